@@ -1,0 +1,6 @@
+namespace Trovala.Backend;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

@@ -1,0 +1,33 @@
+namespace Trovala.Engine.Hosts;
+
+public sealed record HostOptions
+{
+    public string Title { get; init; } = "Trovala";
+
+    /// <summary>Folder of the user's data; null for the default per-user folder.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Initial window size in pixels (the headless host pretends to have a window of this size).</summary>
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Seconds of clock per headless frame.</summary>
+    public double HeadlessFrameSeconds { get; init; } = 1.0 / 60.0;
+
+    /// <summary>False keeps every sound silent even when a device exists.</summary>
+    public bool AudioEnabled { get; init; } = true;
+
+    /// <summary>
+    /// In the headless host, a hook that throws fails the frame run (tests see faults). Off, failures are only
+    /// logged and kept in <see cref="Core.World.HookFailures"/>, as in the window host.
+    /// </summary>
+    public bool FailOnHookException { get; init; } = true;
+
+    /// <summary>Stop after this many frames (0 = run until closed).</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here before exiting (window host only).</summary>
+    public string? ScreenshotPath { get; init; }
+}

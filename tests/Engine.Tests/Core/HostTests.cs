@@ -1,0 +1,105 @@
+using Trovala.Engine.Core;
+using Trovala.Engine.Hosts;
+
+namespace Trovala.Engine.Tests.Core;
+
+public class HostTests
+{
+    private static HeadlessHost NewHost() =>
+        new(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")) });
+
+    [Fact]
+    public void RunUntil_failure_names_the_condition_and_last_value()
+    {
+        using var host = NewHost();
+        var e = Assert.Throws<RunUntilException>(() =>
+            host.RunUntil(() => host.World.Time.FrameCount, f => f > 100, maxFrames: 5));
+        Assert.Contains("host.World.Time.FrameCount", e.Message);
+        Assert.Contains("last value: 5", e.Message);
+        Assert.Contains("5 frames", e.Message);
+    }
+
+    [Fact]
+    public void Posted_work_runs_on_the_next_frame_and_external_work_is_awaited()
+    {
+        using var host = NewHost();
+        var done = false;
+        var token = host.World.TrackExternalWork();
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(120);
+            host.World.Post(() => done = true);
+            token.Dispose();
+        });
+        // Only a few frames are allowed: the host must wait in real time for the posted result.
+        host.RunUntil(() => done, maxFrames: 10);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void Scenes_load_additively_by_asset_name_and_unload()
+    {
+        using var host = NewHost();
+        host.World.Assets.RegisterScene("Assets/Test/Level.unity", s => s.CreateObject("thing"));
+        var op = host.World.LoadSceneAsync("Assets/Test/Level.unity");
+        Assert.False(op.IsDone);
+        host.RunFrame();
+        Assert.True(op.IsDone);
+        Assert.Null(op.Error);
+        var scene = op.Scene!;
+        Assert.Equal("Level", scene.Name);
+        var thing = scene.RootObjects.Single();
+        Assert.Same(scene, host.World.GetScene("Assets/Test/Level.unity"));
+
+        host.World.UnloadScene(scene);
+        Assert.False(thing.IsAlive);
+        host.RunFrame();
+        Assert.DoesNotContain(scene, host.World.Scenes);
+
+        var missing = host.World.LoadSceneAsync("Assets/Test/Nope.unity");
+        host.RunFrame();
+        Assert.True(missing.IsDone);
+        Assert.Equal("Scene asset 'Assets/Test/Nope.unity' is not registered.", missing.Error);
+    }
+
+    [Fact]
+    public void Prefab_is_built_completely_before_its_components_wake()
+    {
+        using var host = NewHost();
+        var seen = "";
+        host.World.Assets.RegisterPrefab("Assets/Test/Thing.prefab", root =>
+        {
+            root.AddComponent<Recorder>(r => r.OnTickAction = null);
+            root.Tag = "built";
+        });
+        var parent = host.World.CreateObject("parent");
+        var made = host.World.Instantiate("Assets/Test/Thing.prefab", parent);
+        seen = made.Tag;
+        Assert.Equal("built", seen);
+        Assert.Equal("Thing", made.Name);
+        Assert.Same(parent, made.Parent);
+        Assert.True(made.ActiveInHierarchy);
+        Assert.Equal(new[] { "created", "activated" }, made.GetComponent<Recorder>()!.Log);
+    }
+
+    [Fact]
+    public void Transform_tree_composes_and_sibling_order_is_kept()
+    {
+        using var host = NewHost();
+        var root = host.World.CreateObject("root");
+        root.Transform.LocalPosition = new(100, 50);
+        root.Transform.LocalScale = new(2, 2);
+        var a = host.World.CreateObject("a", root);
+        var b = host.World.CreateObject("b", root);
+        a.Transform.LocalPosition = new(10, 0);
+        Assert.Equal(new System.Numerics.Vector2(120, 50), a.Transform.Position);
+
+        b.Transform.SetAsFirstSibling();
+        Assert.Equal(new[] { "b", "a" }, root.Transform.Children.Select(c => c.Owner.Name));
+        Assert.Same(a, root.Find("a"));
+
+        a.SetParent(null, keepWorldTransform: true);
+        Assert.Equal(120, a.Transform.LocalPosition.X, 3);
+        Assert.Equal(2, a.Transform.LocalScale.X, 3);
+    }
+}
