@@ -23,7 +23,11 @@ public abstract partial class Host : IDisposable
     public abstract bool IsHeadless { get; }
     public IRenderer? Renderer { get; protected set; }
 
-    /// <summary>Installs the services every host offers; called once by the concrete host's constructor.</summary>
+    /// <summary>
+    /// Installs the services every host offers; called once by the concrete host's constructor. Each engine
+    /// area implements its installer in its own file; services that hold native resources register as world
+    /// systems so the world's shutdown releases them.
+    /// </summary>
     protected void InstallServices()
     {
         World.Register<Host>(this);
@@ -39,14 +43,12 @@ public abstract partial class Host : IDisposable
     partial void InstallPlatform();
     partial void InstallUi();
     partial void InstallAnimation();
-    partial void ShutdownServices();
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         World.Shutdown();
-        ShutdownServices();
         DisposeHost();
         GC.SuppressFinalize(this);
     }
