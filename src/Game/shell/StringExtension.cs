@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Trovala.Shell;
+
+/// <summary>The point-grouped number format of the jackpot displays ("1.234.567").</summary>
+public static class StringExtension
+{
+    // An explicit format rather than a named culture: the result must not depend on which cultures the
+    // machine happens to have installed, nor on the player's own settings.
+    private static readonly NumberFormatInfo PointGrouped = new()
+    {
+        NumberGroupSeparator = ".",
+        NumberDecimalSeparator = ",",
+        NumberGroupSizes = [3],
+        NegativeSign = "-",
+    };
+
+    /// <summary>
+    /// The value rounded to a whole number (halves away from zero), at least two digits, grouped by three
+    /// with "." (0 -> "00", 1234567 -> "1.234.567", -1234 -> "-1.234").
+    /// </summary>
+    public static string ConvertPtValueFormat(this double value) => value.ToString("0,0", PointGrouped);
+}
