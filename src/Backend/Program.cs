@@ -24,6 +24,12 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        catch (IOException e)
+        {
+            // Most often the port is taken, or the data folder cannot be written.
+            Console.Error.WriteLine("The platform stand-in could not start: " + e.Message);
+            return 1;
+        }
     }
 
     private static async Task<int> Run(string[] args)
@@ -74,7 +80,13 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+        // SIGTERM stops as Ctrl+C does, so the database is closed cleanly.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            });
         try
         {
             await Task.Delay(Timeout.Infinite, stop.Token);
