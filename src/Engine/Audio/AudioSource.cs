@@ -111,7 +111,8 @@ public sealed class AudioSource : Component, IVoiceOwner
     /// </summary>
     public int TimeSamples
     {
-        get => (int)Math.Floor(_voice?.Position ?? _pendingPosition);
+        // The read position is summed step by step; a hair of slack keeps 479.9999999 from reading as 479.
+        get => (int)Math.Floor((_voice?.Position ?? _pendingPosition) + 1e-6);
         set => SetPosition(value);
     }
 

@@ -259,7 +259,8 @@ public static class Synth
         return clip;
     }
 
-    private static int Frames(double seconds, int rate)
+    /// <summary>Frames in <paramref name="seconds"/> at <paramref name="rate"/>, rounded to the nearest.</summary>
+    public static int Frames(double seconds, int rate = DefaultSampleRate)
     {
         if (double.IsNaN(seconds) || seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds), "A length cannot be negative.");
         return checked((int)Math.Round(seconds * rate));
