@@ -192,7 +192,8 @@ public sealed class WebRequestService : IWorldSystem
     private static bool TryBuild(WebRequest request, out HttpRequestMessage message, out string refusal)
     {
         message = null!;
-        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host))
+        // A bare path parses as a file address on Unix; it is no address at all to us.
+        if (request.Url.StartsWith('/') || !Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
         {
             refusal = "Invalid address";
             return false;
@@ -200,6 +201,11 @@ public sealed class WebRequestService : IWorldSystem
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
         {
             refusal = "Only http and https addresses can be requested";
+            return false;
+        }
+        if (string.IsNullOrEmpty(uri.Host))
+        {
+            refusal = "Invalid address";
             return false;
         }
         var method = request.Method.Trim().ToUpperInvariant();

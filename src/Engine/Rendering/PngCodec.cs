@@ -316,7 +316,7 @@ public static class PngCodec
                 {
                     Filter(f, line, prior, candidate, 4);
                     long score = 0;
-                    foreach (var v in candidate) score += Math.Abs((sbyte)v);
+                    foreach (var v in candidate) score += Math.Abs((int)(sbyte)v);
                     if (score < bestScore)
                     {
                         bestScore = score;
