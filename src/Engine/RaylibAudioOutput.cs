@@ -5,22 +5,22 @@ using Trovala.Engine.Core;
 namespace Trovala.Engine;
 
 /// <summary>
-/// Streams the mix to the sound device through one native float32 stereo stream. The native side plays two
-/// sub-buffers in turn; each frame we refill whichever it has finished, so the DSP clock runs exactly as fast
-/// as the device consumes samples and the mix is about one to two sub-buffers ahead of what is heard.
+/// Streams the mix to the sound device through one native float32 stereo stream, which plays two sub-buffers
+/// in turn; <see cref="DeviceFeed"/> keeps the mixer moving with the frame clock and fills each sub-buffer the
+/// device frees.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private readonly AudioStream _stream;
     private readonly float[] _buffer;
-    private readonly int _frames;
+    private readonly DeviceFeed _feed;
     private bool _started;
     private bool _disposed;
 
     private RaylibAudioOutput(AudioStream stream, int frames)
     {
         _stream = stream;
-        _frames = frames;
+        _feed = new DeviceFeed(frames);
         _buffer = new float[frames * AudioMixer.Channels];
     }
 
@@ -60,12 +60,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void Pump(AudioSystem audio, World world)
     {
         if (_disposed) return;
-        // Both sub-buffers start empty; after that at most one frees up per device period, but a long frame may
-        // have let both go.
+        _feed.Advance(audio, world.Time.UnscaledTime, world.Time.UnscaledDeltaTime);
+        // At most one sub-buffer frees up per device period, but a long frame may have let both go.
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            audio.Render(_buffer);
-            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, _frames);
+            _feed.TakeBlock(audio, _buffer);
+            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, _feed.BlockFrames);
         }
         if (!_started)
         {

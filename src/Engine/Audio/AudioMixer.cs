@@ -12,6 +12,9 @@ public sealed class AudioMixer
 
     private readonly List<Voice> _voices = new();
 
+    // Ended voices are reused so a steady stream of one-shots does not allocate.
+    private readonly Stack<Voice> _spare = new();
+
     public AudioMixer(int sampleRate = 44100)
     {
         if (sampleRate < 8000 || sampleRate > 192000)
@@ -39,6 +42,10 @@ public sealed class AudioMixer
     }
 
     public long SecondsToSamples(double seconds) => (long)Math.Round(seconds * SampleRate);
+
+    /// <summary>A voice ready to be set up and added; recycled when one is spare.</summary>
+    internal Voice NewVoice(AudioClip clip, IVoiceOwner? owner) =>
+        (_spare.Count > 0 ? _spare.Pop() : new Voice()).Reset(clip, owner);
 
     internal bool TryAdd(Voice voice)
     {
@@ -92,6 +99,11 @@ public sealed class AudioMixer
         {
             var v = _voices[r];
             if (v.IsLive) _voices[w++] = v;
+            else if (_spare.Count < MaxVoices)
+            {
+                v.Clip = null!;
+                _spare.Push(v);
+            }
         }
         if (w < _voices.Count) _voices.RemoveRange(w, _voices.Count - w);
     }

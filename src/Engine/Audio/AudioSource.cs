@@ -227,14 +227,16 @@ public sealed class AudioSource : Component, IVoiceOwner
         _pendingPosition = 0;
     }
 
-    private Voice NewVoice(AudioClip clip, float scale) => new(clip, this)
+    private Voice NewVoice(AudioClip clip, float scale)
     {
-        Volume = _volume,
-        VolumeScale = scale,
-        Pitch = _pitch,
-        Pan = _pan,
-        Mute = _mute,
-    };
+        var v = Audio.Mixer.NewVoice(clip, this);
+        v.Volume = _volume;
+        v.VolumeScale = scale;
+        v.Pitch = _pitch;
+        v.Pan = _pan;
+        v.Mute = _mute;
+        return v;
+    }
 
     private void ForEachVoice(Action<Voice, AudioSource> set)
     {

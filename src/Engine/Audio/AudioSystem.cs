@@ -119,13 +119,10 @@ public sealed class AudioSystem : IWorldSystem
     public void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new Voice(clip, null)
-        {
-            StartSample = DspSample,
-            Volume = 1f,
-            VolumeScale = Math.Max(0f, volume),
-            Pitch = Math.Clamp(pitch, 0f, AudioSource.MaxPitch),
-        };
+        var voice = Mixer.NewVoice(clip, null);
+        voice.StartSample = DspSample;
+        voice.VolumeScale = float.IsNaN(volume) ? 0 : Math.Max(0f, volume);
+        voice.Pitch = float.IsNaN(pitch) ? 1 : Math.Clamp(pitch, 0f, AudioSource.MaxPitch);
         Mixer.TryAdd(voice);
     }
 

@@ -17,10 +17,10 @@ internal interface IVoiceOwner
 /// One playing instance of a clip inside the mixer. Its owner pushes volume, pitch and the rest whenever they
 /// change, so the mixer never reads components.
 /// </summary>
-internal sealed class Voice(AudioClip clip, IVoiceOwner? owner)
+internal sealed class Voice
 {
-    public readonly AudioClip Clip = clip;
-    public IVoiceOwner? Owner = owner;
+    public AudioClip Clip = null!;
+    public IVoiceOwner? Owner;
 
     /// <summary>Read position in frames of the clip's own rate (fractional when resampling or pitched).</summary>
     public double Position;
@@ -29,12 +29,12 @@ internal sealed class Voice(AudioClip clip, IVoiceOwner? owner)
     public long StartSample;
 
     /// <summary>DSP sample at which the voice stops, wherever it is in its clip.</summary>
-    public long EndSample = long.MaxValue;
+    public long EndSample;
 
-    public VoiceState State = VoiceState.Active;
-    public float Volume = 1f;
-    public float VolumeScale = 1f;
-    public float Pitch = 1f;
+    public VoiceState State;
+    public float Volume;
+    public float VolumeScale;
+    public float Pitch;
     public float Pan;
     public bool Mute;
     public bool Loop;
@@ -45,4 +45,24 @@ internal sealed class Voice(AudioClip clip, IVoiceOwner? owner)
     internal bool HasGain;
 
     public bool IsLive => State != VoiceState.Finished;
+
+    /// <summary>Readies a new or recycled voice to play <paramref name="clip"/> from its start, now, at full level.</summary>
+    internal Voice Reset(AudioClip clip, IVoiceOwner? owner)
+    {
+        Clip = clip;
+        Owner = owner;
+        Position = 0;
+        StartSample = 0;
+        EndSample = long.MaxValue;
+        State = VoiceState.Active;
+        Volume = 1f;
+        VolumeScale = 1f;
+        Pitch = 1f;
+        Pan = 0;
+        Mute = false;
+        Loop = false;
+        LastLeft = LastRight = 0;
+        HasGain = false;
+        return this;
+    }
 }
