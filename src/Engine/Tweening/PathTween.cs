@@ -18,6 +18,7 @@ public sealed class PathTween : Tween
     private bool _orient;
     private float _orientOffset;
     private Vector2 _loopOffset;
+    private float _startRotation;
 
     // Path progress 0..1 seen last in the current loop; -1 before the start, so the start point is reported.
     private float _progressCursor = -1f;
@@ -68,6 +69,7 @@ public sealed class PathTween : Tween
     private protected override void Startup()
     {
         var start = _local ? _transform.LocalPosition : _transform.Position;
+        _startRotation = _transform.LocalRotation;
         _path.Build(start, _waypoints, PathType, Resolution);
         _loopOffset = _waypoints[^1] - start;
     }
@@ -75,25 +77,28 @@ public sealed class PathTween : Tween
     private protected override void Apply(long previousLoop, long loop, double position, bool callbacks)
     {
         var progress = Progress(loop, position);
-        if (callbacks && _onWaypoint is not null)
+        if (TweenManager.IsAlive(Target))
         {
-            if (loop > previousLoop)
-            {
-                CrossWaypoints(IsYoyo && (previousLoop & 1) == 1 ? 0f : 1f);
-                if (!IsActiveTree()) return;
-                if (!IsYoyo) _progressCursor = -1f;
-            }
-            CrossWaypoints(progress);
-            if (!IsActiveTree()) return;
+            var distance = progress * _path.Length;
+            var point = _path.PointAt(distance);
+            if (IsIncremental && loop > 0) point += _loopOffset * loop;
+            Write(point);
+            if (_orient) Orient(distance);
         }
-        else _progressCursor = progress;
 
-        if (!TweenManager.IsAlive(Target)) return;
-        var distance = progress * _path.Length;
-        var point = _path.PointAt(distance);
-        if (IsIncremental && loop > 0) point += _loopOffset * loop;
-        Write(point);
-        if (_orient) Orient(distance);
+        // Reported after the move, so a handler sees the object at (or just past) the point.
+        if (!callbacks || _onWaypoint is null)
+        {
+            _progressCursor = progress;
+            return;
+        }
+        if (loop > previousLoop)
+        {
+            CrossWaypoints(IsYoyo && (previousLoop & 1) == 1 ? 0f : 1f);
+            if (!IsActiveTree()) return;
+            if (!IsYoyo) _progressCursor = -1f;
+        }
+        CrossWaypoints(progress);
     }
 
     private protected override void ApplyBeforeStart(bool callbacks)
@@ -101,8 +106,11 @@ public sealed class PathTween : Tween
         _progressCursor = -1f;
         if (!TweenManager.IsAlive(Target)) return;
         Write(_path.PointAt(0f));
-        if (_orient) Orient(0f);
+        // Before its start the path has not turned anything yet.
+        if (_orient) _transform.LocalRotation = _startRotation;
     }
+
+    private protected override void RewindCursor() => _progressCursor = -1f;
 
     private void Write(Vector2 point)
     {

@@ -177,6 +177,14 @@ public sealed class Sequence : Tween
 
     private protected override void ApplyBeforeStart(bool callbacks) => MoveTo(-1, callbacks);
 
+    private protected override void RewindCursor()
+    {
+        // The children already show their start; only the cursor moves before time 0.
+        _cursor = -1;
+        for (var i = 0; i < _count; i++)
+            if (_entries[i].Tween is { HasStarted: true } child && _entries[i].Start <= Epsilon) child.RewindCursorOf();
+    }
+
     private double LocalTime(long loop, double position) =>
         _duration <= Epsilon ? 0 : Progress(loop, position) * _duration;
 

@@ -55,7 +55,9 @@ public abstract partial class Tween
     {
         if (!CanControl()) return;
         _generation++;
-        SetClock(time < 0 ? 0 : time, false);
+        if (time < 0) time = 0;
+        SetClock(time, false);
+        if (_started && time <= _delay + Epsilon) RewindCursor();
         if (andPlay)
         {
             if (!_complete) { _playing = true; _playPending = true; }
@@ -105,7 +107,11 @@ public abstract partial class Tween
     private void Reset(bool includeDelay)
     {
         // A tween that never started has nothing to undo; starting it here would take its start values early.
-        if (_started) SetClock(includeDelay ? 0 : _delay, false);
+        if (_started)
+        {
+            SetClock(includeDelay ? 0 : _delay, false);
+            RewindCursor();
+        }
         else _clock = includeDelay ? 0 : _delay;
         _complete = false;
     }

@@ -142,6 +142,17 @@ public abstract partial class Tween
 
     private protected virtual void OnKilled(bool callbacks) { }
 
+    /// <summary>
+    /// After a jump back to the very start: what fires at time 0 (sequence callbacks, the first path point)
+    /// must fire again when the tween plays on.
+    /// </summary>
+    private protected virtual void RewindCursor() { }
+
+    internal void RewindCursorOf()
+    {
+        if (_clock <= _delay + Epsilon) RewindCursor();
+    }
+
     // ---- the timeline -------------------------------------------------------------------------------------
 
     /// <summary>
