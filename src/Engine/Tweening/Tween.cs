@@ -290,7 +290,10 @@ public abstract partial class Tween
     internal void Advance(double seconds)
     {
         if (!_playing || _killed || _complete) return;
-        SetClock(_clock + seconds * _timeScale, true);
+        var step = seconds * _timeScale;
+        // A stopped clock (time scale 0) changes nothing, so nothing fires either.
+        if (step <= 0) return;
+        SetClock(_clock + step, true);
     }
 
     internal void KillCore(bool callbacks)

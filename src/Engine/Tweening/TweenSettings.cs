@@ -16,7 +16,10 @@ public static class TweenSettings
 
     public static T SetDelay<T>(this T tween, double seconds) where T : Tween { tween.ConfigureDelay(seconds); return tween; }
 
-    /// <summary>Number of loops (-1 forever) and what happens between them.</summary>
+    /// <summary>
+    /// Number of loops (-1 forever) and what happens between them. A sequence plays incremental loops as
+    /// restarts (its children start again from their own start values).
+    /// </summary>
     public static T SetLoops<T>(this T tween, int loops, LoopType type = LoopType.Restart) where T : Tween
     {
         tween.ConfigureLoops(loops, type);

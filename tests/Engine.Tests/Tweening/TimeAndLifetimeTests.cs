@@ -107,7 +107,7 @@ public class TimeAndLifetimeTests
         using var m = new MotionHost();
         Assert.Same(m.World.Tweens, m.World.Get<TweenManager>());
         Assert.NotNull(m.World.GetSystem<TweenManager>());
-        Assert.NotNull(m.World.GetSystem<Animation.AnimatorSystem>());
+        Assert.NotNull(m.World.GetSystem<Trovala.Engine.Animation.AnimatorSystem>());
         var bare = new World(Path.GetTempPath());
         Assert.Same(bare.Tweens, bare.Tweens);
     }
