@@ -92,10 +92,12 @@ public sealed class PathTween : Tween
             _progressCursor = progress;
             return;
         }
+        var root = Root;
+        var generation = root.Generation;
         if (loop > previousLoop)
         {
             CrossWaypoints(IsYoyo && (previousLoop & 1) == 1 ? 0f : 1f);
-            if (!IsActiveTree()) return;
+            if (Interrupted(root, generation)) return;
             if (!IsYoyo) _progressCursor = -1f;
         }
         CrossWaypoints(progress);
@@ -138,6 +140,8 @@ public sealed class PathTween : Tween
         var from = _progressCursor;
         if (progress == from) return;
         _progressCursor = progress;
+        var root = Root;
+        var generation = root.Generation;
         var distances = _path.PointDistances;
         var length = _path.Length;
         const float eps = 1e-5f;
@@ -149,7 +153,7 @@ public sealed class PathTween : Tween
                 if (at > progress + eps) break;
                 if (at <= from + eps) continue;
                 CallWaypoint(i);
-                if (!IsActiveTree() || _progressCursor != progress) return;
+                if (Interrupted(root, generation) || _progressCursor != progress) return;
             }
         }
         else
@@ -160,7 +164,7 @@ public sealed class PathTween : Tween
                 if (at >= from - eps) continue;
                 if (at < progress - eps) break;
                 CallWaypoint(i);
-                if (!IsActiveTree() || _progressCursor != progress) return;
+                if (Interrupted(root, generation) || _progressCursor != progress) return;
             }
         }
     }
@@ -170,6 +174,4 @@ public sealed class PathTween : Tween
         try { _onWaypoint!(index); }
         catch (Exception e) { Manager.ReportFailure(e, this, "OnWaypoint"); }
     }
-
-    private bool IsActiveTree() => !IsKilled && !Root.IsKilled;
 }

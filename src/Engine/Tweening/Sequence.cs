@@ -154,8 +154,9 @@ public sealed class Sequence : Tween
         if (loop > previousLoop)
         {
             var root = Root;
+            var generation = root.Generation;
             MoveTo(LoopEnd(previousLoop), callbacks);
-            if (IsKilled || root.IsKilled) return;
+            if (Interrupted(root, generation)) return;
             var first = Math.Max(previousLoop + 1, loop - 64);
             for (var k = first; k <= loop; k++)
             {
@@ -168,7 +169,7 @@ public sealed class Sequence : Tween
                 if (k < loop)
                 {
                     MoveTo(LoopEnd(k), callbacks);
-                    if (IsKilled || root.IsKilled) return;
+                    if (Interrupted(root, generation)) return;
                 }
             }
         }
@@ -201,6 +202,7 @@ public sealed class Sequence : Tween
         if (time == from) return;
         _cursor = time;
         var root = Root;
+        var generation = root.Generation;
         if (time > from)
         {
             for (var i = 0; i < _count; i++)
@@ -212,7 +214,7 @@ public sealed class Sequence : Tween
                     if (callbacks && e.Start > from + Epsilon)
                     {
                         Call(e.Callback, "sequence callback");
-                        if (IsKilled || root.IsKilled || _cursor != time) return;
+                        if (Interrupted(root, generation) || _cursor != time) return;
                     }
                     continue;
                 }
@@ -221,7 +223,7 @@ public sealed class Sequence : Tween
                 var clock = ChildClock(in e, time);
                 if (child.HasStarted && child.Clock == clock) continue;
                 child.SetClock(clock, callbacks);
-                if (IsKilled || root.IsKilled || _cursor != time) return;
+                if (Interrupted(root, generation) || _cursor != time) return;
             }
         }
         else
@@ -235,7 +237,7 @@ public sealed class Sequence : Tween
                     if (callbacks && e.Start < from - Epsilon && e.Start >= time - Epsilon)
                     {
                         Call(e.Callback, "sequence callback");
-                        if (IsKilled || root.IsKilled || _cursor != time) return;
+                        if (Interrupted(root, generation) || _cursor != time) return;
                     }
                     continue;
                 }
@@ -245,7 +247,7 @@ public sealed class Sequence : Tween
                 var clock = ChildClock(in e, time);
                 if (child.Clock == clock) continue;
                 child.SetClock(clock, callbacks);
-                if (IsKilled || root.IsKilled || _cursor != time) return;
+                if (Interrupted(root, generation) || _cursor != time) return;
             }
         }
     }

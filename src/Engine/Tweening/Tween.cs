@@ -117,6 +117,7 @@ public abstract partial class Tween
     public bool HasStarted => _started;
 
     internal bool IsKilled => _killed;
+    internal int Generation => _generation;
     internal double Clock => _clock;
 
     internal Tween Root

@@ -4,15 +4,6 @@ using Trovala.Engine.Rendering;
 
 namespace Trovala.Engine.Tweening;
 
-/// <summary>The world's tween manager, created on first use when the host did not install it.</summary>
-public static class TweenWorldExtensions
-{
-    extension(World world)
-    {
-        public TweenManager Tweens => world.Get<TweenManager>() ?? TweenManager.Install(world);
-    }
-}
-
 /// <summary>Tweens started from the thing they change: <c>transform.MoveTo(...)</c>, <c>image.FadeTo(...)</c>.</summary>
 public static class TweenFactories
 {

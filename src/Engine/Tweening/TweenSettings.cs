@@ -61,7 +61,10 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Runs the tween on real time (true) or on game time, scaled by the world's time scale (false).</summary>
+    /// <summary>
+    /// Runs the tween on real time (true) or on game time, scaled by the world's time scale (false). A tween
+    /// inside a sequence runs on the sequence's clock.
+    /// </summary>
     public static T SetUnscaled<T>(this T tween, bool unscaled = true) where T : Tween { tween.ConfigureUnscaled(unscaled); return tween; }
 
     public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween { tween.ConfigureAutoKill(autoKill); return tween; }

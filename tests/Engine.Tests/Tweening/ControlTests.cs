@@ -97,6 +97,25 @@ public class ControlTests
         Assert.Equal(new[] { "complete" }, log.Lines);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, 15, 10f)]
+    [InlineData(LoopType.Yoyo, 15, 0f)]
+    [InlineData(LoopType.Yoyo, 25, 10f)]
+    [InlineData(LoopType.Incremental, 15, 20f)]
+    public void Completing_an_endless_tween_ends_its_current_loop(LoopType type, int frames, float expected)
+    {
+        using var m = new MotionHost();
+        var value = 0f;
+        var completed = 0;
+        var t = m.Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(-1, type)
+            .OnComplete(() => completed++);
+        m.Run(frames);
+        t.Complete();
+        Assert.Equal(expected, value, 3);
+        Assert.Equal(1, completed);
+        Assert.False(t.IsActive);
+    }
+
     [Fact]
     public void Time_scale_of_a_target_speeds_its_tweens()
     {

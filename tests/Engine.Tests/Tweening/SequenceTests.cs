@@ -98,6 +98,27 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_callback_that_jumps_its_sequence_ends_the_pass_it_was_called_from()
+    {
+        using var m = new MotionHost();
+        var a = m.Object("a");
+        var b = m.Object("b");
+        var jumps = 0;
+        Sequence? s = null;
+        s = m.Tweens.Sequence()
+            .Append(a.Transform.LocalMoveTo(new Vector2(10, 0), 1f).SetEase(Ease.Linear))
+            .InsertCallback(0.45, () => { if (jumps++ == 0) s!.Goto(0.2, andPlay: true); })
+            .Insert(0.45, b.Transform.LocalMoveTo(new Vector2(0, 10), 0.5f).SetEase(Ease.Linear));
+        m.Run(5);
+        VectorAssert.Near(new Vector2(2, 0), a.Transform.LocalPosition);
+        Assert.Equal(Vector2.Zero, b.Transform.LocalPosition);
+        m.Run(3);
+        VectorAssert.Near(new Vector2(5, 0), a.Transform.LocalPosition);
+        VectorAssert.Near(new Vector2(0, 1), b.Transform.LocalPosition);
+        Assert.Equal(2, jumps);
+    }
+
+    [Fact]
     public void Restart_loops_put_children_back_to_their_start_values()
     {
         using var m = new MotionHost();
