@@ -13,8 +13,8 @@ namespace Trovala.Platform.KeyValue;
 /// </summary>
 internal sealed class QarnJsonDecoder
 {
-    private const int MaxSharedLength = 32;
     private const int DedupeScanLimit = 8;
+    private const int SharedKeyScanLimit = 32;
 
     [ThreadStatic] private static QarnJsonDecoder? cached;
 
@@ -22,15 +22,11 @@ internal sealed class QarnJsonDecoder
     private QarnDataWrapper[] values = new QarnDataWrapper[64];
     private int top;
     private int highWater;
-    private readonly HashSet<string> shared = new(StringComparer.Ordinal);
-    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> sharedLookup;
+    private readonly Utf8TextCache shared = new();
     private readonly HashSet<string> distinct = new(StringComparer.Ordinal);
     private string subject = "";
 
-    private QarnJsonDecoder()
-    {
-        sharedLookup = shared.GetAlternateLookup<ReadOnlySpan<char>>();
-    }
+    private QarnJsonDecoder() { }
 
     public static IQarnObject DecodeObject(string json) =>
         (IQarnObject)Decode(json, "QarnObject", JsonTokenType.StartObject);
@@ -105,7 +101,7 @@ internal sealed class QarnJsonDecoder
         {
             case JsonTokenType.StartObject: return ReadObject(ref reader, depth + 1, topLevel: false);
             case JsonTokenType.StartArray: return ReadArray(ref reader, depth + 1);
-            case JsonTokenType.String: return new QarnDataWrapper(QarnDataType.UTF_STRING, ReadText(ref reader));
+            case JsonTokenType.String: return ReadTextValue(ref reader);
             case JsonTokenType.Number: return ReadNumber(ref reader);
             case JsonTokenType.True: return QarnValues.True;
             case JsonTokenType.False: return QarnValues.False;
@@ -118,9 +114,11 @@ internal sealed class QarnJsonDecoder
     {
         if (depth > DefaultQarnDataSerializer.MaxDepth) throw new QarnFormatException(QarnErrors.DecodeTooDeep);
         int start = top;
+        bool sharedKeys = true;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            string key = ReadText(ref reader);
+            string key = ReadText(ref reader, out bool shared);
+            sharedKeys &= shared;
             reader.Read();
             Push(key, ReadValue(ref reader, depth));
         }
@@ -128,7 +126,7 @@ internal sealed class QarnJsonDecoder
         // An empty JSON object stands for "no value" in platform replies, except at the top, where it is the reply.
         if (count == 0 && !topLevel) return QarnValues.Null;
         var result = new QarnObjectLite();
-        Fill(result, start, count);
+        Fill(result, start, count, sharedKeys);
         top = start;
         return new QarnDataWrapper(QarnDataType.QARN_OBJECT, result);
     }
@@ -147,11 +145,11 @@ internal sealed class QarnJsonDecoder
     }
 
     /// <summary>Moves the object's members off the stack; a repeated member name keeps its last value.</summary>
-    private void Fill(QarnObjectLite target, int start, int count)
+    private void Fill(QarnObjectLite target, int start, int count, bool sharedKeys)
     {
         if (count == 0) return;
         var memberKeys = keys.AsSpan(start, count);
-        if (!HasRepeatedKey(memberKeys))
+        if (!HasRepeatedKey(memberKeys, sharedKeys))
         {
             var entries = new QarnEntryMap.Entry[count];
             for (int i = 0; i < count; i++) entries[i] = new QarnEntryMap.Entry { Key = memberKeys[i], Value = values[start + i] };
@@ -161,8 +159,16 @@ internal sealed class QarnJsonDecoder
         for (int i = 0; i < count; i++) target.Put(memberKeys[i], values[start + i]);
     }
 
-    private bool HasRepeatedKey(ReadOnlySpan<string> memberKeys)
+    private bool HasRepeatedKey(ReadOnlySpan<string> memberKeys, bool sharedKeys)
     {
+        // Shared keys are one instance per text, so comparing references is exact and far cheaper.
+        if (sharedKeys && memberKeys.Length <= SharedKeyScanLimit)
+        {
+            for (int i = 1; i < memberKeys.Length; i++)
+                for (int j = 0; j < i; j++)
+                    if ((object)memberKeys[i] == memberKeys[j]) return true;
+            return false;
+        }
         if (memberKeys.Length <= DedupeScanLimit)
         {
             for (int i = 1; i < memberKeys.Length; i++)
@@ -179,6 +185,7 @@ internal sealed class QarnJsonDecoder
     private QarnDataWrapper ReadNumber(ref Utf8JsonReader reader)
     {
         var text = reader.ValueSpan;
+        if (TryReadSmallInteger(text, out int quick)) return QarnValues.Int(quick);
         if (text.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0)
         {
             if (reader.TryGetInt32(out int small)) return QarnValues.Int(small);
@@ -191,16 +198,44 @@ internal sealed class QarnJsonDecoder
         return new QarnDataWrapper(QarnDataType.DOUBLE, number);
     }
 
-    private string ReadText(ref Utf8JsonReader reader)
+    /// <summary>
+    /// Most numbers in a reply are short integers; reading their digits here is much cheaper than the general
+    /// parser. The reader has already checked the number's syntax.
+    /// </summary>
+    private static bool TryReadSmallInteger(ReadOnlySpan<byte> text, out int value)
     {
-        if (reader.ValueSpan.Length > MaxSharedLength) return reader.GetString()!;
-        Span<char> chars = stackalloc char[MaxSharedLength];
-        int length = reader.CopyString(chars);
-        var text = chars[..length];
-        if (sharedLookup.TryGetValue(text, out var known)) return known;
-        var made = new string(text);
-        shared.Add(made);
-        return made;
+        value = 0;
+        if (text.Length > 9) return false;
+        int i = text[0] == (byte)'-' ? 1 : 0;
+        if (i == text.Length) return false;
+        int magnitude = 0;
+        for (; i < text.Length; i++)
+        {
+            uint digit = (uint)(text[i] - '0');
+            if (digit > 9) return false;
+            magnitude = magnitude * 10 + (int)digit;
+        }
+        value = text[0] == (byte)'-' ? -magnitude : magnitude;
+        return true;
+    }
+
+    private QarnDataWrapper ReadTextValue(ref Utf8JsonReader reader)
+    {
+        var raw = reader.ValueSpan;
+        if (raw.Length > Utf8TextCache.MaxLength || reader.ValueIsEscaped)
+            return new QarnDataWrapper(QarnDataType.UTF_STRING, reader.GetString());
+        return shared.GetWrapper(raw);
+    }
+
+    private string ReadText(ref Utf8JsonReader reader, out bool isShared)
+    {
+        var raw = reader.ValueSpan;
+        if (raw.Length > Utf8TextCache.MaxLength || reader.ValueIsEscaped)
+        {
+            isShared = false;
+            return reader.GetString()!;
+        }
+        return shared.Get(raw, out isShared);
     }
 
     private void Push(string key, QarnDataWrapper value)
@@ -223,7 +258,6 @@ internal sealed class QarnJsonDecoder
         Array.Clear(values, 0, highWater);
         top = 0;
         highWater = 0;
-        bool manyShared = shared.Count > 4096;
         shared.Clear();
         distinct.Clear();
         if (values.Length > 4096)
@@ -231,7 +265,6 @@ internal sealed class QarnJsonDecoder
             keys = new string[64];
             values = new QarnDataWrapper[64];
         }
-        if (manyShared) shared.TrimExcess();
     }
 
     // ---- an already parsed tree ----
