@@ -80,6 +80,8 @@ public sealed class FrameworkRoot : Component
         return FrameworkSetup.Create<T>(Owner, setup, this);
     }
 
+    internal bool HasComponentType(Type type) => _componentsByType.ContainsKey(type);
+
     internal void Register(FrameworkComponent component)
     {
         if (_components.Contains(component)) return;

@@ -91,6 +91,9 @@ public sealed class FrameworkSetup
 
     internal static T Create<T>(SceneObject parent, FrameworkSetup setup, FrameworkRoot root) where T : FrameworkComponent, new()
     {
+        // Checked here: an error thrown from the creation hook would only reach the engine's log.
+        if (root.HasComponentType(typeof(T)))
+            throw new FrameworkException($"Framework component type '{typeof(T).FullName}' is already exist.");
         var name = typeof(T).Name.EndsWith("Component", StringComparison.Ordinal) ? typeof(T).Name[..^"Component".Length] : typeof(T).Name;
         var holder = parent.World.CreateObject(name, parent);
         return holder.AddComponent<T>(c =>
