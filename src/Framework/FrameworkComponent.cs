@@ -26,7 +26,24 @@ public abstract class FrameworkComponent : Component
         _framework.Register(this);
     }
 
-    protected override void OnTeardown() => _framework?.Unregister(this);
+    /// <summary>
+    /// A component destroyed while its framework runs (the world shutting down destroys children before the
+    /// root) shuts itself down on the way out, so it never misses its shutdown.
+    /// </summary>
+    protected override void OnTeardown()
+    {
+        ShutdownOnce();
+        _framework?.Unregister(this);
+    }
+
+    private bool _shutDown;
+
+    internal void ShutdownOnce()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        OnFrameworkShutdown();
+    }
 
     /// <summary>The framework's per-frame update, with game and real elapsed seconds.</summary>
     protected internal virtual void OnFrameworkUpdate(float elapseSeconds, float realElapseSeconds) { }

@@ -209,7 +209,7 @@ public sealed class FrameworkRoot : Component
         for (var i = _components.Count - 1; i >= 0; i--)
         {
             var c = _components[i];
-            try { c.OnFrameworkShutdown(); }
+            try { c.ShutdownOnce(); }
             catch (Exception e) { ReportFault(e, c.GetType().Name + ".OnFrameworkShutdown"); }
         }
         if (_orderDirty) RebuildOrder();
