@@ -1,0 +1,127 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Trovala.Backend.Platform.Storage;
+
+namespace Trovala.Backend.Platform.Http;
+
+/// <summary>
+/// The request steps in order: the failure boundary (a short "success" false reply, never a stack trace), the
+/// test faults, the project headers, then the route with its token check and body reading.
+/// </summary>
+internal sealed class Pipeline(PlatformState platform)
+{
+    private readonly byte[] _projectId = Encoding.UTF8.GetBytes(platform.Settings.ProjectId);
+    private readonly byte[] _webKey = Encoding.UTF8.GetBytes(platform.Settings.WebKey);
+
+    public async Task Boundary(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (PlatformRequestException e)
+        {
+            await Fail(context, e.Status, e.Code, e.Message);
+        }
+        catch (BadHttpRequestException e)
+        {
+            var tooLarge = e.StatusCode == StatusCodes.Status413PayloadTooLarge;
+            await Fail(context, tooLarge ? 413 : 400,
+                tooLarge ? PlatformRequestException.CodeTooLarge : PlatformRequestException.CodeBadInput,
+                tooLarge ? "Request body is too large." : "Malformed request.");
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The caller went away; there is nobody to answer.
+        }
+        catch (Exception e)
+        {
+            platform.Log($"{context.Request.Method} {context.Request.Path} failed: {e.GetType().Name}: {e.Message}");
+            await Fail(context, 500, PlatformRequestException.CodeInternal, "Internal error.");
+        }
+    }
+
+    public async Task Faults(HttpContext context, RequestDelegate next)
+    {
+        if (!await platform.Faults.ApplyAsync(context))
+            await next(context);
+    }
+
+    public Task Project(HttpContext context, RequestDelegate next)
+    {
+        var headers = context.Request.Headers;
+        if (!Same(headers["X-project-id"].ToString(), _projectId) || !Same(headers["X-project-web-key"].ToString(), _webKey))
+            throw new PlatformRequestException(403, PlatformRequestException.CodeWrongProject, "Unknown project.");
+        return next(context);
+    }
+
+    public RequestDelegate Endpoint(Route route) => async context =>
+    {
+        if (!HttpMethods.Equals(context.Request.Method, route.Method))
+            throw new PlatformRequestException(405, PlatformRequestException.CodeWrongMethod, "Method not allowed.");
+        var now = platform.Now;
+        var session = route.Access == Access.Public ? null : Authenticate(context, route.Access, now);
+        var body = HttpMethods.IsPost(route.Method) ? await ReadBody(context) : Body.Empty;
+        var result = route.Handler(new Call(context, platform, body, session, now));
+        await Reply.WriteAsync(context, 200, result.Envelope ?? Reply.Success(result.Data!));
+    };
+
+    public static Task NotFound(HttpContext context) =>
+        throw new PlatformRequestException(404, PlatformRequestException.CodeNotFound, "Unknown path.");
+
+    private Session? Authenticate(HttpContext context, Access access, DateTimeOffset now)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        const string prefix = "Bearer ";
+        var token = header.StartsWith(prefix, StringComparison.Ordinal) ? header[prefix.Length..].Trim() : "";
+        if (token.Length == 0 && access == Access.Optional)
+            return null;
+        return platform.Database.Read(sql => Tokens.Find(sql, token, now)) ?? throw PlatformRequestException.Unauthorized();
+    }
+
+    private async Task<Body> ReadBody(HttpContext context)
+    {
+        var limit = platform.Settings.MaxBodyBytes;
+        if (context.Request.ContentLength > limit)
+            throw new PlatformRequestException(413, PlatformRequestException.CodeTooLarge, "Request body is too large.");
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                throw new PlatformRequestException(413, PlatformRequestException.CodeTooLarge, "Request body is too large.");
+            buffer.Write(chunk, 0, read);
+        }
+        if (buffer.Length == 0)
+            throw PlatformRequestException.BadInput("The body must be a JSON object.");
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(buffer.ToArray(), documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+        }
+        catch (JsonException)
+        {
+            throw PlatformRequestException.BadInput("Malformed JSON body.");
+        }
+        return node is JsonObject obj ? new Body(obj) : throw PlatformRequestException.BadInput("The body must be a JSON object.");
+    }
+
+    private async Task Fail(HttpContext context, int status, int code, string message)
+    {
+        if (context.Response.HasStarted)
+        {
+            context.Abort();
+            return;
+        }
+        platform.Log($"{context.Request.Method} {context.Request.Path} -> {status}: {message}");
+        context.Response.Clear();
+        await Reply.WriteAsync(context, status, Reply.Failure(code, message));
+    }
+
+    private static bool Same(string given, byte[] expected) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), expected);
+}

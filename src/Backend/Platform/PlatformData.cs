@@ -1,0 +1,67 @@
+using System.Text.Json.Nodes;
+using Trovala.Backend.Platform.Seed;
+using Trovala.Backend.Platform.Storage;
+
+namespace Trovala.Backend.Platform;
+
+/// <summary>
+/// The platform's state for the parts of the system that change it from outside the REST paths: the
+/// game-server stand-in (token check at machine login, balances, experience, mission progress, tournament
+/// prizes) and tests. Each call is one transaction on the same database file the REST paths use.
+/// </summary>
+public sealed class PlatformData
+{
+    private readonly PlatformState _state;
+
+    internal PlatformData(PlatformState state) => _state = state;
+
+    /// <summary>Opens the state of a data folder without serving it (a second process on the same file).</summary>
+    public static PlatformData Open(PlatformServerOptions options) => new(CreateState(options));
+
+    internal static PlatformState CreateState(PlatformServerOptions options)
+    {
+        var seedFolder = options.SeedFolder ?? SeedLocator.Find();
+        var settings = ServerSettings.Load(seedFolder, options);
+        var seed = SeedData.Load(seedFolder);
+        var database = new PlatformDatabase(options.DataFolder ?? SeedLocator.DefaultDataFolder());
+        return new PlatformState(options, settings, seed, database);
+    }
+
+    public SeedData Seed => _state.Seed;
+
+    /// <summary>The player of a live login token (what the game server's extension login checks), or null.</summary>
+    public PlayerRow? FindPlayerByToken(string token) =>
+        _state.Database.Read(sql => Tokens.Find(sql, token, _state.Now) is { } s ? Players.Get(sql, s.PlayerId) : null);
+
+    public PlayerRow? GetPlayer(int playerId) => _state.Database.Read(sql => Players.Get(sql, playerId));
+
+    /// <summary>Adds (or, with negative amounts, takes) coins and dinero; refuses to leave a balance below zero.</summary>
+    public PlayerRow AddBalances(int playerId, long coins, long dinero) =>
+        _state.Database.Write(sql => Players.AddBalances(sql, playerId, coins, dinero));
+
+    /// <summary>Adds experience; each level reached leaves its level-up reward pending.</summary>
+    public (long Xp, int Level, int LevelsGained) AddXp(int playerId, long xp) =>
+        _state.Database.Write(sql => Progress.AddXp(sql, _state.Seed, playerId, xp, _state.Now));
+
+    public (long Current, long Target) AddMissionProgress(int playerId, int missionId, long amount) =>
+        _state.Database.Write(sql => Missions.AddProgress(sql, _state.Seed, playerId, missionId, amount, _state.Now));
+
+    /// <summary>Leaves a tournament round prize pending; the id is the "round_pending_id" the client claims it with.</summary>
+    public string AddTournamentPrize(int playerId, int rank, long coins) =>
+        _state.Database.Write(sql => PendingRewards.Add(sql, playerId, PendingRewards.TournamentRoundPending,
+            new JsonObject { ["rank"] = rank }, [new RewardField(RewardField.Coins, coins)], _state.Now)!);
+
+    public void SetJoinedMachine(int playerId) =>
+        _state.Database.Write(sql =>
+        {
+            Players.SetJoinedMachine(sql, playerId);
+            return 0;
+        });
+
+    /// <summary>The newest analytics events, newest first.</summary>
+    public IReadOnlyList<(int? PlayerId, string Name, string Data)> RecentEvents(int count) =>
+        _state.Database.Read(sql => EventLog.Recent(sql, count));
+
+    /// <summary>Lets go of the database file (for a state opened with <see cref="Open"/>).</summary>
+    public void Release() => _state.Database.Release();
+}

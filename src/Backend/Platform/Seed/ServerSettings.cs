@@ -1,0 +1,82 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Trovala.Backend.Platform.Seed;
+
+/// <summary>
+/// The stand-in's own settings ("server.json" in the seed folder): project credentials, signing keys, token
+/// lifetime and the starting purse of a new player. These are development defaults that the app's deployment
+/// settings mirror; every one of them can be overridden through <see cref="PlatformServerOptions"/>.
+/// </summary>
+public sealed record ServerSettings(
+    string ProjectId,
+    string WebKey,
+    byte[] SignInKey,
+    byte[] ReceiptKey,
+    TimeSpan TokenLifetime,
+    long MaxBodyBytes,
+    long NewPlayerCoins,
+    long NewPlayerDinero,
+    int NewPlayerLevel,
+    long NewPlayerXp)
+{
+    public const string FileName = "server.json";
+
+    public static ServerSettings Load(string seedFolder, PlatformServerOptions options)
+    {
+        var path = Path.Combine(seedFolder, FileName);
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                   ?? throw new PlatformSeedException($"{FileName} is not a JSON object.");
+        }
+        catch (JsonException)
+        {
+            throw new PlatformSeedException($"{FileName} is not valid JSON.");
+        }
+        catch (IOException)
+        {
+            throw new PlatformSeedException($"{FileName} cannot be read.");
+        }
+
+        var projectId = options.ProjectId ?? Text(root, "project_id");
+        var webKey = options.WebKey ?? Text(root, "project_web_key");
+        var signInKey = DecodeKey(options.SignInKey ?? Text(root, "sign_in_key"), "sign_in_key");
+        var receiptKey = DecodeKey(options.ReceiptKey ?? Text(root, "store_receipt_key"), "store_receipt_key");
+        var lifetime = options.TokenLifetime ?? TimeSpan.FromDays(Number(root, "token_lifetime_days"));
+        if (lifetime <= TimeSpan.Zero)
+            throw new PlatformSeedException("The token lifetime must be positive.");
+        var maxBody = options.MaxBodyBytes ?? (long)Number(root, "max_body_bytes");
+        var newPlayer = root["new_player"] as JsonObject
+                        ?? throw new PlatformSeedException($"{FileName} has no \"new_player\" object.");
+        return new ServerSettings(projectId, webKey, signInKey, receiptKey, lifetime, maxBody,
+            (long)Number(newPlayer, "coins"), (long)Number(newPlayer, "dinero"),
+            (int)Number(newPlayer, "level"), (long)Number(newPlayer, "xp"));
+    }
+
+    private static string Text(JsonObject root, string key) =>
+        root[key] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0
+            ? s
+            : throw new PlatformSeedException($"{FileName} has no text \"{key}\".");
+
+    private static double Number(JsonObject root, string key) =>
+        root[key] is JsonValue v && v.TryGetValue<double>(out var d)
+            ? d
+            : throw new PlatformSeedException($"{FileName} has no number \"{key}\".");
+
+    private static byte[] DecodeKey(string text, string name)
+    {
+        try
+        {
+            var key = Convert.FromBase64String(text);
+            if (key.Length < 16)
+                throw new PlatformSeedException($"The key \"{name}\" is shorter than 16 bytes.");
+            return key;
+        }
+        catch (FormatException)
+        {
+            throw new PlatformSeedException($"The key \"{name}\" is not base64 text.");
+        }
+    }
+}

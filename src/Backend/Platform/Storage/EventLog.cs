@@ -1,0 +1,16 @@
+namespace Trovala.Backend.Platform.Storage;
+
+/// <summary>The analytics events the client forwards; "data" is kept as the JSON text it arrived as.</summary>
+public static class EventLog
+{
+    public static long Add(Sql sql, int? playerId, string name, string data, DateTimeOffset now)
+    {
+        sql.Execute("INSERT INTO event_log (player_id, name, data, created_at) VALUES ($p, $n, $d, $now);",
+            ("$p", playerId), ("$n", name), ("$d", data), ("$now", Times.ToDb(now)));
+        return sql.LastInsertId();
+    }
+
+    public static IReadOnlyList<(int? PlayerId, string Name, string Data)> Recent(Sql sql, int count) =>
+        sql.Query("SELECT player_id, name, data FROM event_log ORDER BY id DESC LIMIT $n;",
+            r => (r.IsDBNull(0) ? (int?)null : r.GetInt32(0), r.GetString(1), r.GetString(2)), ("$n", count));
+}

@@ -1,0 +1,122 @@
+using Microsoft.Data.Sqlite;
+
+namespace Trovala.Backend.Platform.Storage;
+
+/// <summary>The tables, made on the first start of an empty file and kept from then on.</summary>
+internal static class Schema
+{
+    public const int Version = 1;
+
+    private const string Create = """
+        CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS players (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            guest_device TEXT UNIQUE,
+            facebook_uid TEXT UNIQUE,
+            google_uid TEXT UNIQUE,
+            email TEXT NOT NULL DEFAULT '',
+            first_name TEXT NOT NULL DEFAULT '',
+            last_name TEXT NOT NULL DEFAULT '',
+            full_name TEXT NOT NULL DEFAULT '',
+            gender TEXT NOT NULL DEFAULT '',
+            language TEXT NOT NULL DEFAULT '',
+            country TEXT NOT NULL DEFAULT '',
+            currency TEXT NOT NULL DEFAULT '',
+            platform TEXT NOT NULL DEFAULT '',
+            coins INTEGER NOT NULL,
+            dinero INTEGER NOT NULL,
+            xp INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            joined_machine INTEGER NOT NULL DEFAULT 0,
+            created_at TEXT NOT NULL,
+            deleted_at TEXT
+        );
+        CREATE TABLE IF NOT EXISTS tokens (
+            token_hash TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            kind TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            expires_at TEXT NOT NULL,
+            revoked INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX IF NOT EXISTS tokens_player ON tokens(player_id);
+        CREATE TABLE IF NOT EXISTS orders (
+            order_id TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            product_id TEXT NOT NULL,
+            purchase_id TEXT NOT NULL,
+            store TEXT NOT NULL,
+            status TEXT NOT NULL,
+            message TEXT NOT NULL DEFAULT '',
+            created_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS orders_player ON orders(player_id);
+        CREATE TABLE IF NOT EXISTS purchases (
+            id TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            transaction_id TEXT NOT NULL UNIQUE,
+            product_id TEXT NOT NULL,
+            purchase_id TEXT NOT NULL,
+            store TEXT NOT NULL,
+            fields TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            claimed_at TEXT
+        );
+        CREATE INDEX IF NOT EXISTS purchases_player ON purchases(player_id);
+        CREATE TABLE IF NOT EXISTS pending_rewards (
+            id TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            type TEXT NOT NULL,
+            extra_info TEXT NOT NULL,
+            fields TEXT NOT NULL,
+            once_key TEXT UNIQUE,
+            created_at TEXT NOT NULL,
+            claimed_at TEXT
+        );
+        CREATE INDEX IF NOT EXISTS pending_rewards_player ON pending_rewards(player_id);
+        CREATE TABLE IF NOT EXISTS bonus_collects (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            kind TEXT NOT NULL,
+            bonus_id TEXT NOT NULL,
+            bonus_index INTEGER NOT NULL,
+            collected_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS bonus_collects_player ON bonus_collects(player_id, kind);
+        CREATE TABLE IF NOT EXISTS missions (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            day TEXT NOT NULL,
+            mission_id INTEGER NOT NULL,
+            current INTEGER NOT NULL DEFAULT 0,
+            rewarded INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (player_id, day, mission_id)
+        );
+        CREATE TABLE IF NOT EXISTS event_log (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER,
+            name TEXT NOT NULL,
+            data TEXT NOT NULL,
+            created_at TEXT NOT NULL
+        );
+        """;
+
+    public static void Apply(SqliteConnection connection)
+    {
+        using (var wal = connection.CreateCommand())
+        {
+            // Write-ahead logging lets the game-server stand-in read balances while the platform writes.
+            wal.CommandText = "PRAGMA journal_mode = WAL;";
+            wal.ExecuteNonQuery();
+        }
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var sql = new Sql(connection, transaction);
+        sql.Execute(Create);
+        var version = sql.Scalar("SELECT version FROM schema_version LIMIT 1;");
+        if (version is null)
+            sql.Execute("INSERT INTO schema_version (version) VALUES ($v);", ("$v", Version));
+        else if ((long)version > Version)
+            throw new InvalidOperationException("The platform database was written by a newer version.");
+        transaction.Commit();
+    }
+}

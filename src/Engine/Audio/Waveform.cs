@@ -1,0 +1,9 @@
+namespace Trovala.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Square,
+    Sawtooth,
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Trovala.Engine.Tweening;
+
+namespace Trovala.Engine.Tests.Tweening;
+
+public class PathTests
+{
+    // From (0,0) through (10,0) and (10,10): 20 units in 2 s at constant speed.
+    [Theory]
+    [InlineData(0.0, 0f, 0f)]
+    [InlineData(0.5, 5f, 0f)]
+    [InlineData(1.0, 10f, 0f)]
+    [InlineData(1.5, 10f, 5f)]
+    [InlineData(2.0, 10f, 10f)]
+    [InlineData(9.0, 10f, 10f)]
+    public void Linear_path_moves_at_constant_speed(double at, float x, float y)
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        var t = o.Transform.PathTo(new[] { new Vector2(10, 0), new Vector2(10, 10) }, 2f, PathType.Linear).SetEase(Ease.Linear);
+        t.Goto(at);
+        VectorAssert.Near(new Vector2(x, y), o.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0.25, 25f)]
+    [InlineData(0.5, 50f)]
+    [InlineData(0.8, 80f)]
+    public void Curve_through_evenly_spaced_points_on_a_line_is_the_line(double at, float x)
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        var t = o.Transform.PathTo(new[] { new Vector2(25, 0), new Vector2(50, 0), new Vector2(75, 0), new Vector2(100, 0) }, 1f)
+            .SetEase(Ease.Linear);
+        t.Goto(at);
+        VectorAssert.Near(new Vector2(x, 0), o.Transform.Position, 0.05f);
+    }
+
+    [Fact]
+    public void Curve_passes_through_its_points_and_reports_each_once()
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        var points = new[] { new Vector2(50, 50), new Vector2(100, 0) };
+        var reached = new List<(int Index, Vector2 At)>();
+        var t = o.Transform.PathTo(points, 1f, PathType.CatmullRom, resolution: 20).SetEase(Ease.Linear)
+            .OnWaypoint(i => reached.Add((i, o.Transform.Position)));
+        t.Goto(0.5);
+        VectorAssert.Near(new Vector2(50, 50), o.Transform.Position, 0.01f);
+        t.Goto(0.25);
+        Assert.True(o.Transform.Position.X < 25f && o.Transform.Position.Y > 25f, $"A curve bulges outward, got {o.Transform.Position}.");
+        t.Restart();
+        m.Run(12);
+        Assert.Equal(new[] { 0, 1, 2 }, reached.Select(r => r.Index));
+        VectorAssert.Near(new Vector2(50, 50), reached[1].At, 12f);
+        VectorAssert.Near(new Vector2(100, 0), o.Transform.Position);
+    }
+
+    [Fact]
+    public void Delayed_path_starts_from_where_the_object_is_then_and_calls_back_in_order()
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        var log = new Journal();
+        o.Transform.LocalPathTo(new[] { new Vector2(100, 0) }, 1f, PathType.Linear).SetEase(Ease.Linear).SetDelay(0.5)
+            .OnStart(() => log.Add($"start {m.World.Time.FrameCount} at {o.Transform.LocalPosition.X}"))
+            .OnComplete(log.Note("complete")).OnKill(log.Note("kill"));
+        m.Run(2);
+        o.Transform.LocalPosition = new Vector2(50, 0);
+        m.Run(8);
+        VectorAssert.Near(new Vector2(75, 0), o.Transform.LocalPosition);
+        m.Run(5);
+        Assert.Equal(new[] { "start 5 at 50", "complete", "kill" }, log.Lines);
+        VectorAssert.Near(new Vector2(100, 0), o.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, 100f, 90f)]
+    [InlineData(100f, 0f, 0f)]
+    [InlineData(-100f, 0f, 180f)]
+    public void Orientation_faces_the_direction_of_travel(float dx, float dy, float degrees)
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        var t = o.Transform.PathTo(new[] { new Vector2(dx, dy) }, 1f, PathType.Linear).OrientToPath();
+        t.Goto(0.5);
+        Assert.Equal(degrees, ((o.Transform.LocalRotation % 360f) + 360f) % 360f, 2);
+    }
+
+    [Fact]
+    public void Incremental_path_loops_carry_on_from_the_last_point()
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        var t = o.Transform.LocalPathTo(new[] { new Vector2(10, 0) }, 1f, PathType.Linear).SetEase(Ease.Linear)
+            .SetLoops(3, LoopType.Incremental);
+        t.Goto(2.5);
+        VectorAssert.Near(new Vector2(25, 0), o.Transform.LocalPosition);
+    }
+}
