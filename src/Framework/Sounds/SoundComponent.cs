@@ -6,9 +6,10 @@ namespace Trovala.Framework.Sounds;
 /// <summary>
 /// Plays sounds by asset name in named groups. Each group has a fixed number of agents; a sound takes a free
 /// agent or replaces a lower-priority one. The asset loads through the resource component, so a sound starts
-/// in a later update; its serial id is known at once and can stop it even while it loads. Agents play through
-/// helpers made by <see cref="SoundAgentHelperFactory"/> (silent <see cref="MemorySoundAgentHelper"/> by
-/// default, so the game runs with no audio back end).
+/// in a later update; its serial id is known at once and can stop it even while it loads. Each agent has its
+/// own scene object ("Sound Agent Helper - {group} - {n}" under "Sound Group - {group}") and plays through a
+/// helper made by <see cref="SoundAgentHelperFactory"/>: an engine audio source by default (silent when the
+/// host has no device), or <see cref="MemorySoundAgentHelper"/> where only timing matters.
 /// </summary>
 public sealed class SoundComponent : FrameworkComponent
 {
@@ -17,8 +18,8 @@ public sealed class SoundComponent : FrameworkComponent
     private readonly HashSet<int> _releaseOnLoad = new();
     private int _serial;
 
-    /// <summary>Makes the helper of each new agent.</summary>
-    public Func<ISoundAgentHelper> SoundAgentHelperFactory { get; set; } = static () => new MemorySoundAgentHelper();
+    /// <summary>Makes the helper of each new agent on the agent's scene object.</summary>
+    public Func<SceneObject, ISoundAgentHelper> SoundAgentHelperFactory { get; set; } = static o => new AudioSourceSoundAgentHelper(o);
 
     /// <summary>Groups created when the component starts (before anything plays).</summary>
     public List<SoundGroupSetting> InitialGroups { get; } = new();
@@ -49,9 +50,13 @@ public sealed class SoundComponent : FrameworkComponent
         CheckName(soundGroupName);
         if (soundAgentHelperCount < 0) throw new FrameworkException("Sound agent helper count is invalid.");
         if (_groups.ContainsKey(soundGroupName)) return false;
-        var group = new SoundGroup(soundGroupName) { AvoidBeingReplacedBySamePriority = avoidBeingReplacedBySamePriority };
+        var holder = World.CreateObject($"Sound Group - {soundGroupName}", Owner);
+        var group = new SoundGroup(soundGroupName, holder) { AvoidBeingReplacedBySamePriority = avoidBeingReplacedBySamePriority };
         for (var i = 0; i < soundAgentHelperCount; i++)
-            group.AddAgent(SoundAgentHelperFactory() ?? throw new FrameworkException("Can not create sound agent helper."));
+        {
+            var agentObject = World.CreateObject($"Sound Agent Helper - {soundGroupName} - {i}", holder);
+            group.AddAgent(SoundAgentHelperFactory(agentObject) ?? throw new FrameworkException("Can not create sound agent helper."));
+        }
         group.Mute = soundGroupMute;
         group.Volume = soundGroupVolume;
         _groups.Add(soundGroupName, group);

@@ -8,6 +8,9 @@ public interface ISoundGroup
     string Name { get; }
     int SoundAgentCount { get; }
 
+    /// <summary>The group's scene object; each agent has a child object of its own.</summary>
+    SceneObject GroupObject { get; }
+
     /// <summary>True: a new sound of equal priority does not take over a playing agent.</summary>
     bool AvoidBeingReplacedBySamePriority { get; set; }
 
@@ -98,9 +101,14 @@ internal sealed class SoundGroup : ISoundGroup
     private bool _mute;
     private float _volume = 1f;
 
-    public SoundGroup(string name) => Name = name;
+    public SoundGroup(string name, SceneObject groupObject)
+    {
+        Name = name;
+        GroupObject = groupObject;
+    }
 
     public string Name { get; }
+    public SceneObject GroupObject { get; }
     public int SoundAgentCount => _agents.Count;
     public bool AvoidBeingReplacedBySamePriority { get; set; }
     internal IReadOnlyList<SoundAgent> Agents => _agents;

@@ -1,3 +1,4 @@
+using Trovala.Engine.Audio;
 using Trovala.Framework.Events;
 using Trovala.Framework.Sounds;
 using Trovala.Framework.Tests.Support;
@@ -13,6 +14,7 @@ public class SoundTests
     private static TestFramework Start() => new(
         s => s.Configure<SoundComponent>(c =>
         {
+            c.SoundAgentHelperFactory = _ => new MemorySoundAgentHelper();
             c.InitialGroups.Add(new SoundGroupSetting("Music", 1));
             c.InitialGroups.Add(new SoundGroupSetting("UISound", 2, AvoidBeingReplacedBySamePriority: true));
         }),
@@ -111,5 +113,51 @@ public class SoundTests
         f.RunFrames(2);
         Assert.Equal(0, successes);
         Assert.Null(sound.GetSoundAgent(cancelled));
+    }
+
+    [Fact]
+    public void The_default_helper_plays_engine_clips_on_the_agents_audio_source()
+    {
+        using var f = new TestFramework(
+            s => s.Configure<SoundComponent>(c => c.InitialGroups.Add(new SoundGroupSetting("UISound", 1))),
+            beforeStart: h => h.World.Assets.RegisterAsset(Click, () => Synth.Tone(440, 0.1)));
+        var sound = f.Get<SoundComponent>();
+        var id = sound.PlaySound(Click, "UISound");
+        f.RunFrames(1);
+        var helper = Assert.IsType<AudioSourceSoundAgentHelper>(sound.GetSoundAgent(id)!.Helper);
+        Assert.True(helper.Source.IsPlaying);
+        Assert.Equal("Sound Agent Helper - UISound - 0", helper.Source.Owner.Name);
+        Assert.Same(sound.GetSoundGroup("UISound")!.GroupObject, helper.Source.Owner.Parent);
+        sound.GetSoundGroup("UISound")!.Mute = true;
+        Assert.True(helper.Source.Mute);
+        f.RunFrames(12);
+        Assert.False(helper.Source.IsPlaying);
+        Assert.Null(sound.GetSoundAgent(id));
+    }
+
+    [Fact]
+    public void The_default_helper_fades_in_and_out_on_real_time()
+    {
+        using var f = new TestFramework(
+            s => s.Configure<SoundComponent>(c => c.InitialGroups.Add(new SoundGroupSetting("Music", 1))),
+            beforeStart: h => h.World.Assets.RegisterAsset(Song, () => Synth.Tone(220, 5)));
+        var sound = f.Get<SoundComponent>();
+        var p = PlaySoundParams.Create();
+        p.FadeInSeconds = 1f;
+        p.Loop = true;
+        var id = sound.PlaySound(Song, "Music", 0, p);
+        f.RunFrames(1);
+        var source = ((AudioSourceSoundAgentHelper)sound.GetSoundAgent(id)!.Helper).Source;
+        Assert.InRange(source.Volume, 0f, 0.05f);
+        f.RunFrames(30);
+        Assert.InRange(source.Volume, 0.45f, 0.55f);
+        f.RunFrames(40);
+        Assert.Equal(1f, source.Volume);
+        sound.StopSound(id, 1f);
+        f.RunFrames(30);
+        Assert.True(source.IsPlaying);
+        f.RunFrames(40);
+        Assert.False(source.IsPlaying);
+        Assert.Null(sound.GetSoundAgent(id));
     }
 }
