@@ -16,6 +16,7 @@ public sealed class EntityComponent : FrameworkComponent
     private readonly Dictionary<int, int> _loading = new();
     private readonly HashSet<int> _releaseOnLoad = new();
     private readonly Queue<Entity> _recycle = new();
+    private readonly List<Entity> _scratch = new();
     private SceneObject? _instanceRoot;
     private int _serial;
 
@@ -151,7 +152,12 @@ public sealed class EntityComponent : FrameworkComponent
             entity.OnRecycle();
             if (entity.IsAlive) ((EntityGroup)entity.EntityGroup).Pool.Unspawn(entity.Owner);
         }
-        foreach (var entity in _entities.Values.ToArray()) entity.OnUpdate(elapseSeconds, realElapseSeconds);
+        if (_entities.Count == 0) return;
+        _scratch.Clear();
+        _scratch.AddRange(_entities.Values);
+        foreach (var entity in _scratch)
+            if (_entities.ContainsKey(entity.Id)) entity.OnUpdate(elapseSeconds, realElapseSeconds);
+        _scratch.Clear();
     }
 
     protected internal override void OnFrameworkShutdown()

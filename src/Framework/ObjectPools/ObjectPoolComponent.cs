@@ -82,7 +82,8 @@ public sealed class ObjectPoolComponent : FrameworkComponent
 
     protected internal override void OnFrameworkUpdate(float elapseSeconds, float realElapseSeconds)
     {
-        foreach (var p in _order.ToArray()) p.Update(realElapseSeconds);
+        for (var i = _order.Count - 1; i >= 0; i--)
+            if (i < _order.Count) _order[i].Update(realElapseSeconds);
     }
 
     protected internal override void OnFrameworkShutdown()

@@ -271,7 +271,8 @@ public sealed class UIComponent : FrameworkComponent
             form.OnRecycle();
             if (form.IsAlive && _pool is not null) Pool.Unspawn(form.Owner);
         }
-        foreach (var g in _groupOrder.ToArray()) g.Update(elapseSeconds, realElapseSeconds);
+        // Groups are only ever added, and a form's update may add one: walk by index.
+        for (var i = 0; i < _groupOrder.Count; i++) _groupOrder[i].Update(elapseSeconds, realElapseSeconds);
     }
 
     protected internal override void OnFrameworkShutdown()

@@ -44,6 +44,7 @@ internal sealed class UIGroup : IUIGroup
 
     // Bottom first: the last entry is the top form.
     private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _scratch = new();
     private int _depth;
     private bool _pause;
 
@@ -134,8 +135,11 @@ internal sealed class UIGroup : IUIGroup
         var pause = _pause;
         var cover = false;
         var depth = _entries.Count;
-        foreach (var entry in _entries.AsEnumerable().Reverse().ToArray())
+        // A hook may open or close forms of this group: walk a copy and skip what left meanwhile.
+        var snapshot = _entries.ToArray();
+        for (var i = snapshot.Length - 1; i >= 0; i--)
         {
+            var entry = snapshot[i];
             if (!_entries.Contains(entry)) continue;
             var form = entry.Form;
             form.OnDepthChanged(_depth, depth--);
@@ -161,8 +165,13 @@ internal sealed class UIGroup : IUIGroup
 
     internal void Update(float elapse, float real)
     {
-        foreach (var entry in _entries.ToArray())
+        if (_entries.Count == 0) return;
+        // Reused copy: an update may close forms without breaking the walk, and steady frames allocate nothing.
+        _scratch.Clear();
+        _scratch.AddRange(_entries);
+        foreach (var entry in _scratch)
             if (!entry.Paused && _entries.Contains(entry)) entry.Form.OnUpdate(elapse, real);
+        _scratch.Clear();
     }
 
     private static string CheckAsset(string name) =>
