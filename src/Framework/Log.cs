@@ -37,11 +37,15 @@ public static class Log
     public static void Error(object message) => Write(FrameworkLogLevel.Error, message);
     public static void Fatal(object message) => Write(FrameworkLogLevel.Fatal, message);
 
-    public static void Debug(string format, params object?[] args) => Write(FrameworkLogLevel.Debug, string.Format(format, args));
-    public static void Info(string format, params object?[] args) => Write(FrameworkLogLevel.Info, string.Format(format, args));
-    public static void Warning(string format, params object?[] args) => Write(FrameworkLogLevel.Warning, string.Format(format, args));
-    public static void Error(string format, params object?[] args) => Write(FrameworkLogLevel.Error, string.Format(format, args));
-    public static void Fatal(string format, params object?[] args) => Write(FrameworkLogLevel.Fatal, string.Format(format, args));
+    public static void Debug(string format, params object?[] args) => Write(FrameworkLogLevel.Debug, Format(format, args));
+    public static void Info(string format, params object?[] args) => Write(FrameworkLogLevel.Info, Format(format, args));
+    public static void Warning(string format, params object?[] args) => Write(FrameworkLogLevel.Warning, Format(format, args));
+    public static void Error(string format, params object?[] args) => Write(FrameworkLogLevel.Error, Format(format, args));
+    public static void Fatal(string format, params object?[] args) => Write(FrameworkLogLevel.Fatal, Format(format, args));
 
     public static void Write(FrameworkLogLevel level, object message) => s_Helper?.Log(level, message);
+
+    // A plain text (no arguments) is written as it is: messages quoting outside text may hold braces.
+    private static string Format(string format, object?[]? args) =>
+        args is null || args.Length == 0 ? format : string.Format(format, args);
 }

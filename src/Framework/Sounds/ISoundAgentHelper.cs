@@ -3,7 +3,7 @@ using Trovala.Engine.Core;
 namespace Trovala.Framework.Sounds;
 
 /// <summary>
-/// Plays one sound at a time for a sound agent: the piece that talks to the audio back end. The component
+/// Plays one sound at a time for a sound agent: the link to the audio back end. The component
 /// makes one helper per agent through its factory; <see cref="MemorySoundAgentHelper"/> is the silent one.
 /// </summary>
 public interface ISoundAgentHelper : IDisposable

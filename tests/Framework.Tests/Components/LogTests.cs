@@ -22,8 +22,9 @@ public class LogTests
         using (var capture = EngineLog.Capture())
         {
             Log.Warning("low {0}", "balance");
+            Log.Warning("reply {\"code\": 1}");
             Log.Fatal("stop");
-            Assert.Equal(["low balance"], capture.At(LogLevel.Warning));
+            Assert.Equal(["low balance", "reply {\"code\": 1}"], capture.At(LogLevel.Warning));
             Assert.Equal(["Fatal: stop"], capture.At(LogLevel.Error));
         }
 
