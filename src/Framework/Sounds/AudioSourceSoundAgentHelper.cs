@@ -1,0 +1,184 @@
+using Trovala.Engine.Audio;
+using Trovala.Engine.Core;
+using Trovala.Framework.Resources;
+
+namespace Trovala.Framework.Sounds;
+
+/// <summary>
+/// The default sound agent helper: an engine <see cref="AudioSource"/> on the agent's own scene object. It
+/// plays <see cref="AudioClip"/> assets (or WAV/OGG file assets, decoded when set) and runs the agent's fades
+/// itself on real time. Spatial settings are kept but have no effect in the 2-D mix.
+/// </summary>
+public sealed class AudioSourceSoundAgentHelper : ISoundAgentHelper
+{
+    private readonly AudioSource _source;
+    private float _volume = 1f;
+    private float _fade = 1f;
+    private float _fadeFrom = 1f;
+    private float _fadeTo = 1f;
+    private float _fadeTime;
+    private float _fadeDuration;
+    private FadeEnd _fadeEnd;
+
+    private enum FadeEnd { None, Stop, Pause }
+
+    public AudioSourceSoundAgentHelper(SceneObject holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _source = holder.GetComponent<AudioSource>() ?? holder.AddComponent<AudioSource>();
+    }
+
+    public AudioSource Source => _source;
+
+    /// <summary>Playing, including the fade-out of a stop or pause that has not finished.</summary>
+    public bool IsPlaying => _source.IsPlaying;
+
+    public float Length => _source.Clip?.Length ?? 0f;
+
+    public float Time
+    {
+        get => _source.TimeSeconds;
+        set => _source.TimeSeconds = value;
+    }
+
+    public bool Mute
+    {
+        get => _source.Mute;
+        set => _source.Mute = value;
+    }
+
+    public bool Loop
+    {
+        get => _source.Loop;
+        set => _source.Loop = value;
+    }
+
+    public int Priority { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            Apply();
+        }
+    }
+
+    public float Pitch
+    {
+        get => _source.Pitch;
+        set => _source.Pitch = value;
+    }
+
+    public float PanStereo
+    {
+        get => _source.Pan;
+        set => _source.Pan = value;
+    }
+
+    public float SpatialBlend { get; set; }
+    public float MaxDistance { get; set; } = PlaySoundParams.DefaultMaxDistance;
+    public float DopplerLevel { get; set; } = 1f;
+    public SceneObject? BindingObject { get; private set; }
+
+    public void Play(float fadeInSeconds)
+    {
+        _source.Play();
+        StartFade(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, FadeEnd.None);
+    }
+
+    public void Stop(float fadeOutSeconds)
+    {
+        if (fadeOutSeconds > 0f && _source.IsPlaying) StartFade(_fade, 0f, fadeOutSeconds, FadeEnd.Stop);
+        else { _fadeDuration = 0f; _source.Stop(); }
+    }
+
+    public void Pause(float fadeOutSeconds)
+    {
+        if (fadeOutSeconds > 0f && _source.IsPlaying) StartFade(_fade, 0f, fadeOutSeconds, FadeEnd.Pause);
+        else { _fadeDuration = 0f; _source.Pause(); }
+    }
+
+    public void Resume(float fadeInSeconds)
+    {
+        _source.UnPause();
+        StartFade(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, FadeEnd.None);
+    }
+
+    public void Reset()
+    {
+        _source.Stop();
+        _source.Clip = null;
+        _source.Loop = false;
+        _source.Mute = false;
+        _source.Pitch = 1f;
+        _source.Pan = 0f;
+        Priority = 0;
+        SpatialBlend = 0f;
+        MaxDistance = PlaySoundParams.DefaultMaxDistance;
+        DopplerLevel = 1f;
+        BindingObject = null;
+        _volume = 1f;
+        _fade = 1f;
+        _fadeDuration = 0f;
+        _fadeEnd = FadeEnd.None;
+        Apply();
+    }
+
+    public bool SetSoundAsset(object soundAsset)
+    {
+        switch (soundAsset)
+        {
+            case AudioClip clip:
+                _source.Clip = clip;
+                return true;
+            case BinaryAsset file:
+                try
+                {
+                    _source.Clip = AudioClip.Decode(file.Bytes, AssetCatalog.ShortName(file.AssetName));
+                    return true;
+                }
+                catch (Exception e) when (e is InvalidDataException or NotSupportedException or ArgumentException or FormatException)
+                {
+                    Log.Warning("Sound asset '{0}' can not be decoded: {1}", file.AssetName, e.Message);
+                    return false;
+                }
+            default:
+                return false;
+        }
+    }
+
+    public void SetBindingObject(SceneObject? bindingObject) => BindingObject = bindingObject;
+
+    public void Update(float realElapseSeconds)
+    {
+        if (_fadeDuration <= 0f) return;
+        _fadeTime += realElapseSeconds;
+        var t = Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f);
+        _fade = _fadeFrom + (_fadeTo - _fadeFrom) * t;
+        Apply();
+        if (t < 1f) return;
+        _fadeDuration = 0f;
+        var end = _fadeEnd;
+        _fadeEnd = FadeEnd.None;
+        if (end == FadeEnd.Stop) _source.Stop();
+        else if (end == FadeEnd.Pause) _source.Pause();
+    }
+
+    public void Dispose() => _source.Stop();
+
+    private void StartFade(float from, float to, float seconds, FadeEnd end)
+    {
+        _fadeFrom = from;
+        _fadeTo = to;
+        _fade = from;
+        _fadeTime = 0f;
+        _fadeDuration = Math.Max(0f, seconds);
+        _fadeEnd = end;
+        if (_fadeDuration == 0f) _fade = to;
+        Apply();
+    }
+
+    private void Apply() => _source.Volume = _volume * _fade;
+}
