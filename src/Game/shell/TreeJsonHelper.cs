@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Trovala.Framework;
 
 namespace Trovala.Shell;
 
@@ -7,7 +8,7 @@ namespace Trovala.Shell;
 /// JSON conversion through System.Text.Json's node tree, which keeps the member order of objects and tells
 /// integers from numbers written with ".", "e" or "E".
 /// </summary>
-public class TreeJsonHelper
+public class TreeJsonHelper : IJsonHelper
 {
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -15,7 +16,7 @@ public class TreeJsonHelper
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
     };
 
-    public string ToJson(object? obj)
+    public string ToJson(object obj)
     {
         var node = JsonSerializer.SerializeToNode(obj, obj?.GetType() ?? typeof(object), Options);
         return node is null ? "null" : node.ToJsonString(Options);
