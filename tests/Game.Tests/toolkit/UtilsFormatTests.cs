@@ -134,10 +134,12 @@ public sealed class UtilsFormatTests : IDisposable
         Assert.Equal("02:05", Utils.FormatTimeMinSec(125));
     }
 
-    [Fact]
-    public void Tournament_day_is_the_localized_short_day_and_the_local_time_upper_cased()
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("pt-BR")]
+    public void Tournament_day_is_the_localized_short_day_and_the_local_time_upper_cased(string culture)
     {
-        using var _ = new CultureScope("en-US");
+        using var _ = new CultureScope(culture);
         var date = new DateTime(2024, 3, 7, 15, 4, 0, DateTimeKind.Local); // a Thursday
         Assert.Equal("<THURSDAY_SHORT> 03: 04 PM", Utils.FormatGoldenTournamentDay(date));
     }
