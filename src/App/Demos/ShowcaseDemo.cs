@@ -44,7 +44,7 @@ public static class ShowcaseDemo
         title.RectTransform.Stretch(28, 0, 600, 4);
 
         var coin = Ui.CreateImage(bar.Owner, "Coin", atlas.Get(DefaultSprites.Coin));
-        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-335, 0), new Vector2(48, 48));
+        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-450, 0), new Vector2(48, 48));
         coin.Owner.AddComponent<CoinSpin>();
         var sparkles = coin.Owner.AddComponent<ParticleEmitter>(p =>
         {
@@ -64,7 +64,7 @@ public static class ShowcaseDemo
         });
         sparkles.Burst(6);
         var balance = Ui.CreateLabel(bar.Owner, "Balance", "R$ 1.234,56", 30, Gold, TextAnchor.MiddleLeft, bold: true);
-        balance.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(220, 50));
+        balance.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-310, 0), new Vector2(220, 50));
 
         var chip = Ui.CreateImage(bar.Owner, "Chip", atlas.Get(DefaultSprites.Chip));
         chip.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(48, 48));
