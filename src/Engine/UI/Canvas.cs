@@ -16,7 +16,7 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => _sortingOrder;
-        set { if (_sortingOrder != value) { _sortingOrder = value; UiSystem.MarkDirty(World); } }
+        set { if (_sortingOrder != value) { _sortingOrder = value; if (Owner is not null) UiSystem.MarkDirty(World); } }
     }
 
     public bool OverrideSorting { get; set; }

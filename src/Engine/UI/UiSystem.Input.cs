@@ -124,7 +124,7 @@ public sealed partial class UiSystem
     /// <summary>The nearest object from <paramref name="start"/> up with an active component handling T.</summary>
     private static SceneObject? FindHandler<T>(SceneObject? start) where T : class
     {
-        for (var o = start; o is not null; o = o.Parent)
+        for (var o = start; o is not null && o.IsAlive; o = o.Parent)
         {
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)

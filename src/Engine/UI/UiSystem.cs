@@ -95,7 +95,7 @@ public sealed partial class UiSystem : IWorldSystem
                 case DrawOp.Graphic:
                 {
                     var g = e.Graphic!;
-                    if (!g.IsActiveAndEnabled) continue;
+                    if (!g.IsActiveAndEnabled || !g.IsAlive) continue;
                     var alpha = e.Group?.EffectiveAlpha ?? 1f;
                     if (alpha <= 0f) continue;
                     e.Rect.EnsureLayout();
@@ -174,7 +174,7 @@ public sealed partial class UiSystem : IWorldSystem
                 var e = entries[i];
                 if (e.Op != DrawOp.Graphic) continue;
                 var g = e.Graphic!;
-                if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+                if (!g.RaycastTarget || !g.IsActiveAndEnabled || !g.IsAlive) continue;
                 if (e.Group is not null && !e.Group.BlocksRaycastsInChain) continue;
                 e.Rect.EnsureLayout();
                 if (!g.HitTest(designPoint)) continue;
