@@ -33,8 +33,8 @@ public sealed partial class UiSystem : IWorldSystem
     /// <summary>The letterbox of the last frame (input and drawing use the same one).</summary>
     public Letterbox Letterbox { get; private set; } = new(1, Vector2.Zero);
 
-    /// <summary>Background drawn behind every canvas, inside the letterbox.</summary>
-    public Color Background { get; set; } = Color.Black;
+    /// <summary>Background filled behind every canvas inside the letterbox; clear by default (the host clears the window).</summary>
+    public Color Background { get; set; } = Color.Clear;
 
     /// <summary>Canvases in draw order (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -78,10 +78,14 @@ public sealed partial class UiSystem : IWorldSystem
         UpdateLetterbox(renderer);
         Refresh();
         var view = Letterbox.DesignToWindow;
-        renderer.PushClip(Letterbox.Viewport);
-        if (Background.A > 0) renderer.FillRect(Letterbox.Viewport, Background);
+        var viewport = Letterbox.Viewport;
+        // Clip to the design area only when there are bars to keep clean; a full window needs no scissor.
+        var clip = viewport.X >= 0.5f || viewport.Y >= 0.5f
+                   || viewport.Right <= renderer.WindowWidth - 0.5f || viewport.Bottom <= renderer.WindowHeight - 0.5f;
+        if (clip) renderer.PushClip(viewport);
+        if (Background.A > 0) renderer.FillRect(viewport, Background);
         for (var i = 0; i < _ordered.Count; i++) DrawList(_ordered[i], renderer, view);
-        renderer.PopClip();
+        if (clip) renderer.PopClip();
     }
 
     private static void DrawList(CanvasList list, IRenderer renderer, in Matrix3x2 view)
