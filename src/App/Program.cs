@@ -22,6 +22,8 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FailOnHookException = false,
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
         };
         Host host;
         try { host = options.Headless ? new HeadlessHost(hostOptions) : new WindowHost(hostOptions); }
