@@ -123,6 +123,9 @@ public sealed class RectTransform : Component
 
     protected override void OnCreated() => EnsureLayout();
 
+    // Activation follows a reparent (a prefab moving from its staging place into a form): lay out in the new parent.
+    protected override void OnActivated() => EnsureLayout();
+
     private Vector2 ParentSize()
     {
         EnsureLayout();

@@ -85,3 +85,51 @@ public class LayoutTests
         Assert.True(box.Contains(new Vector2(440, 300)));
     }
 }
+
+public class PrefabLayoutTests
+{
+    [Fact]
+    public void A_prefab_built_in_code_lays_out_in_the_form_it_is_instantiated_into_and_clicks()
+    {
+        using var host = UiFixture.NewHost();
+        var clicks = 0;
+        host.World.Assets.RegisterPrefab("Assets/GameMain/UI/UIForms/DialogForm.prefab", root =>
+        {
+            root.AddComponent<RectTransform>().Stretch();
+            var panel = Ui.CreateImage(root, "Panel", null, Color.Gray);
+            panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+            var ok = Ui.CreateButton(panel.Owner, "Ok", null, "OK", new Vector2(120, 50));
+            ok.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(120, 50), new Vector2(0.5f, 1));
+            ok.OnClick.AddListener(() => clicks++);
+        });
+        var form = Ui.CreateRect(UiFixture.Canvas(host).Owner, "Form").PlaceTopLeft(new Vector2(100, 100), new Vector2(600, 400));
+
+        var dialog = host.World.Instantiate("Assets/GameMain/UI/UIForms/DialogForm.prefab", form.Owner);
+        var ok = dialog.Find("Panel/Ok")!.GetComponent<RectTransform>()!;
+
+        Assert.Equal(new RectF(100, 100, 600, 400), dialog.GetComponent<RectTransform>()!.WorldRect);
+        Assert.Equal(new RectF(340, 340, 120, 50), ok.WorldRect); // bottom-centre of the 400x200 panel, 10 up
+        host.Click(400, 365);
+        host.RunFrame();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_label_lays_out_again_only_when_something_changes()
+    {
+        using var host = UiFixture.NewHost();
+        var label = Ui.CreateLabel(UiFixture.Canvas(host).Owner, "L", "Olá", 20);
+        label.RectTransform.PlaceTopLeft(Vector2.Zero, new Vector2(200, 40));
+        host.RunFrames(2);
+        var version = label.Layout.Version;
+
+        host.RunFrames(5);
+        label.Text = "Olá";
+        Assert.Equal(version, label.Layout.Version);
+
+        label.Text = "Olá, você";
+        Assert.Equal(version + 1, label.Layout.Version);
+        label.RectTransform.SizeDelta = new Vector2(100, 40);
+        Assert.Equal(version + 2, label.Layout.Version);
+    }
+}
