@@ -10,6 +10,7 @@ public static class DemoCatalog
     private static readonly Dictionary<string, Action<World>> Demos = new(StringComparer.Ordinal)
     {
         [DefaultName] = ShowcaseDemo.Build,
+        ["widgets"] = WidgetsDemo.Build,
     };
 
     public static string NamesText => string.Join(", ", Demos.Keys);

@@ -56,6 +56,10 @@ public sealed class ParticleEmitter : Graphic
 
     public int ParticleCount => _count;
 
+    /// <summary>Where a live particle is: design units in world space, else the emitter's local units.</summary>
+    public Vector2 GetParticlePosition(int index) =>
+        (uint)index < (uint)_count ? _particles[index].Position : throw new ArgumentOutOfRangeException(nameof(index), "No live particle has that index.");
+
     /// <summary>Seeds the random source, so tests see the same particles every run.</summary>
     public void Seed(uint seed) => _seed = seed == 0 ? 1u : seed;
 

@@ -25,6 +25,11 @@ public static class DefaultSprites
     public const string Sparkle = "sparkle";
     public const string Shadow = "shadow";
     public const string Background = "background";
+    public const string ToggleBox = "toggle_box";
+    public const string Checkmark = "checkmark";
+    public const string SliderTrack = "slider_track";
+    public const string SliderFill = "slider_fill";
+    public const string SliderHandle = "slider_handle";
 
     /// <summary>Colours of the rounded buttons; the sprite of each is "button_" + name.</summary>
     public static readonly string[] ButtonColors = ["green", "blue", "red", "orange", "purple", "gray", "gold"];
@@ -64,6 +69,11 @@ public static class DefaultSprites
         b.Add(Sparkle, PaintSparkle());
         b.Add(Shadow, PaintShadow());
         b.Add(Background, PaintBackground());
+        b.Add(ToggleBox, PaintToggleBox(), SpriteBorder.All(14));
+        b.Add(Checkmark, PaintCheckmark());
+        b.Add(SliderTrack, PaintBar(Color.FromHex("#1A0F3A"), Color.FromHex("#2E1F66"), Color.FromHex("#6A4BD0")), new SpriteBorder(12, 0, 12, 0));
+        b.Add(SliderFill, PaintBar(Color.FromHex("#FFE680"), Color.FromHex("#F6A81E"), Color.FromHex("#B36B00")), new SpriteBorder(12, 0, 12, 0));
+        b.Add(SliderHandle, PaintHandle());
         return b.Build(AtlasName);
     }
 
@@ -280,6 +290,59 @@ public static class DefaultSprites
         var p = new Painter(img);
         p.Clear(new Color(0, 0, 0, 0));
         p.FillEllipse(new Vector2(32, 16), new Vector2(30, 14), Paint.Radial(new Vector2(32, 16), 30, A("#000000", 0.55f), A("#000000", 0f)));
+        return img;
+    }
+
+    private static ImageData PaintToggleBox()
+    {
+        const int s = 48;
+        var img = new ImageData(s, s);
+        var p = new Painter(img);
+        var box = new RectF(3, 3, s - 6, s - 6);
+        p.FillRoundRect(box, 10, Paint.Linear(new Vector2(0, 3), new Vector2(0, s - 3), Color.White, Color.FromHex("#DCD6EE")));
+        p.StrokeRoundRect(box, 10, 2.5f, Paint.Solid(Color.FromHex("#6A4BD0")));
+        p.BleedEdges();
+        return img;
+    }
+
+    private static ImageData PaintCheckmark()
+    {
+        const int s = 48;
+        var img = new ImageData(s, s);
+        var p = new Painter(img);
+        Span<Vector2> tick = stackalloc Vector2[6];
+        tick[0] = new Vector2(6, 25); tick[1] = new Vector2(13, 18); tick[2] = new Vector2(20, 26);
+        tick[3] = new Vector2(36, 8); tick[4] = new Vector2(43, 15); tick[5] = new Vector2(20, 40);
+        Span<Vector2> shadow = stackalloc Vector2[6];
+        for (var i = 0; i < 6; i++) shadow[i] = tick[i] + new Vector2(0, 2);
+        p.FillPolygon(shadow, Paint.Solid(A("#0B4A1A", 0.5f)));
+        p.FillPolygon(tick, Paint.Linear(new Vector2(0, 8), new Vector2(0, 40), Color.FromHex("#8CF27A"), Color.FromHex("#1E9E2E")));
+        p.BleedEdges();
+        return img;
+    }
+
+    private static ImageData PaintBar(Color top, Color body, Color edge)
+    {
+        const int w = 64, h = 24;
+        var img = new ImageData(w, h);
+        var p = new Painter(img);
+        var box = new RectF(2, 2, w - 4, h - 4);
+        p.FillRoundRect(box, 10, Paint.Linear(new Vector2(0, 2), new Vector2(0, h - 2), top, body, body, 0.5f));
+        p.StrokeRoundRect(box, 10, 1.5f, Paint.Solid(edge));
+        p.BleedEdges();
+        return img;
+    }
+
+    private static ImageData PaintHandle()
+    {
+        const int s = 48;
+        var img = new ImageData(s, s);
+        var p = new Painter(img);
+        var c = new Vector2(s / 2f, s / 2f);
+        p.FillCircle(c + new Vector2(0, 2), 20, Paint.Solid(A("#000000", 0.35f)));
+        p.FillCircle(c, 20, Paint.Radial(c + new Vector2(-6, -7), 30, Color.White, Color.FromHex("#E6E1F5"), Color.FromHex("#9C8CD0"), 0.55f));
+        p.StrokeCircle(c, 19.5f, 1.5f, Paint.Solid(Color.FromHex("#6A4BD0")));
+        p.BleedEdges();
         return img;
     }
 

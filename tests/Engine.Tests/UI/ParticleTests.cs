@@ -56,9 +56,7 @@ public class ParticleTests
         emitter.Burst(1);
         emitter.Transform.LocalPosition += new Vector2(500, 0);
         host.RunFrames(30);
-        var field = typeof(ParticleEmitter).GetField("_particles", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        var first = ((Array)field.GetValue(emitter)!).GetValue(0)!;
-        var pos = (Vector2)first.GetType().GetField("Position")!.GetValue(first)!;
+        var pos = emitter.GetParticlePosition(0);
         Assert.Equal(before.X, pos.X, 1);   // born at the old place and left there
         Assert.True(pos.Y > before.Y + 50); // and falling
     }

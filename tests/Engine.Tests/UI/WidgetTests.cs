@@ -88,7 +88,7 @@ public class WidgetTests
         using var host = NewHost();
         var canvas = host.Canvas();
         var list = Ui.CreateScrollList(canvas.Owner, "List", new Vector2(300, 200), 1000);
-        list.RectTransform().PlaceTopLeft(new Vector2(100, 100), new Vector2(300, 200));
+        list.RectTransform.PlaceTopLeft(new Vector2(100, 100), new Vector2(300, 200));
         list.Inertia = false;
         var (_, itemClicks) = CountingButton(list.Content!.Owner, "Item", 0, 0, 300, 80);
 
@@ -177,9 +177,4 @@ public class WidgetTests
         host.RunFrame();
         Assert.Equal(0, renderer.ImageDraws + renderer.GlyphDraws);
     }
-}
-
-internal static class RectOf
-{
-    public static RectTransform RectTransform(this ScrollList s) => s.Owner.GetComponent<RectTransform>()!;
 }
