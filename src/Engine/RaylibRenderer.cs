@@ -14,7 +14,7 @@ namespace Trovala.Engine;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
     private static int _instances;
 
     private readonly int _id = Interlocked.Increment(ref _instances);
@@ -55,20 +55,23 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (vertices.Length < 3) return;
         var tex = Texture(image);
         float iw = 1f / image.Width, ih = 1f / image.Height;
-        Rlgl.CheckRenderBatchLimit(vertices.Length);
+        Rlgl.CheckRenderBatchLimit(vertices.Length / 3 * 4);
+        // Triangles go in as quads with the last corner repeated, as the native library's own shapes do:
+        // changing the batch to triangle mode would drop the texture bound for the draw.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        // The native batch expects counter-clockwise triangles on screen; flip any that wind the other way.
         for (var i = 0; i + 2 < vertices.Length; i += 3)
         {
             var a = vertices[i];
             var b = vertices[i + 1];
             var c = vertices[i + 2];
+            // The batch culls clockwise faces (on a y-down screen); put every triangle the other way round.
             var cross = (b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X);
             if (cross > 0) (b, c) = (c, b);
             Vertex(a, iw, ih);
             Vertex(b, iw, ih);
+            Vertex(c, iw, ih);
             Vertex(c, iw, ih);
         }
         Rlgl.End();

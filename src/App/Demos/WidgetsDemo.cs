@@ -56,6 +56,15 @@ public static class WidgetsDemo
             () => alerts.Show("Atenção", "Você perderá a rodada em andamento. Deseja mesmo sair?", "Entendi", () => status.Text = "Alerta fechado."));
         ask.RectTransform.PlaceTopLeft(new Vector2(32, 420), new Vector2(260, 64));
 
+        // A round countdown: the coin revealed clockwise by a radial fill, ring-shaped by the glow behind it.
+        var timer = Ui.CreateImage(settings.Owner, "Timer", atlas.Get(DefaultSprites.Coin));
+        timer.RectTransform.PlaceTopLeft(new Vector2(380, 400), new Vector2(112, 112));
+        timer.Type = ImageType.Filled;
+        timer.FillMethod = FillMethod.Radial360;
+        timer.FillOrigin = FillOrigin.Top;
+        timer.FillAmount = 0.7f;
+        timer.Owner.AddComponent<Countdown>();
+
         var list = Ui.CreateScrollList(root, "Ranking", new Vector2(560, 640), 24 * 64, atlas.Get(DefaultSprites.PanelLight));
         list.RectTransform.PlaceTopLeft(new Vector2(680, 40), new Vector2(560, 640));
         string[] names = ["Ana", "João", "Conceição", "Luís", "Márcia", "Thiago", "Lúcia", "Sebastião"];
@@ -69,5 +78,19 @@ public static class WidgetsDemo
             var score = Ui.CreateLabel(row.Owner, "Score", $"R$ {(24 - i) * 1250:N0}".Replace(',', '.'), 22, Color.FromHex("#8A4B00"), TextAnchor.MiddleRight, bold: true);
             score.RectTransform.Stretch(300, 0, 20, 0);
         }
+    }
+}
+
+/// <summary>Empties a radial fill over a few seconds and starts again (a stand-in for a tween).</summary>
+public sealed class Countdown : Component
+{
+    public float Seconds { get; set; } = 6f;
+    private float _left = 4.2f;
+
+    protected override void OnTick(float deltaTime)
+    {
+        _left -= deltaTime;
+        if (_left <= 0) _left = Seconds;
+        if (GetComponent<Image>() is { } image) image.FillAmount = _left / Seconds;
     }
 }

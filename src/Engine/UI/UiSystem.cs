@@ -99,7 +99,7 @@ public sealed partial class UiSystem : IWorldSystem
                 case DrawOp.Graphic:
                 {
                     var g = e.Graphic!;
-                    if (!g.IsActiveAndEnabled || !g.IsAlive) continue;
+                    if (e.HitOnly || !g.IsActiveAndEnabled || !g.IsAlive) continue;
                     var alpha = e.Group?.EffectiveAlpha ?? 1f;
                     if (alpha <= 0f) continue;
                     e.Rect.EnsureLayout();
@@ -206,6 +206,8 @@ public sealed partial class UiSystem : IWorldSystem
         public CanvasGroup? Group;
         /// <summary>For a graphic, the innermost mask around it; for a clip, the mask itself.</summary>
         public Mask? Mask;
+        /// <summary>A mask's hidden backdrop: not drawn, but it still takes the pointer (a list dragged on its gaps).</summary>
+        public bool HitOnly;
     }
 
     /// <summary>One canvas's tree flattened in draw order.</summary>
@@ -249,8 +251,8 @@ public sealed partial class UiSystem : IWorldSystem
                 {
                     var graphic = _scratch[i];
                     if (!graphic.IsActiveAndEnabled) continue;
-                    if (masking && !m!.ShowGraphic) continue;
-                    Entries.Add(new DrawEntry { Op = DrawOp.Graphic, Graphic = graphic, Rect = rect, Group = group, Mask = mask });
+                    var hidden = masking && !m!.ShowGraphic;
+                    Entries.Add(new DrawEntry { Op = DrawOp.Graphic, Graphic = graphic, Rect = rect, Group = group, Mask = mask, HitOnly = hidden });
                 }
             }
             if (masking)
