@@ -121,6 +121,28 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_hidden_mask_backdrop_is_not_drawn_but_still_takes_drags()
+    {
+        using var host = NewHost();
+        var list = Ui.CreateScrollList(host.Canvas().Owner, "List", new Vector2(300, 200), 1000);
+        list.RectTransform.PlaceTopLeft(new Vector2(0, 0), new Vector2(300, 200));
+        list.Inertia = false;
+        list.Owner.GetComponent<Mask>()!.ShowGraphic = false;
+        var renderer = (NullRenderer)host.Renderer!;
+        renderer.ResetCounts();
+
+        host.PointerMove(150, 150);
+        host.PointerDown(150, 150);
+        host.RunFrame();
+        host.PointerMove(150, 50);
+        host.PointerUp(150, 50);
+        host.RunFrame();
+
+        Assert.Equal(0, renderer.ImageDraws);
+        Assert.Equal(-100, list.Content!.WorldRect.Y, 1);
+    }
+
+    [Fact]
     public void Alert_is_modal_and_calls_back_after_its_button()
     {
         using var host = NewHost();
