@@ -3,6 +3,7 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
+using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 
 namespace Trovala.Bench.Frame;
@@ -72,6 +73,21 @@ public sealed class BusyScene
 
     public const float BallSize = 56;
 
+    /// <summary>
+    /// Two endless tweens per ball: a closed Catmull-Rom path through points of the ball's drift curve, and a
+    /// steady spin.
+    /// </summary>
+    private static void StartFlight(SceneObject ball, int index)
+    {
+        const int points = 8;
+        const float period = 7.85f;
+        var path = new Vector2[points + 1];
+        for (var k = 0; k <= points; k++) path[k] = Ball(index, period * k / points).Center;
+        ball.Transform.LocalPosition = path[0];
+        ball.Transform.LocalPathTo(path, period).SetEase(Ease.Linear).SetLoops(-1);
+        ball.Transform.RotateBy(360, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+    }
+
     /// <summary>Builds the scene out of our components.</summary>
     public void Build(World world)
     {
@@ -98,21 +114,7 @@ public sealed class BusyScene
             label.Wrap = false;
             label.RectTransform.Stretch();
             var index = i;
-            ball.Owner.AddComponent<BallFlight>(f => f.Index = index);
+            StartFlight(ball.Owner, index);
         }
-    }
-}
-
-/// <summary>Drives a ball's position, rotation and scale each frame (what two tweens per ball would do).</summary>
-public sealed class BallFlight : Component
-{
-    public int Index { get; set; }
-
-    protected override void OnTick(float deltaTime)
-    {
-        var (center, rotation, scale) = BusyScene.Ball(Index, Time.Time);
-        Transform.LocalPosition = center;
-        Transform.LocalRotation = rotation;
-        Transform.LocalScale = new Vector2(scale, scale);
     }
 }

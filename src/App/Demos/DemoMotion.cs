@@ -1,60 +1,35 @@
 using System.Numerics;
 using Trovala.Engine.Core;
+using Trovala.Engine.Tweening;
 
 namespace Trovala.App.Demos;
 
-/// <summary>
-/// Rolls an object back and forth along a horizontal track, turning it as a ball would roll. A stand-in for
-/// a tween until the demo moves to the tween library: it writes the transform directly, which the rect
-/// layout leaves alone.
-/// </summary>
-public sealed class RollAlong : Component
+/// <summary>The demo's animations, all on the tween library.</summary>
+public static class DemoMotion
 {
-    public float From { get; set; }
-    public float To { get; set; }
-    public float Speed { get; set; } = 220f;
-    public float Radius { get; set; } = 40f;
-    private float _x;
-    private float _dir = 1;
-
-    protected override void OnFirstFrame() => _x = From;
-
-    protected override void OnTick(float deltaTime)
+    /// <summary>Rolls a ball back and forth along a track, turning as a rolling ball would.</summary>
+    public static Sequence RollAlong(SceneObject ball, float distance, float radius, float seconds)
     {
-        _x += _dir * Speed * deltaTime;
-        if (_x > To) { _x = To; _dir = -1; }
-        if (_x < From) { _x = From; _dir = 1; }
-        var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector2(_x, p.Y);
-        Transform.LocalRotation = (_x - From) / Radius * (180f / MathF.PI);
+        var turn = distance / radius * (180f / MathF.PI);
+        return ball.World.Tweens.Sequence()
+            .Append(ball.Transform.MoveBy(new Vector2(distance, 0), seconds).SetEase(Ease.InOutSine))
+            .Join(ball.Transform.RotateBy(turn, seconds).SetEase(Ease.InOutSine))
+            .AppendInterval(0.25f)
+            .Append(ball.Transform.MoveBy(new Vector2(-distance, 0), seconds).SetEase(Ease.InOutSine))
+            .Join(ball.Transform.RotateBy(-turn, seconds).SetEase(Ease.InOutSine))
+            .AppendInterval(0.25f)
+            .SetLoops(-1);
     }
-}
 
-/// <summary>Spins an object about its vertical axis (a coin turning), by squashing its width.</summary>
-public sealed class CoinSpin : Component
-{
-    public float TurnsPerSecond { get; set; } = 0.6f;
-    private float _t;
+    /// <summary>Spins a coin about its vertical axis by squashing its width there and back.</summary>
+    public static Tween CoinSpin(SceneObject coin, float secondsPerHalfTurn = 0.8f) =>
+        coin.World.Tweens.To(() => coin.Transform.LocalScale.X,
+                x => coin.Transform.LocalScale = new Vector2(x, coin.Transform.LocalScale.Y), 0.08f, secondsPerHalfTurn)
+            .SetTarget(coin.Transform)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Yoyo);
 
-    protected override void OnTick(float deltaTime)
-    {
-        _t += deltaTime * TurnsPerSecond;
-        var s = MathF.Cos(_t * MathF.PI * 2);
-        Transform.LocalScale = new Vector2(MathF.Max(0.08f, MathF.Abs(s)), 1);
-    }
-}
-
-/// <summary>Bobs an object up and down and pulses its scale (a call-to-action button breathing).</summary>
-public sealed class Pulse : Component
-{
-    public float Amount { get; set; } = 0.05f;
-    public float Period { get; set; } = 1.2f;
-    private float _t;
-
-    protected override void OnTick(float deltaTime)
-    {
-        _t += deltaTime;
-        var s = 1 + Amount * MathF.Sin(_t * MathF.PI * 2 / Period);
-        Transform.LocalScale = new Vector2(s, s);
-    }
+    /// <summary>A call-to-action button breathing.</summary>
+    public static Tween Pulse(SceneObject target, float amount = 0.05f, float period = 1.2f) =>
+        target.Transform.ScaleTo(1 + amount, period / 2).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 }

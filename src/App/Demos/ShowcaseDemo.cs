@@ -45,7 +45,7 @@ public static class ShowcaseDemo
 
         var coin = Ui.CreateImage(bar.Owner, "Coin", atlas.Get(DefaultSprites.Coin));
         coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-450, 0), new Vector2(48, 48));
-        coin.Owner.AddComponent<CoinSpin>();
+        DemoMotion.CoinSpin(coin.Owner);
         var sparkles = coin.Owner.AddComponent<ParticleEmitter>(p =>
         {
             p.Sprite = atlas.Get(DefaultSprites.Sparkle);
@@ -141,7 +141,7 @@ public static class ShowcaseDemo
         }
         var roller = Ball(row.Owner, atlas, 33, 44);
         roller.RectTransform.Place(Vector2.Zero, new Vector2(40, 226), new Vector2(44, 44));
-        roller.Owner.AddComponent<RollAlong>(r => { r.From = 40; r.To = 720; r.Radius = 22; r.Speed = 180; });
+        DemoMotion.RollAlong(roller.Owner, 680, 22, 3.8f);
     }
 
     private static void BuildTexts(SceneObject root, SpriteAtlas atlas)
@@ -181,7 +181,7 @@ public static class ShowcaseDemo
         counter.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(105, 0), new Vector2(210, 68));
         var counterLabel = counter.Owner.Find("Label")!.GetComponent<Label>()!;
         counter.OnClick.AddListener(() => counterLabel.Text = $"Cliques: {++clicks}");
-        counter.Owner.AddComponent<Pulse>();
+        DemoMotion.Pulse(counter.Owner);
         (string Color, string Text)[] others = [("blue", "Jogar"), ("orange", "Bônus"), ("purple", "Cartelas"), ("red", "Sair")];
         for (var i = 0; i < others.Length; i++)
         {
