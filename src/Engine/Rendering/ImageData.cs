@@ -20,6 +20,17 @@ public sealed class ImageData
     public int Height { get; }
     public byte[] Rgba { get; }
 
+    /// <summary>Bumped by <see cref="MarkChanged"/>; a renderer re-uploads an image whose version moved.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Call after changing pixels of an image that may already be on the GPU.</summary>
+    public void MarkChanged() => Version++;
+
+    // The window renderer keeps its texture handle here so a draw needs no dictionary look-up.
+    internal int GpuOwner;
+    internal uint GpuTexture;
+    internal int GpuVersion;
+
     public Color GetPixel(int x, int y)
     {
         var i = (y * Width + x) * 4;

@@ -1,0 +1,25 @@
+using Trovala.Engine.Core;
+
+namespace Trovala.App.Demos;
+
+/// <summary>The demo scenes the app can open with --demo, by name, until the game itself takes over.</summary>
+public static class DemoCatalog
+{
+    public const string DefaultName = "showcase";
+
+    private static readonly Dictionary<string, Action<World>> Demos = new(StringComparer.Ordinal)
+    {
+        [DefaultName] = ShowcaseDemo.Build,
+        ["widgets"] = WidgetsDemo.Build,
+    };
+
+    public static string NamesText => string.Join(", ", Demos.Keys);
+
+    public static bool Has(string name) => Demos.ContainsKey(name);
+
+    public static void Install(World world, string name)
+    {
+        if (!Demos.TryGetValue(name, out var build)) throw new KeyNotFoundException($"There is no demo named '{name}'.");
+        build(world);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Trovala.Engine.Rendering;
+
+/// <summary>An axis-aligned rectangle, y-down: (X, Y) is the top-left corner.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public static readonly RectF Empty = default;
+
+    public float Left => X;
+    public float Top => Y;
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Position => new(X, Y);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public static RectF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+
+    public RectF Intersect(RectF other)
+    {
+        var l = MathF.Max(Left, other.Left);
+        var t = MathF.Max(Top, other.Top);
+        var r = MathF.Min(Right, other.Right);
+        var b = MathF.Min(Bottom, other.Bottom);
+        return r <= l || b <= t ? new RectF(l, t, 0, 0) : new RectF(l, t, r - l, b - t);
+    }
+
+    /// <summary>The bounding box of this rectangle after <paramref name="m"/>.</summary>
+    public RectF Transform(in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(Left, Top), m);
+        var b = Vector2.Transform(new Vector2(Right, Top), m);
+        var c = Vector2.Transform(new Vector2(Left, Bottom), m);
+        var d = Vector2.Transform(new Vector2(Right, Bottom), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return FromMinMax(min, max);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.Text;
+
+namespace Trovala.Engine.UI;
+
+/// <summary>
+/// Text in a box: font, size, colour, alignment, wrapping, best fit between a minimum and maximum size, and
+/// markup (&lt;b&gt;, &lt;color=#RRGGBB&gt;, &lt;size=N&gt;). Layout is redone only when the text, a setting or
+/// the box size changes; drawing reuses it.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private readonly TextLayout _layout = new();
+    private string _text = "";
+    private FontFamily? _font;
+    private float _fontSize = 24;
+    private bool _bold;
+    private TextAnchor _alignment = TextAnchor.MiddleCenter;
+    private bool _wrap = true;
+    private bool _truncate;
+    private bool _richText = true;
+    private bool _bestFit;
+    private float _minSize = 10;
+    private float _maxSize = 40;
+    private float _lineSpacing = 1f;
+    private bool _dirty = true;
+    private Vector2 _laidOutBox = new(-1, -1);
+
+    public Label() => RaycastTarget = false;
+
+    public string Text { get => _text; set => SetField(ref _text, value ?? ""); }
+
+    /// <summary>The font family; the world's default family when never set.</summary>
+    public FontFamily Font
+    {
+        get => _font ??= World.Get<FontLibrary>()?.Default
+            ?? throw new InvalidOperationException("The world has no FontLibrary service: a label cannot pick its font.");
+        set { if (!ReferenceEquals(_font, value)) { _font = value; _dirty = true; } }
+    }
+
+    public float FontSize { get => _fontSize; set => SetField(ref _fontSize, value); }
+    public bool Bold { get => _bold; set => SetField(ref _bold, value); }
+    public TextAnchor Alignment { get => _alignment; set => SetField(ref _alignment, value); }
+    public bool Wrap { get => _wrap; set => SetField(ref _wrap, value); }
+    public bool Truncate { get => _truncate; set => SetField(ref _truncate, value); }
+    public bool RichText { get => _richText; set => SetField(ref _richText, value); }
+    public bool BestFit { get => _bestFit; set => SetField(ref _bestFit, value); }
+    public float MinSize { get => _minSize; set => SetField(ref _minSize, value); }
+    public float MaxSize { get => _maxSize; set => SetField(ref _maxSize, value); }
+    public float LineSpacing { get => _lineSpacing; set => SetField(ref _lineSpacing, value); }
+
+    /// <summary>The current layout (laid out again first if anything changed).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            EnsureTextLayout();
+            return _layout;
+        }
+    }
+
+    /// <summary>The size untagged text is drawn at (the best-fit result when best fit is on).</summary>
+    public float ResolvedFontSize => Layout.FontSize;
+
+    /// <summary>Width and height the text needs without wrapping, at the current size.</summary>
+    public Vector2 PreferredSize() =>
+        TextLayout.Create(_text, Settings(new Vector2(float.PositiveInfinity, float.PositiveInfinity)) with { Wrap = false, BestFit = false }).Size;
+
+    internal override void Draw(IRenderer renderer, in Matrix3x2 toWindow, float groupAlpha)
+    {
+        var color = DrawColor(groupAlpha);
+        if (color.A == 0 || _text.Length == 0) return;
+        EnsureTextLayout();
+        if (_layout.GlyphCount == 0) return;
+        var rect = RectTransform.Rect;
+        var m = Matrix3x2.CreateTranslation(rect.X, rect.Y) * toWindow;
+        renderer.DrawText(_layout, m, color);
+    }
+
+    private void EnsureTextLayout()
+    {
+        var box = RectTransform.Rect.Size;
+        if (!_dirty && box == _laidOutBox) return;
+        _dirty = false;
+        _laidOutBox = box;
+        TextLayouter.Layout(_text, Settings(box), _layout);
+    }
+
+    private TextSettings Settings(Vector2 box) => new()
+    {
+        Family = Font,
+        Size = _fontSize,
+        Bold = _bold,
+        Alignment = _alignment,
+        Wrap = _wrap,
+        Truncate = _truncate,
+        RichText = _richText,
+        BestFit = _bestFit,
+        MinSize = _minSize,
+        MaxSize = _maxSize,
+        LineSpacing = _lineSpacing,
+        Box = box,
+    };
+
+    private void SetField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        _dirty = true;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Trovala.App.Demos;
+using Trovala.Engine.Hosts;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.UI;
+
+namespace Trovala.EndToEnd.Tests;
+
+public class ScreenshotTests
+{
+    [DisplayFact]
+    public void The_app_draws_the_showcase_with_its_balls_and_Portuguese_text()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            var (exit, output) = RunApp("--frames", "5", "--screenshot", shot);
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+            var (w, h, rgba) = PngReader.Read(shot);
+            Assert.Equal((1280, 720), (w, h));
+
+            // Where things are, from the same demo built headless (the window is 1280x720: no letterbox).
+            using var layout = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(dir, "data") });
+            DemoCatalog.Install(layout.World, DemoCatalog.DefaultName);
+            layout.RunFrame();
+            var ball = Rect(layout, "Ball7");
+            var title = Rect(layout, "Big");
+
+            Color At(float x, float y)
+            {
+                var i = ((int)y * w + (int)x) * 4;
+                return new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+            }
+
+            var disc = At(ball.Center.X + ball.Width * 0.2f, ball.Center.Y); // the white disc, beside the number
+            var body = At(ball.Center.X, ball.Y + ball.Height * 0.86f);        // the blue body below it
+            Assert.True(disc.R > 200 && disc.G > 200 && disc.B > 200, $"ball disc {disc}");
+            Assert.True(body.B > 150 && body.B > body.R + 60, $"ball body {body}");
+
+            // The gold headline: plenty of gold pixels inside its box, and dark panel between the glyphs.
+            int gold = 0, dark = 0;
+            for (var y = (int)title.Y; y < (int)title.Bottom; y++)
+            for (var x = (int)title.X; x < (int)title.Right; x++)
+            {
+                var c = At(x, y);
+                if (c.R > 200 && c.G > 150 && c.B < 120) gold++;
+                else if (c.R < 90 && c.G < 90) dark++;
+            }
+            Assert.True(gold > 1500, $"only {gold} gold pixels where the headline should be");
+            Assert.True(dark > 1500, $"only {dark} background pixels around the headline");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Headless_run_takes_its_frames_and_a_bad_option_is_refused()
+    {
+        var (exit, _) = RunApp("--headless", "--frames", "3");
+        Assert.Equal(0, exit);
+        var (bad, output) = RunApp("--frames", "lots");
+        Assert.Equal(64, bad);
+        Assert.Contains("--frames needs a positive whole number", output);
+    }
+
+    private static RectF Rect(HeadlessHost host, string name)
+    {
+        var found = new List<RectTransform>();
+        host.World.FindObjectsOfType(found);
+        return found.First(r => r.Owner.Name == name).WorldRect;
+    }
+
+    private static (int Exit, string Output) RunApp(params string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Trovala.App.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(app);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "trovala-e2e-data");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("The app did not exit within a minute.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
