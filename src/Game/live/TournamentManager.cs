@@ -1,0 +1,5 @@
+namespace Trovala.Live;
+
+public sealed class TournamentManager
+{
+}

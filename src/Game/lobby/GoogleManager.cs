@@ -1,0 +1,5 @@
+namespace Trovala.Lobby;
+
+public sealed class GoogleManager
+{
+}

@@ -1,0 +1,5 @@
+namespace Trovala.Platform;
+
+public sealed class UserManager
+{
+}

@@ -1,0 +1,7 @@
+using Trovala.Framework;
+
+namespace Trovala.Shell;
+
+public sealed class BuiltinDataComponent : FrameworkComponent
+{
+}
