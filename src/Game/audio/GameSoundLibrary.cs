@@ -54,6 +54,16 @@ public static class GameSoundLibrary
         });
     }
 
+    private static readonly string[] PitchNames = ["C", "C#", "D", "Eb", "E", "F", "F#", "G", "Ab", "A", "Bb", "B"];
+
+    /// <summary>The key a family's music is written in ("Eb major", "E minor").</summary>
+    public static string MusicKeyOf(string family)
+    {
+        if (!FamilyMusic.IsFamily(family)) throw new ArgumentException($"'{family}' is not a machine family.", nameof(family));
+        var style = FamilyMusic.MachineStyle(family);
+        return PitchNames[style.RootMidi % 12] + (style.Minor ? " minor" : " major");
+    }
+
     /// <summary>The name of a family's own clip for a per-family key ("Dedize_bgm").</summary>
     public static string FamilyClipName(string family, string key) => family + "_" + key;
 
