@@ -74,9 +74,9 @@ public static class GameSoundLibrary
         void Ui(string n, Func<AudioClip> make) => r.Add(n, (GameSoundKind.UISound, make));
         void Effect(string n, Func<AudioClip> make) => r.Add(n, (GameSoundKind.Sound, make));
 
-        Music(GameSoundNames.LobbyBgm, () => MusicComposer.Loop(GameSoundNames.LobbyBgm, FamilyMusic.Lobby));
-        Music(GameSoundNames.MenuBgm, () => MusicComposer.Loop(GameSoundNames.MenuBgm, FamilyMusic.Menu));
-        Music(GameSoundNames.AboutBgm, () => MusicComposer.Loop(GameSoundNames.AboutBgm, FamilyMusic.About));
+        Music(GameSoundNames.LobbyBgm, () => MusicComposer.Loop(GameSoundNames.LobbyBgm, FamilyMusic.Lobby, MusicComposer.LobbyLoopPeak));
+        Music(GameSoundNames.MenuBgm, () => MusicComposer.Loop(GameSoundNames.MenuBgm, FamilyMusic.Menu, MusicComposer.LobbyLoopPeak));
+        Music(GameSoundNames.AboutBgm, () => MusicComposer.Loop(GameSoundNames.AboutBgm, FamilyMusic.About, MusicComposer.LobbyLoopPeak));
         foreach (var family in MachineFamilies.All)
         {
             var bgm = FamilyClipName(family, MachineSoundKeys.Bgm);

@@ -101,6 +101,9 @@ public sealed partial class SoundManager : Component
         m_nextMusicLayer = CreateLayer("Music Layer B");
         m_lastMusicLayer = CreateLayer("Music Layer C");
         ReadSavedVolumes();
+        // The manager lives from start-up on: registering the game's sounds here starts making the first
+        // sounds on a worker thread long before the lobby asks for them.
+        GameSoundAssets.EnsureRegistered(World);
 
         // Only the hub's sound groups say whether the player muted effects or music; with no framework there is
         // nothing to read and both stay on.

@@ -75,7 +75,7 @@ public sealed class GameSoundLibraryTests
         var clip = GameSoundLibrary.Get(name);
         Assert.Same(clip, GameSoundLibrary.Get(name));     // made once
         Assert.InRange(clip.LengthSeconds, minSeconds, maxSeconds);
-        Assert.InRange(clip.Peak(), 0.5f, 0.9f);
+        Assert.InRange(clip.Peak(), 0.4f, 0.9f);
         Assert.True(clip.Rms() > 0.05f, $"{name} RMS {clip.Rms()}");
     }
 

@@ -45,7 +45,7 @@ public sealed class MixAudibilityTests(ITestOutputHelper output) : IDisposable
         _h.Sound.PlayMusic(1);
         _h.Frames(62);                                   // load and the 1-s fade-in
         var music = Measure("lobby", 240);
-        Assert.InRange(music.Rms, 0.05f, 0.3f);
+        Assert.InRange(music.Rms, 0.03f, 0.3f);
         Assert.InRange(music.Peak, 0.3f, 0.98f);
 
         _h.Sound.StopMusic();

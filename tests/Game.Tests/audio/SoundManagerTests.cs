@@ -303,6 +303,33 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Music_switched_off_during_a_sting_fades_the_sting_out()
+    {
+        Start();
+        _m.PlaySting(AudioWorld.Constant(N, 1f, "sting"), true);
+        _w.Frames(2);
+        Assert.True(_m.StingLayer.IsFadingInOrPlaying());
+        _m.MusicEnabled = false;
+        _w.Frames(1);
+        Assert.Equal(State.FadingOutToStop, _m.StingLayer.CurrentState);
+        _w.RunSeconds(1.1);
+        Assert.Equal(State.None, _m.StingLayer.CurrentState);
+    }
+
+    [Fact]
+    public void Ducking_with_the_layers_in_place_fades_the_running_piece_out()
+    {
+        Start();
+        PlayingA();
+        var layerA = Current;
+        _m.DuckMusic(0.5f);
+        Assert.Equal(State.FadingOutToStop, layerA.CurrentState);
+        Assert.Equal(State.None, _m.NextMusicLayer.CurrentState);   // nothing sounding there to duck
+        _w.RunSeconds(1.1);
+        Assert.Equal(State.None, layerA.CurrentState);
+    }
+
+    [Fact]
     public void While_music_is_off_a_sting_is_dropped()
     {
         Start();

@@ -8,7 +8,9 @@ namespace Trovala.Audio.Clips;
 /// </summary>
 internal static class EffectRecipes
 {
-    public const float EffectPeak = 0.8f;
+    // Effects overlap (a ball, a daub, a win and the announcer at once) and sit over music: a peak well below full
+    // scale keeps the sum from clipping at the output.
+    public const float EffectPeak = 0.5f;
 
     // Bright pentatonic notes for coin showers and sparkles (C major pentatonic in the sixth octave).
     private static readonly int[] Pentatonic = [84, 86, 88, 91, 93, 96];

@@ -41,8 +41,47 @@ internal static class Instruments
         Synth.Tone(Synth.Midi(midi), seconds, wave, Envelope.Pluck, amplitude),
         Synth.Tone(Synth.Midi(midi + 12), seconds, Waveform.Sine, Envelope.Pluck, amplitude * 0.2f));
 
-    public static AudioClip Bell(int midi, double seconds, float amplitude = 0.5f) =>
-        Synth.Bell(Synth.Midi(midi), seconds, amplitude);
+    private static readonly double[] BellRatios = [1.0, 2.0, 2.76, 5.40, 8.93];
+    private static readonly double[] BellLevels = [1.0, 0.6, 0.4, 0.25, 0.12];
+    private static readonly double[] BellDecays = [1.0, 1.6, 2.4, 4.0, 6.0];
+
+    /// <summary>
+    /// A struck bell (inharmonic partials, each dying away on its own). Bells carry most tunes and sparkles,
+    /// so each partial runs as a rotating phasor with a per-sample decay instead of calling sin and exp for
+    /// every sample: several times faster, which keeps a music loop's first making short.
+    /// </summary>
+    public static AudioClip Bell(int midi, double seconds, float amplitude = 0.5f)
+    {
+        const int rate = Synth.DefaultSampleRate;
+        var n = Synth.Frames(seconds, rate);
+        var data = new float[n];
+        var tail = Math.Max(seconds, 1e-3);
+        var frequency = Synth.Midi(midi);
+        var norm = 0.0;
+        foreach (var l in BellLevels) norm += l;
+        for (var p = 0; p < BellRatios.Length; p++)
+        {
+            var hz = frequency * BellRatios[p];
+            if (hz >= rate / 2.0) continue;
+            var w = 2 * Math.PI * hz / rate;
+            var decay = Math.Exp(-BellDecays[p] * 4 / (tail * rate));
+            var (c, s) = (Math.Cos(w) * decay, Math.Sin(w) * decay);
+            double re = BellLevels[p] / norm, im = 0;
+            for (var i = 0; i < n; i++)
+            {
+                data[i] += (float)im;
+                (re, im) = (re * c - im * s, re * s + im * c);
+            }
+        }
+        var attack = (int)(0.002 * rate);
+        var release = (int)(0.01 * rate);
+        for (var i = 0; i < n; i++)
+        {
+            var g = Math.Min(1.0, (double)i / Math.Max(1, attack)) * Math.Min(1.0, (double)(n - i) / Math.Max(1, release));
+            data[i] *= (float)(amplitude * g);
+        }
+        return new AudioClip("bell", data, 1, rate);
+    }
 
     /// <summary>A held chord that swells in and out: slightly detuned pairs give it width.</summary>
     public static AudioClip Pad(IReadOnlyList<int> notes, double seconds, float amplitude = 0.4f)

@@ -22,9 +22,13 @@ internal static class MusicComposer
         [4, 3, 2, 3, 1, 2, 0, 2],
     ];
 
+    /// <summary>Machine loops play through the sound manager at its music volume (0.35 by default).</summary>
     public const float LoopPeak = 0.85f;
 
-    public static AudioClip Loop(string name, MusicStyle style)
+    /// <summary>Lobby loops play at the full volume of the music group, under interface sounds: mastered quieter.</summary>
+    public const float LobbyLoopPeak = 0.45f;
+
+    public static AudioClip Loop(string name, MusicStyle style, float peak = LoopPeak)
     {
         var buffer = new StereoBuffer(style.Seconds, looping: true);
         var beat = style.BeatSeconds;
@@ -39,7 +43,7 @@ internal static class MusicComposer
             if (style.Drums) AddDrums(buffer, style, t0, beat, bar);
         }
         AddSparkle(buffer, style, (style.Bars - 1) * style.BarSeconds + 3 * beat, beat);
-        return buffer.ToClip(name, LoopPeak);
+        return buffer.ToClip(name, peak);
     }
 
     /// <summary>A short non-looping fanfare in the style's key: a rising arpeggio into a held, ringing chord.</summary>

@@ -21,6 +21,8 @@ internal readonly record struct Syllable(char Vowel, double Seconds, double Star
 /// </summary>
 internal static class VoiceSynth
 {
+    public const float VoicePeak = 0.55f;
+
     private const int Rate = Synth.DefaultSampleRate;
     private const double MaxHarmonicHz = 5000;
     private const double GlideSeconds = 0.05;
@@ -54,7 +56,7 @@ internal static class VoiceSynth
             at += s.Seconds + gapSeconds;
             previous = s.Vowel;
         }
-        return Synth.Normalize(Synth.MixAt(parts.ToArray()), 0.8f).WithName(name);
+        return Synth.Normalize(Synth.MixAt(parts.ToArray()), VoicePeak).WithName(name);
     }
 
     private static AudioClip? OnsetClip(Onset onset, int seed) => onset switch
