@@ -7,7 +7,8 @@ namespace Trovala.Audio;
 /// <summary>
 /// Gives its object's button a click sound, a clip set on it or one looked up once in the running machine's
 /// sound table by key, played by one of three strategies chosen at creation: looping, stopping with the button
-/// (<see cref="m_DontPlayOutsideOfButton"/>), or outliving it.
+/// (<see cref="m_DontPlayOutsideOfButton"/>), or outliving it. The button must be on the object before this
+/// component is added: the click listener is attached once, at creation.
 /// </summary>
 public sealed class AudioButton : Component, IAudioButton
 {

@@ -15,13 +15,16 @@ public sealed class AudioWorld : IDisposable
 {
     public const int Rate = 44100;
 
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder? _folder;
 
-    public AudioWorld(double frameSeconds = 0.05, bool manualClock = true)
+    /// <summary>A world over a new data folder, or over <paramref name="dataFolder"/> (kept) to see what an earlier run saved.</summary>
+    public AudioWorld(double frameSeconds = 0.05, bool manualClock = true, string? dataFolder = null)
     {
         ResetSingletons();
         FrameSeconds = frameSeconds;
-        Host = new HeadlessHost(new HostOptions { DataFolder = _folder.Path, HeadlessFrameSeconds = frameSeconds });
+        if (dataFolder is null) _folder = new TempFolder();
+        DataFolder = dataFolder ?? _folder!.Path;
+        Host = new HeadlessHost(new HostOptions { DataFolder = DataFolder, HeadlessFrameSeconds = frameSeconds });
         Audio.ManualClock = manualClock;
     }
 
@@ -29,7 +32,7 @@ public sealed class AudioWorld : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public AudioSystem Audio => World.Audio;
-    public string DataFolder => _folder.Path;
+    public string DataFolder { get; }
 
     public static void ResetSingletons()
     {
@@ -80,7 +83,7 @@ public sealed class AudioWorld : IDisposable
     {
         Host.Dispose();
         ResetSingletons();
-        _folder.Dispose();
+        _folder?.Dispose();
     }
 }
 

@@ -271,11 +271,8 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(0.2f, _w.World.Prefs.GetFloat(LocalKeys.SoundManagerMusicVolume));
         _w.World.Prefs.Save();
 
-        using var next = new AudioWorld();
-        var stored = new PreferenceStore(Path.Combine(_w.DataFolder, PreferenceStore.FileName));
-        foreach (var key in new[] { LocalKeys.SoundManagerEffectVolume, LocalKeys.SoundManagerMusicVolume })
-            next.World.Prefs.SetFloat(key, stored.GetFloat(key));
-        var again = next.NewManager();
+        using var nextRun = new AudioWorld(dataFolder: _w.DataFolder);
+        var again = nextRun.NewManager();
         Assert.Equal(0.4f, again.getSFXVolume());
         Assert.Equal(0.2f, again.getbgmVolumn());
     }
