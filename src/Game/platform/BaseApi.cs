@@ -11,8 +11,9 @@ namespace Trovala.Platform;
 /// parses the replies ({"code", "success", "data"}) and calls the caller's callbacks on the main thread.
 /// <para>
 /// Callbacks belong to one request. The usual order is to call a request operation and set the callbacks on
-/// the endpoint it returns, in the same frame; they attach to that request. Callbacks set while no request of
-/// this frame is waiting for them are kept for the endpoint's next request. Either way a callback runs once:
+/// the endpoint it returns, in the same frame: they attach to that request (a second one of a kind replaces
+/// the first). Callbacks set while no request of this frame is open are kept for the endpoint's next request.
+/// Either way a callback runs once:
 /// the completion callback with the reply's "success" (false on any failure), the data callback with the same
 /// flag and the whole reply (no reply after a transport failure or a reply that does not parse).
 /// </para>
@@ -59,7 +60,7 @@ public abstract class BaseApi
     public BaseApi OnResponse(Action<bool> callback)
     {
         var open = OpenRequest();
-        if (open is not null && open.OnResponse is null) open.OnResponse = callback;
+        if (open is not null) open.OnResponse = callback;
         else m_OnResponse = callback;
         return this;
     }
@@ -68,7 +69,7 @@ public abstract class BaseApi
     public BaseApi OnResponse(Action<bool, IQarnObject?> callback)
     {
         var open = OpenRequest();
-        if (open is not null && open.OnResponseData is null) open.OnResponseData = callback;
+        if (open is not null) open.OnResponseData = callback;
         else m_OnResponseData = callback;
         return this;
     }

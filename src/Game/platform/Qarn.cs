@@ -22,13 +22,16 @@ public sealed class Qarn : SceneSingletonBase<Qarn>
 
     /// <summary>
     /// The deployment settings in use: the settings file beside the app unless the program sets others (the app
-    /// sets the embedded platform's address here once it runs). Setting null reads the file again on next use.
+    /// sets the embedded platform's address here once it runs).
     /// </summary>
     public static DeploymentSettings Settings
     {
         get => s_Settings ??= DeploymentSettings.LoadDefault();
-        set => s_Settings = value;
+        set => s_Settings = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>Forgets the settings in use; the next read loads the file again (tests).</summary>
+    public static void ResetSettings() => s_Settings = null;
 
     /// <summary>Makes the component send through a platform agent over the current settings.</summary>
     public static QarnWebRequestAgentHelper InstallAgentHelper(WebRequestComponent webRequest)
