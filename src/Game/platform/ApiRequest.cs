@@ -38,4 +38,13 @@ public sealed class ApiRequest
     internal Action<bool>? OnResponse { get; set; }
 
     internal Action<bool, IQarnObject?>? OnResponseData { get; set; }
+
+    /// <summary>
+    /// The reply already parsed by the request agent on its own thread, so the main thread only reads it. Written
+    /// before the completion is posted to the main thread, read after.
+    /// </summary>
+    internal ParsedReply? Parsed { get; set; }
 }
+
+/// <summary>A reply read as the platform's envelope; <see cref="Reply"/> is none when the bytes were no envelope.</summary>
+internal sealed record ParsedReply(IQarnObject? Reply, bool Success, QarnDataWrapper? Data);

@@ -125,7 +125,9 @@ public abstract class BaseApi
     {
         var args = (WebRequestSuccessEventArgs)e;
         if (args.UserData is not ApiRequest request || !ReferenceEquals(request.Owner, this) || !Finish(request)) return;
-        var reply = ParseReply(args.GetWebResponseBytes(), out var success, out var data);
+        var parsed = request.Parsed ?? Parse(args.GetWebResponseBytes());
+        request.Parsed = null;
+        var (reply, success, data) = (parsed.Reply, parsed.Success, parsed.Data);
         if (reply is null)
         {
             // A reply that does not read as an envelope counts as a failed request.
@@ -141,6 +143,12 @@ public abstract class BaseApi
         var args = (WebRequestFailureEventArgs)e;
         if (args.UserData is not ApiRequest request || !ReferenceEquals(request.Owner, this) || !Finish(request)) return;
         Deliver(request, false, null);
+    }
+
+    internal static ParsedReply Parse(byte[] bytes)
+    {
+        var reply = ParseReply(bytes, out var success, out var data);
+        return new ParsedReply(reply, success, data);
     }
 
     /// <summary>The parsed envelope, or none when the bytes are not a JSON object with a readable "success".</summary>

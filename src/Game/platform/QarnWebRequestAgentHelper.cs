@@ -8,7 +8,7 @@ namespace Trovala.Platform;
 /// platform's base URL, and on nothing else, so the login token and the web key never reach a CDN or any other
 /// host. Runs off the main thread: everything it reads is fixed at construction or published whole.
 /// </summary>
-public class QarnWebRequestAgentHelper : HttpClientWebRequestAgentHelper
+public class QarnWebRequestAgentHelper : HttpClientWebRequestAgentHelper, IWebRequestAgentHelper
 {
     public const string AcceptHeader = "Accept";
     public const string ContentTypeHeader = "Content-Type";
@@ -28,6 +28,8 @@ public class QarnWebRequestAgentHelper : HttpClientWebRequestAgentHelper
     private readonly string m_Version;
     private readonly Func<string> m_Token;
     private readonly TimeProvider m_Clock;
+    // The base URL parsed once per value it takes (it is set once the embedded platform runs).
+    private volatile Tuple<string, Uri?>? m_Root;
 
     /// <param name="settings">The deployment settings whose base URL and credentials apply (read at each request).</param>
     /// <param name="token">The current login token; by default the held login record's.</param>
@@ -47,14 +49,22 @@ public class QarnWebRequestAgentHelper : HttpClientWebRequestAgentHelper
         m_Clock = clock ?? TimeProvider.System;
     }
 
+    /// <summary>
+    /// Sends the request; a platform reply is also parsed here, on the agent's thread, so that replies parse in
+    /// parallel and the main thread only hands the result on.
+    /// </summary>
+    public new async Task<WebRequestResult> SendAsync(WebRequestInfo request, CancellationToken cancellationToken)
+    {
+        var result = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+        if (result.Success && request.UserData is ApiRequest api) api.Parsed = BaseApi.Parse(result.Bytes);
+        return result;
+    }
+
     /// <summary>True for an address on the platform's scheme, host and port, at or below its base path.</summary>
     public bool IsPlatformAddress(string address)
     {
-        var baseUrl = m_Settings.PlatformBaseUrl;
-        if (m_Settings.IsEmbeddedPlatform
-            || !Uri.TryCreate(baseUrl, UriKind.Absolute, out var root)
-            || !Uri.TryCreate(address, UriKind.Absolute, out var target))
-            return false;
+        var root = Root();
+        if (root is null || !Uri.TryCreate(address, UriKind.Absolute, out var target)) return false;
         if (!string.Equals(root.Scheme, target.Scheme, StringComparison.OrdinalIgnoreCase)
             || !string.Equals(root.IdnHost, target.IdnHost, StringComparison.OrdinalIgnoreCase)
             || root.Port != target.Port
@@ -65,6 +75,17 @@ public class QarnWebRequestAgentHelper : HttpClientWebRequestAgentHelper
         return basePath.Length == 0
             || string.Equals(path, basePath, StringComparison.Ordinal)
             || path.StartsWith(basePath + "/", StringComparison.Ordinal);
+    }
+
+    private Uri? Root()
+    {
+        var baseUrl = m_Settings.PlatformBaseUrl;
+        var cached = m_Root;
+        if (cached is not null && ReferenceEquals(cached.Item1, baseUrl)) return cached.Item2;
+        Uri? root = null;
+        if (!m_Settings.IsEmbeddedPlatform && Uri.TryCreate(baseUrl, UriKind.Absolute, out var parsed)) root = parsed;
+        m_Root = Tuple.Create(baseUrl, root);
+        return root;
     }
 
     /// <summary>The "X-time" text of an instant: UTC, seven fraction digits, "Z".</summary>

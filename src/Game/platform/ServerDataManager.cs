@@ -1,4 +1,5 @@
 using Trovala.Framework.Events;
+using Trovala.Platform.KeyValue;
 using Trovala.Platform.ServerData;
 using Trovala.Shell;
 
@@ -25,7 +26,7 @@ public sealed class ServerDataManager
         if (contents is null) return;
         var list = new List<ContentData>(contents.Size());
         for (var i = 0; i < contents.Size(); i++)
-            list.Add(new ContentData(contents.GetElementAt(i) as Trovala.Platform.KeyValue.IQarnObject));
+            list.Add(new ContentData(contents.GetElementAt(i) as IQarnObject));
         contentDataList = list;
     }
 

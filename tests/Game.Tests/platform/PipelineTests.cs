@@ -32,6 +32,20 @@ public sealed class PipelineTests
     }
 
     [Fact]
+    public async Task Replies_sent_through_another_agent_are_parsed_on_the_main_thread_alike()
+    {
+        await using var c = await RecordingClient.StartAsync();
+        using var plain = new HttpClientWebRequestAgentHelper();
+        GameEntry.WebRequest!.SetWebRequestAgentHelper(plain);
+        c.Server.Reply = _ => (200, "{\"code\":0,\"success\":true,\"data\":{\"default_bet\":3}}");
+
+        var answer = Await(c, () => c.Apis.ConfigApi.Get());
+
+        Assert.True(answer.Completion);
+        Assert.Equal(3, c.Data.ConfigData!.GetDefaultBetIndex());
+    }
+
+    [Fact]
     public async Task A_success_without_data_leaves_an_empty_record_answering_defaults()
     {
         await using var c = await RecordingClient.StartAsync();
