@@ -170,6 +170,10 @@ public sealed class ItemComponent : FrameworkComponent
         catch (Exception) { return null; }
     }
 
+    // Components shut down before modules, the object pools among them: the items are hidden first, while their
+    // instances still exist.
+    protected override void OnFrameworkShutdown() => (m_ItemManager as ItemManager)?.ShutdownItems();
+
     // ---- groups -------------------------------------------------------------------------------------------
 
     public bool HasItemGroup(string itemGroupName) => ItemManager.HasItemGroup(itemGroupName);

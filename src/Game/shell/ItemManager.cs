@@ -281,9 +281,10 @@ public sealed partial class ItemManager : FrameworkModule, IItemManager
     {
         while (m_ItemInfos.Count > 0)
         {
-            ItemInfo? first = null;
-            foreach (var info in m_ItemInfos.Values) { first = info; break; }
-            InternalHideItem(first!, userData);
+            var (itemId, info) = m_ItemInfos.First();
+            // An entry a broken hide left behind (its group or id no longer matched) is dropped, so this ends.
+            if (info.Status is not (ItemStatus.Hidden or ItemStatus.WillHide)) InternalHideItem(info, userData);
+            if (m_ItemInfos.TryGetValue(itemId, out var left) && ReferenceEquals(left, info)) m_ItemInfos.Remove(itemId);
         }
     }
 
@@ -394,8 +395,16 @@ public sealed partial class ItemManager : FrameworkModule, IItemManager
         for (var i = 0; i < m_ItemGroupOrder.Count; i++) m_ItemGroupOrder[i].Update(elapseSeconds, realElapseSeconds);
     }
 
-    protected override void Shutdown()
+    protected override void Shutdown() => ShutdownItems();
+
+    /// <summary>
+    /// Hides every loaded item as a shutdown (their hide hooks see it) and empties the module; the recycle queue
+    /// is dropped. The item component calls it before the object pools release the instances; the framework's
+    /// module shutdown afterwards finds nothing left.
+    /// </summary>
+    public void ShutdownItems()
     {
+        if (m_IsShutdown) return;
         m_IsShutdown = true;
         HideAllLoadedItems();
         m_ItemGroups.Clear();

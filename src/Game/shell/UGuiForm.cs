@@ -20,6 +20,7 @@ public abstract class UGuiForm : UIFormLogic
     private Canvas? m_CachedCanvas;
     private CanvasGroup? m_CanvasGroup;
     private readonly List<Canvas> m_CachedCanvasContainer = new();
+    private bool m_PausedSinceOpen;
 
     /// <summary>The canvas's sorting order as authored, read once at init.</summary>
     public int OriginalDepth { get; private set; }
@@ -72,13 +73,24 @@ public abstract class UGuiForm : UIFormLogic
 
     protected override void OnOpen(object? userData)
     {
+        m_PausedSinceOpen = false;
         base.OnOpen(userData);
         StartFadeIn();
     }
 
+    protected override void OnPause()
+    {
+        base.OnPause();
+        m_PausedSinceOpen = true;
+    }
+
+    // The UI group settles a newly opened form with a resume right after its open. That form was never paused:
+    // fading in again would stop the routines its open has just started (a countdown would never tick).
     protected override void OnResume()
     {
         base.OnResume();
+        if (!m_PausedSinceOpen) return;
+        m_PausedSinceOpen = false;
         StartFadeIn();
     }
 
