@@ -23,13 +23,16 @@ public static class DialogMessageFormTemplate
     public static readonly Color TitleColor = Color.FromHex("#FFD24A");
     public static readonly Color MessageColor = Color.FromHex("#EDE6FF");
 
-    public static void Build(SceneObject root)
+    public static void Build(SceneObject root) => Build<DialogMessageForm>(root);
+
+    /// <summary>The same layout for another dialog-like form; the message label is wired when the form shows one.</summary>
+    public static TForm Build<TForm>(SceneObject root) where TForm : DialogBaseForm, new()
     {
         var atlas = root.World.Get<SpriteLibrary>()?.GetAtlas(DefaultSprites.AtlasName) ?? DefaultSprites.Atlas;
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Canvas>(c => c.OverrideSorting = true);
         root.AddComponent<CanvasGroup>();
-        var form = root.AddComponent<DialogMessageForm>();
+        var form = root.AddComponent<TForm>();
 
         var mask = Ui.CreateImage(root, "Mask", null, Backdrop);
         mask.RectTransform.Stretch();
@@ -58,12 +61,13 @@ public static class DialogMessageFormTemplate
         var other = Ui.CreateButton(row.Owner, "OtherButton", atlas.Get(DefaultSprites.ButtonName("blue")), "Outro", ButtonSize, 28);
 
         form.m_TitleText = title;
-        form.m_MessageText = message;
+        if (form is DialogMessageForm messageForm) messageForm.m_MessageText = message;
         form.m_ConfirmButton = confirm;
         form.m_CancelButton = cancel;
         form.m_OtherButton = other;
         form.m_ConfirmText = confirm.Owner.Find("Label")!.GetComponent<Label>();
         form.m_CancelText = cancel.Owner.Find("Label")!.GetComponent<Label>();
         form.m_OtherText = other.Owner.Find("Label")!.GetComponent<Label>();
+        return form;
     }
 }
