@@ -15,6 +15,7 @@ public sealed partial class ItemManager
         private readonly IItemGroupHelper m_ItemGroupHelper;
         private readonly IObjectPool<ItemInstanceObject> m_InstancePool;
         private readonly LinkedList<IItem> m_Items = new();
+        private readonly Stack<LinkedListNode<IItem>> m_FreeNodes = new();
         private LinkedListNode<IItem>? m_CachedNode;
 
         public ItemGroup(string name, float instanceAutoReleaseInterval, int instanceCapacity, float instanceExpireTime,
@@ -130,13 +131,28 @@ public sealed partial class ItemManager
             m_InstancePool.SetPriority(itemInstance, priority);
         }
 
-        public void AddItem(IItem item) => m_Items.AddLast(item);
+        // List nodes are reused, so showing and hiding allocate nothing once the group has seen its busiest moment.
+        public void AddItem(IItem item)
+        {
+            if (m_FreeNodes.TryPop(out var node))
+            {
+                node.Value = item;
+                m_Items.AddLast(node);
+            }
+            else
+            {
+                m_Items.AddLast(item);
+            }
+        }
 
         public void RemoveItem(IItem item)
         {
             if (m_CachedNode is not null && ReferenceEquals(m_CachedNode.Value, item)) m_CachedNode = m_CachedNode.Next;
-            if (!m_Items.Remove(item))
-                throw new FrameworkException(string.Format("Item group '{0}' not exists specified Item '[{1}]{2}'.", m_Name, item.Id, item.ItemAssetName));
+            var node = m_Items.Find(item)
+                ?? throw new FrameworkException(string.Format("Item group '{0}' not exists specified Item '[{1}]{2}'.", m_Name, item.Id, item.ItemAssetName));
+            m_Items.Remove(node);
+            node.Value = null!;
+            m_FreeNodes.Push(node);
         }
 
         public void RegisterItemInstanceObject(ItemInstanceObject obj, bool spawned) => m_InstancePool.Register(obj, spawned);
