@@ -1,3 +1,6 @@
+using Trovala.Framework.Procedures;
+using Trovala.Framework.StateMachines;
+
 namespace Trovala.Shell;
 
 /// <summary>
@@ -7,4 +10,16 @@ namespace Trovala.Shell;
 public abstract class ProcedureBase : Framework.Procedures.ProcedureBase
 {
     public virtual bool UseNativeDialog => false;
+
+    /// <summary>
+    /// Raised with each procedure as it becomes current (diagnostics and tests follow the run through it; steps
+    /// that last a single update are otherwise never seen from outside).
+    /// </summary>
+    public static event Action<ProcedureBase>? Entered;
+
+    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        Entered?.Invoke(this);
+    }
 }

@@ -1,0 +1,85 @@
+using System.Text;
+using Trovala.Engine.Core;
+using Trovala.Framework;
+using Trovala.Framework.Resources;
+using Trovala.Toolkit;
+
+namespace Trovala.Shell;
+
+/// <summary>
+/// The machines' scenes by the names the platform configuration gives ("machine_sence"). Each scene's resource
+/// group carries the same name and, in the shipped assets, holds the machine's descriptor file, so in package mode
+/// every machine's group is known and ready. Until a machine's own scene is registered, an empty placeholder
+/// stands in: choosing that machine loads it and the loading form waits (with its back button) for a game-server
+/// login that never comes.
+/// </summary>
+public static class MachineScenes
+{
+    /// <summary>Folder of the descriptor files below the assets folder.</summary>
+    public const string DescriptorFolder = "GameMain/Machines";
+
+    public const string PlaceholderObjectName = "Machine Placeholder";
+
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        "MachineDedize", "MachineRure", "MachineVazEzev", "MachineDavizaVuziv", "MachineRovazoZuvuz", "MachineRiduzuda3",
+        "MachineRariDede3", "MachineDizazed", "MachineRavoruZadi", "MachineZadeVovaz", "MachineVazadIzudi",
+    ];
+
+    /// <summary>The resource name of a machine's descriptor ("GameMain/Machines/MachineDedize.json").</summary>
+    public static string DescriptorName(string sceneName) => DescriptorFolder + "/" + sceneName + ".json";
+
+    /// <summary>The descriptor's text: one line naming the scene and its group.</summary>
+    public static string DescriptorText(string sceneName) =>
+        "{\"scene\":\"" + sceneName + "\",\"group\":\"" + sceneName + "\",\"asset\":\"" + AssetUtility.GetSceneAsset(sceneName) + "\"}";
+
+    /// <summary>Registers an empty scene for every machine whose scene is not registered yet.</summary>
+    public static void RegisterPlaceholders(AssetCatalog assets)
+    {
+        foreach (var name in Names)
+        {
+            var asset = AssetUtility.GetSceneAsset(name);
+            if (assets.HasScene(asset)) continue;
+            assets.RegisterScene(asset, scene => scene.World.CreateObject(PlaceholderObjectName, null, scene));
+        }
+    }
+
+    /// <summary>The resource group a machine's descriptor belongs to (its own scene's), or none for other files.</summary>
+    public static IReadOnlyList<string> GroupsOf(string resourceName)
+    {
+        foreach (var name in Names)
+            if (resourceName == DescriptorName(name)) return [name];
+        return [];
+    }
+
+    /// <summary>Writes every descriptor into an assets folder (tools, and the test CDNs).</summary>
+    public static void WriteDescriptors(string assetsFolder)
+    {
+        foreach (var name in Names)
+        {
+            var path = ResourcePaths.Combine(assetsFolder, DescriptorName(name))!;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, Encoding.UTF8.GetBytes(DescriptorText(name)));
+        }
+    }
+
+    /// <summary>The package list of the shipped assets: the machine descriptors, each in its machine's group.</summary>
+    public static VersionListData DescribePackage(string assetsFolder, string applicableGameVersion = "")
+    {
+        var list = new VersionListData { ApplicableGameVersion = applicableGameVersion };
+        foreach (var name in Names)
+        {
+            var resource = DescriptorName(name);
+            var path = ResourcePaths.Combine(assetsFolder, resource);
+            if (path is null || !File.Exists(path)) throw new FrameworkException($"Machine descriptor '{resource}' is missing.");
+            var bytes = File.ReadAllBytes(path);
+            var hash = Crc32.HashCode(bytes);
+            list.Resources.Add(new VersionListResource
+            {
+                Name = resource, Length = bytes.LongLength, HashCode = hash,
+                CompressedLength = bytes.LongLength, CompressedHashCode = hash, Groups = [name],
+            });
+        }
+        return list;
+    }
+}

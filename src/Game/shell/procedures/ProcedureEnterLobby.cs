@@ -1,0 +1,28 @@
+using Trovala.Audio;
+using Trovala.Framework.Procedures;
+using Trovala.Framework.StateMachines;
+
+namespace Trovala.Shell.Procedures;
+
+/// <summary>The first entry into the lobby after sign-in: its background and user bar, its music, "enter_lobby".</summary>
+public sealed class ProcedureEnterLobby : ProcedureBase
+{
+    private readonly int m_BackgroundMusicId = 1;
+
+    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        var ui = GameEntry.UI!;
+        ui.OpenUIForm(EnumUIForm.LobbyBackgroundForm);
+        ui.OpenUIForm(EnumUIForm.UserBarLobbyForm, this);
+        GameEntry.Sound?.PlayMusic(m_BackgroundMusicId);
+        GameEntry.Analytics?.Event(AENConst.enter_lobby);
+        GameEntry.Event?.Fire(this, new OnEnterLobbyEventArgs());
+    }
+
+    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        ChangeState<ProcedureLobby>(procedureOwner);
+    }
+}
