@@ -74,19 +74,25 @@ public sealed class StartupRig : IAsyncDisposable
         CopyFolder(Path.Combine(EnginePaths.FindAssetsFolder(), "backend"), seed.Path);
         options.EditSeed?.Invoke(seed.Path);
         var platformFolder = Path.Combine(seed.Path, "platform-data");
+        var serverLog = new List<string>();
         var serverOptions = new PlatformServerOptions
         {
             DataFolder = platformFolder, SeedFolder = seed.Path, Port = 0, Faults = new PlatformFaults(),
+            Log = line => { lock (serverLog) serverLog.Add(line); },
         };
         options.Server?.Invoke(serverOptions);
         var server = await PlatformServer.StartAsync(serverOptions);
-        var rig = new StartupRig(options, server, seed.Path) { _seed = seed };
+        var rig = new StartupRig(options, server, seed.Path) { _seed = seed, _serverLog = serverLog };
         ProcedureBase.Entered += rig.OnProcedureEntered;
         rig.StartGame();
         return rig;
     }
 
     private TempFolder? _seed;
+    private List<string> _serverLog = new();
+
+    /// <summary>The stand-in's log lines so far (failed requests show here).</summary>
+    public IReadOnlyList<string> ServerLog { get { lock (_serverLog) return _serverLog.ToArray(); } }
 
     private void StartGame()
     {
@@ -145,7 +151,7 @@ public sealed class StartupRig : IAsyncDisposable
             Frame();
         }
         if (condition()) return;
-        throw new Xunit.Sdk.XunitException($"'{name}' did not hold within {maxFrames} frames; at {Current?.GetType().Name ?? "no procedure"} after {string.Join(" > ", Visited)}.");
+        throw new Xunit.Sdk.XunitException($"'{name}' did not hold within {maxFrames} frames; at {Current?.GetType().Name ?? "no procedure"} after {string.Join(" > ", Visited)}. Platform: {string.Join(" | ", ServerLog)}");
     }
 
     public void RunUntilProcedure<T>(int maxFrames = 900) where T : ProcedureBase => RunUntil(() => Is<T>(), maxFrames, typeof(T).Name);
@@ -165,6 +171,12 @@ public sealed class StartupRig : IAsyncDisposable
     }
 
     public void Fire(GameEventArgs e) => GameEntry.Event!.Fire(this, e);
+
+    /// <summary>What a lobby machine button does.</summary>
+    public void SelectMachine(int machineId) => Fire(new OnSelectionMachineEventArgs(machineId));
+
+    /// <summary>What the loading form's back button and the machine's return button do.</summary>
+    public void LeaveMachine() => Fire(new OnLeaveMachineEventArgs());
 
     /// <summary>The names in the stand-in's event log, oldest first.</summary>
     public List<string> EventLogNames() => Server.Data.RecentEvents(500).Select(e => e.Name).Reverse().ToList();

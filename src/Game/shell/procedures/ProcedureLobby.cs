@@ -24,7 +24,7 @@ public sealed class ProcedureLobby : ProcedureBase
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (m_OnSelectionMachine) ChangeState<ProcedureMachineLoad>(procedureOwner);
-        GameEntry.TournamentManager?.OnUpdate(elapseSeconds, realElapseSeconds);
+        TournamentTick.Run(elapseSeconds, realElapseSeconds);
     }
 
     protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)

@@ -36,7 +36,7 @@ public sealed class ProcedureMachineEnter : ProcedureBase
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (m_IsLeaveMachine) ChangeState<ProcedureMachineLeave>(procedureOwner);
-        GameEntry.TournamentManager?.OnUpdate(elapseSeconds, realElapseSeconds);
+        TournamentTick.Run(elapseSeconds, realElapseSeconds);
     }
 
     protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)

@@ -41,7 +41,6 @@ public sealed class ProcedureMachineLoad : ProcedureBase
 
     private MachineLoadTicket? m_Ticket;
     private int m_TicketSerial;
-    private bool m_PumpingTournament;
     private readonly Dictionary<string, List<MachineLoadTicket>> m_GroupWaiters = new(StringComparer.Ordinal);
 
     public int OpenMachineId => m_OpenMachineId;
@@ -121,7 +120,7 @@ public sealed class ProcedureMachineLoad : ProcedureBase
             GameEntry.UI!.CloseAllLoadedUIForms();
             ChangeState<ProcedureMachineEnter>(procedureOwner);
         }
-        TickTournament(elapseSeconds, realElapseSeconds);
+        TournamentTick.Run(elapseSeconds, realElapseSeconds);
     }
 
     protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
@@ -158,13 +157,6 @@ public sealed class ProcedureMachineLoad : ProcedureBase
         if (ui is not null && (ui.HasUIForm(serialId) || ui.IsLoadingUIForm(serialId))) ui.CloseUIForm(serialId);
     }
 
-    private void TickTournament(float elapseSeconds, float realElapseSeconds)
-    {
-        m_PumpingTournament = true;
-        try { GameEntry.TournamentManager?.OnUpdate(elapseSeconds, realElapseSeconds); }
-        finally { m_PumpingTournament = false; }
-    }
-
     // ---- events -----------------------------------------------------------------------------------------------
 
     private void OnOpenUIFormSuccess(object sender, GameEventArgs e)
@@ -182,17 +174,17 @@ public sealed class ProcedureMachineLoad : ProcedureBase
     private static void ShowMachineOnLoadingForm(UIForm form, int machineId) => MachineLoadingFormBinder?.Invoke(form, machineId);
 
     // The lobby-wide tournament connection raises the same connection events as the machine's own; it is pumped
-    // only inside this procedure's tournament tick, so events raised during that tick are not the machine's.
+    // only inside the procedures' tournament tick, so events raised during that tick are not the machine's.
     private void OnServerConnection(ServerConnectionEvent e)
     {
-        if (m_PumpingTournament || m_Ticket is null || m_OnSFsServerConnection) return;
+        if (TournamentTick.IsPumping || m_Ticket is null || m_OnSFsServerConnection) return;
         FinishOneTask();
         m_OnSFsServerConnection = true;
     }
 
     private void OnServerLogin(ServerLoginEvent e)
     {
-        if (m_PumpingTournament || m_Ticket is null || m_OnSfsServerRoomJoin) return;
+        if (TournamentTick.IsPumping || m_Ticket is null || m_OnSfsServerRoomJoin) return;
         FinishOneTask();
         m_OnSfsServerRoomJoin = true;
     }
