@@ -44,6 +44,8 @@ public static class ToolkitSprites
             world.Register(library);
         }
         if (!library.HasAtlas(AtlasName)) library.Register(AtlasName, () => Atlas);
+        // The toolkit's prefabs also use the engine's common sprites (buttons, panels, coins).
+        if (!library.HasAtlas(DefaultSprites.AtlasName)) library.Register(DefaultSprites.AtlasName, () => DefaultSprites.Atlas);
         return library.GetAtlas(AtlasName);
     }
 
