@@ -46,6 +46,9 @@ public sealed class CurveText : Component
     /// <summary>How far each glyph was lifted by the last bending, in text units (upwards).</summary>
     public IReadOnlyList<float> GlyphLifts => m_Lifts;
 
+    /// <summary>How many times the text has been bent (each change of text, scale or curve bends it once).</summary>
+    public int BendCount { get; private set; }
+
     /// <summary>Whether the bending routine is running.</summary>
     public bool IsWarping => m_Warp is { IsRunning: true };
 
@@ -146,6 +149,7 @@ public sealed class CurveText : Component
                             * Matrix3x2.CreateTranslation(offset);
             m_Lifts[i] = y0;
         }
+        BendCount++;
     }
 
     private static float Advance(FontFamily family, in TextGlyph g)
