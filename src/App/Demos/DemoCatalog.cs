@@ -11,6 +11,7 @@ public static class DemoCatalog
     {
         [DefaultName] = ShowcaseDemo.Build,
         ["widgets"] = WidgetsDemo.Build,
+        ["toolkit"] = ToolkitDemo.Build,
     };
 
     public static string NamesText => string.Join(", ", Demos.Keys);

@@ -47,17 +47,23 @@ public sealed class EffectManager : Component
     /// </summary>
     public static EffectManager Create(World world, int normalOrder = 500, int popupOrder = 1500, Scene? scene = null)
     {
-        var normal = LayerCanvas(world, "NormalEffectLayer", normalOrder, scene);
-        var popup = LayerCanvas(world, "PopupEffectLayer", popupOrder, scene);
-        return normal.AddComponent<EffectManager>(m =>
+        var normal = Layer(world, "NormalEffectLayer", normalOrder, scene);
+        var popup = Layer(world, "PopupEffectLayer", popupOrder, scene);
+        return normal.Parent!.AddComponent<EffectManager>(m =>
         {
             m.m_EffectLayer = normal;
             m.m_EffectPopupLayer = popup;
         });
     }
 
-    private static SceneObject LayerCanvas(World world, string name, int order, Scene? scene) =>
-        Trovala.Engine.UI.Ui.CreateCanvas(world, name, order, scene).Owner;
+    // A full-screen box centred on the screen, so effects placed at the layer's position start in the middle.
+    private static SceneObject Layer(World world, string name, int order, Scene? scene)
+    {
+        var canvas = Trovala.Engine.UI.Ui.CreateCanvas(world, name + "Canvas", order, scene);
+        var layer = Trovala.Engine.UI.Ui.CreateRect(canvas.Owner, name);
+        layer.Stretch();
+        return layer.Owner;
+    }
 
     protected override void OnCreated()
     {

@@ -76,7 +76,7 @@ public static class ToolkitPrefabs
         root.AddComponent<Image>(i =>
         {
             i.Sprite = toolkit.Get(ToolkitSprites.Dim);
-            i.Color = new Color(0, 0, 0, 90);
+            i.Color = new Color(0, 0, 0, 64);
         });
         var wheel = Ui.CreateImage(root, "Spinner", toolkit.Get(ToolkitSprites.Spinner));
         wheel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Trovala.Engine.Core;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
+using Trovala.Engine.Text;
+using Trovala.Engine.UI;
+using Trovala.Toolkit;
+
+namespace Trovala.App.Demos;
+
+/// <summary>
+/// The toolkit at work: a text popup in front of a second one waiting in the queue, the waiting spinner on the
+/// popup-effect layer, an arched caption, and the local texts behind them in Portuguese.
+/// </summary>
+public static class ToolkitDemo
+{
+    public const string CaptionName = "Caption";
+    public const int HudOrder = 1100;
+    public static readonly Vector2 PopupOffset = new(-200, 70);
+    public static readonly Vector2 SpinnerOffset = new(420, 70);
+
+    public static void Build(World world)
+    {
+        var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var toolkit = ToolkitSprites.Register(world);
+        var localization = Localization.Create(world);
+
+        var root = Ui.CreateCanvas(world, "ToolkitDemo").Owner;
+        Ui.CreateImage(root, "Background", common.Get(DefaultSprites.Background)).RectTransform.Stretch();
+        // The caption and the bars sit over the popups' dim, so the picture shows them at full strength.
+        var hud = Ui.CreateCanvas(world, "ToolkitDemoHud", HudOrder).Owner;
+        BuildCaption(hud, localization);
+        _ = toolkit;
+
+        EffectManager.Create(world);
+        var popups = PopupManager.Create(world);
+        root.AddComponent<DemoDirector>(d => d.Popups = popups);
+    }
+
+    private static void BuildCaption(SceneObject root, Localization localization)
+    {
+        var label = Ui.CreateLabel(root, CaptionName, "", 64, Color.FromHex("#FFD24A"), TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 160));
+        label.Wrap = false;
+        label.Owner.AddComponent<CurveText>(c => c.CurveScale = 2.2f);
+        label.Owner.AddComponent<LocalTextAdapter>().Text = localization.Get("demo_caption");
+    }
+
+    /// <summary>Queues the popups and shows the spinner once the scene is up.</summary>
+    private sealed class DemoDirector : Component
+    {
+        public PopupManager? Popups;
+
+        protected override void OnFirstFrame()
+        {
+            var texts = Localization.instance;
+            var first = (TextPopup)Popups!.AddPopup(ToolkitPrefabs.TextPopupName, true, "DemoPopup", false)!;
+            first.SetupBox(texts.Get("demo_popup_title"), texts.Get("demo_popup_text"), true, first.ClosePopup,
+                texts.Get("demo_popup_button"), null);
+            var second = (TextPopup)Popups.AddPopup(ToolkitPrefabs.TextPopupName, true, "QueuedPopup", false)!;
+            second.SetupBox("", texts.Get("demo_popup_queued"), true, second.ClosePopup, "OK", null);
+            // Popups and the spinner are centred by design; the demo moves them apart to show both.
+            first.GetComponent<RectTransform>()!.AnchoredPosition = PopupOffset;
+            second.GetComponent<RectTransform>()!.AnchoredPosition = PopupOffset;
+            EffectManager.instance?.AddEffect(EffectNameConstants.m_EffectWait);
+            if (EffectManager.instance?.currentEffect?.Find("Spinner")?.GetComponent<RectTransform>() is { } spinner)
+                spinner.AnchoredPosition = SpinnerOffset;
+        }
+    }
+}
