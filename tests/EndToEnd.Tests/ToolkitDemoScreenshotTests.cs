@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Trovala.App.Demos;
+using Trovala.Engine.Hosts;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.UI;
+
+namespace Trovala.EndToEnd.Tests;
+
+public class ToolkitDemoScreenshotTests
+{
+    [DisplayFact]
+    public void The_toolkit_demo_shows_a_popup_the_spinner_and_the_arched_caption()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "toolkit.png");
+        try
+        {
+            var (exit, output) = RunApp("--demo", "toolkit", "--frames", "50", "--screenshot", shot);
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+            var (w, h, rgba) = PngReader.Read(shot);
+            Assert.Equal((1280, 720), (w, h));
+
+            using var layout = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(dir, "data") });
+            DemoCatalog.Install(layout.World, "toolkit");
+            layout.RunFrames(40);
+
+            Color At(float x, float y)
+            {
+                var i = ((int)y * w + (int)x) * 4;
+                return new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+            }
+            int Count(RectF r, Func<Color, bool> test)
+            {
+                var n = 0;
+                for (var y = (int)r.Y; y < (int)r.Bottom; y++)
+                for (var x = (int)r.X; x < (int)r.Right; x++)
+                    if (test(At(x, y))) n++;
+                return n;
+            }
+
+            // The popup: its gold frame around a violet panel, the green button with its label.
+            var popup = Rect(layout, "DemoPopup");
+            var frame = At(popup.X + 3, popup.Center.Y);
+            Assert.True(frame.R > 150 && frame.G > 100 && frame.B < 90, $"popup frame {frame}");
+            var panel = At(popup.X + 40, popup.Center.Y);
+            Assert.True(panel.B > panel.G + 20 && panel.B > 60, $"popup panel {panel}");
+            var button = Rect(layout, "Button");
+            Assert.True(Count(button, c => c.G > 120 && c.G > c.R + 40) > 2000, "no green button");
+
+            // The spinner: light dots on the dark ground beside the popup.
+            var spinner = Rect(layout, "Spinner");
+            Assert.True(Count(spinner, c => c.R > 150 && c.G > 150 && c.B > 150) > 150, "no spinner dots");
+
+            // The caption: gold glyphs, higher in the middle than at the ends (an arch).
+            var caption = Rect(layout, ToolkitDemo.CaptionName);
+            int TopOfGold(float fromX, float toX)
+            {
+                for (var y = (int)caption.Y; y < (int)caption.Bottom; y++)
+                for (var x = (int)fromX; x < (int)toX; x++)
+                {
+                    var c = At(x, y);
+                    if (c.R > 150 && c.G > 110 && c.B < 90) return y;
+                }
+                return int.MaxValue;
+            }
+            var left = TopOfGold(caption.X, caption.X + caption.Width * 0.2f);
+            var middle = TopOfGold(caption.Center.X - 60, caption.Center.X + 60);
+            var right = TopOfGold(caption.Right - caption.Width * 0.2f, caption.Right);
+            Assert.True(middle < int.MaxValue, "no gold caption");
+            Assert.True(middle + 15 < left && middle + 15 < right, $"caption tops: left {left}, middle {middle}, right {right}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static RectF Rect(HeadlessHost host, string name)
+    {
+        var found = new List<RectTransform>();
+        host.World.FindObjectsOfType(found);
+        return found.First(r => r.Owner.Name == name).WorldRect;
+    }
+
+    private static (int Exit, string Output) RunApp(params string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Trovala.App.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(app);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "trovala-e2e-data");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("The app did not exit within a minute.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
