@@ -22,19 +22,16 @@ public static class ToolkitDemo
     public static void Build(World world)
     {
         var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var toolkit = ToolkitSprites.Register(world);
-        var localization = Localization.Create(world);
+        var toolkit = ToolkitScene.Install(world);
+        var localization = toolkit.Localization;
 
         var root = Ui.CreateCanvas(world, "ToolkitDemo").Owner;
         Ui.CreateImage(root, "Background", common.Get(DefaultSprites.Background)).RectTransform.Stretch();
         // The caption and the bars sit over the popups' dim, so the picture shows them at full strength.
         var hud = Ui.CreateCanvas(world, "ToolkitDemoHud", HudOrder).Owner;
         BuildCaption(hud, localization);
-        _ = toolkit;
 
-        EffectManager.Create(world);
-        var popups = PopupManager.Create(world);
-        root.AddComponent<DemoDirector>(d => d.Popups = popups);
+        root.AddComponent<DemoDirector>(d => d.Popups = toolkit.Popups);
     }
 
     private static void BuildCaption(SceneObject root, Localization localization)

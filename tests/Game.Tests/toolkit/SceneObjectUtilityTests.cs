@@ -152,3 +152,25 @@ public sealed class SceneObjectUtilityTests : IDisposable
         Assert.True(Vector2.Distance(home, TransformUtils.GetWorldPosition(rect.Owner)) < 0.001f);
     }
 }
+
+[Collection(ProcessSingletons.Name)]
+public sealed class ToolkitSceneTests : IDisposable
+{
+    private readonly ToolkitWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Installing_the_toolkit_twice_keeps_one_of_each_singleton()
+    {
+        var first = ToolkitScene.Install(_t.World);
+        _t.Frames();
+        var second = ToolkitScene.Install(_t.World);
+        Assert.Equal(first, second);
+        Assert.Same(first.Popups, PopupManager.GetInstance());
+        Assert.Same(first.Effects, EffectManager.getInstance());
+        Assert.Same(first.Sprites, SpriteManager.GetInstance());
+        Assert.Equal("Rure", first.Localization.Get("game_id_3"));
+        Assert.Same(_t.World.PersistentScene, first.Popups.Owner.Scene);
+    }
+}
