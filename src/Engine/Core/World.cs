@@ -26,6 +26,7 @@ public sealed partial class World
     private readonly SemaphoreSlim _mainThreadSignal = new(0);
     private readonly List<Exception> _hookFailures = new();
     private int _externalWork;
+    private int _frameRequested;
     private double _fixedAccumulator;
     private SceneObject? _staging;
     private bool _stepping;
@@ -107,6 +108,15 @@ public sealed partial class World
     }
 
     public bool HasExternalWork => Volatile.Read(ref _externalWork) > 0;
+
+    /// <summary>
+    /// Says that queued main-thread work (a fired event, a request waiting for an agent) wants the next frame at
+    /// once, so a headless host does not block on outside work first. Safe from any thread.
+    /// </summary>
+    public void RequestFrame() => Volatile.Write(ref _frameRequested, 1);
+
+    /// <summary>True (and cleared) when someone asked for the next frame since the last call.</summary>
+    public bool TakeFrameRequest() => Interlocked.Exchange(ref _frameRequested, 0) == 1;
 
     /// <summary>Blocks up to <paramref name="timeout"/> until something is posted to the main thread.</summary>
     public bool WaitForPost(TimeSpan timeout)

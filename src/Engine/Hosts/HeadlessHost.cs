@@ -28,7 +28,7 @@ public sealed class HeadlessHost : Host
 
     public void RunFrame()
     {
-        if (World.HasExternalWork) World.WaitForPost(ExternalWaitSlice);
+        if (!World.TakeFrameRequest() && World.HasExternalWork) World.WaitForPost(ExternalWaitSlice);
         var failures = World.HookFailures.Count;
         World.Step(Options.HeadlessFrameSeconds);
         if (Renderer is not null) World.Render(Renderer);

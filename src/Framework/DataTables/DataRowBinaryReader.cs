@@ -5,7 +5,7 @@ namespace Trovala.Framework.DataTables;
 
 /// <summary>Reads the fields of one binary record: 7-bit ints, UTF-8 strings with a 7-bit byte count, one-byte
 /// bools, little-endian IEEE floats.</summary>
-public ref struct DataRowBinaryReader
+public ref struct DataRowBinaryReader : IDataRowReader
 {
     public const string EndOfRecordMessage = "The record ends before its fields.";
 

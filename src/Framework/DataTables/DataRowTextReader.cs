@@ -7,7 +7,7 @@ namespace Trovala.Framework.DataTables;
 /// column 2 a comment, and the fields follow from column 3. Numbers use the invariant culture (a decimal
 /// point); bools are "True" or "False" in any case.
 /// </summary>
-public struct DataRowTextReader
+public struct DataRowTextReader : IDataRowReader
 {
     public const int IdColumn = 1;
     public const int FirstFieldColumn = 3;

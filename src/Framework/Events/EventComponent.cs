@@ -35,7 +35,11 @@ public sealed class EventComponent : FrameworkComponent
 
     public void SetDefaultHandler(GameEventHandler? handler) => _pool.SetDefaultHandler(handler);
 
-    public void Fire(object sender, GameEventArgs e) => _pool.Fire(sender, e);
+    public void Fire(object sender, GameEventArgs e)
+    {
+        _pool.Fire(sender, e);
+        World.RequestFrame();
+    }
 
     public void FireNow(object sender, GameEventArgs e) => _pool.FireNow(sender, e);
 

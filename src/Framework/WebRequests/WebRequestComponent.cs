@@ -58,6 +58,7 @@ public sealed class WebRequestComponent : FrameworkComponent
         var info = new WebRequestInfo(++_serial, uri, postData, tag, priority, userData);
         var index = _waiting.FindIndex(w => w.Priority < priority);
         if (index < 0) _waiting.Add(info); else _waiting.Insert(index, info);
+        World.RequestFrame();
         return info.SerialId;
     }
 

@@ -6,41 +6,22 @@ namespace Trovala.Shell;
 // form from column 3 on, the binary form after the id.
 
 /// <summary>A lobby or menu music piece.</summary>
-public class DRMusic : DataRowBase, IBinaryDataRow
+public class DRMusic : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string AssetName { get; private set; } = "";
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         AssetName = row.ReadString();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        AssetName = row.ReadString();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(AssetName).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(AssetName).EndRow();
 }
 
 /// <summary>A sound effect played through the framework's "Sound" group.</summary>
-public class DRSound : DataRowBase, IBinaryDataRow
+public class DRSound : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string AssetName { get; private set; } = "";
     public int Priority { get; private set; }
     public bool Loop { get; private set; }
@@ -48,84 +29,45 @@ public class DRSound : DataRowBase, IBinaryDataRow
     public float SpatialBlend { get; private set; }
     public float MaxDistance { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         AssetName = row.ReadString();
         Priority = row.ReadInt32();
         Loop = row.ReadBoolean();
         Volume = row.ReadSingle();
         SpatialBlend = row.ReadSingle();
         MaxDistance = row.ReadSingle();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        AssetName = row.ReadString();
-        Priority = row.ReadInt32();
-        Loop = row.ReadBoolean();
-        Volume = row.ReadSingle();
-        SpatialBlend = row.ReadSingle();
-        MaxDistance = row.ReadSingle();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(AssetName).Int32(Priority).Boolean(Loop).Single(Volume).Single(SpatialBlend).Single(MaxDistance).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(AssetName).Int32(Priority).Boolean(Loop).Single(Volume).Single(SpatialBlend).Single(MaxDistance).EndRow();
 }
 
 /// <summary>A framework sound group.</summary>
-public class DRSoundGroup : DataRowBase, IBinaryDataRow
+public class DRSoundGroup : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string Name { get; private set; } = "";
     public int SoundAgentCount { get; private set; }
     public bool AvoidBeingReplacedBySamePriority { get; private set; }
     public bool Mute { get; private set; }
     public float Volume { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         Name = row.ReadString();
         SoundAgentCount = row.ReadInt32();
         AvoidBeingReplacedBySamePriority = row.ReadBoolean();
         Mute = row.ReadBoolean();
         Volume = row.ReadSingle();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        Name = row.ReadString();
-        SoundAgentCount = row.ReadInt32();
-        AvoidBeingReplacedBySamePriority = row.ReadBoolean();
-        Mute = row.ReadBoolean();
-        Volume = row.ReadSingle();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(Name).Int32(SoundAgentCount).Boolean(AvoidBeingReplacedBySamePriority).Boolean(Mute).Single(Volume).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(Name).Int32(SoundAgentCount).Boolean(AvoidBeingReplacedBySamePriority).Boolean(Mute).Single(Volume).EndRow();
 }
 
 /// <summary>Play parameters of a sound.</summary>
-public class DRSoundPlayParam : DataRowBase, IBinaryDataRow
+public class DRSoundPlayParam : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public float Time { get; private set; }
     public bool Mute { get; private set; }
     public bool Loop { get; private set; }
@@ -138,10 +80,8 @@ public class DRSoundPlayParam : DataRowBase, IBinaryDataRow
     public float MaxDistance { get; private set; }
     public float DopplerLevel { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         Time = row.ReadSingle();
         Mute = row.ReadBoolean();
         Loop = row.ReadBoolean();
@@ -153,68 +93,30 @@ public class DRSoundPlayParam : DataRowBase, IBinaryDataRow
         SpatialBlend = row.ReadSingle();
         MaxDistance = row.ReadSingle();
         DopplerLevel = row.ReadSingle();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        Time = row.ReadSingle();
-        Mute = row.ReadBoolean();
-        Loop = row.ReadBoolean();
-        Priority = row.ReadInt32();
-        Volume = row.ReadSingle();
-        FadeInSeconds = row.ReadSingle();
-        Pitch = row.ReadSingle();
-        PanStereo = row.ReadSingle();
-        SpatialBlend = row.ReadSingle();
-        MaxDistance = row.ReadSingle();
-        DopplerLevel = row.ReadSingle();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).Single(Time).Boolean(Mute).Boolean(Loop).Int32(Priority).Single(Volume).Single(FadeInSeconds).Single(Pitch).Single(PanStereo).Single(SpatialBlend).Single(MaxDistance).Single(DopplerLevel).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).Single(Time).Boolean(Mute).Boolean(Loop).Int32(Priority).Single(Volume).Single(FadeInSeconds).Single(Pitch).Single(PanStereo).Single(SpatialBlend).Single(MaxDistance).Single(DopplerLevel).EndRow();
 }
 
 /// <summary>An interface sound played through the framework's "UISound" group.</summary>
-public class DRUISound : DataRowBase, IBinaryDataRow
+public class DRUISound : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string AssetName { get; private set; } = "";
     public int Priority { get; private set; }
     public float Volume { get; private set; }
     public int SoundGroupId { get; private set; }
     public int SoundPlayParamId { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         AssetName = row.ReadString();
         Priority = row.ReadInt32();
         Volume = row.ReadSingle();
         SoundGroupId = row.ReadInt32();
         SoundPlayParamId = row.ReadInt32();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        AssetName = row.ReadString();
-        Priority = row.ReadInt32();
-        Volume = row.ReadSingle();
-        SoundGroupId = row.ReadInt32();
-        SoundPlayParamId = row.ReadInt32();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(AssetName).Int32(Priority).Single(Volume).Int32(SoundGroupId).Int32(SoundPlayParamId).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(AssetName).Int32(Priority).Single(Volume).Int32(SoundGroupId).Int32(SoundPlayParamId).EndRow();
 }

@@ -6,181 +6,94 @@ namespace Trovala.Shell;
 // form from column 3 on, the binary form after the id.
 
 /// <summary>An asset path by asset id; forms and items name their templates through it.</summary>
-public class DRAssetsPath : DataRowBase, IBinaryDataRow
+public class DRAssetsPath : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string AssetPath { get; private set; } = "";
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         AssetPath = row.ReadString();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        AssetPath = row.ReadString();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(AssetPath).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(AssetPath).EndRow();
 }
 
 /// <summary>An item widget: its template (an asset id) and its item group.</summary>
-public class DRItem : DataRowBase, IBinaryDataRow
+public class DRItem : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string Name { get; private set; } = "";
     public int AssetId { get; private set; }
     public int ItemGroupId { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         Name = row.ReadString();
         AssetId = row.ReadInt32();
         ItemGroupId = row.ReadInt32();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        Name = row.ReadString();
-        AssetId = row.ReadInt32();
-        ItemGroupId = row.ReadInt32();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(Name).Int32(AssetId).Int32(ItemGroupId).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(Name).Int32(AssetId).Int32(ItemGroupId).EndRow();
 }
 
 /// <summary>An item group and the pool parameters of its instances.</summary>
-public class DRItemGroup : DataRowBase, IBinaryDataRow
+public class DRItemGroup : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string Name { get; private set; } = "";
     public int PoolParamId { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         Name = row.ReadString();
         PoolParamId = row.ReadInt32();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        Name = row.ReadString();
-        PoolParamId = row.ReadInt32();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(Name).Int32(PoolParamId).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(Name).Int32(PoolParamId).EndRow();
 }
 
 /// <summary>Instance pool parameters of an item group.</summary>
-public class DRPoolParam : DataRowBase, IBinaryDataRow
+public class DRPoolParam : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string GroupName { get; private set; } = "";
     public float InstanceAutoReleaseInterval { get; private set; }
     public int InstanceCapacity { get; private set; }
     public float InstanceExpireTime { get; private set; }
     public int InstancePriority { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         GroupName = row.ReadString();
         InstanceAutoReleaseInterval = row.ReadSingle();
         InstanceCapacity = row.ReadInt32();
         InstanceExpireTime = row.ReadSingle();
         InstancePriority = row.ReadInt32();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        GroupName = row.ReadString();
-        InstanceAutoReleaseInterval = row.ReadSingle();
-        InstanceCapacity = row.ReadInt32();
-        InstanceExpireTime = row.ReadSingle();
-        InstancePriority = row.ReadInt32();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(GroupName).Single(InstanceAutoReleaseInterval).Int32(InstanceCapacity).Single(InstanceExpireTime).Int32(InstancePriority).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(GroupName).Single(InstanceAutoReleaseInterval).Int32(InstanceCapacity).Single(InstanceExpireTime).Int32(InstancePriority).EndRow();
 }
 
 /// <summary>A scene asset and the procedure that belongs to it.</summary>
-public class DRScene : DataRowBase, IBinaryDataRow
+public class DRScene : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public int AssetId { get; private set; }
     public string Procedure { get; private set; } = "";
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         AssetId = row.ReadInt32();
         Procedure = row.ReadString();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        AssetId = row.ReadInt32();
-        Procedure = row.ReadString();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).Int32(AssetId).String(Procedure).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).Int32(AssetId).String(Procedure).EndRow();
 }
 
 /// <summary>A form by form id: its group, its template and its flags.</summary>
-public class DRUIForm : DataRowBase, IBinaryDataRow
+public class DRUIForm : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string Name { get; private set; } = "";
     public int UIGroupId { get; private set; }
     public int AssetId { get; private set; }
@@ -188,64 +101,32 @@ public class DRUIForm : DataRowBase, IBinaryDataRow
     public bool AllowMultiInstance { get; private set; }
     public bool PauseCoveredUIForm { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         Name = row.ReadString();
         UIGroupId = row.ReadInt32();
         AssetId = row.ReadInt32();
         InUIGroupLayer = row.ReadInt32();
         AllowMultiInstance = row.ReadBoolean();
         PauseCoveredUIForm = row.ReadBoolean();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        Name = row.ReadString();
-        UIGroupId = row.ReadInt32();
-        AssetId = row.ReadInt32();
-        InUIGroupLayer = row.ReadInt32();
-        AllowMultiInstance = row.ReadBoolean();
-        PauseCoveredUIForm = row.ReadBoolean();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(Name).Int32(UIGroupId).Int32(AssetId).Int32(InUIGroupLayer).Boolean(AllowMultiInstance).Boolean(PauseCoveredUIForm).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(Name).Int32(UIGroupId).Int32(AssetId).Int32(InUIGroupLayer).Boolean(AllowMultiInstance).Boolean(PauseCoveredUIForm).EndRow();
 }
 
 /// <summary>A form group and its depth.</summary>
-public class DRUIGroup : DataRowBase, IBinaryDataRow
+public class DRUIGroup : GameDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     public string Name { get; private set; } = "";
     public int Depth { get; private set; }
 
-    public override bool ParseDataRow(string dataRowString, object? userData)
+    protected override void ReadFields<TReader>(ref TReader row)
     {
-        var row = new DataRowTextReader(dataRowString);
-        m_Id = row.Id;
         Name = row.ReadString();
         Depth = row.ReadInt32();
-        return true;
     }
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-    {
-        var row = new DataRowBinaryReader(dataRowBytes, startIndex, length);
-        m_Id = row.ReadInt32();
-        Name = row.ReadString();
-        Depth = row.ReadInt32();
-        return true;
-    }
-
-    public void WriteDataRow(DataTableBinaryWriter writer) =>
-        writer.BeginRow(m_Id).String(Name).Int32(Depth).EndRow();
+    public override void WriteDataRow(DataTableBinaryWriter writer) =>
+        writer.BeginRow(Id).String(Name).Int32(Depth).EndRow();
 }

@@ -1,0 +1,9 @@
+namespace Trovala.Audio;
+
+/// <summary>Where a game sound's asset lives: the music, interface-sound or effect folder.</summary>
+public enum GameSoundKind
+{
+    Music,
+    UISound,
+    Sound,
+}

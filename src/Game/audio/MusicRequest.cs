@@ -1,0 +1,12 @@
+using Trovala.Engine.Audio;
+using Trovala.Engine.Core;
+
+namespace Trovala.Audio;
+
+/// <summary>Hands its list of clips to the music mixer whenever its object is activated.</summary>
+public sealed class MusicRequest : Component
+{
+    public AudioClip[] musicClips = [];
+
+    protected override void OnActivated() => MusicMixer.Instance?.RequestMusic(musicClips);
+}

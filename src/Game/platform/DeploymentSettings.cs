@@ -1,0 +1,140 @@
+using System.Text.Json;
+
+namespace Trovala.Platform;
+
+/// <summary>
+/// What differs between deployments: where the platform is, the project's credentials, the game server's join
+/// token, the analytics key and secret, and the store page. Read from "assets/config/deployment.json" beside the
+/// app; the shipped file points at the embedded stand-ins. The web key, the join token and the analytics secret
+/// are secrets: <see cref="ToString"/> leaves them out, and nothing here logs them.
+/// </summary>
+public sealed class DeploymentSettings
+{
+    /// <summary>The base URL that means "the app starts the embedded platform and sets its address at run time".</summary>
+    public const string EmbeddedPlatform = "embedded";
+
+    public const string RelativePath = "assets/config/deployment.json";
+
+    private string m_PlatformBaseUrl = EmbeddedPlatform;
+
+    /// <summary>
+    /// The platform's base URL without a trailing slash, or <see cref="EmbeddedPlatform"/> until the app has
+    /// started the embedded stand-in and set its address.
+    /// </summary>
+    public string PlatformBaseUrl
+    {
+        get => m_PlatformBaseUrl;
+        set => m_PlatformBaseUrl = NormaliseBaseUrl(value);
+    }
+
+    public bool IsEmbeddedPlatform => m_PlatformBaseUrl == EmbeddedPlatform;
+
+    /// <summary>Sent as "X-project-id".</summary>
+    public string ProjectId { get; init; } = "";
+
+    /// <summary>Sent as "X-project-web-key". Secret.</summary>
+    public string ProjectWebKey { get; init; } = "";
+
+    /// <summary>The fixed token of the game server's extension login. Secret.</summary>
+    public string GameServerJoinToken { get; init; } = "";
+
+    public string AnalyticsApiKey { get; init; } = "";
+
+    /// <summary>Secret.</summary>
+    public string AnalyticsApiSecret { get; init; } = "";
+
+    /// <summary>The application's store page, opened from the force-update dialog.</summary>
+    public string StorePageUrl { get; init; } = "";
+
+    /// <summary>The base URL requests go to; refused while the embedded platform's address is not known yet.</summary>
+    public string RequireBaseUrl() => IsEmbeddedPlatform
+        ? throw new InvalidOperationException("The platform base URL is not set: the embedded platform has not been started.")
+        : m_PlatformBaseUrl;
+
+    /// <summary>Reads the settings file beside the app (or in the nearest folder above it).</summary>
+    public static DeploymentSettings LoadDefault(string? start = null) => Load(FindDefaultFile(start));
+
+    public static string FindDefaultFile(string? start = null)
+    {
+        foreach (var origin in new[] { start ?? AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(origin); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, RelativePath);
+                if (File.Exists(candidate)) return candidate;
+            }
+        }
+        throw new DeploymentSettingsException($"No \"{RelativePath}\" was found beside the program or above it.");
+    }
+
+    public static DeploymentSettings Load(string path)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DeploymentSettingsException("The deployment settings file can not be read.", e);
+        }
+        return Parse(json);
+    }
+
+    public static DeploymentSettings Parse(string json)
+    {
+        JsonElement root;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            root = document.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new DeploymentSettingsException("The deployment settings file is not valid JSON.", e);
+        }
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new DeploymentSettingsException("The deployment settings file must hold a JSON object.");
+
+        var settings = new DeploymentSettings
+        {
+            ProjectId = Required(root, "project_id"),
+            ProjectWebKey = Required(root, "project_web_key"),
+            GameServerJoinToken = Required(root, "game_server_join_token"),
+            AnalyticsApiKey = Optional(root, "analytics_api_key"),
+            AnalyticsApiSecret = Optional(root, "analytics_api_secret"),
+            StorePageUrl = Optional(root, "store_page_url"),
+        };
+        settings.PlatformBaseUrl = Required(root, "platform_base_url");
+        return settings;
+    }
+
+    public override string ToString() =>
+        $"DeploymentSettings(platform {m_PlatformBaseUrl}, project {ProjectId}, store page {StorePageUrl})";
+
+    private static string NormaliseBaseUrl(string? value)
+    {
+        var text = value?.Trim() ?? "";
+        if (text == EmbeddedPlatform) return text;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)
+            || !string.IsNullOrEmpty(uri.UserInfo))
+            throw new DeploymentSettingsException("The platform base URL must be \"embedded\" or an http or https address.");
+        return text.TrimEnd('/');
+    }
+
+    private static string Required(JsonElement root, string name)
+    {
+        var value = Optional(root, name);
+        return value.Length > 0 ? value : throw new DeploymentSettingsException($"The deployment setting \"{name}\" is missing or empty.");
+    }
+
+    private static string Optional(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return "";
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()!
+            : throw new DeploymentSettingsException($"The deployment setting \"{name}\" must be a text.");
+    }
+}
