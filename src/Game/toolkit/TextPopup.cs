@@ -1,3 +1,4 @@
+using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.UI;
 
@@ -67,6 +68,9 @@ public class TextPopup : BasicPopup
     /// <summary>For a confirm button wired on the scene object.</summary>
     public void OnConfirm() => ClosePopup();
 
-    // PENDING-AUDIO: the opening clip plays through the popup's voice-over source.
-    private void PlayOpeningClip(AudioClip? clip) { }
+    private void PlayOpeningClip(AudioClip? clip)
+    {
+        if (clip is null) return;
+        (GetComponent<VOSource>() ?? AddComponent<VOSource>()).PlayVO(clip, true);
+    }
 }

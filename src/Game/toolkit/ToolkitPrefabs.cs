@@ -66,6 +66,7 @@ public static class ToolkitPrefabs
             p.m_CloseButton = closeButton;
         });
         closeButton.OnClick.AddListener(popup.ClosePopup);
+        root.AddComponent<Trovala.Audio.VOSource>();
     }
 
     /// <summary>The waiting effect: a light dim that takes the pointer, and the turning wheel.</summary>
