@@ -9,7 +9,7 @@ namespace Trovala.EndToEnd.Tests;
 public class ToolkitDemoScreenshotTests
 {
     [DisplayFact]
-    public void The_toolkit_demo_shows_a_popup_the_spinner_and_the_arched_caption()
+    public void The_toolkit_demo_shows_a_popup_the_spinner_the_balance_bars_and_the_arched_caption()
     {
         var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -51,6 +51,14 @@ public class ToolkitDemoScreenshotTests
             // The spinner: light dots on the dark ground beside the popup.
             var spinner = Rect(layout, "Spinner");
             Assert.True(Count(spinner, c => c.R > 150 && c.G > 150 && c.B > 150) > 150, "no spinner dots");
+
+            // The bars: the coin and the chip at their left ends, white digits in the middle of a count.
+            var coinBar = Rect(layout, "CoinBar");
+            Assert.True(Count(Rect(layout, "Icon"), c => c.R > 180 && c.G > 120 && c.B < 100) > 400, "no coin icon");
+            var digits = new RectF(coinBar.X + 70, coinBar.Y + 8, coinBar.Width - 90, coinBar.Height - 16);
+            Assert.True(Count(digits, c => c.R > 170 && c.G > 170 && c.B > 170) > 150, "no digits on the coin bar");
+            var chipBar = Rect(layout, "ChipBar");
+            Assert.True(Count(new RectF(chipBar.X + 6, chipBar.Y + 4, 56, chipBar.Height - 8), c => c.R > 150 && c.G < 90) > 300, "no chip icon");
 
             // The caption: gold glyphs, higher in the middle than at the ends (an arch).
             var caption = Rect(layout, ToolkitDemo.CaptionName);
