@@ -11,6 +11,7 @@ public static class DemoCatalog
     {
         [DefaultName] = ShowcaseDemo.Build,
         ["widgets"] = WidgetsDemo.Build,
+        ["dialog"] = DialogDemo.Build,
         ["toolkit"] = ToolkitDemo.Build,
     };
 

@@ -12,6 +12,7 @@ public sealed class Routine
     private Func<bool>? _predicate;
     private long _resumeFrame;
     private Routine? _waitingOn;
+    private long _nextFrameAfter = -1;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -53,7 +54,8 @@ public sealed class Routine
         }
         switch (_waitKind)
         {
-            case null: return true;
+            // "yield return null" means the next frame, also for a routine that yielded during this frame's ticks.
+            case null: return world.Time.FrameCount > _nextFrameAfter;
             case Wait.WaitKind.Seconds: return world.Time.Time + Epsilon >= _deadline;
             case Wait.WaitKind.RealSeconds: return world.Time.UnscaledTime + Epsilon >= _deadline;
             case Wait.WaitKind.Frames: return world.Time.FrameCount >= _resumeFrame;
@@ -70,15 +72,18 @@ public sealed class Routine
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var moved = top.MoveNext();
+            // The body may have stopped its own routine (by deactivating or destroying its object).
+            if (!IsRunning) return;
+            if (!moved)
             {
                 _stack.Pop();
                 continue;
             }
-            if (!IsRunning) return;
             switch (top.Current)
             {
                 case null:
+                    _nextFrameAfter = world.Time.FrameCount;
                     return;
                 case Wait wait:
                     _waitKind = wait.Kind;

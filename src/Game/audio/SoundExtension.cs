@@ -59,7 +59,7 @@ public static class SoundExtension
     /// Plays an effect by "Sound" row. Nothing loads that table today: without it (or without the row) nothing
     /// plays and the result is null.
     /// </summary>
-    public static int? PlaySound(this SoundComponent soundComponent, int soundId, Entity? bindingEntity = null, object? userData = null)
+    public static int? PlaySound(this SoundComponent soundComponent, int soundId, Trovala.Framework.Entities.Entity? bindingEntity = null, object? userData = null)
     {
         var row = GameEntry.DataTable?.GetDataTable<DRSound>()?.GetDataRow(soundId);
         if (row is null) return null;

@@ -25,12 +25,61 @@ using Trovala.Platform;
 
 namespace Trovala.Shell;
 
-public sealed partial class GameEntry
+public sealed partial class GameEntry : IApplicationListener
 {
-    protected override void OnFirstFrame()
+    /// <summary>The thirteen managers' property names, in the order the hub builds them.</summary>
+    public static readonly IReadOnlyList<string> ManagerOrder =
+    [
+        nameof(Facebook), nameof(Google), nameof(CloudServices), nameof(IAP), nameof(GenericReward), nameof(User),
+        nameof(DailyMission), nameof(FunctionsLock), nameof(RewardBonus), nameof(TournamentManager), nameof(Trigger),
+        nameof(ServerData), nameof(Ad),
+    ];
+
+    /// <summary>
+    /// Raised with a manager's property name right after the manager is stored and, where it has one at start-up,
+    /// initialised (diagnostics and tests watch the order of construction through it).
+    /// </summary>
+    public static event Action<string>? ManagerInitialised;
+
+    /// <summary>The framework the hub was last filled from.</summary>
+    public static FrameworkRoot? CurrentFramework { get; private set; }
+
+    private static GameEntry? s_Owner;
+
+    protected override void OnFirstFrame() => Fill(FrameworkRoot.Of(World));
+
+    // An entry object that outlives the framework (one placed outside the start scene) refills the hub when a
+    // restart has built the framework anew; the usual one goes down with the start scene and its successor fills it.
+    protected override void OnTick(float deltaTime)
     {
+        if (!ReferenceEquals(s_Owner, this) || CurrentFramework is null) return;
+        if (CurrentFramework.IsShutdown && FrameworkRoot.TryOf(World) is { } rebuilt) Fill(rebuilt);
+    }
+
+    protected override void OnTeardown()
+    {
+        if (!ReferenceEquals(s_Owner, this)) return;
+        ReleaseManagers();
+        s_Owner = null;
+    }
+
+    /// <summary>Pause and resume reach analytics as "app_left" and "app_back"; nothing else happens here.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (!ReferenceEquals(s_Owner, this)) return;
+        var analytics = Analytics;
+        if (analytics is null || !analytics.IsAlive) return;
+        analytics.Event(paused ? AENConst.app_left : AENConst.app_back);
+    }
+
+    private void Fill(FrameworkRoot root)
+    {
+        if (s_Owner is not null && !ReferenceEquals(s_Owner, this) && s_Owner.IsAlive)
+            EngineLog.Warning("A second entry object refills the hub.");
+        ReleaseManagers();
+        s_Owner = this;
         CurrentWorld = World;
-        var root = FrameworkRoot.Of(World);
+        CurrentFramework = root;
         InitBuiltinComponents(root);
         InitTrovalaComponents(root);
     }
@@ -72,23 +121,63 @@ public sealed partial class GameEntry
         Data = root.Get<DataComponent>();
 
         Facebook = new FacebookManager();
+        Facebook.Initialize();
+        Ready(nameof(Facebook));
         Google = new GoogleManager();
+        _ = Google.InitializeSync();
+        Ready(nameof(Google));
         CloudServices = new CloudServicesManager();
+        _ = CloudServices.Initialize();
+        Ready(nameof(CloudServices));
         IAP = new PurchaseManager();
+        Ready(nameof(IAP));
         GenericReward = new GenericRewardManager();
+        Ready(nameof(GenericReward));
         User = new UserManager();
+        Ready(nameof(User));
         DailyMission = new DailyMissionManager();
+        Ready(nameof(DailyMission));
         FunctionsLock = new FunctionsLockManager();
+        Ready(nameof(FunctionsLock));
         RewardBonus = new RewardBonusManager();
+        Ready(nameof(RewardBonus));
         TournamentManager = new TournamentManager();
+        Ready(nameof(TournamentManager));
         Trigger = new TriggerManager();
+        Trigger.Initialize();
+        Ready(nameof(Trigger));
         ServerData = new ServerDataManager();
+        ServerData.Initialize();
+        Ready(nameof(ServerData));
         Ad = new AdManager();
+        Ad.Initialize();
+        Ready(nameof(Ad));
+    }
+
+    private static void Ready(string manager) => ManagerInitialised?.Invoke(manager);
+
+    /// <summary>The managers the hub holds now, in construction order (empty slots skipped).</summary>
+    public static IEnumerable<object> Managers()
+    {
+        object?[] all = [Facebook, Google, CloudServices, IAP, GenericReward, User, DailyMission, FunctionsLock, RewardBonus,
+            TournamentManager, Trigger, ServerData, Ad];
+        foreach (var m in all)
+            if (m is not null) yield return m;
+    }
+
+    /// <summary>
+    /// Removes every bus registration of the current managers: plain objects are never swept by a raise, so a
+    /// manager replaced by a restart would otherwise still be called.
+    /// </summary>
+    public static void ReleaseManagers()
+    {
+        foreach (var manager in Managers()) Events.instance.RemoveAllListeners(manager);
     }
 
     /// <summary>Empties every property (tests, and the framework restart before the hub is filled again).</summary>
     public static void Reset()
     {
+        ReleaseManagers();
         Base = null; Config = null; DataNode = null; DataTable = null; Debugger = null; Download = null;
         Entity = null; Event = null; FileSystem = null; Fsm = null; Localization = null; Network = null;
         ObjectPool = null; Procedure = null; Resource = null; Scene = null; Setting = null; Sound = null;
@@ -99,5 +188,7 @@ public sealed partial class GameEntry
         ServerData = null; Ad = null;
         CurrentBet = 0;
         CurrentWorld = null;
+        CurrentFramework = null;
+        s_Owner = null;
     }
 }

@@ -29,7 +29,7 @@ public abstract class AssetBarCurrency : AssetBarBase
 
     protected override void Initialize()
     {
-        m_PlayerData ??= new FrameworkSubscription(OnGetSelfPlayerDataEventArgs.EventId, OnGetSelfPlayerData);
+        m_PlayerData ??= new FrameworkSubscription(this, OnGetSelfPlayerDataEventArgs.EventId, OnGetSelfPlayerData);
         m_PlayerData.Subscribe();
         if (Balance() is { } balance) SetBalanceLabel(balance);
     }

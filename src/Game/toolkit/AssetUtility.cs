@@ -28,4 +28,8 @@ public static class AssetUtility
 
     public static string GetUISoundAsset(string assetName) =>
         string.Format("Assets/GameMain/UI/UISounds/{0}.ogg", assetName);
+
+    public static string GetUIFormAsset(string assetName) => string.Format("Assets/GameMain/UI/UIForms/{0}.prefab", assetName);
+
+    public static string GetUIItemAsset(string assetName) => string.Format("Assets/GameMain/UI/UIItems/{0}.prefab", assetName);
 }

@@ -1,6 +1,6 @@
-using System.Collections;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
+using Trovala.Shell;
 
 namespace Trovala.Toolkit;
 
@@ -62,20 +62,6 @@ public class CommonButton : Component, IPointerEnterHandler, IPointerExitHandler
         StopRoutine(m_Fade);
         m_Fade = null;
         if (m_CanvasGroup is null || !IsActiveAndEnabled) return;
-        m_Fade = StartRoutine(Fade(m_CanvasGroup, alpha, FadeTime));
-    }
-
-    // Linear from the alpha it has now, on game time; the last step lands on the target exactly.
-    private IEnumerator Fade(CanvasGroup group, float alpha, float duration)
-    {
-        var start = group.Alpha;
-        var time = 0f;
-        while (time < duration)
-        {
-            time += Time.DeltaTime;
-            group.Alpha = start + (alpha - start) * Math.Clamp(time / duration, 0f, 1f);
-            yield return null;
-        }
-        group.Alpha = alpha;
+        m_Fade = StartRoutine(m_CanvasGroup.FadeToAlpha(alpha, FadeTime));
     }
 }

@@ -20,7 +20,7 @@ public sealed class LevelBarInMachine : Component
     protected override void OnFirstFrame()
     {
         InitUI();
-        m_LevelExp ??= new FrameworkSubscription(OnSetLevelExpEventArgs.EventId, OnSetLevelExp);
+        m_LevelExp ??= new FrameworkSubscription(this, OnSetLevelExpEventArgs.EventId, OnSetLevelExp);
         m_LevelExp.Subscribe();
     }
 

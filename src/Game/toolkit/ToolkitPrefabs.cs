@@ -9,7 +9,8 @@ namespace Trovala.Toolkit;
 
 /// <summary>
 /// The toolkit's code-built prefabs, under the names the managers load them by: the text popup
-/// "Popups/popup_text" and the two waiting effects "effect/effect_wait" and "effect/effect_wait_secret_purchase".
+/// "Popups/popup_text", the two waiting effects "effect/effect_wait" and "effect/effect_wait_secret_purchase",
+/// and the reward fly forms with their items (<see cref="FlyEffectTemplates"/>).
 /// </summary>
 public static class ToolkitPrefabs
 {
@@ -28,6 +29,7 @@ public static class ToolkitPrefabs
         if (!assets.HasPrefab(TextPopupAsset)) assets.RegisterPrefab(TextPopupAsset, BuildTextPopup);
         if (!assets.HasPrefab(WaitEffectAsset)) assets.RegisterPrefab(WaitEffectAsset, BuildWaitEffect);
         if (!assets.HasPrefab(WaitPurchaseEffectAsset)) assets.RegisterPrefab(WaitPurchaseEffectAsset, BuildWaitEffect);
+        FlyEffectTemplates.Register(assets);
     }
 
     public static void BuildTextPopup(SceneObject root)

@@ -124,3 +124,69 @@ public class RoutineTests
         Assert.Throws<InvalidOperationException>(() => owner.After(1, () => { }));
     }
 }
+
+public class RoutineNextFrameTests
+{
+    private sealed class Starter : Component
+    {
+        public readonly List<long> Frames = new();
+
+        protected override void OnTick(float deltaTime)
+        {
+            if (Frames.Count > 0) return;
+            StartRoutine(Body());
+        }
+
+        private IEnumerator Body()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Frames.Add(Time.FrameCount);
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_during_a_tick_resumes_from_a_null_yield_in_the_next_frame_not_the_same_one()
+    {
+        using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")) });
+        var starter = host.World.CreateObject("starter").AddComponent<Starter>();
+        host.RunFrames(4);
+        Assert.Equal(3, starter.Frames.Count);
+        Assert.Equal([starter.Frames[0], starter.Frames[0] + 1, starter.Frames[0] + 2], starter.Frames);
+    }
+}
+
+public class RoutineSelfStopTests
+{
+    private sealed class Closer : Component
+    {
+        public bool Finished;
+
+        public void Begin() => StartRoutine(Outer());
+
+        private IEnumerator Outer()
+        {
+            yield return Inner();
+            Finished = true;
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            Owner.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_routine_whose_body_deactivates_its_own_object_just_stops()
+    {
+        using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")) });
+        var closer = host.World.CreateObject("closer").AddComponent<Closer>();
+        closer.Begin();
+        host.RunFrames(3);
+        Assert.False(closer.Owner.ActiveSelf);
+        Assert.False(closer.Finished);
+    }
+}

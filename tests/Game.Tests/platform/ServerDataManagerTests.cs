@@ -28,8 +28,8 @@ public sealed class ServerDataManagerTests
     public async Task The_content_event_rebuilds_the_entries_and_module_lookups_keep_their_order()
     {
         await using var c = await RecordingClient.StartAsync();
+        // The hub initialised it: it already listens for the contents event.
         var manager = GameEntry.ServerData!;
-        manager.Initialize();
         Assert.Null(manager.GetContent(EnumModuleType.imge_ad));
 
         c.Data.ContentsData = Contents(Mixed);

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Trovala.App.Demos;
+using Trovala.Engine.Hosts;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.UI;
+using Trovala.Shell;
+
+namespace Trovala.EndToEnd.Tests;
+
+public class DialogScreenshotTests
+{
+    [DisplayFact]
+    public void The_dialog_demo_draws_a_mode_two_message_dialog_over_a_dimmed_lobby()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "dialog.png");
+        try
+        {
+            var (exit, output) = AppRunner.Run("--frames", "40", "--screenshot", shot, "--demo", "dialog");
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+            var (w, h, rgba) = PngReader.Read(shot);
+            Assert.Equal((1280, 720), (w, h));
+
+            var layout = Layout(Path.Combine(dir, "data"));
+
+            Color At(float x, float y)
+            {
+                var i = ((int)y * w + (int)x) * 4;
+                return new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+            }
+
+            int Count(RectF box, Func<Color, bool> test)
+            {
+                var n = 0;
+                for (var y = (int)box.Y; y < (int)box.Bottom; y++)
+                for (var x = (int)box.X; x < (int)box.Right; x++)
+                    if (test(At(x, y))) n++;
+                return n;
+            }
+
+            // The lobby's first machine (a bright green button) lies half outside the panel: dimmed there.
+            var dimmed = At(layout.Machine.X + 30, layout.Machine.Center.Y);
+            Assert.True(dimmed.G < 110 && dimmed.G > dimmed.R, $"the lobby beneath is not dimmed: {dimmed}");
+
+            // The panel's dark purple body between the title and the message.
+            var body = At(layout.Panel.X + 40, layout.Panel.Center.Y);
+            Assert.True(body.B > body.G + 20 && body.B > 60 && body.R < 90, $"panel body {body}");
+
+            Assert.True(Count(layout.Title, c => c.R > 200 && c.G > 160 && c.B < 120) > 800, "the gold title is missing");
+            Assert.True(Count(layout.Message, c => c.R > 200 && c.G > 200 && c.B > 200) > 1500, "the message text is missing");
+            var confirm = Count(layout.Confirm, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 60);
+            var cancel = Count(layout.Cancel, c => c.R > 170 && c.R > c.G + 80 && c.R > c.B + 80);
+            Assert.True(confirm > layout.Confirm.Width * layout.Confirm.Height * 0.4f, $"only {confirm} green pixels on the confirm button");
+            Assert.True(cancel > layout.Cancel.Width * layout.Cancel.Height * 0.4f, $"only {cancel} red pixels on the cancel button");
+            Assert.True(Count(layout.Confirm, c => c.R > 235 && c.G > 235 && c.B > 235) > 150, "the confirm label is missing");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private sealed record DialogLayout(RectF Panel, RectF Title, RectF Message, RectF Confirm, RectF Cancel, RectF Machine);
+
+    /// <summary>
+    /// Where the dialog's parts are, from the same demo run headless; its buttons are pressed there through the
+    /// real input path to show they answer.
+    /// </summary>
+    private static DialogLayout Layout(string dataFolder)
+    {
+        GameEntry.Reset();
+        Events.ResetInstance();
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { DataFolder = dataFolder });
+            DemoCatalog.Install(host.World, "dialog");
+            host.RunUntil(() => host.World.FindObjectOfType<DialogMessageForm>() is { CanvasGroup.Alpha: >= 1f }, 60);
+            var form = host.World.FindObjectOfType<DialogMessageForm>()!;
+            Assert.Equal(DialogDemo.Title, form.m_TitleText!.Text);
+            Assert.Equal((DialogDemo.ConfirmLabel, DialogDemo.CancelLabel), (form.m_ConfirmText!.Text, form.m_CancelText!.Text));
+            Assert.False(form.m_OtherButton!.Owner.ActiveSelf);
+            var layout = new DialogLayout(Rect(form, "Panel"), form.m_TitleText.RectTransform.WorldRect, form.m_MessageText!.RectTransform.WorldRect,
+                form.m_ConfirmButton!.RectTransform.WorldRect, form.m_CancelButton!.RectTransform.WorldRect, MachineRect(host));
+
+            var answer = AnswerLabel(host);
+            host.Click(layout.Cancel.Center.X, layout.Cancel.Center.Y);
+            host.RunFrames(1);
+            Assert.Equal("Você ficou no jogo.", answer.Text);
+            host.RunFrames(25);
+            Assert.False(form.Available);
+            return layout;
+        }
+        finally
+        {
+            GameEntry.Reset();
+            Events.ResetInstance();
+        }
+    }
+
+    private static RectF Rect(DialogMessageForm form, string child) => form.Owner.Find(child)!.GetComponent<RectTransform>()!.WorldRect;
+
+    private static RectF MachineRect(HeadlessHost host)
+    {
+        var rects = new List<RectTransform>();
+        host.World.FindObjectsOfType(rects);
+        return rects.First(r => r.Owner.Name == "Machine0").WorldRect;
+    }
+
+    private static Label AnswerLabel(HeadlessHost host)
+    {
+        var labels = new List<Label>();
+        host.World.FindObjectsOfType(labels);
+        return labels.First(l => l.Owner.Name == "Answer");
+    }
+}
+
+internal static class AppRunner
+{
+    public static (int Exit, string Output) Run(params string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Trovala.App.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(app);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "trovala-e2e-data");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("The app did not exit within a minute.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
