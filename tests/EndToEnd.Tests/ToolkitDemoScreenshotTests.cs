@@ -9,14 +9,14 @@ namespace Trovala.EndToEnd.Tests;
 public class ToolkitDemoScreenshotTests
 {
     [DisplayFact]
-    public void The_toolkit_demo_shows_a_popup_the_spinner_the_balance_bars_and_the_arched_caption()
+    public void The_toolkit_demo_shows_a_popup_the_spinner_counting_bars_flying_coins_and_the_arched_caption()
     {
         var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "toolkit.png");
         try
         {
-            var (exit, output) = RunApp("--demo", "toolkit", "--frames", "50", "--screenshot", shot);
+            var (exit, output) = RunApp("--demo", "toolkit", "--frames", "36", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var (w, h, rgba) = PngReader.Read(shot);
             Assert.Equal((1280, 720), (w, h));
@@ -60,23 +60,36 @@ public class ToolkitDemoScreenshotTests
             var chipBar = Rect(layout, "ChipBar");
             Assert.True(Count(new RectF(chipBar.X + 6, chipBar.Y + 4, 56, chipBar.Height - 8), c => c.R > 150 && c.G < 90) > 300, "no chip icon");
 
-            // The caption: gold glyphs, higher in the middle than at the ends (an arch).
-            var caption = Rect(layout, ToolkitDemo.CaptionName);
-            int TopOfGold(float fromX, float toX)
+            // Coins in flight between the popup and the coin bar: their dark amber rims, which nothing else above
+            // the popup has.
+            var coinRims = 0;
+            for (var y = 0; y < 240; y++)
+            for (var x = 0; x < 760; x++)
             {
-                for (var y = (int)caption.Y; y < (int)caption.Bottom; y++)
+                if (coinBar.Contains(new System.Numerics.Vector2(x, y))) continue;
+                var c = At(x, y);
+                if (c.R > 90 && c.G > 50 && c.G < 130 && c.B < 25 && c.R > c.G * 1.3f) coinRims++;
+            }
+            Assert.True(coinRims > 300, $"only {coinRims} coin pixels on the way to the coin bar");
+
+            // The caption: gold glyphs whose baseline is higher in the middle than at the ends (an arch). The
+            // lowest gold pixel of each part is the foot of its glyphs, which accents and capitals do not move.
+            var caption = Rect(layout, ToolkitDemo.CaptionName);
+            int FootOfGold(float fromX, float toX)
+            {
+                for (var y = (int)caption.Bottom - 1; y >= (int)caption.Y; y--)
                 for (var x = (int)fromX; x < (int)toX; x++)
                 {
                     var c = At(x, y);
                     if (c.R > 150 && c.G > 110 && c.B < 90) return y;
                 }
-                return int.MaxValue;
+                return -1;
             }
-            var left = TopOfGold(caption.X, caption.X + caption.Width * 0.2f);
-            var middle = TopOfGold(caption.Center.X - 60, caption.Center.X + 60);
-            var right = TopOfGold(caption.Right - caption.Width * 0.2f, caption.Right);
-            Assert.True(middle < int.MaxValue, "no gold caption");
-            Assert.True(middle + 15 < left && middle + 15 < right, $"caption tops: left {left}, middle {middle}, right {right}");
+            var left = FootOfGold(caption.X, caption.X + caption.Width * 0.2f);
+            var middle = FootOfGold(caption.Center.X - 60, caption.Center.X + 60);
+            var right = FootOfGold(caption.Right - caption.Width * 0.2f, caption.Right);
+            Assert.True(middle > 0, "no gold caption");
+            Assert.True(middle + 10 < left && middle + 10 < right, $"caption feet: left {left}, middle {middle}, right {right}");
         }
         finally
         {
