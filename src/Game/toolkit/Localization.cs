@@ -51,6 +51,13 @@ public sealed class Localization : Component, ILocalTextSource
         }
     }
 
+    /// <summary>The instance, looked for (or made) in <paramref name="world"/> when none was created yet.</summary>
+    public static Localization InstanceIn(World world)
+    {
+        s_World ??= world;
+        return instance;
+    }
+
     public static bool isActive => m_Instance is not null && m_Instance.IsAlive;
 
     /// <summary>The world to create the singleton in before any localization exists (tests, tools).</summary>

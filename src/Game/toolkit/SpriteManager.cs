@@ -79,7 +79,7 @@ public sealed class SpriteManager : Component
     }
 
     /// <summary>The sprite language from the text language.</summary>
-    public void InitGameLanguage() => gameLanguage = SpriteLanguageOf(Localization.instance.CurrentLanguage);
+    public void InitGameLanguage() => gameLanguage = SpriteLanguageOf(Localization.InstanceIn(World).CurrentLanguage);
 
     public static eLocalizationLanguages SpriteLanguageOf(eLocalizationLanguages textLanguage) => textLanguage switch
     {
