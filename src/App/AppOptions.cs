@@ -1,25 +1,36 @@
 using System.Globalization;
+using Trovala.Engine.Platform;
 
 namespace Trovala.App;
 
-/// <summary>The command line: which host, how many frames, where the screenshot goes, which demo.</summary>
+/// <summary>The command line: which host, how many frames, where the screenshot goes, which platform, or a demo.</summary>
 public sealed record AppOptions
 {
     public static readonly string Usage =
-        "usage: Trovala.App [--headless] [--frames N] [--screenshot PATH] [--demo NAME] [--window WxH]\n" +
-        "  --headless         run without a window (no drawing, no sound)\n" +
-        "  --frames N         run N frames, then exit\n" +
-        "  --screenshot PATH  write a PNG of the last frame, then exit (needs a window)\n" +
-        "  --demo NAME        choose a demo scene (" + Demos.DemoCatalog.NamesText + ")\n" +
-        "  --window WxH       initial window size in pixels (default 1280x720)";
+        "usage: Trovala.App [--headless] [--frames N] [--screenshot PATH] [--window WxH] [--data DIR]\n" +
+        "                   [--platform-url URL] [--demo NAME] [--startup-trace]\n" +
+        "  --headless          run without a window (no drawing, no sound)\n" +
+        "  --frames N          run N frames, then exit\n" +
+        "  --screenshot PATH   write a PNG of the last frame, then exit (needs a window)\n" +
+        "  --window WxH        initial window size in pixels (default 1280x720)\n" +
+        "  --data DIR          the user's data folder (default: Trovala in the per-user data folder)\n" +
+        "  --platform-url URL  use the platform at URL (http or https) instead of starting the embedded stand-in\n" +
+        "  --demo NAME         show a demo scene instead of the game (" + Demos.DemoCatalog.NamesText + ")\n" +
+        "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)";
 
     public bool Headless { get; init; }
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
-    public string Demo { get; init; } = Demos.DemoCatalog.DefaultName;
+
+    /// <summary>A demo scene to show instead of the game; null runs the game.</summary>
+    public string? Demo { get; init; }
+
     public bool Help { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    public string? DataFolder { get; init; }
+    public string? PlatformUrl { get; init; }
+    public bool StartupTrace { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -56,6 +67,18 @@ public sealed record AppOptions
                         throw new ArgumentException($"--window needs a size such as 1280x720, not '{size}'.");
                     o = o with { WindowWidth = w, WindowHeight = h };
                     break;
+                case "--data":
+                    var folder = Value();
+                    if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("--data needs a folder.");
+                    o = o with { DataFolder = Path.GetFullPath(folder) };
+                    break;
+                case "--platform-url":
+                    var url = Value();
+                    if (!DeviceInfo.TryGetWebAddress(url, out _))
+                        throw new ArgumentException($"--platform-url needs an http or https address, not '{url}'.");
+                    o = o with { PlatformUrl = url.Trim() };
+                    break;
+                case "--startup-trace": o = o with { StartupTrace = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }

@@ -19,14 +19,21 @@ public static class Program
         var hostOptions = new HostOptions
         {
             Title = "Trovala",
+            DataFolder = options.DataFolder,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FailOnHookException = false,
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
         };
+        if (options.Demo is not null) return RunDemo(options, hostOptions);
+        return GameRun.Run(options, hostOptions);
+    }
+
+    private static int RunDemo(AppOptions options, HostOptions hostOptions)
+    {
         Host host;
-        try { host = options.Headless ? new HeadlessHost(hostOptions) : new WindowHost(hostOptions); }
+        try { host = CreateHost(options, hostOptions); }
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)
         {
             Console.Error.WriteLine($"Trovala could not start: {e.Message}");
@@ -34,8 +41,12 @@ public static class Program
         }
         using (host)
         {
-            Demos.DemoCatalog.Install(host.World, options.Demo);
+            if (options.StartupTrace) StartupTrace.Install(host.World, game: false);
+            Demos.DemoCatalog.Install(host.World, options.Demo!);
             return host.Run();
         }
     }
+
+    internal static Host CreateHost(AppOptions options, HostOptions hostOptions) =>
+        options.Headless ? new HeadlessHost(hostOptions) : new WindowHost(hostOptions);
 }

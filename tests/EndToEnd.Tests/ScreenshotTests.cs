@@ -16,7 +16,7 @@ public class ScreenshotTests
         var shot = Path.Combine(dir, "shot.png");
         try
         {
-            var (exit, output) = RunApp("--frames", "5", "--screenshot", shot);
+            var (exit, output) = RunApp("--demo", DemoCatalog.DefaultName, "--frames", "5", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var (w, h, rgba) = PngReader.Read(shot);
             Assert.Equal((1280, 720), (w, h));
@@ -60,7 +60,7 @@ public class ScreenshotTests
     [Fact]
     public void Headless_run_takes_its_frames_and_a_bad_option_is_refused()
     {
-        var (exit, _) = RunApp("--headless", "--frames", "3");
+        var (exit, _) = RunApp("--demo", DemoCatalog.DefaultName, "--headless", "--frames", "3");
         Assert.Equal(0, exit);
         var (bad, output) = RunApp("--frames", "lots");
         Assert.Equal(64, bad);

@@ -14,8 +14,8 @@ namespace Trovala.Shell;
 
 /// <summary>
 /// Builds the game: the framework with every component configured, the procedures with the launch step as the
-/// entrance, the forms on the canvas, the sound groups, and the start scene, whose objects (the hub, the platform
-/// client, the sound manager) are made again whenever the framework restarts.
+/// entrance, the forms on the canvas, the sound groups, the toolkit's scene singletons, and the start scene, whose
+/// objects (the hub, the platform client, the sound manager) are made again whenever the framework restarts.
 /// </summary>
 public static class GameStartup
 {
@@ -95,9 +95,12 @@ public static class GameStartup
         MachineScenes.RegisterPlaceholders(assets);
     }
 
+    // The toolkit's singletons (texts, sprite sets, effect and popup layers) go to the persistent scene and
+    // outlive a restart; the hub, the platform client and the sound manager are the start scene's and are rebuilt.
     private static void BuildStartScene(Scene scene)
     {
         var world = scene.World;
+        ToolkitScene.Install(world);
         world.CreateObject(GameEntryObjectName, null, scene).AddComponent<GameEntry>();
         world.CreateObject(QarnObjectName, null, scene).AddComponent<Qarn>();
         world.CreateObject(SoundManagerObjectName, null, scene).AddComponent<SoundManager>();

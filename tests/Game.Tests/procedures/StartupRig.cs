@@ -204,6 +204,10 @@ public sealed class StartupRig : IAsyncDisposable
         TournamentManager.ConnectionFactory = null;
         ProcedureMachineLoad.MachineLoadingFormBinder = null;
         FixtureMachine.Instances = 0;
+        Trovala.Toolkit.Localization.ResetInstance();
+        Trovala.Toolkit.SpriteManager.ResetInstance();
+        Trovala.Toolkit.EffectManager.ResetInstance();
+        Trovala.Toolkit.PopupManager.ResetInstance();
     }
 
     public async ValueTask DisposeAsync()

@@ -1,0 +1,78 @@
+using Trovala.Backend.Platform;
+using Trovala.Engine.Core;
+using Trovala.Engine.Hosts;
+using Trovala.Platform;
+using Trovala.Shell;
+
+namespace Trovala.App;
+
+/// <summary>
+/// The game's run: the platform stand-in started in this process (its database in the user's data folder) unless
+/// the command line or the deployment settings name another platform, then the game's framework from the start
+/// scene on, until the window closes or the frame count is reached.
+/// </summary>
+public static class GameRun
+{
+    /// <summary>Folder of the embedded platform's database inside the user's data folder.</summary>
+    public const string PlatformFolderName = "platform";
+
+    public static int Run(AppOptions options, HostOptions hostOptions)
+    {
+        var dataFolder = hostOptions.DataFolder ?? EnginePaths.DefaultUserDataFolder();
+        hostOptions = hostOptions with { DataFolder = dataFolder };
+
+        DeploymentSettings settings;
+        try { settings = DeploymentSettings.LoadDefault(); }
+        catch (Exception e) when (e is DeploymentSettingsException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Trovala could not read its deployment settings: {e.Message}");
+            return 1;
+        }
+        if (options.PlatformUrl is not null) settings.PlatformBaseUrl = options.PlatformUrl;
+
+        // The stand-in starts while the window opens; both take a moment.
+        Task<PlatformServer>? embedded = settings.IsEmbeddedPlatform
+            ? PlatformServer.StartAsync(new PlatformServerOptions { DataFolder = Path.Combine(dataFolder, PlatformFolderName), Port = 0 })
+            : null;
+
+        PlatformServer? server = null;
+        Host? host = null;
+        try
+        {
+            try { host = Program.CreateHost(options, hostOptions); }
+            catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"Trovala could not start: {e.Message}");
+                return 1;
+            }
+            if (embedded is not null)
+            {
+                try { server = embedded.GetAwaiter().GetResult(); }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine($"Trovala could not start its platform stand-in: {e.Message}");
+                    return 1;
+                }
+                settings.PlatformBaseUrl = server.BaseUrl;
+                Console.WriteLine($"Trovala: embedded platform at {server.BaseUrl}");
+            }
+            else
+            {
+                Console.WriteLine($"Trovala: platform at {settings.PlatformBaseUrl}");
+            }
+            Qarn.Settings = settings;
+            if (options.StartupTrace) StartupTrace.Install(host.World, game: true);
+            GameStartup.Start(host.World, CreateStartupOptions());
+            return host.Run();
+        }
+        finally
+        {
+            host?.Dispose();
+            if (server is not null) server.StopAsync().GetAwaiter().GetResult();
+            else if (embedded is { IsCompletedSuccessfully: true }) embedded.Result.StopAsync().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>The desktop build: package resources, the game's own start-up screens.</summary>
+    public static GameStartupOptions CreateStartupOptions() => new();
+}
