@@ -22,19 +22,15 @@ public static class GameRun
         hostOptions = hostOptions with { DataFolder = dataFolder };
 
         DeploymentSettings settings;
-        try { settings = DeploymentSettings.LoadDefault(); }
+        try { settings = LoadSettings(options); }
         catch (Exception e) when (e is DeploymentSettingsException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Trovala could not read its deployment settings: {e.Message}");
             return 1;
         }
-        if (options.PlatformUrl is not null) settings.PlatformBaseUrl = options.PlatformUrl;
 
         // The stand-in starts while the window opens; both take a moment.
-        Task<PlatformServer>? embedded = settings.IsEmbeddedPlatform
-            ? PlatformServer.StartAsync(new PlatformServerOptions { DataFolder = Path.Combine(dataFolder, PlatformFolderName), Port = 0 })
-            : null;
-
+        var embedded = StartEmbeddedPlatform(settings, dataFolder);
         PlatformServer? server = null;
         Host? host = null;
         try
@@ -53,16 +49,9 @@ public static class GameRun
                     Console.Error.WriteLine($"Trovala could not start its platform stand-in: {e.Message}");
                     return 1;
                 }
-                settings.PlatformBaseUrl = server.BaseUrl;
-                Console.WriteLine($"Trovala: embedded platform at {server.BaseUrl}");
             }
-            else
-            {
-                Console.WriteLine($"Trovala: platform at {settings.PlatformBaseUrl}");
-            }
-            Qarn.Settings = settings;
             if (options.StartupTrace) StartupTrace.Install(host.World, game: true);
-            GameStartup.Start(host.World, CreateStartupOptions());
+            StartGame(host.World, settings, server);
             return host.Run();
         }
         finally
@@ -71,6 +60,31 @@ public static class GameRun
             if (server is not null) server.StopAsync().GetAwaiter().GetResult();
             else if (embedded is { IsCompletedSuccessfully: true }) embedded.Result.StopAsync().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>The deployment settings beside the app, with the platform address of the command line if it names one.</summary>
+    public static DeploymentSettings LoadSettings(AppOptions options)
+    {
+        var settings = DeploymentSettings.LoadDefault();
+        if (options.PlatformUrl is not null) settings.PlatformBaseUrl = options.PlatformUrl;
+        return settings;
+    }
+
+    /// <summary>Starts the platform stand-in when the settings ask for the embedded one; null otherwise.</summary>
+    public static Task<PlatformServer>? StartEmbeddedPlatform(DeploymentSettings settings, string dataFolder) =>
+        settings.IsEmbeddedPlatform
+            ? PlatformServer.StartAsync(new PlatformServerOptions { DataFolder = Path.Combine(dataFolder, PlatformFolderName), Port = 0 })
+            : null;
+
+    /// <summary>Points the platform client at the platform (the embedded one when given) and starts the game in the world.</summary>
+    public static void StartGame(World world, DeploymentSettings settings, PlatformServer? embedded)
+    {
+        if (embedded is not null) settings.PlatformBaseUrl = embedded.BaseUrl;
+        Console.WriteLine(embedded is not null
+            ? $"Trovala: embedded platform at {settings.PlatformBaseUrl}"
+            : $"Trovala: platform at {settings.PlatformBaseUrl}");
+        Qarn.Settings = settings;
+        GameStartup.Start(world, CreateStartupOptions());
     }
 
     /// <summary>The desktop build: package resources, the game's own start-up screens.</summary>
