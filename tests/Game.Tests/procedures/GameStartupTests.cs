@@ -25,6 +25,8 @@ public sealed class GameStartupTests
         Assert.All(GameSoundGroups.All, g => Assert.True(GameEntry.Sound!.HasSoundGroup(g.Name)));
         Assert.NotNull(Qarn.Instance);
         Assert.NotNull(SoundManager.Instance);
+        Assert.True(Localization.isActive);
+        Assert.NotNull(PopupManager.GetInstance());
         Assert.NotNull(GameEntry.User);
         Assert.Equal(GameStartup.StartSceneAssetName, rig.World.FindObjectOfType<GameEntry>()!.Owner.Scene!.AssetName);
         var native = GameStartup.ProcedureTypes.Where(t => ((ProcedureBase)Activator.CreateInstance(t)!).UseNativeDialog).Select(t => t.Name);

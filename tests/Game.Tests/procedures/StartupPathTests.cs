@@ -23,6 +23,8 @@ public sealed class StartupPathTests
         rig.ReachLobbyAsGuest();
 
         Assert.Equal(GuestPath, rig.Visited);
+        Assert.Equal(1, rig.Procedure<ProcedurePreload>().SetComponentsCount);
+        Assert.Equal(7, GameEntry.UI!.UIGroupCount);
         var setting = GameEntry.Setting!;
         Assert.Equal(Qarn.Data.LoginData.GetToken(), setting.GetString(LocalKeys.UserToken));
         Assert.Equal(Qarn.Data.LoginData.GetExpiredTime(), setting.GetString(LocalKeys.ExpiredTime));
