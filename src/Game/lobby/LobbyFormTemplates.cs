@@ -1,0 +1,29 @@
+using Trovala.Engine.Core;
+using Trovala.Lobby.Account;
+using Trovala.Lobby.Forms;
+
+namespace Trovala.Lobby;
+
+/// <summary>
+/// Registers the lobby's templates under the asset names the data tables give (and the two built-in start-up
+/// templates under theirs), and the machine-icon atlas.
+/// </summary>
+public static class LobbyFormTemplates
+{
+    public static void Register(AssetCatalog assets)
+    {
+        assets.RegisterPrefab(BackdropFormTemplates.BackgroundFormAsset, BackdropFormTemplates.BuildBackgroundForm);
+        assets.RegisterPrefab(BackdropFormTemplates.LobbyBackgroundFormAsset, BackdropFormTemplates.BuildLobbyBackgroundForm);
+        assets.RegisterPrefab(BackdropFormTemplates.AppCheckFormAsset, BackdropFormTemplates.BuildAppCheckForm);
+        assets.RegisterPrefab(LoginFormTemplate.AssetName, LoginFormTemplate.Build);
+        assets.RegisterPrefab(AppLoadingFormTemplate.AssetName, AppLoadingFormTemplate.Build);
+        assets.RegisterPrefab(UserBarFormTemplates.UserBarLobbyFormAsset, UserBarFormTemplates.BuildUserBarLobbyForm);
+        assets.RegisterPrefab(UserBarFormTemplates.UserBarMachineFormAsset, UserBarFormTemplates.BuildUserBarMachineForm);
+        assets.RegisterPrefab(MachineFormTemplates.MachineFormAsset, MachineFormTemplates.BuildMachineForm);
+        assets.RegisterPrefab(MachineFormTemplates.MachineSelectionItemAsset, MachineFormTemplates.BuildMachineSelectionItem);
+        assets.RegisterPrefab(MachineFormTemplates.LoadingMachineFormAsset, MachineFormTemplates.BuildLoadingMachineForm);
+        assets.RegisterPrefab(GameStatusFormTemplate.AssetName, GameStatusFormTemplate.Build);
+        assets.RegisterPrefab(DialogForceUpdateFormTemplate.AssetName, DialogForceUpdateFormTemplate.Build);
+        MachineIcons.Register(assets);
+    }
+}
