@@ -12,6 +12,7 @@ public static class DemoCatalog
         [DefaultName] = ShowcaseDemo.Build,
         ["widgets"] = WidgetsDemo.Build,
         ["dialog"] = DialogDemo.Build,
+        ["toolkit"] = ToolkitDemo.Build,
     };
 
     public static string NamesText => string.Join(", ", Demos.Keys);

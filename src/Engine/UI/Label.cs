@@ -26,6 +26,7 @@ public sealed class Label : Graphic
     private float _lineSpacing = 1f;
     private bool _dirty = true;
     private Vector2 _laidOutBox = new(-1, -1);
+    private TextLayout? _single;
 
     public Label() => RaycastTarget = false;
 
@@ -60,6 +61,13 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>
+    /// Per-glyph transforms in layout space (glyph i of <see cref="Layout"/> is drawn through entry i before the
+    /// label's own placement), for effects that bend or shake the text; null draws the glyphs as laid out.
+    /// Glyphs beyond the array's end are drawn untransformed.
+    /// </summary>
+    public Matrix3x2[]? GlyphTransforms { get; set; }
+
     /// <summary>The size untagged text is drawn at (the best-fit result when best fit is on).</summary>
     public float ResolvedFontSize => Layout.FontSize;
 
@@ -75,7 +83,24 @@ public sealed class Label : Graphic
         if (_layout.GlyphCount == 0) return;
         var rect = RectTransform.Rect;
         var m = Matrix3x2.CreateTranslation(rect.X, rect.Y) * toWindow;
-        renderer.DrawText(_layout, m, color);
+        if (GlyphTransforms is { } warp) DrawWarped(renderer, warp, m, color);
+        else renderer.DrawText(_layout, m, color);
+    }
+
+    private void DrawWarped(IRenderer renderer, Matrix3x2[] warp, in Matrix3x2 m, Color color)
+    {
+        // One glyph at a time through a reused one-glyph layout: the renderer keeps a single text entry point.
+        var single = _single ??= new TextLayout();
+        single.Family = _layout.Family;
+        single.FontSize = _layout.FontSize;
+        single.GlyphCount = 1;
+        var glyphs = _layout.Glyphs;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            single.GlyphBuffer[0] = glyphs[i];
+            single.Version++;
+            renderer.DrawText(single, i < warp.Length ? warp[i] * m : m, color);
+        }
     }
 
     private void EnsureTextLayout()

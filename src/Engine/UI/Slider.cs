@@ -20,6 +20,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
     public bool WholeNumbers { get; set; }
 
+    /// <summary>Whether a press moves the value to the pointer; off, only a drag moves it (switch-like sliders).</summary>
+    public bool MoveToPointerOnPress { get; set; } = true;
+
     public float Min { get => _min; set { _min = value; Set(_value, true); } }
     public float Max { get => _max; set { _max = value; Set(_value, true); } }
     public float Value { get => _value; set => Set(value, true); }
@@ -35,7 +38,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (e.Button == 0 && IsInteractable()) FollowPointer(e.Position);
+        if (e.Button == 0 && IsInteractable() && MoveToPointerOnPress) FollowPointer(e.Position);
     }
 
     public void OnBeginDrag(PointerEventData e) { }

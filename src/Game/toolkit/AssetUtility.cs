@@ -16,6 +16,10 @@ public static class AssetUtility
         string.Format("Assets/GameMain/Localization/{0}/Dictionaries/{1}.{2}", language, assetName,
             fromBytes ? "bytes" : "xml");
 
+    /// <summary>The local text table (tab-separated, one column per language).</summary>
+    public static string GetLocalTextTableAsset(string assetName) =>
+        string.Format("Assets/GameMain/Localization/{0}.txt", assetName);
+
     public static string GetSceneAsset(string assetName) => "Assets/GameMain/Scenes/" + assetName + SceneExtension;
 
     public static string GetMusicAsset(string assetName) => string.Format("Assets/GameMain/Music/{0}.ogg", assetName);

@@ -66,6 +66,13 @@ public sealed class PlatformDatabase
         return work(new Sql(connection, null));
     }
 
-    /// <summary>Lets go of pooled connections so the file can be moved, removed or opened by another process.</summary>
-    public void Release() => SqliteConnection.ClearAllPools();
+    /// <summary>
+    /// Lets go of this file's pooled connections so it can be moved, removed or opened by another process. Only
+    /// this file's pool: clearing every pool would pull connections out from under other databases in use.
+    /// </summary>
+    public void Release()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
 }
