@@ -1,6 +1,6 @@
 using Trovala.Engine.Core;
-using Trovala.Engine.UI;
 using Trovala.Shell;
+using Trovala.Toolkit;
 
 namespace Trovala.Lobby.Account;
 
@@ -10,7 +10,7 @@ namespace Trovala.Lobby.Account;
 /// </summary>
 public abstract class BaseLoginComponent : Component
 {
-    public Button? m_Button;
+    public CommonButton? m_Button;
 
     /// <summary>The platform this component signs in with.</summary>
     public abstract ELoginPlatformType MLoginPlatform { get; }

@@ -54,7 +54,7 @@ public static class LoginFormTemplate
     private static T PlatformButton<T>(SceneObject parent, string name, Sprite body, Sprite badge, string textKey, Color textColor)
         where T : BaseLoginComponent, new()
     {
-        var button = Ui.CreateButton(parent, name, body, LobbyTexts.Get(textKey), ButtonSize, 30);
+        var button = LobbyUi.CreateSoundButton(parent, name, body, LobbyTexts.Get(textKey), ButtonSize, 30);
         var label = button.Owner.Find("Label")!.GetComponent<Label>()!;
         label.Color = textColor;
         label.RectTransform.Stretch(92, 2, 24, 8);

@@ -20,8 +20,9 @@ public static class AppLoadingFormTemplate
         LobbyUi.Logo(root, new Vector2(0.5f, 0.36f), Vector2.Zero);
         form.m_ProgressSlider = LobbyUi.ProgressBar(root, "Progress", BarSize);
         form.m_ProgressSlider.RectTransform.Place(new Vector2(0.5f, 0.74f), Vector2.Zero, BarSize);
-        var percent = Ui.CreateLabel(form.m_ProgressSlider.Owner, "Percent", "0%", 22, LobbyUi.Shadow, TextAnchor.MiddleCenter, bold: true);
-        percent.RectTransform.Stretch();
+        var percent = Ui.CreateLabel(form.m_ProgressSlider.Owner, "Percent", "0%", 24, LobbyUi.Gold, TextAnchor.MiddleLeft, bold: true);
+        percent.RectTransform.Set(new Vector2(1, 0), Vector2.One, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 0));
+        percent.Wrap = false;
         form.m_PercentText = percent;
         var text = Ui.CreateLabel(root, "Status", LobbyTexts.Get(LobbyTexts.LoadingData), 28, LobbyUi.Ink, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.Place(new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(900, 44));

@@ -102,6 +102,24 @@ public static class LobbyUi
         return amount;
     }
 
+    /// <summary>
+    /// A button that clicks on press and plays an interface sound: a sliced image with a label filling it, like
+    /// the engine's button, driven by <see cref="SoundButton"/>.
+    /// </summary>
+    public static SoundButton CreateSoundButton(SceneObject parent, string name, Sprite sprite, string text, Vector2 size,
+        float fontSize = 26, int uiSoundId = 1)
+    {
+        var image = Ui.CreateImage(parent, name, sprite);
+        image.RectTransform.SizeDelta = size;
+        var label = Ui.CreateLabel(image.Owner, "Label", text, fontSize, Color.White, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Stretch(8, 2, 8, 6);
+        label.BestFit = true;
+        label.MinSize = 10;
+        label.MaxSize = fontSize;
+        label.Wrap = false;
+        return image.Owner.AddComponent<SoundButton>(b => b.m_UISoundId = uiSoundId);
+    }
+
     /// <summary>A bold label with a soft dark copy under it, readable over any backdrop.</summary>
     public static Label ShadowedLabel(SceneObject parent, string name, string text, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter)
     {

@@ -102,8 +102,8 @@ public static class MachineFormTemplates
         var bar = LobbyUi.ProgressBar(root, "Progress", LoadingBarSize);
         bar.RectTransform.Place(new Vector2(0.5f, 0.8f), Vector2.Zero, LoadingBarSize);
 
-        var back = Ui.CreateButton(root, "BackToLobbyButton", common.Get(DefaultSprites.ButtonName("purple")), LobbyTexts.Get(LobbyTexts.BackToLobby), BackButtonSize, 26);
-        back.RectTransform.Place(Vector2.Zero, new Vector2(24, 24), BackButtonSize, Vector2.Zero);
+        var back = LobbyUi.CreateSoundButton(root, "BackToLobbyButton", common.Get(DefaultSprites.ButtonName("purple")), LobbyTexts.Get(LobbyTexts.BackToLobby), BackButtonSize, 26);
+        back.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24, 24), BackButtonSize, Vector2.Zero);
         var label = back.Owner.Find("Label")!.GetComponent<Label>()!;
         label.RectTransform.Stretch(64, 2, 12, 6);
         var arrow = Ui.CreateImage(back.Owner, "Arrow", lobby.Get(LobbySprites.BackArrow));

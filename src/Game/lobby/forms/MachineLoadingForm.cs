@@ -3,6 +3,7 @@ using Trovala.Framework.Events;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Shell;
+using Trovala.Toolkit;
 
 namespace Trovala.Lobby.Forms;
 
@@ -15,7 +16,7 @@ namespace Trovala.Lobby.Forms;
 public sealed class MachineLoadingForm : UGuiFormExtension
 {
     public Image? m_IconImage;
-    public Button? m_BackToLobbyButton;
+    public CommonButton? m_BackToLobbyButton;
     public Slider? m_ProgressSlider;
     public Label? m_NameText;
 

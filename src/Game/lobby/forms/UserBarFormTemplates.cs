@@ -60,8 +60,8 @@ public static class UserBarFormTemplates
         var form = LobbyUi.FormRoot<UserBarMachineForm>(root);
         var common = LobbySprites.CommonOf(root.World);
         var bar = Bar(root);
-        var back = Ui.CreateButton(bar.Owner, "ReturnButton", common.Get(DefaultSprites.ButtonName("purple")), "", new Vector2(96, 66), 20);
-        back.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(96, 66), new Vector2(0, 0.5f));
+        var back = LobbyUi.CreateSoundButton(bar.Owner, "ReturnButton", common.Get(DefaultSprites.ButtonName("purple")), "", new Vector2(96, 66), 20);
+        back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(96, 66), new Vector2(0, 0.5f));
         var arrow = Ui.CreateImage(back.Owner, "Arrow", LobbySprites.Of(root.World).Get(LobbySprites.BackArrow));
         arrow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -3), new Vector2(44, 44));
         arrow.RaycastTarget = false;

@@ -10,7 +10,7 @@ namespace Trovala.Lobby.Forms;
 /// </summary>
 public sealed class UserBarMachineForm : UGuiFormExtension
 {
-    public Button? m_ReturnButton;
+    public CommonButton? m_ReturnButton;
     public Label? m_CoinsText;
     public Label? m_DineroText;
 

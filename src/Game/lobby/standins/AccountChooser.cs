@@ -183,6 +183,7 @@ public sealed class AccountChooser
             name.RectTransform.Stretch(72, 4, 240, 4);
             var mail = Ui.CreateLabel(row.Owner, "Email", profile.Email, 17, Color.FromHex("#5A5470"), TextAnchor.MiddleRight);
             mail.RectTransform.Stretch(300, 4, 18, 4);
+            mail.Wrap = false;
             mail.BestFit = true;
             mail.MinSize = 11;
             mail.MaxSize = 17;
