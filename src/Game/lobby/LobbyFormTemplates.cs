@@ -1,12 +1,15 @@
 using Trovala.Engine.Core;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
+using Trovala.Platform;
+using Trovala.Shell;
 
 namespace Trovala.Lobby;
 
 /// <summary>
 /// Registers the lobby's templates under the asset names the data tables give (and the two built-in start-up
-/// templates under theirs), and the machine-icon atlas.
+/// templates under theirs) and the machine-icon atlas, and points the dialogs' button labels at the platform's
+/// texts (a label key the platform has no text for shows as itself).
 /// </summary>
 public static class LobbyFormTemplates
 {
@@ -25,5 +28,6 @@ public static class LobbyFormTemplates
         assets.RegisterPrefab(GameStatusFormTemplate.AssetName, GameStatusFormTemplate.Build);
         assets.RegisterPrefab(DialogForceUpdateFormTemplate.AssetName, DialogForceUpdateFormTemplate.Build);
         MachineIcons.Register(assets);
+        DialogBaseForm.PlatformText = static key => Qarn.Data.ConfigData?.GetLocalization(key) ?? key;
     }
 }

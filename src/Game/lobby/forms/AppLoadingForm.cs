@@ -32,8 +32,9 @@ public sealed class AppLoadingForm : UGuiFormExtension
         ShowPercent();
     }
 
+    // Rounded down: the bar never reads 100% before the last task is done.
     private void ShowPercent()
     {
-        if (m_PercentText is not null) m_PercentText.Text = $"{(int)MathF.Round(m_Progress.Value * 100f)}%";
+        if (m_PercentText is not null) m_PercentText.Text = $"{(int)MathF.Floor(m_Progress.Value * 100f + 1e-4f)}%";
     }
 }
