@@ -163,16 +163,27 @@ public sealed class GeneralFormTests : IAsyncLifetime
     // ---- user bars ----
 
     [Fact]
-    public void The_lobby_bar_shows_the_player_and_follows_the_balances()
+    public void The_lobby_bar_shows_the_player_counts_up_to_a_new_balance_and_puts_its_icons_where_rewards_fly()
     {
         GameEntry.User!.InitPlayerData();
         var me = GameEntry.User.MySelf!;
         (me.FirstName, me.Level, me.Coins, me.Dinero) = ("Ana", 7, 1500, 12);
         var bar = _hub.Open<UserBarLobbyForm>(EnumUIForm.UserBarLobbyForm);
-        Assert.Equal(("Ana", "Nível 7", Utils.FormatBalance(1500), "12"), (bar.m_NameText!.Text, bar.m_LevelText!.Text, bar.m_CoinsText!.Text, bar.m_DineroText!.Text));
+        Assert.Equal(("Ana", "Nível 7", Utils.FormatBalance(1500), "12"),
+            (bar.m_NameText!.Text, bar.m_LevelText!.Text, bar.m_CoinsBar!.m_ValueText!.Text, bar.m_DineroBar!.m_ValueText!.Text));
+
         GameEntry.User.AddCoins(500);
-        _hub.RunFrames(1);
-        Assert.Equal(Utils.FormatBalance(2000), bar.m_CoinsText.Text);
+        me.Level = 8;
+        GameEntry.Event!.Fire(this, new OnGetSelfPlayerDataEventArgs());
+        _hub.RunFrames(30);
+        Assert.Equal("Nível 8", bar.m_LevelText.Text);
+        Assert.InRange(bar.m_CoinsBar.CurrentAmount, 1500.0, 1999.0);
+        _hub.RunFrames(120);
+        Assert.Equal(Utils.FormatBalance(2000), bar.m_CoinsBar.m_ValueText.Text);
+
+        Vector2 Centre(AssetBarBase b) => b.m_IconImage!.RectTransform.WorldRect.Center;
+        Assert.True(Vector2.Distance(FlyEffectTemplates.CoinTarget, Centre(bar.m_CoinsBar)) < 6, $"coin icon at {Centre(bar.m_CoinsBar)}");
+        Assert.True(Vector2.Distance(FlyEffectTemplates.ChipTarget, Centre(bar.m_DineroBar)) < 6, $"chip icon at {Centre(bar.m_DineroBar)}");
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
+using Trovala.Toolkit;
 
 namespace Trovala.Lobby.Forms;
 
@@ -83,8 +84,11 @@ public static class LobbyUi
         return slider;
     }
 
-    /// <summary>A dark pill with a coin or chip icon and an amount label; returns the label.</summary>
-    public static Label BalancePill(SceneObject parent, string name, string iconSprite, Vector2 size)
+    /// <summary>
+    /// A balance bar of the toolkit (coins or chips): a dark pill with the currency icon at its left end and the
+    /// amount, counting up when the player record brings a higher balance.
+    /// </summary>
+    public static TBar BalancePill<TBar>(SceneObject parent, string name, string iconSprite, Vector2 size) where TBar : AssetBarCurrency, new()
     {
         var common = LobbySprites.CommonOf(parent.World);
         var pill = Ui.CreateImage(parent, name, common.Get(DefaultSprites.SliderTrack));
@@ -99,7 +103,7 @@ public static class LobbyUi
         amount.BestFit = true;
         amount.MinSize = 12;
         amount.MaxSize = size.Y * 0.52f;
-        return amount;
+        return pill.Owner.AddComponent<TBar>(b => { b.m_IconImage = icon; b.m_ValueText = amount; });
     }
 
     /// <summary>

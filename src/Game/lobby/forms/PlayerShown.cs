@@ -1,4 +1,5 @@
 using Trovala.Shell;
+using Trovala.Toolkit;
 
 namespace Trovala.Lobby.Forms;
 
@@ -9,5 +10,12 @@ internal readonly record struct PlayerShown(string? Name, int Level, long Coins,
     {
         var me = GameEntry.User?.MySelf;
         return me is null ? new PlayerShown(null, 1, 0, 0) : new PlayerShown(me.FirstName ?? me.Name, Math.Max(1, me.Level), me.Coins, me.Dinero);
+    }
+
+    /// <summary>Shows the balances at once (a bar that was hidden shows the current amounts when it comes back).</summary>
+    public static void ShowBalances(AssetBarCoins? coins, AssetBarDinero? dinero, PlayerShown now)
+    {
+        coins?.SetBalanceLabel(now.Coins);
+        dinero?.SetBalanceLabel(now.Dinero);
     }
 }

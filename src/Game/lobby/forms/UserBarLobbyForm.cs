@@ -5,22 +5,21 @@ using Trovala.Toolkit;
 namespace Trovala.Lobby.Forms;
 
 /// <summary>
-/// The lobby's user bar (form 20300), in its first, small form: the player's name and level and the coin and
-/// chip balances of the current player, redrawn whenever they change.
+/// The lobby's user bar (form 20300), in its first, small form: the player's name and level, redrawn whenever
+/// they change, and the toolkit's coin and chip balance bars, which count up when the player record arrives.
 /// </summary>
 public sealed class UserBarLobbyForm : UGuiFormExtension
 {
     public Label? m_NameText;
     public Label? m_LevelText;
-    public Label? m_CoinsText;
-    public Label? m_DineroText;
+    public AssetBarCoins? m_CoinsBar;
+    public AssetBarDinero? m_DineroBar;
 
     private PlayerShown m_Shown;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        m_Shown = default;
         Refresh(force: true);
     }
 
@@ -37,7 +36,6 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
         m_Shown = now;
         if (m_NameText is not null) m_NameText.Text = string.IsNullOrWhiteSpace(now.Name) ? LobbyTexts.Get(LobbyTexts.Player) : now.Name!;
         if (m_LevelText is not null) m_LevelText.Text = LobbyTexts.Format(LobbyTexts.Level, now.Level);
-        if (m_CoinsText is not null) m_CoinsText.Text = Utils.FormatBalance(now.Coins);
-        if (m_DineroText is not null) m_DineroText.Text = Utils.FormatBalance(now.Dinero);
+        if (force) PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, now);
     }
 }

@@ -1,4 +1,3 @@
-using Trovala.Engine.UI;
 using Trovala.Shell;
 using Trovala.Toolkit;
 
@@ -6,15 +5,13 @@ namespace Trovala.Lobby.Forms;
 
 /// <summary>
 /// The in-machine user bar (form 30200), in its first, small form: a return button that fires
-/// <see cref="OnLeaveMachineEventArgs"/>, and the coin and chip balances.
+/// <see cref="OnLeaveMachineEventArgs"/>, and the toolkit's coin and chip balance bars.
 /// </summary>
 public sealed class UserBarMachineForm : UGuiFormExtension
 {
     public CommonButton? m_ReturnButton;
-    public Label? m_CoinsText;
-    public Label? m_DineroText;
-
-    private PlayerShown m_Shown;
+    public AssetBarCoins? m_CoinsBar;
+    public AssetBarDinero? m_DineroBar;
 
     protected override void OnOpen(object? userData)
     {
@@ -24,14 +21,7 @@ public sealed class UserBarMachineForm : UGuiFormExtension
             m_ReturnButton.OnClick.RemoveListener(OnReturn);
             m_ReturnButton.OnClick.AddListener(OnReturn);
         }
-        m_Shown = default;
-        Refresh(force: true);
-    }
-
-    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
-    {
-        base.OnUpdate(elapseSeconds, realElapseSeconds);
-        Refresh(force: false);
+        PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -41,13 +31,4 @@ public sealed class UserBarMachineForm : UGuiFormExtension
     }
 
     private void OnReturn() => GameEntry.Event?.Fire(this, new OnLeaveMachineEventArgs());
-
-    private void Refresh(bool force)
-    {
-        var now = PlayerShown.Current();
-        if (!force && now == m_Shown) return;
-        m_Shown = now;
-        if (m_CoinsText is not null) m_CoinsText.Text = Utils.FormatBalance(now.Coins);
-        if (m_DineroText is not null) m_DineroText.Text = Utils.FormatBalance(now.Dinero);
-    }
 }
