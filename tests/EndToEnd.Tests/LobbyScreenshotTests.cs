@@ -10,13 +10,6 @@ using Trovala.Shell;
 
 namespace Trovala.EndToEnd.Tests;
 
-/// <summary>Tests that run a lobby demo in this process as well (the hub is process-wide): one at a time, alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LobbyDemoRuns
-{
-    public const string Name = "Lobby demo runs";
-}
-
 /// <summary>
 /// The lobby demo drawn in the window under Xvfb: the sign-in screen and the lobby's machine grid. Where each
 /// part lies comes from the same demo run headless in this process.
@@ -73,21 +66,9 @@ public class LobbyScreenshotTests
         try { test(dir); }
         finally
         {
-            ResetProcessState();
+            LobbyDemoRuns.ResetProcessState();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    private static void ResetProcessState()
-    {
-        GameEntry.Reset();
-        Events.ResetInstance();
-        ApiManager.Clear();
-        Trovala.Platform.Managers.DataManager.Clear();
-        Qarn.ResetInstance();
-        Qarn.ResetSettings();
-        DeviceExtension.Bind(null);
-        Trovala.Toolkit.Localization.ResetInstance();
     }
 
     private static T RunDemo<T>(string dir, string demo, Func<HeadlessHost, bool> ready, Func<HeadlessHost, T> read, int maxFrames = 600)

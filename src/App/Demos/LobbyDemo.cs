@@ -3,6 +3,7 @@ using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Framework.Events;
 using Trovala.Framework.WebRequests;
+using Trovala.Lobby;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Analytics;
 using Trovala.Lobby.Forms;
@@ -44,7 +45,7 @@ public static class LobbyDemo
         Qarn.Settings = settings;
 
         ToolkitScene.Install(world);
-        var setup = new FrameworkSetup().ConfigureForms().UseAnalyticsHelper<EventLogAttributionHelper>();
+        var setup = new FrameworkSetup().ConfigureForms().UseLobbyBuiltinTemplates().UseAnalyticsHelper<EventLogAttributionHelper>();
         setup.Configure<WebRequestComponent>(w => w.AgentCount = 8);
         setup.AddComponent<BuiltinDataComponent>();
         setup.AddComponent<AnalyticsComponent>();
@@ -83,7 +84,7 @@ public static class LobbyDemo
             if (!_preloading)
             {
                 _preloading = true;
-                _status = World.Instantiate(GameStatusFormTemplate.AssetName);
+                _status = World.Instantiate(GameEntry.BuiltinData!.GameStatusFormTemplate!);
                 data.PreLoadAllData();
                 return;
             }

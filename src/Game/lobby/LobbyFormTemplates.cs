@@ -1,4 +1,5 @@
 using Trovala.Engine.Core;
+using Trovala.Framework;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
 using Trovala.Platform;
@@ -30,4 +31,15 @@ public static class LobbyFormTemplates
         MachineIcons.Register(assets);
         DialogBaseForm.PlatformText = static key => Qarn.Data.ConfigData?.GetLocalization(key) ?? key;
     }
+
+    /// <summary>
+    /// Names the two built-in start-up templates (status screen, force-update screen) on the built-in data
+    /// component, where the start-up procedures look them up.
+    /// </summary>
+    public static FrameworkSetup UseLobbyBuiltinTemplates(this FrameworkSetup setup) =>
+        setup.Configure<BuiltinDataComponent>(b =>
+        {
+            b.m_GameStatusForm = GameStatusFormTemplate.AssetName;
+            b.m_ForceUpdateFormTemplate = DialogForceUpdateFormTemplate.AssetName;
+        });
 }

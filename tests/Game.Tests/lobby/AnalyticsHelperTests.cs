@@ -130,6 +130,17 @@ public sealed class EventLogAttributionHelperTests : IAsyncLifetime
         Assert.Equal([EventLogAttributionHelper.EventLogUnreachableWarning], log.At(LogLevel.Warning));
         Assert.Single(Sdk.Records);
     }
+
+    [Fact]
+    public void An_argument_the_event_log_cannot_write_drops_that_event_with_a_warning_and_nothing_else()
+    {
+        using var log = EngineLog.Capture();
+        GameEntry.Analytics!.Event("odd_value", "what", new object());
+        GameEntry.Analytics.Event("fine_value", "what", 1);
+        Assert.Equal([EventLogAttributionHelper.UnwritableArgumentWarning], log.At(LogLevel.Warning));
+        Assert.Equal(1, Logged("fine_value")["what"].GetInt32());
+        Assert.False(EverLogged("odd_value"));
+    }
 }
 
 /// <summary>The attribution-only and the silent helpers.</summary>

@@ -28,7 +28,7 @@ public sealed class GeneralFormTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         AudioWorld.ResetSingletons();
-        _hub = await LobbyHub.StartAsync(platform: false, configure: s => s.Configure<SoundComponent>(GameSoundGroups.AddTo));
+        _hub = await LobbyHub.StartAsync(platform: false, configure: s => s.Configure<SoundComponent>(GameSoundGroups.AddTo).UseLobbyBuiltinTemplates());
         _hub.World.Register(new DeviceInfo(_hub.Forms.Hub.Framework.DataFolder, launcher: psi => { _opened.Add(psi); return true; }));
         GameEntry.DataTable!.LoadDataTable("UISound", AssetUtility.GetDataTableAsset("UISound", true), null);
         GameEntry.Event!.Subscribe(PlaySoundSuccessEventArgs.EventId, (_, e) => _sounds.Add(((PlaySoundSuccessEventArgs)e).SoundAssetName));
@@ -75,7 +75,7 @@ public sealed class GeneralFormTests : IAsyncLifetime
 
     private DialogForceUpdateForm ForceUpdate(string? url = null)
     {
-        var screen = _hub.World.Instantiate(DialogForceUpdateFormTemplate.AssetName);
+        var screen = _hub.World.Instantiate(GameEntry.BuiltinData!.ForceUpdateFormTemplate!);
         var form = screen.GetComponent<DialogForceUpdateForm>()!;
         if (url is not null) form.m_StorePageUrl = url;
         _hub.RunFrames(2);
@@ -128,7 +128,7 @@ public sealed class GeneralFormTests : IAsyncLifetime
     [Fact]
     public void The_status_screen_is_a_plain_template_drawn_above_the_form_groups()
     {
-        var screen = _hub.World.Instantiate(GameStatusFormTemplate.AssetName);
+        var screen = _hub.World.Instantiate(GameEntry.BuiltinData!.GameStatusFormTemplate!);
         Assert.NotNull(screen.GetComponent<GameStatusForm>());
         var uiDepths = GameEntry.Data!.GetData<DataUI>().GetAllUIGroupData().Max(g => g.Depth);
         Assert.True(screen.GetComponent<Canvas>()!.SortingOrder > (uiDepths + 1) * UGuiGroupHelper.DepthFactor);

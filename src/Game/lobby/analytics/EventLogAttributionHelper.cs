@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trovala.Engine.Core;
 using Trovala.Platform;
+using Trovala.Platform.KeyValue;
 using Trovala.Shell;
 
 namespace Trovala.Lobby.Analytics;
@@ -15,6 +16,7 @@ namespace Trovala.Lobby.Analytics;
 public sealed class EventLogAttributionHelper : AnalyticsHelperBase
 {
     public const string EventLogUnreachableWarning = "The event log can not be reached; the event was dropped.";
+    public const string UnwritableArgumentWarning = "The event log can not write an argument of the event; the event was dropped.";
 
     private AttributionSdkComponent? m_Sdk;
     private string m_TimeId = "";
@@ -70,6 +72,10 @@ public sealed class EventLogAttributionHelper : AnalyticsHelperBase
             // Analytics must never stop the game: without a platform to send to (not started yet, or the framework
             // is going down) the event is dropped.
             EngineLog.Warning(EventLogUnreachableWarning);
+        }
+        catch (QarnException)
+        {
+            EngineLog.Warning(UnwritableArgumentWarning);
         }
     }
 
