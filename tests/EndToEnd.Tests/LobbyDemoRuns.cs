@@ -4,7 +4,7 @@ using Trovala.Shell;
 
 namespace Trovala.EndToEnd.Tests;
 
-/// <summary>Tests that run a lobby demo in this process as well (the hub is process-wide): one at a time, alone.</summary>
+/// <summary>Tests that run a demo in this process as well (the hub is process-wide): one at a time, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LobbyDemoRuns
 {
