@@ -7,6 +7,7 @@ using Trovala.Shell;
 
 namespace Trovala.EndToEnd.Tests;
 
+[Collection(LobbyDemoRuns.Name)]
 public class DialogScreenshotTests
 {
     [DisplayFact]

@@ -6,6 +6,7 @@ using Trovala.Engine.UI;
 
 namespace Trovala.EndToEnd.Tests;
 
+[Collection(LobbyDemoRuns.Name)]
 public class ToolkitDemoScreenshotTests
 {
     [DisplayFact]

@@ -12,6 +12,8 @@ public static class DemoCatalog
         [DefaultName] = ShowcaseDemo.Build,
         ["widgets"] = WidgetsDemo.Build,
         ["dialog"] = DialogDemo.Build,
+        ["lobby"] = LobbyDemo.Build,
+        ["lobby-machines"] = LobbyDemo.BuildSignedIn,
         ["toolkit"] = ToolkitDemo.Build,
     };
 

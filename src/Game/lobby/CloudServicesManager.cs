@@ -1,4 +1,5 @@
 using Trovala.Engine.Core;
+using Trovala.Lobby.StandIns;
 
 namespace Trovala.Lobby;
 
@@ -9,13 +10,18 @@ public sealed class CloudServicesManager
 
     private readonly ICloudServicesSdk? m_Sdk;
 
-    public CloudServicesManager(ICloudServicesSdk? sdk = null, string environmentName = ProductionEnvironment)
+    /// <summary>The desktop build's manager, over the local cloud-services stand-in.</summary>
+    public CloudServicesManager() : this(new LocalCloudServicesSdk()) { }
+
+    public CloudServicesManager(ICloudServicesSdk? sdk, string environmentName = ProductionEnvironment)
     {
         m_Sdk = sdk;
         EnvironmentName = environmentName;
     }
 
     public string EnvironmentName { get; }
+
+    public ICloudServicesSdk? Sdk => m_Sdk;
 
     public bool IsInitialized { get; private set; }
 

@@ -25,8 +25,11 @@ public static class UIFormSetup
         });
 
     /// <summary>The templates of the shell's forms, each under the asset name its "AssetsPath" row gives.</summary>
-    public static void RegisterFormTemplates(AssetCatalog assets) =>
+    public static void RegisterFormTemplates(AssetCatalog assets)
+    {
         assets.RegisterPrefab(DialogMessageFormTemplate.AssetName, DialogMessageFormTemplate.Build);
+        Trovala.Lobby.LobbyFormTemplates.Register(assets);
+    }
 
     private static SceneObject CreateInstanceRoot(FrameworkRoot root)
     {

@@ -1,0 +1,6 @@
+using Trovala.Shell;
+
+namespace Trovala.Lobby.Forms;
+
+/// <summary>The screen shown while the start-up checks run (form 10100); it has no behaviour of its own.</summary>
+public sealed class AppCheckForm : UGuiForm;

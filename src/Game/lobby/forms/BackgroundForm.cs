@@ -1,0 +1,6 @@
+using Trovala.Shell;
+
+namespace Trovala.Lobby.Forms;
+
+/// <summary>The backdrop behind the sign-in form (form 100); it has no behaviour of its own.</summary>
+public sealed class BackgroundForm : UGuiForm;

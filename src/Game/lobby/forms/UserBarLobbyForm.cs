@@ -1,0 +1,41 @@
+using Trovala.Engine.UI;
+using Trovala.Shell;
+using Trovala.Toolkit;
+
+namespace Trovala.Lobby.Forms;
+
+/// <summary>
+/// The lobby's user bar (form 20300), in its first, small form: the player's name and level, redrawn whenever
+/// they change, and the toolkit's coin and chip balance bars, which count up when the player record arrives.
+/// </summary>
+public sealed class UserBarLobbyForm : UGuiFormExtension
+{
+    public Label? m_NameText;
+    public Label? m_LevelText;
+    public AssetBarCoins? m_CoinsBar;
+    public AssetBarDinero? m_DineroBar;
+
+    private PlayerShown m_Shown;
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        Refresh(force: true);
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        Refresh(force: false);
+    }
+
+    private void Refresh(bool force)
+    {
+        var now = PlayerShown.Current();
+        if (!force && now == m_Shown) return;
+        m_Shown = now;
+        if (m_NameText is not null) m_NameText.Text = string.IsNullOrWhiteSpace(now.Name) ? LobbyTexts.Get(LobbyTexts.Player) : now.Name!;
+        if (m_LevelText is not null) m_LevelText.Text = LobbyTexts.Format(LobbyTexts.Level, now.Level);
+        if (force) PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, now);
+    }
+}

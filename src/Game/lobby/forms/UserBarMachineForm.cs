@@ -1,0 +1,34 @@
+using Trovala.Shell;
+using Trovala.Toolkit;
+
+namespace Trovala.Lobby.Forms;
+
+/// <summary>
+/// The in-machine user bar (form 30200), in its first, small form: a return button that fires
+/// <see cref="OnLeaveMachineEventArgs"/>, and the toolkit's coin and chip balance bars.
+/// </summary>
+public sealed class UserBarMachineForm : UGuiFormExtension
+{
+    public CommonButton? m_ReturnButton;
+    public AssetBarCoins? m_CoinsBar;
+    public AssetBarDinero? m_DineroBar;
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (m_ReturnButton is not null)
+        {
+            m_ReturnButton.OnClick.RemoveListener(OnReturn);
+            m_ReturnButton.OnClick.AddListener(OnReturn);
+        }
+        PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        m_ReturnButton?.OnClick.RemoveListener(OnReturn);
+        base.OnClose(isShutdown, userData);
+    }
+
+    private void OnReturn() => GameEntry.Event?.Fire(this, new OnLeaveMachineEventArgs());
+}
