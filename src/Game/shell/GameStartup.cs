@@ -6,6 +6,7 @@ using Trovala.Framework.Procedures;
 using Trovala.Framework.Resources;
 using Trovala.Framework.Sounds;
 using Trovala.Framework.WebRequests;
+using Trovala.Lobby.Analytics;
 using Trovala.Platform;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
@@ -69,6 +70,7 @@ public static class GameStartup
             b.m_ForceUpdateFormTemplate = o.ForceUpdateFormTemplate;
             b.m_UpdateResourceFormTemplate = o.UpdateResourceFormTemplate;
         });
+        AnalyticsSetup.RegisterHelperTypes();
         setup.AddComponent<AnalyticsComponent>(a =>
         {
             a.m_AnalyticsHelperTypeName = o.AnalyticsHelperTypeName;

@@ -1,5 +1,7 @@
 using Trovala.Framework;
 using Trovala.Framework.Resources;
+using Trovala.Lobby.Analytics;
+using Trovala.Lobby.Forms;
 
 namespace Trovala.Shell;
 
@@ -21,17 +23,20 @@ public sealed class GameStartupOptions
     /// <summary>Web-request agents: the data fetch sends eight requests at once.</summary>
     public int WebRequestAgentCount { get; set; } = 8;
 
-    /// <summary>Full name of the analytics helper class (registered with the analytics component).</summary>
-    public string AnalyticsHelperTypeName { get; set; } = typeof(DefaultAnalyticsHelper).FullName!;
+    /// <summary>
+    /// Full name of the analytics helper class (registered with the analytics component): by default the one that
+    /// feeds the platform's event log and the attribution service.
+    /// </summary>
+    public string AnalyticsHelperTypeName { get; set; } = typeof(EventLogAttributionHelper).FullName!;
 
     /// <summary>A ready-made analytics helper to use instead of the type name (tests).</summary>
     public AnalyticsHelperBase? CustomAnalyticsHelper { get; set; }
 
     /// <summary>Asset name of the start-up status screen's template.</summary>
-    public string? GameStatusFormTemplate { get; set; }
+    public string? GameStatusFormTemplate { get; set; } = Lobby.Forms.GameStatusFormTemplate.AssetName;
 
     /// <summary>Asset name of the force-update dialog's template.</summary>
-    public string? ForceUpdateFormTemplate { get; set; }
+    public string? ForceUpdateFormTemplate { get; set; } = DialogForceUpdateFormTemplate.AssetName;
 
     /// <summary>Asset name of the resource download screen's template.</summary>
     public string UpdateResourceFormTemplate { get; set; } = Shell.UpdateResourceFormTemplate.AssetName;

@@ -13,7 +13,7 @@ namespace Trovala.Shell;
 /// </summary>
 public static class UpdateResourceFormTemplate
 {
-    public const string AssetName = "Assets/GameMain/UI/UpdateResourceForm.prefab";
+    public const string AssetName = "Assets/GameMain/UI/Builtin/UpdateResourceForm.prefab";
     public const int SortingOrder = 30000;
 
     public static readonly Vector2 PanelSize = new(760, 150);

@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
+using Trovala.Lobby.Forms;
 using Trovala.Shell;
 using Trovala.Shell.Procedures;
 
@@ -12,7 +13,7 @@ public sealed class ResourceModeTests
 
     /// <summary>Updatable mode against the CDN: installed 1.0.5, the entries of the version-choice fault, a partial local copy.</summary>
     private static async Task<StartupRig> Updatable(LoopbackCdn cdn, TempFolder assets, string installed = "1.0.5",
-        Action<string>? seed = null)
+        Action<string>? seed = null, bool gameAnalytics = false)
     {
         foreach (var name in Shipped)
         {
@@ -31,6 +32,7 @@ public sealed class ResourceModeTests
             },
             Server = o => o.CdnRoot = cdn.Server.BaseUri,
             Game = g => g.AssetsFolder = assets.Path,
+            GameAnalytics = gameAnalytics,
         });
     }
 
@@ -39,7 +41,7 @@ public sealed class ResourceModeTests
     {
         using var cdn = new LoopbackCdn();
         using var assets = new TempFolder();
-        await using var rig = await Updatable(cdn, assets);
+        await using var rig = await Updatable(cdn, assets, gameAnalytics: true);
         var progress = new List<float>();
 
         rig.RunUntilProcedure<ProcedureUpdateResources>();
@@ -67,9 +69,10 @@ public sealed class ResourceModeTests
 
         rig.SignInAsGuest();
         rig.RunUntilProcedure<ProcedureLobby>();
-        rig.RunUntil(() => rig.EventLogNames().Contains(AENConst.enter_lobby));
         var wanted = new[] { AENConst.launch, AENConst.hot_assets_start, AENConst.hot_assets_end, AENConst.sign_up, AENConst.enter_lobby };
-        Assert.Equal(wanted, rig.EventLogNames().Where(wanted.Contains));
+        rig.RunUntil(() => wanted.All(rig.EventLogNames().Contains));
+        var sent = ((Trovala.Lobby.Analytics.EventLogAttributionHelper)GameEntry.Analytics!.Helper!).Sdk!.Records.Select(r => r.Name);
+        Assert.Equal(wanted, sent.Where(wanted.Contains));
     }
 
     [Fact]
@@ -211,7 +214,7 @@ public sealed class ResourceModeTests
         rig.RunFrames(60);
 
         Assert.Equal(stops, rig.Is<ProcedureCheckForceUpdateVersion>());
-        Assert.Equal(stops, rig.World.FindObjectOfType<ForceUpdateMarker>() is not null);
+        Assert.Equal(stops, rig.World.FindObjectOfType<DialogForceUpdateForm>() is not null);
         if (!stops) Assert.Contains("ProcedureCheckVersion", rig.Visited);
     }
 
@@ -230,7 +233,7 @@ public sealed class ResourceModeTests
 
         rig.RunUntil(() => rig.Visited.Contains(next));
 
-        Assert.Null(rig.World.FindObjectOfType<ForceUpdateMarker>());
+        Assert.Null(rig.World.FindObjectOfType<DialogForceUpdateForm>());
         Assert.Equal(mode == ResourceMode.Package, !rig.Visited.Contains("ProcedureCheckForceUpdateVersion"));
     }
 }

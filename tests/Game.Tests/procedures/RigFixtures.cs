@@ -1,13 +1,7 @@
 using Trovala.Engine.Core;
-using Trovala.Engine.UI;
 using Trovala.Shell;
 
 namespace Trovala.Tests.Procedures;
-
-/// <summary>The status screen and force-update dialog of the tests: marked objects the procedures create and destroy.</summary>
-public sealed class StatusScreenMarker : Component;
-
-public sealed class ForceUpdateMarker : Component;
 
 /// <summary>
 /// A machine scene's stand-in: its object raises the game-server events a machine raises once its scene is
@@ -29,23 +23,6 @@ public sealed class FixtureMachine : Component
 
 public static class RigTemplates
 {
-    public const string StatusScreen = "Assets/Tests/GameStatusForm.prefab";
-    public const string ForceUpdate = "Assets/Tests/DialogForceUpdateForm.prefab";
-
-    public static void RegisterScreens(AssetCatalog assets)
-    {
-        assets.RegisterPrefab(StatusScreen, root =>
-        {
-            root.AddComponent<RectTransform>().Stretch();
-            root.AddComponent<StatusScreenMarker>();
-        });
-        assets.RegisterPrefab(ForceUpdate, root =>
-        {
-            root.AddComponent<RectTransform>().Stretch();
-            root.AddComponent<ForceUpdateMarker>();
-        });
-    }
-
     /// <summary>Makes a machine scene a fixture that raises connection and login (as chosen) when it loads.</summary>
     public static void RegisterMachine(AssetCatalog assets, string sceneName, bool connection = true, bool login = true) =>
         assets.RegisterScene(Trovala.Toolkit.AssetUtility.GetSceneAsset(sceneName), scene =>

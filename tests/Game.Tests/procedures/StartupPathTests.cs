@@ -2,6 +2,8 @@ using System.Globalization;
 using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Platform;
+using Trovala.Lobby.Analytics;
+using Trovala.Lobby.Forms;
 using Trovala.Shell;
 using Trovala.Shell.Procedures;
 
@@ -38,24 +40,30 @@ public sealed class StartupPathTests
     }
 
     [Fact]
-    public async Task The_stand_ins_event_log_records_launch_the_end_of_the_assets_the_sign_up_and_the_lobby_in_that_order()
+    public async Task The_games_analytics_helper_gives_the_stand_ins_event_log_launch_assets_sign_up_and_lobby_in_that_order()
     {
-        await using var rig = await StartupRig.StartAsync();
+        await using var rig = await StartupRig.StartAsync(new StartupRigOptions { GameAnalytics = true });
         rig.ReachLobbyAsGuest();
-        rig.RunUntil(() => rig.EventLogNames().Contains(AENConst.enter_lobby));
-
-        var log = rig.EventLogNames();
+        var helper = Assert.IsType<EventLogAttributionHelper>(GameEntry.Analytics!.Helper);
         var wanted = new[] { AENConst.launch, AENConst.hot_assets_end, AENConst.sign_up, AENConst.enter_lobby };
-        Assert.Equal(wanted, log.Where(wanted.Contains));
-        Assert.Equal(1, log.Count(n => n == AENConst.launch));
+
+        // The event log is written as the requests arrive, several at once: the order is the one they were sent
+        // in, which the attribution stand-in records; the log must hold each of them once.
+        rig.RunUntil(() => wanted.All(rig.EventLogNames().Contains));
+        Assert.Equal(wanted, helper.Sdk!.Records.Select(r => r.Name).Where(wanted.Contains));
+        var log = rig.EventLogNames();
+        Assert.All(wanted, name => Assert.Equal(1, log.Count(n => n == name)));
+        var enter = rig.Server.Data.RecentEvents(50).First(e => e.Name == AENConst.enter_lobby);
+        Assert.Equal(GameEntry.User!.MySelf!.Id, enter.PlayerId);
+        Assert.Contains("\"time_id\"", enter.Data);
     }
 
     [Fact]
     public async Task The_status_screen_stays_for_the_first_400_ms_of_sign_in_and_is_then_destroyed()
     {
         await using var rig = await StartupRig.StartAsync();
-        rig.RunUntil(() => rig.World.FindObjectOfType<StatusScreenMarker>() is not null);
-        var screen = rig.World.FindObjectOfType<StatusScreenMarker>()!;
+        rig.RunUntil(() => rig.World.FindObjectOfType<GameStatusForm>() is not null);
+        var screen = rig.World.FindObjectOfType<GameStatusForm>()!;
         rig.RunUntilProcedure<ProcedureLogin>();
         var left = rig.World.Time.UnscaledTime;
 
@@ -150,7 +158,7 @@ public sealed class StartupPathTests
 
         Assert.True(rig.Is<ProcedureGetSSettings>());
         Assert.Equal(1, rig.Analytics.Names.Count(n => n == AENConst.launch));
-        Assert.NotNull(rig.World.FindObjectOfType<StatusScreenMarker>());
+        Assert.NotNull(rig.World.FindObjectOfType<GameStatusForm>());
     }
 
     [Fact]

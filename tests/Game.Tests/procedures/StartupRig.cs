@@ -28,8 +28,11 @@ public sealed class StartupRigOptions
     public Action<PlatformServerOptions>? Server { get; set; }
     public Action<GameStartupOptions>? Game { get; set; }
 
-    /// <summary>Probe templates stand in for the lobby's forms (the procedures only open them).</summary>
-    public bool StubForms { get; set; } = true;
+    /// <summary>The game's own analytics helper (event log and attribution service) instead of the recording one.</summary>
+    public bool GameAnalytics { get; set; }
+
+    /// <summary>Probe templates instead of the lobby's forms (the procedures only open them).</summary>
+    public bool StubForms { get; set; }
 }
 
 /// <summary>
@@ -100,16 +103,13 @@ public sealed class StartupRig : IAsyncDisposable
         settings.PlatformBaseUrl = Server.BaseUrl;
         Qarn.Settings = settings;
         Host = new HeadlessHost(new HostOptions { DataFolder = DataFolder, AudioEnabled = false });
-        RigTemplates.RegisterScreens(World.Assets);
         var game = new GameStartupOptions
         {
             ResourceMode = _options.ResourceMode,
             EditorResourceMode = _options.EditorResourceMode,
             AssetsFolder = EnginePaths.FindAssetsFolder(),
-            AnalyticsHelperTypeName = EventLogRecordingHelper.TypeName,
-            GameStatusFormTemplate = RigTemplates.StatusScreen,
-            ForceUpdateFormTemplate = RigTemplates.ForceUpdate,
         };
+        if (!_options.GameAnalytics) game.AnalyticsHelperTypeName = EventLogRecordingHelper.TypeName;
         if (_options.InstalledVersion is { } version)
             game.Configure += s => s.Configure<BaseComponent>(b => b.VersionHelper = new FixedVersion(version));
         _options.Game?.Invoke(game);
@@ -202,7 +202,6 @@ public sealed class StartupRig : IAsyncDisposable
         Log.ResetLogHelper();
         ProcedureLogin.Clock = TimeProvider.System;
         TournamentManager.ConnectionFactory = null;
-        ProcedureMachineLoad.MachineLoadingFormBinder = null;
         FixtureMachine.Instances = 0;
         Trovala.Toolkit.Localization.ResetInstance();
         Trovala.Toolkit.SpriteManager.ResetInstance();

@@ -5,6 +5,7 @@ using Trovala.Framework.Resources;
 using Trovala.Framework.Scenes;
 using Trovala.Framework.StateMachines;
 using Trovala.Framework.UI;
+using Trovala.Lobby.Forms;
 using Trovala.Platform;
 using Trovala.Toolkit;
 
@@ -164,14 +165,9 @@ public sealed class ProcedureMachineLoad : ProcedureBase
         var ne = (OpenUIFormSuccessEventArgs)e;
         if (ne.UserData != this || m_OpenMachineId == 0 || m_Ticket is null) return;
         if (machineLoadingFormSerialId != ne.UIForm.SerialId) return;
-        ShowMachineOnLoadingForm(ne.UIForm, m_OpenMachineId);
+        if (ne.UIForm.Logic is MachineLoadingForm loadingForm) loadingForm.SetMachineData(m_OpenMachineId);
         OpenMachineScenes(m_Ticket);
     }
-
-    /// <summary>Hands the machine to the loading form (its icon); set by the lobby when its forms are present.</summary>
-    public static Action<UIForm, int>? MachineLoadingFormBinder { get; set; }
-
-    private static void ShowMachineOnLoadingForm(UIForm form, int machineId) => MachineLoadingFormBinder?.Invoke(form, machineId);
 
     // The lobby-wide tournament connection raises the same connection events as the machine's own; it is pumped
     // only inside the procedures' tournament tick, so events raised during that tick are not the machine's.
