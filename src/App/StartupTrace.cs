@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
+using Trovala.Lobby.Forms;
 using Trovala.Shell;
 using Trovala.Shell.Procedures;
 
@@ -26,12 +27,17 @@ public sealed class StartupTrace : IWorldSystem
 
     public static void Install(World world, bool game) => world.AddSystem(new StartupTrace(game));
 
-    /// <summary>The lobby is up: its procedure is current and its background, user bar and machine list are open.</summary>
+    /// <summary>
+    /// The lobby is up: its procedure is current, its background and user bar are open and the machine list has
+    /// faded in with its machine buttons.
+    /// </summary>
     public static bool LobbyShown()
     {
         var ui = GameEntry.UI;
         return GameEntry.Procedure?.CurrentProcedure is ProcedureLobby && ui is not null
-            && ui.HasUIForm(EnumUIForm.LobbyBackgroundForm) && ui.HasUIForm(EnumUIForm.UserBarLobbyForm);
+            && ui.HasUIForm(EnumUIForm.LobbyBackgroundForm) && ui.HasUIForm(EnumUIForm.UserBarLobbyForm)
+            && ui.GetUIForm(EnumUIForm.MachineForm) is MachineSelectForm { CanvasGroup.Alpha: >= 1f } machines
+            && machines.ItemMachineSelectionList.Count > 0;
     }
 
     public void EarlyUpdate(World world)

@@ -33,6 +33,8 @@ public sealed class StartupPathTests
         Assert.False(string.IsNullOrEmpty(setting.GetString(LocalKeys.UserToken)));
         Assert.Single(rig.Analytics.Names, AENConst.launch);
         Assert.Single(rig.Analytics.Names, AENConst.enter_lobby);
+        rig.RunUntil(() => GameEntry.UI!.HasUIForm(EnumUIForm.MachineForm));
+        rig.RunUntil(() => ProcedureEnterLobby.StartUpForms.All(f => !GameEntry.UI!.HasUIForm(f)), 60);
         Assert.True(GameEntry.UI!.HasUIForm(EnumUIForm.LobbyBackgroundForm));
         Assert.True(GameEntry.UI!.HasUIForm(EnumUIForm.UserBarLobbyForm));
         Assert.NotNull(GameEntry.User!.MySelf);

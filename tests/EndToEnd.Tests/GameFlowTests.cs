@@ -1,0 +1,66 @@
+using Trovala.Lobby.Account;
+using Trovala.Lobby.Forms;
+using Trovala.Shell;
+using Trovala.Shell.Procedures;
+
+namespace Trovala.EndToEnd.Tests;
+
+/// <summary>
+/// The app's own run (the embedded platform stand-in, the game's start-up) headless in this process, driven through
+/// the real input path: the guest button, the lobby's machine grid, the machine's loading form.
+/// </summary>
+[Collection(LobbyDemoRuns.Name)]
+public class GameFlowTests
+{
+    [Fact]
+    public void A_new_player_presses_guest_reaches_the_lobby_and_a_machine_press_shows_its_loading_form_then_a_second_start_goes_straight_in()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = new GameProcess(dir))
+            {
+                var host = game.Host;
+                host.RunUntil(() => host.World.FindObjectOfType<GameStatusForm>() is not null, 60);
+                host.RunUntil(() => host.World.FindObjectOfType<LoginForm>() is { CanvasGroup.Alpha: >= 1f }, 900);
+                host.RunUntil(() => host.World.FindObjectOfType<GameStatusForm>() is null, 60);
+                var lobby = game.SignInAsGuest();
+                Assert.True(GameEntry.UI!.HasUIForm(EnumUIForm.UserBarLobbyForm));
+                Assert.True(lobby.ItemMachineSelectionList.Count >= 11);
+                var first = lobby.ItemMachineSelectionList[0];
+                GameProcess.Click(host, first.m_Button!);
+
+                host.RunUntil(() => host.World.FindObjectOfType<MachineLoadingForm>() is { CanvasGroup.Alpha: >= 1f, m_BackToLobbyButton.Owner.ActiveSelf: true }, 900);
+                var loading = host.World.FindObjectOfType<MachineLoadingForm>()!;
+                Assert.IsType<ProcedureMachineLoad>(GameEntry.Procedure!.CurrentProcedure);
+                Assert.Equal(first.MachineId, loading.LastMachineId);
+                Assert.True(GameEntry.Scene!.SceneIsLoaded(Trovala.Toolkit.AssetUtility.GetSceneAsset(
+                    GameEntry.Procedure.GetProcedure<ProcedureMachineLoad>()!.MachineSceneName)));
+
+                GameProcess.Click(host, loading.m_BackToLobbyButton!);
+                game.WaitForLobby();
+                // The stand-in's event log has the run's steps (written as the requests arrive).
+                string[] steps = [AENConst.launch, AENConst.hot_assets_end, AENConst.sign_up, AENConst.enter_lobby,
+                    AENConst.machine_back_lobby, AENConst.back_lobby];
+                host.RunUntil(() => steps.All(game.Server.Data.RecentEvents(100).Select(e => e.Name).Contains), 600);
+            }
+
+            using (var again = new GameProcess(dir))
+            {
+                var signInShown = false;
+                again.Host.RunUntil(() =>
+                {
+                    signInShown |= again.Host.World.FindObjectOfType<LoginForm>() is not null;
+                    return again.Host.World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f };
+                }, 900);
+                again.WaitForLobby();
+                Assert.False(signInShown);
+                again.Host.RunUntil(() => again.Server.Data.RecentEvents(20).Any(e => e.Name == AENConst.login_direct), 600);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

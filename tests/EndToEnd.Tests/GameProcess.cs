@@ -1,0 +1,80 @@
+using Trovala.App;
+using Trovala.Audio;
+using Trovala.Backend.Platform;
+using Trovala.Engine.Hosts;
+using Trovala.Engine.UI;
+using Trovala.Lobby.Account;
+using Trovala.Lobby.Forms;
+using Trovala.Shell;
+using Trovala.Shell.Procedures;
+
+namespace Trovala.EndToEnd.Tests;
+
+/// <summary>
+/// One run of the game over a data folder, started as the app starts it (the embedded platform stand-in with its
+/// database in that folder, then the game) but on a headless host in this process. Process-wide state is reset
+/// around it, so tests using it belong to the "Lobby demo runs" collection.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly PlatformServer? _server;
+
+    public GameProcess(string dataFolder)
+    {
+        Reset();
+        var settings = GameRun.LoadSettings(AppOptions.Parse([]));
+        _server = GameRun.StartEmbeddedPlatform(settings, dataFolder)?.GetAwaiter().GetResult();
+        Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
+        GameRun.StartGame(Host.World, settings, _server);
+    }
+
+    public HeadlessHost Host { get; }
+    public PlatformServer Server => _server!;
+
+    /// <summary>A press at the middle of a widget, through the input queue and the canvas hit test.</summary>
+    public static void Click(HeadlessHost host, Trovala.Engine.Core.Component target)
+    {
+        var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+        host.Click(at.X, at.Y);
+        host.RunFrames(1);
+    }
+
+    /// <summary>Runs until the lobby procedure is current and its machine list has faded in with its machines.</summary>
+    public MachineSelectForm WaitForLobby()
+    {
+        Host.RunUntil(() => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
+                            && Host.World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f
+                            && f.ItemMachineSelectionList.Count > 0, 900);
+        return Host.World.FindObjectOfType<MachineSelectForm>()!;
+    }
+
+    /// <summary>
+    /// A new player's first run: the guest button, then the lobby (the token is stored for the next start). The
+    /// press waits for the status screen, which covers the first 400 ms of sign-in, to have gone.
+    /// </summary>
+    public MachineSelectForm SignInAsGuest()
+    {
+        Host.RunUntil(() => Host.World.FindObjectOfType<LoginForm>() is { CanvasGroup.Alpha: >= 1f }
+                            && Host.World.FindObjectOfType<GameStatusForm>() is null, 900);
+        var signIn = Host.World.FindObjectOfType<LoginForm>()!;
+        Click(Host, signIn.m_LoginComponents.OfType<GuestLoginComponent>().Single().m_Button!);
+        return WaitForLobby();
+    }
+
+    public static void Reset()
+    {
+        LobbyDemoRuns.ResetProcessState();
+        SoundExtension.Reset();
+        SoundManager.ResetInstance();
+        Trovala.Toolkit.SpriteManager.ResetInstance();
+        Trovala.Toolkit.EffectManager.ResetInstance();
+        Trovala.Toolkit.PopupManager.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _server?.StopAsync().GetAwaiter().GetResult();
+        Reset();
+    }
+}
