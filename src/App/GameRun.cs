@@ -29,7 +29,9 @@ public static class GameRun
             return 1;
         }
 
-        // The stand-in starts while the window opens; both take a moment.
+        // The stand-in starts while the window opens; both take a moment, and spare cores compile the game meanwhile.
+        _ = JitWarmUp.Start(typeof(GameStartup).Assembly, typeof(Trovala.Framework.FrameworkRoot).Assembly,
+            typeof(Trovala.Engine.Core.World).Assembly);
         var embedded = StartEmbeddedPlatform(settings, dataFolder);
         PlatformServer? server = null;
         Host? host = null;
@@ -70,11 +72,39 @@ public static class GameRun
         return settings;
     }
 
-    /// <summary>Starts the platform stand-in when the settings ask for the embedded one; null otherwise.</summary>
-    public static Task<PlatformServer>? StartEmbeddedPlatform(DeploymentSettings settings, string dataFolder) =>
-        settings.IsEmbeddedPlatform
-            ? PlatformServer.StartAsync(new PlatformServerOptions { DataFolder = Path.Combine(dataFolder, PlatformFolderName), Port = 0 })
-            : null;
+    /// <summary>
+    /// Starts the platform stand-in when the settings ask for the embedded one (null otherwise), on the thread
+    /// pool: opening its database and building its server take as long as opening the window, so the two overlap.
+    /// Once it listens, one settings request is made on the side, so the first request of the start-up does not
+    /// pay for the server's and the HTTP stack's first use.
+    /// </summary>
+    public static Task<PlatformServer>? StartEmbeddedPlatform(DeploymentSettings settings, string dataFolder)
+    {
+        if (!settings.IsEmbeddedPlatform) return null;
+        var options = new PlatformServerOptions { DataFolder = Path.Combine(dataFolder, PlatformFolderName), Port = 0 };
+        return Task.Run(async () =>
+        {
+            var server = await PlatformServer.StartAsync(options).ConfigureAwait(false);
+            _ = WarmUpAsync(server.BaseUrl, settings);
+            return server;
+        });
+    }
+
+    private static async Task WarmUpAsync(string baseUrl, DeploymentSettings settings)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var request = new HttpRequestMessage(HttpMethod.Get, baseUrl + "/setting/get");
+            request.Headers.TryAddWithoutValidation(QarnWebRequestAgentHelper.ProjectIdHeader, settings.ProjectId);
+            request.Headers.TryAddWithoutValidation(QarnWebRequestAgentHelper.WebKeyHeader, settings.ProjectWebKey);
+            using var _ = await http.SendAsync(request).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        {
+            // Only a head start: the start-up's own request reports any real trouble.
+        }
+    }
 
     /// <summary>Points the platform client at the platform (the embedded one when given) and starts the game in the world.</summary>
     public static void StartGame(World world, DeploymentSettings settings, PlatformServer? embedded)

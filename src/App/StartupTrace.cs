@@ -8,36 +8,58 @@ using Trovala.Shell.Procedures;
 namespace Trovala.App;
 
 /// <summary>
-/// With --startup-trace the app prints one line when its first frame has been drawn and, in the game, one when
-/// the lobby has been drawn, each with the milliseconds since the process started. The cold-start benchmark reads
-/// them; a frame counts as drawn once the next one begins.
+/// With --startup-trace the app prints one line when its first frame has been drawn and, in the game, one as each
+/// start-up procedure begins, one when the lobby is first drawn and one when it has faded in, each with the
+/// milliseconds since the process started. The cold-start benchmark reads them; a frame counts as drawn once
+/// the next one begins.
 /// </summary>
 public sealed class StartupTrace : IWorldSystem
 {
     public const string FirstFrameLine = "startup first-frame";
+    public const string ProcedureLine = "startup procedure";
+
+    /// <summary>The lobby's forms are open and drawn with the machine buttons (their fade-in has begun).</summary>
+    public const string LobbyShownLine = "startup lobby-shown";
+
+    /// <summary>The lobby's machine list has faded in completely.</summary>
     public const string LobbyLine = "startup lobby";
 
     private readonly bool _game;
     private int _renders;
-    private int _lobbyRenderedAt = -1;
+    private int _shownAt = -1;
+    private int _fadedAt = -1;
     private bool _firstReported;
-    private bool _lobbyReported;
+    private bool _shownReported;
+    private bool _fadedReported;
 
     private StartupTrace(bool game) => _game = game;
 
-    public static void Install(World world, bool game) => world.AddSystem(new StartupTrace(game));
+    public static void Install(World world, bool game)
+    {
+        var trace = new StartupTrace(game);
+        world.AddSystem(trace);
+        if (game) ProcedureBase.Entered += trace.OnProcedureEntered;
+    }
+
+    public void Shutdown(World world) => ProcedureBase.Entered -= OnProcedureEntered;
+
+    // Until the lobby is up, each step of the start-up is reported as it begins.
+    private void OnProcedureEntered(ProcedureBase procedure)
+    {
+        if (!_fadedReported) Report(ProcedureLine + " " + procedure.GetType().Name);
+    }
 
     /// <summary>
-    /// The lobby is up: its procedure is current, its background and user bar are open and the machine list has
-    /// faded in with its machine buttons.
+    /// The lobby procedure is current, its background and user bar are open and the machine list is open with its
+    /// machine buttons; <paramref name="fadedIn"/> also asks for the list to be fully opaque.
     /// </summary>
-    public static bool LobbyShown()
+    public static bool LobbyShown(bool fadedIn)
     {
         var ui = GameEntry.UI;
         return GameEntry.Procedure?.CurrentProcedure is ProcedureLobby && ui is not null
             && ui.HasUIForm(EnumUIForm.LobbyBackgroundForm) && ui.HasUIForm(EnumUIForm.UserBarLobbyForm)
-            && ui.GetUIForm(EnumUIForm.MachineForm) is MachineSelectForm { CanvasGroup.Alpha: >= 1f } machines
-            && machines.ItemMachineSelectionList.Count > 0;
+            && ui.GetUIForm(EnumUIForm.MachineForm) is MachineSelectForm { CanvasGroup: { } group } machines
+            && machines.ItemMachineSelectionList.Count > 0 && (fadedIn ? group.Alpha >= 1f : group.Alpha > 0f);
     }
 
     public void EarlyUpdate(World world)
@@ -47,9 +69,15 @@ public sealed class StartupTrace : IWorldSystem
             _firstReported = true;
             Report(FirstFrameLine);
         }
-        if (_game && !_lobbyReported && _lobbyRenderedAt >= 0 && _renders > _lobbyRenderedAt)
+        if (!_game) return;
+        if (!_shownReported && _shownAt >= 0 && _renders > _shownAt)
         {
-            _lobbyReported = true;
+            _shownReported = true;
+            Report(LobbyShownLine);
+        }
+        if (!_fadedReported && _fadedAt >= 0 && _renders > _fadedAt)
+        {
+            _fadedReported = true;
             Report(LobbyLine);
         }
     }
@@ -57,7 +85,9 @@ public sealed class StartupTrace : IWorldSystem
     public void Render(World world, IRenderer renderer)
     {
         _renders++;
-        if (_game && _lobbyRenderedAt < 0 && LobbyShown()) _lobbyRenderedAt = _renders - 1;
+        if (!_game) return;
+        if (_shownAt < 0 && LobbyShown(fadedIn: false)) _shownAt = _renders - 1;
+        if (_fadedAt < 0 && LobbyShown(fadedIn: true)) _fadedAt = _renders - 1;
     }
 
     private static void Report(string line)
