@@ -29,7 +29,6 @@ public class GameLobbyScreenshotTests
             {
                 var lobby = first.SignInAsGuest();
                 first.Host.RunUntil(() => lobby.ItemMachineSelectionList.All(i => i.m_IconImage!.Owner.ActiveSelf), 300);
-                first.Host.RunUntil(() => ProcedureEnterLobby.StartUpForms.All(f => !GameEntry.UI!.HasUIForm(f)), 120);
                 cards = lobby.ItemMachineSelectionList
                     .Select(i => new Card(i.MachineId, i.Style!, i.Owner.GetComponent<RectTransform>()!.WorldRect, i.m_NameText!.RectTransform.WorldRect))
                     .ToArray();

@@ -26,15 +26,17 @@ public sealed class StartupPathTests
 
         Assert.Equal(GuestPath, rig.Visited);
         Assert.Equal(1, rig.Procedure<ProcedurePreload>().SetComponentsCount);
-        Assert.Equal(7, GameEntry.UI!.UIGroupCount);
+        Assert.Equal(8, GameEntry.UI!.UIGroupCount);
         var setting = GameEntry.Setting!;
         Assert.Equal(Qarn.Data.LoginData.GetToken(), setting.GetString(LocalKeys.UserToken));
         Assert.Equal(Qarn.Data.LoginData.GetExpiredTime(), setting.GetString(LocalKeys.ExpiredTime));
         Assert.False(string.IsNullOrEmpty(setting.GetString(LocalKeys.UserToken)));
         Assert.Single(rig.Analytics.Names, AENConst.launch);
         Assert.Single(rig.Analytics.Names, AENConst.enter_lobby);
+        // The bar's default tab opens the machine list; the start-up's forms stay open beneath the lobby.
         rig.RunUntil(() => GameEntry.UI!.HasUIForm(EnumUIForm.MachineForm));
-        rig.RunUntil(() => ProcedureEnterLobby.StartUpForms.All(f => !GameEntry.UI!.HasUIForm(f)), 60);
+        Assert.True(GameEntry.UI!.HasUIForm(EnumUIForm.SignInForm));
+        Assert.True(GameEntry.UI!.HasUIForm(EnumUIForm.LoadingAppForm));
         Assert.True(GameEntry.UI!.HasUIForm(EnumUIForm.LobbyBackgroundForm));
         Assert.True(GameEntry.UI!.HasUIForm(EnumUIForm.UserBarLobbyForm));
         Assert.NotNull(GameEntry.User!.MySelf);

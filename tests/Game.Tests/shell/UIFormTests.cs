@@ -88,7 +88,7 @@ public sealed class UIFormTests : IDisposable
     public void A_group_canvas_sorts_at_a_thousand_per_depth_on_the_forms_layer()
     {
         var popup = (UGuiGroupHelper)UI.GetUIGroup("Popup")!.Helper;
-        Assert.Equal((3000, UGuiGroupHelper.SortingLayerId, true), (popup.CachedCanvas!.SortingOrder, popup.SortingLayer, popup.CachedCanvas.OverrideSorting));
+        Assert.Equal((4000, UGuiGroupHelper.SortingLayerId, true), (popup.CachedCanvas!.SortingOrder, popup.SortingLayer, popup.CachedCanvas.OverrideSorting));
         UI.GetUIGroup("Popup")!.Depth = 7;
         Assert.Equal(7000, popup.CachedCanvas.SortingOrder);
         Assert.Equal(65740169, UGuiGroupHelper.SortingLayerId);

@@ -7,6 +7,8 @@ namespace Trovala.Lobby.Forms;
 /// <summary>
 /// The lobby's user bar (form 20300), in its first, small form: the player's name and level, redrawn whenever
 /// they change, and the toolkit's coin and chip balance bars, which count up when the player record arrives.
+/// Its default tab is the machine list, so opening the bar opens the machine selection (unless the lobby's
+/// return from a machine has already opened it).
 /// </summary>
 public sealed class UserBarLobbyForm : UGuiFormExtension
 {
@@ -21,6 +23,14 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
     {
         base.OnOpen(userData);
         Refresh(force: true);
+        OpenMachinesTab();
+    }
+
+    private static void OpenMachinesTab()
+    {
+        var ui = GameEntry.UI;
+        if (ui is null || ui.HasUIForm(EnumUIForm.MachineForm)) return;
+        ui.OpenUIForm(EnumUIForm.MachineForm);
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)

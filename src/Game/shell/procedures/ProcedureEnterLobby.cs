@@ -5,27 +5,19 @@ using Trovala.Framework.StateMachines;
 namespace Trovala.Shell.Procedures;
 
 /// <summary>
-/// The first entry into the lobby after sign-in: its background, the machine list and the user bar, its music,
-/// "enter_lobby". The machine list opens here as it does on every return from a machine; without it the first
-/// lobby after sign-in would show no machines to choose. The start-up's own forms (the sign-in backdrop, the
-/// sign-in form, the loading form) close here: the loading form's group lies above every lobby group, so left
-/// open it would cover the lobby and take every press meant for a machine.
+/// The first entry into the lobby after sign-in: its background and the user bar (whose default tab opens the
+/// machine list), its music, "enter_lobby". The start-up's own forms stay open: their UI group lies below the
+/// lobby's, so the lobby covers them.
 /// </summary>
 public sealed class ProcedureEnterLobby : ProcedureBase
 {
     private readonly int m_BackgroundMusicId = 1;
 
-    /// <summary>The forms of sign-in and the data fetch, closed once the lobby opens.</summary>
-    public static readonly IReadOnlyList<EnumUIForm> StartUpForms =
-        [EnumUIForm.BackgroundForm, EnumUIForm.SignInForm, EnumUIForm.LoadingAppForm];
-
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         var ui = GameEntry.UI!;
-        foreach (var startUpForm in StartUpForms) ui.GetUIForm(startUpForm)?.Close();
         ui.OpenUIForm(EnumUIForm.LobbyBackgroundForm);
-        ui.OpenUIForm(EnumUIForm.MachineForm, this);
         ui.OpenUIForm(EnumUIForm.UserBarLobbyForm, this);
         GameEntry.Sound?.PlayMusic(m_BackgroundMusicId);
         GameEntry.Analytics?.Event(AENConst.enter_lobby);
