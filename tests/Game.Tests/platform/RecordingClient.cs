@@ -40,6 +40,9 @@ public sealed class RecordingClient : IAsyncDisposable
     public List<RecordingServer.Seen> Take(int count = 1)
     {
         Hub.Host.RunUntil(() => Server.Requests.Count >= count);
+        // The server has seen them; their replies still travel back: wait until no request is in flight, then
+        // give the reply events their frames.
+        Hub.Host.RunUntil(() => GameEntry.WebRequest!.WorkingAgentCount == 0 && GameEntry.WebRequest.WaitingTaskCount == 0);
         Hub.Host.RunFrames(3);
         var seen = new List<RecordingServer.Seen>();
         while (Server.Requests.TryDequeue(out var s)) seen.Add(s);
