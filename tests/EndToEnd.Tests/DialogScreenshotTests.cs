@@ -115,26 +115,3 @@ public class DialogScreenshotTests
         return labels.First(l => l.Owner.Name == "Answer");
     }
 }
-
-internal static class AppRunner
-{
-    public static (int Exit, string Output) Run(params string[] args)
-    {
-        var app = Path.Combine(AppContext.BaseDirectory, "Trovala.App.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(app);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "trovala-e2e-data");
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("The app did not exit within a minute.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-}

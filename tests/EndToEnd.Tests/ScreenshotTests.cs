@@ -16,7 +16,7 @@ public class ScreenshotTests
         var shot = Path.Combine(dir, "shot.png");
         try
         {
-            var (exit, output) = RunApp("--demo", DemoCatalog.DefaultName, "--frames", "5", "--screenshot", shot);
+            var (exit, output) = AppRunner.Run("--demo", DemoCatalog.DefaultName, "--frames", "5", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var (w, h, rgba) = PngReader.Read(shot);
             Assert.Equal((1280, 720), (w, h));
@@ -60,9 +60,9 @@ public class ScreenshotTests
     [Fact]
     public void Headless_run_takes_its_frames_and_a_bad_option_is_refused()
     {
-        var (exit, _) = RunApp("--demo", DemoCatalog.DefaultName, "--headless", "--frames", "3");
+        var (exit, _) = AppRunner.Run("--demo", DemoCatalog.DefaultName, "--headless", "--frames", "3");
         Assert.Equal(0, exit);
-        var (bad, output) = RunApp("--frames", "lots");
+        var (bad, output) = AppRunner.Run("--frames", "lots");
         Assert.Equal(64, bad);
         Assert.Contains("--frames needs a positive whole number", output);
     }
@@ -72,25 +72,5 @@ public class ScreenshotTests
         var found = new List<RectTransform>();
         host.World.FindObjectsOfType(found);
         return found.First(r => r.Owner.Name == name).WorldRect;
-    }
-
-    private static (int Exit, string Output) RunApp(params string[] args)
-    {
-        var app = Path.Combine(AppContext.BaseDirectory, "Trovala.App.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(app);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "trovala-e2e-data");
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("The app did not exit within a minute.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -17,7 +17,7 @@ public class ToolkitDemoScreenshotTests
         var shot = Path.Combine(dir, "toolkit.png");
         try
         {
-            var (exit, output) = RunApp("--demo", "toolkit", "--frames", "36", "--screenshot", shot);
+            var (exit, output) = AppRunner.Run("--demo", "toolkit", "--frames", "36", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var (w, h, rgba) = PngReader.Read(shot);
             Assert.Equal((1280, 720), (w, h));
@@ -103,25 +103,5 @@ public class ToolkitDemoScreenshotTests
         var found = new List<RectTransform>();
         host.World.FindObjectsOfType(found);
         return found.First(r => r.Owner.Name == name).WorldRect;
-    }
-
-    private static (int Exit, string Output) RunApp(params string[] args)
-    {
-        var app = Path.Combine(AppContext.BaseDirectory, "Trovala.App.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(app);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "trovala-e2e-data");
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("The app did not exit within a minute.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }
