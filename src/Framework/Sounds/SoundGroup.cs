@@ -111,7 +111,8 @@ internal sealed class SoundGroup : ISoundGroup
     public SceneObject GroupObject { get; }
     public int SoundAgentCount => _agents.Count;
     public bool AvoidBeingReplacedBySamePriority { get; set; }
-    internal IReadOnlyList<SoundAgent> Agents => _agents;
+    // The list itself, so the sound component's per-frame walk uses its struct enumerator (no boxing).
+    internal List<SoundAgent> Agents => _agents;
 
     public bool Mute
     {

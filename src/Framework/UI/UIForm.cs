@@ -49,7 +49,13 @@ public sealed class UIForm : Component
     internal void OnCover() => Call("OnCover", Logic.OnCover);
     internal void OnReveal() => Call("OnReveal", Logic.OnReveal);
     internal void OnRefocus(object? userData) => Call("OnRefocus", () => Logic.OnRefocus(userData));
-    internal void OnUpdate(float elapse, float real) => Call("OnUpdate", () => Logic.OnUpdate(elapse, real));
+
+    // Runs every frame for every open form, so it calls the logic directly instead of through a closure.
+    internal void OnUpdate(float elapse, float real)
+    {
+        try { Logic.OnUpdate(elapse, real); }
+        catch (Exception e) { Report("OnUpdate", e); }
+    }
 
     internal void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
     {
@@ -60,12 +66,14 @@ public sealed class UIForm : Component
     private void Call(string hook, Action action)
     {
         try { action(); }
-        catch (Exception e)
-        {
-            var root = FrameworkRoot.TryOf(World);
-            var where = $"UI form '[{SerialId}]{UIFormAssetName}' {hook}";
-            if (root is null) throw new FrameworkException($"{where} with exception '{e}'.", e);
-            root.ReportFault(e, where);
-        }
+        catch (Exception e) { Report(hook, e); }
+    }
+
+    private void Report(string hook, Exception e)
+    {
+        var root = FrameworkRoot.TryOf(World);
+        var where = $"UI form '[{SerialId}]{UIFormAssetName}' {hook}";
+        if (root is null) throw new FrameworkException($"{where} with exception '{e}'.", e);
+        root.ReportFault(e, where);
     }
 }

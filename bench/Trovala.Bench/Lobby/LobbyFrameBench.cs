@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using Trovala.App;
+using Trovala.Backend.Platform;
+using Trovala.Engine.Hosts;
+using Trovala.Engine.UI;
+using Trovala.Lobby.Account;
+using Trovala.Lobby.Forms;
+using Trovala.Shell;
+using Trovala.Shell.Procedures;
+
+namespace Trovala.Bench.Lobby;
+
+/// <summary>
+/// The running game's lobby in steady state: the app's own start (the embedded platform stand-in, the game's
+/// start-up) on a headless host in this process, a guest signs in through the real input path, and once the lobby
+/// has faded in with its machines the managed bytes this thread allocates per frame are measured. With "types" the
+/// runtime's allocation samples (one about every 100 KB) are listed by type.
+/// Usage: lobby-frame [frames=600] [types]
+/// </summary>
+public sealed class LobbyFrameBench : IBenchRunner
+{
+    public string Name => "lobby-frame";
+
+    public string Description => "the game's lobby shown headless: managed bytes and ms per steady frame";
+
+    public int Run(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
+        var types = args.Contains("types");
+        var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
+        PlatformServer? server = null;
+        try
+        {
+            var settings = GameRun.LoadSettings(AppOptions.Parse([]));
+            server = GameRun.StartEmbeddedPlatform(settings, folder)?.GetAwaiter().GetResult();
+            using var host = new HeadlessHost(new HostOptions { DataFolder = folder, FailOnHookException = false });
+            GameRun.StartGame(host.World, settings, server);
+
+            host.RunUntil(() => host.World.FindObjectOfType<LoginForm>() is { CanvasGroup.Alpha: >= 1f }
+                                && host.World.FindObjectOfType<GameStatusForm>() is null, 900);
+            var signIn = host.World.FindObjectOfType<LoginForm>()!;
+            var guest = signIn.m_LoginComponents.OfType<GuestLoginComponent>().Single().m_Button!;
+            var at = guest.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+            host.Click(at.X, at.Y);
+            host.RunUntil(() => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
+                                && host.World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } m
+                                && m.ItemMachineSelectionList.Count > 0, 900);
+            // Late replies and one-off work of the first lobby seconds settle before the measure.
+            host.RunFrames(240);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+
+            using var sampler = types ? new AllocationSampler() : null;
+            var times = new double[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            Array.Sort(times);
+            Console.WriteLine($"lobby, {frames} frames: {bytes:0.0} B/frame  {times[frames / 2]:0.000} ms median  {times[frames * 99 / 100]:0.000} ms p99");
+            if (sampler is not null)
+                foreach (var (type, count) in sampler.Top(25)) Console.WriteLine($"  {count,6}  {type}");
+            return 0;
+        }
+        finally
+        {
+            server?.StopAsync().GetAwaiter().GetResult();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The runtime's allocation ticks (about one per 100 KB allocated), counted by type name.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> _byType = [];
+        private readonly Lock _gate = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
+            var at = e.PayloadNames!.IndexOf("TypeName");
+            if (at < 0 || e.Payload![at] is not string type) return;
+            lock (_gate) _byType[type] = _byType.GetValueOrDefault(type) + 1;
+        }
+
+        public List<(string Type, int Count)> Top(int n)
+        {
+            lock (_gate) return _byType.OrderByDescending(p => p.Value).Take(n).Select(p => (p.Key, p.Value)).ToList();
+        }
+    }
+}
