@@ -23,7 +23,8 @@ public sealed partial class World
     private readonly List<IWorldSystem> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
-    private readonly SemaphoreSlim _mainThreadSignal = new(0);
+    // Set by a post or by outside work ending; a waiting headless frame clears it, so many posts wake one frame.
+    private readonly ManualResetEventSlim _mainThreadSignal = new(false);
     private readonly List<Exception> _hookFailures = new();
     private int _externalWork;
     private int _frameRequested;
@@ -94,7 +95,7 @@ public sealed partial class World
     public void Post(Action action)
     {
         _mainThreadQueue.Enqueue(action);
-        _mainThreadSignal.Release();
+        _mainThreadSignal.Set();
     }
 
     /// <summary>
@@ -121,8 +122,11 @@ public sealed partial class World
     /// <summary>Blocks up to <paramref name="timeout"/> until something is posted to the main thread.</summary>
     public bool WaitForPost(TimeSpan timeout)
     {
-        if (!_mainThreadQueue.IsEmpty) return true;
-        return _mainThreadSignal.Wait(timeout);
+        // Clearing after the wake loses nothing: the frame that follows drains everything posted so far, and
+        // whatever is posted after that sets the signal again.
+        var posted = !_mainThreadQueue.IsEmpty || _mainThreadSignal.Wait(timeout);
+        _mainThreadSignal.Reset();
+        return posted;
     }
 
     private sealed class ExternalWork(World world) : IDisposable
@@ -132,7 +136,7 @@ public sealed partial class World
         {
             if (Interlocked.Exchange(ref _done, 1) == 1) return;
             Interlocked.Decrement(ref world._externalWork);
-            world._mainThreadSignal.Release();
+            world._mainThreadSignal.Set();
         }
     }
 

@@ -37,6 +37,21 @@ public class HostTests
     }
 
     [Fact]
+    public void Results_posted_together_wake_one_frame_and_leave_no_stale_wake()
+    {
+        using var host = NewHost();
+        using var token = host.World.TrackExternalWork();
+        var ran = 0;
+        for (var i = 0; i < 5; i++) host.World.Post(() => ran++);
+        host.RunFrame();
+        Assert.Equal(5, ran);
+        // Everything posted has run: the next wait has nothing to wake for.
+        Assert.False(host.World.WaitForPost(TimeSpan.Zero));
+        host.World.Post(() => ran++);
+        Assert.True(host.World.WaitForPost(TimeSpan.Zero));
+    }
+
+    [Fact]
     public void Scenes_load_additively_by_asset_name_and_unload()
     {
         using var host = NewHost();
