@@ -21,8 +21,7 @@ public sealed partial class ItemManager
         public ItemGroup(string name, float instanceAutoReleaseInterval, int instanceCapacity, float instanceExpireTime,
             int instancePriority, IItemGroupHelper itemGroupHelper, ObjectPoolComponent objectPoolManager)
         {
-            if (string.IsNullOrEmpty(name)) throw new FrameworkException("Item group name is invalid.");
-            m_Name = name;
+            m_Name = CheckGroupName(name);
             m_ItemGroupHelper = itemGroupHelper ?? throw new FrameworkException("Item group helper is invalid.");
             m_InstancePool = objectPoolManager.CreateSingleSpawnObjectPool<ItemInstanceObject>(
                 string.Format("Item Instance Pool ({0})", name), instanceCapacity, instanceExpireTime, instancePriority);
@@ -160,10 +159,5 @@ public sealed partial class ItemManager
         public ItemInstanceObject? SpawnItemInstanceObject(string name) => m_InstancePool.Spawn(name);
 
         public void UnspawnItem(IItem item) => m_InstancePool.Unspawn(item.Handle);
-
-        private static void CheckAssetName(string itemAssetName)
-        {
-            if (string.IsNullOrEmpty(itemAssetName)) throw new FrameworkException("Item asset name is invalid.");
-        }
     }
 }

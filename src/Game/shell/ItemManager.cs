@@ -184,8 +184,8 @@ public sealed partial class ItemManager : FrameworkModule, IItemManager
     {
         if (m_ResourceManager is null) throw new FrameworkException("You must set resource manager first.");
         if (m_ItemHelper is null) throw new FrameworkException("You must set item helper first.");
-        if (string.IsNullOrEmpty(itemAssetName)) throw new FrameworkException("Item asset name is invalid.");
-        if (string.IsNullOrEmpty(itemGroupName)) throw new FrameworkException("Item group name is invalid.");
+        CheckAssetName(itemAssetName);
+        CheckGroupName(itemGroupName);
         if (HasItem(itemId)) throw new FrameworkException(string.Format("Item id '{0}' is already exist.", itemId));
         if (IsLoadingItem(itemId)) throw new FrameworkException(string.Format("Item '{0}' is already being loaded.", itemId));
         if (!m_ItemGroups.TryGetValue(itemGroupName, out var group))
