@@ -65,32 +65,16 @@ public abstract class DialogBaseForm : UGuiForm
         m_OnClickOther = dialogParams.OnClickOther;
     }
 
-    /// <summary>Shows the buttons of the current mode and wires each to its handler; other modes change nothing.</summary>
+    /// <summary>
+    /// Shows the buttons of the current mode (0 none, 1 confirm, 2 and cancel, 3 and other) and wires each to its
+    /// handler; other modes change nothing.
+    /// </summary>
     protected void RefreshDialogMode()
     {
-        switch (m_DialogMode)
-        {
-            case 0:
-                InitButton(m_ConfirmButton, false, OnConfirmButtonClick);
-                InitButton(m_CancelButton, false, OnCancelButtonClick);
-                InitButton(m_OtherButton, false, OnOtherButtonClick);
-                break;
-            case 1:
-                InitButton(m_ConfirmButton, true, OnConfirmButtonClick);
-                InitButton(m_CancelButton, false, OnCancelButtonClick);
-                InitButton(m_OtherButton, false, OnOtherButtonClick);
-                break;
-            case 2:
-                InitButton(m_ConfirmButton, true, OnConfirmButtonClick);
-                InitButton(m_CancelButton, true, OnCancelButtonClick);
-                InitButton(m_OtherButton, false, OnOtherButtonClick);
-                break;
-            case 3:
-                InitButton(m_ConfirmButton, true, OnConfirmButtonClick);
-                InitButton(m_CancelButton, true, OnCancelButtonClick);
-                InitButton(m_OtherButton, true, OnOtherButtonClick);
-                break;
-        }
+        if (m_DialogMode is < 0 or > 3) return;
+        InitButton(m_ConfirmButton, m_DialogMode >= 1, OnConfirmButtonClick);
+        InitButton(m_CancelButton, m_DialogMode >= 2, OnCancelButtonClick);
+        InitButton(m_OtherButton, m_DialogMode >= 3, OnOtherButtonClick);
     }
 
     protected void RefreshPauseGame()
