@@ -11,6 +11,9 @@ public abstract class ProcedureBase : Framework.Procedures.ProcedureBase
 {
     public virtual bool UseNativeDialog => false;
 
+    /// <summary>The "Music" row the sign-in and the lobby steps play.</summary>
+    protected const int BackgroundMusicId = 1;
+
     /// <summary>
     /// Raised with each procedure as it becomes current (diagnostics and tests follow the run through it; steps
     /// that last a single update are otherwise never seen from outside).

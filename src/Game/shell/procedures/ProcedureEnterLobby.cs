@@ -11,15 +11,13 @@ namespace Trovala.Shell.Procedures;
 /// </summary>
 public sealed class ProcedureEnterLobby : ProcedureBase
 {
-    private readonly int m_BackgroundMusicId = 1;
-
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         var ui = GameEntry.UI!;
         ui.OpenUIForm(EnumUIForm.LobbyBackgroundForm);
         ui.OpenUIForm(EnumUIForm.UserBarLobbyForm, this);
-        GameEntry.Sound?.PlayMusic(m_BackgroundMusicId);
+        GameEntry.Sound?.PlayMusic(BackgroundMusicId);
         GameEntry.Analytics?.Event(AENConst.enter_lobby);
         GameEntry.Event?.Fire(this, new OnEnterLobbyEventArgs());
     }

@@ -7,8 +7,6 @@ namespace Trovala.Shell.Procedures;
 /// <summary>Back from a machine: reopens the lobby forms and its music, sends "back_lobby" and tells the trigger manager.</summary>
 public sealed class ProcedureLobbyBack : ProcedureBase
 {
-    private readonly int m_BackgroundMusicId = 1;
-
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnEnter(procedureOwner);
@@ -16,7 +14,7 @@ public sealed class ProcedureLobbyBack : ProcedureBase
         ui.OpenUIForm(EnumUIForm.LobbyBackgroundForm, this);
         ui.OpenUIForm(EnumUIForm.MachineForm, this);
         ui.OpenUIForm(EnumUIForm.UserBarLobbyForm, this);
-        GameEntry.Sound?.PlayMusic(m_BackgroundMusicId);
+        GameEntry.Sound?.PlayMusic(BackgroundMusicId);
         GameEntry.Analytics?.Event(AENConst.back_lobby);
         GameEntry.Event?.Fire(this, new OnBackLobbyEventArgs());
     }

@@ -21,8 +21,6 @@ public sealed class ProcedureLogin : ProcedureBase
 
     public const string ExpiryWarning = "The stored sign-in expiry can not be read; the sign-in form is shown.";
 
-    private readonly int m_BackgroundMusicId = 1;
-
     /// <summary>The clock the stored expiry is compared with (tests replace it).</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -35,7 +33,7 @@ public sealed class ProcedureLogin : ProcedureBase
         GameEntry.Event!.Subscribe(LoginSuccessEventArgs.EventId, OnLoginSuccess);
         GameEntry.Event.Subscribe(LoginFailureEventArgs.EventId, OnLoginFailure);
         GameEntry.UI!.OpenUIForm(EnumUIForm.BackgroundForm);
-        GameEntry.Sound?.PlayMusic(m_BackgroundMusicId);
+        GameEntry.Sound?.PlayMusic(BackgroundMusicId);
 
         var record = Qarn.Data.LoginData;
         var token = GameEntry.Setting!.GetString(LocalKeys.UserToken, record.GetToken());
