@@ -27,16 +27,9 @@ public static class BinaryExtension
         return value;
     }
 
-    public static void Write7BitEncodedInt32(this BinaryWriter writer, int value)
-    {
-        var v = (uint)value;
-        while (v >= 0x80)
-        {
-            writer.Write((byte)(v | 0x80));
-            v >>= 7;
-        }
-        writer.Write((byte)v);
-    }
+    // The writer's own encoding is this one; the readers stay ours, since they accept a fifth byte the
+    // runtime's reader refuses.
+    public static void Write7BitEncodedInt32(this BinaryWriter writer, int value) => writer.Write7BitEncodedInt(value);
 
     /// <summary>Reads a 7-bit-encoded int from <paramref name="data"/> at <paramref name="offset"/>, advancing it.</summary>
     public static int Read7BitEncodedInt32(ReadOnlySpan<byte> data, ref int offset)
