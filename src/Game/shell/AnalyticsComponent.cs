@@ -43,7 +43,7 @@ public sealed class AnalyticsComponent : FrameworkComponent
             return;
         }
 
-        var helper = CreateHelper();
+        var helper = HelperFactory.Create(m_CustomAnalyticsHelper, m_AnalyticsHelperTypeName, s_HelperTypes);
         if (helper is null)
         {
             Log.Warning("Can not create analytics helper '{0}'; analytics events are dropped.",
@@ -57,16 +57,6 @@ public sealed class AnalyticsComponent : FrameworkComponent
         m_AnalyticsManager.SetAnalyticsHelper(helper);
         Helper = helper;
         m_AnalyticsManager.Initialize();
-    }
-
-    private AnalyticsHelperBase? CreateHelper()
-    {
-        if (m_CustomAnalyticsHelper is not null)
-            return m_CustomAnalyticsHelper.Owner is null ? m_CustomAnalyticsHelper : null;
-        if (string.IsNullOrEmpty(m_AnalyticsHelperTypeName) || !s_HelperTypes.TryGetValue(m_AnalyticsHelperTypeName, out var create))
-            return null;
-        try { return create(); }
-        catch (Exception) { return null; }
     }
 
     private IAnalyticsManager Manager => m_AnalyticsManager ?? throw new FrameworkException(AnalyticsManager.InvalidHelperMessage);

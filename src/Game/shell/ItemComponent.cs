@@ -140,7 +140,7 @@ public sealed class ItemComponent : FrameworkComponent
         var pools = Framework.Get<ObjectPoolComponent>();
         if (pools is not null) m_ItemManager.SetObjectPoolManager(pools);
 
-        var itemHelper = CreateHelper(m_CustomItemHelper, m_ItemHelperTypeName, s_ItemHelperTypes);
+        var itemHelper = HelperFactory.Create(m_CustomItemHelper, m_ItemHelperTypeName, s_ItemHelperTypes);
         if (itemHelper is null)
         {
             Log.Error("Can not create item helper.");
@@ -162,14 +162,6 @@ public sealed class ItemComponent : FrameworkComponent
             AddItemGroup(group.Name, group.InstanceAutoReleaseInterval, group.InstanceCapacity, group.InstanceExpireTime, group.InstancePriority);
     }
 
-    private static T? CreateHelper<T>(T? custom, string typeName, Dictionary<string, Func<T>> types) where T : Component
-    {
-        if (custom is not null) return custom.Owner is null ? custom : null;
-        if (string.IsNullOrEmpty(typeName) || !types.TryGetValue(typeName, out var create)) return null;
-        try { return create(); }
-        catch (Exception) { return null; }
-    }
-
     // Components shut down before modules, the object pools among them: the items are hidden first, while their
     // instances still exist.
     protected override void OnFrameworkShutdown() => (m_ItemManager as ItemManager)?.ShutdownItems();
@@ -189,7 +181,7 @@ public sealed class ItemComponent : FrameworkComponent
         float instanceExpireTime = 60f, int instancePriority = 0)
     {
         if (ItemManager.HasItemGroup(itemGroupName)) return false;
-        var helper = CreateHelper(m_CustomItemGroupHelper, m_ItemGroupHelperTypeName, s_ItemGroupHelperTypes);
+        var helper = HelperFactory.Create(m_CustomItemGroupHelper, m_ItemGroupHelperTypeName, s_ItemGroupHelperTypes);
         if (helper is null)
         {
             Log.Error("Can not create item group helper.");
