@@ -208,6 +208,8 @@ public sealed class DownloadComponent : FrameworkComponent
     {
         if (_shutdown || task.Token.IsCancellationRequested) return;
         task.CurrentLength = current;
+        // Dropped here too, so the samples stay a window's worth even when nobody asks for the speed.
+        Prune();
         _samples.Enqueue((_clock.Elapsed.TotalSeconds, delta));
         task.Callbacks?.Update?.Invoke(task.SerialId, current);
         FireEvent(DownloadUpdateEventArgs.Create(task.SerialId, task.Path, task.Uri, current, task.UserData));

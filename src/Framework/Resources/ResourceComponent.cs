@@ -11,6 +11,7 @@ namespace Trovala.Framework.Resources;
 public sealed partial class ResourceComponent : FrameworkComponent
 {
     private readonly List<LoadRequest> _loads = new();
+    private readonly List<LoadRequest> _batch = new();
     private readonly Queue<Action> _completions = new();
     private readonly object _completionLock = new();
     private string? _readOnly;
@@ -153,15 +154,20 @@ public sealed partial class ResourceComponent : FrameworkComponent
     {
         DrainCompletions();
         if (_loads.Count == 0) return;
-        // Loads requested by these callbacks wait for the next update, like any other load.
-        var batch = _loads.ToArray();
+        // Loads requested by these callbacks wait for the next update, like any other load. The batch list is
+        // reused, so frames that load allocate no copy of the queue.
+        _batch.AddRange(_loads);
         _loads.Clear();
-        Array.Sort(batch, static (a, b) => a.Priority != b.Priority ? b.Priority.CompareTo(a.Priority) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var request in batch)
+        _batch.Sort(static (a, b) => a.Priority != b.Priority ? b.Priority.CompareTo(a.Priority) : a.Sequence.CompareTo(b.Sequence));
+        try
         {
-            try { CompleteLoad(request); }
-            catch (Exception e) { Framework.ReportFault(e, $"Load of asset '{request.AssetName}'"); }
+            foreach (var request in _batch)
+            {
+                try { CompleteLoad(request); }
+                catch (Exception e) { Framework.ReportFault(e, $"Load of asset '{request.AssetName}'"); }
+            }
         }
+        finally { _batch.Clear(); }
     }
 
     protected internal override void OnFrameworkShutdown()

@@ -12,15 +12,8 @@ namespace Trovala.Framework.Sounds;
 public sealed class AudioSourceSoundAgentHelper : ISoundAgentHelper
 {
     private readonly AudioSource _source;
+    private readonly SoundFade _fade = new();
     private float _volume = 1f;
-    private float _fade = 1f;
-    private float _fadeFrom = 1f;
-    private float _fadeTo = 1f;
-    private float _fadeTime;
-    private float _fadeDuration;
-    private FadeEnd _fadeEnd;
-
-    private enum FadeEnd { None, Stop, Pause }
 
     public AudioSourceSoundAgentHelper(SceneObject holder)
     {
@@ -85,25 +78,25 @@ public sealed class AudioSourceSoundAgentHelper : ISoundAgentHelper
     public void Play(float fadeInSeconds)
     {
         _source.Play();
-        StartFade(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, FadeEnd.None);
+        StartFade(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, SoundFadeEnd.None);
     }
 
     public void Stop(float fadeOutSeconds)
     {
-        if (fadeOutSeconds > 0f && _source.IsPlaying) StartFade(_fade, 0f, fadeOutSeconds, FadeEnd.Stop);
-        else { _fadeDuration = 0f; _source.Stop(); }
+        if (fadeOutSeconds > 0f && _source.IsPlaying) StartFade(_fade.Level, 0f, fadeOutSeconds, SoundFadeEnd.Stop);
+        else { _fade.Cancel(); _source.Stop(); }
     }
 
     public void Pause(float fadeOutSeconds)
     {
-        if (fadeOutSeconds > 0f && _source.IsPlaying) StartFade(_fade, 0f, fadeOutSeconds, FadeEnd.Pause);
-        else { _fadeDuration = 0f; _source.Pause(); }
+        if (fadeOutSeconds > 0f && _source.IsPlaying) StartFade(_fade.Level, 0f, fadeOutSeconds, SoundFadeEnd.Pause);
+        else { _fade.Cancel(); _source.Pause(); }
     }
 
     public void Resume(float fadeInSeconds)
     {
         _source.UnPause();
-        StartFade(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, FadeEnd.None);
+        StartFade(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, SoundFadeEnd.None);
     }
 
     public void Reset()
@@ -120,9 +113,7 @@ public sealed class AudioSourceSoundAgentHelper : ISoundAgentHelper
         DopplerLevel = 1f;
         BindingObject = null;
         _volume = 1f;
-        _fade = 1f;
-        _fadeDuration = 0f;
-        _fadeEnd = FadeEnd.None;
+        _fade.Reset();
         Apply();
     }
 
@@ -153,32 +144,20 @@ public sealed class AudioSourceSoundAgentHelper : ISoundAgentHelper
 
     public void Update(float realElapseSeconds)
     {
-        if (_fadeDuration <= 0f) return;
-        _fadeTime += realElapseSeconds;
-        var t = Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f);
-        _fade = _fadeFrom + (_fadeTo - _fadeFrom) * t;
+        if (!_fade.IsRunning) return;
+        var end = _fade.Advance(realElapseSeconds);
         Apply();
-        if (t < 1f) return;
-        _fadeDuration = 0f;
-        var end = _fadeEnd;
-        _fadeEnd = FadeEnd.None;
-        if (end == FadeEnd.Stop) _source.Stop();
-        else if (end == FadeEnd.Pause) _source.Pause();
+        if (end == SoundFadeEnd.Stop) _source.Stop();
+        else if (end == SoundFadeEnd.Pause) _source.Pause();
     }
 
     public void Dispose() => _source.Stop();
 
-    private void StartFade(float from, float to, float seconds, FadeEnd end)
+    private void StartFade(float from, float to, float seconds, SoundFadeEnd end)
     {
-        _fadeFrom = from;
-        _fadeTo = to;
-        _fade = from;
-        _fadeTime = 0f;
-        _fadeDuration = Math.Max(0f, seconds);
-        _fadeEnd = end;
-        if (_fadeDuration == 0f) _fade = to;
+        _fade.Start(from, to, seconds, end);
         Apply();
     }
 
-    private void Apply() => _source.Volume = _volume * _fade;
+    private void Apply() => _source.Volume = _volume * _fade.Level;
 }

@@ -11,14 +11,7 @@ public sealed record MemorySoundClip(string Name, float Length);
 /// </summary>
 public sealed class MemorySoundAgentHelper : ISoundAgentHelper
 {
-    private float _fade = 1f;
-    private float _fadeFrom = 1f;
-    private float _fadeTo = 1f;
-    private float _fadeTime;
-    private float _fadeDuration;
-    private FadeEnd _fadeEnd;
-
-    private enum FadeEnd { None, Stop, Pause }
+    private readonly SoundFade _fade = new();
 
     public object? Asset { get; private set; }
     public SceneObject? BindingObject { get; private set; }
@@ -37,7 +30,7 @@ public sealed class MemorySoundAgentHelper : ISoundAgentHelper
     public float DopplerLevel { get; set; } = 1f;
 
     /// <summary>What would be heard: zero when muted, else the volume times the running fade.</summary>
-    public float AudibleVolume => Mute || !IsPlaying ? 0f : Volume * _fade;
+    public float AudibleVolume => Mute || !IsPlaying ? 0f : Volume * _fade.Level;
 
     /// <summary>Every call made on the helper, in order ("Play(1)", "Stop(0.5)", ...), for tests.</summary>
     public List<string> Calls { get; } = new();
@@ -47,20 +40,20 @@ public sealed class MemorySoundAgentHelper : ISoundAgentHelper
         Calls.Add($"Play({fadeInSeconds})");
         IsPlaying = true;
         IsPaused = false;
-        StartFade(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, FadeEnd.None);
+        _fade.Start(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, SoundFadeEnd.None);
     }
 
     public void Stop(float fadeOutSeconds)
     {
         Calls.Add($"Stop({fadeOutSeconds})");
-        if (fadeOutSeconds > 0 && IsPlaying) StartFade(_fade, 0f, fadeOutSeconds, FadeEnd.Stop);
+        if (fadeOutSeconds > 0 && IsPlaying) _fade.Start(_fade.Level, 0f, fadeOutSeconds, SoundFadeEnd.Stop);
         else { IsPlaying = false; IsPaused = false; }
     }
 
     public void Pause(float fadeOutSeconds)
     {
         Calls.Add($"Pause({fadeOutSeconds})");
-        if (fadeOutSeconds > 0 && IsPlaying) StartFade(_fade, 0f, fadeOutSeconds, FadeEnd.Pause);
+        if (fadeOutSeconds > 0 && IsPlaying) _fade.Start(_fade.Level, 0f, fadeOutSeconds, SoundFadeEnd.Pause);
         else if (IsPlaying) { IsPlaying = false; IsPaused = true; }
     }
 
@@ -70,7 +63,7 @@ public sealed class MemorySoundAgentHelper : ISoundAgentHelper
         if (!IsPaused) return;
         IsPaused = false;
         IsPlaying = true;
-        StartFade(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, FadeEnd.None);
+        _fade.Start(fadeInSeconds > 0 ? 0f : 1f, 1f, fadeInSeconds, SoundFadeEnd.None);
     }
 
     public void Reset()
@@ -85,9 +78,7 @@ public sealed class MemorySoundAgentHelper : ISoundAgentHelper
         Volume = Pitch = DopplerLevel = 1f;
         PanStereo = SpatialBlend = 0f;
         MaxDistance = PlaySoundParams.DefaultMaxDistance;
-        _fade = 1f;
-        _fadeEnd = FadeEnd.None;
-        _fadeDuration = 0f;
+        _fade.Reset();
     }
 
     public bool SetSoundAsset(object soundAsset)
@@ -102,18 +93,11 @@ public sealed class MemorySoundAgentHelper : ISoundAgentHelper
 
     public void Update(float realElapseSeconds)
     {
-        if (_fadeDuration > 0f)
+        if (_fade.IsRunning)
         {
-            _fadeTime += realElapseSeconds;
-            var t = Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f);
-            _fade = _fadeFrom + (_fadeTo - _fadeFrom) * t;
-            if (t >= 1f)
-            {
-                _fadeDuration = 0f;
-                if (_fadeEnd == FadeEnd.Stop) { IsPlaying = false; IsPaused = false; }
-                else if (_fadeEnd == FadeEnd.Pause) { IsPlaying = false; IsPaused = true; }
-                _fadeEnd = FadeEnd.None;
-            }
+            var end = _fade.Advance(realElapseSeconds);
+            if (end == SoundFadeEnd.Stop) { IsPlaying = false; IsPaused = false; }
+            else if (end == SoundFadeEnd.Pause) { IsPlaying = false; IsPaused = true; }
         }
         if (!IsPlaying) return;
         Time += realElapseSeconds * Math.Max(0f, Pitch);
@@ -123,15 +107,4 @@ public sealed class MemorySoundAgentHelper : ISoundAgentHelper
     }
 
     public void Dispose() { }
-
-    private void StartFade(float from, float to, float seconds, FadeEnd end)
-    {
-        _fadeFrom = from;
-        _fadeTo = to;
-        _fade = from;
-        _fadeTime = 0f;
-        _fadeDuration = Math.Max(0f, seconds);
-        _fadeEnd = end;
-        if (_fadeDuration == 0f) _fade = to;
-    }
 }
