@@ -37,12 +37,8 @@ public static class GameRun
         Host? host = null;
         try
         {
-            try { host = Program.CreateHost(options, hostOptions); }
-            catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)
-            {
-                Console.Error.WriteLine($"Trovala could not start: {e.Message}");
-                return 1;
-            }
+            host = Program.TryCreateHost(options, hostOptions);
+            if (host is null) return 1;
             if (embedded is not null)
             {
                 try { server = embedded.GetAwaiter().GetResult(); }

@@ -32,13 +32,8 @@ public static class Program
 
     private static int RunDemo(AppOptions options, HostOptions hostOptions)
     {
-        Host host;
-        try { host = CreateHost(options, hostOptions); }
-        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)
-        {
-            Console.Error.WriteLine($"Trovala could not start: {e.Message}");
-            return 1;
-        }
+        var host = TryCreateHost(options, hostOptions);
+        if (host is null) return 1;
         using (host)
         {
             if (options.StartupTrace) StartupTrace.Install(host.World, game: false);
@@ -47,6 +42,14 @@ public static class Program
         }
     }
 
-    internal static Host CreateHost(AppOptions options, HostOptions hostOptions) =>
-        options.Headless ? new HeadlessHost(hostOptions) : new WindowHost(hostOptions);
+    /// <summary>The window or the headless host; null, with the reason printed, when it cannot be made.</summary>
+    internal static Host? TryCreateHost(AppOptions options, HostOptions hostOptions)
+    {
+        try { return options.Headless ? new HeadlessHost(hostOptions) : new WindowHost(hostOptions); }
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"Trovala could not start: {e.Message}");
+            return null;
+        }
+    }
 }

@@ -20,41 +20,26 @@ public class DialogScreenshotTests
         {
             var (exit, output) = AppRunner.Run("--frames", "40", "--screenshot", shot, "--demo", "dialog");
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
-            var (w, h, rgba) = PngReader.Read(shot);
-            Assert.Equal((1280, 720), (w, h));
+            var pixels = Screenshot.Read(shot);
+            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
 
             var layout = Layout(Path.Combine(dir, "data"));
 
-            Color At(float x, float y)
-            {
-                var i = ((int)y * w + (int)x) * 4;
-                return new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-            }
-
-            int Count(RectF box, Func<Color, bool> test)
-            {
-                var n = 0;
-                for (var y = (int)box.Y; y < (int)box.Bottom; y++)
-                for (var x = (int)box.X; x < (int)box.Right; x++)
-                    if (test(At(x, y))) n++;
-                return n;
-            }
-
             // The lobby's first machine (a bright green button) lies half outside the panel: dimmed there.
-            var dimmed = At(layout.Machine.X + 30, layout.Machine.Center.Y);
+            var dimmed = pixels.At(layout.Machine.X + 30, layout.Machine.Center.Y);
             Assert.True(dimmed.G < 110 && dimmed.G > dimmed.R, $"the lobby beneath is not dimmed: {dimmed}");
 
             // The panel's dark purple body between the title and the message.
-            var body = At(layout.Panel.X + 40, layout.Panel.Center.Y);
+            var body = pixels.At(layout.Panel.X + 40, layout.Panel.Center.Y);
             Assert.True(body.B > body.G + 20 && body.B > 60 && body.R < 90, $"panel body {body}");
 
-            Assert.True(Count(layout.Title, c => c.R > 200 && c.G > 160 && c.B < 120) > 800, "the gold title is missing");
-            Assert.True(Count(layout.Message, c => c.R > 200 && c.G > 200 && c.B > 200) > 1500, "the message text is missing");
-            var confirm = Count(layout.Confirm, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 60);
-            var cancel = Count(layout.Cancel, c => c.R > 170 && c.R > c.G + 80 && c.R > c.B + 80);
+            Assert.True(pixels.Count(layout.Title, c => c.R > 200 && c.G > 160 && c.B < 120) > 800, "the gold title is missing");
+            Assert.True(pixels.Count(layout.Message, c => c.R > 200 && c.G > 200 && c.B > 200) > 1500, "the message text is missing");
+            var confirm = pixels.Count(layout.Confirm, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 60);
+            var cancel = pixels.Count(layout.Cancel, c => c.R > 170 && c.R > c.G + 80 && c.R > c.B + 80);
             Assert.True(confirm > layout.Confirm.Width * layout.Confirm.Height * 0.4f, $"only {confirm} green pixels on the confirm button");
             Assert.True(cancel > layout.Cancel.Width * layout.Cancel.Height * 0.4f, $"only {cancel} red pixels on the cancel button");
-            Assert.True(Count(layout.Confirm, c => c.R > 235 && c.G > 235 && c.B > 235) > 150, "the confirm label is missing");
+            Assert.True(pixels.Count(layout.Confirm, c => c.R > 235 && c.G > 235 && c.B > 235) > 150, "the confirm label is missing");
         }
         finally
         {

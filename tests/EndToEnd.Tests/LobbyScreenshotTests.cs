@@ -17,46 +17,14 @@ namespace Trovala.EndToEnd.Tests;
 [Collection(LobbyDemoRuns.Name)]
 public class LobbyScreenshotTests
 {
-    private sealed record Shot(int Width, int Height, byte[] Rgba)
-    {
-        public Color At(float x, float y)
-        {
-            var i = ((int)y * Width + (int)x) * 4;
-            return new Color(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
-        }
-
-        public int Count(RectF r, Func<Color, bool> test)
-        {
-            var n = 0;
-            for (var y = (int)r.Y; y < (int)r.Bottom; y++)
-            for (var x = (int)r.X; x < (int)r.Right; x++)
-                if (test(At(x, y))) n++;
-            return n;
-        }
-
-        public (float R, float G, float B) Mean(RectF r)
-        {
-            float sr = 0, sg = 0, sb = 0;
-            var n = 0;
-            for (var y = (int)r.Y; y < (int)r.Bottom; y++)
-            for (var x = (int)r.X; x < (int)r.Right; x++)
-            {
-                var c = At(x, y);
-                sr += c.R; sg += c.G; sb += c.B;
-                n++;
-            }
-            return (sr / n, sg / n, sb / n);
-        }
-    }
-
-    private static Shot Capture(string dir, string demo, int frames)
+    private static Screenshot Capture(string dir, string demo, int frames)
     {
         var shot = Path.Combine(dir, demo + ".png");
         var (exit, output) = AppRunner.Run("--frames", frames.ToString(), "--screenshot", shot, "--demo", demo);
         Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
-        var (w, h, rgba) = PngReader.Read(shot);
-        Assert.Equal((1280, 720), (w, h));
-        return new Shot(w, h, rgba);
+        var pixels = Screenshot.Read(shot);
+        Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+        return pixels;
     }
 
     private static void InTempFolder(Action<string> test)
@@ -118,25 +86,14 @@ public class LobbyScreenshotTests
                 .ToArray());
 
         Assert.Equal(ConfigOrder(), cards.Select(c => c.MachineId));
-        var styles = MachineFamilyStyle.All;
         foreach (var (id, style, card, name) in cards)
         {
             Assert.True(card.Bottom <= 720 && card.Right <= 1280, $"machine {id} lies off the screen");
-            // Along the card's left side, below the gloss: the family colour through the card's grey shading.
-            var mean = shot.Mean(new RectF(card.X + 8, card.Y + card.Height * 0.45f, 12, card.Height * 0.2f));
-            var nearest = styles.MinBy(s => Distance(mean, s.Body))!.Family;
+            var (nearest, mean) = MachineCardColour.Nearest(shot, card);
             Assert.True(nearest == style.Family, $"machine {id} looks {nearest}, not {style.Family}: {mean}");
             Assert.True(shot.Count(name, c => c.R > 230 && c.G > 230 && c.B > 230) > 60, $"machine {id} shows no name");
         }
     });
-
-    private static float Distance((float R, float G, float B) mean, Color body)
-    {
-        // The card is drawn in greys, lightest at the top: the body colour reaches this band darkened.
-        const float shade = 0.8f;
-        float dr = mean.R - body.R * shade, dg = mean.G - body.G * shade, db = mean.B - body.B * shade;
-        return dr * dr + dg * dg + db * db;
-    }
 
     private static int[] ConfigOrder()
     {

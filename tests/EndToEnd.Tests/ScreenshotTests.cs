@@ -18,8 +18,8 @@ public class ScreenshotTests
         {
             var (exit, output) = AppRunner.Run("--demo", DemoCatalog.DefaultName, "--frames", "5", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
-            var (w, h, rgba) = PngReader.Read(shot);
-            Assert.Equal((1280, 720), (w, h));
+            var pixels = Screenshot.Read(shot);
+            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
 
             // Where things are, from the same demo built headless (the window is 1280x720: no letterbox).
             using var layout = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(dir, "data") });
@@ -28,14 +28,8 @@ public class ScreenshotTests
             var ball = Rect(layout, "Ball7");
             var title = Rect(layout, "Big");
 
-            Color At(float x, float y)
-            {
-                var i = ((int)y * w + (int)x) * 4;
-                return new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-            }
-
-            var disc = At(ball.Center.X + ball.Width * 0.2f, ball.Center.Y); // the white disc, beside the number
-            var body = At(ball.Center.X, ball.Y + ball.Height * 0.86f);        // the blue body below it
+            var disc = pixels.At(ball.Center.X + ball.Width * 0.2f, ball.Center.Y); // the white disc, beside the number
+            var body = pixels.At(ball.Center.X, ball.Y + ball.Height * 0.86f);        // the blue body below it
             Assert.True(disc.R > 200 && disc.G > 200 && disc.B > 200, $"ball disc {disc}");
             Assert.True(body.B > 150 && body.B > body.R + 60, $"ball body {body}");
 
@@ -44,7 +38,7 @@ public class ScreenshotTests
             for (var y = (int)title.Y; y < (int)title.Bottom; y++)
             for (var x = (int)title.X; x < (int)title.Right; x++)
             {
-                var c = At(x, y);
+                var c = pixels.At(x, y);
                 if (c.R > 200 && c.G > 150 && c.B < 120) gold++;
                 else if (c.R < 90 && c.G < 90) dark++;
             }

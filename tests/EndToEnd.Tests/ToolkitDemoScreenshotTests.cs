@@ -19,47 +19,34 @@ public class ToolkitDemoScreenshotTests
         {
             var (exit, output) = AppRunner.Run("--demo", "toolkit", "--frames", "36", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
-            var (w, h, rgba) = PngReader.Read(shot);
-            Assert.Equal((1280, 720), (w, h));
+            var pixels = Screenshot.Read(shot);
+            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
 
             using var layout = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(dir, "data") });
             DemoCatalog.Install(layout.World, "toolkit");
             layout.RunFrames(40);
 
-            Color At(float x, float y)
-            {
-                var i = ((int)y * w + (int)x) * 4;
-                return new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-            }
-            int Count(RectF r, Func<Color, bool> test)
-            {
-                var n = 0;
-                for (var y = (int)r.Y; y < (int)r.Bottom; y++)
-                for (var x = (int)r.X; x < (int)r.Right; x++)
-                    if (test(At(x, y))) n++;
-                return n;
-            }
 
             // The popup: its gold frame around a violet panel, the green button with its label.
             var popup = Rect(layout, "DemoPopup");
-            var frame = At(popup.X + 3, popup.Center.Y);
+            var frame = pixels.At(popup.X + 3, popup.Center.Y);
             Assert.True(frame.R > 150 && frame.G > 100 && frame.B < 90, $"popup frame {frame}");
-            var panel = At(popup.X + 40, popup.Center.Y);
+            var panel = pixels.At(popup.X + 40, popup.Center.Y);
             Assert.True(panel.B > panel.G + 20 && panel.B > 60, $"popup panel {panel}");
             var button = Rect(layout, "Button");
-            Assert.True(Count(button, c => c.G > 120 && c.G > c.R + 40) > 2000, "no green button");
+            Assert.True(pixels.Count(button, c => c.G > 120 && c.G > c.R + 40) > 2000, "no green button");
 
             // The spinner: light dots on the dark ground beside the popup.
             var spinner = Rect(layout, "Spinner");
-            Assert.True(Count(spinner, c => c.R > 150 && c.G > 150 && c.B > 150) > 150, "no spinner dots");
+            Assert.True(pixels.Count(spinner, c => c.R > 150 && c.G > 150 && c.B > 150) > 150, "no spinner dots");
 
             // The bars: the coin and the chip at their left ends, white digits in the middle of a count.
             var coinBar = Rect(layout, "CoinBar");
-            Assert.True(Count(Rect(layout, "Icon"), c => c.R > 180 && c.G > 120 && c.B < 100) > 400, "no coin icon");
+            Assert.True(pixels.Count(Rect(layout, "Icon"), c => c.R > 180 && c.G > 120 && c.B < 100) > 400, "no coin icon");
             var digits = new RectF(coinBar.X + 70, coinBar.Y + 8, coinBar.Width - 90, coinBar.Height - 16);
-            Assert.True(Count(digits, c => c.R > 170 && c.G > 170 && c.B > 170) > 150, "no digits on the coin bar");
+            Assert.True(pixels.Count(digits, c => c.R > 170 && c.G > 170 && c.B > 170) > 150, "no digits on the coin bar");
             var chipBar = Rect(layout, "ChipBar");
-            Assert.True(Count(new RectF(chipBar.X + 6, chipBar.Y + 4, 56, chipBar.Height - 8), c => c.R > 150 && c.G < 90) > 300, "no chip icon");
+            Assert.True(pixels.Count(new RectF(chipBar.X + 6, chipBar.Y + 4, 56, chipBar.Height - 8), c => c.R > 150 && c.G < 90) > 300, "no chip icon");
 
             // Coins in flight between the popup and the coin bar: their dark amber rims, which nothing else above
             // the popup has.
@@ -68,7 +55,7 @@ public class ToolkitDemoScreenshotTests
             for (var x = 0; x < 760; x++)
             {
                 if (coinBar.Contains(new System.Numerics.Vector2(x, y))) continue;
-                var c = At(x, y);
+                var c = pixels.At(x, y);
                 if (c.R > 90 && c.G > 50 && c.G < 130 && c.B < 25 && c.R > c.G * 1.3f) coinRims++;
             }
             Assert.True(coinRims > 300, $"only {coinRims} coin pixels on the way to the coin bar");
@@ -81,7 +68,7 @@ public class ToolkitDemoScreenshotTests
                 for (var y = (int)caption.Bottom - 1; y >= (int)caption.Y; y--)
                 for (var x = (int)fromX; x < (int)toX; x++)
                 {
-                    var c = At(x, y);
+                    var c = pixels.At(x, y);
                     if (c.R > 150 && c.G > 110 && c.B < 90) return y;
                 }
                 return -1;

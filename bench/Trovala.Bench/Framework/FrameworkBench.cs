@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trovala.Engine.Hosts;
 using Trovala.Framework;
 using Trovala.Framework.Events;
@@ -36,18 +35,16 @@ public sealed class FrameworkBench : IBenchRunner
     {
         var events = args.Length > 0 ? int.Parse(args[0]) : 200;
         var frames = args.Length > 1 ? int.Parse(args[1]) : 600;
-        var empty = Measure(0, frames);
-        var busy = Measure(events, frames);
-        Console.WriteLine($"framework idle : {empty.Bytes,8:0.0} B/frame  {empty.MedianMs,7:0.000} ms median  {empty.P99Ms,7:0.000} ms p99");
-        Console.WriteLine($"{events} events : {busy.Bytes,8:0.0} B/frame  {busy.MedianMs,7:0.000} ms median  {busy.P99Ms,7:0.000} ms p99");
+        var (empty, _) = Measure(0, frames);
+        var (busy, delivered) = Measure(events, frames);
+        Console.WriteLine($"framework idle : {empty.Describe()}");
+        Console.WriteLine($"{events} events : {busy.Describe()}");
         var extra = busy.Bytes - empty.Bytes;
-        Console.WriteLine($"event delivery allocates {extra:0.0} B/frame in steady state ({(extra <= 0.5 ? "zero: ok" : "NOT zero")}); delivered {busy.Delivered}");
+        Console.WriteLine($"event delivery allocates {extra:0.0} B/frame in steady state ({(extra <= 0.5 ? "zero: ok" : "NOT zero")}); delivered {delivered}");
         return extra <= 0.5 ? 0 : 1;
     }
 
-    private readonly record struct Result(double Bytes, double MedianMs, double P99Ms, long Delivered);
-
-    private static Result Measure(int perFrame, int frames)
+    private static (SteadyFrames Frames, long Delivered) Measure(int perFrame, int frames)
     {
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -74,22 +71,8 @@ public sealed class FrameworkBench : IBenchRunner
                 }
             }
             for (var i = 0; i < 120; i++) { Fire(); host.RunFrame(); }
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-
-            var times = new double[frames];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                Fire();
-                host.RunFrame();
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            Array.Sort(times);
-            return new Result(bytes, times[frames / 2], times[(int)(frames * 0.99)], delivered);
+            var measured = SteadyFrames.Measure(host, frames, Fire);
+            return (measured, delivered);
         }
         finally
         {

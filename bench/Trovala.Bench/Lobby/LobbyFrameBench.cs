@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using Trovala.App;
 using Trovala.Backend.Platform;
@@ -48,22 +47,10 @@ public sealed class LobbyFrameBench : IBenchRunner
                                 && m.ItemMachineSelectionList.Count > 0, 900);
             // Late replies and one-off work of the first lobby seconds settle before the measure.
             host.RunFrames(240);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
 
             using var sampler = types ? new AllocationSampler() : null;
-            var times = new double[frames];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            Array.Sort(times);
-            Console.WriteLine($"lobby, {frames} frames: {bytes:0.0} B/frame  {times[frames / 2]:0.000} ms median  {times[frames * 99 / 100]:0.000} ms p99");
+            var measured = SteadyFrames.Measure(host, frames);
+            Console.WriteLine($"lobby, {frames} frames: {measured.Bytes:0.0} B/frame  {measured.MedianMs:0.000} ms median  {measured.P99Ms:0.000} ms p99");
             if (sampler is not null)
                 foreach (var (type, count) in sampler.Top(25)) Console.WriteLine($"  {count,6}  {type}");
             return 0;

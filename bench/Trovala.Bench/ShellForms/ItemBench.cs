@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
 using Trovala.Framework;
@@ -27,16 +26,14 @@ public sealed class ItemBench : IBenchRunner
         var frames = args.Length > 1 ? int.Parse(args[1]) : 600;
         var idle = Measure(0, frames);
         var busy = Measure(widgets, frames);
-        Console.WriteLine($"idle         : {idle.Bytes,8:0.0} B/frame  {idle.MedianMs,7:0.000} ms median  {idle.P99Ms,7:0.000} ms p99");
-        Console.WriteLine($"{widgets,3} shown/hid : {busy.Bytes,8:0.0} B/frame  {busy.MedianMs,7:0.000} ms median  {busy.P99Ms,7:0.000} ms p99");
+        Console.WriteLine($"idle         : {idle.Describe()}");
+        Console.WriteLine($"{widgets,3} shown/hid : {busy.Describe()}");
         var extra = busy.Bytes - idle.Bytes;
         Console.WriteLine($"the item module allocates {extra:0.0} B/frame in steady state ({(extra <= 0.5 ? "zero: ok" : "NOT zero")})");
         return extra <= 0.5 ? 0 : 1;
     }
 
-    private readonly record struct Result(double Bytes, double MedianMs, double P99Ms);
-
-    private static Result Measure(int perFrame, int frames)
+    private static SteadyFrames Measure(int perFrame, int frames)
     {
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -65,22 +62,7 @@ public sealed class ItemBench : IBenchRunner
                 flip = !flip;
             }
             for (var i = 0; i < 120; i++) { Swap(); host.RunFrame(); }
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-
-            var times = new double[frames];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                Swap();
-                host.RunFrame();
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            Array.Sort(times);
-            return new Result(bytes, times[frames / 2], times[(int)(frames * 0.99)]);
+            return SteadyFrames.Measure(host, frames, Swap);
         }
         finally
         {

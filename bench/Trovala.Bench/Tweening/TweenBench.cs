@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Core;
@@ -22,19 +21,17 @@ public sealed class TweenBench : IBenchRunner
         var count = args.Length > 0 ? int.Parse(args[0]) : 1000;
         var frames = args.Length > 1 ? int.Parse(args[1]) : 600;
 
-        var empty = Measure(0, 0, frames);
-        var busy = Measure(count, count / 10, frames);
-        Console.WriteLine($"empty frame : {empty.Bytes,8:0.0} B/frame  {empty.MedianMs,7:0.000} ms median  {empty.P99Ms,7:0.000} ms p99");
-        Console.WriteLine($"{count} tweens: {busy.Bytes,8:0.0} B/frame  {busy.MedianMs,7:0.000} ms median  {busy.P99Ms,7:0.000} ms p99");
+        var (empty, _) = Measure(0, 0, frames);
+        var (busy, running) = Measure(count, count / 10, frames);
+        Console.WriteLine($"empty frame : {empty.Describe()}");
+        Console.WriteLine($"{count} tweens: {busy.Describe()}");
         var extra = busy.Bytes - empty.Bytes;
         Console.WriteLine($"tweening allocates {extra:0.0} B/frame in steady state ({(extra <= 0.5 ? "zero: ok" : "NOT zero")})");
-        Console.WriteLine($"tweens still running at the end: {busy.Running}");
+        Console.WriteLine($"tweens still running at the end: {running}");
         return extra <= 0.5 ? 0 : 1;
     }
 
-    private readonly record struct Result(double Bytes, double MedianMs, double P99Ms, int Running);
-
-    private static Result Measure(int tweens, int animators, int frames)
+    private static (SteadyFrames Frames, int Running) Measure(int tweens, int animators, int frames)
     {
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -42,24 +39,13 @@ public sealed class TweenBench : IBenchRunner
             using var host = new HeadlessHost(new HostOptions { DataFolder = folder, HeadlessFrameSeconds = 1.0 / 60.0 });
             var animated = Populate(host.World, tweens, animators);
             host.RunFrames(120);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-
-            var times = new double[frames];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
+            // Animators cross-fade between their two states every half second.
+            var measured = SteadyFrames.Measure(host, frames, beforeFrame: i =>
             {
-                // Animators cross-fade between their two states every half second.
                 if (i % 30 == 0)
                     foreach (var a in animated) a.SetBool("On", (i / 30 & 1) == 0);
-                var start = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            Array.Sort(times);
-            return new Result(bytes, times[frames / 2], times[(int)(frames * 0.99)], host.World.Tweens.PlayingCount);
+            });
+            return (measured, host.World.Tweens.PlayingCount);
         }
         finally
         {

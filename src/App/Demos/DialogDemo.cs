@@ -25,13 +25,7 @@ public static class DialogDemo
     public static void Build(World world)
     {
         BuildBackdrop(world);
-        var setup = new FrameworkSetup().ConfigureForms();
-        setup.AddComponent<BuiltinDataComponent>();
-        setup.AddComponent<AnalyticsComponent>();
-        setup.AddComponent<ItemComponent>();
-        setup.AddComponent<DataComponent>();
-        FrameworkRoot.Start(world, setup);
-        world.CreateObject("GameEntry").AddComponent<GameEntry>();
+        DemoFramework.Start(world, new FrameworkSetup().ConfigureForms());
         world.CreateObject("DialogDemo").AddComponent<Driver>();
     }
 
@@ -58,26 +52,13 @@ public static class DialogDemo
     /// <summary>Waits for the data modules, adds the UI groups, then keeps the dialog up.</summary>
     private sealed class Driver : Component
     {
-        private bool _preloading;
-        private bool _ready;
+        private readonly DemoDataLoad _data = new(itemGroups: false);
         private Label? _answer;
 
         protected override void OnTick(float deltaTime)
         {
-            if (_ready) return;
-            var data = GameEntry.Data;
-            if (data is null || data.DataCount == 0) return;
-            if (!_preloading)
-            {
-                _preloading = true;
-                data.PreLoadAllData();
-                return;
-            }
-            if (!data.GetAllData().All(d => d is not DataBase b || b.IsPreloadReady)) return;
-            data.LoadAllData();
-            foreach (var group in data.GetData<DataUI>().GetAllUIGroupData()) GameEntry.UI!.AddUIGroup(group.Name, group.Depth);
+            if (!_data.Advance()) return;
             _answer = FindAnswer();
-            _ready = true;
             Ask();
         }
 

@@ -47,12 +47,7 @@ public static class LobbyDemo
         ToolkitScene.Install(world);
         var setup = new FrameworkSetup().ConfigureForms().UseLobbyBuiltinTemplates().UseAnalyticsHelper<EventLogAttributionHelper>();
         setup.Configure<WebRequestComponent>(w => w.AgentCount = 8);
-        setup.AddComponent<BuiltinDataComponent>();
-        setup.AddComponent<AnalyticsComponent>();
-        setup.AddComponent<ItemComponent>();
-        setup.AddComponent<DataComponent>();
-        FrameworkRoot.Start(world, setup);
-        world.CreateObject("GameEntry").AddComponent<GameEntry>();
+        DemoFramework.Start(world, setup);
         world.CreateObject("Qarn").AddComponent<Qarn>();
         world.CreateObject("LobbyDemo").AddComponent<Driver>(d => d.SignInAsGuest = signInAsGuest);
     }
@@ -69,34 +64,20 @@ public static class LobbyDemo
     {
         public bool SignInAsGuest;
 
+        private readonly DemoDataLoad _data;
         private Stage _stage;
-        private bool _preloading;
         private SceneObject? _status;
         private int _lobbyReplies;
         private int? _loadingForm;
         private int _finished;
 
+        // The status screen shows while the tables arrive.
+        public Driver() => _data = new DemoDataLoad(itemGroups: true,
+            () => _status = World.Instantiate(GameEntry.BuiltinData!.GameStatusFormTemplate!));
+
         protected override void OnTick(float deltaTime)
         {
-            if (_stage != Stage.Tables) return;
-            var data = GameEntry.Data;
-            if (data is null || data.DataCount == 0) return;
-            if (!_preloading)
-            {
-                _preloading = true;
-                _status = World.Instantiate(GameEntry.BuiltinData!.GameStatusFormTemplate!);
-                data.PreLoadAllData();
-                return;
-            }
-            if (!data.GetAllData().All(d => d is not DataBase b || b.IsPreloadReady)) return;
-            data.LoadAllData();
-            foreach (var group in data.GetData<DataUI>().GetAllUIGroupData()) GameEntry.UI!.AddUIGroup(group.Name, group.Depth);
-            foreach (var group in data.GetData<DataItem>().GetAllItemGroupData())
-            {
-                var pool = group.PoolParamData;
-                GameEntry.Item!.AddItemGroup(group.Name, pool?.InstanceAutoReleaseInterval ?? 60, pool?.InstanceCapacity ?? 16,
-                    pool?.InstanceExpireTime ?? 60, pool?.InstancePriority ?? 0);
-            }
+            if (_stage != Stage.Tables || !_data.Advance()) return;
             _stage = Stage.Settings;
             Qarn.Apis.GetSettingsApi.Get().OnResponse(_ => ShowSignIn());
         }

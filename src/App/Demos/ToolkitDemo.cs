@@ -39,12 +39,7 @@ public static class ToolkitDemo
         var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
         var setup = new FrameworkSetup().ConfigureForms();
         setup.Configure<SoundComponent>(GameSoundGroups.AddTo);
-        setup.AddComponent<BuiltinDataComponent>();
-        setup.AddComponent<AnalyticsComponent>();
-        setup.AddComponent<ItemComponent>();
-        setup.AddComponent<DataComponent>();
-        FrameworkRoot.Start(world, setup);
-        world.CreateObject("GameEntry").AddComponent<GameEntry>();
+        DemoFramework.Start(world, setup);
 
         var toolkit = ToolkitScene.Install(world);
         var root = Ui.CreateCanvas(world, "ToolkitDemo").Owner;
@@ -95,8 +90,7 @@ public static class ToolkitDemo
         public AssetBarCoins? Coins;
         public AssetBarDinero? Chips;
 
-        private bool _preloading;
-        private bool _ready;
+        private readonly DemoDataLoad _data = new(itemGroups: true);
 
         protected override void OnFirstFrame()
         {
@@ -118,25 +112,7 @@ public static class ToolkitDemo
 
         protected override void OnTick(float deltaTime)
         {
-            if (_ready) return;
-            var data = GameEntry.Data;
-            if (data is null || data.DataCount == 0) return;
-            if (!_preloading)
-            {
-                _preloading = true;
-                data.PreLoadAllData();
-                return;
-            }
-            if (!data.GetAllData().All(d => d is not DataBase b || b.IsPreloadReady)) return;
-            data.LoadAllData();
-            foreach (var group in data.GetData<DataUI>().GetAllUIGroupData()) GameEntry.UI!.AddUIGroup(group.Name, group.Depth);
-            foreach (var group in data.GetData<DataItem>().GetAllItemGroupData())
-            {
-                var pool = group.PoolParamData;
-                GameEntry.Item!.AddItemGroup(group.Name, pool?.InstanceAutoReleaseInterval ?? 60, pool?.InstanceCapacity ?? 16,
-                    pool?.InstanceExpireTime ?? 60, pool?.InstancePriority ?? 0);
-            }
-            _ready = true;
+            if (!_data.Advance()) return;
             Fly();
             Every(FlyCycle, Fly);
         }
