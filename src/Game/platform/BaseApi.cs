@@ -154,11 +154,12 @@ public abstract class BaseApi
     /// <summary>The parsed envelope, or none when the bytes are not a JSON object with a readable "success".</summary>
     public static IQarnObject? ParseReply(byte[] bytes, out bool success, out QarnDataWrapper? data)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         success = false;
         data = null;
         try
         {
-            var reply = DefaultQarnDataSerializer.Instance.Json2Object(Encoding.UTF8.GetString(bytes));
+            var reply = DefaultQarnDataSerializer.Instance.Json2Object(bytes.AsSpan());
             success = reply.ContainsKey(ReplySuccessKey) && reply.GetBool(ReplySuccessKey);
             data = reply.GetData(ReplyDataKey);
             return reply;

@@ -29,7 +29,7 @@ public class QarnWebRequestAgentHelper : HttpClientWebRequestAgentHelper, IWebRe
     private readonly Func<string> m_Token;
     private readonly TimeProvider m_Clock;
     // The base URL parsed once per value it takes (it is set once the embedded platform runs).
-    private volatile Tuple<string, Uri?>? m_Root;
+    private volatile PlatformRoot? m_Root;
 
     /// <param name="settings">The deployment settings whose base URL and credentials apply (read at each request).</param>
     /// <param name="token">The current login token; by default the held login record's.</param>
@@ -63,30 +63,35 @@ public class QarnWebRequestAgentHelper : HttpClientWebRequestAgentHelper, IWebRe
     /// <summary>True for an address on the platform's scheme, host and port, at or below its base path.</summary>
     public bool IsPlatformAddress(string address)
     {
-        var root = Root();
+        var platform = Root();
+        var root = platform.Uri;
         if (root is null || !Uri.TryCreate(address, UriKind.Absolute, out var target)) return false;
         if (!string.Equals(root.Scheme, target.Scheme, StringComparison.OrdinalIgnoreCase)
             || !string.Equals(root.IdnHost, target.IdnHost, StringComparison.OrdinalIgnoreCase)
             || root.Port != target.Port
             || !string.IsNullOrEmpty(target.UserInfo))
             return false;
-        var basePath = root.AbsolutePath.TrimEnd('/');
         var path = target.AbsolutePath;
-        return basePath.Length == 0
-            || string.Equals(path, basePath, StringComparison.Ordinal)
-            || path.StartsWith(basePath + "/", StringComparison.Ordinal);
+        return platform.BasePath.Length == 0
+            || string.Equals(path, platform.BasePath, StringComparison.Ordinal)
+            || path.StartsWith(platform.UnderBase, StringComparison.Ordinal);
     }
 
-    private Uri? Root()
+    private PlatformRoot Root()
     {
         var baseUrl = m_Settings.PlatformBaseUrl;
         var cached = m_Root;
-        if (cached is not null && ReferenceEquals(cached.Item1, baseUrl)) return cached.Item2;
+        if (cached is not null && ReferenceEquals(cached.BaseUrl, baseUrl)) return cached;
         Uri? root = null;
         if (!m_Settings.IsEmbeddedPlatform && Uri.TryCreate(baseUrl, UriKind.Absolute, out var parsed)) root = parsed;
-        m_Root = Tuple.Create(baseUrl, root);
-        return root;
+        var basePath = root?.AbsolutePath.TrimEnd('/') ?? "";
+        var fresh = new PlatformRoot(baseUrl, root, basePath, basePath + "/");
+        m_Root = fresh;
+        return fresh;
     }
+
+    /// <summary>A base URL as parsed, with the path prefixes that addresses under it are matched against.</summary>
+    private sealed record PlatformRoot(string BaseUrl, Uri? Uri, string BasePath, string UnderBase);
 
     /// <summary>The "X-time" text of an instant: UTC, seven fraction digits, "Z".</summary>
     public static string FormatTime(DateTimeOffset time) => time.UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture);

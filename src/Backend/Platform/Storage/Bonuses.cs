@@ -52,11 +52,21 @@ public static class Bonuses
         ["bonus_rewards"] = new JsonObject { [bundle.BundleId] = state },
     };
 
-    private static List<DateTimeOffset> Collects(Sql sql, int playerId, string kind, int? index = null) =>
+    /// <summary>Every collect of the bonus kind, oldest first; the slot reads below filter this one list.</summary>
+    private static List<(int Index, DateTimeOffset At)> Collects(Sql sql, int playerId, string kind) =>
         sql.Query("""
-            SELECT collected_at FROM bonus_collects
-            WHERE player_id = $p AND kind = $kind AND ($index IS NULL OR bonus_index = $index) ORDER BY id;
-            """, r => Times.FromDb(r.GetString(0)), ("$p", playerId), ("$kind", kind), ("$index", index));
+            SELECT bonus_index, collected_at FROM bonus_collects WHERE player_id = $p AND kind = $kind ORDER BY id;
+            """, r => (r.GetInt32(0), Times.FromDb(r.GetString(1))), ("$p", playerId), ("$kind", kind));
+
+    /// <summary>When a slot opens: at the start of today before its first collect, else its waiting time after the last.</summary>
+    private static DateTimeOffset SlotOpens(List<(int Index, DateTimeOffset At)> collects, BonusEntry bonus,
+        DateTimeOffset today)
+    {
+        for (var i = collects.Count - 1; i >= 0; i--)
+            if (collects[i].Index == bonus.Index)
+                return collects[i].At + bonus.Cooldown;
+        return today;
+    }
 
     private static (int Next, DateTimeOffset Opens, int CollectedInCycle, DateTimeOffset? Last) DailyPosition(
         Sql sql, BonusBundle bundle, int playerId, DateTimeOffset now)
@@ -65,7 +75,7 @@ public static class Bonuses
         var days = Math.Max(1, bundle.Bonuses.Count);
         if (collects.Count == 0)
             return (0, Times.StartOfUtcDay(now), 0, null);
-        var last = collects[^1];
+        var last = collects[^1].At;
         return (collects.Count % days, Times.StartOfUtcDay(last).AddDays(1), collects.Count % days, last);
     }
 
@@ -92,23 +102,22 @@ public static class Bonuses
     private static DateTimeOffset? HourlyOpens(Sql sql, BonusBundle bundle, int playerId, DateTimeOffset now, int index)
     {
         var today = Times.StartOfUtcDay(now);
-        if (Collects(sql, playerId, Hourly).Count(t => t >= today) >= bundle.CollectMax)
+        var collects = Collects(sql, playerId, Hourly);
+        if (collects.Count(c => c.At >= today) >= bundle.CollectMax)
             return null;
-        var slot = Collects(sql, playerId, Hourly, index);
-        return slot.Count == 0 ? today : slot[^1] + bundle.Bonuses[index].Cooldown;
+        return SlotOpens(collects, bundle.Bonuses[index], today);
     }
 
     private static JsonObject HourlyBundle(Sql sql, BonusBundle bundle, int playerId, DateTimeOffset now)
     {
         var today = Times.StartOfUtcDay(now);
         var all = Collects(sql, playerId, Hourly);
-        var collectedToday = all.Count(t => t >= today);
+        var collectedToday = all.Count(c => c.At >= today);
         var left = Math.Max(0, bundle.CollectMax - collectedToday);
-        var state = BundleHead(bundle, collectedToday, bundle.CollectMax, all.Count > 0 ? all[^1] : null);
+        var state = BundleHead(bundle, collectedToday, bundle.CollectMax, all.Count > 0 ? all[^1].At : null);
         foreach (var bonus in bundle.Bonuses)
         {
-            var slot = Collects(sql, playerId, Hourly, bonus.Index);
-            var opens = slot.Count == 0 ? today : slot[^1] + bonus.Cooldown;
+            var opens = SlotOpens(all, bonus, today);
             if (left == 0 && opens < today.AddDays(1))
                 opens = today.AddDays(1);
             state[bonus.BonusId] = BonusState(bonus, left, opens);

@@ -29,6 +29,9 @@ public sealed class DefaultQarnDataSerializer : IQarnDataSerializer
 
     public IQarnObject Json2Object(string json) => QarnJsonDecoder.DecodeObject(json);
 
+    /// <summary>Decodes UTF-8 JSON bytes, such as a reply body, without first making them a string.</summary>
+    internal IQarnObject Json2Object(ReadOnlySpan<byte> utf8) => QarnJsonDecoder.DecodeObject(utf8);
+
     /// <summary>Decodes an object already parsed by System.Text.Json (no length check: it is parsed already).</summary>
     public IQarnObject Json2Object(JsonElement json) => QarnJsonDecoder.DecodeObject(json);
 

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Trovala.Platform.KeyValue;
 
@@ -34,6 +35,17 @@ internal sealed class QarnJsonDecoder
     public static IQarnArray DecodeArray(string json) =>
         (IQarnArray)Decode(json, "QarnArray", JsonTokenType.StartArray);
 
+    /// <summary>
+    /// Decodes a reply body as it came off the wire, the same as decoding its text but without making the text
+    /// and encoding it back. Bytes that are not valid UTF-8, and bodies too short to be sure of the text's length,
+    /// take the text path, so they decode (or fail) exactly as their text would.
+    /// </summary>
+    public static IQarnObject DecodeObject(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.Length < 4 || !Utf8.IsValid(utf8)) return DecodeObject(Encoding.UTF8.GetString(utf8));
+        return (IQarnObject)Decode(utf8, "QarnObject", JsonTokenType.StartObject);
+    }
+
     private static object Decode(string json, string subject, JsonTokenType wanted)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -44,19 +56,30 @@ internal sealed class QarnJsonDecoder
         int maxBytes = json.Length <= 256 * 1024 * 1024 ? Encoding.UTF8.GetMaxByteCount(json.Length)
             : Encoding.UTF8.GetByteCount(json);
         byte[] utf8 = ArrayPool<byte>.Shared.Rent(maxBytes);
+        try
+        {
+            int count = Encoding.UTF8.GetBytes(json, utf8);
+            return Decode(utf8.AsSpan(0, count), subject, wanted);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(utf8);
+        }
+    }
+
+    private static object Decode(ReadOnlySpan<byte> utf8, string subject, JsonTokenType wanted)
+    {
         // Taking the cached decoder off its slot makes a nested call (there is none today) use a fresh one.
         var decoder = cached ?? new QarnJsonDecoder();
         cached = null;
         try
         {
-            int count = Encoding.UTF8.GetBytes(json, utf8);
-            return decoder.Run(utf8.AsSpan(0, count), subject, wanted);
+            return decoder.Run(utf8, subject, wanted);
         }
         finally
         {
             decoder.Release();
             cached = decoder;
-            ArrayPool<byte>.Shared.Return(utf8);
         }
     }
 

@@ -23,8 +23,7 @@ public sealed class ConfigData : BaseData
         for (var i = 0; i < size; i++)
         {
             if (patterns.GetElementAt(i) is IQarnObject entry
-                && entry.ContainsKey(DataConst.game_id) && !entry.IsNull(DataConst.game_id)
-                && entry.GetInt(DataConst.game_id) == gameId
+                && QarnLookup.HasInt(entry, DataConst.game_id, gameId)
                 && string.Equals(entry.GetUtfString(DataConst.name), patternName, StringComparison.Ordinal))
                 return entry;
         }

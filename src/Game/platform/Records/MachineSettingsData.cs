@@ -16,8 +16,7 @@ public sealed class MachineSettingsData : BaseData
     {
         var patterns = GetPatternsData();
         if (patterns is null) return null;
-        foreach (var entry in QarnLookup.All(patterns, e => e.ContainsKey(DataConst.game_id) && !e.IsNull(DataConst.game_id)
-                     && e.GetInt(DataConst.game_id) == gameId) ?? [])
+        foreach (var entry in QarnLookup.All(patterns, e => QarnLookup.HasInt(e, DataConst.game_id, gameId)) ?? [])
         {
             if (string.Equals(entry.GetUtfString(DataConst.name), patternName, StringComparison.Ordinal)) return entry;
         }

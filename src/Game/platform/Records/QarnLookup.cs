@@ -14,11 +14,15 @@ public static class QarnLookup
         var size = array.Size();
         for (var i = 0; i < size; i++)
         {
-            if (array.GetElementAt(i) is IQarnObject entry && entry.ContainsKey(key) && !entry.IsNull(key) && entry.GetInt(key) == value)
+            if (array.GetElementAt(i) is IQarnObject entry && HasInt(entry, key, value))
                 return entry;
         }
         return null;
     }
+
+    /// <summary>True when the entry holds the integer under the key; an absent or NULL value never matches.</summary>
+    internal static bool HasInt(IQarnObject entry, string key, int value) =>
+        entry.ContainsKey(key) && !entry.IsNull(key) && entry.GetInt(key) == value;
 
     public static IQarnObject? FirstByText(IQarnArray? array, string key, string? value)
     {

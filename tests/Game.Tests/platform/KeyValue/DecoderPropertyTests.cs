@@ -73,6 +73,32 @@ public class DecoderPropertyTests
         }, iter: FuzzCases);
     }
 
+    [Fact]
+    public void A_reply_body_decodes_as_its_text_would()
+    {
+        // Reply bodies are decoded from their bytes; whatever the bytes, the outcome is the text decode's.
+        var bodies = Gen.OneOf(
+            JsonObject(3).Select(o => System.Text.Encoding.UTF8.GetBytes(o.ToJson())),
+            Gen.Select(JsonObject(3), Gen.Int[0, int.MaxValue], Gen.Int[0, 4], Gen.Byte,
+                (value, at, how, b) => Damage(System.Text.Encoding.UTF8.GetBytes(value.ToJson()), at, how, b)),
+            Gen.Byte.Array[0, 6],
+            Gen.Const("\uFEFF{\"a\":1}"u8.ToArray()), Gen.Const("{}"u8.ToArray()), Gen.Const("é"u8.ToArray()));
+        Check.Sample(bodies, body =>
+        {
+            string? fromText;
+            try
+            {
+                fromText = QarnObject.NewFromJsonData(System.Text.Encoding.UTF8.GetString(body)).ToJson();
+            }
+            catch (QarnException)
+            {
+                fromText = null;
+            }
+            var fromBytes = Trovala.Platform.BaseApi.ParseReply(body, out _, out _)?.ToJson();
+            Assert.Equal(fromText, fromBytes);
+        }, iter: FuzzCases);
+    }
+
     // ---- round trips ----
 
     [Fact]
