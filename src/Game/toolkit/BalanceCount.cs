@@ -59,7 +59,9 @@ public sealed class BalanceCount
     public void Write()
     {
         var label = m_Label();
-        if (label is not null) label.Text = Utils.FormatBalance(Amount);
+        // A count moves the amount on every frame, the whole number shown far less often: a new text is made
+        // only when the label would read differently.
+        if (label is not null && !Utils.ReadsAsBalance(label.Text, Amount)) label.Text = Utils.FormatBalance(Amount);
     }
 
     private void Start(double target, float seconds, Action? onPlay, Action? onEnd)

@@ -71,7 +71,7 @@ public abstract class RewardFlyEffect : UGuiFormExtension
             if (item.Logic is T logic) Prepare(logic, index);
         });
 
-    /// <summary>Places, turns, sizes and fades an item before its flight; the two kinds differ here.</summary>
+    /// <summary>Turns, sizes and fades an item before its flight; the two kinds differ here.</summary>
     protected abstract void Dress(EffectItem item, int index);
 
     private void Prepare(EffectItem item, int index)
@@ -80,6 +80,9 @@ public abstract class RewardFlyEffect : UGuiFormExtension
         if (m_ItemGroup is not null) o.SetParent(m_ItemGroup.Owner);
         TransformUtils.SetLocalPosition(o, Vector2.Zero);
         Dress(item, index);
+        // Hidden until its flight starts; the tail fades alike in both kinds.
+        o.SetActive(false);
+        EffectItem.DressTail(item, index, m_Amount);
         // The first arrival is announced; the last one (also when it is the first) closes the form.
         Action? complete = index == 0 ? OnFirstCoinComplete : null;
         Action? kill = index == m_Amount - 1 ? CloseAfterLastFlight : null;
@@ -127,9 +130,7 @@ public sealed class CoinsEffect : RewardFlyEffect
         t.LocalRotation += Utils.Random.NextSingle() * 361f;
         var r = 0.8f + Utils.Random.NextSingle() * 0.4f;
         t.LocalScale = new Vector2(r, r);
-        item.Owner.SetActive(false);
         item.SetAlpha(0.8f + Utils.Random.NextSingle() * 0.2f);
-        EffectItem.DressTail(item, index, m_Amount);
     }
 }
 
@@ -146,12 +147,7 @@ public sealed class DineroEffect : RewardFlyEffect
     protected override void Dress(EffectItem item, int index)
     {
         var t = item.Transform;
-        t.LocalRotation = 0f;
-        t.LocalRotation += Utils.Random.NextSingle() * 361f;
-        var r = 0.8f + Utils.Random.NextSingle() * 0.4f;
-        t.LocalScale = new Vector2(r, r);
+        t.LocalRotation = Utils.Random.NextSingle() * 361f;
         t.LocalScale = Vector2.One;
-        item.Owner.SetActive(false);
-        EffectItem.DressTail(item, index, m_Amount);
     }
 }

@@ -21,8 +21,20 @@ public static partial class Utils
     /// <summary>Card bets and wins: group separators, no decimals.</summary>
     public static string FormatNumber(double number) => number.ToString("n0");
 
+    private const string BalanceFormat = "N0";
+
     /// <summary>Every balance label's format.</summary>
-    public static string FormatBalance(double number) => number.ToString("N0");
+    public static string FormatBalance(double number) => number.ToString(BalanceFormat);
+
+    /// <summary>
+    /// Whether the text already reads as <see cref="FormatBalance"/> of the number. The number is written on the
+    /// stack, so a label that shows it already needs no new text.
+    /// </summary>
+    public static bool ReadsAsBalance(string text, double number)
+    {
+        Span<char> written = stackalloc char[64];
+        return number.TryFormat(written, out var length, BalanceFormat) && text.AsSpan().SequenceEqual(written[..length]);
+    }
 
     public static string FormatNumberWithCoinIcon(double number) => K_CoinsSpriteAsset + number.ToString("n0");
 

@@ -80,4 +80,21 @@ public sealed class BalanceCountTests : IDisposable
         _t.Seconds(1.05);
         Assert.Equal("1.000", _label.Text);
     }
+
+    [Fact]
+    public void A_step_that_leaves_the_shown_number_as_it_is_makes_no_new_text()
+    {
+        _count.Show(1234);
+        var shown = _label.Text;
+        _count.Amount = 1234.2;
+        _count.Write();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _count.Amount = 1234.4;
+        _count.Write();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, _label.Text);
+        _count.Amount = 1234.6;
+        _count.Write();
+        Assert.Equal("1.235", _label.Text);
+    }
 }

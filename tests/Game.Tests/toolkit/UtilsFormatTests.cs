@@ -44,6 +44,8 @@ public sealed class UtilsFormatTests : IDisposable
     {
         using var _ = new CultureScope(culture);
         Assert.Equal(balance, Utils.FormatBalance(number));
+        Assert.True(Utils.ReadsAsBalance(balance, number));
+        Assert.False(Utils.ReadsAsBalance(balance, number + 1));
         Assert.Equal(balance, Utils.FormatNumber(number));
         Assert.Equal(amount, AmountUtility.ThousandsSeparator((long)Math.Round(number)));
         Assert.Equal(Utils.K_CoinsSpriteAsset + balance, Utils.FormatNumberWithCoinIcon(number));

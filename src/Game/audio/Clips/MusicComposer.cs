@@ -32,6 +32,9 @@ internal static class MusicComposer
     {
         var buffer = new StereoBuffer(style.Seconds, looping: true);
         var beat = style.BeatSeconds;
+        var kit = style.Drums ? new DrumKit(style.Busy) : null;
+        // The tune comes back to the same notes again and again: each lead note is made once per loop.
+        var leads = new Dictionary<int, AudioClip>();
         for (var bar = 0; bar < style.Bars; bar++)
         {
             var t0 = bar * style.BarSeconds;
@@ -39,8 +42,8 @@ internal static class MusicComposer
             AddBass(buffer, style, chord, t0);
             AddKeys(buffer, chord, t0, beat);
             if (style.Pad) buffer.Add(Instruments.Pad(chord.Take(3).Select(n => n + 12).ToArray(), style.BarSeconds * 1.05, 0.5f), t0, 0.4f);
-            AddArpeggio(buffer, style, chord, t0, beat, bar);
-            if (style.Drums) AddDrums(buffer, style, t0, beat, bar);
+            AddArpeggio(buffer, style, chord, t0, beat, bar, leads);
+            if (kit is not null) AddDrums(buffer, kit, style, t0, beat, bar);
         }
         AddSparkle(buffer, style, (style.Bars - 1) * style.BarSeconds + 3 * beat, beat);
         return buffer.ToClip(name, peak);
@@ -81,20 +84,25 @@ internal static class MusicComposer
     {
         var beat = style.BeatSeconds;
         var root = chord[0] - 12;
-        buffer.Add(Instruments.Bass(root, beat * 0.9), t0, 0.32f);
+        var rootNote = Instruments.Bass(root, beat * 0.9);
+        buffer.Add(rootNote, t0, 0.32f);
         buffer.Add(Instruments.Bass(chord[2] - 12, beat * 0.45), t0 + 1.5 * beat, 0.26f);
-        buffer.Add(Instruments.Bass(root, beat * 0.9), t0 + 2 * beat, 0.32f);
+        buffer.Add(rootNote, t0 + 2 * beat, 0.32f);
         buffer.Add(Instruments.Bass(root + 12, beat * 0.45), t0 + 3.5 * beat, 0.22f);
     }
 
     private static void AddKeys(StereoBuffer buffer, int[] chord, double t0, double beat)
     {
+        // Both stabs of a bar are the same three keys.
+        var keys = new AudioClip[3];
+        for (var i = 0; i < 3; i++) keys[i] = Instruments.Key(chord[i] + 12, beat * 0.5, 0.5f);
         foreach (var b in new[] { 1.0, 3.0 })
             for (var i = 0; i < 3; i++)
-                buffer.Add(Instruments.Key(chord[i] + 12, beat * 0.5, 0.5f), t0 + b * beat, 0.16f, -0.2f + 0.2f * i);
+                buffer.Add(keys[i], t0 + b * beat, 0.16f, -0.2f + 0.2f * i);
     }
 
-    private static void AddArpeggio(StereoBuffer buffer, MusicStyle style, int[] chord, double t0, double beat, int bar)
+    private static void AddArpeggio(StereoBuffer buffer, MusicStyle style, int[] chord, double t0, double beat, int bar,
+        Dictionary<int, AudioClip> leads)
     {
         var pattern = ArpPatterns[style.ArpPattern % ArpPatterns.Length];
         var eighth = beat / 2;
@@ -105,29 +113,43 @@ internal static class MusicComposer
             // The second half of every other bar answers the first an octave up, which keeps the loop from droning.
             var lift = bar % 2 == 1 && i >= 4 ? 12 : 0;
             var note = ToneOf(chord, index) + 24 + lift;
-            var clip = style.Lead switch
+            if (!leads.TryGetValue(note, out var clip))
             {
-                LeadVoice.Bell => Instruments.Bell(note, eighth * 2.5, 0.5f),
-                LeadVoice.Pluck => Instruments.Pluck(note, eighth * 1.6, Waveform.Triangle, 0.5f),
-                _ => Instruments.Key(note, eighth * 1.8, 0.5f),
-            };
+                clip = style.Lead switch
+                {
+                    LeadVoice.Bell => Instruments.Bell(note, eighth * 2.5, 0.5f),
+                    LeadVoice.Pluck => Instruments.Pluck(note, eighth * 1.6, Waveform.Triangle, 0.5f),
+                    _ => Instruments.Key(note, eighth * 1.8, 0.5f),
+                };
+                leads.Add(note, clip);
+            }
             buffer.Add(clip, t0 + i * eighth, 0.55f, i % 2 == 0 ? -0.3f : 0.3f);
         }
     }
 
-    private static void AddDrums(StereoBuffer buffer, MusicStyle style, double t0, double beat, int bar)
+    /// <summary>The drum hits that sound the same in every bar, made once per loop; the snare changes with the bar.</summary>
+    private sealed class DrumKit(bool busy)
     {
-        var kick = Instruments.Kick();
+        public readonly AudioClip Kick = Instruments.Kick();
+        public readonly AudioClip[] Hats = Enumerable.Range(0, 4).Select(i => Instruments.Hat(seed: 7 + i)).ToArray();
+
+        /// <summary>The shakers on the even sixteenths of a busy bar; none for a style that is not busy.</summary>
+        public readonly AudioClip[] Shakers =
+            busy ? Enumerable.Range(0, 8).Select(k => Instruments.Shaker(seed: 5 + 2 * k)).ToArray() : [];
+    }
+
+    private static void AddDrums(StereoBuffer buffer, DrumKit kit, MusicStyle style, double t0, double beat, int bar)
+    {
+        var kick = kit.Kick;
         buffer.Add(kick, t0, 0.55f);
         buffer.Add(kick, t0 + 2 * beat, 0.55f);
         if (style.Busy) buffer.Add(kick, t0 + 2.5 * beat, 0.35f);
         var snare = Instruments.Snare(seed: 11 + bar);
         buffer.Add(snare, t0 + beat, 0.3f);
         buffer.Add(snare, t0 + 3 * beat, 0.3f);
-        for (var i = 0; i < 4; i++) buffer.Add(Instruments.Hat(seed: 7 + i), t0 + (i + 0.5) * beat, 0.22f, 0.35f);
+        for (var i = 0; i < 4; i++) buffer.Add(kit.Hats[i], t0 + (i + 0.5) * beat, 0.22f, 0.35f);
         if (!style.Busy) return;
-        for (var i = 0; i < 16; i++)
-            if (i % 2 == 0) buffer.Add(Instruments.Shaker(seed: 5 + i), t0 + i * beat / 4, 0.12f, -0.35f);
+        for (var i = 0; i < 16; i += 2) buffer.Add(kit.Shakers[i / 2], t0 + i * beat / 4, 0.12f, -0.35f);
     }
 
     private static void AddSparkle(StereoBuffer buffer, MusicStyle style, double at, double beat)
