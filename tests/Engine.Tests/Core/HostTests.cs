@@ -6,7 +6,7 @@ namespace Trovala.Engine.Tests.Core;
 public class HostTests
 {
     private static HeadlessHost NewHost() =>
-        new(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")) });
+        new(new HostOptions { DataFolder = TempFolder.NewPath() });
 
     [Fact]
     public void RunUntil_failure_names_the_condition_and_last_value()
