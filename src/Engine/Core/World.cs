@@ -199,7 +199,8 @@ public sealed partial class World
     private static void SetSceneRecursive(SceneObject o, Scene? scene)
     {
         o.Scene = scene;
-        foreach (var c in o.Transform.Children) SetSceneRecursive(c.Owner, scene);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SetSceneRecursive(children[i].Owner, scene);
     }
 
     /// <summary>Recomputes active-in-hierarchy below <paramref name="o"/> and runs activation hooks.</summary>
@@ -224,11 +225,7 @@ public sealed partial class World
             }
         }
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (i >= children.Count) break;
-            Propagate(children[i].Owner, now);
-        }
+        for (var i = 0; i < children.Count; i++) Propagate(children[i].Owner, now);
     }
 
     /// <summary>First activation of a component: OnCreated once, then OnActivated when enabled.</summary>
@@ -285,7 +282,8 @@ public sealed partial class World
     private static void MarkDead(SceneObject o)
     {
         o.IsAlive = false;
-        foreach (var child in o.Transform.Children) MarkDead(child.Owner);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDead(children[i].Owner);
     }
 
     private void FinishDestroy(SceneObject o)
@@ -323,10 +321,11 @@ public sealed partial class World
         foreach (var scene in _scenes)
         {
             if (!scene.IsLoaded) continue;
-            foreach (var root in scene.RootObjects)
+            var roots = scene.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                if (!root.IsAlive) continue;
-                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (!roots[i].IsAlive) continue;
+                var found = roots[i].GetComponentInChildren<T>(includeInactive);
                 if (found is not null) return found;
             }
         }
@@ -338,8 +337,9 @@ public sealed partial class World
         foreach (var scene in _scenes)
         {
             if (!scene.IsLoaded) continue;
-            foreach (var root in scene.RootObjects)
-                if (root.IsAlive) root.GetComponentsInChildren(results, includeInactive);
+            var roots = scene.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
+                if (roots[i].IsAlive) roots[i].GetComponentsInChildren(results, includeInactive);
         }
     }
 

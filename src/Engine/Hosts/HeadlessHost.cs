@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Trovala.Engine.Core;
 using Trovala.Engine.Input;
+using Trovala.Engine.Rendering;
 
 namespace Trovala.Engine.Hosts;
 
@@ -21,6 +22,8 @@ public sealed class HeadlessHost : Host
     }
 
     public override bool IsHeadless => true;
+
+    protected override IRenderer CreateRenderer() => new NullRenderer(() => WindowWidth, () => WindowHeight);
 
     /// <summary>The size the canvas believes the window has; change it to test letterboxing.</summary>
     public int WindowWidth { get; set; } = 1280;
@@ -43,6 +46,33 @@ public sealed class HeadlessHost : Host
     public void RunFrames(int frames)
     {
         for (var i = 0; i < frames; i++) RunFrame();
+    }
+
+    /// <summary>
+    /// Paces the frames to the target frame rate unless a frame limit is set, in which case it runs them as
+    /// fast as it can.
+    /// </summary>
+    public override int Run()
+    {
+        if (!string.IsNullOrEmpty(Options.ScreenshotPath))
+        {
+            EngineLog.Error("A screenshot needs a window: run without --headless to write one.");
+            return 2;
+        }
+        var frameTicks = TimeSpan.FromSeconds(1.0 / Math.Max(1, Options.TargetFps));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long frames = 0;
+        while (!World.QuitRequested && (Options.MaxFrames <= 0 || frames < Options.MaxFrames))
+        {
+            RunFrame();
+            frames++;
+            if (Options.MaxFrames <= 0)
+            {
+                var due = frameTicks * frames - clock.Elapsed;
+                if (due > TimeSpan.Zero) Thread.Sleep(due);
+            }
+        }
+        return 0;
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>

@@ -24,6 +24,12 @@ public abstract partial class Host : IDisposable
     public IRenderer? Renderer { get; protected set; }
 
     /// <summary>
+    /// Runs until the world asks to quit or <see cref="HostOptions.MaxFrames"/> frames have run, and returns
+    /// the process exit code.
+    /// </summary>
+    public abstract int Run();
+
+    /// <summary>
     /// Installs the services every host offers; called once by the concrete host's constructor. Each engine
     /// area implements its installer in its own file; services that hold native resources register as world
     /// systems so the world's shutdown releases them.

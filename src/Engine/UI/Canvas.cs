@@ -23,7 +23,7 @@ public sealed class Canvas : Component
 
     internal int Sequence { get; private set; }
 
-    public RectTransform RectTransform => Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Of(Owner);
 
     /// <summary>True for a canvas whose own draw list this is (a root, or a nested one that sorts by itself).</summary>
     internal bool IsRoot => OverrideSorting || Owner.Parent?.GetComponentInParent<Canvas>() is null;

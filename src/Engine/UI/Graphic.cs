@@ -27,7 +27,7 @@ public abstract class Graphic : Component, IAlphaTarget, IColorTarget
     /// <summary>Set by a widget's colour transition; multiplied with <see cref="Color"/> when drawn.</summary>
     public Color StateTint { get; set; } = Color.White;
 
-    public RectTransform RectTransform => _rect ??= Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
+    public RectTransform RectTransform => _rect ??= RectTransform.Of(Owner);
 
     /// <summary>Colour to draw with under a group alpha.</summary>
     protected Color DrawColor(float groupAlpha)
@@ -42,7 +42,8 @@ public abstract class Graphic : Component, IAlphaTarget, IColorTarget
     /// <summary>Whether a design-space point hits this graphic (its box by default).</summary>
     internal virtual bool HitTest(Vector2 designPoint) => RectTransform.Contains(designPoint);
 
-    protected override void OnCreated() => _rect ??= Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
+    // Every graphic has its box from the start.
+    protected override void OnCreated() => _ = RectTransform;
     protected override void OnActivated() => UiSystem.MarkDirty(World);
     protected override void OnDeactivated() => UiSystem.MarkDirty(World);
 }

@@ -56,7 +56,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            EnsureTextLayout();
+            EnsureTextLayout(RectTransform.Rect.Size);
             return _layout;
         }
     }
@@ -79,9 +79,9 @@ public sealed class Label : Graphic
     {
         var color = DrawColor(groupAlpha);
         if (color.A == 0 || _text.Length == 0) return;
-        EnsureTextLayout();
-        if (_layout.GlyphCount == 0) return;
         var rect = RectTransform.Rect;
+        EnsureTextLayout(rect.Size);
+        if (_layout.GlyphCount == 0) return;
         var m = Matrix3x2.CreateTranslation(rect.X, rect.Y) * toWindow;
         if (GlyphTransforms is { } warp) DrawWarped(renderer, warp, m, color);
         else renderer.DrawText(_layout, m, color);
@@ -103,9 +103,8 @@ public sealed class Label : Graphic
         }
     }
 
-    private void EnsureTextLayout()
+    private void EnsureTextLayout(Vector2 box)
     {
-        var box = RectTransform.Rect.Size;
         if (!_dirty && box == _laidOutBox) return;
         _dirty = false;
         _laidOutBox = box;

@@ -13,7 +13,7 @@ public sealed class Mask : Component
     /// <summary>Draw this object's own graphic (the mask's backdrop) too.</summary>
     public bool ShowGraphic { get; set; } = true;
 
-    public RectTransform RectTransform => _rect ??= Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
+    public RectTransform RectTransform => _rect ??= RectTransform.Of(Owner);
 
     /// <summary>The nearest enabled mask above, found when the canvas rebuilds its draw list.</summary>
     internal Mask? ParentMask;

@@ -34,6 +34,9 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
     public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
+    /// <summary>The box of <paramref name="o"/>, added first when it has none.</summary>
+    internal static RectTransform Of(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+
     /// <summary>This box in its own local space (the pivot is at 0,0).</summary>
     public RectF Rect { get { EnsureLayout(); return _rect; } }
 

@@ -7,7 +7,7 @@ namespace Trovala.Engine.Tests.Audio;
 /// <summary>A headless host whose audio clock only moves when the test says so.</summary>
 internal sealed class AudioHarness : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TempFolder.NewPath();
 
     public AudioHarness(bool manualClock = true)
     {

@@ -35,7 +35,7 @@ public class AudioSystemTests
     [Fact]
     public void A_world_without_a_host_gets_silent_audio_on_first_use()
     {
-        var world = new World(Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")));
+        var world = new World(TempFolder.NewPath());
         var audio = world.Audio;
         Assert.Same(audio, world.Audio);
         Assert.True(audio.IsSilent);

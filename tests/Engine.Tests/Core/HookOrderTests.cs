@@ -22,7 +22,7 @@ public sealed class Recorder : Component
 public class HookOrderTests
 {
     private static HeadlessHost NewHost() =>
-        new(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")) });
+        new(new HostOptions { DataFolder = TempFolder.NewPath() });
 
     [Fact]
     public void Full_life_runs_hooks_in_order()

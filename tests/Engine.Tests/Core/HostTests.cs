@@ -6,7 +6,7 @@ namespace Trovala.Engine.Tests.Core;
 public class HostTests
 {
     private static HeadlessHost NewHost() =>
-        new(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")) });
+        new(new HostOptions { DataFolder = TempFolder.NewPath() });
 
     [Fact]
     public void RunUntil_failure_names_the_condition_and_last_value()
@@ -116,5 +116,33 @@ public class HostTests
         a.SetParent(null, keepWorldTransform: true);
         Assert.Equal(120, a.Transform.LocalPosition.X, 3);
         Assert.Equal(2, a.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Finding_components_down_the_tree_allocates_nothing_once_warm()
+    {
+        using var host = NewHost();
+        var root = host.World.CreateObject("root");
+        var branch = host.World.CreateObject("branch", root);
+        host.World.CreateObject("twig", branch);
+        var leaf = host.World.CreateObject("leaf", branch).AddComponent<Recorder>();
+        var found = new List<Recorder>(4);
+
+        var hits = 0;
+        void Look()
+        {
+            if (ReferenceEquals(root.GetComponentInChildren<Recorder>(), leaf)) hits++;
+            if (ReferenceEquals(host.World.FindObjectOfType<Recorder>(), leaf)) hits++;
+            found.Clear();
+            host.World.FindObjectsOfType(found);
+            if (found.Count == 1 && ReferenceEquals(found[0], leaf)) hits++;
+        }
+
+        Look();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Look();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3 * 101, hits);
+        Assert.Equal(0, allocated);
     }
 }

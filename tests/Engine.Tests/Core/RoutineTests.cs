@@ -12,7 +12,7 @@ public class RoutineTests
     {
         var host = new HeadlessHost(new HostOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")),
+            DataFolder = TempFolder.NewPath(),
             HeadlessFrameSeconds = 0.1,
         });
         var owner = host.World.CreateObject("owner").AddComponent<Owner>();
@@ -150,7 +150,7 @@ public class RoutineNextFrameTests
     [Fact]
     public void A_routine_started_during_a_tick_resumes_from_a_null_yield_in_the_next_frame_not_the_same_one()
     {
-        using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")) });
+        using var host = new HeadlessHost(new HostOptions { DataFolder = TempFolder.NewPath() });
         var starter = host.World.CreateObject("starter").AddComponent<Starter>();
         host.RunFrames(4);
         Assert.Equal(3, starter.Frames.Count);
@@ -182,7 +182,7 @@ public class RoutineSelfStopTests
     [Fact]
     public void A_routine_whose_body_deactivates_its_own_object_just_stops()
     {
-        using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")) });
+        using var host = new HeadlessHost(new HostOptions { DataFolder = TempFolder.NewPath() });
         var closer = host.World.CreateObject("closer").AddComponent<Closer>();
         closer.Begin();
         host.RunFrames(3);

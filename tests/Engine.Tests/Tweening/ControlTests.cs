@@ -73,6 +73,30 @@ public class ControlTests
     }
 
     [Fact]
+    public void Go_to_and_look_up_by_target_or_id_touch_only_the_matching_tweens()
+    {
+        using var m = new MotionHost();
+        var a = new object();
+        float x = 0, y = 0;
+        var first = m.Tweens.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear).SetTarget(a);
+        var second = m.Tweens.To(() => y, v => y = v, 10f, 1f).SetEase(Ease.Linear).SetId("y");
+        m.Run(1);
+        Assert.Equal(1, m.Tweens.Goto(a, 0.5));
+        Assert.Equal(5f, x, 3);
+        Assert.False(first.IsPlaying);
+        Assert.True(second.IsPlaying);
+
+        var found = new List<Tween>();
+        Assert.Equal(1, m.Tweens.GetTweens("y", found));
+        Assert.Same(second, Assert.Single(found));
+        Assert.Equal(0, m.Tweens.GetTweens(new object(), found));
+        Assert.Equal(1, m.Tweens.Goto("y", 0.25, andPlay: true));
+        Assert.Equal(2.5f, y, 3);
+        Assert.True(second.IsPlaying);
+        Assert.Equal(5f, x, 3);
+    }
+
+    [Fact]
     public void Rewind_restores_start_values_and_pauses_goto_jumps_silently()
     {
         using var m = new MotionHost();

@@ -10,7 +10,7 @@ namespace Trovala.Engine.Tests.Tweening;
 public sealed class MotionHost : IDisposable
 {
     public const double Frame = 0.1;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TempFolder.NewPath();
 
     public MotionHost(double frame = Frame)
     {

@@ -56,7 +56,7 @@ public class TextTests
     [Fact]
     public void Missing_font_file_fails_loudly_with_its_path()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.NewPath();
         Directory.CreateDirectory(Path.Combine(dir, "fonts"));
         var e = Assert.Throws<FileNotFoundException>(() => FontLibrary.LoadDefault(dir));
         Assert.Contains("DejaVuSans.ttf", e.Message);

@@ -12,7 +12,7 @@ internal static class UiFixture
     {
         var host = new HeadlessHost(new HostOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N")),
+            DataFolder = TempFolder.NewPath(),
         });
         host.WindowWidth = width;
         host.WindowHeight = height;

@@ -1,11 +1,15 @@
-namespace Trovala.Engine.Tests.Platform;
+namespace Trovala.Engine.Tests;
 
 /// <summary>A fresh folder under the system's temporary folder, removed on dispose.</summary>
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder() => Directory.CreateDirectory(Path);
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N"));
+    public string Path { get; } = NewPath();
+
+    /// <summary>A path no test has used yet (not created), for a host's or a world's data folder.</summary>
+    public static string NewPath() =>
+        System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trovala-tests", Guid.NewGuid().ToString("N"));
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
