@@ -522,10 +522,8 @@ public sealed partial class World
                 _pendingUnloads.Clear();
                 foreach (var s in scenes)
                 {
-                    foreach (var root in s.RootObjects.ToArray()) { Destroy(root); }
-                    var objs = _destroyQueue.ToArray();
-                    _destroyQueue.Clear();
-                    foreach (var o in objs) FinishDestroy(o);
+                    // The roots were marked dead when the unload was asked for, so they are finished here directly.
+                    foreach (var root in s.RootObjects.ToArray()) FinishDestroy(root);
                     _scenes.Remove(s);
                     if (ActiveScene == s) ActiveScene = PersistentScene;
                 }

@@ -55,7 +55,12 @@ public class HostTests
     public void Scenes_load_additively_by_asset_name_and_unload()
     {
         using var host = NewHost();
-        host.World.Assets.RegisterScene("Assets/Test/Level.unity", s => s.CreateObject("thing"));
+        Recorder? part = null;
+        host.World.Assets.RegisterScene("Assets/Test/Level.unity", s =>
+        {
+            var root = s.CreateObject("thing");
+            part = host.World.CreateObject("part", root).AddComponent<Recorder>();
+        });
         var op = host.World.LoadSceneAsync("Assets/Test/Level.unity");
         Assert.False(op.IsDone);
         host.RunFrame();
@@ -70,6 +75,11 @@ public class HostTests
         Assert.False(thing.IsAlive);
         host.RunFrame();
         Assert.DoesNotContain(scene, host.World.Scenes);
+        // The unloaded scene's objects are torn down like destroyed ones and stop running.
+        Assert.Equal(["deactivated", "teardown"], part!.Log.TakeLast(2));
+        var hooks = part.Log.Count;
+        host.RunFrames(3);
+        Assert.Equal(hooks, part.Log.Count);
 
         var missing = host.World.LoadSceneAsync("Assets/Test/Nope.unity");
         host.RunFrame();
