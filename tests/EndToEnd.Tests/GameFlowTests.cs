@@ -1,6 +1,8 @@
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.EndToEnd.Tests;

@@ -1,6 +1,9 @@
 using Trovala.Platform;
 using Trovala.Platform.Apis;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.EndToEnd.Tests;
 

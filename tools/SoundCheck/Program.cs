@@ -7,7 +7,9 @@ using Trovala.Engine.Hosts;
 using Trovala.Framework;
 using Trovala.Framework.Resources;
 using Trovala.Framework.Sounds;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Tools;

@@ -7,7 +7,7 @@ using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Framework;
 using Trovala.Framework.Sounds;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
 using Trovala.Toolkit;
 
 namespace Trovala.App.Demos;

@@ -2,6 +2,8 @@ using Trovala.Engine.Core;
 using Trovala.Framework.Entities;
 using Trovala.Framework.Sounds;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Audio;

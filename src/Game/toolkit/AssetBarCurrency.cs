@@ -1,7 +1,8 @@
 using Trovala.Engine.Tweening;
 using Trovala.Framework.Events;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Toolkit;
 

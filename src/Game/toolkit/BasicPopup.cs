@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Tweening;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Toolkit;
 

@@ -3,7 +3,7 @@ using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Toolkit;
 

@@ -1,6 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
 
 namespace Trovala.Toolkit;
 

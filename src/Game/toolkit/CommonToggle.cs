@@ -1,7 +1,7 @@
 using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Toolkit;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.Items;
 
 namespace Trovala.Toolkit;
 

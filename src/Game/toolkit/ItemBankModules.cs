@@ -1,6 +1,7 @@
 using Trovala.Engine.UI;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Items;
 
 namespace Trovala.Toolkit;
 

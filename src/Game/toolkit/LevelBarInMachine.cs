@@ -3,7 +3,9 @@ using Trovala.Engine.UI;
 using Trovala.Framework.Events;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Toolkit;
 

@@ -1,6 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Toolkit;
 

@@ -1,5 +1,6 @@
 using Trovala.Platform.KeyValue;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Toolkit;
 

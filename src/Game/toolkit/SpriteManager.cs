@@ -1,7 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Toolkit;
 

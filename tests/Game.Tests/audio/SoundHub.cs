@@ -2,7 +2,8 @@ using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Framework.DataTables;
 using Trovala.Framework.Sounds;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Tests.Audio;

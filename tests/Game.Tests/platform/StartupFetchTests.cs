@@ -1,7 +1,8 @@
 using System.Globalization;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Platform;
 

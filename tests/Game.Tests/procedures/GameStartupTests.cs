@@ -3,6 +3,8 @@ using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
 using Trovala.Platform;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
 

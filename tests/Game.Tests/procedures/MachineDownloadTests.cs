@@ -1,6 +1,8 @@
 using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
 

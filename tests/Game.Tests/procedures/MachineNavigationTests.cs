@@ -4,6 +4,9 @@ using Trovala.Framework.Events;
 using Trovala.Framework.Resources;
 using Trovala.Live;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
 

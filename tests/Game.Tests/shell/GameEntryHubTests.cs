@@ -1,4 +1,5 @@
-using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.shell;
 

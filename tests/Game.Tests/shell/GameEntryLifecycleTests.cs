@@ -2,7 +2,11 @@ using System.Reflection;
 using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Live;
-using Trovala.Shell;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 using Trovala.Toolkit;
 
 namespace Trovala.Tests.Shell;

@@ -4,7 +4,9 @@ using Trovala.Engine.UI;
 using Trovala.Framework.Events;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Tests.Toolkit;

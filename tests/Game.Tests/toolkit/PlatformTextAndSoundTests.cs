@@ -5,7 +5,8 @@ using Trovala.Engine.UI;
 using Trovala.Framework.Sounds;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Tests.Toolkit;

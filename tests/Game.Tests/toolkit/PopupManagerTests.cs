@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trovala.Engine.Core;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using Trovala.Toolkit;
 
 namespace Trovala.Tests.Toolkit;

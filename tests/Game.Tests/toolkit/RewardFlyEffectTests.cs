@@ -3,7 +3,9 @@ using Trovala.Engine.Core;
 using Trovala.Framework.Sounds;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Tests.Shell;
 using Trovala.Toolkit;
 

@@ -1,6 +1,6 @@
 using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using Trovala.Toolkit;
 
 namespace Trovala.Tests.Toolkit;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using Trovala.Toolkit;
 
 namespace Trovala.Tests.Toolkit;

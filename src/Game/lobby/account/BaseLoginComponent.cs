@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Shell;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Lobby.Account;

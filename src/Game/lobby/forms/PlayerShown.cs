@@ -1,4 +1,4 @@
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Lobby.Forms;

@@ -1,6 +1,6 @@
 using Trovala.Audio;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Lobby.Forms;

@@ -1,5 +1,6 @@
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Lobby.Forms;

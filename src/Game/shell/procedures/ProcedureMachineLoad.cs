@@ -7,6 +7,10 @@ using Trovala.Framework.StateMachines;
 using Trovala.Framework.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Platform;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Shell.Procedures;

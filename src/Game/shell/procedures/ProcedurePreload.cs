@@ -4,6 +4,8 @@ using Trovala.Framework.DataTables;
 using Trovala.Framework.Events;
 using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.Shell.Procedures;
