@@ -66,9 +66,9 @@ internal sealed class GameProcess : IDisposable
         LobbyDemoRuns.ResetProcessState();
         SoundExtension.Reset();
         SoundManager.ResetInstance();
-        Trovala.Toolkit.SpriteManager.ResetInstance();
-        Trovala.Toolkit.EffectManager.ResetInstance();
-        Trovala.Toolkit.PopupManager.ResetInstance();
+        Trovala.Toolkit.Sprites.SpriteManager.ResetInstance();
+        Trovala.Toolkit.Effects.EffectManager.ResetInstance();
+        Trovala.Toolkit.Popups.PopupManager.ResetInstance();
     }
 
     public void Dispose()

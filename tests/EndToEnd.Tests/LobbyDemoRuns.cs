@@ -23,6 +23,6 @@ public sealed class LobbyDemoRuns
         Qarn.ResetInstance();
         Qarn.ResetSettings();
         DeviceExtension.Bind(null);
-        Trovala.Toolkit.Localization.ResetInstance();
+        Trovala.Toolkit.LocalTexts.Localization.ResetInstance();
     }
 }

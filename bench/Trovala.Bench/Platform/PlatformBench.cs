@@ -6,7 +6,6 @@ using Trovala.Framework;
 using Trovala.Framework.Resources;
 using Trovala.Framework.WebRequests;
 using Trovala.Platform;
-using Trovala.Shell.GameData;
 using Trovala.Shell.Hub;
 using QarnClient = Trovala.Platform.Qarn;
 

@@ -9,6 +9,11 @@ using Trovala.Framework;
 using Trovala.Framework.Sounds;
 using Trovala.Shell.Forms;
 using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Sprites;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.App.Demos;
 

@@ -4,7 +4,7 @@ using Trovala.Framework.Sounds;
 using Trovala.Shell;
 using Trovala.Shell.GameData;
 using Trovala.Shell.Hub;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Audio;
 

@@ -1,7 +1,6 @@
 using Trovala.Framework.Events;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.ServerData;
-using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 

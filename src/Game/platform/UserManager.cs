@@ -1,6 +1,5 @@
 using Trovala.Framework;
 using Trovala.Framework.Events;
-using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using DataManager = Trovala.Platform.Managers.DataManager;

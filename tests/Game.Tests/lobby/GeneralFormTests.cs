@@ -16,7 +16,10 @@ using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Tests.Audio;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Utilities;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Lobby;
 

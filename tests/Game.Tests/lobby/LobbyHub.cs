@@ -13,7 +13,7 @@ using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Tests.Platform;
 using Trovala.Tests.Shell;
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.Tests.Lobby;
 

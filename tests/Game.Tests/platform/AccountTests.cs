@@ -3,7 +3,6 @@ using Trovala.Backend.Platform.Signing;
 using Trovala.Platform;
 using Trovala.Platform.Apis;
 using Trovala.Platform.Records;
-using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell.GameData;
 using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Platform;

@@ -2,7 +2,6 @@ using Trovala.Framework.Events;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Records;
-using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 

@@ -4,7 +4,7 @@ using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Procedures;
 

@@ -8,7 +8,7 @@ using Trovala.Shell.Forms;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Procedures;
 

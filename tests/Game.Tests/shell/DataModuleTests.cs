@@ -4,7 +4,7 @@ using Trovala.Framework.Events;
 using Trovala.Shell.Forms;
 using Trovala.Shell.GameData;
 using Trovala.Shell.Items;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Shell;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Reflection;
 using Trovala.Framework;
 using Trovala.Framework.DataTables;
-using Trovala.Shell.Forms;
 using Trovala.Shell.GameData;
 
 namespace Trovala.Tests.Shell;

@@ -101,7 +101,7 @@ public sealed class GameDataTablesTests
     {
         using var f = new ShellFramework(assetsFolder: Assets);
         var tables = f.Get<DataTableComponent>();
-        var asset = Trovala.Toolkit.AssetUtility.GetDataTableAsset(name, true);
+        var asset = Trovala.Toolkit.Utilities.AssetUtility.GetDataTableAsset(name, true);
         var loaded = new List<string>();
         f.Get<EventComponent>().Subscribe(LoadDataTableSuccessEventArgs.EventId, (_, e) => loaded.Add(((LoadDataTableSuccessEventArgs)e).DataTableAssetName));
         tables.LoadDataTable(name, asset, null);

@@ -1,4 +1,3 @@
-using Trovala.Shell.GameData;
 using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.shell;

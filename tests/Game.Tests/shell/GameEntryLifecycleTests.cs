@@ -7,7 +7,8 @@ using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Items;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Pools;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Shell;
 

@@ -4,10 +4,9 @@ using Trovala.Engine.UI;
 using Trovala.Framework.Events;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

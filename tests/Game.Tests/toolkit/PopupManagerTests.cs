@@ -2,6 +2,8 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Popups;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -7,7 +7,9 @@ using Trovala.Shell.Forms;
 using Trovala.Shell.GameData;
 using Trovala.Shell.Hub;
 using Trovala.Tests.Shell;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Utilities;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -3,7 +3,10 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
 using Trovala.Shell.GameEvents;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Sprites;
 
 namespace Trovala.Tests.Toolkit;
 

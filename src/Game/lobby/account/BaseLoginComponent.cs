@@ -1,7 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Shell;
 using Trovala.Shell.Hub;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Account;
 

@@ -6,7 +6,7 @@ using Trovala.Shell.Forms;
 using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Forms;
 

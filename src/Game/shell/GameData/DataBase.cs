@@ -3,7 +3,7 @@ using Trovala.Framework.Config;
 using Trovala.Framework.DataTables;
 using Trovala.Framework.Events;
 using Trovala.Framework.Localization;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell.GameData;
 

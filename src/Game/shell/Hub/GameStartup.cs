@@ -14,6 +14,7 @@ using Trovala.Shell.GameData;
 using Trovala.Shell.Items;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell.Hub;
 

@@ -11,7 +11,7 @@ using Trovala.Shell.Forms;
 using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell.Procedures;
 

@@ -6,7 +6,7 @@ using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
 using Trovala.Shell.GameData;
 using Trovala.Shell.Hub;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell.Procedures;
 
