@@ -120,4 +120,130 @@ public class EventPoolTests
         Assert.Equal(0, e.Number);
         Assert.True(ReferencePool.GetInfo<NumberEventArgs>().ReleaseReferenceCount > before);
     }
+
+    [Fact]
+    public void A_handler_that_fires_its_own_event_gets_a_bounded_number_of_deliveries_per_update()
+    {
+        var pool = new EventPool(EventPoolMode.AllowNoHandler | EventPoolMode.AllowMultiHandler);
+        var calls = 0;
+        pool.Subscribe(NumberEventArgs.EventId, (_, _) =>
+        {
+            calls++;
+            pool.Fire(this, new NumberEventArgs());
+        });
+        pool.Fire(this, new NumberEventArgs());
+
+        pool.Update();
+        Assert.Equal(EventPool.MaxDeliveriesPerPass, calls);
+        Assert.Equal(1, pool.EventCount);
+        // The event left over is the next update's first.
+        pool.Update();
+        Assert.Equal(2 * EventPool.MaxDeliveriesPerPass, calls);
+    }
+
+    public static TheoryData<string, EventPoolMode, bool, string?> NoHandlerCases => new()
+    {
+        { "required, none", EventPoolMode.Default, false, "not allow no handler" },
+        { "required, only the default handler", EventPoolMode.Default, true, "default" },
+        { "allowed, none", EventPoolMode.AllowNoHandler, false, null },
+        { "allowed, only the default handler", EventPoolMode.AllowNoHandler, true, "default" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoHandlerCases))]
+    public void An_event_with_no_handler_is_an_error_only_when_handlers_are_required(
+        string _, EventPoolMode mode, bool withDefault, string? outcome)
+    {
+        var pool = new EventPool(mode);
+        var seen = new List<string>();
+        // A handler that came and went leaves the id without handlers again.
+        GameEventHandler gone = (_, _) => seen.Add("gone");
+        pool.Subscribe(NumberEventArgs.EventId, gone);
+        pool.Unsubscribe(NumberEventArgs.EventId, gone);
+        Assert.Equal(0, pool.EventHandlerCount);
+        if (withDefault) pool.SetDefaultHandler((_, _) => seen.Add("default"));
+        var e = new NumberEventArgs { Number = 4 };
+
+        if (outcome == "not allow no handler")
+        {
+            var error = Assert.Throws<FrameworkException>(() => pool.FireNow(this, e));
+            Assert.Equal($"Event '{NumberEventArgs.EventId}' not allow no handler.", error.Message);
+            Assert.Empty(seen);
+        }
+        else
+        {
+            pool.FireNow(this, e);
+            Assert.Equal(outcome is null ? [] : [outcome], seen);
+        }
+        // Delivered or refused, the event goes back to the reference pool.
+        Assert.Equal(0, e.Number);
+    }
+
+    [Fact]
+    public void Clear_and_Shutdown_drop_the_queued_events_undelivered()
+    {
+        var pool = new EventPool(EventPoolMode.AllowNoHandler | EventPoolMode.AllowMultiHandler);
+        var seen = new List<int>();
+        pool.Subscribe(NumberEventArgs.EventId, (_, e) => seen.Add(((NumberEventArgs)e).Number));
+        pool.SetDefaultHandler((_, _) => seen.Add(-1));
+
+        pool.Fire(this, new NumberEventArgs { Number = 1 });
+        pool.Fire(this, new NumberEventArgs { Number = 2 });
+        pool.Clear();
+        Assert.Equal(0, pool.EventCount);
+        pool.Update();
+        Assert.Empty(seen);
+        // Clear keeps the handlers.
+        pool.Fire(this, new NumberEventArgs { Number = 3 });
+        pool.Update();
+        Assert.Equal([3], seen);
+
+        pool.Fire(this, new NumberEventArgs { Number = 4 });
+        pool.Fire(this, new DerivedNumberEventArgs { Number = 5 });
+        pool.Shutdown();
+        Assert.Equal((0, 0), (pool.EventCount, pool.EventHandlerCount));
+        pool.Update();
+        // Shutdown drops the handlers and the default handler too.
+        pool.FireNow(this, new NumberEventArgs { Number = 6 });
+        pool.FireNow(this, new DerivedNumberEventArgs { Number = 7 });
+        Assert.Equal([3], seen);
+    }
+
+    [Fact]
+    public void FireNow_from_inside_a_handler_delivers_at_once_and_the_outer_delivery_carries_on()
+    {
+        var pool = new EventPool(EventPoolMode.AllowMultiHandler);
+        var seen = new List<string>();
+        pool.Subscribe(NumberEventArgs.EventId, (_, _) =>
+        {
+            seen.Add("outer 1");
+            pool.FireNow(this, new DerivedNumberEventArgs());
+            seen.Add("outer 1 after");
+        });
+        pool.Subscribe(NumberEventArgs.EventId, (_, _) => seen.Add("outer 2"));
+        pool.Subscribe(NumberEventArgs.EventId, (_, _) => seen.Add("outer 3"));
+        pool.Subscribe(DerivedNumberEventArgs.EventId, (_, _) => seen.Add("inner 1"));
+        pool.Subscribe(DerivedNumberEventArgs.EventId, (_, _) => seen.Add("inner 2"));
+
+        pool.FireNow(this, new NumberEventArgs());
+        Assert.Equal(["outer 1", "inner 1", "inner 2", "outer 1 after", "outer 2", "outer 3"], seen);
+        seen.Clear();
+        pool.FireNow(this, new NumberEventArgs());
+        Assert.Equal(6, seen.Count);
+    }
+
+    [Fact]
+    public void An_event_with_many_handlers_reaches_each_once_in_order()
+    {
+        var pool = new EventPool(EventPoolMode.AllowMultiHandler);
+        var seen = new List<int>();
+        for (var i = 0; i < 20; i++)
+        {
+            var n = i;
+            pool.Subscribe(NumberEventArgs.EventId, (_, _) => seen.Add(n));
+        }
+        pool.FireNow(this, new NumberEventArgs());
+        pool.FireNow(this, new NumberEventArgs());
+        Assert.Equal(Enumerable.Range(0, 20).Concat(Enumerable.Range(0, 20)), seen);
+    }
 }
