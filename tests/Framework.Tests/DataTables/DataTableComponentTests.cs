@@ -75,4 +75,110 @@ public class DataTableComponentTests
         Assert.False(tables.HasDataTable<DRGroup>("V"));
         Assert.Null(tables.GetDataTable<DRGroup>("V"));
     }
+
+    public static TheoryData<string, Type?, string> BadRowTypes => new()
+    {
+        { "no type", null, "" },
+        { "not a row", typeof(List<int>), typeof(List<int>).FullName! },
+        { "abstract row", typeof(DRAbstract), typeof(DRAbstract).FullName! },
+        { "the row base", typeof(DataRowBase), typeof(DataRowBase).FullName! },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRowTypes))]
+    public void Every_lookup_by_runtime_type_refuses_a_type_that_is_not_a_concrete_row(string _, Type? type, string shown)
+    {
+        using var f = new TestFramework();
+        var tables = f.Get<DataTableComponent>();
+        var message = $"Data row type '{shown}' is invalid.";
+
+        Assert.Equal(message, Assert.Throws<FrameworkException>(() => tables.CreateDataTable(type!)).Message);
+        Assert.Equal(message, Assert.Throws<FrameworkException>(() => tables.HasDataTable(type!)).Message);
+        Assert.Equal(message, Assert.Throws<FrameworkException>(() => tables.GetDataTable(type!)).Message);
+        Assert.Equal(message, Assert.Throws<FrameworkException>(() => tables.DestroyDataTable(type!)).Message);
+        Assert.Equal(0, tables.Count);
+    }
+
+    [Fact]
+    public void A_second_table_of_the_same_type_and_variant_is_refused_by_either_create()
+    {
+        using var f = new TestFramework();
+        var tables = f.Get<DataTableComponent>();
+        tables.CreateDataTable(typeof(DRGroup));
+        tables.CreateDataTable<DRGroup>("V");
+
+        Assert.Equal($"Already exist data table '{typeof(DRGroup).FullName}'.",
+            Assert.Throws<FrameworkException>(() => tables.CreateDataTable(typeof(DRGroup))).Message);
+        Assert.Equal($"Already exist data table '{typeof(DRGroup).FullName}'.",
+            Assert.Throws<FrameworkException>(() => tables.CreateDataTable<DRGroup>()).Message);
+        Assert.Equal($"Already exist data table '{typeof(DRGroup).FullName}.V'.",
+            Assert.Throws<FrameworkException>(() => tables.CreateDataTable(typeof(DRGroup), "V")).Message);
+        Assert.Equal(2, tables.Count);
+    }
+
+    [Fact]
+    public void Destroying_a_table_empties_it_and_takes_it_out_of_every_list()
+    {
+        using var f = new TestFramework();
+        var tables = f.Get<DataTableComponent>();
+        var kept = tables.CreateDataTable<DRGroup>("kept");
+        var gone = tables.CreateDataTable<DRGroup>("gone");
+        var byType = tables.CreateDataTable(typeof(DRGroup), "by type");
+        foreach (var table in new[] { (DataTableBase)kept, (DataTableBase)gone, byType })
+            table.ParseData("\t1\tc\tA\t0\n\t2\tc\tB\t5\n");
+        Assert.Equal(["kept", "gone", "by type"], tables.GetAllDataTables().Select(t => t.Name));
+
+        Assert.True(tables.DestroyDataTable<DRGroup>("gone"));
+        Assert.True(tables.DestroyDataTable(byType));
+        Assert.False(tables.DestroyDataTable<DRGroup>("gone"));
+
+        Assert.Equal((0, 0, 0), (gone.Count, gone.GetAllDataRows().Length, byType.Count));
+        Assert.Null(gone.MinIdDataRow);
+        Assert.Null(gone.GetDataRow(1));
+        Assert.Equal(["kept"], tables.GetAllDataTables().Select(t => t.Name));
+        Assert.Equal(1, tables.Count);
+        Assert.Equal(2, kept.Count);
+        // The name is free again.
+        Assert.Equal(0, tables.CreateDataTable<DRGroup>("gone").Count);
+    }
+
+    [Fact]
+    public void Shutting_the_framework_down_empties_and_forgets_every_table()
+    {
+        using var f = new TestFramework();
+        var tables = f.Get<DataTableComponent>();
+        var first = tables.CreateDataTable<DRGroup>();
+        var second = tables.CreateDataTable(typeof(DRSample), "S");
+        ((DataTableBase)first).ParseData("\t1\tc\tA\t0\n");
+        second.ParseData("\t1\tc\tLobby\t2\tTrue\t0.5\n");
+
+        f.Root.Shutdown();
+
+        Assert.Equal((0, 0), (first.Count, second.Count));
+        Assert.Empty(first.GetAllDataRows());
+        Assert.Equal(0, tables.Count);
+        Assert.Empty(tables.GetAllDataTables());
+        Assert.False(tables.HasDataTable<DRGroup>());
+    }
+
+    [Fact]
+    public void An_asset_that_arrives_after_its_table_was_destroyed_fills_neither_it_nor_a_new_table_of_that_name()
+    {
+        using var f = new TestFramework();
+        f.WriteAsset("GameMain/DataTables/UIGroup.txt", "\t5\tc\tPopup\t20\n");
+        var tables = f.Get<DataTableComponent>();
+        var outcomes = new List<string>();
+        var events = f.Get<EventComponent>();
+        events.Subscribe(LoadDataTableSuccessEventArgs.EventId, (_, _) => outcomes.Add("ok"));
+        events.Subscribe(LoadDataTableFailureEventArgs.EventId, (_, e) => outcomes.Add(((LoadDataTableFailureEventArgs)e).ErrorMessage));
+        var old = tables.CreateDataTable<DRGroup>();
+        old.ReadData(TextAsset, 0, null);
+
+        tables.DestroyDataTable<DRGroup>();
+        var fresh = tables.CreateDataTable<DRGroup>();
+        f.RunFrames(1);
+
+        Assert.Equal(["The data table was destroyed while its asset loaded."], outcomes);
+        Assert.Equal((0, 0), (old.Count, fresh.Count));
+    }
 }

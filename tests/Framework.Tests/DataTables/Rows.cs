@@ -68,3 +68,42 @@ public sealed class DRGroup : DataRowBase
         return true;
     }
 }
+
+/// <summary>A row whose float is not the last field, and whose string may be empty.</summary>
+public sealed class DRMixed : DataRowBase
+{
+    private int m_Id;
+    public override int Id => m_Id;
+    public float Scale { get; private set; }
+    public int Count { get; private set; }
+    public string Label { get; private set; } = "";
+    public bool Enabled { get; private set; }
+
+    public override bool ParseDataRow(string dataRowString, object? userData)
+    {
+        var r = new DataRowTextReader(dataRowString);
+        m_Id = r.Id;
+        Scale = r.ReadSingle();
+        Count = r.ReadInt32();
+        Label = r.ReadString();
+        Enabled = r.ReadBoolean();
+        return true;
+    }
+
+    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
+    {
+        var r = new DataRowBinaryReader(dataRowBytes, startIndex, length);
+        m_Id = r.ReadInt32();
+        Scale = r.ReadSingle();
+        Count = r.ReadInt32();
+        Label = r.ReadString();
+        Enabled = r.ReadBoolean();
+        return true;
+    }
+}
+
+/// <summary>A row type that cannot have tables: abstract, though it has a public constructor.</summary>
+public abstract class DRAbstract : DataRowBase
+{
+    public DRAbstract() { }
+}
