@@ -213,4 +213,60 @@ public class ByteArrayTests
         var bytes = BitConverter.GetBytes(1);
         Assert.Equal(new byte[] { 0, 0, 0, 1 }, ByteArray.ReverseOrder(bytes));
     }
+
+    public static TheoryData<string, Action<ByteArray>> GuardedWrites => new()
+    {
+        { "short", b => b.WriteShort(1) },
+        { "ushort", b => b.WriteUShort(1) },
+        { "int", b => b.WriteInt(1) },
+        { "long", b => b.WriteLong(1) },
+        { "float", b => b.WriteFloat(1f) },
+        { "double", b => b.WriteDouble(1.0) },
+        { "bool", b => b.WriteBool(true) },
+        { "utf", b => b.WriteUTF("x") },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuardedWrites))]
+    public void Every_typed_write_is_refused_on_compressed_content_and_leaves_it_as_it_was(string _, Action<ByteArray> write)
+    {
+        var buffer = new ByteArray();
+        buffer.WriteInt(42);
+        buffer.Compress();
+        var packed = buffer.Bytes.ToArray();
+
+        Assert.Equal(CompressedWrite, Assert.Throws<QarnGeneralException>(() => write(buffer)).Message);
+
+        Assert.Equal(packed, buffer.Bytes);
+        buffer.Uncompress();
+        Assert.Equal(42, buffer.ReadInt());
+    }
+
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(0, -1)]
+    [InlineData(0, 4)]
+    [InlineData(1, 3)]
+    [InlineData(4, 1)]
+    [InlineData(int.MaxValue, 1)]
+    [InlineData(1, int.MaxValue)]
+    public void WriteBytes_refuses_a_range_outside_the_source_and_writes_nothing(int offset, int count)
+    {
+        var buffer = new ByteArray([7]);
+        var error = Assert.Throws<QarnIndexOutOfRangeException>(() => buffer.WriteBytes([1, 2, 3], offset, count));
+        Assert.Equal($"Can't write {count} byte(s) from offset {offset}: the source holds 3.", error.Message);
+        Assert.Equal(new byte[] { 7 }, buffer.Bytes);
+    }
+
+    [Theory]
+    [InlineData(0, 3, new byte[] { 7, 1, 2, 3 })]
+    [InlineData(0, 0, new byte[] { 7 })]
+    [InlineData(3, 0, new byte[] { 7 })]
+    [InlineData(2, 1, new byte[] { 7, 3 })]
+    public void WriteBytes_appends_a_range_up_to_the_edges_of_the_source(int offset, int count, byte[] expected)
+    {
+        var buffer = new ByteArray([7]);
+        buffer.WriteBytes([1, 2, 3], offset, count);
+        Assert.Equal(expected, buffer.Bytes);
+    }
 }

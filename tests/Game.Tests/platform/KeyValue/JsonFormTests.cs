@@ -84,6 +84,21 @@ public class JsonFormTests
         Assert.Equal(message, error.Message);
     }
 
+    [Theory]
+    [InlineData("1e999")]
+    [InlineData("-1e400")]
+    [InlineData("1.7976931348623159e308")]
+    [InlineData("[1e400]")]
+    public void A_number_beyond_a_double_is_refused_on_the_parsed_tree_path_too(string number)
+    {
+        // The parser keeps such a number as text; turning it into a double would give infinity.
+        using var document = JsonDocument.Parse($$"""{"n":{{number}}}""");
+        var error = Assert.Throws<QarnFormatException>(() => QarnObject.NewFromJsonData(document.RootElement));
+        Assert.Equal("Can't decode QarnObject: a number is out of the range of a double.", error.Message);
+        using var largest = JsonDocument.Parse("""{"n":1.7976931348623157e308,"m":-1e308}""");
+        Assert.Equal(double.MaxValue, QarnObject.NewFromJsonData(largest.RootElement).GetDouble("n"));
+    }
+
     [Fact]
     public void Json2Array_wants_an_array()
     {
