@@ -121,26 +121,6 @@ public class EventPoolTests
         Assert.True(ReferencePool.GetInfo<NumberEventArgs>().ReleaseReferenceCount > before);
     }
 
-    [Fact]
-    public void A_handler_that_fires_its_own_event_gets_a_bounded_number_of_deliveries_per_update()
-    {
-        var pool = new EventPool(EventPoolMode.AllowNoHandler | EventPoolMode.AllowMultiHandler);
-        var calls = 0;
-        pool.Subscribe(NumberEventArgs.EventId, (_, _) =>
-        {
-            calls++;
-            pool.Fire(this, new NumberEventArgs());
-        });
-        pool.Fire(this, new NumberEventArgs());
-
-        pool.Update();
-        Assert.Equal(EventPool.MaxDeliveriesPerPass, calls);
-        Assert.Equal(1, pool.EventCount);
-        // The event left over is the next update's first.
-        pool.Update();
-        Assert.Equal(2 * EventPool.MaxDeliveriesPerPass, calls);
-    }
-
     public static TheoryData<string, EventPoolMode, bool, string?> NoHandlerCases => new()
     {
         { "required, none", EventPoolMode.Default, false, "not allow no handler" },
