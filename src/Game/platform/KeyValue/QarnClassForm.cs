@@ -137,6 +137,8 @@ internal static class QarnClassForm
                 return wrapper.Data;
             case QarnDataType.QARN_ARRAY when wrapper.Data is IQarnArray array:
             {
+                // A container is one level below its holder, empty or not, as when writing the form.
+                if (depth + 1 > DefaultQarnDataSerializer.MaxDepth) throw new QarnFormatException(QarnErrors.DecodeTooDeep);
                 var list = new List<object?>(array.Size());
                 for (int i = 0; i < array.Size(); i++) list.Add(Unwrap(array.GetWrappedElementAt(i), depth + 1));
                 return list;
@@ -144,6 +146,7 @@ internal static class QarnClassForm
             case QarnDataType.QARN_OBJECT when wrapper.Data is IQarnObject nested:
             {
                 if (IsClassForm(nested)) return FromQarn(nested, depth + 1);
+                if (depth + 1 > DefaultQarnDataSerializer.MaxDepth) throw new QarnFormatException(QarnErrors.DecodeTooDeep);
                 var map = new Dictionary<string, object?>(StringComparer.Ordinal);
                 foreach (var key in nested.GetKeys()) map[key] = Unwrap(nested.GetData(key), depth + 1);
                 return map;

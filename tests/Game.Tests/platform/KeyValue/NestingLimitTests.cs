@@ -47,7 +47,9 @@ public class NestingLimitTests
         { "class form writing, lists in an instance", n => () => Serializer.Class2Qarn(new Link { Items = NestedList(n - 1) }), EncodeTooDeep },
         { "class form writing, maps in an instance", n => () => Serializer.Class2Qarn(new Link { Map = NestedMap(n - 1) }), EncodeTooDeep },
         { "class form reading, instances", n => () => Serializer.Qarn2Class(ChainForm(n)), DecodeTooDeep },
-        { "class form reading, arrays in an instance", n => () => Serializer.Qarn2Class(ItemsForm(n)), DecodeTooDeep },
+        { "class form reading, arrays in an instance", n => () => Serializer.Qarn2Class(ItemsForm(Arrays(n - 1))), DecodeTooDeep },
+        { "class form reading, arrays ending in an empty one", n => () => Serializer.Qarn2Class(ItemsForm(EmptyArrays(n - 1))), DecodeTooDeep },
+        { "class form reading, maps in an instance", n => () => Serializer.Qarn2Class(MapForm(Objects(n - 1))), DecodeTooDeep },
     };
 
     [Theory]
@@ -144,8 +146,23 @@ public class NestingLimitTests
     /// <summary>The class form of n linked instances, the outermost by hand: writing refuses 65 of them.</summary>
     private static IQarnObject ChainForm(int n) => Form("Next", new QarnDataWrapper(QarnDataType.QARN_OBJECT, Serializer.Class2Qarn(Chain(n - 1))));
 
-    /// <summary>An instance whose list field holds n - 1 levels of arrays.</summary>
-    private static IQarnObject ItemsForm(int n) => Form("Items", new QarnDataWrapper(QarnDataType.QARN_ARRAY, Arrays(n - 1)));
+    private static QarnArray EmptyArrays(int n)
+    {
+        var value = QarnArray.NewInstance();
+        for (int i = 1; i < n; i++)
+        {
+            var outer = QarnArray.NewInstance();
+            outer.AddQarnArray(value);
+            value = outer;
+        }
+        return value;
+    }
+
+    /// <summary>An instance whose list field holds the arrays.</summary>
+    private static IQarnObject ItemsForm(QarnArray items) => Form("Items", new QarnDataWrapper(QarnDataType.QARN_ARRAY, items));
+
+    /// <summary>An instance whose map field holds the objects.</summary>
+    private static IQarnObject MapForm(QarnObject map) => Form("Map", new QarnDataWrapper(QarnDataType.QARN_OBJECT, map));
 
     private static IQarnObject Form(string field, QarnDataWrapper value)
     {
