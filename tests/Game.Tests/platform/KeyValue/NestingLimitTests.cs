@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Trovala.Platform.KeyValue;
 
@@ -33,12 +35,17 @@ public class NestingLimitTests
         { "parsed JSON, arrays in an object", n => () => FromElement(JsonArraysInObject(n)), DecodeTooDeep },
         { "binary, objects", n => () => QarnObject.NewFromBinaryData(BinaryObjects(n)), DecodeTooDeep },
         { "binary, arrays", n => () => QarnArray.NewFromBinaryData(BinaryArrays(n)), DecodeTooDeep },
+        { "binary, a class instance innermost", n => () => QarnObject.NewFromBinaryData(BinaryClassHolder(n)), DecodeTooDeep },
         { "JSON writing, objects", n => () => Objects(n).ToJson(), EncodeTooDeep },
         { "JSON writing, arrays", n => () => Arrays(n).ToJson(), EncodeTooDeep },
         { "JSON writing, plain maps", n => () => Serializer.Object2Json(Maps(n)), EncodeTooDeep },
         { "JSON writing, plain lists", n => () => Serializer.Array2Json(Lists(n)), EncodeTooDeep },
         { "binary writing, objects", n => () => Objects(n).ToBinary(), EncodeTooDeep },
         { "binary writing, arrays", n => () => Arrays(n).ToBinary(), EncodeTooDeep },
+        { "binary writing, a class instance innermost", n => () => ClassHolder(n).ToBinary(), EncodeTooDeep },
+        { "binary writing, objects of another implementation", n => () => Serializer.Object2Binary(ForeignObjects(n)), EncodeTooDeep },
+        { "JSON writing, objects of another implementation", n => () => Serializer.Object2Json(ForeignObjects(n)), EncodeTooDeep },
+        { "JSON writing, arrays of another implementation", n => () => Serializer.Array2Json(ForeignArrays(n)), EncodeTooDeep },
         { "flattening, objects", n => () => Objects(n).Flatten(), EncodeTooDeep },
         { "flattening, arrays", n => () => Arrays(n).Flatten(), EncodeTooDeep },
         { "dump, objects", n => () => Objects(n).GetDump(false), EncodeTooDeep },
@@ -107,6 +114,77 @@ public class NestingLimitTests
 
     private static ByteArray BinaryArrays(int n) =>
         new([(byte)QarnDataType.QARN_ARRAY, 0x00, 0x01, .. Arrays(n - 1).ToBinary().Bytes]);
+
+    /// <summary>
+    /// Objects whose innermost holds an instance. In the binary form the instance is its class form: the form, its
+    /// field list and the field entries are three levels.
+    /// </summary>
+    private static QarnObject ClassHolder(int n)
+    {
+        var value = QarnObject.NewInstance();
+        value.PutClass("c", new Link());
+        for (int i = 1; i < n - 3; i++)
+        {
+            var outer = QarnObject.NewInstance();
+            outer.PutQarnObject("a", value);
+            value = outer;
+        }
+        return value;
+    }
+
+    private static ByteArray BinaryClassHolder(int n) =>
+        new([(byte)QarnDataType.QARN_OBJECT, 0x00, 0x01, 0x00, 0x01, (byte)'a', .. ClassHolder(n - 1).ToBinary().Bytes]);
+
+    /// <summary>Objects of an implementation other than the library's own, which the writers walk through the interface.</summary>
+    private static IQarnObject ForeignObjects(int n)
+    {
+        var value = QarnObject.NewInstance();
+        value.PutInt("leaf", 1);
+        var foreign = Forwarder<IQarnObject>.Over(value);
+        for (int i = 1; i < n; i++)
+        {
+            var outer = QarnObject.NewInstance();
+            outer.PutQarnObject("a", foreign);
+            foreign = Forwarder<IQarnObject>.Over(outer);
+        }
+        return foreign;
+    }
+
+    private static IQarnArray ForeignArrays(int n)
+    {
+        var value = QarnArray.NewInstance();
+        value.AddInt(1);
+        var foreign = Forwarder<IQarnArray>.Over(value);
+        for (int i = 1; i < n; i++)
+        {
+            var outer = QarnArray.NewInstance();
+            outer.AddQarnArray(foreign);
+            foreign = Forwarder<IQarnArray>.Over(outer);
+        }
+        return foreign;
+    }
+
+    public class Forwarder<T> : DispatchProxy where T : class
+    {
+        private T target = null!;
+
+        public static T Over(T target)
+        {
+            var proxy = Create<T, Forwarder<T>>();
+            ((Forwarder<T>)(object)proxy).target = target;
+            return proxy;
+        }
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            try { return method!.Invoke(target, args); }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                ExceptionDispatchInfo.Throw(e.InnerException);
+                throw;
+            }
+        }
+    }
 
     private static Dictionary<string, object?> Maps(int n)
     {
