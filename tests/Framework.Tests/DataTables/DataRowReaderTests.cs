@@ -102,6 +102,31 @@ public class DataRowReaderTests
     }
 
     [Fact]
+    public void A_record_cut_inside_its_last_integer_is_refused_rather_than_read_as_zero()
+    {
+        using var f = new TestFramework();
+        var table = f.Get<DataTableComponent>().CreateDataTable<DRGroup>();
+        // Id 1, name "a", then the depth's first byte says another follows: the record ends there.
+        byte[] data = [0x04, 0x01, 0x01, (byte)'a', 0x80, .. new DataTableBinaryWriter().BeginRow(2).String("b").Int32(3).EndRow().ToArray()];
+
+        var e = Assert.Throws<FrameworkException>(() => ((DataTableBase)table).ParseData(data, binary: true));
+
+        Assert.Equal($"Data table 'DRGroup' record 1 (byte 0) can not be parsed: {EndOfRecord}", e.Message);
+        Assert.Equal(0, table.Count);
+    }
+
+    [Fact]
+    public void Position_and_remaining_follow_each_read()
+    {
+        byte[] record = [0x05, 0x01, 0x00, 0x00, 0x80, 0x3F];
+        var reader = new DataRowBinaryReader(record, 1, 5);
+        Assert.True(reader.ReadBoolean());
+        Assert.Equal((1, 4), (reader.Position, reader.Remaining));
+        Assert.Equal(1f, reader.ReadSingle());
+        Assert.Equal((5, 0), (reader.Position, reader.Remaining));
+    }
+
+    [Fact]
     public void A_negative_string_length_is_refused()
     {
         byte[] record = [0x01, 0x00, 0x00, 0x80, 0x3F, 0x01, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F];

@@ -181,4 +181,23 @@ public class DataTableComponentTests
         Assert.Equal(["The data table was destroyed while its asset loaded."], outcomes);
         Assert.Equal((0, 0), (old.Count, fresh.Count));
     }
+
+    [Fact]
+    public void A_table_whose_rows_fail_to_parse_reports_only_its_failure()
+    {
+        using var f = new TestFramework();
+        f.WriteAsset("GameMain/DataTables/UIGroup.txt", "\t5\tc\tPopup\t20\n\t6\tc\tBroken\tdeep\n");
+        var tables = f.Get<DataTableComponent>();
+        var outcomes = new List<string>();
+        var events = f.Get<EventComponent>();
+        events.Subscribe(LoadDataTableSuccessEventArgs.EventId, (_, _) => outcomes.Add("ok"));
+        events.Subscribe(LoadDataTableFailureEventArgs.EventId, (_, e) => outcomes.Add(((LoadDataTableFailureEventArgs)e).ErrorMessage));
+        var table = tables.CreateDataTable<DRGroup>();
+
+        table.ReadData(TextAsset, 0, null);
+        f.RunFrames(1);
+
+        Assert.Equal(["Data table 'DRGroup' line 2 can not be parsed: Column 4 value 'deep' is not an integer."], outcomes);
+        Assert.Equal(0, table.Count);
+    }
 }

@@ -59,6 +59,7 @@ public class DataTableParseTests
         var position = 0;
         Assert.Equal(value, SevenBitEncoding.ReadInt32(encoded, ref position));
         Assert.Equal(encoded.Length, position);
+        Assert.Equal(encoded.Length, SevenBitEncoding.SizeOf(value));
     }
 
     [Fact]
