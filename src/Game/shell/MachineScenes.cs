@@ -73,7 +73,7 @@ public static class MachineScenes
             var path = ResourcePaths.Combine(assetsFolder, resource);
             if (path is null || !File.Exists(path)) throw new FrameworkException($"Machine descriptor '{resource}' is missing.");
             var bytes = File.ReadAllBytes(path);
-            var hash = Crc32.HashCode(bytes);
+            var hash = ResourceHash.Of(bytes);
             list.Resources.Add(new VersionListResource
             {
                 Name = resource, Length = bytes.LongLength, HashCode = hash,
