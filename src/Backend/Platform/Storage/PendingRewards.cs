@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Trovala.Backend.Platform.Seed;
@@ -83,5 +84,5 @@ public static class PendingRewards
         return (coins, dinero);
     }
 
-    public static string NewId() => Base64Url.Encode(RandomNumberGenerator.GetBytes(12));
+    public static string NewId() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(12));
 }

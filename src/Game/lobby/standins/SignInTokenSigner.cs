@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -43,11 +44,8 @@ public static class SignInTokenSigner
             ["email"] = account.Email,
             ["exp"] = expires.ToUnixTimeSeconds(),
         };
-        var body = Base64Url(Encoding.UTF8.GetBytes(payload.ToJsonString()));
+        var body = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(payload.ToJsonString()));
         var signature = HMACSHA256.HashData(key, Encoding.UTF8.GetBytes("signin." + provider + "." + body));
-        return body + "." + Base64Url(signature);
+        return body + "." + Base64Url.EncodeToString(signature);
     }
-
-    private static string Base64Url(ReadOnlySpan<byte> data) =>
-        Convert.ToBase64String(data).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }
