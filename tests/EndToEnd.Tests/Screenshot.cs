@@ -1,3 +1,4 @@
+using StbImageSharp;
 using Trovala.Engine.Rendering;
 
 namespace Trovala.EndToEnd.Tests;
@@ -7,8 +8,8 @@ internal sealed record Screenshot(int Width, int Height, byte[] Rgba)
 {
     public static Screenshot Read(string path)
     {
-        var (width, height, rgba) = PngReader.Read(path);
-        return new Screenshot(width, height, rgba);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        return new Screenshot(image.Width, image.Height, image.Data);
     }
 
     public Color At(float x, float y)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Framework.Cdn;
+using Trovala.TestSupport;
 using Trovala.Toolkit;
 
 namespace Trovala.Tests.Toolkit;
@@ -42,7 +43,7 @@ public sealed class UserPictureQueueTests : IDisposable
         p.FillCircle(new System.Numerics.Vector2(16, height / 2f), Math.Min(12, height / 2f), Paint.Solid(Color.White));
         var file = Path.Combine(_served.Path, path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, PngCodec.Encode(image));
+        File.WriteAllBytes(file, PngBuilder.Rgba(image.Width, image.Height, image.Rgba));
         return _server.BaseUri + path;
     }
 
