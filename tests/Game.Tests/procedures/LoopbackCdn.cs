@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Trovala.Engine.Core;
-using Trovala.Framework.Cdn;
+using Trovala.TestSupport;
 using Trovala.Framework.Resources;
 using Trovala.Platform;
 using Trovala.Shell;
@@ -29,7 +29,7 @@ public sealed class LoopbackCdn : IDisposable
         MachineScenes.WriteDescriptors(Source);
         PlatformFolder = Path.Combine(Root, entryPath, DeviceExtension.GetPlatform());
         Build = UpdatableResourceBuilder.Build(Source, PlatformFolder, resourceVersion, gameVersion, GroupsOf);
-        Server = new LoopbackFileServer(Root);
+        Server = new LoopbackHttpServer(Root);
     }
 
     public string EntryPath { get; }
@@ -37,7 +37,7 @@ public sealed class LoopbackCdn : IDisposable
     public string Root { get; }
     public string PlatformFolder { get; }
     public UpdatableResourceBuilder.BuildResult Build { get; }
-    public LoopbackFileServer Server { get; }
+    public LoopbackHttpServer Server { get; }
 
     /// <summary>The server path of a file below the entry's platform folder.</summary>
     public string PathOf(string name) => EntryPath + "/" + DeviceExtension.GetPlatform() + "/" + name;

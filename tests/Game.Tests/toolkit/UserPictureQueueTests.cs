@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
-using Trovala.Framework.Cdn;
 using Trovala.TestSupport;
 using Trovala.Toolkit;
 
@@ -12,13 +11,13 @@ public sealed class UserPictureQueueTests : IDisposable
 {
     private readonly ToolkitWorld _t = new();
     private readonly TempFolder _served = new();
-    private readonly LoopbackFileServer _server;
+    private readonly LoopbackHttpServer _server;
     private readonly UserPictureQueue _queue;
     private readonly List<string> _got = new();
 
     public UserPictureQueueTests()
     {
-        _server = new LoopbackFileServer(_served.Path);
+        _server = new LoopbackHttpServer(_served.Path);
         _queue = _t.World.CreateObject("Pictures").AddComponent<UserPictureQueue>(q =>
         {
             q.m_GraphBaseUrl = _server.BaseUri + "graph";
