@@ -1,3 +1,4 @@
+using Trovala.Engine.Platform;
 using Trovala.Framework.Downloads;
 
 namespace Trovala.Framework.Resources;

@@ -1,3 +1,5 @@
+using Trovala.Engine.Platform;
+
 namespace Trovala.Framework.Resources;
 
 /// <summary>
