@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Text;
-using RlColor = Raylib_cs.Color;
 using Color = Trovala.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Trovala.Engine;
 

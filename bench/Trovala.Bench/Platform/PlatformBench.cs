@@ -55,7 +55,7 @@ public sealed class PlatformBench : IBenchRunner
     private static int Run(string folder, int rounds, int agents)
     {
         var server = PlatformServer.StartAsync(new PlatformServerOptions
-            { DataFolder = Path.Combine(folder, "platform"), Port = 0 }).GetAwaiter().GetResult();
+        { DataFolder = Path.Combine(folder, "platform"), Port = 0 }).GetAwaiter().GetResult();
         try
         {
             return Measure(server, folder, rounds, agents);

@@ -73,7 +73,7 @@ public sealed class ColdStartBench : IBenchRunner
     private static void PrepareReturningGuest(string folder)
     {
         var server = PlatformServer.StartAsync(new PlatformServerOptions
-            { DataFolder = Path.Combine(folder, GameRun.PlatformFolderName), Port = 0 }).GetAwaiter().GetResult();
+        { DataFolder = Path.Combine(folder, GameRun.PlatformFolderName), Port = 0 }).GetAwaiter().GetResult();
         try
         {
             var settings = DeploymentSettings.LoadDefault();

@@ -1,7 +1,7 @@
-using Trovala.TestSupport;
 using Trovala.Framework.Downloads;
 using Trovala.Framework.Events;
 using Trovala.Framework.Tests.Support;
+using Trovala.TestSupport;
 
 namespace Trovala.Framework.Tests.Net;
 

@@ -1,8 +1,8 @@
 using System.Text;
-using Trovala.TestSupport;
 using Trovala.Framework.Events;
 using Trovala.Framework.Tests.Support;
 using Trovala.Framework.WebRequests;
+using Trovala.TestSupport;
 
 namespace Trovala.Framework.Tests.Net;
 

@@ -1,6 +1,6 @@
-using Trovala.TestSupport;
 using Trovala.Framework.Resources;
 using Trovala.Framework.Tests.Support;
+using Trovala.TestSupport;
 
 namespace Trovala.Framework.Tests.Resources;
 

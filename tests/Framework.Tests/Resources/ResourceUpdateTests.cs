@@ -1,8 +1,8 @@
+using Trovala.Framework.Downloads;
 using Trovala.Framework.Events;
 using Trovala.Framework.Resources;
 using Trovala.Framework.Tests.Support;
 using Trovala.Framework.WebRequests;
-using Trovala.Framework.Downloads;
 
 namespace Trovala.Framework.Tests.Resources;
 

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using Trovala.Engine.Core;
-using Trovala.TestSupport;
 using Trovala.Framework.Resources;
 using Trovala.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Procedures;
+using Trovala.TestSupport;
 
 namespace Trovala.Tests.Procedures;
 
