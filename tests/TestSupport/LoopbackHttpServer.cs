@@ -71,6 +71,19 @@ public sealed class LoopbackHttpServer : IDisposable
         var address = _app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
         Port = new Uri(address).Port;
         BaseUri = $"http://127.0.0.1:{Port}/";
+        WarmUp();
+    }
+
+    // Kestrel's first request in a process compiles much of its pipeline; answering one here keeps that out
+    // of the tests' own requests, some of which run on short time-outs.
+    private const string WarmUpHeader = "X-Loopback-Warm-Up";
+
+    private void WarmUp()
+    {
+        using var client = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Head, BaseUri);
+        request.Headers.Add(WarmUpHeader, "1");
+        using var reply = client.Send(request);
     }
 
     public int Port { get; }
@@ -112,6 +125,11 @@ public sealed class LoopbackHttpServer : IDisposable
 
     private async Task Serve(HttpContext context)
     {
+        if (context.Request.Headers.ContainsKey(WarmUpHeader))
+        {
+            context.Response.StatusCode = 204;
+            return;
+        }
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, context.RequestAborted);
         try
         {
