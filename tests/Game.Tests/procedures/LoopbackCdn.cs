@@ -11,7 +11,7 @@ namespace Trovala.Tests.Procedures;
 /// <summary>
 /// A CDN on loopback for updatable mode: the game's data tables (group "Base") and the machine descriptors (each
 /// in its machine's group), built as a hot-update folder with its version list and "Version.txt", served by the
-/// framework's loopback file server. The hot-update entries of the stand-in's seed point at it.
+/// test-support HTTP server. The hot-update entries of the stand-in's seed point at it.
 /// </summary>
 public sealed class LoopbackCdn : IDisposable
 {
