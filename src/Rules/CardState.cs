@@ -1,0 +1,79 @@
+namespace Trovala.Rules;
+
+/// <summary>
+/// The rules' view of one card: its numbers, its marks, its near patterns and the paytables it has won, all in
+/// buffers it owns so that marking a ball and answering the queries allocates nothing once warm. The game-server
+/// stand-in scores cards with it; a client card may hold one for its state.
+/// </summary>
+public sealed class CardState
+{
+    private readonly int[] m_Numbers;
+    private readonly List<Paytable> m_Won = new();
+
+    public CardState(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        m_Numbers = new int[width * height];
+        Marks = new CardMarks(width * height);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int CellCount => m_Numbers.Length;
+
+    /// <summary>The numbers in cell order (cell = row x width + column).</summary>
+    public ReadOnlySpan<int> Numbers => m_Numbers;
+
+    public CardMarks Marks { get; }
+    public NearPatternSet NearPatterns { get; } = new();
+
+    /// <summary>The paytables won at the last <see cref="Evaluate"/>.</summary>
+    public List<Paytable> Won => m_Won;
+
+    /// <summary>Takes this card's numbers (at least one per cell; extra ones are ignored) and clears the marks.</summary>
+    public void SetNumbers(ReadOnlySpan<int> numbers)
+    {
+        if (numbers.Length < m_Numbers.Length)
+            throw new ArgumentException($"{numbers.Length} numbers for a card of {m_Numbers.Length} cells", nameof(numbers));
+        numbers[..m_Numbers.Length].CopyTo(m_Numbers);
+        Reset();
+    }
+
+    public int GetNumber(int x, int y) => m_Numbers[x + y * Width];
+
+    /// <summary>The first cell showing the number, or -1.</summary>
+    public int GetCell(int number) => Array.IndexOf(m_Numbers, number);
+
+    /// <summary>Marks every cell that shows the number; returns how many there are.</summary>
+    public int MarkNumber(int number)
+    {
+        int n = 0;
+        for (int i = 0; i < m_Numbers.Length; i++)
+        {
+            if (m_Numbers[i] != number) continue;
+            Marks.Mark(i);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Recomputes the near patterns and the won paytables for the current marks.</summary>
+    public void Evaluate(IReadOnlyList<Paytable> paytables, ePaytableWinConditions condition)
+    {
+        NearPatterns.Update(paytables, Marks);
+        PaytableQueries.getPayTables(paytables, condition, Marks, m_Won);
+    }
+
+    /// <summary>Prize x bet over the won paytables.</summary>
+    public long Win(long betPerCard) => PaytableQueries.CardWin(m_Won, betPerCard);
+
+    /// <summary>Unmarks everything for a new round; the numbers stay.</summary>
+    public void Reset()
+    {
+        Marks.Clear();
+        m_Won.Clear();
+    }
+}
