@@ -178,7 +178,7 @@ public partial class BasicBingoCard : Component
         {
             for (var j = 0; j < columns; j++)
             {
-                var o = TransformUtils.InstantiateUIElement(m_SingleNumber, m_NumberLayerReference.Transform, true)!;
+                var o = World.Instantiate(m_SingleNumber.AssetName, m_NumberLayerReference);
                 var rect = o.GetComponent<RectTransform>()!;
                 if (i == 0 && j == 0)
                 {

@@ -66,7 +66,7 @@ public class BingoMachine : Component, IMachineSounds
     }
 
     public CardManager? CardManagerReference =>
-        m_CardManagerReference is { IsAlive: true } ? m_CardManagerReference : m_CardManagerReference = Owner.GetComponentInChildren<CardManager>();
+        m_CardManagerReference is { IsAlive: true } ? m_CardManagerReference : m_CardManagerReference = SceneSearch.FirstActiveBelow<CardManager>(Owner);
 
     protected override void OnCreated()
     {
@@ -78,7 +78,7 @@ public class BingoMachine : Component, IMachineSounds
         _overridesAllPaytables = OverridesAllPaytables();
         PaytableQueries.SortByPrize(m_GamePaytablePatterns);
         m_MachineSoundManager = new BingoMachineSoundManager(m_SoundDictionary);
-        m_CardManagerReference = Owner.GetComponentInChildren<CardManager>();
+        m_CardManagerReference = SceneSearch.FirstActiveBelow<CardManager>(Owner);
         MachineSounds.Locator ??= static () => GetInstance();
         RulesLog.Error ??= static message => EngineLog.Error(message);
     }

@@ -75,7 +75,7 @@ public partial class CardManager : Component
     {
         i_CardManagerInstance = this;
         var cards = new List<BasicBingoCard>();
-        Owner.GetComponentsInChildren(cards);
+        SceneSearch.ActiveBelow(Owner, cards);
         m_CardList = cards.ToArray();
         AddEvents();
         if (m_CardsHaveFrameAndBg) callTitleColorChange();

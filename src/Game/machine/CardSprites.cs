@@ -92,8 +92,9 @@ public static class CardSprites
         var img = new ImageData(w, w);
         var p = new Painter(img);
         var c = new Vector2(w / 2f, w / 2f);
-        p.FillCircle(c, 21, Paint.Radial(c + new Vector2(-6, -7), 28, s.Light, s.Body, s.Dark, 0.55f));
-        p.StrokeCircle(c, 20, 2, Paint.Solid(Hex("#FFFFFF", 0.8f)));
+        // See-through, so the number shows under the daub.
+        p.FillCircle(c, 21, Paint.Radial(c + new Vector2(-6, -7), 28, A(s.Light, 0.6f), A(s.Body, 0.62f), A(s.Dark, 0.7f), 0.55f));
+        p.StrokeCircle(c, 20, 2.5f, Paint.Solid(s.Dark));
         p.BleedEdges();
         return img;
     }
@@ -116,8 +117,8 @@ public static class CardSprites
         var img = new ImageData(w, w);
         var p = new Painter(img);
         var c = new Vector2(w / 2f, w / 2f);
-        p.FillRoundRect(new RectF(2, 2, w - 4, w - 4), 11, Paint.Linear(new Vector2(0, 0), new Vector2(0, w), Hex("#FFF3B0"), Hex("#F6C443"), Hex("#C8860A"), 0.6f));
-        p.FillStar(c, 23, 10, 5, 0, Paint.Solid(Hex("#FFFFFF", 0.35f)));
+        p.FillRoundRect(new RectF(2, 2, w - 4, w - 4), 11, Paint.Linear(new Vector2(0, 0), new Vector2(0, w), Hex("#FFF3B0", 0.55f), Hex("#F6C443", 0.6f), Hex("#C8860A", 0.65f), 0.6f));
+        p.FillStar(c + new Vector2(15, -15), 7, 3, 5, 0, Paint.Solid(Hex("#FFFFFF", 0.9f)));
         p.StrokeRoundRect(new RectF(2.5f, 2.5f, w - 5, w - 5), 10, 2, Paint.Solid(Hex("#8F5F00", 0.8f)));
         p.BleedEdges();
         return img;

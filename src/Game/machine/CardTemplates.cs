@@ -6,6 +6,8 @@ using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
+using Trovala.Framework.Resources;
+using Trovala.Rules;
 using Trovala.Toolkit;
 
 namespace Trovala.Machine;
@@ -125,7 +127,7 @@ public sealed class CardTemplates
             i.Type = ImageType.Sliced;
             i.RaycastTarget = false;
         });
-        var text = Ui.CreateLabel(root, BingoCardNumber.TextName, "", 24, Color.FromHex("#2B2B2B"), TextAnchor.MiddleCenter, bold: true);
+        var text = Ui.CreateLabel(root, BingoCardNumber.TextName, "", 24, NumberColor, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.Stretch();
         var badge = Ui.CreateImage(root, BingoCardNumber.OptionalWinName, Atlas.Get(CardSprites.Badge), type: ImageType.Sliced);
         badge.RaycastTarget = false;
@@ -154,6 +156,56 @@ public sealed class CardTemplates
         Effect(root, CardSprites.Arrow, new Vector2(22, 26));
         root.GetComponent<RectTransform>()!.AnchoredPosition = ArrowPosition(band);
     }
+
+    /// <summary>The family's look on a card manager: colours, gaps, the effects its cards place, title colours.</summary>
+    public void Configure(CardManager manager)
+    {
+        manager.numberColor = NumberColor;
+        manager.m_XLineThickness = LineThickness;
+        manager.m_YLineThickness = LineThickness;
+        manager.horzSize = Columns;
+        manager.vertSize = Rows;
+        manager.markEffect = new NumberEffect { effectTemplate = Asset(MarkName) };
+        manager.missingEffect = new NumberEffect { effectTemplate = Asset(NearName), m_ACKey = MachineSoundKeys.NearWin };
+        manager.numberWinEffect = new NumberEffect
+        {
+            effectTemplate = Asset(WinCellName), changeTextColor = true, textColor = CardColors.ToVector(Color.FromHex("#5D3A00")),
+        };
+        manager.m_TopMissingArrowEffect = new NumberEffect { effectTemplate = Asset(ArrowTopName) };
+        manager.m_MiddleMissingArrowEffect = new NumberEffect { effectTemplate = Asset(ArrowMiddleName) };
+        manager.m_BottomMissingArrowEffect = new NumberEffect { effectTemplate = Asset(ArrowBottomName) };
+        manager.m_CardTitleColors = TitleColors;
+        manager.m_ChangeNumberACKey = MachineSoundKeys.CardBuy;
+    }
+
+    /// <summary>
+    /// The client's side of the paytables, by group name: every pattern gets the won pattern's frame (so each
+    /// win raises its events) with the win sound, the big-win sound for the two rarest groups.
+    /// </summary>
+    public void Dress(IReadOnlyList<Paytable> paytables)
+    {
+        var prizes = paytables.Select(p => p.prize).Distinct().OrderByDescending(p => p).Take(2).ToHashSet();
+        var centre = new Vector3(NumbersCentre, 0);
+        foreach (var p in paytables)
+        {
+            p.effect = new NumberEffect
+            {
+                effectTemplate = Asset(PatternWinName), isSingle = true, position = centre,
+                m_ACKey = prizes.Contains(p.prize) && paytables.Count > 2 ? MachineSoundKeys.BigWin : MachineSoundKeys.Win,
+            };
+            p.m_AlmostSoundKey = MachineSoundKeys.NearWin;
+        }
+    }
+
+    /// <summary>The card component's scene values: the cell template and the open and closed faces.</summary>
+    public void Configure(BasicBingoCard card)
+    {
+        card.m_SingleNumber = new PrefabAsset(Asset(CellName));
+        card.m_CardOpenBackground = Atlas.Get(CardSprites.CardOpen);
+        card.m_CardClosedBackground = Atlas.Get(CardSprites.CardClosed);
+    }
+
+    public static readonly Color NumberColor = Color.FromHex("#2B2B2B");
 
     public static Vector2 ArrowPosition(int band)
     {
