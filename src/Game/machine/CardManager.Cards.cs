@@ -110,10 +110,8 @@ public partial class CardManager
     {
         result.Clear();
         foreach (var card in m_CardList)
-        {
-            PaytableQueries.GetEBPatterns([card.NearPatternSet], _ebScratch);
-            result.AddRange(_ebScratch);
-        }
+            foreach (var near in card.NearPatternSet.ListOrder)
+                if (near.Distance == 1 && near.paytable.EBPattern) result.Add(near.paytable);
     }
 
     public double GetCardsTotalPrize()

@@ -60,7 +60,6 @@ public partial class CardManager : Component
     public const int TitleColorDraws = 32;
 
     private readonly List<PaytableMarkerInfo> _markers = new();
-    private readonly List<Paytable> _ebScratch = new();
 
     public static CardManager? GetInstance() => i_CardManagerInstance;
 
