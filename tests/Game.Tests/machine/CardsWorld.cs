@@ -87,6 +87,7 @@ public sealed class CardsWorld : IDisposable
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();
         MachineSounds.Reset();
+        SoundManager.ResetInstance();
         Localization.ResetInstance();
         EffectManager.ResetInstance();
         TextLookup.Source = null;
