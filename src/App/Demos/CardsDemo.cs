@@ -8,8 +8,9 @@ using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Rules;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.App.Demos;
 

@@ -1,11 +1,13 @@
+using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
 using Trovala.Framework.Resources;
 using Trovala.Rules;
-using Trovala.Shell;
-using Trovala.Toolkit;
-using System.Numerics;
+using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Pools;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machine;
 

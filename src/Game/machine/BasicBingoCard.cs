@@ -7,8 +7,8 @@ using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
 using Trovala.Framework.Resources;
 using Trovala.Rules;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machine;
 

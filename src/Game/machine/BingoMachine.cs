@@ -2,7 +2,7 @@ using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Rules;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Machine;
 

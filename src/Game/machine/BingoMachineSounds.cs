@@ -1,7 +1,7 @@
 using System.Text;
 using Trovala.Audio;
 using Trovala.Engine.Audio;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machine;
 

@@ -1,5 +1,5 @@
 using Trovala.Rules;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machine;
 

@@ -5,7 +5,7 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Framework.Resources;
 using Trovala.Rules;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machine;
 

@@ -5,10 +5,10 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
-using Trovala.Lobby.Forms;
 using Trovala.Framework.Resources;
+using Trovala.Lobby.Forms;
 using Trovala.Rules;
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.Machine;
 

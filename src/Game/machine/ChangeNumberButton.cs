@@ -2,7 +2,7 @@ using System.Collections;
 using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machine;
 

@@ -2,7 +2,7 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Machine;
 using Trovala.Rules;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using static Trovala.Tests.Machine.CardsWorld;
 
 namespace Trovala.Tests.Machine;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trovala.Machine;
 using Trovala.Rules;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using static Trovala.Tests.Machine.CardsWorld;
 
 namespace Trovala.Tests.Machine;

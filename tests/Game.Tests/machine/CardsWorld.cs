@@ -5,8 +5,9 @@ using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Rules;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.Tests.Machine;
 
@@ -47,11 +48,11 @@ public sealed class CardsWorld : IDisposable
 
     /// <summary>Records every raise of <typeparamref name="T"/> from now on.</summary>
     public void Record<T>() where T : GameEvent =>
-        Trovala.Shell.Events.instance.AddListener<T>(this, e => _events.Add((typeof(T), e)));
+        Trovala.Shell.GameEvents.Events.instance.AddListener<T>(this, e => _events.Add((typeof(T), e)));
 
     public IEnumerable<T> Recorded<T>() where T : GameEvent => _events.Where(e => e.Type == typeof(T)).Select(e => (T)e.Event);
 
-    public void Raise(GameEvent e) => Trovala.Shell.Events.instance.Raise(e);
+    public void Raise(GameEvent e) => Trovala.Shell.GameEvents.Events.instance.Raise(e);
 
     /// <summary>The login reply with all cards' numbers and the number of cards played.</summary>
     public void Login(int[] numbers, object? cardQtd = null) =>
@@ -83,7 +84,7 @@ public sealed class CardsWorld : IDisposable
 
     private static void ResetSingletons()
     {
-        Trovala.Shell.Events.ResetInstance();
+        Trovala.Shell.GameEvents.Events.ResetInstance();
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();
         MachineSounds.Reset();

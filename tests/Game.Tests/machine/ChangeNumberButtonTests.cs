@@ -2,7 +2,7 @@ using System.Numerics;
 using Trovala.Audio;
 using Trovala.Engine.UI;
 using Trovala.Machine;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Tests.Machine;
 
