@@ -28,6 +28,16 @@ public class CardsDemoTests
         return found.First(r => r.Owner.Name == name).WorldRect;
     }
 
+    [Theory]
+    [InlineData("Rure", "Rure")]
+    [InlineData("vazezev", "vazezev")]
+    public void The_family_option_names_a_machine_family(string given, string kept) =>
+        Assert.Equal(kept, Trovala.App.AppOptions.Parse(["--demo", "cards", "--family", given]).Family);
+
+    [Fact]
+    public void An_unknown_family_is_refused() =>
+        Assert.Throws<ArgumentException>(() => Trovala.App.AppOptions.Parse(["--demo", "cards", "--family", "Nowhere"]));
+
     [Fact]
     public void The_demo_marks_each_ball_wins_in_the_titles_and_deals_new_cards_from_its_button_between_rounds()
     {
