@@ -41,9 +41,15 @@ public sealed class CardMarks
 
     public void Unmark(int cell) => Set(cell, false);
 
+    /// <summary>Moves on with every change of the marks, so a holder of results knows when they still hold.</summary>
+    public int Version { get; private set; }
+
     public void Set(int cell, bool marked)
     {
-        m_Text[cell] = marked ? '1' : '0';
+        var ch = marked ? '1' : '0';
+        if (m_Text[cell] == ch) return;
+        unchecked { Version++; }
+        m_Text[cell] = ch;
         if (cell < 64)
         {
             if (marked) m_Mask |= 1UL << cell;
@@ -55,6 +61,7 @@ public sealed class CardMarks
     {
         Array.Fill(m_Text, '0');
         m_Mask = 0;
+        unchecked { Version++; }
     }
 
     /// <summary>Takes the marks of a mark code; characters other than "1" are unmarked cells.</summary>

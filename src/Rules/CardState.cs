@@ -7,8 +7,12 @@ namespace Trovala.Rules;
 /// </summary>
 public sealed class CardState
 {
+    // Numbers below this find their cells through a table instead of a walk over the card.
+    private const int LookupLimit = 1024;
+
     private readonly int[] m_Numbers;
     private readonly List<Paytable> m_Won = new();
+    private ulong[] m_CellsOfNumber = [];
 
     public CardState(int width, int height)
     {
@@ -38,7 +42,19 @@ public sealed class CardState
     {
         if (numbers.Length < m_Numbers.Length)
             throw new ArgumentException($"{numbers.Length} numbers for a card of {m_Numbers.Length} cells", nameof(numbers));
+        foreach (var old in m_Numbers)
+            if ((uint)old < (uint)m_CellsOfNumber.Length) m_CellsOfNumber[old] = 0;
         numbers[..m_Numbers.Length].CopyTo(m_Numbers);
+        if (Marks.HasMask)
+        {
+            for (int i = 0; i < m_Numbers.Length; i++)
+            {
+                int n = m_Numbers[i];
+                if ((uint)n >= LookupLimit) continue;
+                if (n >= m_CellsOfNumber.Length) Array.Resize(ref m_CellsOfNumber, Math.Min(LookupLimit, Math.Max(n + 1, 2 * m_CellsOfNumber.Length)));
+                m_CellsOfNumber[n] |= 1UL << i;
+            }
+        }
         Reset();
     }
 
@@ -50,6 +66,19 @@ public sealed class CardState
     /// <summary>Marks every cell that shows the number; returns how many there are.</summary>
     public int MarkNumber(int number)
     {
+        if (Marks.HasMask && (uint)number < LookupLimit)
+        {
+            if ((uint)number >= (uint)m_CellsOfNumber.Length) return 0;
+            var cells = m_CellsOfNumber[number];
+            int count = 0;
+            while (cells != 0)
+            {
+                Marks.Mark(System.Numerics.BitOperations.TrailingZeroCount(cells));
+                cells &= cells - 1;
+                count++;
+            }
+            return count;
+        }
         int n = 0;
         for (int i = 0; i < m_Numbers.Length; i++)
         {
@@ -64,7 +93,16 @@ public sealed class CardState
     public void Evaluate(IReadOnlyList<Paytable> paytables, ePaytableWinConditions condition)
     {
         NearPatterns.Update(paytables, Marks);
-        PaytableQueries.getPayTables(paytables, condition, Marks, m_Won);
+        if (condition == ePaytableWinConditions.BiggestPrizeWins)
+        {
+            // The update has already found the last completed paytable: the biggest win.
+            m_Won.Clear();
+            if (NearPatterns.LastCompleted is { } biggest) m_Won.Add(biggest);
+        }
+        else
+        {
+            PaytableQueries.getPayTables(paytables, condition, Marks, m_Won);
+        }
     }
 
     /// <summary>Prize x bet over the won paytables.</summary>

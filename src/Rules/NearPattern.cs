@@ -7,14 +7,16 @@ namespace Trovala.Rules;
 /// pattern's distance from the card: 0 completed, 1 a near pattern.
 /// </summary>
 /// <remarks>
-/// Filled from the mask path, the cell list is written out only when it is first read: the per-ball queries
-/// look at most distances and the cells of the near-complete patterns alone.
+/// A record of a <see cref="NearPatternSet"/> reads its distance from the set and writes its cell list out only
+/// when the list is read after a ball: the per-ball queries look at distances and at the cells of the near wins
+/// alone.
 /// </remarks>
 public sealed class NearPattern
 {
     private readonly List<int> m_Indexes;
-    private ulong m_PendingMissing;
-    private bool m_Pending;
+    private NearPatternSet? m_Set;
+    private int m_Slot;
+    private int m_WrittenStamp = -1;
 
     public Paytable paytable;
 
@@ -26,46 +28,56 @@ public sealed class NearPattern
 
     public NearPattern(Paytable paytable) : this(paytable, new List<int>(paytable.CellCount)) { }
 
+    internal NearPattern(Paytable paytable, NearPatternSet set, int slot) : this(paytable)
+    {
+        m_Set = set;
+        m_Slot = slot;
+    }
+
     /// <summary>The missing cells, ascending.</summary>
     public List<int> indexes
     {
         get
         {
-            if (m_Pending) WriteOut();
+            var set = m_Set;
+            if (set is not null && m_WrittenStamp != set.Stamp && set.IsMaskSlot(m_Slot))
+            {
+                WriteOut(set.MissingAt(m_Slot));
+                m_WrittenStamp = set.Stamp;
+            }
             return m_Indexes;
         }
     }
 
     /// <summary>How many cells are missing, without writing the list out.</summary>
-    public int Distance => m_Pending ? BitOperations.PopCount(m_PendingMissing) : m_Indexes.Count;
+    public int Distance => m_Set is { } set ? set.DistanceAt(m_Slot) : m_Indexes.Count;
 
-    /// <summary>Refills this record from the card's marks, reusing its list.</summary>
+    /// <summary>Refills this record from the card's marks on its own; a record of a set leaves the set.</summary>
     public void Update(Paytable paytable, CardMarks marks)
     {
+        m_Set = null;
         this.paytable = paytable;
-        if (paytable.TryGetMissingMask(marks, out var missing))
-        {
-            m_PendingMissing = missing;
-            m_Pending = true;
-        }
-        else
-        {
-            m_Pending = false;
-            paytable.getFillIndexes(marks.Text, m_Indexes);
-        }
+        if (marks.HasMask && paytable.TryMask(marks.CellCount, out var mask)) WriteOut(mask & ~marks.Mask);
+        else paytable.getFillIndexes(marks.Text, m_Indexes);
     }
+
+    /// <summary>The set filled the list itself (a paytable on the text path).</summary>
+    internal void FillFromText(ReadOnlySpan<char> markCode)
+    {
+        paytable.getFillIndexes(markCode, m_Indexes);
+    }
+
+    internal List<int> RawIndexes => m_Indexes;
 
     public override string ToString() => $"{paytable} missing {Distance}";
 
-    private void WriteOut()
+    private void WriteOut(ulong missing)
     {
         m_Indexes.Clear();
-        var bits = m_PendingMissing;
-        while (bits != 0)
+        while (missing != 0)
         {
-            m_Indexes.Add(BitOperations.TrailingZeroCount(bits));
-            bits &= bits - 1;
+            m_Indexes.Add(BitOperations.TrailingZeroCount(missing));
+            missing &= missing - 1;
         }
-        m_Pending = false;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Trovala.Rules;
 
@@ -17,11 +18,48 @@ public class Paytable
     /// <summary>Cards with more cells than this have no mask; their paytables take the text path.</summary>
     public const int MaxMaskCells = 64;
 
+    private static long s_Epoch;
+    private int m_Prize;
+    private string m_Code = "";
+    private bool m_EBPattern;
+
     public string m_PaytableGroupName = "";
-    public int prize;
-    public string code = "";
+
+    /// <summary>Prize multiplier: a card that completes the pattern wins prize x the bet per card.</summary>
+    public int prize
+    {
+        get => m_Prize;
+        set
+        {
+            m_Prize = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The text code: character i is cell i, "1" when the pattern needs it.</summary>
+    public string code
+    {
+        get => m_Code;
+        set
+        {
+            m_Code = value ?? "";
+            Changed();
+        }
+    }
+
     public float interuptDuration;
-    public bool EBPattern;
+
+    /// <summary>Counts for the extra-ball search.</summary>
+    public bool EBPattern
+    {
+        get => m_EBPattern;
+        set
+        {
+            m_EBPattern = value;
+            Changed();
+        }
+    }
+
     public bool m_IsAnticipation;
     public bool m_PEEKPattern;
     public bool m_PEEKOnLastBallPattern;
@@ -48,7 +86,7 @@ public class Paytable
 
     private static readonly ConcurrentDictionary<Type, bool> s_KeepsBaseOperations = new();
 
-    // The mask is derived from the code it was built from; a new code (through the field or the property)
+    // The mask is derived from the code it was built from; a new code (through either property)
     // rebuilds it on the next use, so the fast path can never disagree with the text path.
     private string? m_MaskSource;
     private ulong m_CellMask;
@@ -77,7 +115,7 @@ public class Paytable
     {
         get
         {
-            RefreshMask();
+            EnsureMask();
             return m_CellMask;
         }
     }
@@ -90,7 +128,7 @@ public class Paytable
     {
         get
         {
-            RefreshMask();
+            EnsureMask();
             return m_MaskUsable;
         }
     }
@@ -109,7 +147,7 @@ public class Paytable
             if (c[i] == '1') num |= 1;
         }
         m_NumCode = num;
-        RefreshMask();
+        EnsureMask();
     }
 
     public override string ToString() => m_PaytableGroupName;
@@ -202,12 +240,50 @@ public class Paytable
         return false;
     }
 
-    internal bool UsesMaskWith(CardMarks marks) => HasCellMask && marks.HasMask && code.Length <= marks.CellCount;
+    /// <summary>
+    /// Moves on whenever any paytable's code, prize or extra-ball flag changes, so that buffers built from
+    /// paytables know with one comparison that they still hold.
+    /// </summary>
+    internal static long Epoch => Volatile.Read(ref s_Epoch);
+
+    private static void Changed() => Interlocked.Increment(ref s_Epoch);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool UsesMaskWith(CardMarks marks)
+    {
+        EnsureMask();
+        return m_MaskUsable && marks.HasMask && code.Length <= marks.CellCount;
+    }
+
+    /// <summary>The mask when this paytable answers from it for the marks (the caller has checked the marks have one).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool TryMask(int markCells, out ulong mask)
+    {
+        EnsureMask();
+        mask = m_CellMask;
+        return m_MaskUsable && code.Length <= markCells;
+    }
+
+    /// <summary><see cref="IsDynamic"/> without the call for a paytable known to keep the base operations.</summary>
+    internal bool IsDynamicFast
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            EnsureMask();
+            return !m_MaskUsable && IsDynamic;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void EnsureMask()
+    {
+        if (!ReferenceEquals(m_Code, m_MaskSource)) RefreshMask();
+    }
 
     private void RefreshMask()
     {
-        var c = code;
-        if (ReferenceEquals(c, m_MaskSource)) return;
+        var c = m_Code;
         ulong mask = 0;
         bool usable = c.Length <= MaxMaskCells && KeepsBaseOperations(GetType());
         for (int i = 0; i < c.Length && usable; i++)

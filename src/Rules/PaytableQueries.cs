@@ -89,8 +89,9 @@ public static class PaytableQueries
     /// <summary>As the text-code overload, for the card's marks.</summary>
     public static Paytable? getBiggestPayTable(IReadOnlyList<Paytable> paytables, CardMarks marks)
     {
-        for (int i = paytables.Count - 1; i >= 0; i--)
-            if (paytables[i].Matches(marks)) return paytables[i];
+        var list = ListAccess.Span(paytables);
+        for (int i = list.Length - 1; i >= 0; i--)
+            if (list[i].Matches(marks)) return list[i];
         return null;
     }
 
@@ -126,9 +127,10 @@ public static class PaytableQueries
     public static void getAllPaytables(IReadOnlyList<Paytable> paytables, CardMarks marks, List<Paytable> result)
     {
         result.Clear();
-        for (int i = 0; i < paytables.Count; i++)
+        var list = ListAccess.Span(paytables);
+        for (int i = 0; i < list.Length; i++)
         {
-            var p = paytables[i];
+            var p = list[i];
             if (!p.Matches(marks)) continue;
             RemoveOverlapping(result, p);
             result.Add(p);
@@ -199,7 +201,7 @@ public static class PaytableQueries
     public static bool IsNearWin(NearPattern nearPattern)
     {
         var d = nearPattern.Distance;
-        return d == 1 || (d >= 1 && nearPattern.paytable.IsDynamic);
+        return d == 1 || (d > 1 && nearPattern.paytable.IsDynamicFast);
     }
 
     /// <summary>The near wins, highest prize first, without any nested with a higher-prize one.</summary>
@@ -214,10 +216,11 @@ public static class PaytableQueries
     public static void GetNearPatternsNotOverlapping(IReadOnlyList<NearPattern> nearPatterns, List<NearPattern> result)
     {
         result.Clear();
+        var all = ListAccess.Span(nearPatterns);
         // Descending by prize, equal prizes in their given order: each one goes after every kept one not below it.
-        for (int i = 0; i < nearPatterns.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            var n = nearPatterns[i];
+            var n = all[i];
             if (!IsNearWin(n)) continue;
             int at = result.Count;
             while (at > 0 && result[at - 1].paytable.prize < n.paytable.prize) at--;
@@ -260,9 +263,14 @@ public static class PaytableQueries
         for (int c = 0; c < cards.Count; c++)
         {
             var card = cards[c];
-            for (int i = 0; i < card.Count; i++)
+            if (card is NearPatternSet set)
             {
-                var n = card[i];
+                var first = set.FirstBestExtraBall;
+                if (first is not null && (best is null || first.paytable.prize > best.paytable.prize)) best = first;
+                continue;
+            }
+            foreach (var n in ListAccess.Span(card))
+            {
                 if (n.Distance != 1 || !n.paytable.EBPattern) continue;
                 if (best is null || n.paytable.prize > best.paytable.prize) best = n;
             }
@@ -276,8 +284,13 @@ public static class PaytableQueries
         for (int c = 0; c < cards.Count; c++)
         {
             var card = cards[c];
-            for (int i = 0; i < card.Count; i++)
-                if (card[i].Distance == 1 && card[i].paytable.prize >= multiplier) return true;
+            if (card is NearPatternSet set)
+            {
+                if (set.BestOneMissingPrize >= multiplier && set.BestOneMissingPrize != int.MinValue) return true;
+                continue;
+            }
+            foreach (var n in ListAccess.Span(card))
+                if (n.Distance == 1 && n.paytable.prize >= multiplier) return true;
         }
         return false;
     }
@@ -297,8 +310,9 @@ public static class PaytableQueries
         for (int c = 0; c < cards.Count; c++)
         {
             var card = cards[c];
-            for (int i = 0; i < card.Count; i++)
-                if (card[i].Distance == 1 && card[i].paytable.EBPattern) result.Add(card[i].paytable);
+            if (card is NearPatternSet { ExtraBallNearCount: 0 }) continue;
+            foreach (var n in ListAccess.Span(card))
+                if (n.Distance == 1 && n.paytable.EBPattern) result.Add(n.paytable);
         }
     }
 
@@ -309,9 +323,14 @@ public static class PaytableQueries
         for (int c = 0; c < cards.Count; c++)
         {
             var card = cards[c];
-            for (int i = 0; i < card.Count; i++)
+            if (card is NearPatternSet set)
             {
-                var n = card[i];
+                var last = set.LastBestExtraBall;
+                if (last is not null && (best is null || last.paytable.prize >= best.prize)) best = last.paytable;
+                continue;
+            }
+            foreach (var n in ListAccess.Span(card))
+            {
                 if (n.Distance != 1 || !n.paytable.EBPattern) continue;
                 if (best is null || n.paytable.prize >= best.prize) best = n.paytable;
             }
