@@ -56,7 +56,7 @@ public static class CardsDemo
             new Vector2(300, 70), 28);
         button.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(300, 70));
         button.Owner.AddComponent<VOSource>();
-        button.Owner.AddComponent<ChangeNumberButton>();
+        button.Owner.AddComponent<ChangeNumberButton>(b => b.ChangeNumberSource = MachineSoundKeys.ButtonClick);
 
         root.AddComponent<Director>(d =>
         {

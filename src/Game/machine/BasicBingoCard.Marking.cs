@@ -170,13 +170,13 @@ public partial class BasicBingoCard
         var manager = m_CardManagerReference;
         if (manager is null) return;
         var condition = Condition;
-        var nears = NearPatterns;
-        for (var n = 0; n < nears.Length; n++)
+        // The near wins, highest prize first: one cell missing, or any number for a dynamic paytable.
+        var nears = _nearPatterns.NearWins;
+        for (var n = 0; n < nears.Count; n++)
         {
             var near = nears[n];
             var paytable = near.paytable;
             if (paytable.m_PaytableGroupName == "empty") continue;
-            if (near.Distance != 1 && !paytable.IsDynamic) continue;
             var missing = near.indexes;
             for (var m = 0; m < missing.Count; m++)
             {

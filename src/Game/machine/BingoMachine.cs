@@ -32,7 +32,6 @@ public class BingoMachine : Component, IMachineSounds
     // The cards' near patterns as the queries over all cards take them; refilled per query, never reallocated
     // once the card count is known.
     private readonly List<IReadOnlyList<NearPattern>> _cardsNearPatterns = new();
-    private readonly List<Paytable> _ebPatterns = new();
     private bool _overridesAllPaytables;
 
     /// <summary>
@@ -138,13 +137,8 @@ public class BingoMachine : Component, IMachineSounds
 
     public bool IsThereNearPatternAboveOrEqual(int multiplier) => PaytableQueries.IsThereNearPatternAboveOrEqual(CardsNearPatterns(), multiplier);
 
-    public Paytable? getHighestEBPaytableWithMissing()
-    {
-        var cards = CardManagerReference;
-        if (cards is null) return null;
-        cards.GetEBPatterns(_ebPatterns);
-        return PaytableQueries.HighestOf(_ebPatterns);
-    }
+    /// <summary>The best extra-ball paytable some card misses by one cell (the card manager's extra-ball patterns' highest, the later of equals).</summary>
+    public Paytable? getHighestEBPaytableWithMissing() => PaytableQueries.getHighestEBPaytableWithMissing(CardsNearPatterns());
 
     /// <summary>True when any card's marks complete one of the two highest paytables (all of them when there are fewer than three).</summary>
     public bool IsBigWin()

@@ -59,6 +59,7 @@ public partial class CardManager : Component
     /// <summary>How many draws the title colour takes before it settles for the first allowed colour.</summary>
     public const int TitleColorDraws = 32;
 
+    private static readonly GPRemovePaytableMarking RemoveMarking = new(null);
     private readonly List<PaytableMarkerInfo> _markers = new();
 
     public static CardManager? GetInstance() => i_CardManagerInstance;
@@ -228,8 +229,8 @@ public partial class CardManager : Component
     {
         if (!m_MarkPaytablePatterns) return;
         var bus = Events.instance;
-        // Both are raised once or more per ball: without a payload, as their listeners expect none.
-        bus.Raise(new GPRemovePaytableMarking(null));
+        // Raised at every ball with nothing in it: one instance serves them all.
+        bus.Raise(RemoveMarking);
         foreach (var card in m_CardList)
         {
             _markers.Clear();

@@ -209,6 +209,26 @@ public sealed class CardManagerTests
     }
 
     [Fact]
+    public void The_machine_asks_its_questions_over_every_card_in_card_order()
+    {
+        // Two prize-40 extra-ball rows and a prize-20 one; cards 1 and 2 both miss the top row by one cell.
+        using var w = new CardsWorld(MakeRules(ePaytableWinConditions.BiggestPrizeWins,
+            Entry("row2", 20, Row(2)), Entry("top", 40, Row(0)), new PaytableEntry("bottom", Code(Row(4)), 40, false)));
+        w.Login(DistinctNumbers());
+        Assert.Null(w.Machine.GetHighestNearPattern());
+        Assert.False(w.Machine.IsThereNearPatternAboveOrEqual(40));
+        w.Spin([]);
+        w.Balls([27, 28, 29, 30, 52, 53, 54, 55, 96, 97, 98, 99]);
+        var best = w.Machine.GetHighestNearPattern()!;
+        Assert.Equal("top", best.paytable.ToString());
+        Assert.Contains(best, w.Card(1).NearPatternSet);
+        Assert.Equal("top", w.Machine.getHighestEBPaytableWithMissing()!.ToString());
+        Assert.Equal(["top", "top"], w.Cards.GetEBPatterns().Select(p => p.ToString()));
+        Assert.True(w.Machine.IsThereNearPatternAboveOrEqual(40));
+        Assert.False(w.Machine.IsThereNearPatternAboveOrEqual(41));
+    }
+
+    [Fact]
     public void The_queries_a_ball_causes_allocate_nothing_once_warm()
     {
         using var w = new CardsWorld();
