@@ -107,8 +107,9 @@ public class CardsDemoTests
             // A marked cell shows its daub: a disc of the family's colour over the cream cell.
             var markedCell = cards.CardList[1].GetNumbers().First(n => n.isMark()).GetComponent<RectTransform>()!.WorldRect;
             Assert.True(pixels.Count(markedCell, c => c.G > c.R + 30) > 300, "no daub on a marked cell");
-            // The first round has won lines by now; their cells are gold (the window's clock may run a little
-            // ahead of this layout's, so the gold is looked for over all the cards).
+            // The first round has won lines by now and stays on show through the pause that follows; their cells
+            // are gold (a loaded machine's window clock may run ahead of this layout's, so the gold is looked for
+            // over all the cards).
             Assert.Contains(cards.CardList, c => c.GetNumbers().Any(n => n.effect?.Name == CardTemplates.WinCellName));
             var gold = cards.CardList.Sum(c => pixels.Count(Rect(layout, c.Owner.Name), p => p.R > 200 && p.G > 150 && p.B < 180 && p.R - p.B > 60));
             Assert.True(gold > 600, $"only {gold} gold pixels on the cards");

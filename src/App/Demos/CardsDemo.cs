@@ -26,7 +26,7 @@ public static class CardsDemo
     public const float BallPeriod = 0.1f;
 
     /// <summary>Seconds between the last ball of a round and the next spin: time to press the button.</summary>
-    public const float PauseBetweenRounds = 4f;
+    public const float PauseBetweenRounds = 6f;
 
     public static readonly Vector2 CardsCentre = new(640, 330);
     public const string ChangeNumbersName = "Change Numbers";
