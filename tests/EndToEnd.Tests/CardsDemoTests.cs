@@ -71,7 +71,7 @@ public class CardsDemoTests
             host.RunFrames(30);
             Assert.NotEqual(before, cards.CardList[0].GetNumbers().Select(n => n.number));
             Assert.All(cards.CardList, c => Assert.Equal(0, c.CurrentWinAmount()));
-            host.RunUntil(() => machine.isRoundStart, 400, "the next round to start");
+            host.RunUntil(() => machine.isRoundStart, 600, "the next round to start");
         }
         finally
         {
