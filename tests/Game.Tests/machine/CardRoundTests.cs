@@ -55,6 +55,22 @@ public sealed class CardRoundTests
     }
 
     [Fact]
+    public void Without_overwriting_every_ball_that_still_matches_lays_the_win_again_but_the_card_wins_once()
+    {
+        using var w = new CardsWorld(Lines(ePaytableWinConditions.BiggestPrizeWins), configure: m => m.m_EffectsOverwritePreviousEffects = false);
+        w.Login(DistinctNumbers());
+        w.SetBet();
+        w.Record<GPPaytableWinMarking>();
+        w.Record<GPCardWinEvent>();
+        w.Spin([]);
+        w.Balls([1, 2, 3, 4, 5, 12, 13]);
+        Assert.Equal(3, w.Recorded<GPPaytableWinMarking>().Count());
+        Assert.Single(w.Recorded<GPCardWinEvent>());
+        // One pattern frame on the card however often it was laid again.
+        Assert.Single(w.Card(0).m_EffectFrontLayer!.Transform.Children, c => c.Owner.IsAlive && c.Owner.Name == CardTemplates.PatternWinName);
+    }
+
+    [Fact]
     public void A_spin_resets_the_cards_and_the_round_pays_again()
     {
         using var w = new CardsWorld(Lines(ePaytableWinConditions.BiggestPrizeWins));
@@ -121,6 +137,20 @@ public sealed class CardRoundTests
         Assert.Equal(Code(0, 1, 2, 3, 4), w.Card(0).getBinaryTableCode());
         w.Ball(13, isExtra: true);
         Assert.Equal(Code(0, 1, 2, 3, 4, 12), w.Card(0).getBinaryTableCode());
+    }
+
+    [Fact]
+    public void A_tutorial_ball_marks_when_it_arrives_not_when_it_sets_off()
+    {
+        using var w = new CardsWorld(Lines(ePaytableWinConditions.BiggestPrizeWins));
+        w.Login(DistinctNumbers());
+        w.Spin([7]);
+        var ball = new Dictionary<string, object> { ["bingoBall"] = new BallInfo(7) };
+        w.Raise(new TutorialBallWillMoveEvent(ball));
+        Assert.Equal(new string('0', 25), w.Card(0).getBinaryTableCode());
+        Assert.Same(w.Card(0).GetNumbers()[6], w.Cards.GetCardNumberByBall(7));
+        w.Raise(new TutorialBallArrivedEvent(ball));
+        Assert.Equal(Code(6), w.Card(0).getBinaryTableCode());
     }
 
     [Fact]
