@@ -14,6 +14,10 @@ public sealed class CardState
     private readonly List<Paytable> m_Won = new();
     private ulong[] m_CellsOfNumber = [];
 
+    // The set's update count and the condition the won paytables were last worked out for.
+    private int m_EvaluatedStamp;
+    private ePaytableWinConditions m_EvaluatedCondition;
+
     public CardState(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -93,6 +97,9 @@ public sealed class CardState
     public void Evaluate(IReadOnlyList<Paytable> paytables, ePaytableWinConditions condition)
     {
         NearPatterns.Update(paytables, Marks);
+        if (NearPatterns.Stamp == m_EvaluatedStamp && condition == m_EvaluatedCondition && m_EvaluatedStamp != 0) return;
+        m_EvaluatedStamp = NearPatterns.Stamp;
+        m_EvaluatedCondition = condition;
         if (condition == ePaytableWinConditions.BiggestPrizeWins)
         {
             // The update has already found the last completed paytable: the biggest win.

@@ -12,9 +12,7 @@ public sealed class MachineRules
         Key = key;
         RuleSet = ruleSet;
         Set = set;
-        var paytables = set.CreatePaytables();
-        PaytableQueries.SortByPrize(paytables);
-        Paytables = paytables;
+        Paytables = new PaytableList(set.CreatePaytables());
     }
 
     public int GameId { get; }

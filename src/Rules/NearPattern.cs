@@ -69,6 +69,8 @@ public sealed class NearPattern
 
     internal List<int> RawIndexes => m_Indexes;
 
+    internal int Slot => m_Slot;
+
     public override string ToString() => $"{paytable} missing {Distance}";
 
     private void WriteOut(ulong missing)

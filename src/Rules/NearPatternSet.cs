@@ -22,6 +22,7 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
 
     // What the records were built from, checked at every update, and the per-slot values of the last one.
     private Paytable[] m_Paytables = [];
+    private IReadOnlyList<Paytable>? m_Source;
     private long m_Epoch = -1;
     private int m_Cells = -1;
     private ulong[] m_Masks = [];
@@ -30,6 +31,7 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
     private bool[] m_MaskSlot = [];
     private bool m_AllMask;
     private int[] m_Distances = [];
+    private int[] m_CodeLengths = [];
     private ulong m_MarkedAtUpdate;
     private int m_LastCompleted = -1, m_FirstEb = -1, m_LastEb = -1;
     private CardMarks? m_LastMarks;
@@ -74,11 +76,11 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
     public void Update(IReadOnlyList<Paytable> paytables, CardMarks marks)
     {
         var list = ListAccess.Span(paytables);
-        if (!StillHolds(list, marks)) Rebuild(list, marks);
+        if (!StillHolds(paytables, list, marks)) Rebuild(paytables, list, marks);
         // Most balls are on no cell of a card: with the same marks and the same mask-only paytables the records
         // already hold what a refill would write.
         else if (m_AllMask && ReferenceEquals(marks, m_LastMarks) && marks.Version == m_LastMarksVersion) return;
-        m_LastMarks = marks;
+        if (!ReferenceEquals(m_LastMarks, marks)) m_LastMarks = marks;
         m_LastMarksVersion = marks.Version;
         unchecked { Stamp++; }
 
@@ -87,21 +89,65 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
         var nearWins = m_NearWins;
         nearWins.Clear();
         var masks = m_Masks;
-        var distances = m_Distances;
         var prizes = m_Prizes;
         var eb = m_Eb;
-        var maskSlot = m_MaskSlot;
         bool allMask = m_AllMask;
         ulong marked = marks.Mask;
         m_MarkedAtUpdate = marked;
         int lastCompleted = -1, firstEb = -1, lastEb = -1, ebCount = 0, bestOne = int.MinValue, firstEbPrize = 0, lastEbPrize = 0;
 
         // Highest prize first: walking the list backwards, the near wins come out in the order a card keeps.
+        if (allMask && n <= 64)
+        {
+            var near = ScanMasks(masks.AsSpan(0, n), marked, out lastCompleted);
+            // The near wins are few: only their slots are visited, highest first.
+            while (near != 0)
+            {
+                int i = 63 - BitOperations.LeadingZeroCount(near);
+                near &= ~(1UL << i);
+                nearWins.Add(records[i]);
+                int prize = prizes[i];
+                if (prize > bestOne) bestOne = prize;
+                if (!eb[i]) continue;
+                ebCount++;
+                if (firstEb < 0 || prize >= firstEbPrize)
+                {
+                    firstEb = i;
+                    firstEbPrize = prize;
+                }
+                if (lastEb < 0 || prize > lastEbPrize)
+                {
+                    lastEb = i;
+                    lastEbPrize = prize;
+                }
+            }
+            n = 0; // the walk below is for longer lists and for paytables with operations of their own
+        }
+        if (n > 0) WalkMixed(list, marks, n, ref lastCompleted, ref firstEb, ref lastEb, ref ebCount, ref bestOne, ref firstEbPrize, ref lastEbPrize);
+        m_LastCompleted = lastCompleted;
+        m_FirstEb = firstEb;
+        m_LastEb = lastEb;
+        ExtraBallNearCount = ebCount;
+        BestOneMissingPrize = bestOne;
+    }
+
+    /// <summary>The slow walk: lists longer than a mask of slots, or with paytables that answer through their own operations.</summary>
+    private void WalkMixed(ReadOnlySpan<Paytable> list, CardMarks marks, int n, ref int lastCompleted, ref int firstEb, ref int lastEb,
+        ref int ebCount, ref int bestOne, ref int firstEbPrize, ref int lastEbPrize)
+    {
+        var records = m_ListOrder;
+        var nearWins = m_NearWins;
+        var masks = m_Masks;
+        var distances = m_Distances;
+        var prizes = m_Prizes;
+        var eb = m_Eb;
+        var maskSlot = m_MaskSlot;
+        ulong marked = m_MarkedAtUpdate;
         for (int i = n - 1; i >= 0; i--)
         {
             int distance, prize;
             bool isEb;
-            if (allMask || maskSlot[i])
+            if (maskSlot[i])
             {
                 // Nothing is stored per slot: a record works its distance and cells out from the mask and marks.
                 distance = BitOperations.PopCount(masks[i] & ~marked);
@@ -144,11 +190,21 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
                 lastEbPrize = prize;
             }
         }
-        m_LastCompleted = lastCompleted;
-        m_FirstEb = firstEb;
-        m_LastEb = lastEb;
-        ExtraBallNearCount = ebCount;
-        BestOneMissingPrize = bestOne;
+    }
+
+    /// <summary>Bit i set for slot i missing exactly one cell; the last slot missing none comes out too.</summary>
+    private static ulong ScanMasks(ReadOnlySpan<ulong> masks, ulong marked, out int lastCompleted)
+    {
+        ulong near = 0;
+        int last = -1;
+        for (int i = 0; i < masks.Length; i++)
+        {
+            int distance = BitOperations.PopCount(masks[i] & ~marked);
+            if (distance == 0) last = i;
+            near |= (ulong)(distance == 1 ? 1 : 0) << i;
+        }
+        lastCompleted = last;
+        return near;
     }
 
     internal int Stamp;
@@ -161,17 +217,19 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
         m_AllMask || m_MaskSlot[slot] ? BitOperations.PopCount(m_Masks[slot] & ~m_MarkedAtUpdate) : m_Distances[slot];
 
     /// <summary>True when the records were built from these very paytables, unchanged since, for marks of this size.</summary>
-    private bool StillHolds(ReadOnlySpan<Paytable> list, CardMarks marks)
+    private bool StillHolds(IReadOnlyList<Paytable> source, ReadOnlySpan<Paytable> list, CardMarks marks)
     {
         if (m_Epoch != Paytable.Epoch || m_Cells != marks.CellCount || list.Length != m_Paytables.Length) return false;
+        if (source is PaytableList && ReferenceEquals(source, m_Source)) return true;
         var built = m_Paytables;
         for (int i = 0; i < list.Length; i++)
             if (!ReferenceEquals(list[i], built[i])) return false;
         return true;
     }
 
-    private void Rebuild(ReadOnlySpan<Paytable> list, CardMarks marks)
+    private void Rebuild(IReadOnlyList<Paytable> source, ReadOnlySpan<Paytable> list, CardMarks marks)
     {
+        m_Source = source is PaytableList ? source : null;
         // Read the epoch first: a change while the values are copied makes the next update rebuild again.
         m_Epoch = Paytable.Epoch;
         int n = list.Length;
@@ -190,6 +248,7 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
             m_Eb = new bool[n];
             m_MaskSlot = new bool[n];
             m_Distances = new int[n];
+            m_CodeLengths = new int[n];
         }
         m_Cells = marks.CellCount;
         bool allMask = true;
@@ -201,6 +260,7 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
             m_MaskSlot[i] = marks.HasMask && p.TryMask(marks.CellCount, out m_Masks[i]);
             m_Prizes[i] = p.prize;
             m_Eb[i] = p.EBPattern;
+            m_CodeLengths[i] = p.CellCount;
             allMask &= m_MaskSlot[i];
         }
         m_AllMask = allMask;
@@ -211,8 +271,47 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
     {
         if (m_AllMask && m_NotOverlappingStamp == Stamp && m_Epoch == Paytable.Epoch) return m_NotOverlapping;
         m_NotOverlappingStamp = Stamp;
-        PaytableQueries.GetNearPatternsNotOverlapping(m_NearWins, m_NotOverlapping);
+        if (m_AllMask) KeepNotOverlapping();
+        else PaytableQueries.GetNearPatternsNotOverlapping(m_NearWins, m_NotOverlapping);
         return m_NotOverlapping;
+    }
+
+    // The near wins are already in the order a card keeps; this is the general query's stable sort and
+    // containment walk over the slots' masks, which answer exactly as the codes do for these paytables.
+    private void KeepNotOverlapping()
+    {
+        var result = m_NotOverlapping;
+        result.Clear();
+        var prizes = m_Prizes;
+        foreach (var n in m_NearWins)
+        {
+            int at = result.Count;
+            int prize = prizes[n.Slot];
+            while (at > 0 && prizes[result[at - 1].Slot] < prize) at--;
+            result.Insert(at, n);
+        }
+        var masks = m_Masks;
+        var lengths = m_CodeLengths;
+        int kept = 0;
+        for (int i = 0; i < result.Count; i++)
+        {
+            var n = result[i];
+            ulong a = masks[n.Slot];
+            bool nested = false;
+            for (int j = 0; j < kept && !nested; j++)
+            {
+                int other = result[j].Slot;
+                if (lengths[other] != lengths[n.Slot])
+                {
+                    nested = PaytableQueries.Overlaps(n.paytable, result[j].paytable);
+                    continue;
+                }
+                ulong b = masks[other], both = a & b;
+                nested = both == a || both == b;
+            }
+            if (!nested) result[kept++] = n;
+        }
+        result.RemoveRange(kept, result.Count - kept);
     }
 
     /// <summary>Drops the records (a card with no paytables, or before its first ball).</summary>
@@ -221,6 +320,7 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
         m_ListOrder = [];
         m_HighestFirst = [];
         m_Paytables = [];
+        m_Source = null;
         m_Epoch = -1;
         m_LastMarks = null;
         m_NotOverlappingStamp = -1;

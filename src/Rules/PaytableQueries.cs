@@ -338,6 +338,50 @@ public static class PaytableQueries
         return best;
     }
 
+    /// <summary>As the general overload, over cards that keep their near patterns in sets.</summary>
+    public static NearPattern? GetHighestNearPattern(IReadOnlyList<NearPatternSet> cards)
+    {
+        NearPattern? best = null;
+        foreach (var set in ListAccess.Span(cards))
+        {
+            var first = set.FirstBestExtraBall;
+            if (first is not null && (best is null || first.paytable.prize > best.paytable.prize)) best = first;
+        }
+        return best;
+    }
+
+    /// <summary>As the general overload, over cards that keep their near patterns in sets.</summary>
+    public static bool IsThereNearPatternAboveOrEqual(IReadOnlyList<NearPatternSet> cards, int multiplier)
+    {
+        foreach (var set in ListAccess.Span(cards))
+            if (set.BestOneMissingPrize != int.MinValue && set.BestOneMissingPrize >= multiplier) return true;
+        return false;
+    }
+
+    /// <summary>As the general overload, over cards that keep their near patterns in sets.</summary>
+    public static void GetEBPatterns(IReadOnlyList<NearPatternSet> cards, List<Paytable> result)
+    {
+        result.Clear();
+        foreach (var set in ListAccess.Span(cards))
+        {
+            if (set.ExtraBallNearCount == 0) continue;
+            foreach (var n in set.ListOrder)
+                if (n.Distance == 1 && n.paytable.EBPattern) result.Add(n.paytable);
+        }
+    }
+
+    /// <summary>As the general overload, over cards that keep their near patterns in sets.</summary>
+    public static Paytable? getHighestEBPaytableWithMissing(IReadOnlyList<NearPatternSet> cards)
+    {
+        Paytable? best = null;
+        foreach (var set in ListAccess.Span(cards))
+        {
+            var last = set.LastBestExtraBall;
+            if (last is not null && (best is null || last.paytable.prize >= best.prize)) best = last.paytable;
+        }
+        return best;
+    }
+
     /// <summary>The highest prize of an extra-ball pattern list; among equal prizes the later one.</summary>
     public static Paytable? HighestOf(IReadOnlyList<Paytable> ebPatterns)
     {

@@ -63,6 +63,69 @@ public class MaskPathPropertyTests
         }, iter: 2000);
     }
 
+    private static readonly Gen<(string a, string b, (string code, int prize, bool eb, bool text, bool dynamic)[] paytables)> TwoCards =
+        from n in Gen.Int[1, 30]
+        from a in Gen.Char["0111"].Array[n].Select(c => new string(c))
+        from b in Gen.Char["0111"].Array[n].Select(c => new string(c))
+        from paytables in Gen.Select(Gen.Char["0111"].Array[n].Select(c => new string(c)), Gen.Int[1, 4], Gen.Bool, Gen.Int[0, 3],
+                (code, prize, eb, kind) => (code, prize, eb, kind >= 2, kind == 3))
+            .Array[1, 10]
+        select (a, b, paytables);
+
+    [Fact]
+    public void Card_sets_answer_as_the_text_queries_over_mask_text_and_mixed_lists()
+    {
+        Check.Sample(TwoCards, c =>
+        {
+            var list = c.paytables.Select(p => p.text ? TextPaytable.Of(p.code, p.prize, p.dynamic, p.eb) : Fixtures.P(p.code, p.prize, eb: p.eb)).ToList();
+            PaytableQueries.SortByPrize(list);
+            var marksA = Fixtures.Marks(c.a);
+            var marksB = Fixtures.Marks(c.b);
+            var setA = new NearPatternSet();
+            var setB = new NearPatternSet();
+            setA.Update(list, marksA);
+            setB.Update(list, marksB);
+            setA.Update(list, marksA); // unchanged: answered from what the set holds
+            var scanA = PaytableQueries.GetNearPatterns(list, c.a);
+            var scanB = PaytableQueries.GetNearPatterns(list, c.b);
+
+            foreach (var (set, scan, code) in new[] { (setA, scanA, c.a), (setB, scanB, c.b) })
+            {
+                Assert.Equal(scan.Select(n => n.indexes), set.Select(n => n.indexes));
+                Assert.Equal(scan.Select(n => n.indexes.Count), set.Select(n => n.Distance));
+                Assert.Equal(scan.Reverse().Where(PaytableQueries.IsNearWin).Select(n => n.paytable), set.NearWins.Select(n => n.paytable));
+                Assert.Same(PaytableQueries.getBiggestPayTable(list, code), set.LastCompleted);
+                Assert.Equal(PaytableQueries.GetNearPatternsNotOverlapping(scan.Reverse().ToArray()).Select(n => n.paytable),
+                    set.UpdateNotOverlapping().Select(n => n.paytable));
+            }
+
+            NearPattern[][] scans = [scanA, scanB];
+            var sets = new List<NearPatternSet> { setA, setB };
+            IReadOnlyList<IReadOnlyList<NearPattern>> setsAsLists = sets;
+            Assert.Equal(Where(scans, PaytableQueries.GetHighestNearPattern(scans)), Where(sets, PaytableQueries.GetHighestNearPattern(sets)));
+            Assert.Equal(Where(scans, PaytableQueries.GetHighestNearPattern(scans)), Where(sets, PaytableQueries.GetHighestNearPattern(setsAsLists)));
+            Assert.Same(PaytableQueries.getHighestEBPaytableWithMissing(scans), PaytableQueries.getHighestEBPaytableWithMissing(sets));
+            Assert.Same(PaytableQueries.getHighestEBPaytableWithMissing(scans), PaytableQueries.getHighestEBPaytableWithMissing(setsAsLists));
+            var eb = new List<Paytable>();
+            PaytableQueries.GetEBPatterns(sets, eb);
+            Assert.Equal(PaytableQueries.GetEBPatterns(scans), eb);
+            for (int m = 0; m <= 5; m++)
+            {
+                Assert.Equal(PaytableQueries.IsThereNearPatternAboveOrEqual(scans, m), PaytableQueries.IsThereNearPatternAboveOrEqual(sets, m));
+                Assert.Equal(PaytableQueries.IsThereNearPatternAboveOrEqual(scans, m), PaytableQueries.IsThereNearPatternAboveOrEqual(setsAsLists, m));
+            }
+        }, iter: 2000);
+    }
+
+    private static (int card, int slot) Where(IReadOnlyList<IReadOnlyList<NearPattern>> cards, NearPattern? found)
+    {
+        if (found is null) return (-1, -1);
+        for (int c = 0; c < cards.Count; c++)
+            for (int i = 0; i < cards[c].Count; i++)
+                if (ReferenceEquals(cards[c][i], found)) return (c, i);
+        throw new InvalidOperationException("the near pattern is on no card");
+    }
+
     [Fact]
     public void Marks_keep_mask_text_and_numeric_code_in_step()
     {
