@@ -92,6 +92,28 @@ public sealed class MachineRules
         return all[..count];
     }
 
+    /// <summary>
+    /// What each card shows as its win after the given balls: prize x bet per card over the paytables it has won
+    /// under the machine's condition. Only the first <paramref name="playingCards"/> cards play; the others win 0.
+    /// </summary>
+    /// <param name="numbers">All cards' numbers, card after card, each in cell order.</param>
+    public long[] CardWins(ReadOnlySpan<int> numbers, int playingCards, ReadOnlySpan<int> balls, long betPerCard)
+    {
+        if (numbers.Length < Cards * CellCount)
+            throw new ArgumentException($"{numbers.Length} numbers for {Cards} cards of {CellCount} cells", nameof(numbers));
+        ArgumentOutOfRangeException.ThrowIfNegative(playingCards);
+        var wins = new long[Cards];
+        var card = new CardState(CardWidth, CardHeight);
+        for (int k = 0; k < Math.Min(playingCards, Cards); k++)
+        {
+            card.SetNumbers(numbers.Slice(k * CellCount, CellCount));
+            foreach (var ball in balls) card.MarkNumber(ball);
+            card.Evaluate(Paytables, WinCondition);
+            wins[k] = card.Win(betPerCard);
+        }
+        return wins;
+    }
+
     public override string ToString() => $"machine {GameId} ({RuleSet})";
 
     private static void PartialShuffle(Random rng, Span<int> items, int count)

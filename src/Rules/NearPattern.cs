@@ -52,10 +52,10 @@ public sealed class NearPattern
     /// <summary>How many cells are missing, without writing the list out.</summary>
     public int Distance => m_Set is { } set ? set.DistanceAt(m_Slot) : m_Indexes.Count;
 
-    /// <summary>Refills this record from the card's marks on its own; a record of a set leaves the set.</summary>
+    /// <summary>Refills this record from the card's marks. A record of a <see cref="NearPatternSet"/> is the set's to refill.</summary>
     public void Update(Paytable paytable, CardMarks marks)
     {
-        m_Set = null;
+        if (m_Set is not null) throw new InvalidOperationException("this near pattern belongs to a card's set, which refills it");
         this.paytable = paytable;
         if (marks.HasMask && paytable.TryMask(marks.CellCount, out var mask)) WriteOut(mask & ~marks.Mask);
         else paytable.getFillIndexes(marks.Text, m_Indexes);

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Trovala.Rules;
 
@@ -195,15 +197,29 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
     /// <summary>Bit i set for slot i missing exactly one cell; the last slot missing none comes out too.</summary>
     private static ulong ScanMasks(ReadOnlySpan<ulong> masks, ulong marked, out int lastCompleted)
     {
-        ulong near = 0;
-        int last = -1;
-        for (int i = 0; i < masks.Length; i++)
+        ulong near = 0, done = 0;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // Four slots at a time: what is missing, none of it, or exactly one cell (x & (x - 1) clears the lowest).
+            var marks = Vector256.Create(marked);
+            ref var first = ref MemoryMarshal.GetReference(masks);
+            for (; i + 4 <= masks.Length; i += 4)
+            {
+                var missing = Vector256.AndNot(Vector256.LoadUnsafe(ref first, (nuint)i), marks);
+                var none = Vector256.Equals(missing, Vector256<ulong>.Zero);
+                var single = Vector256.AndNot(Vector256.Equals(missing & (missing - Vector256<ulong>.One), Vector256<ulong>.Zero), none);
+                done |= (ulong)none.ExtractMostSignificantBits() << i;
+                near |= (ulong)single.ExtractMostSignificantBits() << i;
+            }
+        }
+        for (; i < masks.Length; i++)
         {
             int distance = BitOperations.PopCount(masks[i] & ~marked);
-            if (distance == 0) last = i;
+            done |= (ulong)(distance == 0 ? 1 : 0) << i;
             near |= (ulong)(distance == 1 ? 1 : 0) << i;
         }
-        lastCompleted = last;
+        lastCompleted = done == 0 ? -1 : 63 - BitOperations.LeadingZeroCount(done);
         return near;
     }
 

@@ -293,7 +293,8 @@ public class Paytable
         }
         m_CellMask = usable ? mask : 0;
         m_MaskUsable = usable;
-        m_MaskSource = c;
+        // Published last, so a reader that sees the code as current also sees its mask.
+        Volatile.Write(ref m_MaskSource, c);
     }
 
     private static bool KeepsBaseOperations(Type type) =>

@@ -83,6 +83,20 @@ public class CatalogueTests
         Assert.False(Shipped.TryGet(999, out _));
     }
 
+    [Theory]
+    [InlineData(4, new long[] { 12 * 3, 5 * 3, 250 * 3, 0 })]
+    [InlineData(2, new long[] { 12 * 3, 5 * 3, 0, 0 })]
+    [InlineData(0, new long[] { 0, 0, 0, 0 })]
+    public void Each_playing_card_is_credited_what_it_shows(int playing, long[] expected)
+    {
+        var rules = Shipped.Get(1)!;
+        var numbers = Enumerable.Range(1, 100).ToArray(); // card k holds k x 25 + 1 to k x 25 + 25 in cell order
+        int[] balls = [1, 2, 3, 4, 5, 26, 30, 46, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 99];
+        // Card 0: its top row and nothing else; card 1: its corners; card 2: its two top rows; card 3: one cell.
+        Assert.Equal(expected, rules.CardWins(numbers, playing, balls, betPerCard: 3));
+        Assert.Throws<ArgumentException>(() => rules.CardWins(numbers.AsSpan(0, 99), 4, balls, 3));
+    }
+
     private const string Good = """
         {"rule_sets": {"s": {"card_width": 2, "card_height": 1, "cards": 1, "number_min": 1, "number_max": 4,
           "column_span": 2, "balls": 3, "max_extra_balls": 0, "win_condition": "AllThatAreNotOverlapping",
