@@ -7,11 +7,22 @@ namespace Trovala.Backend.Platform.Storage;
 /// takes its values as parameters. The file and its folder are owner-only because they hold the players'
 /// sessions.
 /// </summary>
+/// <remarks>
+/// One writer at a time per file in this process: writers queue on <see cref="WaitForWriterAsync"/> (or, for
+/// callers that cannot wait asynchronously, inside <see cref="Write{T}"/>) and then use one kept connection.
+/// Left to SQLite, concurrent writers each hold a pooled connection and sleep in its busy handler in growing
+/// steps, which turned a few milliseconds of work into seconds of tail latency under load. Reads take their own
+/// pooled connections and run beside the writer (WAL).
+/// </remarks>
 public sealed class PlatformDatabase
 {
     public const string FileName = "platform.db";
 
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writer = new(1, 1);
+    private SqliteConnection? _writeConnection;
+
+    private const int ConstraintError = 19;
 
     public PlatformDatabase(string dataFolder)
     {
@@ -53,11 +64,61 @@ public sealed class PlatformDatabase
     /// <summary>Runs <paramref name="work"/> in one write transaction; nothing is kept when it throws.</summary>
     public T Write<T>(Func<Sql, T> work)
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var result = work(new Sql(connection, transaction));
-        transaction.Commit();
-        return result;
+        _writer.Wait();
+        try
+        {
+            return WriteHeld(work);
+        }
+        finally
+        {
+            _writer.Release();
+        }
+    }
+
+    /// <summary>
+    /// Waits for this file's writer turn without holding a thread; the caller then runs its writes through the
+    /// returned turn's <see cref="WriterTurn.Write{T}"/> and disposes it.
+    /// </summary>
+    public async ValueTask<WriterTurn> WaitForWriterAsync(CancellationToken cancel = default)
+    {
+        await _writer.WaitAsync(cancel).ConfigureAwait(false);
+        return new WriterTurn(this);
+    }
+
+    /// <summary>The writer's turn on the file: writes without queueing again, until disposed.</summary>
+    public sealed class WriterTurn : IDisposable
+    {
+        private PlatformDatabase? _database;
+
+        internal WriterTurn(PlatformDatabase database) => _database = database;
+
+        public T Write<T>(Func<Sql, T> work) =>
+            (_database ?? throw new ObjectDisposedException(nameof(WriterTurn))).WriteHeld(work);
+
+        public void Dispose()
+        {
+            var database = Interlocked.Exchange(ref _database, null);
+            database?._writer.Release();
+        }
+    }
+
+    private T WriteHeld<T>(Func<Sql, T> work)
+    {
+        var connection = _writeConnection ??= Open();
+        try
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            var result = work(new Sql(connection, transaction));
+            transaction.Commit();
+            return result;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode != ConstraintError)
+        {
+            // A connection that failed below the transaction (disk full, file replaced) is not trusted again.
+            _writeConnection = null;
+            connection.Dispose();
+            throw;
+        }
     }
 
     public T Read<T>(Func<Sql, T> work)
@@ -72,6 +133,16 @@ public sealed class PlatformDatabase
     /// </summary>
     public void Release()
     {
+        _writer.Wait();
+        try
+        {
+            _writeConnection?.Dispose();
+            _writeConnection = null;
+        }
+        finally
+        {
+            _writer.Release();
+        }
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
