@@ -47,7 +47,7 @@ public sealed class ConcurrentWriteTests
     }
 
     [Fact]
-    public async Task A_write_that_fails_halfway_keeps_nothing_and_the_next_write_still_lands()
+    public async Task A_write_that_fails_halfway_keeps_nothing_and_the_writes_around_it_land()
     {
         await using var p = await PlatformFixture.StartAsync();
         var database = new Trovala.Backend.Platform.Storage.PlatformDatabase(p.DataFolder);
@@ -57,11 +57,17 @@ public sealed class ConcurrentWriteTests
             sql.Execute("INSERT INTO event_log (player_id, name, data, created_at) VALUES (NULL, 'half', '', '');");
             throw new InvalidOperationException("stop here");
         }));
-        using (var turn = await database.WaitForWriterAsync())
-            turn.Write(sql => sql.Execute("INSERT INTO event_log (player_id, name, data, created_at) VALUES (NULL, 'whole', '', '');"));
+        await Assert.ThrowsAsync<InvalidOperationException>(() => database.RunAsWriterAsync<int>(turn =>
+        {
+            turn.Write(sql => sql.Execute("INSERT INTO event_log (player_id, name, data, created_at) VALUES (NULL, 'first', '', '');"));
+            return turn.Write<int>(_ => throw new InvalidOperationException("the second write fails"));
+        }));
+        await database.RunAsWriterAsync(turn =>
+            turn.Write(sql => sql.Execute("INSERT INTO event_log (player_id, name, data, created_at) VALUES (NULL, 'whole', '', '');")));
 
         var names = database.Read(sql => sql.Query("SELECT name FROM event_log;", r => r.GetString(0)));
-        Assert.Equal(["whole"], names);
+        // Each write of a turn is its own transaction: the first one stays, the failed one and the half one do not.
+        Assert.Equal(["first", "whole"], names);
         database.Release();
     }
 }

@@ -71,8 +71,8 @@ internal sealed class Pipeline(PlatformState platform) : IDisposable
         RouteResult result;
         if (route.IsWriter)
         {
-            using var writer = await platform.Database.WaitForWriterAsync(context.RequestAborted);
-            result = route.Handler(new Call(context, platform, body, session, now, writer));
+            result = await platform.Database.RunAsWriterAsync(
+                writer => route.Handler(new Call(context, platform, body, session, now, writer)));
         }
         else
         {

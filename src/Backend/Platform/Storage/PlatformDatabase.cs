@@ -8,10 +8,10 @@ namespace Trovala.Backend.Platform.Storage;
 /// sessions.
 /// </summary>
 /// <remarks>
-/// One writer at a time per file in this process: writers queue on <see cref="WaitForWriterAsync"/> (or, for
-/// callers that cannot wait asynchronously, inside <see cref="Write{T}"/>) and then use one kept connection.
-/// Left to SQLite, concurrent writers each hold a pooled connection and sleep in its busy handler in growing
-/// steps, which turned a few milliseconds of work into seconds of tail latency under load. Reads take their own
+/// One writer per file in this process: every write runs, in the order it was queued, on one thread with one
+/// kept connection. Left to SQLite, concurrent writers each hold a pooled connection and sleep in its busy
+/// handler in growing steps, which turned a few milliseconds of work into seconds of tail latency under load;
+/// a lock handed from thread to thread instead left the file idle at every hand-over. Reads take their own
 /// pooled connections and run beside the writer (WAL).
 /// </remarks>
 public sealed class PlatformDatabase
@@ -19,7 +19,7 @@ public sealed class PlatformDatabase
     public const string FileName = "platform.db";
 
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly WriterThread _writer = new();
     private SqliteConnection? _writeConnection;
 
     private const int ConstraintError = 19;
@@ -56,50 +56,39 @@ public sealed class PlatformDatabase
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA foreign_keys = ON;";
+        // In WAL mode "NORMAL" syncs at checkpoints, not at every commit: a commit still survives the process
+        // being killed, and a power cut can only take back the newest commits, never leave the file damaged.
+        // Syncing every commit cost more than the write itself and capped the platform's writes per second.
+        pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
         pragma.ExecuteNonQuery();
         return connection;
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction; nothing is kept when it throws.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> in one write transaction on the writer; nothing is kept when it throws. The
+    /// calling thread waits: request handlers use <see cref="RunAsWriterAsync{T}"/> instead.
+    /// </summary>
     public T Write<T>(Func<Sql, T> work)
     {
-        _writer.Wait();
-        try
-        {
+        if (_writer.IsCurrentThread)
             return WriteHeld(work);
-        }
-        finally
-        {
-            _writer.Release();
-        }
+        return _writer.RunAsync(() => WriteHeld(work)).GetAwaiter().GetResult();
     }
 
     /// <summary>
-    /// Waits for this file's writer turn without holding a thread; the caller then runs its writes through the
-    /// returned turn's <see cref="WriterTurn.Write{T}"/> and disposes it.
+    /// Runs <paramref name="work"/> on the writer, after the writes queued before it, without holding the caller's
+    /// thread meanwhile. Each <see cref="WriterTurn.Write{T}"/> inside is its own transaction.
     /// </summary>
-    public async ValueTask<WriterTurn> WaitForWriterAsync(CancellationToken cancel = default)
-    {
-        await _writer.WaitAsync(cancel).ConfigureAwait(false);
-        return new WriterTurn(this);
-    }
+    public Task<T> RunAsWriterAsync<T>(Func<WriterTurn, T> work) => _writer.RunAsync(() => work(new WriterTurn(this)));
 
-    /// <summary>The writer's turn on the file: writes without queueing again, until disposed.</summary>
-    public sealed class WriterTurn : IDisposable
+    /// <summary>What the writer hands the work it runs: its writes go straight to the file, without queueing again.</summary>
+    public sealed class WriterTurn
     {
-        private PlatformDatabase? _database;
+        private readonly PlatformDatabase _database;
 
         internal WriterTurn(PlatformDatabase database) => _database = database;
 
-        public T Write<T>(Func<Sql, T> work) =>
-            (_database ?? throw new ObjectDisposedException(nameof(WriterTurn))).WriteHeld(work);
-
-        public void Dispose()
-        {
-            var database = Interlocked.Exchange(ref _database, null);
-            database?._writer.Release();
-        }
+        public T Write<T>(Func<Sql, T> work) => _database.Write(work);
     }
 
     private T WriteHeld<T>(Func<Sql, T> work)
@@ -133,16 +122,15 @@ public sealed class PlatformDatabase
     /// </summary>
     public void Release()
     {
-        _writer.Wait();
-        try
+        void Close()
         {
             _writeConnection?.Dispose();
             _writeConnection = null;
         }
-        finally
-        {
-            _writer.Release();
-        }
+        if (_writer.IsCurrentThread)
+            Close();
+        else
+            _writer.RunAsync(() => { Close(); return 0; }).GetAwaiter().GetResult();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
