@@ -112,7 +112,14 @@ public sealed class DeploymentSettings
             StorePageUrl = Optional(root, "store_page_url"),
             SignInStandInKey = Optional(root, "sign_in_stand_in_key"),
         };
-        settings.PlatformBaseUrl = Required(root, "platform_base_url");
+        try
+        {
+            settings.PlatformBaseUrl = Required(root, "platform_base_url");
+        }
+        catch (DeploymentSettingsException e) when (e.Message == PlainHttpRefused)
+        {
+            throw new DeploymentSettingsException("The deployment setting \"platform_base_url\": " + PlainHttpRefused);
+        }
         return settings;
     }
 
@@ -128,7 +135,27 @@ public sealed class DeploymentSettings
             || string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)
             || !string.IsNullOrEmpty(uri.UserInfo))
             throw new DeploymentSettingsException("The platform base URL must be \"embedded\" or an http or https address.");
+        if (!IsSecureEnough(uri))
+            throw new DeploymentSettingsException(PlainHttpRefused);
         return text.TrimEnd('/');
+    }
+
+    /// <summary>Why a plain http address of a remote host is refused.</summary>
+    public const string PlainHttpRefused =
+        "The platform address must use https:// unless its host is loopback (127.0.0.0/8, ::1, localhost): " +
+        "over plain http the sign-in token and the web key would travel in the clear.";
+
+    /// <summary>
+    /// Whether requests to <paramref name="uri"/> may carry the player's token and the web key: https anywhere,
+    /// plain http only to this machine.
+    /// </summary>
+    public static bool IsSecureEnough(Uri uri)
+    {
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        if (uri.Scheme != Uri.UriSchemeHttp) return false;
+        var host = uri.DnsSafeHost;
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address);
     }
 
     private static string Required(JsonElement root, string name)
