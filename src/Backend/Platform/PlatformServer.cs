@@ -119,5 +119,6 @@ public sealed class PlatformServer : IAsyncDisposable
             .Concat(PlayerRoutes.All())
             .Concat(LiveRoutes.All())
             .Concat(PurchaseRoutes.All())
-            .Concat(EventRoutes.All());
+            .Concat(EventRoutes.All())
+            .Concat(StandInRoutes.All());
 }

@@ -5,8 +5,8 @@ namespace Trovala.Platform;
 /// <summary>
 /// What differs between deployments: where the platform is, the project's credentials, the game server's join
 /// token, the analytics key and secret, and the store page. Read from "assets/config/deployment.json" beside the
-/// app; the shipped file points at the embedded stand-ins. The web key, the join token, the analytics secret and
-/// the sign-in stand-ins' key are secrets: <see cref="ToString"/> leaves them out, and nothing here logs them.
+/// app; the shipped file points at the embedded stand-ins. The web key, the join token and the analytics secret
+/// are secrets: <see cref="ToString"/> leaves them out, and nothing here logs them.
 /// </summary>
 public sealed class DeploymentSettings
 {
@@ -45,12 +45,6 @@ public sealed class DeploymentSettings
 
     /// <summary>The application's store page, opened from the force-update dialog.</summary>
     public string StorePageUrl { get; init; } = "";
-
-    /// <summary>
-    /// The key (base64) the desktop Facebook and Google sign-in stand-ins sign their tokens with; the platform
-    /// checks them with the same key. Empty where the real sign-in SDKs are used. Secret.
-    /// </summary>
-    public string SignInStandInKey { get; init; } = "";
 
     /// <summary>The base URL requests go to; refused while the embedded platform's address is not known yet.</summary>
     public string RequireBaseUrl() => IsEmbeddedPlatform
@@ -110,7 +104,6 @@ public sealed class DeploymentSettings
             AnalyticsApiKey = Optional(root, "analytics_api_key"),
             AnalyticsApiSecret = Optional(root, "analytics_api_secret"),
             StorePageUrl = Optional(root, "store_page_url"),
-            SignInStandInKey = Optional(root, "sign_in_stand_in_key"),
         };
         try
         {
