@@ -4,6 +4,8 @@ using Trovala.Backend.Platform;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.EndToEnd.Tests;

@@ -1,5 +1,7 @@
 using Trovala.Framework;
-using Trovala.Toolkit;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.Shell.Procedures;
 
