@@ -52,11 +52,17 @@ public class StartupRecoveryTests : IDisposable
         foreach (var path in new[] { "/player/get", "/config/get", "/content/get", "/progression/get", "/product/store/ids/get",
                      "/purchase/pending-purchases/get", "/ext/generic/pending-rewards/get", "/purchase/order/list" })
             _faults.Drop(path, 1);
+        using var log = Trovala.Engine.Core.EngineLog.Capture();
         using var game = new GameProcess(GameFolder, $"http://127.0.0.1:{port}");
         PressGuest(game);
 
         var dialog = WaitForDialog(game);
         Assert.IsType<ProcedureGetData>(GameEntry.Procedure!.CurrentProcedure);
+        // Eight requests failed; the cause is logged once, and holds no token.
+        game.Host.RunFrames(30);
+        var causes = log.Lines.Select(l => l.Message).Where(m => m.Contains("The start-up step", StringComparison.Ordinal)).ToList();
+        Assert.Single(causes);
+        Assert.DoesNotContain(Trovala.Platform.Qarn.Data.LoginData.GetToken(), causes[0]);
         var signedIn = _platform!.Data.FindPlayerByToken(Trovala.Platform.Qarn.Data.LoginData.GetToken())!.Id;
         var purse = _platform.Data.AddBalances(signedIn, 1234, 5);
         StopPlatform();
