@@ -33,8 +33,11 @@ public class StartupRecoveryTests : IDisposable
 
         var dialog = WaitForDialog(game);
         Assert.IsType<ProcedureGetSSettings>(GameEntry.Procedure!.CurrentProcedure);
-        // Nothing moves on while the platform stays down.
-        game.Host.RunFrames(60);
+        // A retry while the platform stays down fails at once, while the first dialog still fades out: the
+        // dialog comes back all the same, and nothing moves on.
+        GameProcess.Click(game.Host, dialog.m_ConfirmButton!);
+        Wait(game, () => !dialog.Available);
+        dialog = WaitForDialog(game);
         Assert.IsType<ProcedureGetSSettings>(GameEntry.Procedure!.CurrentProcedure);
 
         StartPlatform(port);

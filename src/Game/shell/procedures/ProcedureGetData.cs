@@ -33,8 +33,11 @@ public sealed class ProcedureGetData : ProcedureBase
     private readonly string m_GetOrderListFlag = CallGetOrderList;
     private int taskAmount;
     private int finishTaskAmount;
+    private readonly StartupNetworkDialog m_NetworkDialog = new();
     private int m_Attempt;
-    private bool m_DialogShown;
+
+    /// <summary>The network dialog of this step.</summary>
+    public StartupNetworkDialog NetworkDialog => m_NetworkDialog;
 
     /// <summary>The requests started so far and whether each has succeeded.</summary>
     public IReadOnlyDictionary<string, bool> GetDataFlag => m_GetDataFlag;
@@ -50,7 +53,7 @@ public sealed class ProcedureGetData : ProcedureBase
         finishTaskAmount = 0;
         m_GetDataFlag.Clear();
         m_Attempt++;
-        m_DialogShown = false;
+        m_NetworkDialog.Reset();
         GameEntry.UI!.OpenUIForm(EnumUIForm.LoadingAppForm, this);
 
         Begin(GetPlayer);
@@ -69,7 +72,6 @@ public sealed class ProcedureGetData : ProcedureBase
     {
         if (!ReferenceEquals(GameEntry.Procedure?.CurrentProcedure, this)) return;
         m_Attempt++;
-        m_DialogShown = false;
         var open = m_GetDataFlag.Where(pair => !pair.Value).Select(pair => pair.Key).ToList();
         foreach (var key in open)
         {
@@ -92,6 +94,7 @@ public sealed class ProcedureGetData : ProcedureBase
     protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        m_NetworkDialog.Update();
         foreach (var done in m_GetDataFlag.Values)
             if (!done) return;
         ChangeState<ProcedureCheckPlayerResource>(procedureOwner);
@@ -100,6 +103,7 @@ public sealed class ProcedureGetData : ProcedureBase
     protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
     {
         GameEntry.Event?.Unsubscribe(OnGetSelfPlayerDataEventArgs.EventId, OnGetSelfPlayerData);
+        m_NetworkDialog.Reset();
         base.OnLeave(procedureOwner, isShutdown);
     }
 
@@ -153,9 +157,8 @@ public sealed class ProcedureGetData : ProcedureBase
     // One dialog per attempt however many of its requests fail; a late failure of an older attempt is not news.
     private void Failed(int attempt, string key, string? cause)
     {
-        if (attempt != m_Attempt || m_DialogShown) return;
-        m_DialogShown = true;
-        StartupNetworkDialog.Show(nameof(ProcedureGetData) + " (" + key + ")", cause, Retry);
+        if (attempt != m_Attempt) return;
+        m_NetworkDialog.Fail(nameof(ProcedureGetData) + " (" + key + ")", cause, Retry);
     }
 
     private void Succeeded(string key)

@@ -13,14 +13,25 @@ namespace Trovala.Shell.Procedures;
 /// </summary>
 public sealed class ProcedureGetSSettings : ProcedureBase
 {
+    private readonly StartupNetworkDialog m_NetworkDialog = new();
     private bool m_OnGetSettingsSuccess;
     private int m_Attempt;
+
+    /// <summary>The network dialog of this step.</summary>
+    public StartupNetworkDialog NetworkDialog => m_NetworkDialog;
 
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         m_OnGetSettingsSuccess = false;
+        m_NetworkDialog.Reset();
         Fetch();
+    }
+
+    protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
+    {
+        m_NetworkDialog.Reset();
+        base.OnLeave(procedureOwner, isShutdown);
     }
 
     private void Fetch()
@@ -31,7 +42,7 @@ public sealed class ProcedureGetSSettings : ProcedureBase
         {
             if (attempt != m_Attempt || !ReferenceEquals(GameEntry.Procedure?.CurrentProcedure, this)) return;
             if (success) m_OnGetSettingsSuccess = true;
-            else StartupNetworkDialog.Show(nameof(ProcedureGetSSettings), api.LastFailure, Retry);
+            else m_NetworkDialog.Fail(nameof(ProcedureGetSSettings), api.LastFailure, Retry);
         });
     }
 
@@ -43,6 +54,7 @@ public sealed class ProcedureGetSSettings : ProcedureBase
     protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        m_NetworkDialog.Update();
         if (m_OnGetSettingsSuccess) SwitchMode(procedureOwner);
     }
 

@@ -9,10 +9,12 @@ namespace Trovala.Shell.Procedures;
 /// The dialog a start-up step opens when it could not get what it needs from the platform (no connection, a
 /// time-out, a reply that does not parse, or "success" false): the message dialog with one "Tentar novamente"
 /// button that runs the step again from its start. Without it the start-up sat on its spinner for ever and only
-/// a relaunch recovered. The step's cause is logged once per failure; it never holds a token (see
+/// a relaunch recovered. One per procedure: the step reports each failure to <see cref="Fail"/> and calls
+/// <see cref="Update"/> every frame, which opens the dialog as soon as it can (a retry that fails at once finds
+/// the previous dialog still fading out). The cause is logged once per failure and never holds a token (see
 /// <see cref="Trovala.Platform.BaseApi.LastFailure"/>).
 /// </summary>
-public static class StartupNetworkDialog
+public sealed class StartupNetworkDialog
 {
     public const string TitleKey = "startup_network_title";
     public const string MessageKey = "startup_network_message";
@@ -31,6 +33,9 @@ public static class StartupNetworkDialog
 
     public const int EarlyGroupDepth = 21;
 
+    private Action? m_Retry;
+    private int? m_SerialId;
+
     /// <summary>The Portuguese texts shown until the local text table is loaded (or for a key it lacks).</summary>
     public static IReadOnlyDictionary<string, string> Portuguese { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -39,33 +44,69 @@ public static class StartupNetworkDialog
         [RetryKey] = "Tentar novamente",
     };
 
+    /// <summary>A failure waits for the player's retry (the dialog is open or about to open).</summary>
+    public bool IsWaiting => m_Retry is not null;
+
     public static string Text(string key)
     {
         var text = TextLookup.Localize(key);
         return text == key && Portuguese.TryGetValue(key, out var fallback) ? fallback : text;
     }
 
-    /// <summary>Logs the cause and opens the dialog; its button calls <paramref name="retry"/> once.</summary>
-    public static int? Show(string step, string? cause, Action retry)
+    /// <summary>
+    /// Logs the cause and opens the dialog, whose button calls <paramref name="retry"/> once. While a failure
+    /// already waits for the player, a further one changes nothing.
+    /// </summary>
+    public void Fail(string step, string? cause, Action retry)
     {
         ArgumentNullException.ThrowIfNull(retry);
+        if (m_Retry is not null) return;
         Log.Warning(FailureLog, step, string.IsNullOrEmpty(cause) ? "no reply" : cause);
+        m_Retry = retry;
+        m_SerialId = null;
+        TryOpen();
+    }
+
+    /// <summary>Opens the waiting dialog once the form can be opened.</summary>
+    public void Update()
+    {
+        if (m_Retry is not null && m_SerialId is null) TryOpen();
+    }
+
+    /// <summary>Forgets a waiting failure (the step is left).</summary>
+    public void Reset()
+    {
+        m_Retry = null;
+        m_SerialId = null;
+    }
+
+    private void TryOpen()
+    {
         var ui = GameEntry.UI;
-        if (ui is null) return null;
+        if (ui is null) return;
         var dialog = new DialogParams
         {
             Mode = 1,
             Title = Text(TitleKey),
             Message = Text(MessageKey),
             ConfirmText = Text(RetryKey),
-            OnClickConfirm = _ => retry(),
+            OnClickConfirm = _ => OnRetry(),
         };
         // The preload brings the form table and makes the groups; before it only the dialog's template is there.
         if (ui.HasUIGroup(DialogGroupName))
-            return ui.OpenDialog(dialog);
-        if (ui.HasUIForm(DialogMessageFormTemplate.AssetName) || ui.IsLoadingUIForm(DialogMessageFormTemplate.AssetName))
-            return null;
+        {
+            m_SerialId = ui.OpenDialog(dialog);
+            return;
+        }
+        if (ui.HasUIForm(DialogMessageFormTemplate.AssetName) || ui.IsLoadingUIForm(DialogMessageFormTemplate.AssetName)) return;
         if (!ui.HasUIGroup(EarlyGroupName)) ui.AddUIGroup(EarlyGroupName, EarlyGroupDepth);
-        return ui.OpenUIForm(DialogMessageFormTemplate.AssetName, EarlyGroupName, UIExtension.UIFormPriority, false, dialog);
+        m_SerialId = ui.OpenUIForm(DialogMessageFormTemplate.AssetName, EarlyGroupName, UIExtension.UIFormPriority, false, dialog);
+    }
+
+    private void OnRetry()
+    {
+        var retry = m_Retry;
+        Reset();
+        retry?.Invoke();
     }
 }
