@@ -33,6 +33,8 @@ public sealed class StartupNetworkDialog
 
     public const int EarlyGroupDepth = 21;
 
+    private const int NativeAlert = -1;
+
     private Action? m_Retry;
     private int? m_SerialId;
 
@@ -95,7 +97,9 @@ public sealed class StartupNetworkDialog
         // The preload brings the form table and makes the groups; before it only the dialog's template is there.
         if (ui.HasUIGroup(DialogGroupName))
         {
-            m_SerialId = ui.OpenDialog(dialog);
+            // A step that asks for native dialogs gets the alert, which has no serial id: shown once is enough.
+            var native = GameEntry.Procedure?.CurrentProcedure is ProcedureBase { UseNativeDialog: true };
+            m_SerialId = ui.OpenDialog(dialog) ?? (native ? NativeAlert : null);
             return;
         }
         if (ui.HasUIForm(DialogMessageFormTemplate.AssetName) || ui.IsLoadingUIForm(DialogMessageFormTemplate.AssetName)) return;
