@@ -17,6 +17,8 @@ public sealed record ProviderGrant(string Token, string Subject, string? AuthCod
 /// </summary>
 public static class ProviderStandIn
 {
+    public const string Facebook = "facebook";
+    public const string Google = "google";
     public const string FacebookPath = "/standin/facebook/authorize";
     public const string GooglePath = "/standin/google/authorize";
     public const string NoAnswerError = "The sign-in stand-in did not answer.";
@@ -42,9 +44,6 @@ public static class ProviderStandIn
         var body = new JsonObject { ["name"] = account.Name }.ToJsonString();
         world.Web.PostText(settings.PlatformBaseUrl + path, body, onComplete: response => done(Read(response)), timeout: Timeout);
     }
-
-    public const string Facebook = "facebook";
-    public const string Google = "google";
 
     private static ProviderGrant? Read(WebResponse response)
     {
