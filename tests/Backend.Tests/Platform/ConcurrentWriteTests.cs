@@ -7,7 +7,7 @@ namespace Trovala.Backend.Tests.Platform;
 public sealed class ConcurrentWriteTests
 {
     [Fact]
-    public async Task Sixty_four_concurrent_writers_each_land_exactly_once_and_none_fails()
+    public async Task Sixty_four_concurrent_writers_and_the_game_servers_calls_each_land_exactly_once_and_none_fails()
     {
         const int clients = 64;
         const int writesEach = 25;
@@ -17,7 +17,14 @@ public sealed class ConcurrentWriteTests
             players.Add(await p.LoginGuestAsync("writer-" + i));
 
         var failures = 0;
-        await Task.WhenAll(players.Select((player, i) => Task.Run(async () =>
+        var purse = p.Server.Data.GetPlayer(players[0].Id)!.Coins;
+        // The game server's calls write from their own threads and wait; they queue with the requests.
+        var gameServer = Enumerable.Range(0, 8).Select(_ => Task.Factory.StartNew(() =>
+        {
+            for (var n = 0; n < 50; n++)
+                p.Server.Data.AddBalances(players[0].Id, 1, 0);
+        }, TaskCreationOptions.LongRunning)).ToList();
+        var requests = Task.WhenAll(players.Select((player, i) => Task.Run(async () =>
         {
             for (var n = 0; n < writesEach; n++)
             {
@@ -29,8 +36,10 @@ public sealed class ConcurrentWriteTests
                     Interlocked.Increment(ref failures);
             }
         })));
+        await Task.WhenAll(gameServer.Append(requests));
 
         Assert.Equal(0, failures);
+        Assert.Equal(purse + 400, p.Server.Data.GetPlayer(players[0].Id)!.Coins);
         await using var db = new SqliteConnection($"Data Source={p.Server.DatabasePath};Mode=ReadOnly;Pooling=False");
         db.Open();
         using var rows = db.CreateCommand();
