@@ -62,7 +62,9 @@ public class StartupRecoveryTests : IDisposable
         var dialog = WaitForDialog(game);
         Assert.IsType<ProcedureGetData>(GameEntry.Procedure!.CurrentProcedure);
         // Eight requests failed; the cause is logged once, and holds no token.
-        game.Host.RunFrames(30);
+        var apis = Trovala.Platform.Qarn.Apis;
+        Wait(game, () => new Trovala.Platform.BaseApi[] { apis.PlayerApi, apis.ConfigApi, apis.ContentsApi, apis.ProgressionsApi,
+            apis.StoreDataApi, apis.GetPurchasePendingApi, apis.GetGenericPendingRewardsApi, apis.GetOrderListApi }.All(a => a.PendingCount == 0));
         var causes = log.Lines.Select(l => l.Message).Where(m => m.Contains("The start-up step", StringComparison.Ordinal)).ToList();
         Assert.Single(causes);
         Assert.DoesNotContain(Trovala.Platform.Qarn.Data.LoginData.GetToken(), causes[0]);
