@@ -14,7 +14,7 @@ public sealed record AppOptions
         "  --screenshot PATH   write a PNG of the last frame, then exit (needs a window)\n" +
         "  --window WxH        initial window size in pixels (default 1280x720)\n" +
         "  --data DIR          the user's data folder (default: Trovala in the per-user data folder)\n" +
-        "  --platform-url URL  use the platform at URL (http or https) instead of starting the embedded stand-in\n" +
+        "  --platform-url URL  use the platform at URL (https, or http on loopback) instead of starting the embedded stand-in\n" +
         "  --demo NAME         show a demo scene instead of the game (" + Demos.DemoCatalog.NamesText + ")\n" +
         "  --family F          the machine family the cards demo shows (default Dedize)\n" +
         "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)";
@@ -84,8 +84,10 @@ public sealed record AppOptions
                     break;
                 case "--platform-url":
                     var url = Value();
-                    if (!DeviceInfo.TryGetWebAddress(url, out _))
+                    if (!DeviceInfo.TryGetWebAddress(url, out var address))
                         throw new ArgumentException($"--platform-url needs an http or https address, not '{url}'.");
+                    if (!Trovala.Platform.DeploymentSettings.IsSecureEnough(address))
+                        throw new ArgumentException("--platform-url: " + Trovala.Platform.DeploymentSettings.PlainHttpRefused);
                     o = o with { PlatformUrl = url.Trim() };
                     break;
                 case "--startup-trace": o = o with { StartupTrace = true }; break;
