@@ -324,7 +324,7 @@ public sealed class GsClient : IDisposable
         }
         LogQueued(GsLogLevel.Info, $"connected to {host}:{port}");
         Queue(() => new GsEvent(GsEventKind.Connection) { Success = true });
-        await ReadLoopAsync(generation, link, transport!, cancel).ConfigureAwait(false);
+        await ReadLoopAsync(generation, link, transport!).ConfigureAwait(false);
     }
 
     private async Task<FrameTransport> OpenAsync(string host, int port, CancellationToken cancel)
@@ -397,14 +397,16 @@ public sealed class GsClient : IDisposable
 
     // ---- receiving ----
 
-    private async Task ReadLoopAsync(int generation, Link link, FrameTransport transport, CancellationToken cancel)
+    /// <summary>Reads until the transport ends. Not cancelled by <c>Disconnect</c>, which closes the transport only
+    /// after its goodbye has been written; the loop then ends on the closed transport.</summary>
+    private async Task ReadLoopAsync(int generation, Link link, FrameTransport transport)
     {
         string? serverReason = null;
         try
         {
             while (true)
             {
-                var next = await transport.ReadAsync(cancel).ConfigureAwait(false);
+                var next = await transport.ReadAsync(CancellationToken.None).ConfigureAwait(false);
                 if (next is null) break;
                 var (message, size) = next.Value;
                 var kind = Messages.KindOf(message);
@@ -510,7 +512,7 @@ public sealed class GsClient : IDisposable
                     }
                     LogQueued(GsLogLevel.Info, "connection resumed");
                     Queue(() => new GsEvent(GsEventKind.ConnectionResume));
-                    await ReadLoopAsync(generation, link, transport, cancel).ConfigureAwait(false);
+                    await ReadLoopAsync(generation, link, transport).ConfigureAwait(false);
                     return;
                 }
                 transport.Abort();

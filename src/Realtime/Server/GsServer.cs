@@ -261,8 +261,15 @@ public sealed class GsServer : IAsyncDisposable
             {
                 var key = Messages.Bytes(first, Messages.ResumeKey);
                 var received = Messages.Long(first, Messages.ReceivedCount);
+                if (_byResumeKey.TryGetValue(Convert.ToHexString(key), out var known) && known.Link.Transport is { } stale)
+                {
+                    // The client has reconnected before this side noticed the old transport die: the key proves it is
+                    // the same client, so the old transport goes.
+                    known.Link.Detach(stale);
+                    stale.Abort();
+                }
                 if (!_byResumeKey.TryGetValue(Convert.ToHexString(key), out var session) || !session.IsAlive
-                    || session.Link.Transport is not null || !session.Link.CanResumeFrom(received))
+                    || !session.Link.CanResumeFrom(received))
                 {
                     Log(GsLogLevel.Info, $"resume from {transport.Remote} refused");
                     transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.ResumeRefused).PutText(Messages.Error, GsReasons.ReconnectionFailed)));
