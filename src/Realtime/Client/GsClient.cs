@@ -355,9 +355,12 @@ public sealed class GsClient : IDisposable
         }
     }
 
-    private bool UsesTls(string host)
+    private bool UsesTls(string host) => RequiresTls(host, Options.Tls);
+
+    /// <summary>Whether a connection to <paramref name="host"/> goes over TLS: always, unless the host is loopback and the mode allows it.</summary>
+    internal static bool RequiresTls(string host, GsTlsMode mode)
     {
-        if (Options.Tls == GsTlsMode.Always) return true;
+        if (mode == GsTlsMode.Always) return true;
         if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return false;
         return !(IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address));
     }
