@@ -289,6 +289,8 @@ public sealed class GsClient : IDisposable
         try
         {
             transport = Open(host, port, Options.ConnectTimeout, cancel);
+            var opened = transport;
+            using var cancelled = cancel.Register(() => opened.Abort());
             transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.Hello).PutShort(Messages.Version, Messages.ProtocolVersion)));
             var first = transport.Read() ?? throw new IOException("the server closed the connection");
             switch (Messages.KindOf(first.Message))
@@ -350,11 +352,11 @@ public sealed class GsClient : IDisposable
     private FrameTransport Open(string host, int port, TimeSpan timeout, CancellationToken cancel)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        var expired = false;
+        // 0 while opening, 1 once opened, 2 once the time ran out: whichever comes first wins.
+        var outcome = 0;
         using var timer = new Timer(_ =>
         {
-            expired = true;
-            socket.Dispose();
+            if (Interlocked.CompareExchange(ref outcome, 2, 0) == 0) socket.Dispose();
         }, null, timeout, Timeout.InfiniteTimeSpan);
         using var cancelled = cancel.Register(socket.Dispose);
         Stream? stream = null;
@@ -371,15 +373,14 @@ public sealed class GsClient : IDisposable
                 stream = tls;
                 tls.AuthenticateAsClient(Options.TlsHostName ?? host);
             }
-            timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            if (expired) throw new TimeoutException();
+            if (Interlocked.CompareExchange(ref outcome, 1, 0) != 0) throw new TimeoutException();
             return new FrameTransport(socket, stream);
         }
         catch (Exception e)
         {
             stream?.Dispose();
             socket.Dispose();
-            if (expired && e is not TimeoutException) throw new TimeoutException("timed out", e);
+            if (Volatile.Read(ref outcome) == 2 && e is not TimeoutException) throw new TimeoutException("timed out", e);
             throw;
         }
     }
