@@ -82,5 +82,5 @@ public sealed class SignInTokenTests
     [InlineData("AAAA")]
     public void A_missing_or_unusable_key_gives_no_key(string key) =>
         Assert.Null(SignInTokenSigner.KeyOf(DeploymentSettings.Parse(
-            $$"""{"platform_base_url": "embedded", "project_id": "p", "project_web_key": "k", "game_server_join_token": "t", "sign_in_stand_in_key": "{{key}}"}""")));
+            $$"""{"platform_base_url": "embedded", "project_id": "p", "project_web_key": "k", "game_server_join_token": "00000000-0000-0000-0000-000000000000", "sign_in_stand_in_key": "{{key}}"}""")));
 }
