@@ -1,5 +1,6 @@
 using Trovala.App;
 using Trovala.Audio;
+using Trovala.Backend.GameServer;
 using Trovala.Backend.Platform;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
@@ -17,19 +18,21 @@ namespace Trovala.EndToEnd.Tests;
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
-    private readonly PlatformServer? _server;
+    private readonly EmbeddedStandIns? _standIns;
 
-    public GameProcess(string dataFolder)
+    public GameProcess(string dataFolder, GameServerFaults? gameServerFaults = null)
     {
         Reset();
-        var settings = GameRun.LoadSettings(AppOptions.Parse([]));
-        _server = GameRun.StartEmbeddedPlatform(settings, dataFolder)?.GetAwaiter().GetResult();
+        var options = AppOptions.Parse([]);
+        var settings = GameRun.LoadSettings(options);
+        _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
-        GameRun.StartGame(Host.World, settings, _server);
+        GameRun.StartGame(Host.World, settings, _standIns?.Platform);
     }
 
     public HeadlessHost Host { get; }
-    public PlatformServer Server => _server!;
+    public PlatformServer Server => _standIns!.Platform;
+    public Trovala.Backend.GameServer.GameServer GameServer => _standIns!.GameServer!;
 
     /// <summary>A press at the middle of a widget, through the input queue and the canvas hit test.</summary>
     public static void Click(HeadlessHost host, Trovala.Engine.Core.Component target)
@@ -74,7 +77,7 @@ internal sealed class GameProcess : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _server?.StopAsync().GetAwaiter().GetResult();
+        _standIns?.StopAsync().GetAwaiter().GetResult();
         Reset();
     }
 }
