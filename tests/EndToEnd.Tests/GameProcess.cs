@@ -42,6 +42,22 @@ internal sealed class GameProcess : IDisposable
         host.RunFrames(1);
     }
 
+    /// <summary>
+    /// Runs frames a couple of milliseconds of real time apart until the condition holds (for what waits on the
+    /// game server's sockets, which a headless frame does not wait for); fails with the condition's text.
+    /// </summary>
+    public void RunUntilLive(Func<bool> condition, int timeoutMs = 20_000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? name = null)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > until) Assert.Fail($"Timed out waiting for: {name}");
+            Host.RunFrame();
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>Runs until the lobby procedure is current and its machine list has faded in with its machines.</summary>
     public MachineSelectForm WaitForLobby()
     {
