@@ -1,7 +1,7 @@
 using Trovala.Platform;
 using Trovala.Realtime;
 using Trovala.Realtime.Client;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.GameServer;
 

@@ -1,6 +1,6 @@
 using Trovala.Realtime;
 using Trovala.Realtime.Client;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.GameServer;
 

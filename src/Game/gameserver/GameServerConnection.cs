@@ -4,8 +4,8 @@ using Trovala.Engine.Core;
 using Trovala.Platform;
 using Trovala.Realtime;
 using Trovala.Realtime.Client;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.GameServer;
 

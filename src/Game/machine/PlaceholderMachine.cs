@@ -1,7 +1,9 @@
 using Trovala.Engine.Core;
 using Trovala.GameServer;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.Machine;

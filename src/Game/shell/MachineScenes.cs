@@ -3,7 +3,7 @@ using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Framework.Resources;
 using Trovala.Machine;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell;
 

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Trovala.Backend.GameServer;
 using Trovala.GameServer;
 using Trovala.Realtime;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using StandIn = Trovala.Backend.GameServer.GameServer;
 
 namespace Trovala.Tests.GameServer;

@@ -5,7 +5,7 @@ using Trovala.Backend.Platform;
 using Trovala.GameServer;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Tests.GameServer;
 
@@ -202,5 +202,5 @@ public sealed class BusRecorder
 
     public void Clear() => _events.Clear();
 
-    private void Listen<T>() where T : GameEvent => global::Trovala.Shell.Events.instance.AddListener<T>(this, e => _events.Add(e));
+    private void Listen<T>() where T : GameEvent => global::Trovala.Shell.GameEvents.Events.instance.AddListener<T>(this, e => _events.Add(e));
 }

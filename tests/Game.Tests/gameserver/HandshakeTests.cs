@@ -1,7 +1,7 @@
 using Trovala.Backend.GameServer;
 using Trovala.GameServer;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using StandIn = Trovala.Backend.GameServer.GameServer;
 
 namespace Trovala.Tests.GameServer;

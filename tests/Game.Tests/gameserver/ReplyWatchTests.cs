@@ -1,6 +1,6 @@
 using Trovala.GameServer;
 using Trovala.Realtime;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Tests.GameServer;
 

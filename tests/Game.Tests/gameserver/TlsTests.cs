@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Trovala.GameServer;
 using Trovala.Realtime.Client;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Tests.GameServer;
 
