@@ -8,24 +8,28 @@ namespace Trovala.Realtime;
 /// </summary>
 public sealed class GsObject
 {
+    // Small objects (the usual request or reply) find keys by a scan; the index is built past this many keys.
+    private const int IndexFrom = 12;
+
     private readonly List<string> _keys = [];
     private readonly List<GsValue> _values = [];
-    private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    private Dictionary<string, int>? _index;
 
     public int Count => _keys.Count;
 
     /// <summary>The keys in insertion order.</summary>
     public IReadOnlyList<string> Keys => _keys;
 
-    public bool ContainsKey(string key) => _index.ContainsKey(key);
+    public bool ContainsKey(string key) => IndexOf(key) >= 0;
 
     /// <summary>The stored type of a key; null when the key is missing.</summary>
-    public GsType? TypeOf(string key) => _index.TryGetValue(key, out var i) ? _values[i].Type : null;
+    public GsType? TypeOf(string key) => IndexOf(key) is var i and >= 0 ? _values[i].Type : null;
 
     /// <summary>The stored value of a key; false when the key is missing.</summary>
     public bool TryGetValue(string key, out GsValue value)
     {
-        if (_index.TryGetValue(key, out var i))
+        var i = IndexOf(key);
+        if (i >= 0)
         {
             value = _values[i];
             return true;
@@ -36,11 +40,15 @@ public sealed class GsObject
 
     public bool Remove(string key)
     {
-        if (!_index.TryGetValue(key, out var i)) return false;
+        var i = IndexOf(key);
+        if (i < 0) return false;
         _keys.RemoveAt(i);
         _values.RemoveAt(i);
-        _index.Remove(key);
-        for (var j = i; j < _keys.Count; j++) _index[_keys[j]] = j;
+        if (_index is not null)
+        {
+            _index.Remove(key);
+            for (var j = i; j < _keys.Count; j++) _index[_keys[j]] = j;
+        }
         return true;
     }
 
@@ -110,22 +118,35 @@ public sealed class GsObject
     private GsObject Set(string key, GsValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_index.TryGetValue(key, out var i))
+        var i = IndexOf(key);
+        if (i >= 0)
         {
             _values[i] = value;
+            return this;
         }
-        else
+        _index?.Add(key, _keys.Count);
+        _keys.Add(key);
+        _values.Add(value);
+        if (_index is null && _keys.Count > IndexFrom)
         {
-            _index.Add(key, _keys.Count);
-            _keys.Add(key);
-            _values.Add(value);
+            _index = new Dictionary<string, int>(_keys.Count * 2, StringComparer.Ordinal);
+            for (var j = 0; j < _keys.Count; j++) _index.Add(_keys[j], j);
         }
         return this;
     }
 
+    private int IndexOf(string key)
+    {
+        if (_index is not null) return _index.TryGetValue(key, out var i) ? i : -1;
+        for (var j = 0; j < _keys.Count; j++)
+            if (string.Equals(_keys[j], key, StringComparison.Ordinal)) return j;
+        return -1;
+    }
+
     private T Get<T>(string key, GsType type, T missing)
     {
-        if (!_index.TryGetValue(key, out var i)) return missing;
+        var i = IndexOf(key);
+        if (i < 0) return missing;
         var stored = _values[i];
         if (stored.Type == type) return (T)stored.Value!;
         if (stored.Type == GsType.Null) return missing;

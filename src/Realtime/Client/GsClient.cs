@@ -28,6 +28,7 @@ public sealed class GsClient : IDisposable
 
     private readonly object _gate = new();
     private readonly ConcurrentQueue<QueueItem> _queue = new();
+    private readonly SemaphoreSlim _arrived = new(0);
     private readonly Dictionary<GsEventKind, List<Action<GsEvent>>> _listeners = [];
     private readonly List<(GsLogLevel Level, Action<GsLogEntry> Listener)> _logListeners = [];
     private readonly List<GsRoom> _rooms = [];
@@ -107,7 +108,7 @@ public sealed class GsClient : IDisposable
         _zone = null;
         _rooms.Clear();
         LogNow(GsLogLevel.Info, $"connecting to {host}:{port}{(UsesTls(host) ? " (TLS)" : "")}");
-        _ = Task.Run(() => ConnectAsync(generation, host, port, cancel.Token));
+        FrameTransport.StartReader("realtime client", () => ConnectThenRead(generation, host, port, cancel.Token));
     }
 
     /// <summary>Sends a zone login; the outcome arrives as <see cref="GsEventKind.Login"/> or <see cref="GsEventKind.LoginError"/>.</summary>
@@ -180,6 +181,21 @@ public sealed class GsClient : IDisposable
         }
         LogNow(GsLogLevel.Info, "connection killed");
         transport?.Abort(reset: true);
+    }
+
+    /// <summary>
+    /// Blocks until a notification is queued or <paramref name="timeout"/> has passed; true when one is waiting.
+    /// Delivers nothing: <see cref="ProcessEvents"/> still does. For tools and loops that have nothing else to do.
+    /// </summary>
+    public bool WaitForEvents(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (_queue.IsEmpty)
+        {
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !_arrived.Wait(left)) return !_queue.IsEmpty;
+        }
+        return true;
     }
 
     /// <summary>Delivers the queued notifications on the calling thread; returns how many events were delivered.
@@ -264,19 +280,19 @@ public sealed class GsClient : IDisposable
 
     // ---- connecting ----
 
-    private async Task ConnectAsync(int generation, string host, int port, CancellationToken cancel)
+    /// <summary>Connects and says hello on the connection's own thread, which then becomes its read loop.</summary>
+    private void ConnectThenRead(int generation, string host, int port, CancellationToken cancel)
     {
         FrameTransport? transport = null;
         string? failure = null;
         GsObject? welcome = null;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(Options.ConnectTimeout);
         try
         {
-            transport = await OpenAsync(host, port, timeout.Token).ConfigureAwait(false);
+            transport = Open(host, port, Options.ConnectTimeout, cancel);
+            var opened = transport;
+            using var cancelled = cancel.Register(() => opened.Abort());
             transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.Hello).PutShort(Messages.Version, Messages.ProtocolVersion)));
-            var first = await transport.ReadAsync(timeout.Token).ConfigureAwait(false)
-                        ?? throw new IOException("the server closed the connection");
+            var first = transport.Read() ?? throw new IOException("the server closed the connection");
             switch (Messages.KindOf(first.Message))
             {
                 case MessageKind.Welcome:
@@ -290,6 +306,7 @@ public sealed class GsClient : IDisposable
                 default:
                     throw new GsDecodeException("the server did not welcome the connection");
             }
+            transport.EndHandshake();
         }
         catch (Exception e) when (Describe(e, cancel) is { } text)
         {
@@ -324,40 +341,56 @@ public sealed class GsClient : IDisposable
         }
         LogQueued(GsLogLevel.Info, $"connected to {host}:{port}");
         Queue(() => new GsEvent(GsEventKind.Connection) { Success = true });
-        await ReadLoopAsync(generation, link, transport!, cancel).ConfigureAwait(false);
+        ReadLoop(generation, link, transport!);
     }
 
-    private async Task<FrameTransport> OpenAsync(string host, int port, CancellationToken cancel)
+    /// <summary>
+    /// A connected transport, TLS done, its socket's timeouts set to what is left of <paramref name="timeout"/> for
+    /// the handshake. Everything on these sockets is synchronous, on the connection's own thread: a socket that
+    /// never went through the asynchronous engine wakes its reader directly when bytes arrive.
+    /// </summary>
+    private FrameTransport Open(string host, int port, TimeSpan timeout, CancellationToken cancel)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        // 0 while opening, 1 once opened, 2 once the time ran out: whichever comes first wins.
+        var outcome = 0;
+        using var timer = new Timer(_ =>
+        {
+            if (Interlocked.CompareExchange(ref outcome, 2, 0) == 0) socket.Dispose();
+        }, null, timeout, Timeout.InfiniteTimeSpan);
+        using var cancelled = cancel.Register(socket.Dispose);
         Stream? stream = null;
         try
         {
-            await socket.ConnectAsync(host, port, cancel).ConfigureAwait(false);
+            socket.Connect(host, port);
+            var ms = (int)Math.Max(1, timeout.TotalMilliseconds);
+            socket.ReceiveTimeout = ms;
+            socket.SendTimeout = ms;
             stream = new NetworkStream(socket, ownsSocket: false);
             if (UsesTls(host))
             {
-                var tls = new SslStream(stream, leaveInnerStreamOpen: false);
+                var tls = new SslStream(stream, leaveInnerStreamOpen: false, ValidateCertificate);
                 stream = tls;
-                await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions
-                {
-                    TargetHost = Options.TlsHostName ?? host,
-                    RemoteCertificateValidationCallback = ValidateCertificate,
-                }, cancel).ConfigureAwait(false);
+                tls.AuthenticateAsClient(Options.TlsHostName ?? host);
             }
+            if (Interlocked.CompareExchange(ref outcome, 1, 0) != 0) throw new TimeoutException();
             return new FrameTransport(socket, stream);
         }
-        catch
+        catch (Exception e)
         {
-            if (stream is not null) await stream.DisposeAsync().ConfigureAwait(false);
+            stream?.Dispose();
             socket.Dispose();
+            if (Volatile.Read(ref outcome) == 2 && e is not TimeoutException) throw new TimeoutException("timed out", e);
             throw;
         }
     }
 
-    private bool UsesTls(string host)
+    private bool UsesTls(string host) => RequiresTls(host, Options.Tls);
+
+    /// <summary>Whether a connection to <paramref name="host"/> goes over TLS: always, unless the host is loopback and the mode allows it.</summary>
+    internal static bool RequiresTls(string host, GsTlsMode mode)
     {
-        if (Options.Tls == GsTlsMode.Always) return true;
+        if (mode == GsTlsMode.Always) return true;
         if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return false;
         return !(IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address));
     }
@@ -386,8 +419,9 @@ public sealed class GsClient : IDisposable
     private static string? Describe(Exception e, CancellationToken cancel) => e switch
     {
         GsDecodeException d => GsReasons.MalformedFramePrefix + d.Message,
-        OperationCanceledException when !cancel.IsCancellationRequested => "timed out",
-        OperationCanceledException => GsReasons.Manual,
+        TimeoutException => "timed out",
+        IOException { InnerException: SocketException { SocketErrorCode: SocketError.TimedOut } } => "timed out",
+        _ when cancel.IsCancellationRequested => GsReasons.Manual,
         SocketException s => $"cannot connect: {s.SocketErrorCode}",
         AuthenticationException => "TLS handshake failed",
         IOException => "the connection closed during the handshake",
@@ -397,14 +431,16 @@ public sealed class GsClient : IDisposable
 
     // ---- receiving ----
 
-    private async Task ReadLoopAsync(int generation, Link link, FrameTransport transport, CancellationToken cancel)
+    /// <summary>Reads until the transport ends. Not cancelled by <c>Disconnect</c>, which closes the transport only
+    /// after its goodbye has been written; the loop then ends on the closed transport.</summary>
+    private void ReadLoop(int generation, Link link, FrameTransport transport)
     {
         string? serverReason = null;
         try
         {
             while (true)
             {
-                var next = await transport.ReadAsync(cancel).ConfigureAwait(false);
+                var next = transport.Read();
                 if (next is null) break;
                 var (message, size) = next.Value;
                 var kind = Messages.KindOf(message);
@@ -455,10 +491,10 @@ public sealed class GsClient : IDisposable
         }
         LogQueued(GsLogLevel.Info, "transport lost; reconnecting");
         Queue(() => new GsEvent(GsEventKind.ConnectionRetry));
-        _ = Task.Run(() => ReconnectAsync(generation, link));
+        FrameTransport.StartReader("realtime client", () => ReconnectThenRead(generation, link));
     }
 
-    private async Task ReconnectAsync(int generation, Link link)
+    private void ReconnectThenRead(int generation, Link link)
     {
         CancellationToken cancel;
         TimeSpan window;
@@ -479,13 +515,11 @@ public sealed class GsClient : IDisposable
             FrameTransport? transport = null;
             try
             {
-                using var attempt = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-                attempt.CancelAfter(left < Options.ConnectTimeout ? left : Options.ConnectTimeout);
-                transport = await OpenAsync(_host, _port, attempt.Token).ConfigureAwait(false);
+                transport = Open(_host, _port, left < Options.ConnectTimeout ? left : Options.ConnectTimeout, cancel);
                 transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.Resume).PutByteArray(Messages.ResumeKey, key)
                     .PutLong(Messages.ReceivedCount, link.Received)));
-                var reply = await transport.ReadAsync(attempt.Token).ConfigureAwait(false)
-                            ?? throw new IOException("the server closed the connection");
+                var reply = transport.Read() ?? throw new IOException("the server closed the connection");
+                transport.EndHandshake();
                 var kind = Messages.KindOf(reply.Message);
                 if (kind == MessageKind.Resumed)
                 {
@@ -510,7 +544,7 @@ public sealed class GsClient : IDisposable
                     }
                     LogQueued(GsLogLevel.Info, "connection resumed");
                     Queue(() => new GsEvent(GsEventKind.ConnectionResume));
-                    await ReadLoopAsync(generation, link, transport, cancel).ConfigureAwait(false);
+                    ReadLoop(generation, link, transport);
                     return;
                 }
                 transport.Abort();
@@ -524,18 +558,11 @@ public sealed class GsClient : IDisposable
                 lostReason = GsReasons.MalformedFramePrefix + e.Message;
                 break;
             }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException or AuthenticationException)
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or TimeoutException or AuthenticationException)
             {
                 transport?.Abort();
             }
-            try
-            {
-                await Task.Delay(Options.RetryInterval, cancel).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
+            if (cancel.WaitHandle.WaitOne(Options.RetryInterval)) return;
         }
         lock (_gate)
         {
@@ -656,7 +683,12 @@ public sealed class GsClient : IDisposable
 
     private sealed record QueueItem(Func<GsEvent>? Build, GsLogEntry Log);
 
-    private void Queue(Func<GsEvent> build) => _queue.Enqueue(new QueueItem(build, default));
+    private void Queue(Func<GsEvent> build)
+    {
+        _queue.Enqueue(new QueueItem(build, default));
+        // Wakes a waiter; the count is only a hint, so it is kept small.
+        if (_arrived.CurrentCount == 0) _arrived.Release();
+    }
 
     private void LogQueued(GsLogLevel level, string message)
     {

@@ -9,7 +9,7 @@ namespace Trovala.Realtime.Server;
 
 /// <summary>
 /// The server side: a listener, sessions, zones with rooms, and per-zone handlers for zone logins, room joins and
-/// extension requests. A zone's handlers run one at a time, in arrival order, on a worker of the zone; sends
+/// extension requests. A zone's handlers run one at a time, in arrival order (see <see cref="GsServerZone"/>); sends
 /// (<see cref="GsSession.Send"/>, <see cref="GsServerRoom.Push"/>) may come from any thread.
 /// </summary>
 public sealed class GsServer : IAsyncDisposable
@@ -22,7 +22,7 @@ public sealed class GsServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, GsSession> _byResumeKey = new(StringComparer.Ordinal);
     private readonly object _zonesGate = new();
     private readonly List<GsServerZone> _zones = [];
-    private Task _acceptLoop = Task.CompletedTask;
+    private Thread? _acceptThread;
     private int _nextSessionId;
     private int _nextRoomId;
     private int _nextUserId;
@@ -42,7 +42,8 @@ public sealed class GsServer : IAsyncDisposable
             throw new ArgumentException("The server certificate needs its private key.", nameof(options));
         var server = new GsServer(options);
         server._listener.Start();
-        server._acceptLoop = Task.Run(server.AcceptLoopAsync);
+        server._acceptThread = new Thread(server.AcceptLoop) { IsBackground = true, Name = "realtime server accept" };
+        server._acceptThread.Start();
         server.Log(GsLogLevel.Info, $"listening on {server.EndPoint}{(options.Certificate is null ? "" : " (TLS)")}");
         return Task.FromResult(server);
     }
@@ -62,8 +63,8 @@ public sealed class GsServer : IAsyncDisposable
         get { lock (_zonesGate) return _zones.ToArray(); }
     }
 
-    /// <summary>Raised once per session when it ends, with the reason: on the zone's worker (in turn with its
-    /// handlers) for a logged-in session, else on a pool thread. A failing listener is logged.</summary>
+    /// <summary>Raised once per session when it ends, with the reason: in turn with its zone's handlers for a
+    /// logged-in session, else on a pool thread. A failing listener is logged.</summary>
     public event Action<GsSession, string>? SessionClosed;
 
     /// <summary>Adds a zone; its name must be new.</summary>
@@ -91,13 +92,7 @@ public sealed class GsServer : IAsyncDisposable
         _listener.Stop();
         foreach (var session in _sessions.Values) session.Drop(GsReasons.ServerStopped);
         await _stopping.CancelAsync().ConfigureAwait(false);
-        try
-        {
-            await _acceptLoop.ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
-        {
-        }
+        _acceptThread?.Join(TimeSpan.FromSeconds(2));
         foreach (var zone in Zones) await zone.Worker.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
         Log(GsLogLevel.Info, "stopped");
     }
@@ -145,86 +140,86 @@ public sealed class GsServer : IAsyncDisposable
         if (zone is null || !zone.Worker.Post(Tell)) _ = Task.Run(Tell);
     }
 
-    private async Task AcceptLoopAsync()
+    /// <summary>
+    /// Accepts on a thread of its own; each connection gets a thread too, which does the TLS and library handshake
+    /// and then reads the session. Everything on these sockets is synchronous: a socket that never went through the
+    /// asynchronous engine wakes its reader directly when bytes arrive.
+    /// </summary>
+    private void AcceptLoop()
     {
         while (!_stopping.IsCancellationRequested)
         {
             Socket socket;
             try
             {
-                socket = await _listener.AcceptSocketAsync(_stopping.Token).ConfigureAwait(false);
+                socket = _listener.AcceptSocket();
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
                 return;
             }
             socket.NoDelay = true;
-            _ = Task.Run(() => ServeAsync(socket));
+            FrameTransport.StartReader("realtime server connection", () => Serve(socket));
         }
     }
 
-    private async Task ServeAsync(Socket socket)
+    private void Serve(Socket socket)
     {
         var remote = socket.RemoteEndPoint;
-        FrameTransport transport;
-        (GsObject Message, int Size)? first;
-        using (var handshake = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token))
+        var ms = (int)Math.Max(1, Options.HandshakeTimeout.TotalMilliseconds);
+        Stream stream;
+        try
         {
-            handshake.CancelAfter(Options.HandshakeTimeout);
-            Stream stream = new NetworkStream(socket, ownsSocket: false);
-            try
+            socket.ReceiveTimeout = ms;
+            socket.SendTimeout = ms;
+            stream = new NetworkStream(socket, ownsSocket: false);
+            if (Options.Certificate is { } certificate)
             {
-                if (Options.Certificate is { } certificate)
+                var tls = new SslStream(stream, leaveInnerStreamOpen: false);
+                stream = tls;
+                try
                 {
-                    var tls = new SslStream(stream, leaveInnerStreamOpen: false);
-                    stream = tls;
-                    await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = certificate }, handshake.Token)
-                        .ConfigureAwait(false);
+                    tls.AuthenticateAsServer(certificate);
+                }
+                catch
+                {
+                    tls.Dispose();
+                    throw;
                 }
             }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or System.Security.Authentication.AuthenticationException)
-            {
-                Log(GsLogLevel.Warn, $"TLS handshake with {remote} failed: {e.GetType().Name}");
-                await stream.DisposeAsync().ConfigureAwait(false);
-                socket.Dispose();
-                return;
-            }
-            transport = new FrameTransport(socket, stream);
-            try
-            {
-                first = await transport.ReadAsync(handshake.Token).ConfigureAwait(false);
-            }
-            catch (GsDecodeException e)
-            {
-                Log(GsLogLevel.Warn, $"connection from {remote} closed: {GsReasons.MalformedFramePrefix}{e.Message}");
-                transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.Drop).PutText(Messages.Error, GsReasons.MalformedFramePrefix + e.Message)));
-                await transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
-                return;
-            }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or System.Security.Authentication.AuthenticationException)
+        {
+            Log(GsLogLevel.Warn, $"TLS handshake with {remote} failed: {e.GetType().Name}");
+            socket.Dispose();
+            return;
+        }
+        var transport = new FrameTransport(socket, stream);
+        try
+        {
+            var first = transport.Read();
+            if (first is null)
             {
                 transport.Abort();
                 return;
             }
-        }
-        if (first is null)
-        {
-            transport.Abort();
-            return;
-        }
-        try
-        {
-            await StartSessionAsync(transport, first.Value.Message).ConfigureAwait(false);
+            transport.EndHandshake();
+            StartSession(transport, first.Value.Message);
         }
         catch (GsDecodeException e)
         {
             Log(GsLogLevel.Warn, $"connection from {remote} closed: {GsReasons.MalformedFramePrefix}{e.Message}");
             transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.Drop).PutText(Messages.Error, GsReasons.MalformedFramePrefix + e.Message)));
-            await transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        {
+            transport.Abort();
         }
     }
 
-    private async Task StartSessionAsync(FrameTransport transport, GsObject first)
+    /// <summary>Starts or resumes the session the first message asks for, then reads it on this thread.</summary>
+    private void StartSession(FrameTransport transport, GsObject first)
     {
         switch (Messages.KindOf(first))
         {
@@ -234,7 +229,7 @@ public sealed class GsServer : IAsyncDisposable
                 if (version != Messages.ProtocolVersion)
                 {
                     transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.Drop).PutText(Messages.Error, "unsupported protocol version")));
-                    await transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+                    _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
                     return;
                 }
                 var window = Options.ReconnectionWindow > TimeSpan.Zero ? Options.ReconnectionWindow : TimeSpan.Zero;
@@ -254,31 +249,38 @@ public sealed class GsServer : IAsyncDisposable
                 session.Link.Attach(transport, 0, GsCodec.EncodeFrame(welcome));
                 session.Attached();
                 Log(GsLogLevel.Info, $"{session} connected from {transport.Remote}");
-                await session.RunAsync(transport, _stopping.Token).ConfigureAwait(false);
+                session.ReadLoop(transport);
                 return;
             }
             case MessageKind.Resume:
             {
                 var key = Messages.Bytes(first, Messages.ResumeKey);
                 var received = Messages.Long(first, Messages.ReceivedCount);
+                if (_byResumeKey.TryGetValue(Convert.ToHexString(key), out var known) && known.Link.Transport is { } stale)
+                {
+                    // The client has reconnected before this side noticed the old transport die: the key proves it is
+                    // the same client, so the old transport goes.
+                    known.Link.Detach(stale);
+                    stale.Abort();
+                }
                 if (!_byResumeKey.TryGetValue(Convert.ToHexString(key), out var session) || !session.IsAlive
-                    || session.Link.Transport is not null || !session.Link.CanResumeFrom(received))
+                    || !session.Link.CanResumeFrom(received))
                 {
                     Log(GsLogLevel.Info, $"resume from {transport.Remote} refused");
                     transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.ResumeRefused).PutText(Messages.Error, GsReasons.ReconnectionFailed)));
-                    await transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+                    _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
                     return;
                 }
                 var resumed = GsCodec.EncodeFrame(Messages.New(MessageKind.Resumed).PutLong(Messages.ReceivedCount, session.Link.Received));
                 if (!session.Link.Attach(transport, received, resumed))
                 {
                     transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.ResumeRefused).PutText(Messages.Error, GsReasons.ReconnectionFailed)));
-                    await transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+                    _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
                     return;
                 }
                 session.Attached();
                 session.Resumed(transport);
-                await session.RunAsync(transport, _stopping.Token).ConfigureAwait(false);
+                session.ReadLoop(transport);
                 return;
             }
             default:

@@ -138,14 +138,14 @@ public sealed class GsSession
         _link.Send(frame);
     }
 
-    /// <summary>Reads the transport until it fails or closes; then the session detaches or ends.</summary>
-    internal async Task RunAsync(FrameTransport transport, CancellationToken stopping)
+    /// <summary>Reads the transport on the calling thread until it fails or closes; then the session detaches or ends.</summary>
+    internal void ReadLoop(FrameTransport transport)
     {
         try
         {
             while (IsAlive)
             {
-                var next = await transport.ReadAsync(stopping).ConfigureAwait(false);
+                var next = transport.Read();
                 if (next is null) break;
                 var (message, size) = next.Value;
                 var kind = Messages.KindOf(message);

@@ -1,20 +1,24 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Threading.Channels;
 
 namespace Trovala.Realtime.Wire;
 
 /// <summary>
-/// One TCP (or TLS) connection carrying frames. Sends are queued and written by a writer task, so a sender never
-/// waits for the network; reads are done by the owner's read loop.
+/// One TCP (or TLS) connection carrying frames. A send writes at once on the sender's thread (the bytes go to the
+/// socket's buffer, so it waits only when the peer has stopped reading for a whole buffer); a frame sent while
+/// another sender is writing is queued and written by that sender, in order. Reads are done by the owner's read
+/// loop on a thread of its own.
 /// </summary>
 internal sealed class FrameTransport
 {
     private readonly Socket _socket;
     private readonly Stream _stream;
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly object _gate = new();
+    private readonly Queue<byte[]> _pending = new();
+    private TaskCompletionSource? _drained;
     private byte[] _readBuffer = new byte[4096];
+    private bool _writing;
+    private bool _completed;
     private int _closed;
 
     public FrameTransport(Socket socket, Stream stream)
@@ -22,37 +26,66 @@ internal sealed class FrameTransport
         _socket = socket;
         _stream = stream;
         Remote = socket.RemoteEndPoint as IPEndPoint;
-        _writer = Task.Run(WriteLoopAsync);
     }
 
     public IPEndPoint? Remote { get; }
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
-    /// <summary>Queues a whole frame (length prefix included); false once the transport is closing.</summary>
-    public bool Enqueue(byte[] frame) => _outgoing.Writer.TryWrite(frame);
+    /// <summary>Sends a whole frame (length prefix included); false once the transport is closing.</summary>
+    public bool Enqueue(byte[] frame)
+    {
+        lock (_gate)
+        {
+            if (_completed || IsClosed) return false;
+            if (_writing)
+            {
+                _pending.Enqueue(frame);
+                return true;
+            }
+            _writing = true;
+        }
+        Write(frame);
+        return true;
+    }
 
     /// <summary>
     /// The next message and its frame size; null when the peer closed cleanly between frames. A bad frame raises
-    /// <see cref="GsDecodeException"/>, a broken transport an <see cref="IOException"/> (or a socket or disposal error).
+    /// <see cref="GsDecodeException"/>, a broken transport an <see cref="IOException"/> (or a socket or disposal
+    /// error). Blocks: each connection reads on a thread of its own.
     /// </summary>
-    public async Task<(GsObject Message, int Size)?> ReadAsync(CancellationToken cancel)
+    public (GsObject Message, int Size)? Read()
     {
-        var got = await _stream.ReadAtLeastAsync(_readBuffer.AsMemory(0, GsCodec.LengthPrefixBytes), GsCodec.LengthPrefixBytes,
-            throwOnEndOfStream: false, cancel).ConfigureAwait(false);
+        var got = _stream.ReadAtLeast(_readBuffer.AsSpan(0, GsCodec.LengthPrefixBytes), GsCodec.LengthPrefixBytes, throwOnEndOfStream: false);
         if (got == 0) return null;
         if (got < GsCodec.LengthPrefixBytes) throw new EndOfStreamException("the transport closed inside a length prefix");
         var length = GsCodec.ReadLength(_readBuffer);
         if (_readBuffer.Length < length) _readBuffer = new byte[Math.Max(length, _readBuffer.Length * 2)];
-        await _stream.ReadExactlyAsync(_readBuffer.AsMemory(0, length), cancel).ConfigureAwait(false);
+        _stream.ReadExactly(_readBuffer.AsSpan(0, length));
         return (GsCodec.Decode(_readBuffer.AsSpan(0, length)), length + GsCodec.LengthPrefixBytes);
     }
 
-    /// <summary>Closes at once; queued frames are lost. With <paramref name="reset"/> the peer sees a reset, as after a network failure.</summary>
+    /// <summary>Lifts the handshake's time limits: from now on a read waits for as long as the peer is silent.</summary>
+    public void EndHandshake()
+    {
+        _socket.ReceiveTimeout = 0;
+        _socket.SendTimeout = 0;
+    }
+
+    /// <summary>Runs <paramref name="loop"/> on a new background thread.</summary>
+    public static void StartReader(string name, Action loop) => new Thread(() => loop()) { IsBackground = true, Name = name }.Start();
+
+    /// <summary>Closes at once; frames not yet written are lost. With <paramref name="reset"/> the peer sees a reset, as after a network failure.</summary>
     public void Abort(bool reset = false)
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-        _outgoing.Writer.TryComplete();
+        TaskCompletionSource? drained;
+        lock (_gate)
+        {
+            _pending.Clear();
+            drained = _drained;
+        }
+        drained?.TrySetResult();
         try
         {
             if (reset) _socket.LingerState = new LingerOption(true, 0);
@@ -70,11 +103,17 @@ internal sealed class FrameTransport
     /// <summary>Writes what is queued (for at most <paramref name="timeout"/>), then closes.</summary>
     public async Task CloseAfterFlushAsync(TimeSpan timeout)
     {
-        _outgoing.Writer.TryComplete();
+        Task wait;
+        lock (_gate)
+        {
+            _completed = true;
+            if (!_writing) wait = Task.CompletedTask;
+            else wait = (_drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        }
         try
         {
-            await _writer.WaitAsync(timeout).ConfigureAwait(false);
-            _socket.Shutdown(SocketShutdown.Send);
+            await wait.WaitAsync(timeout).ConfigureAwait(false);
+            if (!IsClosed) _socket.Shutdown(SocketShutdown.Send);
         }
         catch (Exception e) when (e is TimeoutException or SocketException or ObjectDisposedException or IOException)
         {
@@ -82,22 +121,43 @@ internal sealed class FrameTransport
         Abort();
     }
 
-    private async Task WriteLoopAsync()
+    /// <summary>Writes the frame and then each one queued meanwhile by other senders.</summary>
+    private void Write(byte[] frame)
     {
-        var reader = _outgoing.Reader;
-        try
+        while (true)
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            try
             {
-                while (reader.TryRead(out var frame))
-                    await _stream.WriteAsync(frame).ConfigureAwait(false);
-                await _stream.FlushAsync().ConfigureAwait(false);
+                _stream.Write(frame);
             }
-        }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
-        {
-            // The read loop sees the same failure and reports it; the writer only stops.
-            Abort();
+            catch (Exception e) when (IsTransportFailure(e))
+            {
+                Abort();
+                TryNext(out _);
+                return;
+            }
+            if (!TryNext(out frame)) return;
         }
     }
+
+    private bool TryNext(out byte[] frame)
+    {
+        TaskCompletionSource? drained = null;
+        lock (_gate)
+        {
+            if (_pending.Count > 0 && !IsClosed)
+            {
+                frame = _pending.Dequeue();
+                return true;
+            }
+            _writing = false;
+            if (_completed) drained = _drained;
+        }
+        drained?.TrySetResult();
+        frame = [];
+        return false;
+    }
+
+    private static bool IsTransportFailure(Exception e) =>
+        e is IOException or SocketException or ObjectDisposedException or InvalidOperationException or NotSupportedException;
 }

@@ -1,49 +1,71 @@
-using System.Threading.Channels;
-
 namespace Trovala.Realtime.Wire;
 
-/// <summary>Runs queued work one item at a time, in order, on a pool thread; a failing item is reported and the queue goes on.</summary>
-internal sealed class SerialWorker
+/// <summary>
+/// Runs posted work one item at a time, in posting order. An idle worker runs the item on the posting thread at
+/// once (and then whatever was posted meanwhile), so a request costs no thread hop; a failing item is reported and
+/// the queue goes on.
+/// </summary>
+internal sealed class SerialWorker(Action<Exception> failed)
 {
-    private readonly Channel<Action> _work = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Action<Exception> _failed;
-    private readonly Task _loop;
+    private readonly object _gate = new();
+    private readonly Queue<Action> _work = new();
+    private readonly TaskCompletionSource _idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _running;
+    private bool _stopped;
 
-    public SerialWorker(Action<Exception> failed)
+    /// <summary>Queues (or runs) the work; false once the worker is stopped.</summary>
+    public bool Post(Action work)
     {
-        _failed = failed;
-        _loop = Task.Run(RunAsync);
+        lock (_gate)
+        {
+            if (_stopped) return false;
+            _work.Enqueue(work);
+            if (_running) return true;
+            _running = true;
+        }
+        Drain();
+        return true;
     }
 
-    public bool Post(Action work) => _work.Writer.TryWrite(work);
-
-    /// <summary>Stops taking work and waits for what is queued.</summary>
+    /// <summary>Stops taking work and waits (at most <paramref name="timeout"/>) for what is queued.</summary>
     public async Task StopAsync(TimeSpan timeout)
     {
-        _work.Writer.TryComplete();
+        lock (_gate)
+        {
+            _stopped = true;
+            if (!_running) _idle.TrySetResult();
+        }
         try
         {
-            await _loop.WaitAsync(timeout).ConfigureAwait(false);
+            await _idle.Task.WaitAsync(timeout).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
         }
     }
 
-    private async Task RunAsync()
+    private void Drain()
     {
-        while (await _work.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (true)
         {
-            while (_work.Reader.TryRead(out var work))
+            Action work;
+            lock (_gate)
             {
-                try
+                if (_work.Count == 0)
                 {
-                    work();
+                    _running = false;
+                    if (_stopped) _idle.TrySetResult();
+                    return;
                 }
-                catch (Exception e)
-                {
-                    _failed(e);
-                }
+                work = _work.Dequeue();
+            }
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                failed(e);
             }
         }
     }

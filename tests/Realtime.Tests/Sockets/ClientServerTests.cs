@@ -288,3 +288,56 @@ public class ClientServerTests
         Assert.Contains(recorded.Log, l => l.Message == "disconnected");
     }
 }
+
+public class ConnectAttemptTests
+{
+    [Fact]
+    public async Task A_server_that_never_answers_the_hello_times_out()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        var accepted = silent.AcceptSocketAsync();
+        using var recorded = new Recorded(new GsClient(new GsClientOptions { ConnectTimeout = TimeSpan.FromMilliseconds(300) }));
+
+        recorded.Client.Connect("127.0.0.1", port);
+        var result = recorded.WaitFor(GsEventKind.Connection);
+
+        Assert.False(result.Success);
+        Assert.Equal("timed out", result.ErrorMessage);
+        (await accepted).Dispose();
+    }
+
+    [Fact]
+    public async Task Disconnect_during_the_handshake_ends_it_at_once_as_manual()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        using var recorded = new Recorded(new GsClient(new GsClientOptions { ConnectTimeout = TimeSpan.FromSeconds(30) }));
+        recorded.Client.Connect("127.0.0.1", port);
+        using var peer = await silent.AcceptSocketAsync();
+
+        recorded.Client.Disconnect();
+        recorded.Settle(200);
+
+        Assert.Equal(GsReasons.Manual, Assert.Single(recorded.Events).Event.Reason);
+        // The peer sees the socket closed (an end of stream or a reset) without waiting for the connect timeout.
+        peer.ReceiveTimeout = 5000;
+        var buffer = new byte[256];
+        var closed = false;
+        try
+        {
+            while (peer.Receive(buffer) > 0)
+            {
+            }
+            closed = true;
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionReset)
+        {
+            closed = true;
+        }
+        Assert.True(closed);
+        Assert.Throws<InvalidOperationException>(() => { recorded.Client.Connect("127.0.0.1", port); recorded.Client.Connect("127.0.0.1", port); });
+    }
+}
