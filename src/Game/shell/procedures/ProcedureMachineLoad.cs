@@ -191,11 +191,13 @@ public sealed class ProcedureMachineLoad : ProcedureBase
         m_OnSfsServerRoomJoin = true;
     }
 
-    // A lost connection ends the wait: the machine answers it with its disconnect dialog, which sits in a group
-    // below the loading screens, so the loading form goes to let the player see it and leave through it.
+    // The machine's own connection lost ends the wait: the machine answers it with its disconnect dialog, which
+    // sits in a group below the loading screens, so the loading form goes to let the player see it and leave
+    // through it. A loss of the tournament connection keeps the form (and its back button): the machine may not
+    // be there yet to show a dialog.
     private void OnServerConnectionLost(ServerConnectionLostEvent e)
     {
-        if (m_Ticket is null) return;
+        if (TournamentTick.IsPumping || m_Ticket is null) return;
         CloseLoadingForm();
     }
 
