@@ -40,8 +40,13 @@ public sealed class GameServerRig : IAsyncDisposable
     public RigClock Clock { get; }
     public BusRecorder Bus { get; }
 
-    /// <summary>Every line both stand-ins logged.</summary>
-    public List<string> ServerLog { get; }
+    private List<string> ServerLog { get; }
+
+    /// <summary>Every line both stand-ins have logged so far (their workers keep writing while the test reads).</summary>
+    public string[] ServerLines()
+    {
+        lock (ServerLog) return [.. ServerLog];
+    }
 
     public static async Task<GameServerRig> StartAsync(Action<GameServerOptions>? configure = null)
     {

@@ -119,9 +119,10 @@ public sealed class HandshakeTests
         GameServerRig.Pump(connection, () => rig.Bus.Has<ServerLoginEvent>(), "the machine login");
         connection.Disconnect();
 
-        string[] lines = [.. libraryLines, .. rig.ServerLog, .. capture.Lines.Select(l => l.Message)];
+        var serverLines = rig.ServerLines();
+        string[] lines = [.. libraryLines, .. serverLines, .. capture.Lines.Select(l => l.Message)];
         Assert.NotEmpty(libraryLines);
-        Assert.Contains(rig.ServerLog, l => l.Contains("iniciar", StringComparison.Ordinal));
+        Assert.Contains(serverLines, l => l.Contains("iniciar", StringComparison.Ordinal));
         foreach (var secret in new[] { token, Qarn.Settings.GameServerJoinToken, DeviceExtension.GetDeviceID() })
             Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("jogar", StringComparison.Ordinal));
