@@ -86,6 +86,8 @@ public class GameFlowTests
                                 && host.World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f });
         var machine = host.World.FindObjectOfType<PlaceholderMachine>()!;
         Assert.Equal(first.MachineId, machine.m_GameID);
+        var family = Trovala.Platform.Qarn.Data.ConfigData!.GetMachinesDataById(first.MachineId)!.GetUtfString(PlaceholderMachine.FamilyKey);
+        Assert.IsType(Trovala.GameServer.BingoProtocolFactory.Create(family, 0, 0).GetType(), machine.server);
         Assert.True(machine.server!.Connection!.IsConnected);
         Assert.False(GameEntry.UI!.HasUIForm(EnumUIForm.LoadingMachineForm));
         Assert.Contains(faults.Requests, r => r.Name == "iniciar");
