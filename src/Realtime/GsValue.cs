@@ -5,6 +5,9 @@ public readonly record struct GsValue(GsType Type, object? Value)
 {
     public static readonly GsValue Null = new(GsType.Null, null);
 
+    /// <summary>The type only, so that a value in a log line tells nothing of its contents.</summary>
+    public override string ToString() => $"GsValue({Type})";
+
     /// <summary>Checks that a value of the given type may hold this CLR value (arrays exactly typed).</summary>
     internal static GsValue Of(GsType type, object? value)
     {

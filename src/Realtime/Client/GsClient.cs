@@ -158,7 +158,7 @@ public sealed class GsClient : IDisposable
             _generation++;
             _cancel?.Cancel();
             transport = _link?.Transport;
-            _link?.Detach(transport!);
+            if (transport is not null) _link!.Detach(transport);
         }
         if (transport is not null)
         {

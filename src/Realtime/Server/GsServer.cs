@@ -266,6 +266,8 @@ public sealed class GsServer : IAsyncDisposable
                 if (!_byResumeKey.TryGetValue(Convert.ToHexString(key), out var session) || !session.IsAlive
                     || !session.Link.CanResumeFrom(received))
                 {
+                    // A known session that cannot be resumed from the client's count never will be.
+                    if (session is { IsAlive: true }) session.End(GsReasons.ReconnectionFailed);
                     Log(GsLogLevel.Info, $"resume from {transport.Remote} refused");
                     transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.ResumeRefused).PutText(Messages.Error, GsReasons.ReconnectionFailed)));
                     _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));

@@ -5,7 +5,8 @@ using Trovala.Realtime.Wire;
 namespace Trovala.Realtime.Server;
 
 /// <summary>One client on the server: from its handshake until it disconnects, is dropped, or its reconnection
-/// window runs out. Sends may come from any thread and never block on the network.</summary>
+/// window runs out. Sends may come from any thread; each is written to the socket's buffer at once (or kept for a
+/// resume while the session is detached) and never waits for an answer.</summary>
 public sealed class GsSession
 {
     private readonly object _gate = new();

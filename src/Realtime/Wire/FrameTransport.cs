@@ -65,11 +65,15 @@ internal sealed class FrameTransport
         return (GsCodec.Decode(_readBuffer.AsSpan(0, length)), length + GsCodec.LengthPrefixBytes);
     }
 
-    /// <summary>Lifts the handshake's time limits: from now on a read waits for as long as the peer is silent.</summary>
+    /// <summary>How long a write may wait for a peer that has stopped reading before the transport is given up.</summary>
+    public static readonly TimeSpan StalledWriteLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>Lifts the handshake's time limits: from now on a read waits for as long as the peer is silent, and a
+    /// write only gives up (closing the transport) on a peer that has not read for <see cref="StalledWriteLimit"/>.</summary>
     public void EndHandshake()
     {
         _socket.ReceiveTimeout = 0;
-        _socket.SendTimeout = 0;
+        _socket.SendTimeout = (int)StalledWriteLimit.TotalMilliseconds;
     }
 
     /// <summary>Runs <paramref name="loop"/> on a new background thread.</summary>

@@ -75,6 +75,9 @@ public class GetterTests
         Assert.DoesNotContain("s3cret", secret.ToString());
         Assert.DoesNotContain("user_token", secret.ToString());
         Assert.Equal("GsObject(2 keys)", secret.ToString());
+        secret.TryGetValue("user_token", out var value);
+        Assert.Equal("GsValue(Text)", value.ToString());
+        Assert.Equal("GsArray(1 elements)", new GsArray().AddText("s3cret-token").ToString());
     }
 
     private static object? Sample(GsType type) => type switch

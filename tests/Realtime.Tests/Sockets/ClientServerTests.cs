@@ -45,6 +45,21 @@ public class ClientServerTests
     }
 
     [Fact]
+    public async Task A_frame_near_the_limit_goes_both_ways_and_one_over_it_is_refused_to_the_sender()
+    {
+        await using var loop = await Loopback.StartAsync();
+        using var recorded = loop.Joined();
+        var big = new byte[GsLimits.MaxFrameBytes - 200];
+        Random.Shared.NextBytes(big);
+
+        recorded.Client.SendExtension("echo", new GsObject().PutByteArray("b", big));
+        Assert.Equal(big, recorded.WaitForReply("echo").Params!.GetByteArray("b"));
+
+        Assert.Throws<ArgumentException>(() => recorded.Client.SendExtension("echo", new GsObject().PutByteArray("b", new byte[GsLimits.MaxFrameBytes])));
+        Assert.True(recorded.Client.IsConnected);
+    }
+
+    [Fact]
     public async Task Nothing_reaches_a_listener_before_ProcessEvents()
     {
         await using var loop = await Loopback.StartAsync();

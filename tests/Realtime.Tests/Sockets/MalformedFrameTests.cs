@@ -51,7 +51,7 @@ public class MalformedFrameTests
 
         Assert.Equal(20, drop.GetByte("k"));
         Assert.StartsWith(GsReasons.MalformedFramePrefix, drop.GetText("e"));
-        Assert.Equal(0, await stream.ReadAsync(new byte[1]));
+        await AssertClosedByPeer(stream);
         if (afterHello)
             Loopback.Eventually(() => loop.Closed.Any(c => c.Reason.StartsWith(GsReasons.MalformedFramePrefix)), "the session's end");
     }
@@ -70,6 +70,37 @@ public class MalformedFrameTests
         Assert.Equal(13, refused.GetByte("k"));
         Assert.Equal(GsReasons.ReconnectionFailed, refused.GetText("e"));
         Assert.Empty(loop.Server.Sessions);
+    }
+
+    [Fact]
+    public async Task A_resume_claiming_more_than_was_sent_displaces_the_old_transport_and_ends_the_session()
+    {
+        await using var loop = await Loopback.StartAsync(o => o.ReconnectionWindow = TimeSpan.FromSeconds(30));
+        using var first = new TcpClient();
+        await first.ConnectAsync("127.0.0.1", loop.Server.Port);
+        await first.GetStream().WriteAsync(GsCodec.EncodeFrame(new GsObject().PutByte("k", 1).PutShort("v", 1)));
+        var key = (await ReadFrame(first.GetStream())).GetByteArray("rk")!;
+        using var second = new TcpClient();
+        await second.ConnectAsync("127.0.0.1", loop.Server.Port);
+
+        await second.GetStream().WriteAsync(GsCodec.EncodeFrame(new GsObject().PutByte("k", 2).PutByteArray("rk", key).PutLong("rx", 5)));
+
+        Assert.Equal(13, (await ReadFrame(second.GetStream())).GetByte("k"));
+        Loopback.Eventually(() => loop.Closed.Any(c => c.Reason == GsReasons.ReconnectionFailed), "the session's end");
+        Assert.Empty(loop.Server.Sessions);
+        await AssertClosedByPeer(first.GetStream());
+    }
+
+    /// <summary>The peer has closed: an end of stream, or a reset.</summary>
+    private static async Task AssertClosedByPeer(NetworkStream stream)
+    {
+        try
+        {
+            Assert.Equal(0, await stream.ReadAsync(new byte[1]).AsTask().WaitAsync(Loopback.Patience));
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static async Task<GsObject> ReadFrame(NetworkStream stream)

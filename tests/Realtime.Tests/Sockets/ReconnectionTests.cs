@@ -18,8 +18,11 @@ public class ReconnectionTests
         return (loop, proxy, recorded);
     }
 
-    [Fact]
-    public async Task Inside_the_window_a_cut_is_retried_and_resumed_on_the_same_session()
+    [Theory]
+    [InlineData("network")]
+    [InlineData("client kill")]
+    [InlineData("server kill")]
+    public async Task Inside_the_window_a_cut_is_retried_and_resumed_on_the_same_session(string cut)
     {
         var (loop, proxy, recorded) = await JoinedThroughProxy(TimeSpan.FromSeconds(10));
         await using var _ = loop;
@@ -28,7 +31,12 @@ public class ReconnectionTests
         var session = loop.SessionOf("42");
         Assert.Equal(TimeSpan.FromSeconds(10), recorded.Client.ReconnectionWindow);
 
-        proxy.Cut();
+        switch (cut)
+        {
+            case "network": proxy.Cut(); break;
+            case "client kill": recorded.Client.KillConnection(); break;
+            default: session.KillTransport(); break;
+        }
         recorded.WaitFor(GsEventKind.ConnectionRetry);
         recorded.WaitFor(GsEventKind.ConnectionResume);
 
