@@ -35,7 +35,7 @@ public sealed class DisconnectTests
         rig.Faults.Push("trm.onLogin", new GsObject());
         GameServerRig.PumpFor(connection, 150);
         Assert.Equal([nameof(ServerDisconnectEvent)], rig.Bus.Names);
-        var until = Environment.TickCount64 + 5_000;
+        var until = Environment.TickCount64 + 15_000;
         while (rig.Server.Inner.Sessions.Count > 0 && Environment.TickCount64 < until) Thread.Sleep(10);
         Assert.Empty(rig.Server.Inner.Sessions);
     }

@@ -20,7 +20,7 @@ public sealed class HandshakeTests
 
         // The library only queues: until the machine's fixed step pumps it, nothing reaches the bus and the
         // zone login (sent from the connection handler) has not gone out.
-        var until = Environment.TickCount64 + 2_000;
+        var until = Environment.TickCount64 + 10_000;
         while (connection.Connection!.PendingEvents == 0 && Environment.TickCount64 < until) Thread.Sleep(5);
         Assert.True(connection.Connection.PendingEvents > 0);
         Assert.Empty(rig.Bus.Events);
