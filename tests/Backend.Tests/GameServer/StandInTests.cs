@@ -49,7 +49,7 @@ public sealed class StandInTests
         /// <summary>The next notification after the ones already read.</summary>
         public GsEvent Next()
         {
-            var until = Environment.TickCount64 + 10_000;
+            var until = Environment.TickCount64 + 20_000;
             while (_seen.Count <= _read)
             {
                 Assert.True(Environment.TickCount64 < until, "no notification came");

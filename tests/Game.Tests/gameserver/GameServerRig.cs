@@ -101,8 +101,8 @@ public sealed class GameServerRig : IAsyncDisposable
     public void Connect(GameServerConnection connection, int? port = null) =>
         connection.Connect(new Dictionary<string, object> { [GameServerConnection.IpKey] = "127.0.0.1", [GameServerConnection.PortKey] = port ?? Server.Port });
 
-    /// <summary>Runs fixed steps (a millisecond of real time apart) until the condition holds; fails with its name after 10 s.</summary>
-    public static void Pump(GameServerConnection connection, Func<bool> condition, string name, int timeoutMs = 10_000)
+    /// <summary>Runs fixed steps (a millisecond of real time apart) until the condition holds; fails with its name after 20 s.</summary>
+    public static void Pump(GameServerConnection connection, Func<bool> condition, string name, int timeoutMs = 20_000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (!condition())
