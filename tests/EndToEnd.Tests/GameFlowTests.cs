@@ -25,7 +25,7 @@ public class GameFlowTests
             // The machine login is held, so the machine waits on its loading form for the back button.
             var faults = new GameServerFaults();
             faults.Hold("iniciar");
-            using (var game = new GameProcess(dir, faults))
+            using (var game = new GameProcess(dir, gameServerFaults: faults))
             {
                 var host = game.Host;
                 host.RunUntil(() => host.World.FindObjectOfType<GameStatusForm>() is not null, 60);
@@ -76,7 +76,7 @@ public class GameFlowTests
     {
         using var folder = new TempDir();
         var faults = new GameServerFaults();
-        using var game = new GameProcess(folder.Path, faults);
+        using var game = new GameProcess(folder.Path, gameServerFaults: faults);
         var host = game.Host;
         var lobby = game.SignInAsGuest();
         var first = lobby.ItemMachineSelectionList[0];
@@ -104,7 +104,7 @@ public class GameFlowTests
         using var folder = new TempDir();
         var faults = new GameServerFaults();
         faults.Refuse(GameServerFaults.ZoneLogin);
-        using var game = new GameProcess(folder.Path, faults);
+        using var game = new GameProcess(folder.Path, gameServerFaults: faults);
         var host = game.Host;
         var lobby = game.SignInAsGuest();
         GameProcess.Click(host, lobby.ItemMachineSelectionList[0].m_Button!);

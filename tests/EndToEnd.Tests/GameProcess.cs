@@ -20,10 +20,12 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly EmbeddedStandIns? _standIns;
 
-    public GameProcess(string dataFolder, GameServerFaults? gameServerFaults = null)
+    /// <param name="platformUrl">A platform the test runs itself (as "--platform-url" names one); none starts the embedded stand-ins.</param>
+    /// <param name="gameServerFaults">Faults of the embedded game server.</param>
+    public GameProcess(string dataFolder, string? platformUrl = null, GameServerFaults? gameServerFaults = null)
     {
         Reset();
-        var options = AppOptions.Parse([]);
+        var options = AppOptions.Parse(platformUrl is null ? [] : ["--platform-url", platformUrl]);
         var settings = GameRun.LoadSettings(options);
         _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
@@ -31,8 +33,11 @@ internal sealed class GameProcess : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public PlatformServer Server => _standIns!.Platform;
-    public Trovala.Backend.GameServer.GameServer GameServer => _standIns!.GameServer!;
+    /// <summary>The embedded platform (none when the test gave a platform address).</summary>
+    public PlatformServer Server => _standIns?.Platform!;
+
+    /// <summary>The embedded game server (none when the test gave a platform address).</summary>
+    public Trovala.Backend.GameServer.GameServer GameServer => _standIns?.GameServer!;
 
     /// <summary>A press at the middle of a widget, through the input queue and the canvas hit test.</summary>
     public static void Click(HeadlessHost host, Trovala.Engine.Core.Component target)
