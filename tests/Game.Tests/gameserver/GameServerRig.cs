@@ -56,7 +56,7 @@ public sealed class GameServerRig : IAsyncDisposable
         var log = new List<string>();
         void Log(string line) { lock (log) log.Add(line); }
         var platform = await PlatformServer.StartAsync(new PlatformServerOptions
-            { DataFolder = folder.Path, Port = 0, Clock = clock, Log = Log });
+        { DataFolder = folder.Path, Port = 0, Clock = clock, Log = Log });
         var faults = new GameServerFaults();
         var options = new GameServerOptions { Platform = platform.Data, Port = 0, Faults = faults, Log = Log };
         configure?.Invoke(options);
