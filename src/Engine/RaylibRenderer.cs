@@ -208,6 +208,76 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    public bool SupportsLayers => true;
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private readonly List<RenderLayer> _layers = new();
+
+    public void DrawLayer(RenderLayer layer, DrawRecording content, bool changed, float alpha)
+    {
+        var b = layer.Bounds;
+        var w = Math.Max(1, (int)b.Width);
+        var h = Math.Max(1, (int)b.Height);
+        var target = new RenderTexture2D();
+        if (layer.GpuOwner == _id && layer.GpuTexture != 0 && layer.GpuWidth == w && layer.GpuHeight == h) target = Target(layer);
+        else
+        {
+            FreeLayer(layer);
+            target = Raylib.LoadRenderTexture(w, h);
+            if (target.Id == 0) { content.Replay(this); return; }
+            layer.GpuOwner = _id;
+            layer.GpuFramebuffer = target.Id;
+            layer.GpuTexture = target.Texture.Id;
+            layer.GpuDepth = target.Depth.Id;
+            layer.GpuWidth = w;
+            layer.GpuHeight = h;
+            layer.Releaser = FreeLayer;
+            _layers.Add(layer);
+            changed = true;
+        }
+        if (changed) RenderInto(target, content, -b.Position);
+        // The texture holds premultiplied colour: its pixels are laid over the frame as they would have been drawn.
+        var a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(b.X, b.Y, w, h), Vector2.Zero, 0, new RlColor(a, a, a, a));
+        Raylib.EndBlendMode();
+    }
+
+    private void RenderInto(RenderTexture2D target, DrawRecording content, Vector2 offset)
+    {
+        var depth = _clipDepth;
+        if (depth > 0) Raylib.EndScissorMode();
+        _clipDepth = 0;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as on the screen, coverage adds up as "over" does: the texture ends up premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        content.Replay(this, offset);
+        if (_clipDepth > 0) Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _clipDepth = depth;
+        if (depth > 0) Scissor(_clips[depth - 1]);
+    }
+
+    private static RenderTexture2D Target(RenderLayer layer) => new()
+    {
+        Id = layer.GpuFramebuffer,
+        Texture = new Texture2D { Id = layer.GpuTexture, Width = layer.GpuWidth, Height = layer.GpuHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        Depth = new Texture2D { Id = layer.GpuDepth, Width = layer.GpuWidth, Height = layer.GpuHeight, Mipmaps = 1, Format = (PixelFormat)19 },
+    };
+
+    private void FreeLayer(RenderLayer layer)
+    {
+        if (layer.GpuOwner != _id || layer.GpuTexture == 0) return;
+        Raylib.UnloadRenderTexture(Target(layer));
+        _layers.Remove(layer);
+        layer.GpuOwner = 0;
+        layer.GpuFramebuffer = layer.GpuTexture = layer.GpuDepth = 0;
+        layer.Releaser = null;
+    }
+
     private void FreeCollected()
     {
         for (var i = _uploads.Count - 1; i >= 0; i--)
@@ -220,6 +290,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var layer in _layers.ToArray()) FreeLayer(layer);
         _fonts.Dispose();
         foreach (var (image, texture) in _uploads)
         {

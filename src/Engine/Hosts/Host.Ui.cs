@@ -23,7 +23,7 @@ public abstract partial class Host
 
     partial void InstallUi()
     {
-        World.AddSystem(new UiSystem(World) { Renderer = Renderer });
+        World.AddSystem(new UiSystem(World) { Renderer = Renderer, StaticLayers = Options.StaticLayers });
         _ = new AlertService(World);
     }
 }

@@ -38,4 +38,14 @@ public interface IRenderer
     /// <summary>Restricts drawing to a window-pixel rectangle (intersected with the current one) until <see cref="PopClip"/>.</summary>
     void PushClip(RectF windowRect);
     void PopClip();
+
+    /// <summary>Whether this renderer can keep drawn layers in textures (<see cref="DrawLayer"/>).</summary>
+    bool SupportsLayers => false;
+
+    /// <summary>
+    /// Draws a cached layer at its <see cref="RenderLayer.Bounds"/>, faded by <paramref name="alpha"/>. When
+    /// <paramref name="changed"/> is set (or the renderer lost or never made its texture) the layer's texture is
+    /// drawn again from <paramref name="content"/> first; otherwise the texture is shown as it is.
+    /// </summary>
+    void DrawLayer(RenderLayer layer, DrawRecording content, bool changed, float alpha) => content.Replay(this);
 }
