@@ -9,7 +9,7 @@ namespace Trovala.App;
 
 /// <summary>
 /// With --startup-trace the app prints one line when its first frame has been drawn and, in the game, one as each
-/// start-up procedure begins, one when the lobby is first drawn and one when it has faded in, each with the
+/// procedure begins (the start-up's and any later one), one when the lobby is first drawn and one when it has faded in, each with the
 /// milliseconds since the process started. The cold-start benchmark reads them; a frame counts as drawn once
 /// the next one begins.
 /// </summary>
@@ -43,11 +43,8 @@ public sealed class StartupTrace : IWorldSystem
 
     public void Shutdown(World world) => ProcedureBase.Entered -= OnProcedureEntered;
 
-    // Until the lobby is up, each step of the start-up is reported as it begins.
-    private void OnProcedureEntered(ProcedureBase procedure)
-    {
-        if (!_fadedReported) Report(ProcedureLine + " " + procedure.GetType().Name);
-    }
+    // Each step of the start-up is reported as it begins, and so is every later one (a machine chosen in the lobby).
+    private void OnProcedureEntered(ProcedureBase procedure) => Report(ProcedureLine + " " + procedure.GetType().Name);
 
     /// <summary>
     /// The lobby procedure is current, its background and user bar are open and the machine list is open with its

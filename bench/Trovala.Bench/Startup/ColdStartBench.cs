@@ -70,7 +70,7 @@ public sealed class ColdStartBench : IBenchRunner
     /// A first run in this process over the bench's data folder: the guest signs in (the platform login the
     /// sign-in form's guest button makes), so later runs find the stored token and go straight to the lobby.
     /// </summary>
-    private static void PrepareReturningGuest(string folder)
+    internal static void PrepareReturningGuest(string folder)
     {
         var server = PlatformServer.StartAsync(new PlatformServerOptions
             { DataFolder = Path.Combine(folder, GameRun.PlatformFolderName), Port = 0 }).GetAwaiter().GetResult();
