@@ -36,6 +36,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        Blend();
         if (_clipDepth > 0) { Raylib.EndScissorMode(); _clipDepth = 0; }
         Raylib.EndDrawing();
         if (++_frame % 600 == 0) FreeCollected();
@@ -46,6 +47,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawImage(ImageData image, RectF source, RectF dest, in Matrix3x2 toWindow, Color tint)
     {
+        Blend();
         var tex = Texture(image);
         Quad(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), dest, toWindow, ToRl(tint));
     }
@@ -53,6 +55,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawTriangles(ImageData image, ReadOnlySpan<UiVertex> vertices, Color tint)
     {
         if (vertices.Length < 3) return;
+        Blend();
         var tex = Texture(image);
         float iw = 1f / image.Width, ih = 1f / image.Height;
         Rlgl.CheckRenderBatchLimit(vertices.Length / 3 * 4);
@@ -88,6 +91,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var family = layout.Family;
         if (family is null) return;
+        Blend();
         var scale = MathF.Sqrt(toWindow.M11 * toWindow.M11 + toWindow.M12 * toWindow.M12);
         var glyphs = layout.Glyphs;
         for (var i = 0; i < glyphs.Length; i++)
@@ -111,8 +115,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void FillRect(RectF windowRect, Color color) =>
+    public void FillRect(RectF windowRect, Color color)
+    {
+        Blend();
         Raylib.DrawRectangleRec(new Rectangle(windowRect.X, windowRect.Y, windowRect.Width, windowRect.Height), ToRl(color));
+    }
 
     public void PushClip(RectF windowRect)
     {
@@ -238,13 +245,24 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (changed) RenderInto(target, content, -b.Position);
         // The texture holds premultiplied colour: its pixels are laid over the frame as they would have been drawn.
         var a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Layers drawn one after another (a row of cards) share one switch of the blend mode and one batch.
+        if (!_premultiplied) { Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); _premultiplied = true; }
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(b.X, b.Y, w, h), Vector2.Zero, 0, new RlColor(a, a, a, a));
+    }
+
+    private bool _premultiplied;
+
+    /// <summary>Back to ordinary blending after layers were laid over the frame.</summary>
+    private void Blend()
+    {
+        if (!_premultiplied) return;
+        _premultiplied = false;
         Raylib.EndBlendMode();
     }
 
     private void RenderInto(RenderTexture2D target, DrawRecording content, Vector2 offset)
     {
+        Blend();
         var depth = _clipDepth;
         if (depth > 0) Raylib.EndScissorMode();
         _clipDepth = 0;
