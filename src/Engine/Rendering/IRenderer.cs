@@ -28,7 +28,8 @@ public interface IRenderer
 
     /// <summary>
     /// Draws laid-out text. Glyph positions are local units mapped by <paramref name="toWindow"/>; each glyph keeps
-    /// its own colour, multiplied by <paramref name="tint"/>.
+    /// its own colour, multiplied by <paramref name="tint"/>. A renderer may keep the layout until the frame is drawn
+    /// (a recording does), so a layout is not changed again within the frame it was drawn in.
     /// </summary>
     void DrawText(TextLayout layout, in Matrix3x2 toWindow, Color tint);
 
