@@ -2,7 +2,7 @@ using Trovala.Backend.Platform;
 using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.App;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Lobby.Forms;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.App;

@@ -3,7 +3,9 @@ using Trovala.App.Demos;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.EndToEnd.Tests;
 

@@ -1,6 +1,8 @@
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.EndToEnd.Tests;
@@ -34,7 +36,7 @@ public class GameFlowTests
                 var loading = host.World.FindObjectOfType<MachineLoadingForm>()!;
                 Assert.IsType<ProcedureMachineLoad>(GameEntry.Procedure!.CurrentProcedure);
                 Assert.Equal(first.MachineId, loading.LastMachineId);
-                Assert.True(GameEntry.Scene!.SceneIsLoaded(Trovala.Toolkit.AssetUtility.GetSceneAsset(
+                Assert.True(GameEntry.Scene!.SceneIsLoaded(Trovala.Toolkit.Utilities.AssetUtility.GetSceneAsset(
                     GameEntry.Procedure.GetProcedure<ProcedureMachineLoad>()!.MachineSceneName)));
 
                 GameProcess.Click(host, loading.m_BackToLobbyButton!);

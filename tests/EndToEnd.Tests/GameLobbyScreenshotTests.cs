@@ -1,8 +1,6 @@
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
-using Trovala.Shell;
-using Trovala.Shell.Procedures;
 
 namespace Trovala.EndToEnd.Tests;
 

@@ -5,7 +5,7 @@ using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.EndToEnd.Tests;
@@ -66,9 +66,9 @@ internal sealed class GameProcess : IDisposable
         LobbyDemoRuns.ResetProcessState();
         SoundExtension.Reset();
         SoundManager.ResetInstance();
-        Trovala.Toolkit.SpriteManager.ResetInstance();
-        Trovala.Toolkit.EffectManager.ResetInstance();
-        Trovala.Toolkit.PopupManager.ResetInstance();
+        Trovala.Toolkit.Sprites.SpriteManager.ResetInstance();
+        Trovala.Toolkit.Effects.EffectManager.ResetInstance();
+        Trovala.Toolkit.Popups.PopupManager.ResetInstance();
     }
 
     public void Dispose()

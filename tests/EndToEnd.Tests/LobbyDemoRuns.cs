@@ -1,6 +1,9 @@
 using Trovala.Platform;
 using Trovala.Platform.Apis;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.EndToEnd.Tests;
 
@@ -20,6 +23,6 @@ public sealed class LobbyDemoRuns
         Qarn.ResetInstance();
         Qarn.ResetSettings();
         DeviceExtension.Bind(null);
-        Trovala.Toolkit.Localization.ResetInstance();
+        Trovala.Toolkit.LocalTexts.Localization.ResetInstance();
     }
 }

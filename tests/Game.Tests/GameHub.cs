@@ -1,5 +1,9 @@
 using Trovala.Framework;
-using Trovala.Shell;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 
 namespace Trovala.Tests;
 

@@ -7,8 +7,10 @@ using Trovala.Engine.Hosts;
 using Trovala.Framework;
 using Trovala.Framework.Resources;
 using Trovala.Framework.Sounds;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tools;
 

@@ -5,7 +5,7 @@ using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.Bench.Lobby;

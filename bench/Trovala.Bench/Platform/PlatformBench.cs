@@ -6,7 +6,7 @@ using Trovala.Framework;
 using Trovala.Framework.Resources;
 using Trovala.Framework.WebRequests;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 using QarnClient = Trovala.Platform.Qarn;
 
 namespace Trovala.Bench.Platform;

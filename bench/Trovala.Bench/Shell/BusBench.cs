@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Bench.Shell;
 

@@ -1,7 +1,7 @@
 using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
 using Trovala.Framework;
-using Trovala.Shell;
+using Trovala.Shell.Items;
 
 namespace Trovala.Bench.ShellForms;
 

@@ -3,7 +3,8 @@ using Trovala.App;
 using Trovala.Backend.Platform;
 using Trovala.Engine.Hosts;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using QarnClient = Trovala.Platform.Qarn;
 

@@ -1,6 +1,9 @@
 using Trovala.Engine.Core;
 using Trovala.Framework;
-using Trovala.Shell;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 
 namespace Trovala.App.Demos;
 

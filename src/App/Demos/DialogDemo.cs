@@ -5,7 +5,8 @@ using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Framework;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 
 namespace Trovala.App.Demos;
 

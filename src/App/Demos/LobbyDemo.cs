@@ -8,7 +8,9 @@ using Trovala.Lobby.Account;
 using Trovala.Lobby.Analytics;
 using Trovala.Lobby.Forms;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
 
 namespace Trovala.App.Demos;

@@ -7,8 +7,13 @@ using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Framework;
 using Trovala.Framework.Sounds;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
 using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Sprites;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.App.Demos;
 

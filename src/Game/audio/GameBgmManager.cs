@@ -1,7 +1,8 @@
 using System.Collections;
 using Trovala.Engine.Core;
 using Trovala.Framework.Events;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Audio;
 

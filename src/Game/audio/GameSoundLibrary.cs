@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Trovala.Audio.Clips;
 using Trovala.Engine.Audio;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Audio;
 

@@ -2,7 +2,9 @@ using Trovala.Engine.Core;
 using Trovala.Framework.Entities;
 using Trovala.Framework.Sounds;
 using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Audio;
 

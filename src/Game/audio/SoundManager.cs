@@ -2,6 +2,7 @@ using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Audio;
 

@@ -1,5 +1,6 @@
 using Trovala.Framework.Events;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Live;
 

@@ -3,7 +3,8 @@ using Trovala.Framework;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
 
 namespace Trovala.Lobby;
 

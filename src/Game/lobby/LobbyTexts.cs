@@ -1,4 +1,4 @@
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.Lobby;
 

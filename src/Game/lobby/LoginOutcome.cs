@@ -1,4 +1,6 @@
 using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Lobby;
 

@@ -2,7 +2,7 @@ using System.Text;
 using Trovala.Framework.Events;
 using Trovala.Framework.WebRequests;
 using Trovala.Platform.KeyValue;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Platform;
 

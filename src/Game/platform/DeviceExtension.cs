@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Platform;
 

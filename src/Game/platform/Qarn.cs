@@ -2,6 +2,8 @@ using Trovala.Framework;
 using Trovala.Framework.WebRequests;
 using Trovala.Platform.Managers;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using DataManager = Trovala.Platform.Managers.DataManager;
 
 namespace Trovala.Platform;

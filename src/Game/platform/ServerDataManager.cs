@@ -1,7 +1,8 @@
 using Trovala.Framework.Events;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.ServerData;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Platform;
 

@@ -1,6 +1,7 @@
 using Trovala.Framework;
 using Trovala.Framework.Events;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using DataManager = Trovala.Platform.Managers.DataManager;
 
 namespace Trovala.Platform;

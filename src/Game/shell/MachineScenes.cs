@@ -2,7 +2,7 @@ using System.Text;
 using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Framework.Resources;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell;
 

@@ -4,6 +4,9 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Sprites;
 
 namespace Trovala.Toolkit;
 

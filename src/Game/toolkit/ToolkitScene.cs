@@ -1,4 +1,8 @@
 using Trovala.Engine.Core;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Sprites;
 
 namespace Trovala.Toolkit;
 

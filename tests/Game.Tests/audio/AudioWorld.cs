@@ -2,7 +2,8 @@ using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Audio;
 

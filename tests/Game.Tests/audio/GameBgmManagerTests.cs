@@ -1,7 +1,8 @@
 using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Audio;
 

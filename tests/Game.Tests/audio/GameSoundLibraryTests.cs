@@ -1,6 +1,6 @@
 using Trovala.Audio;
 using Trovala.Engine.Core;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
 
 namespace Trovala.Tests.Audio;
 

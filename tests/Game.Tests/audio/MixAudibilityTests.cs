@@ -1,6 +1,6 @@
 using Trovala.Audio;
 using Trovala.Engine.Audio;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using Xunit.Abstractions;
 
 namespace Trovala.Tests.Audio;

@@ -4,7 +4,7 @@ using Trovala.Engine.Audio;
 using Trovala.Framework.Events;
 using Trovala.Framework.Settings;
 using Trovala.Framework.Sounds;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Audio;
 

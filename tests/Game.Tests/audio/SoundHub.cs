@@ -2,8 +2,9 @@ using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Framework.DataTables;
 using Trovala.Framework.Sounds;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Audio;
 

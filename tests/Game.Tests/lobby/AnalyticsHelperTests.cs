@@ -5,6 +5,8 @@ using Trovala.Lobby;
 using Trovala.Lobby.Analytics;
 using Trovala.Platform;
 using Trovala.Shell;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Lobby;
 

@@ -11,9 +11,15 @@ using Trovala.Lobby.Forms;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Tests.Audio;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Utilities;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Lobby;
 

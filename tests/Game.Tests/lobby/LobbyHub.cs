@@ -8,10 +8,12 @@ using Trovala.Framework.UI;
 using Trovala.Lobby.Analytics;
 using Trovala.Lobby.StandIns;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Tests.Platform;
 using Trovala.Tests.Shell;
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.Tests.Lobby;
 

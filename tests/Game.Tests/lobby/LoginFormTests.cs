@@ -3,6 +3,7 @@ using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Records;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
 
 namespace Trovala.Tests.Lobby;
 

@@ -5,7 +5,10 @@ using Trovala.Lobby.Forms;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Tests.Shell;
 
 namespace Trovala.Tests.Lobby;

@@ -2,6 +2,8 @@ using Trovala.Engine.Core;
 using Trovala.Lobby;
 using Trovala.Lobby.StandIns;
 using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Lobby;
 

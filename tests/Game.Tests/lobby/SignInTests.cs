@@ -4,6 +4,9 @@ using Trovala.Lobby.Account;
 using Trovala.Lobby.StandIns;
 using Trovala.Platform;
 using Trovala.Shell;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
 using Trovala.Tests.Shell;
 
 namespace Trovala.Tests.Lobby;

@@ -3,7 +3,8 @@ using Trovala.Backend.Platform.Signing;
 using Trovala.Platform;
 using Trovala.Platform.Apis;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Platform;
 

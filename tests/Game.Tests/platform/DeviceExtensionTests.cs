@@ -1,7 +1,7 @@
 using Trovala.Engine.Hosts;
 using Trovala.Engine.Platform;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Platform;
 

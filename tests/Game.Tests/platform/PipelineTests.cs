@@ -2,7 +2,7 @@ using Trovala.Framework.WebRequests;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Platform;
 

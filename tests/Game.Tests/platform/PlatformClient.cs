@@ -5,6 +5,8 @@ using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Managers;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using DataManager = Trovala.Platform.Managers.DataManager;
 
 namespace Trovala.Tests.Platform;

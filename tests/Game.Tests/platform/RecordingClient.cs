@@ -1,6 +1,8 @@
 using Trovala.Platform;
 using Trovala.Platform.Managers;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using DataManager = Trovala.Platform.Managers.DataManager;
 
 namespace Trovala.Tests.Platform;

@@ -2,7 +2,8 @@ using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Records;
 using Trovala.Platform.ServerData;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Platform;
 

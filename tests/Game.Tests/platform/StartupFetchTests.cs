@@ -1,7 +1,7 @@
 using System.Globalization;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Platform;
 

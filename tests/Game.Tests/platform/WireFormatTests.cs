@@ -5,7 +5,7 @@ using Trovala.Platform;
 using Trovala.Platform.Apis;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Platform;
 

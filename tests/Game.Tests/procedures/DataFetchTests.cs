@@ -1,5 +1,8 @@
 using Trovala.Framework.Events;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.Tests.Procedures;

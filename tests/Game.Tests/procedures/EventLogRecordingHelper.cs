@@ -1,5 +1,5 @@
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Analytics;
 
 namespace Trovala.Tests.Procedures;
 

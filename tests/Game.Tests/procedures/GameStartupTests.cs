@@ -3,8 +3,12 @@ using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
 using Trovala.Platform;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Procedures;
 

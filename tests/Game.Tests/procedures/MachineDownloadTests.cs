@@ -1,8 +1,10 @@
 using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Procedures;
 

@@ -4,8 +4,11 @@ using Trovala.Framework.Events;
 using Trovala.Framework.Resources;
 using Trovala.Live;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Procedures;
 

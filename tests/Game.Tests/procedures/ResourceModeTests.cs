@@ -2,6 +2,8 @@ using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
 using Trovala.Lobby.Forms;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.Tests.Procedures;

@@ -1,5 +1,5 @@
 using Trovala.Engine.Core;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Tests.Procedures;
 
@@ -25,7 +25,7 @@ public static class RigTemplates
 {
     /// <summary>Makes a machine scene a fixture that raises connection and login (as chosen) when it loads.</summary>
     public static void RegisterMachine(AssetCatalog assets, string sceneName, bool connection = true, bool login = true) =>
-        assets.RegisterScene(Trovala.Toolkit.AssetUtility.GetSceneAsset(sceneName), scene =>
+        assets.RegisterScene(Trovala.Toolkit.Utilities.AssetUtility.GetSceneAsset(sceneName), scene =>
             scene.World.CreateObject("Fixture Machine", null, scene).AddComponent<FixtureMachine>(m =>
             {
                 m.RaiseConnection = connection;

@@ -5,6 +5,9 @@ using Trovala.Platform;
 using Trovala.Lobby.Analytics;
 using Trovala.Lobby.Forms;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.Tests.Procedures;

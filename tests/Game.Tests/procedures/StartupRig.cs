@@ -7,7 +7,9 @@ using Trovala.Framework.Events;
 using Trovala.Framework.Resources;
 using Trovala.Live;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Tests.Platform;
 using Trovala.Tests.Shell;
@@ -126,7 +128,7 @@ public sealed class StartupRig : IAsyncDisposable
                      "BackgroundForm", "SignInForm", "LoadingAppForm", "LobbyBackgroundForm", "UserBarLobbyForm", "MachineForm",
                      "LoadingMachineForm", "UserBarMachineForm",
                  })
-            World.Assets.RegisterPrefab(Trovala.Toolkit.AssetUtility.GetUIFormAsset(name), FormTestTemplates.Probe());
+            World.Assets.RegisterPrefab(Trovala.Toolkit.Utilities.AssetUtility.GetUIFormAsset(name), FormTestTemplates.Probe());
     }
 
     /// <summary>Stops this run of the game and starts a new one over the same data folder (a second start).</summary>
@@ -203,10 +205,10 @@ public sealed class StartupRig : IAsyncDisposable
         ProcedureLogin.Clock = TimeProvider.System;
         TournamentManager.ConnectionFactory = null;
         FixtureMachine.Instances = 0;
-        Trovala.Toolkit.Localization.ResetInstance();
-        Trovala.Toolkit.SpriteManager.ResetInstance();
-        Trovala.Toolkit.EffectManager.ResetInstance();
-        Trovala.Toolkit.PopupManager.ResetInstance();
+        Trovala.Toolkit.LocalTexts.Localization.ResetInstance();
+        Trovala.Toolkit.Sprites.SpriteManager.ResetInstance();
+        Trovala.Toolkit.Effects.EffectManager.ResetInstance();
+        Trovala.Toolkit.Popups.PopupManager.ResetInstance();
     }
 
     public async ValueTask DisposeAsync()

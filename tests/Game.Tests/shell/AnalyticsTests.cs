@@ -1,6 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Shell;
+using Trovala.Shell.Analytics;
 
 namespace Trovala.Tests.Shell;
 

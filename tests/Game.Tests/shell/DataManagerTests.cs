@@ -1,6 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Framework;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
 
 namespace Trovala.Tests.Shell;
 

@@ -1,8 +1,10 @@
 using Trovala.Engine.Core;
 using Trovala.Framework.DataTables;
 using Trovala.Framework.Events;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Items;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Shell;
 
@@ -53,7 +55,7 @@ public sealed class DataModuleTests : IDisposable
         _f.RunFrames(1);
         Assert.Equal([typeof(DataAssetsPath), typeof(DataPoolParam), typeof(DataUI), typeof(DataItem)],
             Data.GetAllData().Select(d => d.GetType()));
-        Assert.Equal("Trovala.Shell.DataUI", Data.GetData<DataUI>().Name);
+        Assert.Equal("Trovala.Shell.GameData.DataUI", Data.GetData<DataUI>().Name);
     }
 
     [Fact]

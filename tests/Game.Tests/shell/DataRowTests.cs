@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Trovala.Framework;
 using Trovala.Framework.DataTables;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
 
 namespace Trovala.Tests.Shell;
 

@@ -1,7 +1,9 @@
 using Trovala.Engine.Core;
 using Trovala.Framework.DataTables;
 using Trovala.Framework.Events;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Items;
 
 namespace Trovala.Tests.Shell;
 
@@ -60,7 +62,7 @@ public sealed class DataTableLoadTests : IDisposable
         WriteGroups();
         Tables.LoadDataTable("UIGroup", UIGroupAsset, null);
         var e = Assert.Throws<Trovala.Framework.FrameworkException>(() => Tables.LoadDataTable("UIGroup", UIGroupAsset, null));
-        Assert.Equal("Already exist data table 'Trovala.Shell.DRUIGroup'.", e.Message);
+        Assert.Equal("Already exist data table 'Trovala.Shell.GameData.DRUIGroup'.", e.Message);
     }
 
     [Fact]
@@ -99,7 +101,7 @@ public sealed class GameDataTablesTests
     {
         using var f = new ShellFramework(assetsFolder: Assets);
         var tables = f.Get<DataTableComponent>();
-        var asset = Trovala.Toolkit.AssetUtility.GetDataTableAsset(name, true);
+        var asset = Trovala.Toolkit.Utilities.AssetUtility.GetDataTableAsset(name, true);
         var loaded = new List<string>();
         f.Get<EventComponent>().Subscribe(LoadDataTableSuccessEventArgs.EventId, (_, e) => loaded.Add(((LoadDataTableSuccessEventArgs)e).DataTableAssetName));
         tables.LoadDataTable(name, asset, null);

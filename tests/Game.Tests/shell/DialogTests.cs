@@ -2,17 +2,18 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Framework.Procedures;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Shell;
 
 /// <summary>A start-up step that asks for the platform's own alert, as the version checks do.</summary>
-public sealed class NativeDialogProcedure : Trovala.Shell.ProcedureBase
+public sealed class NativeDialogProcedure : Trovala.Shell.Procedures.ProcedureBase
 {
     public override bool UseNativeDialog => true;
 }
 
-public sealed class FormsProcedure : Trovala.Shell.ProcedureBase;
+public sealed class FormsProcedure : Trovala.Shell.Procedures.ProcedureBase;
 
 /// <summary>A dialog-like form that lays its buttons out again after the base has filled it.</summary>
 public sealed class RelayoutDialog : DialogBaseForm

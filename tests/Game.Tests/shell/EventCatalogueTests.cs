@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Tests.Shell;
 
@@ -48,7 +49,7 @@ public class EventCatalogueTests
     public void The_catalogue_holds_the_live_classes_each_directly_under_GameEvent()
     {
         var classes = typeof(GameEvent).Assembly.GetTypes()
-            .Where(t => t.IsSubclassOf(typeof(GameEvent)) && t.Namespace == "Trovala.Shell").ToList();
+            .Where(t => t.IsSubclassOf(typeof(GameEvent)) && t.Namespace == "Trovala.Shell.GameEvents").ToList();
         Assert.All(classes, t => Assert.Equal(typeof(GameEvent), t.BaseType));
         Assert.Contains(typeof(ServerSpinEvent), classes);
         Assert.Contains(typeof(WelComeCoinPopupCloseEvent), classes);

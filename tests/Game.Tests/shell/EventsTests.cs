@@ -1,5 +1,5 @@
 using Trovala.Engine.Core;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Tests.Shell;
 

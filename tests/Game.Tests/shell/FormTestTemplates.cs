@@ -3,7 +3,7 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
 
 namespace Trovala.Tests.Shell;
 

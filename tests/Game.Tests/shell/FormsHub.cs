@@ -2,7 +2,10 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
 using Trovala.Framework;
 using Trovala.Framework.UI;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 
 namespace Trovala.Tests.Shell;
 

@@ -1,4 +1,4 @@
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.shell;
 

@@ -2,8 +2,13 @@ using System.Reflection;
 using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Live;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
+using Trovala.Toolkit.Pools;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Shell;
 

@@ -4,6 +4,8 @@ using Trovala.Engine.UI;
 using Trovala.Framework;
 using Trovala.Framework.Events;
 using Trovala.Shell;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 
 namespace Trovala.Tests.Shell;
 

@@ -2,7 +2,9 @@ using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Framework;
 using Trovala.Framework.Events;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 
 namespace Trovala.Tests.Shell;
 

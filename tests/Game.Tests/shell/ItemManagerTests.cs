@@ -1,6 +1,6 @@
 using Trovala.Framework;
 using Trovala.Framework.ObjectPools;
-using Trovala.Shell;
+using Trovala.Shell.Items;
 
 namespace Trovala.Tests.Shell;
 

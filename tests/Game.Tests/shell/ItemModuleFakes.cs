@@ -1,5 +1,6 @@
 using Trovala.Framework.Resources;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 
 namespace Trovala.Tests.Shell;
 

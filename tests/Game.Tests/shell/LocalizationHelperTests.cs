@@ -1,5 +1,5 @@
 using Trovala.Framework.Localization;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Shell;
 

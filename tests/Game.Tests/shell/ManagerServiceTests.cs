@@ -1,7 +1,8 @@
 using Trovala.Engine.Core;
 using Trovala.Live;
 using Trovala.Lobby;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Shell;
 

@@ -1,6 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Shell;
 

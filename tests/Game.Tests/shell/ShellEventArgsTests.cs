@@ -1,5 +1,6 @@
 using Trovala.Framework.Events;
 using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Tests.Shell;
 
@@ -17,7 +18,7 @@ public sealed class ShellEventArgsTests : IDisposable
     public void Every_class_has_its_own_id_and_the_id_operation_answers_the_class_not_its_base()
     {
         var types = typeof(OnLevelUpEventArgs).Assembly.GetTypes()
-            .Where(t => t.IsSubclassOf(typeof(GameEventArgs)) && t.Namespace == "Trovala.Shell").ToList();
+            .Where(t => t.IsSubclassOf(typeof(GameEventArgs)) && t.Namespace is "Trovala.Shell.GameEvents" or "Trovala.Shell.Items").ToList();
         var ids = types.Select(t => (int)t.GetField("EventId")!.GetValue(null)!).ToList();
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.NotEqual(OnIAPInitFailedEventArgs.EventId, OnIAPInitUnsuccessfulEventArgs.EventId);

@@ -1,5 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Shell;
 

@@ -1,7 +1,10 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Framework.UI;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 
 namespace Trovala.Tests.Shell;
 

@@ -1,5 +1,5 @@
 using Trovala.Engine.UI;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

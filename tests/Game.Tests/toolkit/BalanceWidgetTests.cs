@@ -4,8 +4,9 @@ using Trovala.Engine.UI;
 using Trovala.Framework.Events;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

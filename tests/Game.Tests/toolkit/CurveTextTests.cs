@@ -1,5 +1,6 @@
 using Trovala.Engine.UI;
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

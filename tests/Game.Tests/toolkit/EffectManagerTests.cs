@@ -1,6 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
 
 namespace Trovala.Tests.Toolkit;
 

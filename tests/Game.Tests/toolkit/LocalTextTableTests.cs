@@ -1,6 +1,6 @@
 using System.Text;
 using Trovala.Engine.Core;
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -4,7 +4,8 @@ using System.Text.Json;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Framework.Resources;
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -1,6 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Framework;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Toolkit;
 

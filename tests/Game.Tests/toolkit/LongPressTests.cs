@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trovala.Engine.UI;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

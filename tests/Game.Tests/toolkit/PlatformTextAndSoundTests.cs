@@ -5,8 +5,11 @@ using Trovala.Engine.UI;
 using Trovala.Framework.Sounds;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Trovala.Engine.Core;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Popups;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -3,9 +3,13 @@ using Trovala.Engine.Core;
 using Trovala.Framework.Sounds;
 using Trovala.Platform;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
 using Trovala.Tests.Shell;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Utilities;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -2,6 +2,11 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Sprites;
+using Trovala.Toolkit.Utilities;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

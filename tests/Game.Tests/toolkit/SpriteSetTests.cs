@@ -1,7 +1,8 @@
 using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Sprites;
 
 namespace Trovala.Tests.Toolkit;
 

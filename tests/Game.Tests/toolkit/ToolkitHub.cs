@@ -4,9 +4,13 @@ using Trovala.Framework;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Platform.Records;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Tests.Audio;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Sprites;
 using DataManager = Trovala.Platform.Managers.DataManager;
 
 namespace Trovala.Tests.Toolkit;

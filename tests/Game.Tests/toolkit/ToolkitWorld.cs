@@ -2,8 +2,11 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Popups;
+using Trovala.Toolkit.Sprites;
 
 namespace Trovala.Tests.Toolkit;
 

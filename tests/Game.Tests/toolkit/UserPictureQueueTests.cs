@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Framework.Cdn;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

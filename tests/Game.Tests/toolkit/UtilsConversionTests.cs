@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -1,4 +1,5 @@
-using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Toolkit;
 

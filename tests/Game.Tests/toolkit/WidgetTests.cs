@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trovala.Engine.Input;
 using Trovala.Engine.UI;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
 

@@ -1,6 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Account;
 

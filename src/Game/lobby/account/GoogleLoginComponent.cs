@@ -1,4 +1,5 @@
 using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Lobby.Account;
 

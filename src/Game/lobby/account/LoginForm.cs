@@ -3,6 +3,8 @@ using Trovala.Framework.Events;
 using Trovala.Platform;
 using Trovala.Platform.Records;
 using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Lobby.Account;
 

@@ -5,7 +5,7 @@ using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Lobby.Account;
 

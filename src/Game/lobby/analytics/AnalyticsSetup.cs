@@ -1,5 +1,5 @@
 using Trovala.Framework;
-using Trovala.Shell;
+using Trovala.Shell.Analytics;
 
 namespace Trovala.Lobby.Analytics;
 

@@ -3,6 +3,8 @@ using Trovala.Engine.Core;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
 using Trovala.Shell;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Lobby.Analytics;
 

@@ -1,4 +1,4 @@
-using Trovala.Shell;
+using Trovala.Shell.Analytics;
 
 namespace Trovala.Lobby.Analytics;
 

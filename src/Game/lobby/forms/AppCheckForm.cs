@@ -1,4 +1,4 @@
-using Trovala.Shell;
+using Trovala.Shell.Forms;
 
 namespace Trovala.Lobby.Forms;
 

@@ -1,6 +1,7 @@
 using Trovala.Engine.UI;
 using Trovala.Framework.Events;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Lobby.Forms;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Lobby.Forms;
 

@@ -1,6 +1,10 @@
 using Trovala.Engine.UI;
 using Trovala.Platform.KeyValue;
 using Trovala.Shell;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 
 namespace Trovala.Lobby.Forms;
 

@@ -1,5 +1,5 @@
 using Trovala.Engine.UI;
-using Trovala.Shell;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.Lobby.Forms;
 

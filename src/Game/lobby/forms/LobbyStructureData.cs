@@ -1,5 +1,5 @@
 using Trovala.Platform.KeyValue;
-using Trovala.Shell;
+using Trovala.Shell.GameData;
 
 namespace Trovala.Lobby.Forms;
 

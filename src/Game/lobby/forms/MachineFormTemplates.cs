@@ -4,7 +4,7 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Lobby.Forms;
 

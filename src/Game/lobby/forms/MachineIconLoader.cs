@@ -1,7 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.Sprites;
 using Trovala.Framework.Resources;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Lobby.Forms;
 

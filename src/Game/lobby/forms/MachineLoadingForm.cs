@@ -2,8 +2,11 @@ using Trovala.Engine.UI;
 using Trovala.Framework.Events;
 using Trovala.Platform;
 using Trovala.Platform.KeyValue;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Forms;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Items;
 
 namespace Trovala.Lobby.Forms;
 

@@ -1,5 +1,5 @@
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Forms;
 

@@ -1,7 +1,7 @@
 using Trovala.Audio;
 using Trovala.Engine.UI;
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Forms;
 

@@ -4,7 +4,9 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
-using Trovala.Toolkit;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.Utilities;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Forms;
 

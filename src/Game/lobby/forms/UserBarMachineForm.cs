@@ -1,5 +1,7 @@
-using Trovala.Shell;
-using Trovala.Toolkit;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Forms;
 

@@ -208,7 +208,7 @@ public sealed class AccountChooser
 
         var buttons = Ui.CreateRect(panel.Owner, "Buttons");
         buttons.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(0, 66));
-        buttons.Owner.AddComponent<Trovala.Shell.ButtonRowLayout>();
+        buttons.Owner.AddComponent<Trovala.Shell.Forms.ButtonRowLayout>();
         m_OkButton = Ui.CreateButton(buttons.Owner, "OkButton", common.Get(DefaultSprites.ButtonName("green")),
             LobbyTexts.Get(LobbyTexts.ChooserConfirm), new Vector2(210, 66), 28, Confirm);
         m_CancelButton = Ui.CreateButton(buttons.Owner, "CancelButton", common.Get(DefaultSprites.ButtonName("red")),

@@ -1,7 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Lobby.Forms;
 using Trovala.Platform;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Lobby.StandIns;
 

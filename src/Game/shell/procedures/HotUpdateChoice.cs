@@ -1,5 +1,6 @@
 using Trovala.Framework;
 using Trovala.Platform.KeyValue;
+using Trovala.Shell.GameData;
 
 namespace Trovala.Shell.Procedures;
 

@@ -7,6 +7,7 @@ using Trovala.Framework.Resources;
 using Trovala.Framework.StateMachines;
 using Trovala.Framework.WebRequests;
 using Trovala.Platform;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

@@ -1,4 +1,5 @@
 using Trovala.Engine.Core;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

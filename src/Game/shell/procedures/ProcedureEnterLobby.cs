@@ -1,6 +1,9 @@
 using Trovala.Audio;
 using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

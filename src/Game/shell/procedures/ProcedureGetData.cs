@@ -3,6 +3,10 @@ using Trovala.Framework.Events;
 using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
 using Trovala.Platform;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

@@ -2,6 +2,7 @@ using Trovala.Framework.Procedures;
 using Trovala.Framework.Resources;
 using Trovala.Framework.StateMachines;
 using Trovala.Platform;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

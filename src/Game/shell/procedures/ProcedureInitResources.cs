@@ -1,5 +1,6 @@
 using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

@@ -2,6 +2,7 @@ using Trovala.Audio;
 using Trovala.Framework;
 using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

@@ -3,6 +3,9 @@ using Trovala.Framework;
 using Trovala.Framework.Events;
 using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

@@ -6,6 +6,9 @@ using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
 using Trovala.Platform;
 using Trovala.Platform.Records;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

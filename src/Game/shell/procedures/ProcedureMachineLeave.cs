@@ -1,6 +1,7 @@
 using Trovala.Framework;
 using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

@@ -7,7 +7,11 @@ using Trovala.Framework.StateMachines;
 using Trovala.Framework.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Platform;
-using Trovala.Toolkit;
+using Trovala.Shell.Forms;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell.Procedures;
 

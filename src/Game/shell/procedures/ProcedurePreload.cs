@@ -4,7 +4,9 @@ using Trovala.Framework.DataTables;
 using Trovala.Framework.Events;
 using Trovala.Framework.Procedures;
 using Trovala.Framework.StateMachines;
-using Trovala.Toolkit;
+using Trovala.Shell.GameData;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell.Procedures;
 

@@ -5,6 +5,8 @@ using Trovala.Framework.Events;
 using Trovala.Framework.Procedures;
 using Trovala.Framework.Resources;
 using Trovala.Framework.StateMachines;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Shell.Procedures;
 

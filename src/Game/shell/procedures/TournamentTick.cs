@@ -1,3 +1,5 @@
+using Trovala.Shell.Hub;
+
 namespace Trovala.Shell.Procedures;
 
 /// <summary>
