@@ -1,7 +1,7 @@
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
-using Trovala.Shell;
+using Trovala.Shell.Hub;
 using Trovala.Tests.Procedures;
 
 namespace Trovala.Tests.Lobby;
