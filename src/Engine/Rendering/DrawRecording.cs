@@ -32,11 +32,10 @@ public sealed class DrawRecording : IRenderer
     private UiVertex[] _shifted = [];
     private int _count;
     private int _vertexCount;
-    private Func<int> _width = static () => 0;
-    private Func<int> _height = static () => 0;
+    private IRenderer? _window;
 
-    public int WindowWidth => _width();
-    public int WindowHeight => _height();
+    public int WindowWidth => _window?.WindowWidth ?? 0;
+    public int WindowHeight => _window?.WindowHeight ?? 0;
 
     /// <summary>Number of recorded draws (clips and layers included).</summary>
     public int Count => _count;
@@ -44,8 +43,7 @@ public sealed class DrawRecording : IRenderer
     /// <summary>Empties the recording; the window size is read from <paramref name="window"/>.</summary>
     public void Reset(IRenderer window)
     {
-        _width = () => window.WindowWidth;
-        _height = () => window.WindowHeight;
+        _window = window;
         Clear();
     }
 
