@@ -32,7 +32,8 @@ public sealed class IdleBench : IBenchRunner
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            ColdStartBench.PrepareReturningGuest(folder);
+            var managed = new List<string>();
+            ColdStartBench.PrepareReturningGuest(folder, host => managed.AddRange(ManagedOwners(host)));
             var figures = new List<Figure>();
             List<(string Owner, long Bytes)>? owners = null;
 
@@ -53,6 +54,8 @@ public sealed class IdleBench : IBenchRunner
                 Console.WriteLine("lobby's resident memory by owner (largest first):");
                 foreach (var (owner, bytes) in owners.Take(12)) Console.WriteLine($"  {bytes / 1048576.0,7:F1} MB  {owner}");
             }
+            Console.WriteLine("what the game itself holds in the lobby (the same start-up, headless, in this process):");
+            foreach (var line in managed) Console.WriteLine("  " + line);
             var ratio = figures[1].Cores / bare.Cores;
             Console.WriteLine($"ratio idle lobby / bare window: {ratio:F2} (target at most {TargetRatio:F1})");
             var ok = ratio <= TargetRatio;
@@ -63,6 +66,21 @@ public sealed class IdleBench : IBenchRunner
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The game's own largest holdings once the lobby is up: the managed heap, the synthesized clips, the painted atlases.</summary>
+    private static IEnumerable<string> ManagedOwners(Trovala.Engine.Hosts.HeadlessHost host)
+    {
+        var clips = Trovala.Audio.GameSoundLibrary.Names.Where(Trovala.Audio.GameSoundLibrary.IsMade)
+            .Select(Trovala.Audio.GameSoundLibrary.Get).ToList();
+        var clipBytes = clips.Sum(c => (long)c.SampleCount * c.Channels * sizeof(float));
+        var images = host.World.Get<Trovala.Engine.Sprites.SpriteLibrary>()!.Painted
+            .SelectMany(a => a.Names.Select(a.Get)).Select(sp => sp.Image).Distinct().ToList();
+        var imageBytes = images.Sum(i => (long)i.Rgba.Length);
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        yield return $"{heap / 1048576.0,7:F1} MB  managed heap after a full collection (the bench's own objects included)";
+        yield return $"{clipBytes / 1048576.0,7:F1} MB  {clips.Count} synthesized sound clips made so far (32-bit float PCM)";
+        yield return $"{imageBytes / 1048576.0,7:F1} MB  {images.Count} painted atlas pages (RGBA, kept beside their GPU copies)";
     }
 
     private static Figure Measure(string name, string dll, string[] args, string marker, int settle, int seconds,

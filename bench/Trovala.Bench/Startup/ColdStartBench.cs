@@ -82,7 +82,7 @@ public sealed class ColdStartBench : IBenchRunner
     /// A first run in this process over the bench's data folder: the guest signs in (the platform login the
     /// sign-in form's guest button makes), so later runs find the stored token and go straight to the lobby.
     /// </summary>
-    internal static void PrepareReturningGuest(string folder)
+    internal static void PrepareReturningGuest(string folder, Action<HeadlessHost>? atLobby = null)
     {
         var server = PlatformServer.StartAsync(new PlatformServerOptions
             { DataFolder = Path.Combine(folder, GameRun.PlatformFolderName), Port = 0 }).GetAwaiter().GetResult();
@@ -100,6 +100,11 @@ public sealed class ColdStartBench : IBenchRunner
             if (signedIn != true) throw new InvalidOperationException("The guest sign-in of the preparation failed.");
             GameEntry.Event!.Fire(host, new LoginSuccessEventArgs());
             host.RunUntil(() => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby, 2000);
+            if (atLobby is not null)
+            {
+                host.RunFrames(120);
+                atLobby(host);
+            }
         }
         finally
         {
