@@ -26,6 +26,10 @@ public sealed class WindowHost : Host
     {
         _skipUnchanged = Options.SkipUnchangedFrames ?? true;
         _targetFps = Options.TargetFps;
+        // Opening the window mostly waits on the display: the fonts are read and the default atlas is painted
+        // meanwhile on the thread pool (the atlas is made once, by whichever thread asks first).
+        FontsLoading = Task.Run(() => Trovala.Engine.Text.FontLibrary.LoadDefault());
+        _ = Task.Run(() => Trovala.Engine.Sprites.DefaultSprites.Atlas);
         // Skipping frames means the host keeps the pace itself: the native library only paces frames it draws.
         _window = RaylibWindow.Open(Options.Title, Options.WindowWidth, Options.WindowHeight, _skipUnchanged ? 0 : _targetFps);
         InstallServices();
