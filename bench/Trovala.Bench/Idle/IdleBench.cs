@@ -37,7 +37,7 @@ public sealed class IdleBench : IBenchRunner
             var figures = new List<Figure>();
             List<(string Owner, long Bytes)>? owners = null;
 
-            figures.Add(Measure("bare window", BareDll, [], "bare first-frame", settle, seconds, null, out _));
+            figures.Add(Measure("bare window", BareDll, [], "bare first-frame", settle, seconds, null, out var bareOwners));
             figures.Add(Measure("lobby", AppDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, null, out owners));
             figures.Add(Measure("lobby, every frame", AppDll, ["--data", folder, "--draw-every-frame"], StartupTrace.LobbyLine, settle, seconds, null, out _));
             figures.Add(Measure("  ... no static layers", AppDll, ["--data", folder, "--draw-every-frame", "--no-static-layers"], StartupTrace.LobbyLine, settle, seconds, null, out _));
@@ -51,8 +51,10 @@ public sealed class IdleBench : IBenchRunner
                 Console.WriteLine($"  {f.Name,-22} {f.Cores,6:F3} cores  {f.Cores / bare.Cores,6:F2}x bare   RSS {f.Rss / 1048576.0,7:F1} MB  {(double)f.Rss / bare.Rss,5:F2}x bare");
             if (owners is not null)
             {
-                Console.WriteLine("lobby's resident memory by owner (largest first):");
-                foreach (var (owner, bytes) in owners.Take(12)) Console.WriteLine($"  {bytes / 1048576.0,7:F1} MB  {owner}");
+                Console.WriteLine("lobby's resident memory by owner (largest first), beside the bare window's:");
+                var bareBy = bareOwners.ToDictionary(o => o.Owner, o => o.Bytes);
+                foreach (var (owner, bytes) in owners.Take(14))
+                    Console.WriteLine($"  {bytes / 1048576.0,7:F1} MB  (bare {bareBy.GetValueOrDefault(owner) / 1048576.0,5:F1} MB)  {owner}");
             }
             Console.WriteLine("what the game itself holds in the lobby (the same start-up, headless, in this process):");
             foreach (var line in managed) Console.WriteLine("  " + line);
