@@ -19,6 +19,12 @@ public sealed class RenderLayer
     /// <summary>How many times the texture was drawn again from its draws (tests and benchmarks read it).</summary>
     public int Renders { get; internal set; }
 
+    /// <summary>Frames in a row whose draws differed from the frame before.</summary>
+    internal int ChangedFrames;
+
+    /// <summary>The texture is behind the draws (they were drawn directly meanwhile).</summary>
+    internal bool Stale;
+
     /// <summary>Set by the renderer that holds the texture; frees it.</summary>
     internal Action<RenderLayer>? Releaser;
     internal int GpuOwner;
@@ -41,5 +47,7 @@ public sealed class RenderLayer
         GpuWidth = GpuHeight = 0;
         Content.Clear();
         Next.Clear();
+        ChangedFrames = 0;
+        Stale = false;
     }
 }

@@ -100,6 +100,9 @@ public sealed partial class UiSystem : IWorldSystem
         if (clip) renderer.PopClip();
     }
 
+    /// <summary>A static layer that changed this many frames in a row is drawn directly until it holds still.</summary>
+    public const int LiveAfterFrames = 3;
+
     private static void DrawRange(List<DrawEntry> entries, int from, int to, IRenderer renderer, in Matrix3x2 view, RectF viewport, bool layers)
     {
         for (var i = from; i < to; i++)
@@ -120,9 +123,23 @@ public sealed partial class UiSystem : IWorldSystem
                         layer.Next = layer.Content;
                         layer.Content = next;
                         layer.Bounds = Snap(next.Bounds()).Intersect(viewport);
-                        layer.Renders++;
+                        layer.ChangedFrames++;
                     }
-                    if (!layer.Bounds.IsEmpty) renderer.DrawLayer(layer, layer.Content, changed, 1f);
+                    else layer.ChangedFrames = 0;
+                    if (layer.ChangedFrames >= LiveAfterFrames)
+                    {
+                        // Changing frame after frame (scrolled, animated): drawing it into its texture first would
+                        // only add work, so it is drawn as it is until it holds still again.
+                        layer.Content.Replay(renderer);
+                        layer.Stale = true;
+                    }
+                    else if (!layer.Bounds.IsEmpty)
+                    {
+                        var redraw = changed || layer.Stale;
+                        if (redraw) layer.Renders++;
+                        layer.Stale = false;
+                        renderer.DrawLayer(layer, layer.Content, redraw, 1f);
+                    }
                     i = e.End;
                     break;
                 }

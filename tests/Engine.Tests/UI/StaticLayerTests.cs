@@ -111,6 +111,26 @@ public class StaticLayerTests
     }
 
     [Fact]
+    public void A_layer_changing_frame_after_frame_is_drawn_directly_until_it_holds_still_and_is_then_cached_again()
+    {
+        var s = Build();
+        using var _ = s.Host;
+        var frames = new List<(int Renders, int Images, int Glyphs, int Layers)>();
+        for (var i = 0; i < 5; i++)
+        {
+            s.Icon.Transform.LocalPosition += new Vector2(2, 0);
+            frames.Add(Frame(s));
+        }
+        // Two frames through the texture, then straight draws (the layer's three images and its text, the live image).
+        Assert.Equal([1, 1, 0, 0, 0], frames.Select(f => f.Renders));
+        Assert.Equal([1, 1, 0, 0, 0], frames.Select(f => f.Layers));
+        Assert.All(frames.Skip(2), f => Assert.True(f.Images == 4 && f.Glyphs > 0, $"not drawn directly: {f}"));
+        // Still again: the texture is brought up to date once, then shown as it is.
+        Assert.Equal(1, Frame(s).Renders);
+        Assert.Equal((0, 1, 0, 1), Frame(s));
+    }
+
+    [Fact]
     public void A_change_outside_the_layer_leaves_its_cache_alone()
     {
         var s = Build();
