@@ -230,12 +230,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else
         {
             FreeLayer(layer);
-            target = Raylib.LoadRenderTexture(w, h);
+            target = LoadColorTarget(w, h);
             if (target.Id == 0) { content.Replay(this); return; }
             layer.GpuOwner = _id;
             layer.GpuFramebuffer = target.Id;
             layer.GpuTexture = target.Texture.Id;
-            layer.GpuDepth = target.Depth.Id;
             layer.GpuWidth = w;
             layer.GpuHeight = h;
             layer.Releaser = FreeLayer;
@@ -279,11 +278,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (depth > 0) Scissor(_clips[depth - 1]);
     }
 
+    /// <summary>A framebuffer with a colour texture only: flat 2D layers need no depth buffer.</summary>
+    private static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(texture);
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
     private static RenderTexture2D Target(RenderLayer layer) => new()
     {
         Id = layer.GpuFramebuffer,
         Texture = new Texture2D { Id = layer.GpuTexture, Width = layer.GpuWidth, Height = layer.GpuHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        Depth = new Texture2D { Id = layer.GpuDepth, Width = layer.GpuWidth, Height = layer.GpuHeight, Mipmaps = 1, Format = (PixelFormat)19 },
     };
 
     private void FreeLayer(RenderLayer layer)
@@ -292,7 +314,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadRenderTexture(Target(layer));
         _layers.Remove(layer);
         layer.GpuOwner = 0;
-        layer.GpuFramebuffer = layer.GpuTexture = layer.GpuDepth = 0;
+        layer.GpuFramebuffer = layer.GpuTexture = 0;
         layer.Releaser = null;
     }
 

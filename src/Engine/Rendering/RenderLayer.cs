@@ -30,7 +30,6 @@ public sealed class RenderLayer
     internal int GpuOwner;
     internal uint GpuFramebuffer;
     internal uint GpuTexture;
-    internal uint GpuDepth;
     internal int GpuWidth;
     internal int GpuHeight;
 
@@ -43,7 +42,7 @@ public sealed class RenderLayer
         Releaser = null;
         release?.Invoke(this);
         GpuOwner = 0;
-        GpuFramebuffer = GpuTexture = GpuDepth = 0;
+        GpuFramebuffer = GpuTexture = 0;
         GpuWidth = GpuHeight = 0;
         Content.Clear();
         Next.Clear();
