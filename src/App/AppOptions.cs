@@ -8,14 +8,15 @@ public sealed record AppOptions
 {
     public static readonly string Usage =
         "usage: Trovala.App [--headless] [--frames N] [--screenshot PATH] [--window WxH] [--data DIR]\n" +
-        "                   [--platform-url URL] [--demo NAME] [--startup-trace]\n" +
+        "                   [--platform-url URL] [--demo NAME [--family F]] [--startup-trace]\n" +
         "  --headless          run without a window (no drawing, no sound)\n" +
         "  --frames N          run N frames, then exit\n" +
         "  --screenshot PATH   write a PNG of the last frame, then exit (needs a window)\n" +
         "  --window WxH        initial window size in pixels (default 1280x720)\n" +
         "  --data DIR          the user's data folder (default: Trovala in the per-user data folder)\n" +
-        "  --platform-url URL  use the platform at URL (http or https) instead of starting the embedded stand-in\n" +
+        "  --platform-url URL  use the platform at URL (https, or http on loopback) instead of starting the embedded stand-in\n" +
         "  --demo NAME         show a demo scene instead of the game (" + Demos.DemoCatalog.NamesText + ")\n" +
+        "  --family F          the machine family the cards demo shows (default Dedize)\n" +
         "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)";
 
     public bool Headless { get; init; }
@@ -24,6 +25,9 @@ public sealed record AppOptions
 
     /// <summary>A demo scene to show instead of the game; null runs the game.</summary>
     public string? Demo { get; init; }
+
+    /// <summary>The machine family of a demo that shows one; null for its default.</summary>
+    public string? Family { get; init; }
 
     public bool Help { get; init; }
     public int WindowWidth { get; init; } = 1280;
@@ -57,6 +61,12 @@ public sealed record AppOptions
                     if (!Demos.DemoCatalog.Has(d)) throw new ArgumentException($"There is no demo named '{d}' (try: {Demos.DemoCatalog.NamesText}).");
                     o = o with { Demo = d };
                     break;
+                case "--family":
+                    var f = Value();
+                    if (!Trovala.Audio.MachineFamilies.All.Contains(f, StringComparer.OrdinalIgnoreCase))
+                        throw new ArgumentException($"There is no machine family named '{f}' (try: {string.Join(", ", Trovala.Audio.MachineFamilies.All)}).");
+                    o = o with { Family = f };
+                    break;
                 case "--window":
                     var size = Value();
                     var parts = size.Split('x');
@@ -74,8 +84,10 @@ public sealed record AppOptions
                     break;
                 case "--platform-url":
                     var url = Value();
-                    if (!DeviceInfo.TryGetWebAddress(url, out _))
+                    if (!DeviceInfo.TryGetWebAddress(url, out var address))
                         throw new ArgumentException($"--platform-url needs an http or https address, not '{url}'.");
+                    if (!Trovala.Platform.DeploymentSettings.IsSecureEnough(address))
+                        throw new ArgumentException("--platform-url: " + Trovala.Platform.DeploymentSettings.PlainHttpRefused);
                     o = o with { PlatformUrl = url.Trim() };
                     break;
                 case "--startup-trace": o = o with { StartupTrace = true }; break;

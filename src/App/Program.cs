@@ -37,7 +37,7 @@ public static class Program
         using (host)
         {
             if (options.StartupTrace) StartupTrace.Install(host.World, game: false);
-            Demos.DemoCatalog.Install(host.World, options.Demo!);
+            Demos.DemoCatalog.Install(host.World, options.Demo!, options.Family);
             return host.Run();
         }
     }

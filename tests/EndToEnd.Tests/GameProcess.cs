@@ -19,16 +19,18 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly PlatformServer? _server;
 
-    public GameProcess(string dataFolder)
+    /// <param name="platformUrl">A platform the test runs itself (as "--platform-url" names one); none starts the embedded one.</param>
+    public GameProcess(string dataFolder, string? platformUrl = null)
     {
         Reset();
-        var settings = GameRun.LoadSettings(AppOptions.Parse([]));
+        var settings = GameRun.LoadSettings(AppOptions.Parse(platformUrl is null ? [] : ["--platform-url", platformUrl]));
         _server = GameRun.StartEmbeddedPlatform(settings, dataFolder)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
         GameRun.StartGame(Host.World, settings, _server);
     }
 
     public HeadlessHost Host { get; }
+    /// <summary>The embedded platform (none when the test gave a platform address).</summary>
     public PlatformServer Server => _server!;
 
     /// <summary>A press at the middle of a widget, through the input queue and the canvas hit test.</summary>

@@ -5,8 +5,8 @@ namespace Trovala.Platform;
 /// <summary>
 /// What differs between deployments: where the platform is, the project's credentials, the game server's join
 /// token, the analytics key and secret, and the store page. Read from "assets/config/deployment.json" beside the
-/// app; the shipped file points at the embedded stand-ins. The web key, the join token, the analytics secret and
-/// the sign-in stand-ins' key are secrets: <see cref="ToString"/> leaves them out, and nothing here logs them.
+/// app; the shipped file points at the embedded stand-ins. The web key, the join token and the analytics secret
+/// are secrets: <see cref="ToString"/> leaves them out, and nothing here logs them.
 /// </summary>
 public sealed class DeploymentSettings
 {
@@ -45,12 +45,6 @@ public sealed class DeploymentSettings
 
     /// <summary>The application's store page, opened from the force-update dialog.</summary>
     public string StorePageUrl { get; init; } = "";
-
-    /// <summary>
-    /// The key (base64) the desktop Facebook and Google sign-in stand-ins sign their tokens with; the platform
-    /// checks them with the same key. Empty where the real sign-in SDKs are used. Secret.
-    /// </summary>
-    public string SignInStandInKey { get; init; } = "";
 
     /// <summary>The base URL requests go to; refused while the embedded platform's address is not known yet.</summary>
     public string RequireBaseUrl() => IsEmbeddedPlatform
@@ -110,9 +104,15 @@ public sealed class DeploymentSettings
             AnalyticsApiKey = Optional(root, "analytics_api_key"),
             AnalyticsApiSecret = Optional(root, "analytics_api_secret"),
             StorePageUrl = Optional(root, "store_page_url"),
-            SignInStandInKey = Optional(root, "sign_in_stand_in_key"),
         };
-        settings.PlatformBaseUrl = Required(root, "platform_base_url");
+        try
+        {
+            settings.PlatformBaseUrl = Required(root, "platform_base_url");
+        }
+        catch (DeploymentSettingsException e) when (e.Message == PlainHttpRefused)
+        {
+            throw new DeploymentSettingsException("The deployment setting \"platform_base_url\": " + PlainHttpRefused);
+        }
         return settings;
     }
 
@@ -128,7 +128,27 @@ public sealed class DeploymentSettings
             || string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)
             || !string.IsNullOrEmpty(uri.UserInfo))
             throw new DeploymentSettingsException("The platform base URL must be \"embedded\" or an http or https address.");
+        if (!IsSecureEnough(uri))
+            throw new DeploymentSettingsException(PlainHttpRefused);
         return text.TrimEnd('/');
+    }
+
+    /// <summary>Why a plain http address of a remote host is refused.</summary>
+    public const string PlainHttpRefused =
+        "The platform address must use https:// unless its host is loopback (127.0.0.0/8, ::1, localhost): " +
+        "over plain http the sign-in token and the web key would travel in the clear.";
+
+    /// <summary>
+    /// Whether requests to <paramref name="uri"/> may carry the player's token and the web key: https anywhere,
+    /// plain http only to this machine.
+    /// </summary>
+    public static bool IsSecureEnough(Uri uri)
+    {
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        if (uri.Scheme != Uri.UriSchemeHttp) return false;
+        var host = uri.DnsSafeHost;
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address);
     }
 
     private static string Required(JsonElement root, string name)

@@ -161,8 +161,8 @@ public sealed class LoginTests
         Assert.NotEqual(playerId, newId);
     }
 
-    internal static byte[] SignInKey(PlatformFixture p) =>
-        Trovala.Backend.Platform.Seed.ServerSettings.Load(Trovala.Backend.Platform.SeedLocator.Find(), new()).SignInKey;
+    /// <summary>The key the platform made in its data folder on its first start.</summary>
+    internal static byte[] SignInKey(PlatformFixture p) => Trovala.Backend.Platform.Signing.SignInKeyFile.LoadOrCreate(p.DataFolder);
 
     internal static JsonObject SignInBody(string provider, string token)
     {

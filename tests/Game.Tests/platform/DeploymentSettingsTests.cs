@@ -57,6 +57,33 @@ public sealed class DeploymentSettingsTests
         Assert.Throws<DeploymentSettingsException>(() => settings.PlatformBaseUrl = url);
     }
 
+    [Theory]
+    [InlineData("https://platform.example", true)]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("http://127.8.9.10:5080", true)]
+    [InlineData("http://[::1]:5080", true)]
+    [InlineData("http://LocalHost:5080/api", true)]
+    [InlineData("http://platform.example", false)]
+    [InlineData("http://192.168.1.20:5080", false)]
+    [InlineData("http://128.0.0.1", false)]
+    [InlineData("http://[::2]:5080", false)]
+    [InlineData("http://localhost.platform.example", false)]
+    [InlineData("http://127.0.0.1.nip.io", false)]
+    public void Plain_http_is_accepted_only_for_loopback_hosts(string url, bool accepted)
+    {
+        var settings = DeploymentSettings.LoadDefault();
+        if (accepted)
+        {
+            settings.PlatformBaseUrl = url;
+            return;
+        }
+        var e = Assert.Throws<DeploymentSettingsException>(() => settings.PlatformBaseUrl = url);
+        Assert.Contains("https://", e.Message);
+        var file = Assert.Throws<DeploymentSettingsException>(() => DeploymentSettings.Parse(
+            $$"""{"platform_base_url": "{{url}}", "project_id": "p", "project_web_key": "k", "game_server_join_token": "t"}"""));
+        Assert.Contains("\"platform_base_url\"", file.Message);
+    }
+
     private const string Secret = "S3CRET-web-key-value";
 
     [Theory]
