@@ -25,6 +25,8 @@ public static class Program
             FailOnHookException = false,
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
+            SkipUnchangedFrames = options.DrawEveryFrame ? false : null,
+            StaticLayers = !options.NoStaticLayers,
         };
         if (options.Demo is not null) return RunDemo(options, hostOptions);
         return GameRun.Run(options, hostOptions);
@@ -37,7 +39,7 @@ public static class Program
         using (host)
         {
             if (options.StartupTrace) StartupTrace.Install(host.World, game: false);
-            Demos.DemoCatalog.Install(host.World, options.Demo!);
+            Demos.DemoCatalog.Install(host.World, options.Demo!, options.Family);
             return host.Run();
         }
     }

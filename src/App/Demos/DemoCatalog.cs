@@ -15,15 +15,20 @@ public static class DemoCatalog
         ["lobby"] = LobbyDemo.Build,
         ["lobby-machines"] = LobbyDemo.BuildSignedIn,
         ["toolkit"] = ToolkitDemo.Build,
+        ["cards"] = CardsDemo.Build,
     };
 
     public static string NamesText => string.Join(", ", Demos.Keys);
 
     public static bool Has(string name) => Demos.ContainsKey(name);
 
-    public static void Install(World world, string name)
+    public static void Install(World world, string name) => Install(world, name, null);
+
+    /// <summary>Opens a demo; <paramref name="family"/> picks the machine family of the demos that show one.</summary>
+    public static void Install(World world, string name, string? family)
     {
         if (!Demos.TryGetValue(name, out var build)) throw new KeyNotFoundException($"There is no demo named '{name}'.");
-        build(world);
+        if (name == "cards") CardsDemo.Build(world, family);
+        else build(world);
     }
 }

@@ -21,9 +21,10 @@ public sealed class PlatformData
     internal static PlatformState CreateState(PlatformServerOptions options)
     {
         var seedFolder = options.SeedFolder ?? SeedLocator.Find();
-        var settings = ServerSettings.Load(seedFolder, options);
+        var dataFolder = options.DataFolder ?? SeedLocator.DefaultDataFolder();
+        var database = new PlatformDatabase(dataFolder);
+        var settings = ServerSettings.Load(seedFolder, options, dataFolder);
         var seed = SeedData.Load(seedFolder);
-        var database = new PlatformDatabase(options.DataFolder ?? SeedLocator.DefaultDataFolder());
         return new PlatformState(options, settings, seed, database);
     }
 

@@ -20,12 +20,14 @@ public sealed class PlatformServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly PlatformState _state;
+    private readonly Pipeline _pipeline;
     private bool _stopped;
 
-    private PlatformServer(WebApplication app, PlatformState state, string baseUrl, int port)
+    private PlatformServer(WebApplication app, PlatformState state, Pipeline pipeline, string baseUrl, int port)
     {
         _app = app;
         _state = state;
+        _pipeline = pipeline;
         BaseUrl = baseUrl;
         Port = port;
         Data = new PlatformData(state);
@@ -77,13 +79,22 @@ public sealed class PlatformServer : IAsyncDisposable
             app.Map(route.Path, pipeline.Endpoint(route));
         app.MapFallback(Pipeline.NotFound);
 
-        await app.StartAsync(cancel);
+        try
+        {
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            pipeline.Dispose();
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         var baseUrl = $"http://127.0.0.1:{port}";
         state.BindAddress(baseUrl);
         state.Log($"Platform stand-in listening on {baseUrl}");
-        return new PlatformServer(app, state, baseUrl, port);
+        return new PlatformServer(app, state, pipeline, baseUrl, port);
     }
 
     /// <summary>Every path the platform serves, in the order of its areas.</summary>
@@ -96,6 +107,7 @@ public sealed class PlatformServer : IAsyncDisposable
         _stopped = true;
         await _app.StopAsync();
         await _app.DisposeAsync();
+        _pipeline.Dispose();
         _state.Database.Release();
     }
 
@@ -107,5 +119,6 @@ public sealed class PlatformServer : IAsyncDisposable
             .Concat(PlayerRoutes.All())
             .Concat(LiveRoutes.All())
             .Concat(PurchaseRoutes.All())
-            .Concat(EventRoutes.All());
+            .Concat(EventRoutes.All())
+            .Concat(StandInRoutes.All());
 }

@@ -50,6 +50,12 @@ public abstract class BaseApi
     /// <summary>Requests sent and not answered yet.</summary>
     public int PendingCount => m_Pending.Count;
 
+    /// <summary>
+    /// Why the request whose callbacks run now (or the last one) failed: a transport error or time-out, a reply
+    /// that does not parse, or "success" false with its code; none after a success. It never holds a token.
+    /// </summary>
+    public string? LastFailure { get; private set; }
+
     /// <summary>Runs once from the constructor, after the concrete class's field initialisers: builds addresses.</summary>
     protected virtual void Initialize() { }
 
@@ -131,9 +137,11 @@ public abstract class BaseApi
         if (reply is null)
         {
             // A reply that does not read as an envelope counts as a failed request.
+            LastFailure = "the reply is not a platform reply";
             Deliver(request, false, null);
             return;
         }
+        LastFailure = success ? null : "the platform answered success false (code " + ReplyCode(reply) + ")";
         if (success) request.OnData(data);
         Deliver(request, success, reply);
     }
@@ -142,7 +150,20 @@ public abstract class BaseApi
     {
         var args = (WebRequestFailureEventArgs)e;
         if (args.UserData is not ApiRequest request || !ReferenceEquals(request.Owner, this) || !Finish(request)) return;
+        LastFailure = args.ErrorMessage is { Length: > 0 } message ? message : "the request failed";
         Deliver(request, false, null);
+    }
+
+    private static string ReplyCode(IQarnObject reply)
+    {
+        try
+        {
+            return reply.ContainsKey(ReplyCodeKey) ? reply.GetInt(ReplyCodeKey).ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+        }
+        catch (Exception e) when (e is QarnException or InvalidCastException or FormatException)
+        {
+            return "unreadable";
+        }
     }
 
     internal static ParsedReply Parse(byte[] bytes)

@@ -5,8 +5,8 @@ namespace Trovala.Platform;
 /// <summary>
 /// What differs between deployments: where the platform is, the project's credentials, the game server's join
 /// token, the analytics key and secret, and the store page. Read from "assets/config/deployment.json" beside the
-/// app; the shipped file points at the embedded stand-ins. The web key, the join token, the analytics secret and
-/// the sign-in stand-ins' key are secrets: <see cref="ToString"/> leaves them out, and nothing here logs them.
+/// app; the shipped file points at the embedded stand-ins. The web key, the join token and the analytics secret
+/// are secrets: <see cref="ToString"/> leaves them out, and nothing here logs them.
 /// </summary>
 public sealed class DeploymentSettings
 {
@@ -35,7 +35,11 @@ public sealed class DeploymentSettings
     /// <summary>Sent as "X-project-web-key". Secret.</summary>
     public string ProjectWebKey { get; init; } = "";
 
-    /// <summary>The fixed token of the game server's extension login. Secret.</summary>
+    /// <summary>
+    /// The fixed token of the game server's extension login: it names this build to the game server, the same
+    /// for every player, so the server treats it as an identifier and never as proof of who is playing (the
+    /// player's login token is). Kept out of logs all the same.
+    /// </summary>
     public string GameServerJoinToken { get; init; } = "";
 
     public string AnalyticsApiKey { get; init; } = "";
@@ -45,12 +49,6 @@ public sealed class DeploymentSettings
 
     /// <summary>The application's store page, opened from the force-update dialog.</summary>
     public string StorePageUrl { get; init; } = "";
-
-    /// <summary>
-    /// The key (base64) the desktop Facebook and Google sign-in stand-ins sign their tokens with; the platform
-    /// checks them with the same key. Empty where the real sign-in SDKs are used. Secret.
-    /// </summary>
-    public string SignInStandInKey { get; init; } = "";
 
     /// <summary>The base URL requests go to; refused while the embedded platform's address is not known yet.</summary>
     public string RequireBaseUrl() => IsEmbeddedPlatform
@@ -106,13 +104,19 @@ public sealed class DeploymentSettings
         {
             ProjectId = Required(root, "project_id"),
             ProjectWebKey = Required(root, "project_web_key"),
-            GameServerJoinToken = Required(root, "game_server_join_token"),
+            GameServerJoinToken = JoinToken(Required(root, "game_server_join_token")),
             AnalyticsApiKey = Optional(root, "analytics_api_key"),
             AnalyticsApiSecret = Optional(root, "analytics_api_secret"),
             StorePageUrl = Optional(root, "store_page_url"),
-            SignInStandInKey = Optional(root, "sign_in_stand_in_key"),
         };
-        settings.PlatformBaseUrl = Required(root, "platform_base_url");
+        try
+        {
+            settings.PlatformBaseUrl = Required(root, "platform_base_url");
+        }
+        catch (DeploymentSettingsException e) when (e.Message == PlainHttpRefused)
+        {
+            throw new DeploymentSettingsException("The deployment setting \"platform_base_url\": " + PlainHttpRefused);
+        }
         return settings;
     }
 
@@ -128,7 +132,48 @@ public sealed class DeploymentSettings
             || string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)
             || !string.IsNullOrEmpty(uri.UserInfo))
             throw new DeploymentSettingsException("The platform base URL must be \"embedded\" or an http or https address.");
+        if (!IsSecureEnough(uri))
+            throw new DeploymentSettingsException(PlainHttpRefused);
         return text.TrimEnd('/');
+    }
+
+    /// <summary>
+    /// Whether a text has the join token's form: 36 characters, five groups of 8, 4, 4, 4 and 12 upper-case
+    /// hexadecimal digits separated by hyphens.
+    /// </summary>
+    public static bool IsJoinTokenForm(string? text)
+    {
+        if (text is null || text.Length != 36) return false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            var ok = i is 8 or 13 or 18 or 23 ? c == '-' : c is >= '0' and <= '9' or >= 'A' and <= 'F';
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private static string JoinToken(string value) => IsJoinTokenForm(value)
+        ? value
+        : throw new DeploymentSettingsException(
+            "The deployment setting \"game_server_join_token\" must be 36 upper-case hexadecimal digits and hyphens in the 8-4-4-4-12 form.");
+
+    /// <summary>Why a plain http address of a remote host is refused.</summary>
+    public const string PlainHttpRefused =
+        "The platform address must use https:// unless its host is loopback (127.0.0.0/8, ::1, localhost): " +
+        "over plain http the sign-in token and the web key would travel in the clear.";
+
+    /// <summary>
+    /// Whether requests to <paramref name="uri"/> may carry the player's token and the web key: https anywhere,
+    /// plain http only to this machine.
+    /// </summary>
+    public static bool IsSecureEnough(Uri uri)
+    {
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        if (uri.Scheme != Uri.UriSchemeHttp) return false;
+        var host = uri.DnsSafeHost;
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address);
     }
 
     private static string Required(JsonElement root, string name)

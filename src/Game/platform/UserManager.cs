@@ -61,7 +61,8 @@ public sealed class UserManager
     /// <summary>Fetches the player record again; on success refills the state and fires <see cref="OnGetSelfPlayerDataEventArgs"/>.</summary>
     public void CallGetPlayerData() => CallGetPlayerData(null);
 
-    private void CallGetPlayerData(Action<bool>? then)
+    /// <summary>Fetches the player record as <see cref="CallGetPlayerData()"/> does, then tells <paramref name="then"/> whether it succeeded.</summary>
+    public void CallGetPlayerData(Action<bool>? then)
     {
         Qarn.Apis.PlayerApi.Get().OnResponse(success =>
         {

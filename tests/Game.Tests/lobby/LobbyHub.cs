@@ -48,6 +48,9 @@ public sealed class LobbyHub : IAsyncDisposable
     }
 
     public PlatformServer? Server { get; }
+
+    /// <summary>The key the platform stand-in made in its data folder (what its provider stand-ins sign with).</summary>
+    public byte[] SignInKey => Trovala.Backend.Platform.Signing.SignInKeyFile.LoadOrCreate(_platformData!.Path);
     public PlatformFaults Faults { get; }
     public DeploymentSettings Settings { get; }
     public FormsHub Forms { get; }

@@ -35,8 +35,8 @@ public sealed class SignInManagerTests : IAsyncLifetime
     public async Task DisposeAsync() => await _hub.DisposeAsync();
 
     private string Token(string name) =>
-        SignInTokenSigner.Create(SignInTokenSigner.KeyOf(_hub.Settings)!, SignInTokenSigner.Facebook, LocalAccount.TryFromName(name)!,
-            DateTimeOffset.UtcNow.AddMinutes(5));
+        Trovala.Backend.Platform.Signing.SignInTokens.Create(_hub.SignInKey, Trovala.Backend.Platform.Signing.SignInTokens.Facebook,
+            LocalAccount.TryFromName(name)!.Subject, DateTimeOffset.UtcNow.AddMinutes(5));
 
     private void Settle() => _hub.RunUntil(() => _hub.Fired.Count > 0);
 

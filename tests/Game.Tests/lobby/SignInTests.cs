@@ -1,3 +1,4 @@
+using Trovala.Backend.Platform;
 using Trovala.Engine.Core;
 using Trovala.Lobby;
 using Trovala.Lobby.Account;
@@ -166,35 +167,53 @@ public sealed class SignInTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_token_signed_with_another_key_is_refused_by_the_platform()
+    public async Task A_token_from_another_platforms_provider_stand_in_is_refused_by_this_platform()
     {
-        var forged = DeploymentSettings.Parse(DeploymentSettingsJson(Convert.ToBase64String(new byte[32])));
-        var facebook = new FacebookManager(new LocalFacebookSdk(settings: () => forged));
-        facebook.Initialize();
-        facebook.FacebookLogin();
-        _hub.Click(Chooser.OkButton!);
-        RunUntilAnswered();
-        Assert.Equal([nameof(LoginFailureEventArgs)], _hub.Fired);
+        using var otherFolder = new TempFolder();
+        var other = await PlatformServer.StartAsync(new PlatformServerOptions { DataFolder = otherFolder.Path, Port = 0 });
+        try
+        {
+            var elsewhere = DeploymentSettings.LoadDefault();
+            elsewhere.PlatformBaseUrl = other.BaseUrl;
+            var facebook = new FacebookManager(new LocalFacebookSdk(settings: () => elsewhere));
+            facebook.Initialize();
+            facebook.FacebookLogin();
+            _hub.Click(Chooser.OkButton!);
+            RunUntilAnswered();
+            Assert.Equal([nameof(LoginFailureEventArgs)], _hub.Fired);
+        }
+        finally
+        {
+            await other.StopAsync();
+        }
     }
 
     [Fact]
-    public void Without_a_signing_key_the_stand_ins_give_no_token_and_nothing_is_fired()
+    public void Without_an_answer_from_the_provider_stand_in_the_sign_ins_fire_nothing()
     {
-        var none = DeploymentSettings.Parse(DeploymentSettingsJson(""));
-        var facebook = new FacebookManager(new LocalFacebookSdk(settings: () => none));
+        var nobody = DeploymentSettings.LoadDefault();
+        nobody.PlatformBaseUrl = "http://127.0.0.1:9";
+        var facebook = new FacebookManager(new LocalFacebookSdk(settings: () => nobody));
         facebook.Initialize();
-        var google = new GoogleManager(new LocalCloudServicesSdk(), new LocalPlayGamesSignIn(settings: () => none));
+        var google = new GoogleManager(new LocalCloudServicesSdk(), new LocalPlayGamesSignIn(settings: () => nobody));
         Assert.True(google.InitializeSync().IsCompletedSuccessfully);
         using var log = EngineLog.Capture();
+
         facebook.FacebookLogin();
         _hub.Click(Chooser.OkButton!);
+        _hub.RunUntil(() => Waited(log.At(LogLevel.Error).Contains("FacebookManager CheckResult " + LocalFacebookSdk.NoAnswerError)));
         google.GoogleLogin();
-        _hub.RunFrames(30);
-        Assert.False(Chooser.IsShowing, "Google asks nothing without a key");
+        _hub.Click(Chooser.OkButton!);
+        _hub.RunUntil(() => Waited(log.At(LogLevel.Debug).Contains(GoogleManager.UnsuccessfulLogin)));
+
+        Assert.False(Chooser.IsShowing);
         Assert.Empty(_hub.Fired);
-        Assert.Contains("FacebookManager CheckResult " + LocalFacebookSdk.NoKeyError, log.At(LogLevel.Error));
     }
 
-    private static string DeploymentSettingsJson(string key) =>
-        $$"""{"platform_base_url": "embedded", "project_id": "p", "project_web_key": "k", "game_server_join_token": "t", "sign_in_stand_in_key": "{{key}}"}""";
+    // A refused connection is answered on the network's own time; the headless frames take none.
+    private static bool Waited(bool done)
+    {
+        if (!done) Thread.Sleep(2);
+        return done;
+    }
 }

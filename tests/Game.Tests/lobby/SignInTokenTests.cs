@@ -6,40 +6,28 @@ using Trovala.Platform;
 
 namespace Trovala.Tests.Lobby;
 
-/// <summary>The stand-ins' tokens against the platform stand-in's own check, and the accounts they name.</summary>
+/// <summary>The accounts the sign-in stand-ins name, and what the client no longer holds.</summary>
 public sealed class SignInTokenTests
 {
-    private static byte[] ServerKey()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SeedLocator.Find(), "server.json")));
-        return Convert.FromBase64String(doc.RootElement.GetProperty("sign_in_key").GetString()!);
-    }
-
     [Fact]
-    public void The_shipped_signing_key_is_the_platform_stand_ins_key()
+    public void Neither_the_client_settings_nor_the_shipped_seed_hold_a_sign_in_key()
     {
-        Assert.Equal(ServerKey(), SignInTokenSigner.KeyOf(DeploymentSettings.LoadDefault()));
-        Assert.DoesNotContain("sign_in", DeploymentSettings.LoadDefault().ToString(), StringComparison.OrdinalIgnoreCase);
+        using var deployment = JsonDocument.Parse(File.ReadAllText(DeploymentSettings.FindDefaultFile()));
+        using var server = JsonDocument.Parse(File.ReadAllText(Path.Combine(SeedLocator.Find(), "server.json")));
+        Assert.DoesNotContain(deployment.RootElement.EnumerateObject(), p => p.Name.Contains("sign_in", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.RootElement.EnumerateObject(), p => p.Name.Contains("sign_in", StringComparison.Ordinal));
     }
 
     [Theory]
-    [InlineData(SignInTokenSigner.Facebook, SignInTokens.Facebook)]
-    [InlineData(SignInTokenSigner.Google, SignInTokens.Google)]
-    public void The_platform_reads_the_account_from_a_token_and_refuses_it_for_the_other_purpose_or_once_expired(string provider, string serverProvider)
+    [InlineData("João da Silva")]
+    [InlineData("  Ana   Souza ")]
+    [InlineData("Zé\tPedro")]
+    [InlineData("李")]
+    public void The_chooser_shows_the_account_the_provider_stand_in_signs_for(string name)
     {
-        var key = ServerKey();
-        var account = LocalAccount.TryFromName("João da Silva")!;
-        var now = DateTimeOffset.UtcNow;
-        var token = SignInTokenSigner.Create(key, provider, account, now.AddMinutes(10));
-
-        var identity = SignInTokens.Verify(key, serverProvider, token, now);
-        Assert.NotNull(identity);
-        Assert.Equal((account.Subject, "João da Silva", "João", account.Email), (identity.Subject, identity.Name, identity.FirstName, identity.Email));
-
-        var other = serverProvider == SignInTokens.Facebook ? SignInTokens.Google : SignInTokens.Facebook;
-        Assert.Null(SignInTokens.Verify(key, other, token, now));
-        Assert.Null(SignInTokens.Verify(key, serverProvider, token, now.AddMinutes(11)));
-        Assert.Null(SignInTokens.Verify(new byte[32], serverProvider, token, now));
+        var shown = LocalAccount.TryFromName(name)!;
+        var signed = StandInAccount.FromName(name)!;
+        Assert.Equal((shown.Subject, shown.Name, shown.Email), (signed.Subject, signed.Name, signed.Email));
     }
 
     [Theory]
@@ -75,12 +63,4 @@ public sealed class SignInTokenTests
         Assert.Equal(LocalAccount.MaxNameLength, LocalAccount.TryFromName(new string('a', 100))!.Name.Length);
         Assert.Equal(LocalAccount.Profiles.Count, LocalAccount.Profiles.Select(p => p.Subject).Distinct().Count());
     }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("not base64!")]
-    [InlineData("AAAA")]
-    public void A_missing_or_unusable_key_gives_no_key(string key) =>
-        Assert.Null(SignInTokenSigner.KeyOf(DeploymentSettings.Parse(
-            $$"""{"platform_base_url": "embedded", "project_id": "p", "project_web_key": "k", "game_server_join_token": "t", "sign_in_stand_in_key": "{{key}}"}""")));
 }

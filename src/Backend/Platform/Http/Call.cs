@@ -4,7 +4,8 @@ using Trovala.Backend.Platform.Storage;
 namespace Trovala.Backend.Platform.Http;
 
 /// <summary>One request as a handler sees it: its body, its session and the platform's state.</summary>
-public sealed class Call(HttpContext http, PlatformState platform, Body body, Session? session, DateTimeOffset now)
+public sealed class Call(HttpContext http, PlatformState platform, Body body, Session? session, DateTimeOffset now,
+    PlatformDatabase.WriterTurn? writer = null)
 {
     public HttpContext Http { get; } = http;
     public PlatformState Platform { get; } = platform;
@@ -29,7 +30,7 @@ public sealed class Call(HttpContext http, PlatformState platform, Body body, Se
         return values[0]!;
     }
 
-    public T Write<T>(Func<Sql, T> work) => Platform.Database.Write(work);
+    public T Write<T>(Func<Sql, T> work) => writer is not null ? writer.Write(work) : Platform.Database.Write(work);
 
     public T Read<T>(Func<Sql, T> work) => Platform.Database.Read(work);
 }

@@ -13,7 +13,7 @@ internal static class LiveRoutes
             var collectId = c.RequiredQuery("collect_id");
             var (coins, dinero) = c.Write(sql => Bonuses.Collect(sql, c.Platform.Seed, c.Session.PlayerId, collectId, c.Now));
             return RewardReply.Build(coins, dinero, "collect_id", collectId);
-        }),
+        }, Writes: true),
         new("GET", "/ext/bonus/rewarded/get", Access.Signed,
             c => c.Read(sql => Bonuses.State(sql, c.Platform.Seed, c.Session.PlayerId, c.Now))),
         new("GET", "/ext/generic/pending-rewards/get", Access.Signed,

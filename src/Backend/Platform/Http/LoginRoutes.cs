@@ -29,10 +29,10 @@ internal static class LoginRoutes
         {
             c.Body.Device();
             return Accounts.Direct(c.Session);
-        }),
-        new("GET", "/login/logout", Access.Signed, c => c.Write(sql => Accounts.Logout(sql, c.Session))),
+        }, Writes: false),
+        new("GET", "/login/logout", Access.Signed, c => c.Write(sql => Accounts.Logout(sql, c.Session)), Writes: true),
         new("GET", "/login/refresh", Access.Signed,
-            c => c.Write(sql => Accounts.Refresh(sql, c.Platform.Settings, c.Session, c.Now))),
+            c => c.Write(sql => Accounts.Refresh(sql, c.Platform.Settings, c.Session, c.Now)), Writes: true),
     ];
 
     public static SignInIdentity FacebookIdentity(Call c)

@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Trovala.Backend.Platform.Storage;
 
@@ -11,8 +9,10 @@ namespace Trovala.Backend.Platform.Http;
 /// The request steps in order: the failure boundary (a short "success" false reply, never a stack trace), the
 /// test faults, the project headers, then the route with its token check and body reading.
 /// </summary>
-internal sealed class Pipeline(PlatformState platform)
+internal sealed class Pipeline(PlatformState platform) : IDisposable
 {
+    private readonly RefusalLog _refusals = new(platform.Log);
+
     private readonly byte[] _projectId = Encoding.UTF8.GetBytes(platform.Settings.ProjectId);
     private readonly byte[] _webKey = Encoding.UTF8.GetBytes(platform.Settings.WebKey);
 
@@ -39,7 +39,8 @@ internal sealed class Pipeline(PlatformState platform)
         }
         catch (Exception e)
         {
-            platform.Log($"{context.Request.Method} {context.Request.Path} failed: {e.GetType().Name}: {e.Message}");
+            // Our own fault. The exception's message can quote the client's text, so only its type is logged.
+            platform.Log($"{LogText.Escape(context.Request.Method, 16)} {LogText.Escape(context.Request.Path.Value)} failed: {e.GetType().Name}");
             await Fail(context, 500, PlatformRequestException.CodeInternal, "Internal error.");
         }
     }
@@ -52,6 +53,9 @@ internal sealed class Pipeline(PlatformState platform)
 
     public Task Project(HttpContext context, RequestDelegate next)
     {
+        // The sign-in providers' stand-ins are not the project's paths: their callers send no project headers.
+        if (context.Request.Path.StartsWithSegments(StandInRoutes.Prefix.TrimEnd('/'), StringComparison.Ordinal))
+            return next(context);
         var headers = context.Request.Headers;
         if (!Same(headers["X-project-id"].ToString(), _projectId) || !Same(headers["X-project-web-key"].ToString(), _webKey))
             throw new PlatformRequestException(403, PlatformRequestException.CodeWrongProject, "Unknown project.");
@@ -65,7 +69,16 @@ internal sealed class Pipeline(PlatformState platform)
         var now = platform.Now;
         var session = route.Access == Access.Public ? null : Authenticate(context, route.Access, now);
         var body = HttpMethods.IsPost(route.Method) ? await ReadBody(context) : Body.Empty;
-        var result = route.Handler(new Call(context, platform, body, session, now));
+        RouteResult result;
+        if (route.IsWriter)
+        {
+            result = await platform.Database.RunAsWriterAsync(
+                writer => route.Handler(new Call(context, platform, body, session, now, writer)));
+        }
+        else
+        {
+            result = route.Handler(new Call(context, platform, body, session, now));
+        }
         await Reply.WriteAsync(context, 200, result.Envelope ?? Reply.Success(result.Data!));
     };
 
@@ -98,16 +111,9 @@ internal sealed class Pipeline(PlatformState platform)
         }
         if (buffer.Length == 0)
             throw PlatformRequestException.BadInput("The body must be a JSON object.");
-        JsonNode? node;
-        try
-        {
-            node = JsonNode.Parse(buffer.ToArray(), documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
-        }
-        catch (JsonException)
-        {
-            throw PlatformRequestException.BadInput("Malformed JSON body.");
-        }
-        return node is JsonObject obj ? new Body(obj) : throw PlatformRequestException.BadInput("The body must be a JSON object.");
+        return JsonBody.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is { } obj
+            ? new Body(obj)
+            : throw PlatformRequestException.BadInput("The body must be a well-formed JSON object.");
     }
 
     private async Task Fail(HttpContext context, int status, int code, string message)
@@ -117,10 +123,14 @@ internal sealed class Pipeline(PlatformState platform)
             context.Abort();
             return;
         }
-        platform.Log($"{context.Request.Method} {context.Request.Path} -> {status}: {message}");
+        if (status != 500)
+            _refusals.Count(status, context.Request.Method, context.Request.Path.Value ?? "", message);
         context.Response.Clear();
         await Reply.WriteAsync(context, status, Reply.Failure(code, message));
     }
+
+    /// <summary>Writes the last refusal counts.</summary>
+    public void Dispose() => _refusals.Dispose();
 
     private static bool Same(string given, byte[] expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), expected);

@@ -14,8 +14,15 @@ public enum Access
     Signed,
 }
 
-/// <summary>One platform path: its method, who may call it and the handler that builds the reply's "data".</summary>
-public sealed record Route(string Method, string Path, Access Access, Func<Call, RouteResult> Handler);
+/// <summary>
+/// One platform path: its method, who may call it and the handler that builds the reply's "data".
+/// <paramref name="Writes"/> says whether the handler changes the database (null: every POST does); such a
+/// handler waits for the writer's turn before it runs, so it never blocks a thread on the database.
+/// </summary>
+public sealed record Route(string Method, string Path, Access Access, Func<Call, RouteResult> Handler, bool? Writes = null)
+{
+    public bool IsWriter => Writes ?? Method == "POST";
+}
 
 /// <summary>The "data" of a reply, or a whole envelope made once for a record that never changes.</summary>
 public readonly struct RouteResult

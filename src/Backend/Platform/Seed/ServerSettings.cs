@@ -4,8 +4,8 @@ using System.Text.Json.Nodes;
 namespace Trovala.Backend.Platform.Seed;
 
 /// <summary>
-/// The stand-in's own settings ("server.json" in the seed folder): project credentials, signing keys, token
-/// lifetime and the starting purse of a new player. These are development defaults that the app's deployment
+/// The stand-in's own settings ("server.json" in the seed folder): project credentials, the store receipt key,
+/// token lifetime and the starting purse of a new player; the sign-in key is the data folder's own. These are development defaults that the app's deployment
 /// settings mirror; every one of them can be overridden through <see cref="PlatformServerOptions"/>.
 /// </summary>
 public sealed record ServerSettings(
@@ -22,7 +22,11 @@ public sealed record ServerSettings(
 {
     public const string FileName = "server.json";
 
-    public static ServerSettings Load(string seedFolder, PlatformServerOptions options)
+    /// <param name="dataFolder">
+    /// Where the sign-in stand-ins' key is kept (made there on the first start); none gives a key for this run
+    /// only. <see cref="PlatformServerOptions.SignInKey"/> replaces it.
+    /// </param>
+    public static ServerSettings Load(string seedFolder, PlatformServerOptions options, string? dataFolder = null)
     {
         var path = Path.Combine(seedFolder, FileName);
         JsonObject root;
@@ -42,7 +46,11 @@ public sealed record ServerSettings(
 
         var projectId = options.ProjectId ?? Text(root, "project_id");
         var webKey = options.WebKey ?? Text(root, "project_web_key");
-        var signInKey = DecodeKey(options.SignInKey ?? Text(root, "sign_in_key"), "sign_in_key");
+        var signInKey = options.SignInKey is { } given
+            ? DecodeKey(given, "sign_in_key")
+            : dataFolder is not null
+                ? Signing.SignInKeyFile.LoadOrCreate(dataFolder)
+                : System.Security.Cryptography.RandomNumberGenerator.GetBytes(Signing.SignInKeyFile.KeyBytes);
         var receiptKey = DecodeKey(options.ReceiptKey ?? Text(root, "store_receipt_key"), "store_receipt_key");
         var lifetime = options.TokenLifetime ?? TimeSpan.FromDays(Number(root, "token_lifetime_days"));
         if (lifetime <= TimeSpan.Zero)

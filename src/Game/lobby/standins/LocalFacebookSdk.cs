@@ -7,32 +7,28 @@ namespace Trovala.Lobby.StandIns;
 
 /// <summary>
 /// The desktop stand-in of the Facebook SDK. Logging in shows the account chooser in the game's window (the
-/// game is reported hidden meanwhile, as the SDK's own screens hide it) and answers a token signed with the
-/// deployment settings' sign-in stand-in key, which the platform stand-in accepts; a cancel answers an error.
-/// It keeps the logged-in account for the rest of the run, so a later log-in only refreshes its token.
+/// game is reported hidden meanwhile, as the SDK's own screens hide it) and answers the token the backend's
+/// Facebook stand-in gives for the chosen account; a cancel or no answer is an error. It keeps the logged-in
+/// account for the rest of the run, so a later log-in only asks for a fresh token.
 /// </summary>
 public sealed class LocalFacebookSdk : IFacebookSdk
 {
     public const string PlatformName = "Facebook";
     public const string CancelledError = "The player cancelled the sign-in.";
-    public const string NoKeyError = "The sign-in stand-in has no signing key.";
+    public const string NoAnswerError = ProviderStandIn.NoAnswerError;
     public const string NoWindowError = "The sign-in window can not be shown.";
     public const string NoUserError = "No user is logged in.";
 
-    public static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
-
     private readonly Func<World?> m_World;
     private readonly Func<DeploymentSettings?> m_Settings;
-    private readonly TimeProvider m_Clock;
     private Action<bool>? m_OnHideApplication;
     private LocalAccount? m_Account;
     private string? m_Token;
 
-    public LocalFacebookSdk(Func<World?>? world = null, Func<DeploymentSettings?>? settings = null, TimeProvider? clock = null)
+    public LocalFacebookSdk(Func<World?>? world = null, Func<DeploymentSettings?>? settings = null)
     {
         m_World = world ?? (static () => GameEntry.CurrentWorld);
         m_Settings = settings ?? (static () => Qarn.Settings);
-        m_Clock = clock ?? TimeProvider.System;
     }
 
     public bool IsInitialized { get; private set; }
@@ -63,9 +59,12 @@ public sealed class LocalFacebookSdk : IFacebookSdk
             onResult(FacebookLoginResult.Failed(NoUserError));
             return;
         }
-        var result = Issue(m_Account);
-        if (result.AccessToken is not null) m_Token = result.AccessToken;
-        onResult(result);
+        var account = m_Account;
+        Issue(account, result =>
+        {
+            if (result.AccessToken is not null && ReferenceEquals(m_Account, account)) m_Token = result.AccessToken;
+            onResult(result);
+        });
     }
 
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<FacebookLoginResult?> onResult)
@@ -84,13 +83,15 @@ public sealed class LocalFacebookSdk : IFacebookSdk
                 onResult(FacebookLoginResult.Failed(CancelledError));
                 return;
             }
-            var result = Issue(account);
-            if (result.AccessToken is not null)
+            Issue(account, result =>
             {
-                m_Account = account;
-                m_Token = result.AccessToken;
-            }
-            onResult(result);
+                if (result.AccessToken is not null)
+                {
+                    m_Account = account;
+                    m_Token = result.AccessToken;
+                }
+                onResult(result);
+            });
         });
     }
 
@@ -101,10 +102,14 @@ public sealed class LocalFacebookSdk : IFacebookSdk
         m_Token = null;
     }
 
-    private FacebookLoginResult Issue(LocalAccount account)
+    private void Issue(LocalAccount account, Action<FacebookLoginResult> onResult)
     {
-        var key = SignInTokenSigner.KeyOf(m_Settings());
-        if (key is null) return FacebookLoginResult.Failed(NoKeyError);
-        return new FacebookLoginResult(SignInTokenSigner.Create(key, SignInTokenSigner.Facebook, account, m_Clock.GetUtcNow() + TokenLifetime));
+        if (m_World() is not { } world)
+        {
+            onResult(FacebookLoginResult.Failed(NoWindowError));
+            return;
+        }
+        ProviderStandIn.Authorize(world, m_Settings(), ProviderStandIn.Facebook, account, grant =>
+            onResult(grant is null ? FacebookLoginResult.Failed(NoAnswerError) : new FacebookLoginResult(grant.Token)));
     }
 }

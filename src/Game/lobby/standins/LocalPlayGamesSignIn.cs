@@ -7,27 +7,23 @@ namespace Trovala.Lobby.StandIns;
 
 /// <summary>
 /// The desktop stand-in of Play Games sign-in. Until configured and activated it cannot authenticate. The first
-/// authentication of a run shows the account chooser in the game's window; later ones answer at once for the
-/// same account. An authenticated user has an id token signed with the deployment settings' sign-in stand-in
-/// key (the platform stand-in checks it) and a server auth code (which nothing checks).
+/// authentication of a run shows the account chooser in the game's window; later ones ask again for the same
+/// account without it. An authenticated user has the id token and server auth code the backend's Google
+/// stand-in answered for that account (the platform checks the token).
 /// </summary>
 public sealed class LocalPlayGamesSignIn : IPlayGamesSignIn
 {
     public const string PlatformName = "Google";
 
-    public static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
-
     private readonly Func<World?> m_World;
     private readonly Func<DeploymentSettings?> m_Settings;
-    private readonly TimeProvider m_Clock;
     private string? m_IdToken;
     private string? m_AuthCode;
 
-    public LocalPlayGamesSignIn(Func<World?>? world = null, Func<DeploymentSettings?>? settings = null, TimeProvider? clock = null)
+    public LocalPlayGamesSignIn(Func<World?>? world = null, Func<DeploymentSettings?>? settings = null)
     {
         m_World = world ?? (static () => GameEntry.CurrentWorld);
         m_Settings = settings ?? (static () => Qarn.Settings);
-        m_Clock = clock ?? TimeProvider.System;
     }
 
     public bool RequestsIdToken { get; private set; }
@@ -49,30 +45,28 @@ public sealed class LocalPlayGamesSignIn : IPlayGamesSignIn
 
     public void Authenticate(Action<bool> onResult)
     {
-        if (!IsActivated || SignInTokenSigner.KeyOf(m_Settings()) is null)
+        if (!IsActivated || m_World() is not { } world)
         {
             onResult(false);
             return;
         }
-        if (Account is not null)
+        if (Account is { } known)
         {
-            onResult(Issue(Account));
-            return;
-        }
-        if (m_World() is not { } world)
-        {
-            onResult(false);
+            Issue(world, known, onResult);
             return;
         }
         AccountChooser.Of(world).Choose(PlatformName, LobbySprites.GoogleBlue, account =>
         {
-            if (account is null || !Issue(account))
+            if (account is null)
             {
                 onResult(false);
                 return;
             }
-            Account = account;
-            onResult(true);
+            Issue(world, account, ok =>
+            {
+                if (ok) Account = account;
+                onResult(ok);
+            });
         });
     }
 
@@ -88,12 +82,16 @@ public sealed class LocalPlayGamesSignIn : IPlayGamesSignIn
         m_AuthCode = null;
     }
 
-    private bool Issue(LocalAccount account)
-    {
-        var key = SignInTokenSigner.KeyOf(m_Settings());
-        if (key is null) return false;
-        m_IdToken = SignInTokenSigner.Create(key, SignInTokenSigner.Google, account, m_Clock.GetUtcNow() + TokenLifetime);
-        m_AuthCode = "local-auth-" + Guid.NewGuid().ToString("N");
-        return true;
-    }
+    private void Issue(World world, LocalAccount account, Action<bool> onResult) =>
+        ProviderStandIn.Authorize(world, m_Settings(), ProviderStandIn.Google, account, grant =>
+        {
+            if (grant is null)
+            {
+                onResult(false);
+                return;
+            }
+            m_IdToken = grant.Token;
+            m_AuthCode = grant.AuthCode;
+            onResult(true);
+        });
 }

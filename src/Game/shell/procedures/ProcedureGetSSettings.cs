@@ -7,27 +7,54 @@ using Trovala.Shell.Hub;
 namespace Trovala.Shell.Procedures;
 
 /// <summary>
-/// Fetches the platform settings once and then picks the resource path: editor mode goes straight to the preload,
+/// Fetches the platform settings and then picks the resource path: editor mode goes straight to the preload,
 /// package mode initialises the shipped resources, any other mode checks for a forced update and hot updates.
-/// A failed fetch leaves the start-up here behind the status screen; nothing retries it.
+/// A failed fetch opens the network dialog behind which the start-up waits; its button fetches again.
 /// </summary>
 public sealed class ProcedureGetSSettings : ProcedureBase
 {
+    private readonly StartupNetworkDialog m_NetworkDialog = new();
     private bool m_OnGetSettingsSuccess;
+    private int m_Attempt;
+
+    /// <summary>The network dialog of this step.</summary>
+    public StartupNetworkDialog NetworkDialog => m_NetworkDialog;
 
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         m_OnGetSettingsSuccess = false;
-        Qarn.Apis.GetSettingsApi.Get().OnResponse(success =>
+        m_NetworkDialog.Reset();
+        Fetch();
+    }
+
+    protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
+    {
+        m_NetworkDialog.Reset();
+        base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    private void Fetch()
+    {
+        var attempt = ++m_Attempt;
+        var api = Qarn.Apis.GetSettingsApi;
+        api.Get().OnResponse(success =>
         {
+            if (attempt != m_Attempt || !ReferenceEquals(GameEntry.Procedure?.CurrentProcedure, this)) return;
             if (success) m_OnGetSettingsSuccess = true;
+            else m_NetworkDialog.Fail(nameof(ProcedureGetSSettings), api.LastFailure, Retry);
         });
+    }
+
+    private void Retry()
+    {
+        if (ReferenceEquals(GameEntry.Procedure?.CurrentProcedure, this) && !m_OnGetSettingsSuccess) Fetch();
     }
 
     protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        m_NetworkDialog.Update();
         if (m_OnGetSettingsSuccess) SwitchMode(procedureOwner);
     }
 

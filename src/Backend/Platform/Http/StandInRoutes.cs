@@ -1,0 +1,50 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Trovala.Backend.Platform.Signing;
+using Trovala.Backend.Platform.Storage;
+
+namespace Trovala.Backend.Platform.Http;
+
+/// <summary>
+/// "/standin/...": the provider side of the desktop Facebook and Google sign-ins. The client's account chooser
+/// sends the chosen test account's name; the answer is a provider token signed with the platform's own key, which
+/// the client then hands to "/login/facebook" or "/login/google" as the real SDKs hand over theirs. These paths
+/// belong to the providers, not to the project, so they need no project headers; they answer loopback callers only.
+/// </summary>
+internal static class StandInRoutes
+{
+    public const string Prefix = "/standin/";
+    public const string FacebookPath = "/standin/facebook/authorize";
+    public const string GooglePath = "/standin/google/authorize";
+
+    public static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
+
+    public static IEnumerable<Route> All() =>
+    [
+        new("POST", FacebookPath, Access.Public, c => Authorize(c, SignInTokens.Facebook), Writes: false),
+        new("POST", GooglePath, Access.Public, c => Authorize(c, SignInTokens.Google), Writes: false),
+    ];
+
+    private static JsonObject Authorize(Call c, string provider)
+    {
+        if (c.Http.Connection.RemoteIpAddress is not { } caller || !IPAddress.IsLoopback(caller))
+            throw new PlatformRequestException(403, PlatformRequestException.CodeWrongProject, "Only for this machine.");
+        var account = StandInAccount.FromName(c.Body.RequiredText("name", 256))
+                      ?? throw PlatformRequestException.BadInput("Key \"name\" is empty.");
+        var expires = c.Now + TokenLifetime;
+        var token = SignInTokens.Create(c.Platform.Settings.SignInKey, provider, account.Subject, expires, account.Name, account.Email);
+        var data = new JsonObject
+        {
+            ["token"] = token,
+            ["sub"] = account.Subject,
+            ["name"] = account.Name,
+            ["email"] = account.Email,
+            ["expires_at"] = Times.ToReply(expires),
+        };
+        // What the Google sign-in gives beside the id token; the platform does not check it.
+        if (provider == SignInTokens.Google)
+            data["auth_code"] = "local-auth-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        return data;
+    }
+}

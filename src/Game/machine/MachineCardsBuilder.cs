@@ -1,0 +1,71 @@
+using System.Numerics;
+using Trovala.Audio;
+using Trovala.Engine.Core;
+using Trovala.Engine.UI;
+using Trovala.Rules;
+
+namespace Trovala.Machine;
+
+/// <summary>
+/// Puts a machine's cards into a scene as a machine scene holds them: the machine object with its paytables,
+/// win condition and sound table, below it the card manager in the family's look, below that one card per card
+/// of the rules, side by side. The machine family's scenes and the demos build their cards through it.
+/// </summary>
+public static class MachineCardsBuilder
+{
+    public const string MachineName = "Bingo Machine";
+    public const string CardManagerName = "Card Manager";
+    public const float CardGap = 14;
+
+    /// <summary>Builds the machine under <paramref name="parent"/> (a canvas object) and returns its controller.</summary>
+    public static BingoMachine Build(SceneObject parent, string family, MachineRules rules, Vector2 centre)
+    {
+        var world = parent.World;
+        var templates = CardTemplates.Register(world, family);
+        var root = world.CreateObject(MachineName, parent, active: false);
+        root.AddComponent<RectTransform>().Stretch();
+        var paytables = rules.CreatePaytables();
+        templates.Dress(paytables);
+        var machine = root.AddComponent<BingoMachine>(m =>
+        {
+            m.m_GamePaytablePatterns = paytables;
+            m.m_PaytableConditions = rules.WinCondition;
+            // A family the sound library does not know plays the first family's stock sounds.
+            m.m_SoundDictionary = BingoMachineSounds.ForFamily(MachineFamilies.All.Contains(templates.Style.Family) ? templates.Style.Family : MachineFamilies.Dedize);
+            m.m_GameID = rules.GameId;
+            m.m_NumberOfBalls = rules.BallsPerDraw;
+            m.m_NumberOfExtraBalls = rules.MaxExtraBalls;
+        });
+        root.AddComponent<VOSource>();
+
+        var managerObject = world.CreateObject(CardManagerName, root);
+        managerObject.AddComponent<RectTransform>().Stretch();
+        managerObject.AddComponent<CardManager>(m =>
+        {
+            templates.Configure(m);
+            m.horzSize = rules.CardWidth;
+            m.vertSize = rules.CardHeight;
+            m.m_TotalCardAmount = m.m_CurrentOpenCardAmount = rules.Cards;
+            m.m_MarkPaytablePatterns = true;
+        });
+        managerObject.AddComponent<VOSource>();
+
+        var size = CardTemplates.CardSize;
+        var width = rules.Cards * size.X + (rules.Cards - 1) * CardGap;
+        for (var i = 0; i < rules.Cards; i++)
+        {
+            var card = world.Instantiate(templates.Asset(CardTemplates.CardName), managerObject);
+            card.Name = "Card " + (i + 1);
+            card.GetComponent<RectTransform>()!.Place(Vector2.Zero, centre + new Vector2(-width / 2 + size.X / 2 + i * (size.X + CardGap), 0), size);
+            var id = i;
+            card.AddComponent<VOSource>();
+            card.AddComponent<BasicBingoCard>(c =>
+            {
+                c.m_CardID = id;
+                templates.Configure(c);
+            });
+        }
+        root.SetActive(true);
+        return machine;
+    }
+}

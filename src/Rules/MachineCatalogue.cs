@@ -1,0 +1,149 @@
+using System.Text.Json;
+
+namespace Trovala.Rules;
+
+/// <summary>
+/// The machine catalogue both the client and the game server read: rule sets by name and, per game id, the set
+/// the machine plays. A paytable group lists one code per paytable; all of a group share its name and prize.
+/// </summary>
+public sealed class MachineCatalogue
+{
+    /// <summary>Where the catalogue lives, relative to the repository or the program folder.</summary>
+    public const string RelativePath = "assets/backend/machines.json";
+
+    private readonly Dictionary<int, MachineRules> m_Machines;
+
+    private MachineCatalogue(Dictionary<string, MachineRuleSet> sets, Dictionary<int, MachineRules> machines)
+    {
+        RuleSets = sets;
+        m_Machines = machines;
+    }
+
+    public IReadOnlyDictionary<string, MachineRuleSet> RuleSets { get; }
+
+    /// <summary>The machines in ascending game id.</summary>
+    public IReadOnlyList<MachineRules> Machines => m_Machines.Values.OrderBy(m => m.GameId).ToList();
+
+    public MachineRules? Get(int gameId) => m_Machines.GetValueOrDefault(gameId);
+
+    public bool TryGet(int gameId, out MachineRules rules)
+    {
+        if (m_Machines.TryGetValue(gameId, out var found))
+        {
+            rules = found;
+            return true;
+        }
+        rules = null!;
+        return false;
+    }
+
+    /// <summary>Reads the catalogue file.</summary>
+    public static MachineCatalogue Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>
+    /// Reads the catalogue found beside the program (<see cref="RelativePath"/> under its folder) or in the
+    /// nearest folder above it that has one.
+    /// </summary>
+    public static MachineCatalogue LoadDefault() =>
+        Load(FindFile(AppContext.BaseDirectory) ?? throw new FileNotFoundException($"no {RelativePath} beside the program or above it"));
+
+    public static string? FindFile(string startFolder)
+    {
+        for (var dir = new DirectoryInfo(startFolder); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, RelativePath);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Parses a catalogue text; a malformed one fails with a <see cref="FormatException"/> naming what is wrong.</summary>
+    public static MachineCatalogue Parse(string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"machine catalogue is not JSON: {e.Message}", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            var sets = new Dictionary<string, MachineRuleSet>();
+            foreach (var set in Required(root, "rule_sets", JsonValueKind.Object, "catalogue").EnumerateObject())
+                sets[set.Name] = ParseSet(set.Name, set.Value);
+
+            var machines = new Dictionary<int, MachineRules>();
+            foreach (var m in Required(root, "machines", JsonValueKind.Array, "catalogue").EnumerateArray())
+            {
+                int id = Int(m, "game_id", "machine");
+                var where = $"machine {id}";
+                var setName = Required(m, "rules", JsonValueKind.String, where).GetString()!;
+                if (!sets.TryGetValue(setName, out var set)) throw new FormatException($"{where}: unknown rule set \"{setName}\"");
+                var key = m.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
+                if (!machines.TryAdd(id, new MachineRules(id, key, setName, set))) throw new FormatException($"{where} is listed twice");
+            }
+            return new MachineCatalogue(sets, machines);
+        }
+    }
+
+    private static MachineRuleSet ParseSet(string name, JsonElement e)
+    {
+        var where = $"rule set \"{name}\"";
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{where} is not an object");
+        int width = Int(e, "card_width", where), height = Int(e, "card_height", where);
+        int cards = Int(e, "cards", where);
+        int min = Int(e, "number_min", where), max = Int(e, "number_max", where);
+        int span = Int(e, "column_span", where);
+        int balls = Int(e, "balls", where), extra = Int(e, "max_extra_balls", where);
+        var conditionText = Required(e, "win_condition", JsonValueKind.String, where).GetString()!;
+        if (!Enum.TryParse<ePaytableWinConditions>(conditionText, ignoreCase: false, out var condition)
+            || !Enum.IsDefined(condition) || char.IsDigit(conditionText[0]))
+            throw new FormatException($"{where}: unknown win condition \"{conditionText}\"");
+
+        if (width < 1 || height < 1 || cards < 1) throw new FormatException($"{where}: cards need at least one cell and one card");
+        if (max < min) throw new FormatException($"{where}: number range {min}..{max} is empty");
+        int range = max - min + 1;
+        if (span < 0 || (span > 0 && (span < height || span * width > range)) || (span == 0 && range < width * height))
+            throw new FormatException($"{where}: the number range cannot fill a card");
+        if (balls < 1 || extra < 0 || balls > range) throw new FormatException($"{where}: {balls} balls from {range} numbers");
+
+        var cells = width * height;
+        var paytables = new List<PaytableEntry>();
+        foreach (var group in Required(e, "paytables", JsonValueKind.Array, where).EnumerateArray())
+        {
+            var groupName = Required(group, "name", JsonValueKind.String, where).GetString()!;
+            var gwhere = $"{where}, paytable \"{groupName}\"";
+            int prize = Int(group, "prize", gwhere);
+            bool eb = group.TryGetProperty("extra_ball", out var f) && f.ValueKind == JsonValueKind.True;
+            foreach (var c in Required(group, "codes", JsonValueKind.Array, gwhere).EnumerateArray())
+            {
+                var code = c.ValueKind == JsonValueKind.String ? c.GetString()! : throw new FormatException($"{gwhere}: a code is not a text");
+                if (code.Length != cells || code.Any(ch => ch != '0' && ch != '1') || !code.Contains('1'))
+                    throw new FormatException($"{gwhere}: code \"{code}\" is not {cells} cells of 0 and 1 with at least one 1");
+                paytables.Add(new PaytableEntry(groupName, code, prize, eb));
+            }
+        }
+        return new MachineRuleSet
+        {
+            Name = name, CardWidth = width, CardHeight = height, Cards = cards, NumberMin = min, NumberMax = max,
+            ColumnSpan = span, BallsPerDraw = balls, MaxExtraBalls = extra, WinCondition = condition, Paytables = paytables,
+        };
+    }
+
+    private static JsonElement Required(JsonElement e, string name, JsonValueKind kind, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out var v) || v.ValueKind != kind)
+            throw new FormatException($"{where}: \"{name}\" is missing or not {kind.ToString().ToLowerInvariant()}");
+        return v;
+    }
+
+    private static int Int(JsonElement e, string name, string where)
+    {
+        var v = Required(e, name, JsonValueKind.Number, where);
+        return v.TryGetInt32(out var i) ? i : throw new FormatException($"{where}: \"{name}\" is not a whole number");
+    }
+}

@@ -1,0 +1,38 @@
+namespace Trovala.Rules;
+
+/// <summary>A named set of bingo rules in the catalogue, which any number of machines may play.</summary>
+public sealed class MachineRuleSet
+{
+    public required string Name { get; init; }
+    public required int CardWidth { get; init; }
+    public required int CardHeight { get; init; }
+    public required int Cards { get; init; }
+    public required int NumberMin { get; init; }
+    public required int NumberMax { get; init; }
+    public required int ColumnSpan { get; init; }
+    public required int BallsPerDraw { get; init; }
+    public required int MaxExtraBalls { get; init; }
+    public required ePaytableWinConditions WinCondition { get; init; }
+
+    /// <summary>The paytables as the catalogue lists them.</summary>
+    public required IReadOnlyList<PaytableEntry> Paytables { get; init; }
+
+    /// <summary>New, activated paytables in catalogue order.</summary>
+    public List<Paytable> CreatePaytables()
+    {
+        var list = new List<Paytable>(Paytables.Count);
+        foreach (var entry in Paytables) list.Add(entry.Create());
+        return list;
+    }
+}
+
+/// <summary>One paytable of a rule set: its group name, code, prize multiplier and extra-ball flag.</summary>
+public sealed record PaytableEntry(string Name, string Code, int Prize, bool ExtraBall)
+{
+    public Paytable Create()
+    {
+        var p = new Paytable { m_PaytableGroupName = Name, code = Code, prize = Prize, EBPattern = ExtraBall };
+        p.OnActivated();
+        return p;
+    }
+}
