@@ -12,7 +12,7 @@ public sealed class BotOptions
     public int Game { get; set; } = 7;
     public int Rounds { get; set; } = 20;
 
-    /// <summary>Seed of the first round; each next round takes the next seed. Only with the in-process servers.</summary>
+    /// <summary>Seed of the first round (and of the cards); each next round takes the next seed. Only with the in-process servers.</summary>
     public int? RoundSeed { get; set; }
 
     /// <summary>How many extra balls to buy per round: 0 never, <see cref="int.MaxValue"/> always.</summary>

@@ -46,11 +46,14 @@ public static class BotRunner
                 var data = Path.Combine(temp, "server");
                 var shared = PlatformData.Open(new PlatformServerOptions { DataFolder = data });
                 var seed = options.RoundSeed;
+                var step = 0;
                 gameServer = await Backend.GameServer.GameServer.StartAsync(new GameServerOptions
                 {
                     Platform = shared,
                     Port = 0,
-                    RoundSeeds = seed is null ? null : () => seed.Value + Interlocked.Increment(ref s_SeedStep) - 1,
+                    RoundSeeds = seed is null ? null : () => seed.Value + Interlocked.Increment(ref step) - 1,
+                    // A fixed seed fixes the dealt cards too, so the whole run replays.
+                    CardSeeds = seed is null ? null : () => seed.Value,
                 });
                 platform = await PlatformServer.StartAsync(new PlatformServerOptions
                 {
@@ -58,7 +61,6 @@ public static class BotRunner
                 });
                 (host, port, platformUrl) = (Backend.GameServer.GameServer.Host, gameServer.Port, platform.BaseUrl);
                 ledgerSource = shared;
-                Interlocked.Exchange(ref s_SeedStep, 0);
             }
             else
             {
@@ -81,8 +83,6 @@ public static class BotRunner
             catch (UnauthorizedAccessException) { }
         }
     }
-
-    private static int s_SeedStep;
 
     private static async Task<BotResult> PlayAsync(BotOptions options, TextWriter output, string temp, string host, int port,
         string platformUrl, PlatformData? ledgerSource, string? projectId, string? webKey)
