@@ -20,7 +20,7 @@ public sealed class DailyMissionManagerTests : IDisposable
     public DailyMissionManagerTests()
     {
         Qarn.Data.DailyMissionData = new DailyMissionData(BaseData.Wrap(QarnObject.NewFromJsonData(
-            """{"missions": {"missions": [{"id": 1, "current": 4, "progress": 20}, {"id": 2, "current": 0, "progress": 50000}]}}""")));
+            """{"missions": {"missions": [{"id": 1, "current": 4, "progress": 20}, {"id": "x", "current": 1, "progress": 2}, {"id": 2, "current": 0, "progress": 50000}]}}""")));
         _manager.Initialize();
         _manager.RequestMissions = () => _fetches++;
         GameEntry.Event!.Subscribe(OnMissionUpdateEventArgs.EventId, (_, e) =>
@@ -52,7 +52,7 @@ public sealed class DailyMissionManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_missions_come_from_the_platform_record_and_an_unknown_mission_is_logged_and_left_alone()
+    public void The_missions_come_from_the_platform_record_without_a_malformed_one_and_an_unknown_mission_is_logged_and_left_alone()
     {
         Assert.Equal([(1, 4L, 20L), (2, 0L, 50000L)], _manager.Missions.Select(m => (m.Id, m.Current, m.Target)));
         using var log = EngineLog.Capture();
