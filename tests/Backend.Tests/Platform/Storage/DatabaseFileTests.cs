@@ -10,7 +10,8 @@ public sealed class DatabaseFileTests
     {
         using var folder = new TempFolder();
         var first = new PlatformDatabase(folder.Path);
-        first.Write(sql => sql.Execute("UPDATE schema_version SET version = 2;"));
+        // Far past any version this code knows.
+        first.Write(sql => sql.Execute("UPDATE schema_version SET version = 1000000;"));
         first.Release();
 
         var error = Assert.Throws<InvalidOperationException>(() => new PlatformDatabase(folder.Path));
@@ -20,17 +21,20 @@ public sealed class DatabaseFileTests
         connection.Open();
         using var read = connection.CreateCommand();
         read.CommandText = "SELECT group_concat(version) FROM schema_version;";
-        Assert.Equal("2", read.ExecuteScalar());
+        Assert.Equal("1000000", read.ExecuteScalar());
     }
 
     [Fact]
     public void A_new_database_records_its_schema_version_once_and_reopens()
     {
         using var folder = new TempFolder();
-        new PlatformDatabase(folder.Path).Release();
+        var first = new PlatformDatabase(folder.Path);
+        var written = first.Read(sql => sql.Scalar("SELECT group_concat(version) FROM schema_version;"));
+        first.Release();
         var again = new PlatformDatabase(folder.Path);
 
-        Assert.Equal("1", again.Read(sql => sql.Scalar("SELECT group_concat(version) FROM schema_version;")));
+        Assert.True(long.Parse((string)written!) >= 1, $"version {written}");
+        Assert.Equal(written, again.Read(sql => sql.Scalar("SELECT group_concat(version) FROM schema_version;")));
         again.Release();
     }
 
