@@ -166,4 +166,24 @@ public sealed class PeekTests
         w.Frames(2);
         Assert.Equal([false, true], Presses());
     }
+
+    [Fact]
+    public void The_cover_is_hidden_until_a_ball_waits_then_its_mask_shrinks_towards_the_bottom_while_the_cover_stays_put()
+    {
+        using var w = new BallsWorld();
+        var mask = MaskOf(w);
+        var cover = mask.Owner.Find(BallTemplates.CoverName)!.GetComponent<RectTransform>()!;
+        Assert.False(mask.Owner.Parent!.ActiveSelf);
+        var full = mask.WorldRect;
+
+        var (logic, _) = Peeking(w);
+        w.Frames();
+        Assert.Equal(full, mask.WorldRect);
+        Assert.Equal(full, cover.WorldRect);
+        logic.Peek();
+        w.RunSeconds(1.2);
+        Assert.Equal(full.Bottom, mask.WorldRect.Bottom, 3);
+        Assert.Equal(full.Height * 0.9f, mask.WorldRect.Height, 3);
+        Assert.Equal(full, cover.WorldRect);
+    }
 }
