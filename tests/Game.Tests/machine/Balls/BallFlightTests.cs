@@ -73,14 +73,15 @@ public sealed class BallFlightTests
         w.RunSeconds(0.3);
         var ball = w.Balls[0];
         var spinStart = ball.Transform.LocalRotation;
+        Assert.InRange(spinStart, 1, 719);
         Assert.Equal(["BallMove 3", "BallMove 4"], w.Story());
 
         ball.Stop();
 
         Assert.Equal(["BallMove 3", "BallMove 4", "BallArrived 3"], w.Story());
         Assert.Equal(ball.path[^1], ball.Transform.Position);
-        Assert.False(ball.m_BallSpin!.IsPlaying);
-        Assert.NotEqual(spinStart, ball.Transform.LocalRotation);
+        Assert.Equal(BingoBall.SpinDegrees, ball.Transform.LocalRotation, 3);
+        Assert.False(ball.m_BallTween!.IsActive);
     }
 
     [Fact]
