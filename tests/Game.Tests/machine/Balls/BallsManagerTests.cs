@@ -161,4 +161,36 @@ public sealed class BallsManagerTests
         var now = w.Balls.Select(b => b.Transform.Position).ToArray();
         Assert.Equal(expected, new string(at.Zip(now, (a, b) => a == b ? 'P' : 'F').ToArray()));
     }
+
+    [Fact]
+    public void The_free_ball_marker_shows_while_the_free_ball_is_to_come_and_goes_when_it_is_spawned_or_the_round_ends()
+    {
+        using var w = new BallsWorld();
+        w.World.Assets.RegisterPrefab("Test/free_marker", o => o.AddComponent<Trovala.Engine.UI.RectTransform>());
+        w.Manager.m_FreeBallTemplate = new Trovala.Framework.Resources.PrefabAsset("Test/free_marker");
+        w.Spin([1], extraBallPending: true);
+        w.RunSeconds(1.1);
+
+        w.Manager.onServerEBEvent(null, BallsWorld.ExtraBall(40, freeIndex: 3));
+        var marker = w.Manager.m_FreeBallPlaceHolder;
+        Assert.NotNull(marker);
+        // The single extra rail: the marker waits on the free ball's resting place, the third from the far end.
+        var places = w.Manager.Paths!.m_EBCheckPoints[0].positionsGO!;
+        Assert.Equal(Trovala.Toolkit.Utilities.TransformUtils.GetWorldPosition(places[2]), marker!.Transform.Position);
+        w.Manager.onServerEBEvent(null, BallsWorld.ExtraBall(41));
+        Assert.Same(marker, w.Manager.m_FreeBallPlaceHolder);
+        Assert.False(w.Balls[^1].isFree);
+
+        w.Manager.onServerEBEvent(null, BallsWorld.ExtraBall(42));
+        Assert.Null(w.Manager.m_FreeBallPlaceHolder);
+        Assert.False(marker.IsAlive);
+        Assert.True(w.Balls[^1].isFree);
+
+        w.Manager.onServerEBEvent(null, BallsWorld.ExtraBall(43, freeIndex: 6));
+        Assert.NotNull(w.Manager.m_FreeBallPlaceHolder);
+        var second = w.Manager.m_FreeBallPlaceHolder!;
+        w.Spin([2]);
+        Assert.Null(w.Manager.m_FreeBallPlaceHolder);
+        Assert.False(second.IsAlive);
+    }
 }
