@@ -124,4 +124,24 @@ public sealed class BallFlightTests
         Assert.Empty(w.Of<GPBallArrivedEvent>());
         Assert.Empty(w.Manager.m_BallsCurrentlyOnScene);
     }
+
+    [Fact]
+    public void The_cards_mark_each_ball_when_it_starts_to_fly_and_a_missed_ball_marks_nothing()
+    {
+        using var w = new BallsWorld();
+        w.Raise(new ServerLoginEvent(new Dictionary<string, object> { ["cardNumbers"] = CardsWorld.DistinctNumbers(), ["cardQtd"] = "4" }));
+        var card = w.Machine.CardManagerReference!.CardList[0];
+        // Card 0 holds 1 to 25: cells 0, 1 and 2.
+        w.Spin([1, 2, 3]);
+        Assert.Equal(0, card.Marks.MarkedCount);
+        w.RunSeconds(0.05);
+        Assert.True(card.Marks.IsMarked(0));
+        Assert.False(card.Marks.IsMarked(1));
+        w.RunSeconds(0.2);
+        Assert.Equal(3, card.Marks.MarkedCount);
+
+        w.Manager.showMissedEB([4], false);
+        w.RunSeconds(0.6);
+        Assert.False(card.Marks.IsMarked(3));
+    }
 }
