@@ -144,4 +144,25 @@ public sealed class BallFlightTests
         w.RunSeconds(0.6);
         Assert.False(card.Marks.IsMarked(3));
     }
+
+    [Fact]
+    public void A_no_spin_ball_flies_without_turning_and_a_ball_hiding_its_siblings_shows_them_again_when_it_goes()
+    {
+        using var w = new BallsWorld();
+        var holder = w.World.CreateObject("holder", w.Manager.Owner);
+        var sibling = w.World.CreateObject("sibling", holder);
+        var o = w.World.CreateObject("plain", holder, active: false);
+        var face = w.World.CreateObject(BingoBall.k_BallImageBackground, o);
+        var ball = o.AddComponent<NoSpinBingoBall>();
+        o.SetActive(true);
+        ball.move(10, [new(0, 0), new(100, 0)], 0.001f, true, true, false, null, hideSibilingsOnStart: true);
+        w.RunSeconds(0.5);
+        Assert.Equal(0f, o.Transform.LocalRotation);
+        Assert.False(sibling.ActiveSelf);
+        Assert.True(face.ActiveSelf);
+        Assert.InRange(o.Transform.Position.X, 40, 60);
+        o.Destroy();
+        w.Frames();
+        Assert.True(sibling.ActiveSelf);
+    }
 }
