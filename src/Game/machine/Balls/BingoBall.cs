@@ -237,11 +237,28 @@ public class BingoBall : Component, IBingoBall
 
     public virtual void onComplete()
     {
+        SettleWhereItIs();
         if (isMissed) return;
         var bus = Events.instance;
         bus.Raise(_arrivedEvent!);
         if (isExtra) bus.Raise(_ebArrivedEvent!);
         if (isLastBall) bus.Raise(_lastArrivedEvent!);
+    }
+
+    // The flight moves the transform past its layout; the resting place becomes the layout's place, so a later
+    // layout pass (the parent's box changing) leaves the ball where it landed.
+    private void SettleWhereItIs()
+    {
+        var rect = GetComponent<RectTransform>();
+        if (rect is null) return;
+        var landed = Transform.LocalPosition;
+        var anchored = rect.AnchoredPosition;
+        // A different anchored position makes the layout write the local position again, from which the
+        // landing place is then reached.
+        rect.AnchoredPosition = anchored + Vector2.One;
+        rect.EnsureLayout();
+        rect.AnchoredPosition += landed - Transform.LocalPosition;
+        rect.EnsureLayout();
     }
 
     /// <summary>Lands the ball at once: the spin jumps to its end, the flight to its end with the arrival events.</summary>

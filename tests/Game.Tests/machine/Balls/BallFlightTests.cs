@@ -32,6 +32,12 @@ public sealed class BallFlightTests
         var xs = w.Balls.Select(b => b.Transform.Position.X).ToArray();
         Assert.True(xs[0] < xs[1] && xs[1] < xs[2], string.Join(", ", xs));
         Assert.All(w.Balls, b => Assert.True(b.m_ImageBackgroundReference!.ActiveSelf));
+
+        // A layout pass of the balls' parent (here: it grows) leaves them where they landed.
+        var container = w.Manager.parent!.Owner.GetComponent<Trovala.Engine.UI.RectTransform>()!;
+        container.SizeDelta += new System.Numerics.Vector2(10, 10);
+        w.Frames();
+        Assert.Equal(xs, w.Balls.Select(b => { b.GetComponent<Trovala.Engine.UI.RectTransform>()!.EnsureLayout(); return b.Transform.Position.X; }));
     }
 
     [Fact]

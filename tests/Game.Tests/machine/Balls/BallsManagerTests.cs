@@ -61,7 +61,7 @@ public sealed class BallsManagerTests
         w.Spin([1, 2], extraBallPending: true);
         w.RunSeconds(1.3);
         Assert.True(w.Manager.Paths!.ebMode);
-        Assert.Single(w.Of<GPPenddingEBEvent>());
+        Assert.Same(w.Balls[^1], BallsWorld.BallOf(Assert.Single(w.Of<GPPenddingEBEvent>()).Event));
 
         w.Manager.onServerEBEvent(null, BallsWorld.ExtraBall(50));
         w.RunSeconds(1.1);
