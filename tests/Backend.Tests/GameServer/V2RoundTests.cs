@@ -61,6 +61,7 @@ public sealed class V2RoundTests
         Assert.Equal(coins0 - 800, (long)spin.GetDouble("creditos"));
         Assert.Equal(coins0 - 800, player.Reconciled().Coins);
         Assert.Equal(800, (long)spin.GetDouble("xp"));
+        Assert.Equal(800, rig.Data.GetPlayer(player.Id)!.Xp);
 
         var bought = new List<int>();
         long paidCoins = 0, paidDinero = 0;
@@ -100,6 +101,53 @@ public sealed class V2RoundTests
         Assert.Equal(Ledger.Opening, ledger[0].Reason);
         Assert.All(ledger.Skip(1), r => Assert.Equal("round:" + row.Id, r.Reference));
         Assert.Equal(1 + bought.Count + (expected > 0 ? 1 : 0), ledger.Count - 1);
+    }
+
+    [Fact]
+    public async Task A_round_buys_at_most_the_machine_s_extra_balls_and_the_last_is_a_mega_ball_in_dinero()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        var max = rig.Rules.MaxExtraBalls;
+        // A draw whose chance lasts through every extra ball, so only the limit ends the offers.
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) =>
+        {
+            for (int i = 0; i < max; i++)
+            {
+                if (!score.ExtraBallChance) return false;
+                score.Mark(all[30 + i]);
+            }
+            return true;
+        }));
+        using var player = await rig.JoinAsync("device-mega");
+        var offer = player.Spin().Params!;
+        for (int i = 0; i < max - 1; i++)
+        {
+            Assert.True(offer.GetBool("tembolaextra"));
+            Assert.False(offer.GetBool("isMegaBall"));
+            offer = player.BuyBall().Params!;
+        }
+        Assert.True(offer.GetBool("tembolaextra"));
+        Assert.True(offer.GetBool("isMegaBall"));
+        var megaPrice = (long)offer.GetDouble("double_ebPrice");
+        Assert.InRange(megaPrice, 1, 20);
+
+        var dinero = player.Balances().Dinero;
+        rig.Data.AddBalances(player.Id, 0, -dinero);
+        var coins = player.Reconciled().Coins;
+        AssertErro(player.BuyBall(), V2Rounds.NoDinero);
+        Assert.Equal((coins, 0L), player.Reconciled());
+        rig.Data.AddBalances(player.Id, 0, dinero);
+
+        var last = player.BuyBall().Params!;
+        Assert.False(last.GetBool("tembolaextra"));
+        Assert.Equal((coins, dinero - megaPrice), player.Reconciled());
+        AssertErro(player.BuyBall(), V2Rounds.NoOffer);
+        var row = rig.Server.Rounds.RoundsOf(player.Id)[0];
+        Assert.Equal(max, row.ExtraBalls.Count);
+        Assert.Equal(BoughtBall.Dinero, row.ExtraBalls[^1].Currency);
+        Assert.All(row.ExtraBalls.SkipLast(1), b => Assert.Equal(BoughtBall.Coins, b.Currency));
+        Assert.Equal(V2Rounds.RoundOverReply, player.RoundOver().Command);
+        player.Reconciled();
     }
 
     [Fact]
