@@ -168,6 +168,10 @@ public sealed class V2RoundTests
         Assert.True(first.ContentEquals(third.Params));
         Assert.Equal(after, player.Reconciled());
         Assert.Single(rig.Data.LedgerRows(player.Id), r => r.Reason == Ledger.Win);
+        // The rounds mission (any machine, 20 rounds) moved once; this machine has no coins or pattern mission.
+        Assert.Equal((1L, 1L, 20L), (first.GetLong("mission_id"), first.GetLong("mission_value"), first.GetLong("mission_target")));
+        Assert.Equal(1, rig.Data.Read(sql => Missions.Current(sql, player.Id, 1, rig.Data.Now)));
+        Assert.Equal(0, rig.Data.Read(sql => Missions.Current(sql, player.Id, 2, rig.Data.Now)));
     }
 
     [Fact]
@@ -177,7 +181,8 @@ public sealed class V2RoundTests
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.ExtraBallChance));
         using var player = await rig.JoinAsync("device-late");
         player.Spin();
-        player.Client.Request("creditar", new GsObject().PutText("user_token", player.Token));
+        // A collect is answered like a round over.
+        Assert.Equal(V2Rounds.RoundOverReply, player.Client.Request("creditar", new GsObject().PutText("user_token", player.Token)).Command);
         var settled = player.Reconciled();
 
         AssertErro(player.BuyBall(), V2Rounds.NoRound);
