@@ -52,7 +52,7 @@ public sealed class JackpotTests
             Assert.Equal(prize, win.GetLong("jackpotWin"));
             Assert.Equal("corners", win.GetText("jackpot_pattern"));
         }
-        Assert.Equal(wins ? jackpot.Seed : grown, rig.Server.Rounds.JackpotOf(RoundRig.GameId));
+        Assert.Equal(wins ? jackpot.Seed : grown, rig.Server.Rounds.JackpotOf(rig.GameId));
 
         var over = player.RoundOver().Params!;
         var patternWin = (long)over.GetDouble("ganho");

@@ -1,4 +1,5 @@
 using Trovala.Backend.GameServer.Rounds;
+using Trovala.Rules;
 using Trovala.Backend.Platform.Storage;
 using Trovala.Realtime;
 using Trovala.Realtime.Client;
@@ -243,7 +244,7 @@ public sealed class V2RoundTests
         if (kind == "coins") rig.Data.AddBalances(player.Id, -(player.Balances().Coins - 399), 0);
         var before = player.Reconciled();
         var rounds = Json(rig.Server.Rounds.RoundsOf(player.Id));
-        var jackpot = rig.Server.Rounds.JackpotOf(RoundRig.GameId);
+        var jackpot = rig.Server.Rounds.JackpotOf(rig.GameId);
 
         var reply = kind switch
         {
@@ -261,7 +262,35 @@ public sealed class V2RoundTests
         AssertErro(reply, message);
         Assert.Equal(before, player.Reconciled());
         Assert.Equal(rounds, Json(rig.Server.Rounds.RoundsOf(player.Id)));
-        Assert.Equal(jackpot, rig.Server.Rounds.JackpotOf(RoundRig.GameId));
+        Assert.Equal(jackpot, rig.Server.Rounds.JackpotOf(rig.GameId));
+    }
+
+    [Theory]
+    [InlineData(12, 0, 3)]   // paytables won: one_row on machine 12, one per card that shows it
+    [InlineData(1, 2, 2)]    // coins won on machine 1 at a bet of at least 500
+    [InlineData(1, 0, 2)]    // ... and not below it
+    public async Task A_settlement_moves_the_missions_of_its_type_machine_and_bet(int game, int step, int mission)
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: game);
+        var bet = rig.Table.Bets[step];
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.PatternsWon().Contains("one_row") && !score.ExtraBallChance, bet));
+        using var player = await rig.JoinAsync("device-mission-" + game + step);
+        player.Spin(bet: bet, betIndex: step);
+        var over = player.RoundOver().Params!;
+
+        var win = (long)over.GetDouble("ganho");
+        var cardsWithRow = RoundScoreOf(rig, player, bet).PatternsWon().Count(p => p == "one_row");
+        long expected = mission == 3 ? cardsWithRow : bet >= 500 ? win : 0;
+        Assert.True(win > 0);
+        Assert.Equal(expected, rig.Data.Read(sql => Missions.Current(sql, player.Id, mission, rig.Data.Now)));
+        // The rounds mission comes first in the seed, so it is the one reported.
+        Assert.Equal(1, over.GetLong("mission_id"));
+    }
+
+    private static RoundScore RoundScoreOf(RoundRig rig, Player player, int bet)
+    {
+        var row = rig.Server.Rounds.RoundsOf(player.Id)[0];
+        return V2Rounds.Replay(rig.Table, row).Score;
     }
 
     [Fact]
