@@ -24,6 +24,9 @@ public sealed class BotOptions
     /// <summary>The data folder of outside servers, to read the ledger from their database.</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>Coins the guest is topped up to before playing (in-process servers only; the benchmark's long runs).</summary>
+    public long? StartCoins { get; set; }
+
     /// <summary>Prints only the summary.</summary>
     public bool Quiet { get; set; }
 

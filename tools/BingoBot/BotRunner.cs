@@ -39,6 +39,7 @@ public static class BotRunner
         try
         {
             string host, platformUrl;
+            long? startCoins = null;
             int port;
             PlatformData? ledgerSource = null;
             if (options.GameServer is null)
@@ -61,6 +62,7 @@ public static class BotRunner
                 });
                 (host, port, platformUrl) = (Backend.GameServer.GameServer.Host, gameServer.Port, platform.BaseUrl);
                 ledgerSource = shared;
+                startCoins = options.StartCoins;
             }
             else
             {
@@ -72,7 +74,7 @@ public static class BotRunner
                 if (options.DataFolder is not null) ledgerSource = PlatformData.Open(new PlatformServerOptions { DataFolder = options.DataFolder });
             }
             return await PlayAsync(options, output, temp, host, port, platformUrl, ledgerSource,
-                platform?.ProjectId, platform?.WebKey);
+                platform?.ProjectId, platform?.WebKey, startCoins);
         }
         finally
         {
@@ -85,7 +87,7 @@ public static class BotRunner
     }
 
     private static async Task<BotResult> PlayAsync(BotOptions options, TextWriter output, string temp, string host, int port,
-        string platformUrl, PlatformData? ledgerSource, string? projectId, string? webKey)
+        string platformUrl, PlatformData? ledgerSource, string? projectId, string? webKey, long? startCoins)
     {
         void Say(string line)
         {
@@ -119,6 +121,12 @@ public static class BotRunner
         var token = signIn["token"]!.GetValue<string>();
         var playerId = signIn["player_id"]!.GetValue<int>();
         Say($"signed in as guest player {playerId}");
+        if (startCoins is { } purse && ledgerSource is not null)
+        {
+            // A long run needs more than the new player's purse; the top-up is a ledger row like any change.
+            var held = ledgerSource.GetPlayer(playerId)!.Coins;
+            if (purse > held) ledgerSource.AddBalances(playerId, purse - held, 0);
+        }
         Qarn.Data.LoginData = new LoginData(token);
         GameEntry.User!.InitPlayerData();
         var me = GameEntry.User.MySelf!;
@@ -214,7 +222,10 @@ public static class BotRunner
             }
             from = seen.Count;
             if (Environment.TickCount64 > until) return $"no {typeof(T).Name} within 20 s";
+            // Without a step the bot still lets the servers' threads run, which share its core in the benchmark.
             if (step > TimeSpan.Zero) Thread.Sleep(step);
+            else if (server.Connection is { } connection) connection.WaitForEvents(TimeSpan.FromMilliseconds(100));
+            else Thread.Yield();
         }
     }
 
@@ -246,6 +257,8 @@ public static class BotRunner
         System.Collections.IDictionary d => "{" + string.Join(", ", d.Keys.Cast<object>().Select(k => $"{k}: {Value(d[k])}")) + "}",
         System.Collections.IEnumerable e => "[" + string.Join(",", e.Cast<object>().Select(Value)) + "]",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ when v.GetType().GetFields() is { Length: > 0 } fields && v.ToString() == v.GetType().ToString() =>
+            "{" + string.Join(", ", fields.Select(x => $"{x.Name}: {Value(x.GetValue(v))}")) + "}",
         _ => v.ToString() ?? "",
     };
 }
