@@ -57,6 +57,7 @@ public class NestingLimitTests
         { "class form reading, arrays in an instance", n => () => Serializer.Qarn2Class(ItemsForm(Arrays(n - 1))), DecodeTooDeep },
         { "class form reading, arrays ending in an empty one", n => () => Serializer.Qarn2Class(ItemsForm(EmptyArrays(n - 1))), DecodeTooDeep },
         { "class form reading, maps in an instance", n => () => Serializer.Qarn2Class(MapForm(Objects(n - 1))), DecodeTooDeep },
+        { "class form reading, maps ending in an empty one", n => () => Serializer.Qarn2Class(MapForm(EmptyObjects(n - 1))), DecodeTooDeep },
     };
 
     [Theory]
@@ -223,6 +224,18 @@ public class NestingLimitTests
 
     /// <summary>The class form of n linked instances, the outermost by hand: writing refuses 65 of them.</summary>
     private static IQarnObject ChainForm(int n) => Form("Next", new QarnDataWrapper(QarnDataType.QARN_OBJECT, Serializer.Class2Qarn(Chain(n - 1))));
+
+    private static QarnObject EmptyObjects(int n)
+    {
+        var value = QarnObject.NewInstance();
+        for (int i = 1; i < n; i++)
+        {
+            var outer = QarnObject.NewInstance();
+            outer.PutQarnObject("a", value);
+            value = outer;
+        }
+        return value;
+    }
 
     private static QarnArray EmptyArrays(int n)
     {
