@@ -8,16 +8,20 @@ public sealed record AppOptions
 {
     public static readonly string Usage =
         "usage: Trovala.App [--headless] [--frames N] [--screenshot PATH] [--window WxH] [--data DIR]\n" +
-        "                   [--platform-url URL] [--demo NAME [--family F]] [--startup-trace]\n" +
+        "                   [--platform-url URL] [--game-server HOST:PORT] [--demo NAME [--family F]] [--startup-trace]\n" +
+        "                   [--draw-every-frame] [--no-static-layers]\n" +
         "  --headless          run without a window (no drawing, no sound)\n" +
         "  --frames N          run N frames, then exit\n" +
         "  --screenshot PATH   write a PNG of the last frame, then exit (needs a window)\n" +
         "  --window WxH        initial window size in pixels (default 1280x720)\n" +
         "  --data DIR          the user's data folder (default: Trovala in the per-user data folder)\n" +
-        "  --platform-url URL  use the platform at URL (https, or http on loopback) instead of starting the embedded stand-in\n" +
+        "  --platform-url URL  use the platform at URL (https, or http on loopback) instead of starting the embedded stand-ins\n" +
+        "  --game-server HOST:PORT  hand out this game server instead of starting the embedded one\n" +
         "  --demo NAME         show a demo scene instead of the game (" + Demos.DemoCatalog.NamesText + ")\n" +
         "  --family F          the machine family the cards demo shows (default Dedize)\n" +
-        "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)";
+        "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)\n" +
+        "  --draw-every-frame  draw every frame, also those that look the same as the one on the screen\n" +
+        "  --no-static-layers  draw the static parts of the screens from their own draws every frame, not from textures";
 
     public bool Headless { get; init; }
     public int Frames { get; init; }
@@ -34,7 +38,14 @@ public sealed record AppOptions
     public int WindowHeight { get; init; } = 720;
     public string? DataFolder { get; init; }
     public string? PlatformUrl { get; init; }
+
+    /// <summary>The game server to hand out ("--game-server HOST:PORT"); null: the embedded one.</summary>
+    public string? GameServerHost { get; init; }
+
+    public int GameServerPort { get; init; }
     public bool StartupTrace { get; init; }
+    public bool DrawEveryFrame { get; init; }
+    public bool NoStaticLayers { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -90,11 +101,46 @@ public sealed record AppOptions
                         throw new ArgumentException("--platform-url: " + Trovala.Platform.DeploymentSettings.PlainHttpRefused);
                     o = o with { PlatformUrl = url.Trim() };
                     break;
+                case "--game-server":
+                    var gameServer = Value();
+                    if (!TryParseHostPort(gameServer, out var gsHost, out var gsPort))
+                        throw new ArgumentException($"--game-server needs HOST:PORT with a port from 1 to 65535, not '{gameServer}'.");
+                    o = o with { GameServerHost = gsHost, GameServerPort = gsPort };
+                    break;
                 case "--startup-trace": o = o with { StartupTrace = true }; break;
+                case "--draw-every-frame": o = o with { DrawEveryFrame = true }; break;
+                case "--no-static-layers": o = o with { NoStaticLayers = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// Splits "host:port" (an IPv6 address in brackets, "[::1]:9933"). The host is a name or an address of
+    /// letters, digits, dots, hyphens and colons only, so nothing else rides along into the settings record.
+    /// </summary>
+    public static bool TryParseHostPort(string? text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        text = text.Trim();
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1) return false;
+        var hostPart = text[..colon];
+        if (hostPart.StartsWith('['))
+        {
+            if (!hostPart.EndsWith(']') || hostPart.Length < 3) return false;
+            hostPart = hostPart[1..^1];
+        }
+        else if (hostPart.Contains(':')) return false;
+        if (hostPart.Length > 253 || !hostPart.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or ':')) return false;
+        if (!int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var p) || p is < 1 or > 65535)
+            return false;
+        host = hostPart;
+        port = p;
+        return true;
     }
 }

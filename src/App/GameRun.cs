@@ -32,8 +32,8 @@ public static class GameRun
         // The stand-in starts while the window opens; both take a moment, and spare cores compile the game meanwhile.
         _ = JitWarmUp.Start(typeof(GameStartup).Assembly, typeof(Trovala.Framework.FrameworkRoot).Assembly,
             typeof(Trovala.Engine.Core.World).Assembly);
-        var embedded = StartEmbeddedPlatform(settings, dataFolder);
-        PlatformServer? server = null;
+        var embedded = StartEmbedded(settings, options, dataFolder);
+        EmbeddedStandIns? server = null;
         Host? host = null;
         try
         {
@@ -44,12 +44,14 @@ public static class GameRun
                 try { server = embedded.GetAwaiter().GetResult(); }
                 catch (Exception e)
                 {
-                    Console.Error.WriteLine($"Trovala could not start its platform stand-in: {e.Message}");
+                    Console.Error.WriteLine($"Trovala could not start its stand-ins: {e.Message}");
                     return 1;
                 }
             }
             if (options.StartupTrace) StartupTrace.Install(host.World, game: true);
-            StartGame(host.World, settings, server);
+            StartGame(host.World, settings, server?.Platform);
+            if (server?.GameServer is { } gameServer) Console.WriteLine($"Trovala: embedded game server at {GameServerStandInHost}:{gameServer.Port}");
+            else if (options.GameServerHost is not null) Console.WriteLine($"Trovala: game server at {options.GameServerHost}:{options.GameServerPort}");
             return host.Run();
         }
         finally
@@ -68,8 +70,29 @@ public static class GameRun
         return settings;
     }
 
+    private const string GameServerStandInHost = Trovala.Backend.GameServer.GameServer.Host;
+
     /// <summary>
-    /// Starts the platform stand-in when the settings ask for the embedded one (null otherwise), on the thread
+    /// Starts the embedded stand-ins when the settings ask for the embedded platform (null otherwise), on the thread
+    /// pool, as <see cref="StartEmbeddedPlatform"/> does: the game server first (unless the command line names
+    /// another, which the platform then hands out), then the platform naming it.
+    /// </summary>
+    public static Task<EmbeddedStandIns>? StartEmbedded(DeploymentSettings settings, AppOptions options, string dataFolder,
+        Trovala.Backend.GameServer.GameServerFaults? gameServerFaults = null)
+    {
+        if (!settings.IsEmbeddedPlatform) return null;
+        var folder = Path.Combine(dataFolder, PlatformFolderName);
+        return Task.Run(async () =>
+        {
+            var standIns = await EmbeddedStandIns.StartAsync(folder, options.GameServerHost, options.GameServerPort, gameServerFaults)
+                .ConfigureAwait(false);
+            _ = WarmUpAsync(standIns.Platform.BaseUrl, settings);
+            return standIns;
+        });
+    }
+
+    /// <summary>
+    /// Starts the platform stand-in alone when the settings ask for the embedded one (null otherwise), on the thread
     /// pool: opening its database and building its server take as long as opening the window, so the two overlap.
     /// Once it listens, one settings request is made on the side, so the first request of the start-up does not
     /// pay for the server's and the HTTP stack's first use.

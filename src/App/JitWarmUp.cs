@@ -32,7 +32,8 @@ public static class JitWarmUp
             if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
             try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException
-                                          or MissingMethodException or TypeLoadException or InvalidOperationException) { }
+                                          or MissingMethodException or TypeLoadException or InvalidOperationException)
+            { }
         }
     }
 }

@@ -25,6 +25,8 @@ public static class Program
             FailOnHookException = false,
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
+            SkipUnchangedFrames = options.DrawEveryFrame ? false : null,
+            StaticLayers = !options.NoStaticLayers,
         };
         if (options.Demo is not null) return RunDemo(options, hostOptions);
         return GameRun.Run(options, hostOptions);

@@ -10,7 +10,8 @@ namespace Trovala.App;
 
 /// <summary>
 /// With --startup-trace the app prints one line when its first frame has been drawn and, in the game, one as each
-/// start-up procedure begins, one when the lobby is first drawn and one when it has faded in, each with the
+/// procedure begins (the start-up's and any later one), one when a new player's sign-in form is first drawn, one
+/// when the lobby is first drawn and one when it has faded in, each with the
 /// milliseconds since the process started. The cold-start benchmark reads them; a frame counts as drawn once
 /// the next one begins.
 /// </summary>
@@ -25,10 +26,15 @@ public sealed class StartupTrace : IWorldSystem
     /// <summary>The lobby's machine list has faded in completely.</summary>
     public const string LobbyLine = "startup lobby";
 
+    /// <summary>A new player's sign-in form is on the screen: open, fading in, and not hidden under another form.</summary>
+    public const string SignInShownLine = "startup sign-in-shown";
+
     private readonly bool _game;
     private int _renders;
     private int _shownAt = -1;
     private int _fadedAt = -1;
+    private int _signInAt = -1;
+    private bool _signInReported;
     private bool _firstReported;
     private bool _shownReported;
     private bool _fadedReported;
@@ -44,11 +50,8 @@ public sealed class StartupTrace : IWorldSystem
 
     public void Shutdown(World world) => ProcedureBase.Entered -= OnProcedureEntered;
 
-    // Until the lobby is up, each step of the start-up is reported as it begins.
-    private void OnProcedureEntered(ProcedureBase procedure)
-    {
-        if (!_fadedReported) Report(ProcedureLine + " " + procedure.GetType().Name);
-    }
+    // Each step of the start-up is reported as it begins, and so is every later one (a machine chosen in the lobby).
+    private void OnProcedureEntered(ProcedureBase procedure) => Report(ProcedureLine + " " + procedure.GetType().Name);
 
     /// <summary>
     /// The lobby procedure is current, its background and user bar are open and the machine list is open with its
@@ -63,6 +66,10 @@ public sealed class StartupTrace : IWorldSystem
             && machines.ItemMachineSelectionList.Count > 0 && (fadedIn ? group.Alpha >= 1f : group.Alpha > 0f);
     }
 
+    /// <summary>The sign-in form is open, has begun to fade in and no form above it hides it.</summary>
+    public static bool SignInShown() =>
+        GameEntry.UI?.GetUIForm(EnumUIForm.SignInForm) is UGuiForm { CanvasGroup.Alpha: > 0f, CachedCanvas: { Culled: false } };
+
     public void EarlyUpdate(World world)
     {
         if (!_firstReported && _renders >= 1)
@@ -71,6 +78,11 @@ public sealed class StartupTrace : IWorldSystem
             Report(FirstFrameLine);
         }
         if (!_game) return;
+        if (!_signInReported && _signInAt >= 0 && _renders > _signInAt)
+        {
+            _signInReported = true;
+            Report(SignInShownLine);
+        }
         if (!_shownReported && _shownAt >= 0 && _renders > _shownAt)
         {
             _shownReported = true;
@@ -87,6 +99,7 @@ public sealed class StartupTrace : IWorldSystem
     {
         _renders++;
         if (!_game) return;
+        if (_signInAt < 0 && SignInShown()) _signInAt = _renders - 1;
         if (_shownAt < 0 && LobbyShown(fadedIn: false)) _shownAt = _renders - 1;
         if (_fadedAt < 0 && LobbyShown(fadedIn: true)) _fadedAt = _renders - 1;
     }

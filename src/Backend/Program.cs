@@ -1,12 +1,17 @@
+using Trovala.Backend.GameServer;
 using Trovala.Backend.Platform;
 
 namespace Trovala.Backend;
 
-/// <summary>Runs the platform stand-in alone: <c>dotnet run --project src/Backend -- --port 5080 --data DIR</c>.</summary>
+/// <summary>
+/// Runs the stand-ins without the game: <c>dotnet run --project src/Backend -- --port 5080 --data DIR</c> serves the
+/// platform on 5080 and the game server on 9933 (the address the seeded settings record hands out), both on one
+/// database. With <c>--game-server HOST:PORT</c> no game server is run and the platform hands out that address.
+/// </summary>
 public static class Program
 {
     private const string Usage =
-        "Usage: Trovala.Backend [--port N] [--data DIR] [--seed DIR] [--game-server HOST:PORT] [--cdn-root URL] [--quiet]";
+        "Usage: Trovala.Backend [--port N] [--game-port N] [--data DIR] [--seed DIR] [--game-server HOST:PORT] [--cdn-root URL] [--quiet]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -30,11 +35,17 @@ public static class Program
             Console.Error.WriteLine("The platform stand-in could not start: " + e.Message);
             return 1;
         }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine("The game-server stand-in could not start: " + e.Message);
+            return 1;
+        }
     }
 
     private static async Task<int> Run(string[] args)
     {
         var options = new PlatformServerOptions { Port = 5080 };
+        var gamePortOption = GameServerOptions.DefaultPort;
         var quiet = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -43,6 +54,9 @@ public static class Program
             {
                 case "--port" when int.TryParse(Next(), out var port) && port is >= 0 and <= 65535:
                     options.Port = port;
+                    break;
+                case "--game-port" when int.TryParse(Next(), out var gp) && gp is >= 0 and <= 65535:
+                    gamePortOption = gp;
                     break;
                 case "--data":
                     options.DataFolder = Path.GetFullPath(Next());
@@ -72,8 +86,38 @@ public static class Program
         if (!quiet)
             options.Log = line => Console.WriteLine(line);
 
-        await using var server = await PlatformServer.StartAsync(options);
-        Console.WriteLine(server.BaseUrl);
+        // The game server starts first, on the platform's database, so the platform can hand out its address.
+        PlatformData? gameData = null;
+        GameServer.GameServer? gameServer = null;
+        if (options.GameServerHost is null)
+        {
+            gameData = PlatformData.Open(options);
+            gameServer = await GameServer.GameServer.StartAsync(new GameServerOptions
+            {
+                Platform = gameData,
+                Port = gamePortOption,
+                Log = options.Log,
+            });
+            options.GameServerHost = GameServer.GameServer.Host;
+            options.GameServerPort = gameServer.Port;
+        }
+        try
+        {
+            await using var server = await PlatformServer.StartAsync(options);
+            Console.WriteLine(server.BaseUrl);
+            if (gameServer is not null) Console.WriteLine($"{GameServer.GameServer.Host}:{gameServer.Port}");
+            await WaitForStop();
+        }
+        finally
+        {
+            if (gameServer is not null) await gameServer.StopAsync();
+            gameData?.Release();
+        }
+        return 0;
+    }
+
+    private static async Task WaitForStop()
+    {
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -94,7 +138,6 @@ public static class Program
         catch (OperationCanceledException)
         {
         }
-        return 0;
     }
 
     private static (string Host, int Port) SplitHostPort(string text)

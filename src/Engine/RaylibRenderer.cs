@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Text;
-using RlColor = Raylib_cs.Color;
 using Color = Trovala.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Trovala.Engine;
 
@@ -36,6 +36,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        Blend();
         if (_clipDepth > 0) { Raylib.EndScissorMode(); _clipDepth = 0; }
         Raylib.EndDrawing();
         if (++_frame % 600 == 0) FreeCollected();
@@ -46,6 +47,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawImage(ImageData image, RectF source, RectF dest, in Matrix3x2 toWindow, Color tint)
     {
+        Blend();
         var tex = Texture(image);
         Quad(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), dest, toWindow, ToRl(tint));
     }
@@ -53,6 +55,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawTriangles(ImageData image, ReadOnlySpan<UiVertex> vertices, Color tint)
     {
         if (vertices.Length < 3) return;
+        Blend();
         var tex = Texture(image);
         float iw = 1f / image.Width, ih = 1f / image.Height;
         Rlgl.CheckRenderBatchLimit(vertices.Length / 3 * 4);
@@ -88,6 +91,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var family = layout.Family;
         if (family is null) return;
+        Blend();
         var scale = MathF.Sqrt(toWindow.M11 * toWindow.M11 + toWindow.M12 * toWindow.M12);
         var glyphs = layout.Glyphs;
         for (var i = 0; i < glyphs.Length; i++)
@@ -111,8 +115,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void FillRect(RectF windowRect, Color color) =>
+    public void FillRect(RectF windowRect, Color color)
+    {
+        Blend();
         Raylib.DrawRectangleRec(new Rectangle(windowRect.X, windowRect.Y, windowRect.Width, windowRect.Height), ToRl(color));
+    }
 
     public void PushClip(RectF windowRect)
     {
@@ -208,6 +215,109 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    public bool SupportsLayers => true;
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private readonly List<RenderLayer> _layers = new();
+
+    public void DrawLayer(RenderLayer layer, DrawRecording content, bool changed, float alpha)
+    {
+        var b = layer.Bounds;
+        var w = Math.Max(1, (int)b.Width);
+        var h = Math.Max(1, (int)b.Height);
+        var target = new RenderTexture2D();
+        if (layer.GpuOwner == _id && layer.GpuTexture != 0 && layer.GpuWidth == w && layer.GpuHeight == h) target = Target(layer);
+        else
+        {
+            FreeLayer(layer);
+            target = LoadColorTarget(w, h);
+            if (target.Id == 0) { content.Replay(this); return; }
+            layer.GpuOwner = _id;
+            layer.GpuFramebuffer = target.Id;
+            layer.GpuTexture = target.Texture.Id;
+            layer.GpuWidth = w;
+            layer.GpuHeight = h;
+            layer.Releaser = FreeLayer;
+            _layers.Add(layer);
+            changed = true;
+        }
+        if (changed) RenderInto(target, content, -b.Position);
+        // The texture holds premultiplied colour: its pixels are laid over the frame as they would have been drawn.
+        var a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255);
+        // Layers drawn one after another (a row of cards) share one switch of the blend mode and one batch.
+        if (!_premultiplied) { Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); _premultiplied = true; }
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(b.X, b.Y, w, h), Vector2.Zero, 0, new RlColor(a, a, a, a));
+    }
+
+    private bool _premultiplied;
+
+    /// <summary>Back to ordinary blending after layers were laid over the frame.</summary>
+    private void Blend()
+    {
+        if (!_premultiplied) return;
+        _premultiplied = false;
+        Raylib.EndBlendMode();
+    }
+
+    private void RenderInto(RenderTexture2D target, DrawRecording content, Vector2 offset)
+    {
+        Blend();
+        var depth = _clipDepth;
+        if (depth > 0) Raylib.EndScissorMode();
+        _clipDepth = 0;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as on the screen, coverage adds up as "over" does: the texture ends up premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        content.Replay(this, offset);
+        if (_clipDepth > 0) Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _clipDepth = depth;
+        if (depth > 0) Scissor(_clips[depth - 1]);
+    }
+
+    /// <summary>A framebuffer with a colour texture only: flat 2D layers need no depth buffer.</summary>
+    private static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(texture);
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    private static RenderTexture2D Target(RenderLayer layer) => new()
+    {
+        Id = layer.GpuFramebuffer,
+        Texture = new Texture2D { Id = layer.GpuTexture, Width = layer.GpuWidth, Height = layer.GpuHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+    };
+
+    private void FreeLayer(RenderLayer layer)
+    {
+        if (layer.GpuOwner != _id || layer.GpuTexture == 0) return;
+        Raylib.UnloadRenderTexture(Target(layer));
+        _layers.Remove(layer);
+        layer.GpuOwner = 0;
+        layer.GpuFramebuffer = layer.GpuTexture = 0;
+        layer.Releaser = null;
+    }
+
     private void FreeCollected()
     {
         for (var i = _uploads.Count - 1; i >= 0; i--)
@@ -220,6 +330,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var layer in _layers.ToArray()) FreeLayer(layer);
         _fonts.Dispose();
         foreach (var (image, texture) in _uploads)
         {

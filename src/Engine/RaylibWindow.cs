@@ -81,6 +81,9 @@ internal sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>Takes the window's events without drawing a frame (drawing one does it at its end).</summary>
+    public void PollEvents() => Raylib.PollInputEvents();
+
     public void BeginFrame(Color clear) => Renderer.BeginFrame(clear);
     public void EndFrame() => Renderer.EndFrame();
 

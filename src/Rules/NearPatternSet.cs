@@ -38,7 +38,10 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
     private int m_LastCompleted = -1, m_FirstEb = -1, m_LastEb = -1;
     private CardMarks? m_LastMarks;
     private int m_LastMarksVersion;
-    private int m_NotOverlappingStamp = -1;
+    private int m_NotOverlappingVersion = -1;
+    private ulong m_NearSlots;
+    private bool m_NearSlotsValid;
+    private int m_NearVersion;
 
     public int Count => m_ListOrder.Length;
 
@@ -77,6 +80,9 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
     /// <summary>Recomputes every record for the card's marks; allocates only when the paytable count changes.</summary>
     public void Update(IReadOnlyList<Paytable> paytables, CardMarks marks)
     {
+        // The common case first: a fixed list and marks that did not move since the last update.
+        if (m_AllMask && ReferenceEquals(paytables, m_Source) && ReferenceEquals(marks, m_LastMarks)
+            && marks.Version == m_LastMarksVersion && m_Epoch == Paytable.Epoch) return;
         var list = ListAccess.Span(paytables);
         if (!StillHolds(paytables, list, marks)) Rebuild(paytables, list, marks);
         // Most balls are on no cell of a card: with the same marks and the same mask-only paytables the records
@@ -89,7 +95,6 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
         int n = list.Length;
         var records = m_ListOrder;
         var nearWins = m_NearWins;
-        nearWins.Clear();
         var masks = m_Masks;
         var prizes = m_Prizes;
         var eb = m_Eb;
@@ -101,7 +106,15 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
         // Highest prize first: walking the list backwards, the near wins come out in the order a card keeps.
         if (allMask && n <= 64)
         {
-            var near = ScanMasks(masks.AsSpan(0, n), marked, out lastCompleted);
+            var near = ScanMasks(masks.AsSpan(0, n), marked, out m_LastCompleted);
+            // The same slots one cell short miss the same cells as before: the near wins and what is known
+            // of them still hold.
+            if (near == m_NearSlots && m_NearSlotsValid) return;
+            m_NearSlots = near;
+            m_NearSlotsValid = true;
+            unchecked { m_NearVersion++; }
+            lastCompleted = m_LastCompleted;
+            nearWins.Clear();
             // The near wins are few: only their slots are visited, highest first.
             while (near != 0)
             {
@@ -124,6 +137,12 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
                 }
             }
             n = 0; // the walk below is for longer lists and for paytables with operations of their own
+        }
+        else
+        {
+            m_NearSlotsValid = false;
+            unchecked { m_NearVersion++; }
+            nearWins.Clear();
         }
         if (n > 0) WalkMixed(list, marks, n, ref lastCompleted, ref firstEb, ref lastEb, ref ebCount, ref bestOne, ref firstEbPrize, ref lastEbPrize);
         m_LastCompleted = lastCompleted;
@@ -246,6 +265,7 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
     private void Rebuild(IReadOnlyList<Paytable> source, ReadOnlySpan<Paytable> list, CardMarks marks)
     {
         m_Source = source is PaytableList ? source : null;
+        m_NearSlotsValid = false;
         // Read the epoch first: a change while the values are copied makes the next update rebuild again.
         m_Epoch = Paytable.Epoch;
         int n = list.Length;
@@ -285,8 +305,8 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
     /// <summary>Refills <see cref="NotOverlapping"/> from the current records.</summary>
     public List<NearPattern> UpdateNotOverlapping()
     {
-        if (m_AllMask && m_NotOverlappingStamp == Stamp && m_Epoch == Paytable.Epoch) return m_NotOverlapping;
-        m_NotOverlappingStamp = Stamp;
+        if (m_AllMask && m_NotOverlappingVersion == m_NearVersion && m_Epoch == Paytable.Epoch) return m_NotOverlapping;
+        m_NotOverlappingVersion = m_NearVersion;
         if (m_AllMask) KeepNotOverlapping();
         else PaytableQueries.GetNearPatternsNotOverlapping(m_NearWins, m_NotOverlapping);
         return m_NotOverlapping;
@@ -339,7 +359,8 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
         m_Source = null;
         m_Epoch = -1;
         m_LastMarks = null;
-        m_NotOverlappingStamp = -1;
+        m_NearSlotsValid = false;
+        unchecked { m_NearVersion++; }
         m_NotOverlapping.Clear();
         m_NearWins.Clear();
         m_LastCompleted = m_FirstEb = m_LastEb = -1;

@@ -1,5 +1,7 @@
+using Trovala.Backend.GameServer;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
+using Trovala.Machine;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.Hub;
@@ -20,7 +22,10 @@ public class GameFlowTests
         var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
         try
         {
-            using (var game = new GameProcess(dir))
+            // The machine login is held, so the machine waits on its loading form for the back button.
+            var faults = new GameServerFaults();
+            faults.Hold("iniciar");
+            using (var game = new GameProcess(dir, gameServerFaults: faults))
             {
                 var host = game.Host;
                 host.RunUntil(() => host.World.FindObjectOfType<GameStatusForm>() is not null, 60);
@@ -63,6 +68,70 @@ public class GameFlowTests
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_machine_press_enters_the_machine_with_its_user_bar_and_the_return_button_reaches_the_lobby()
+    {
+        using var folder = new TempDir();
+        var faults = new GameServerFaults();
+        using var game = new GameProcess(folder.Path, gameServerFaults: faults);
+        var host = game.Host;
+        var lobby = game.SignInAsGuest();
+        var first = lobby.ItemMachineSelectionList[0];
+        GameProcess.Click(host, first.m_Button!);
+
+        game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
+                                && host.World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f });
+        var machine = host.World.FindObjectOfType<PlaceholderMachine>()!;
+        Assert.Equal(first.MachineId, machine.m_GameID);
+        var family = Trovala.Platform.Qarn.Data.ConfigData!.GetMachinesDataById(first.MachineId)!.GetUtfString(PlaceholderMachine.FamilyKey);
+        Assert.IsType(Trovala.GameServer.BingoProtocolFactory.Create(family, 0, 0).GetType(), machine.server);
+        Assert.True(machine.server!.Connection!.IsConnected);
+        Assert.False(GameEntry.UI!.HasUIForm(EnumUIForm.LoadingMachineForm));
+        Assert.Contains(faults.Requests, r => r.Name == "iniciar");
+
+        GameProcess.Click(host, host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+        game.WaitForLobby();
+        game.RunUntilLive(() => host.World.FindObjectOfType<PlaceholderMachine>() is null);
+        game.RunUntilLive(() => game.GameServer.Inner.Sessions.Count == 0);
+    }
+
+    [Fact]
+    public void A_refused_zone_login_shows_the_disconnect_dialog_whose_button_leaves_the_machine()
+    {
+        using var folder = new TempDir();
+        var faults = new GameServerFaults();
+        faults.Refuse(GameServerFaults.ZoneLogin);
+        using var game = new GameProcess(folder.Path, gameServerFaults: faults);
+        var host = game.Host;
+        var lobby = game.SignInAsGuest();
+        GameProcess.Click(host, lobby.ItemMachineSelectionList[0].m_Button!);
+
+        game.RunUntilLive(() => host.World.FindObjectOfType<DialogMessageForm>() is { CanvasGroup.Alpha: >= 1f });
+        var dialog = host.World.FindObjectOfType<DialogMessageForm>()!;
+        var config = Trovala.Platform.Qarn.Data.ConfigData!;
+        Assert.Equal(config.GetLocalization(PlaceholderMachine.DisconnectTitleKey), dialog.m_TitleText!.Text);
+        Assert.Equal(config.GetLocalization(PlaceholderMachine.DisconnectMessageKey), dialog.m_MessageText!.Text);
+        Assert.DoesNotContain("loja", dialog.m_MessageText.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(1, dialog.DialogMode);
+        Assert.IsType<ProcedureMachineLoad>(GameEntry.Procedure!.CurrentProcedure);
+        Assert.False(GameEntry.UI!.HasUIForm(EnumUIForm.LoadingMachineForm));
+        Assert.False(GameEntry.UI!.HasUIForm(EnumUIForm.LoadingMachineForm));
+
+        GameProcess.Click(host, dialog.m_ConfirmButton!);
+        game.WaitForLobby();
+        Assert.DoesNotContain(faults.Requests, r => r.Step == "extension");
+    }
+
+    private sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, true); } catch (IOException) { }
         }
     }
 }

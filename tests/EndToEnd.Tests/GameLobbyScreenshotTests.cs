@@ -55,4 +55,45 @@ public class GameLobbyScreenshotTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [DisplayFact]
+    public void The_lobby_drawn_from_its_static_layers_looks_the_same_as_drawn_from_every_draw()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using (var first = new GameProcess(dir))
+            {
+                var lobby = first.SignInAsGuest();
+                first.Host.RunUntil(() => lobby.ItemMachineSelectionList.All(i => i.m_IconImage!.Owner.ActiveSelf), 300);
+            }
+
+            var cached = Path.Combine(dir, "cached.png");
+            var direct = Path.Combine(dir, "direct.png");
+            var (exit, output) = AppRunner.Run("--data", dir, "--frames", "300", "--screenshot", cached);
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+            (exit, output) = AppRunner.Run("--data", dir, "--frames", "300", "--screenshot", direct, "--no-static-layers");
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+
+            var a = Screenshot.Read(cached);
+            var b = Screenshot.Read(direct);
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            // Blending into a texture first may round a channel by one step; nothing more may differ.
+            var worst = 0;
+            var differing = 0;
+            for (var i = 0; i < a.Rgba.Length; i += 4)
+            {
+                var d = 0;
+                for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
+                worst = Math.Max(worst, d);
+                if (d > 0) differing++;
+            }
+            Assert.True(worst <= 2, $"the cached lobby differs by up to {worst} in a channel ({differing} pixels differ)");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using Trovala.App;
 using Trovala.Audio;
+using Trovala.Backend.GameServer;
 using Trovala.Backend.Platform;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.UI;
@@ -17,21 +18,26 @@ namespace Trovala.EndToEnd.Tests;
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
-    private readonly PlatformServer? _server;
+    private readonly EmbeddedStandIns? _standIns;
 
-    /// <param name="platformUrl">A platform the test runs itself (as "--platform-url" names one); none starts the embedded one.</param>
-    public GameProcess(string dataFolder, string? platformUrl = null)
+    /// <param name="platformUrl">A platform the test runs itself (as "--platform-url" names one); none starts the embedded stand-ins.</param>
+    /// <param name="gameServerFaults">Faults of the embedded game server.</param>
+    public GameProcess(string dataFolder, string? platformUrl = null, GameServerFaults? gameServerFaults = null)
     {
         Reset();
-        var settings = GameRun.LoadSettings(AppOptions.Parse(platformUrl is null ? [] : ["--platform-url", platformUrl]));
-        _server = GameRun.StartEmbeddedPlatform(settings, dataFolder)?.GetAwaiter().GetResult();
+        var options = AppOptions.Parse(platformUrl is null ? [] : ["--platform-url", platformUrl]);
+        var settings = GameRun.LoadSettings(options);
+        _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
-        GameRun.StartGame(Host.World, settings, _server);
+        GameRun.StartGame(Host.World, settings, _standIns?.Platform);
     }
 
     public HeadlessHost Host { get; }
     /// <summary>The embedded platform (none when the test gave a platform address).</summary>
-    public PlatformServer Server => _server!;
+    public PlatformServer Server => _standIns?.Platform!;
+
+    /// <summary>The embedded game server (none when the test gave a platform address).</summary>
+    public Trovala.Backend.GameServer.GameServer GameServer => _standIns?.GameServer!;
 
     /// <summary>A press at the middle of a widget, through the input queue and the canvas hit test.</summary>
     public static void Click(HeadlessHost host, Trovala.Engine.Core.Component target)
@@ -39,6 +45,22 @@ internal sealed class GameProcess : IDisposable
         var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
         host.Click(at.X, at.Y);
         host.RunFrames(1);
+    }
+
+    /// <summary>
+    /// Runs frames a couple of milliseconds of real time apart until the condition holds (for what waits on the
+    /// game server's sockets, which a headless frame does not wait for); fails with the condition's text.
+    /// </summary>
+    public void RunUntilLive(Func<bool> condition, int timeoutMs = 20_000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? name = null)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > until) Assert.Fail($"Timed out waiting for: {name}");
+            Host.RunFrame();
+            Thread.Sleep(2);
+        }
     }
 
     /// <summary>Runs until the lobby procedure is current and its machine list has faded in with its machines.</summary>
@@ -76,7 +98,7 @@ internal sealed class GameProcess : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _server?.StopAsync().GetAwaiter().GetResult();
+        _standIns?.StopAsync().GetAwaiter().GetResult();
         Reset();
     }
 }

@@ -1,3 +1,4 @@
+using StbImageSharp;
 using Trovala.Engine.Rendering;
 
 namespace Trovala.EndToEnd.Tests;
@@ -7,8 +8,8 @@ internal sealed record Screenshot(int Width, int Height, byte[] Rgba)
 {
     public static Screenshot Read(string path)
     {
-        var (width, height, rgba) = PngReader.Read(path);
-        return new Screenshot(width, height, rgba);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        return new Screenshot(image.Width, image.Height, image.Data);
     }
 
     public Color At(float x, float y)
@@ -21,8 +22,8 @@ internal sealed record Screenshot(int Width, int Height, byte[] Rgba)
     {
         var n = 0;
         for (var y = (int)r.Y; y < (int)r.Bottom; y++)
-        for (var x = (int)r.X; x < (int)r.Right; x++)
-            if (test(At(x, y))) n++;
+            for (var x = (int)r.X; x < (int)r.Right; x++)
+                if (test(At(x, y))) n++;
         return n;
     }
 
@@ -31,12 +32,12 @@ internal sealed record Screenshot(int Width, int Height, byte[] Rgba)
         float sr = 0, sg = 0, sb = 0;
         var n = 0;
         for (var y = (int)r.Y; y < (int)r.Bottom; y++)
-        for (var x = (int)r.X; x < (int)r.Right; x++)
-        {
-            var c = At(x, y);
-            sr += c.R; sg += c.G; sb += c.B;
-            n++;
-        }
+            for (var x = (int)r.X; x < (int)r.Right; x++)
+            {
+                var c = At(x, y);
+                sr += c.R; sg += c.G; sb += c.B;
+                n++;
+            }
         return (sr / n, sg / n, sb / n);
     }
 }

@@ -36,12 +36,12 @@ public class ScreenshotTests
             // The gold headline: plenty of gold pixels inside its box, and dark panel between the glyphs.
             int gold = 0, dark = 0;
             for (var y = (int)title.Y; y < (int)title.Bottom; y++)
-            for (var x = (int)title.X; x < (int)title.Right; x++)
-            {
-                var c = pixels.At(x, y);
-                if (c.R > 200 && c.G > 150 && c.B < 120) gold++;
-                else if (c.R < 90 && c.G < 90) dark++;
-            }
+                for (var x = (int)title.X; x < (int)title.Right; x++)
+                {
+                    var c = pixels.At(x, y);
+                    if (c.R > 200 && c.G > 150 && c.B < 120) gold++;
+                    else if (c.R < 90 && c.G < 90) dark++;
+                }
             Assert.True(gold > 1500, $"only {gold} gold pixels where the headline should be");
             Assert.True(dark > 1500, $"only {dark} background pixels around the headline");
         }

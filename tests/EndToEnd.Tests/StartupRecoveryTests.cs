@@ -133,7 +133,7 @@ public class StartupRecoveryTests : IDisposable
 
     private void StartPlatform(int port) =>
         _platform = PlatformServer.StartAsync(new PlatformServerOptions
-            { DataFolder = PlatformFolder, Port = port, Faults = _faults }).GetAwaiter().GetResult();
+        { DataFolder = PlatformFolder, Port = port, Faults = _faults }).GetAwaiter().GetResult();
 
     private void StopPlatform()
     {

@@ -52,12 +52,12 @@ public class ToolkitDemoScreenshotTests
             // the popup has.
             var coinRims = 0;
             for (var y = 0; y < 240; y++)
-            for (var x = 0; x < 760; x++)
-            {
-                if (coinBar.Contains(new System.Numerics.Vector2(x, y))) continue;
-                var c = pixels.At(x, y);
-                if (c.R > 90 && c.G > 50 && c.G < 130 && c.B < 25 && c.R > c.G * 1.3f) coinRims++;
-            }
+                for (var x = 0; x < 760; x++)
+                {
+                    if (coinBar.Contains(new System.Numerics.Vector2(x, y))) continue;
+                    var c = pixels.At(x, y);
+                    if (c.R > 90 && c.G > 50 && c.G < 130 && c.B < 25 && c.R > c.G * 1.3f) coinRims++;
+                }
             Assert.True(coinRims > 300, $"only {coinRims} coin pixels on the way to the coin bar");
 
             // The caption: gold glyphs whose baseline is higher in the middle than at the ends (an arch). The
@@ -66,11 +66,11 @@ public class ToolkitDemoScreenshotTests
             int FootOfGold(float fromX, float toX)
             {
                 for (var y = (int)caption.Bottom - 1; y >= (int)caption.Y; y--)
-                for (var x = (int)fromX; x < (int)toX; x++)
-                {
-                    var c = pixels.At(x, y);
-                    if (c.R > 150 && c.G > 110 && c.B < 90) return y;
-                }
+                    for (var x = (int)fromX; x < (int)toX; x++)
+                    {
+                        var c = pixels.At(x, y);
+                        if (c.R > 150 && c.G > 110 && c.B < 90) return y;
+                    }
                 return -1;
             }
             var left = FootOfGold(caption.X, caption.X + caption.Width * 0.2f);

@@ -117,6 +117,47 @@ public class MaskPathPropertyTests
         }, iter: 2000);
     }
 
+    private static readonly Gen<(int n, int[] order, (string code, int prize, bool eb, bool text)[] paytables)> Round =
+        from n in Gen.Int[1, 25]
+        from order in Gen.Int[0, n - 1].Array[1, 40]
+        from paytables in Gen.Select(Gen.Char["0011"].Array[n].Select(c => new string(c)), Gen.Int[1, 4], Gen.Bool, Gen.Int[0, 5],
+                (code, prize, eb, kind) => (code, prize, eb, kind == 5))
+            .Array[1, 12]
+        select (n, order, paytables);
+
+    [Fact]
+    public void A_set_refilled_ball_after_ball_answers_as_a_fresh_one()
+    {
+        Check.Sample(Round, c =>
+        {
+            var list = c.paytables.Select(p => p.text ? TextPaytable.Of(p.code, p.prize, eb: p.eb) : Fixtures.P(p.code, p.prize, eb: p.eb)).ToList();
+            var fixedList = new PaytableList(list);
+            var marks = new CardMarks(c.n);
+            var kept = new NearPatternSet();
+            var cards = new List<NearPatternSet> { kept };
+            foreach (var cell in c.order)
+            {
+                // Marks go on, and now and then one comes off again.
+                marks.Set(cell, cell % 7 != 3 || !marks.IsMarked(cell));
+                kept.Update(fixedList, marks);
+                kept.Update(fixedList, marks);
+                var fresh = new NearPatternSet();
+                fresh.Update(fixedList.ToList(), marks);
+                var code = marks.ToString();
+                Assert.Equal(fresh.Select(n => n.indexes), kept.Select(n => n.indexes));
+                Assert.Equal(fresh.NearWins.Select(n => n.paytable), kept.NearWins.Select(n => n.paytable));
+                Assert.Equal(fresh.NearWins.Select(n => n.indexes), kept.NearWins.Select(n => n.indexes));
+                Assert.Same(PaytableQueries.getBiggestPayTable(fixedList, code), kept.LastCompleted);
+                Assert.Equal(PaytableQueries.GetNearPatternsNotOverlapping(PaytableQueries.GetNearPatterns(fixedList, code).Reverse().ToArray())
+                    .Select(n => n.paytable), kept.UpdateNotOverlapping().Select(n => n.paytable));
+                var scan = new[] { PaytableQueries.GetNearPatterns(fixedList, code) };
+                Assert.Equal(PaytableQueries.GetHighestNearPattern(scan)?.paytable, PaytableQueries.GetHighestNearPattern(cards)?.paytable);
+                Assert.Same(PaytableQueries.getHighestEBPaytableWithMissing(scan), PaytableQueries.getHighestEBPaytableWithMissing(cards));
+                Assert.Equal(PaytableQueries.IsThereNearPatternAboveOrEqual(scan, 3), PaytableQueries.IsThereNearPatternAboveOrEqual(cards, 3));
+            }
+        }, iter: 500);
+    }
+
     private static (int card, int slot) Where(IReadOnlyList<IReadOnlyList<NearPattern>> cards, NearPattern? found)
     {
         if (found is null) return (-1, -1);

@@ -1,3 +1,4 @@
+using Trovala.Engine.Platform;
 using Trovala.Framework;
 using Trovala.Framework.Resources;
 using Trovala.Shell;

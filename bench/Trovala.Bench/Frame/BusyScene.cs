@@ -41,14 +41,14 @@ public sealed class BusyScene
             var origin = new Vector2(16 + c * 316, 300);
             s.Images.Add(new Item(DefaultSprites.PanelLight, new RectF(origin.X, origin.Y, 300, 300)));
             for (var row = 0; row < 5; row++)
-            for (var col = 0; col < 5; col++)
-            {
-                var n = col * 15 + row + 1 + c * 2;
-                var sprite = row == 2 && col == 2 ? DefaultSprites.CellFree : (n + c) % 4 == 0 ? DefaultSprites.CellMarked : DefaultSprites.CellPlain;
-                var pos = origin + new Vector2(16 + col * (CellSize + 3), 18 + row * (CellSize + 3));
-                s.Images.Add(new Item(sprite, new RectF(pos.X, pos.Y, CellSize, CellSize)));
-                s.Texts.Add(new Text(n.ToString(), pos, new Vector2(CellSize, CellSize), 24, true, Color.FromHex("#262B40")));
-            }
+                for (var col = 0; col < 5; col++)
+                {
+                    var n = col * 15 + row + 1 + c * 2;
+                    var sprite = row == 2 && col == 2 ? DefaultSprites.CellFree : (n + c) % 4 == 0 ? DefaultSprites.CellMarked : DefaultSprites.CellPlain;
+                    var pos = origin + new Vector2(16 + col * (CellSize + 3), 18 + row * (CellSize + 3));
+                    s.Images.Add(new Item(sprite, new RectF(pos.X, pos.Y, CellSize, CellSize)));
+                    s.Texts.Add(new Text(n.ToString(), pos, new Vector2(CellSize, CellSize), 24, true, Color.FromHex("#262B40")));
+                }
         }
         for (var i = 0; i < BallsInFlight; i++) s.BallNumbers[i] = 1 + (i * 37) % 75;
         for (var i = 0; i < ExtraLabels; i++)

@@ -19,10 +19,12 @@ public sealed class FrameBench : IBenchRunner
         var warmup = Arg(args, "--warmup", 180);
         var scene = BusyScene.Create();
 
-        // Rounds alternate our layer and the bare loop so neither always runs on a warmer machine; the best
-        // round of each is compared.
+        // Rounds alternate our layer and the bare loop so neither always runs on a warmer machine. The comparison
+        // is over every round's frames (the first round included, so a slow warm-up shows); the best round of each
+        // is printed beside it.
         var rounds = Arg(args, "--rounds", 2);
-        FrameStats? ours = null, bare = null;
+        var oursRounds = new List<FrameStats>();
+        var bareRounds = new List<FrameStats>();
         var firstFrame = TimeSpan.Zero;
         for (var r = 0; r < rounds; r++)
         {
@@ -30,9 +32,13 @@ public sealed class FrameBench : IBenchRunner
             if (r == 0) firstFrame = first;
             var b = RaylibBareLoop.Run(scene, warmup, frames);
             Console.WriteLine($"round {r + 1}: ours {o.CpuMedian:F3} ms, bare {b.CpuMedian:F3} ms main-thread CPU median");
-            if (ours is null || o.CpuMedian < ours.CpuMedian) ours = o;
-            if (bare is null || b.CpuMedian < bare.CpuMedian) bare = b;
+            oursRounds.Add(o);
+            bareRounds.Add(b);
         }
+        var ours = FrameStats.Combine(oursRounds);
+        var bare = FrameStats.Combine(bareRounds);
+        var bestOurs = oursRounds.MinBy(x => x.CpuMedian)!;
+        var bestBare = bareRounds.MinBy(x => x.CpuMedian)!;
 
         // The same scene and frames without a window: what our layer itself costs (update, layout, draw walk).
         var walk = new FrameStats(frames);
@@ -51,13 +57,17 @@ public sealed class FrameBench : IBenchRunner
             walk.End();
         }
 
-        if (ours is null || bare is null) return 1;
         Console.WriteLine($"busy scene: {BusyScene.Cards} cards x 25 cells, {BusyScene.BallsInFlight} balls in flight, " +
                           $"{scene.Texts.Count} labels ({BusyScene.ExtraLabels} text labels + cell numbers), {frames} frames after {warmup} warm-up");
+        Console.WriteLine($"all {rounds} rounds (first included):");
         Console.WriteLine(ours.Describe("ours"));
         Console.WriteLine(bare.Describe("bare"));
+        Console.WriteLine("best round of each:");
+        Console.WriteLine(bestOurs.Describe("ours"));
+        Console.WriteLine(bestBare.Describe("bare"));
         Console.WriteLine(walk.Describe("walk") + "  (headless: our update and draw walk, no native calls)");
-        Console.WriteLine($"ratio ours/bare: main-thread CPU median {ours.CpuMedian / bare.CpuMedian:F2}x, p99 {ours.CpuPercentile(99) / bare.CpuPercentile(99):F2}x; " +
+        Console.WriteLine($"ratio ours/bare, best rounds: main-thread CPU median {bestOurs.CpuMedian / bestBare.CpuMedian:F2}x");
+        Console.WriteLine($"ratio ours/bare, all rounds: main-thread CPU median {ours.CpuMedian / bare.CpuMedian:F2}x, p99 {ours.CpuPercentile(99) / bare.CpuPercentile(99):F2}x; " +
                           $"wall median {ours.Median / bare.Median:F2}x; process CPU {ours.CpuMsPerFrame / bare.CpuMsPerFrame:F2}x (target at most 1.25x)");
         Console.WriteLine($"our managed allocations per frame: {ours.BytesPerFrame:F1} bytes (target 0)");
         Console.WriteLine($"process start to first drawn frame: {firstFrame.TotalMilliseconds:F0} ms (target under 1000 ms)");

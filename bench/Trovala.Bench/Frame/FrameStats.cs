@@ -15,6 +15,23 @@ public sealed class FrameStats(int capacity)
     private TimeSpan _cpuStart;
     private int _gcStart;
 
+    /// <summary>Every frame of several runs as one: medians over all of them, CPU and allocations summed.</summary>
+    public static FrameStats Combine(IReadOnlyList<FrameStats> runs)
+    {
+        var all = new FrameStats(runs.Sum(r => r.Frames));
+        double cpu = 0;
+        foreach (var r in runs)
+        {
+            all._ms.AddRange(r._ms);
+            all._cpu.AddRange(r._cpu);
+            all.AllocatedBytes += r.AllocatedBytes;
+            all.Collections += r.Collections;
+            cpu += r.CpuMsPerFrame * r.Frames;
+        }
+        all.CpuMsPerFrame = cpu / Math.Max(1, all.Frames);
+        return all;
+    }
+
     public long AllocatedBytes { get; private set; }
     public double CpuMsPerFrame { get; private set; }
     public int Collections { get; private set; }

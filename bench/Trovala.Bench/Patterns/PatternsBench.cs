@@ -33,7 +33,9 @@ public sealed class PatternsBench : IBenchRunner
             return 1;
         }
 
-        for (int i = 0; i < 3; i++) { work.Pass(); bare.Pass(); }
+        // Long enough for the runtime to finish moving the hot loops to their optimised code.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0) { work.Pass(); bare.Pass(); }
         var rulesTimes = new List<double>();
         var bareTimes = new List<double>();
         for (int i = 0; i < Passes; i++)

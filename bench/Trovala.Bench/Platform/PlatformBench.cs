@@ -14,15 +14,17 @@ namespace Trovala.Bench.Platform;
 /// <summary>
 /// The start-up fetch against the loopback platform: from the guest login's reply to all ten records filled
 /// (eight requests at once, then the two the contents reply starts), through the whole client (web-request
-/// component, platform agent, event pool, reply parsing, records), beside ten bare <see cref="HttpClient"/> GETs
-/// of the same paths with the same dependency in the same run. Prints the median of each and their ratio, with
-/// the framework's default number of web-request agents and with enough agents for the eight requests at once
-/// (with four, ten requests take three round trips where the bare client needs two).
-/// Usage: platform [rounds=300] [agents=8]
+/// component, platform agent, event pool, reply parsing, records), with the number of web-request agents the game
+/// itself starts with (<see cref="GameStartupOptions.WebRequestAgentCount"/>), beside what a user would write
+/// instead in the same run: ten <see cref="HttpClient"/> GETs of the same paths with the same dependency, each
+/// followed by <see cref="System.Text.Json.JsonDocument.Parse(ReadOnlyMemory{byte}, System.Text.Json.JsonDocumentOptions)"/>
+/// of its body, and the same GETs without the parse. Prints the median of each and the ratios.
+/// Target: at most 1.25x the GETs with the parse.
+/// Usage: platform [rounds=300] [agents=the game's]
 /// </summary>
 public sealed class PlatformBench : IBenchRunner
 {
-    private const double TargetRatio = 1.5;
+    private const double TargetRatio = 1.25;
 
     private static readonly string[] FirstWave =
     [
@@ -39,7 +41,7 @@ public sealed class PlatformBench : IBenchRunner
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0]) : 300;
-        var agents = args.Length > 1 ? int.Parse(args[1]) : FirstWave.Length;
+        var agents = args.Length > 1 ? int.Parse(args[1]) : new GameStartupOptions().WebRequestAgentCount;
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -55,7 +57,7 @@ public sealed class PlatformBench : IBenchRunner
     private static int Run(string folder, int rounds, int agents)
     {
         var server = PlatformServer.StartAsync(new PlatformServerOptions
-            { DataFolder = Path.Combine(folder, "platform"), Port = 0 }).GetAwaiter().GetResult();
+        { DataFolder = Path.Combine(folder, "platform"), Port = 0 }).GetAwaiter().GetResult();
         try
         {
             return Measure(server, folder, rounds, agents);
@@ -89,33 +91,29 @@ public sealed class PlatformBench : IBenchRunner
         bare.DefaultRequestHeaders.Add("X-project-web-key", settings.ProjectWebKey);
         bare.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
 
-        double Client(int agentCount)
-        {
-            web.AgentCount = agentCount;
-            return ClientFetch(host);
-        }
-
+        web.AgentCount = agents;
         for (var i = 0; i < 30; i++)
         {
-            BareFetch(bare).GetAwaiter().GetResult();
-            Client(defaultAgents);
-            Client(agents);
+            BareFetch(bare, parse: false).GetAwaiter().GetResult();
+            BareFetch(bare, parse: true).GetAwaiter().GetResult();
+            ClientFetch(host);
         }
 
         var plain = new double[rounds];
-        var withDefault = new double[rounds];
-        var withAgents = new double[rounds];
+        var parsed = new double[rounds];
+        var client = new double[rounds];
         for (var i = 0; i < rounds; i++)
         {
-            plain[i] = BareFetch(bare).GetAwaiter().GetResult();
-            withDefault[i] = Client(defaultAgents);
-            withAgents[i] = Client(agents);
+            plain[i] = BareFetch(bare, parse: false).GetAwaiter().GetResult();
+            parsed[i] = BareFetch(bare, parse: true).GetAwaiter().GetResult();
+            client[i] = ClientFetch(host);
         }
-        var bareMedian = Report("bare HttpClient", plain);
-        var defaultRatio = Report($"client, {defaultAgents} agents", withDefault) / bareMedian;
-        var ratio = Report($"client, {agents} agents", withAgents) / bareMedian;
-        Console.WriteLine($"ratio with {defaultAgents} agents: {defaultRatio:0.00}x");
-        Console.WriteLine($"ratio with {agents} agents: {ratio:0.00}x (target at most {TargetRatio:0.0}x): {(ratio <= TargetRatio ? "ok" : "OVER")}");
+        var bareMedian = Report("bare GETs", plain);
+        var parsedMedian = Report("GETs + JSON parse", parsed);
+        var clientMedian = Report($"client, {agents} agents", client);
+        var ratio = clientMedian / parsedMedian;
+        Console.WriteLine($"ratio client / bare GETs: {clientMedian / bareMedian:0.00}x (framework default {defaultAgents} agents, the game starts with {agents})");
+        Console.WriteLine($"ratio client / GETs + parse: {ratio:0.00}x (target at most {TargetRatio:0.00}x): {(ratio <= TargetRatio ? "ok" : "OVER")}");
         GameEntry.Reset();
         return ratio <= TargetRatio ? 0 : 1;
     }
@@ -172,22 +170,25 @@ public sealed class PlatformBench : IBenchRunner
         return elapsed;
     }
 
-    private static async Task<double> BareFetch(HttpClient http)
+    private static async Task<double> BareFetch(HttpClient http, bool parse)
     {
         var start = Stopwatch.GetTimestamp();
         await Task.WhenAll(FirstWave.Select(async path =>
         {
-            var bytes = await Get(http, path);
-            if (path == "/content/get") await Task.WhenAll(SecondWave.Select(p => Get(http, p)));
-            return bytes;
+            await Get(http, path, parse);
+            if (path == "/content/get") await Task.WhenAll(SecondWave.Select(p => Get(http, p, parse)));
         }));
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private static async Task<byte[]> Get(HttpClient http, string path)
+    private static async Task Get(HttpClient http, string path, bool parse)
     {
         using var response = await http.GetAsync(path);
         response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsByteArrayAsync();
+        var body = await response.Content.ReadAsByteArrayAsync();
+        if (!parse) return;
+        using var document = System.Text.Json.JsonDocument.Parse(body);
+        if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+            throw new InvalidOperationException($"{path} did not answer a JSON object.");
     }
 }

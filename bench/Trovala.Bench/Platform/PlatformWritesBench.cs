@@ -43,7 +43,7 @@ public sealed class PlatformWritesBench : IBenchRunner
     private static async Task<int> RunAsync(string folder, TimeSpan duration, int[] counts)
     {
         await using var server = await PlatformServer.StartAsync(new PlatformServerOptions
-            { DataFolder = Path.Combine(folder, "platform"), Port = 0 });
+        { DataFolder = Path.Combine(folder, "platform"), Port = 0 });
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = counts.Max(), PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
         using var http = new HttpClient(handler) { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(60) };
         var tokens = new List<string>();

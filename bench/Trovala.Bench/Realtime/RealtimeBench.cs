@@ -181,7 +181,8 @@ public sealed class RealtimeBench : IBenchRunner
                 catch (SocketException)
                 {
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             _thread.Start();
         }
 

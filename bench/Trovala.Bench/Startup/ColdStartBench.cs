@@ -11,23 +11,25 @@ using QarnClient = Trovala.Platform.Qarn;
 namespace Trovala.Bench.Startup;
 
 /// <summary>
-/// Cold start of the app in its window (run it under Xvfb): from the process start to the lobby shown (its forms
-/// open and drawn with the machine buttons), for a returning guest (the stored token signs in directly) with the
-/// embedded platform stand-in, beside the showcase demo's process start to its first frame in the same run. The
-/// time until the machine list has also finished its 0.3 s fade-in is printed beside it. Each round is a new
-/// process; the medians are printed with their ratio. Targets: lobby under 2 s, at most 3 times the empty start.
-/// The last lobby round's start-up steps are printed with their times, to show where the time goes.
+/// Cold start in the window (run it under Xvfb), each round a new process: a bare native program's start to its
+/// first frame (the bare window under bench/, which only clears the screen) as the baseline; a returning guest's
+/// start to the lobby shown (its forms open and drawn with the machine buttons; the stored token signs in
+/// directly) and faded in, with the embedded platform stand-in; and a new player's start to the sign-in screen
+/// drawn. The medians are printed with their ratios to the baseline, and the last lobby round's start-up steps with
+/// their times, to show where the time goes. Targets: lobby under 1.5 s and at most 4x the bare first frame,
+/// sign-in screen at most 3x.
 /// Usage: startup [rounds=3]
 /// </summary>
 public sealed class ColdStartBench : IBenchRunner
 {
-    private const double TargetLobbySeconds = 2.0;
-    private const double TargetRatio = 3.0;
+    private const double TargetLobbySeconds = 1.5;
+    private const double TargetLobbyRatio = 4.0;
+    private const double TargetSignInRatio = 3.0;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     public string Name => "startup";
 
-    public string Description => "process start to the lobby drawn (window, embedded stand-in) vs the demo's first frame";
+    public string Description => "process start to the lobby and to the sign-in screen drawn (window) vs a bare window's first frame";
 
     public int Run(string[] args)
     {
@@ -36,28 +38,37 @@ public sealed class ColdStartBench : IBenchRunner
         try
         {
             PrepareReturningGuest(folder);
-            var empty = new List<double>();
+            var bare = new List<double>();
             var lobby = new List<double>();
             var faded = new List<double>();
+            var signIn = new List<double>();
             var steps = new List<string>();
+            var signInSteps = new List<string>();
             for (var i = 0; i < rounds; i++)
             {
-                empty.Add(Measure(["--demo", "showcase", "--data", Path.Combine(folder, "demo")], [StartupTrace.FirstFrameLine], null)[0]);
+                bare.Add(Measure("Trovala.BareWindow.dll", [], ["bare first-frame"], null)[0]);
                 steps.Clear();
-                var times = Measure(["--data", folder], [StartupTrace.LobbyShownLine, StartupTrace.LobbyLine], steps);
+                var times = Measure("Trovala.App.dll", ["--data", folder], [StartupTrace.LobbyShownLine, StartupTrace.LobbyLine], steps);
                 lobby.Add(times[0]);
                 faded.Add(times[1]);
+                signInSteps.Clear();
+                signIn.Add(Measure("Trovala.App.dll", ["--data", Path.Combine(folder, "new-" + i)], [StartupTrace.SignInShownLine], signInSteps)[0]);
             }
             Console.WriteLine("last lobby round, as the app reports it (ms since its process started):");
             foreach (var step in steps) Console.WriteLine("  " + step);
-            var e = Median(empty);
+            Console.WriteLine("last sign-in round:");
+            foreach (var step in signInSteps) Console.WriteLine("  " + step);
+            var b = Median(bare);
             var l = Median(lobby);
-            var ratio = l / e;
-            Console.WriteLine($"empty start (showcase, first frame): {e * 1000:F0} ms   rounds: {string.Join(", ", empty.Select(v => $"{v * 1000:F0}"))}");
-            Console.WriteLine($"cold start to the lobby shown:       {l * 1000:F0} ms   rounds: {string.Join(", ", lobby.Select(v => $"{v * 1000:F0}"))}");
-            Console.WriteLine($"  ... and faded in:                  {Median(faded) * 1000:F0} ms   rounds: {string.Join(", ", faded.Select(v => $"{v * 1000:F0}"))}");
-            Console.WriteLine($"ratio lobby shown / empty: {ratio:F2} (target at most {TargetRatio:F1}); faded in / empty: {Median(faded) / e:F2}; lobby target under {TargetLobbySeconds * 1000:F0} ms");
-            var ok = l < TargetLobbySeconds && ratio <= TargetRatio;
+            var s = Median(signIn);
+            string Rounds(List<double> v) => string.Join(", ", v.Select(x => $"{x * 1000:F0}"));
+            Console.WriteLine($"bare window, first frame:             {b * 1000:F0} ms   rounds: {Rounds(bare)}");
+            Console.WriteLine($"returning guest, lobby shown:         {l * 1000:F0} ms   rounds: {Rounds(lobby)}");
+            Console.WriteLine($"  ... and faded in:                   {Median(faded) * 1000:F0} ms   rounds: {Rounds(faded)}");
+            Console.WriteLine($"new player, sign-in screen drawn:     {s * 1000:F0} ms   rounds: {Rounds(signIn)}");
+            Console.WriteLine($"ratio lobby shown / bare: {l / b:F2} (target at most {TargetLobbyRatio:F1}, and under {TargetLobbySeconds * 1000:F0} ms); " +
+                              $"faded in / bare: {Median(faded) / b:F2}; sign-in / bare: {s / b:F2} (target at most {TargetSignInRatio:F1})");
+            var ok = l < TargetLobbySeconds && l / b <= TargetLobbyRatio && s / b <= TargetSignInRatio;
             Console.WriteLine(ok ? "targets met" : "targets missed");
             return ok ? 0 : 2;
         }
@@ -71,10 +82,10 @@ public sealed class ColdStartBench : IBenchRunner
     /// A first run in this process over the bench's data folder: the guest signs in (the platform login the
     /// sign-in form's guest button makes), so later runs find the stored token and go straight to the lobby.
     /// </summary>
-    private static void PrepareReturningGuest(string folder)
+    internal static void PrepareReturningGuest(string folder, Action<HeadlessHost>? atLobby = null)
     {
         var server = PlatformServer.StartAsync(new PlatformServerOptions
-            { DataFolder = Path.Combine(folder, GameRun.PlatformFolderName), Port = 0 }).GetAwaiter().GetResult();
+        { DataFolder = Path.Combine(folder, GameRun.PlatformFolderName), Port = 0 }).GetAwaiter().GetResult();
         try
         {
             var settings = DeploymentSettings.LoadDefault();
@@ -89,6 +100,11 @@ public sealed class ColdStartBench : IBenchRunner
             if (signedIn != true) throw new InvalidOperationException("The guest sign-in of the preparation failed.");
             GameEntry.Event!.Fire(host, new LoginSuccessEventArgs());
             host.RunUntil(() => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby, 2000);
+            if (atLobby is not null)
+            {
+                host.RunFrames(120);
+                atLobby(host);
+            }
         }
         finally
         {
@@ -99,15 +115,15 @@ public sealed class ColdStartBench : IBenchRunner
     }
 
     /// <summary>Seconds from starting the app to its printing each of <paramref name="markers"/>; the app is then stopped.</summary>
-    private static double[] Measure(string[] args, string[] markers, List<string>? trace)
+    private static double[] Measure(string dll, string[] args, string[] markers, List<string>? trace)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "Trovala.App.dll");
+        var app = Path.Combine(AppContext.BaseDirectory, dll);
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(app);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--startup-trace");
+        if (dll == "Trovala.App.dll") psi.ArgumentList.Add("--startup-trace");
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("The app did not start.");
         process.ErrorDataReceived += (_, _) => { };
@@ -121,6 +137,7 @@ public sealed class ColdStartBench : IBenchRunner
                 while (next < markers.Length && process.StandardOutput.ReadLine() is { } line)
                 {
                     if (line.StartsWith("startup ", StringComparison.Ordinal)) trace?.Add(line["startup ".Length..]);
+                    else if (line.StartsWith("[Info] ", StringComparison.Ordinal)) trace?.Add(line);
                     if (line.StartsWith(markers[next] + " ", StringComparison.Ordinal)) times[next++] = clock.Elapsed.TotalSeconds;
                 }
                 return next == markers.Length;

@@ -5,6 +5,9 @@ namespace Trovala.Engine.Audio;
 /// <summary>
 /// RIFF/WAVE reading and writing in C#. Reads integer PCM of 8 (unsigned), 16, 24 and 32 bits and IEEE float
 /// of 32 and 64 bits, plain or in the extensible layout; writes 8-, 16-, 24-bit PCM or 32-bit float.
+/// Not handed to the native wave loader as OGG is: the headless host reads and writes WAV (its recorded mix)
+/// without ever loading the native library, and that loader turns every WAV into 16-bit integers, which
+/// would clip float samples past full scale and cut 24-bit and float precision.
 /// </summary>
 public static class WavCodec
 {

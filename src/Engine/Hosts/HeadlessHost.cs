@@ -16,10 +16,18 @@ public sealed class HeadlessHost : Host
 {
     private static readonly TimeSpan ExternalWaitSlice = TimeSpan.FromMilliseconds(50);
 
+    private readonly FramePresenter? _presenter;
+    private long _steps;
+
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions())
     {
+        if (Options.SkipUnchangedFrames == true) _presenter = new FramePresenter();
         InstallServices();
     }
+
+    /// <summary>With <see cref="HostOptions.SkipUnchangedFrames"/>: frames drawn, and frames not drawn again because nothing changed.</summary>
+    public long PresentedFrames => _presenter?.Presented ?? _steps;
+    public long SkippedFrames => _presenter?.Skipped ?? 0;
 
     public override bool IsHeadless => true;
 
@@ -34,7 +42,10 @@ public sealed class HeadlessHost : Host
         if (!World.TakeFrameRequest() && World.HasExternalWork) World.WaitForPost(ExternalWaitSlice);
         var failures = World.HookFailures.Count;
         World.Step(Options.HeadlessFrameSeconds);
-        if (Renderer is not null) World.Render(Renderer);
+        var now = ++_steps * Options.HeadlessFrameSeconds;
+        if (Renderer is null) { }
+        else if (_presenter is null) World.Render(Renderer);
+        else if (_presenter.Record(World, Renderer, now, force: _steps == 1)) _presenter.Present(Renderer, now);
         if (Options.FailOnHookException && World.HookFailures.Count > failures)
         {
             var first = World.HookFailures[failures];

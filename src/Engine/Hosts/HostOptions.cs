@@ -30,4 +30,14 @@ public sealed record HostOptions
 
     /// <summary>Write a PNG of the last frame here before exiting (window host only).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Whether a frame whose draws are the same as the frame on the screen is not drawn again: the world still
+    /// steps at the frame rate (input, replies, timers, tweens and routines run as ever), only the drawing is
+    /// skipped and the host sleeps to the next frame. Unset: on for the window, off for the headless host.
+    /// </summary>
+    public bool? SkipUnchangedFrames { get; init; }
+
+    /// <summary>Whether static layers are drawn from their cached textures (off: every frame from their own draws).</summary>
+    public bool StaticLayers { get; init; } = true;
 }

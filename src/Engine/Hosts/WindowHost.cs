@@ -13,6 +13,10 @@ public sealed class WindowHost : Host
 {
     private readonly RaylibWindow _window;
     private readonly Stopwatch _clock = new();
+    private readonly FramePresenter _presenter = new();
+    private readonly bool _skipUnchanged;
+    private int _targetFps;
+    private double _nextTick;
     private double _lastFrame;
     private long _frames;
     private bool _wasFocused = true;
@@ -20,7 +24,14 @@ public sealed class WindowHost : Host
 
     public WindowHost(HostOptions? options = null) : base(options ?? new HostOptions())
     {
-        _window = RaylibWindow.Open(Options.Title, Options.WindowWidth, Options.WindowHeight, Options.TargetFps);
+        _skipUnchanged = Options.SkipUnchangedFrames ?? true;
+        _targetFps = Options.TargetFps;
+        // Opening the window mostly waits on the display: the fonts are read and the default atlas is painted
+        // meanwhile on the thread pool (the atlas is made once, by whichever thread asks first).
+        FontsLoading = Task.Run(() => Trovala.Engine.Text.FontLibrary.LoadDefault());
+        _ = Task.Run(() => Trovala.Engine.Sprites.DefaultSprites.Atlas);
+        // Skipping frames means the host keeps the pace itself: the native library only paces frames it draws.
+        _window = RaylibWindow.Open(Options.Title, Options.WindowWidth, Options.WindowHeight, _skipUnchanged ? 0 : _targetFps);
         InstallServices();
     }
 
@@ -34,10 +45,18 @@ public sealed class WindowHost : Host
 
     public long FrameCount => _frames;
 
+    /// <summary>Frames drawn to the screen, and frames whose draws were the same as the screen's and were not drawn again.</summary>
+    public long PresentedFrames => _presenter.Presented;
+    public long SkippedFrames => _presenter.Skipped;
+
     protected override IRenderer CreateRenderer() => _window.Renderer;
 
     /// <summary>Changes the frame cap (0 = uncapped; benchmarks use it).</summary>
-    public void SetTargetFps(int fps) => _window.SetTargetFps(fps);
+    public void SetTargetFps(int fps)
+    {
+        _targetFps = fps;
+        if (!_skipUnchanged) _window.SetTargetFps(fps);
+    }
 
     /// <summary>Runs one frame: input, update, draw. Returns false once the window was asked to close.</summary>
     public bool RunFrame(string? screenshotPath = null)
@@ -50,10 +69,28 @@ public sealed class WindowHost : Host
         var dt = _frames == 0 ? 1.0 / Math.Max(1, Options.TargetFps) : now - _lastFrame;
         _lastFrame = now;
         World.Step(dt);
-        _window.BeginFrame(ClearColor);
-        World.Render(Renderer!);
-        if (screenshotPath is not null) LastScreenshotOk = _window.Capture(screenshotPath);
-        _window.EndFrame();
+        if (!_skipUnchanged)
+        {
+            _window.BeginFrame(ClearColor);
+            World.Render(Renderer!);
+            if (screenshotPath is not null) LastScreenshotOk = _window.Capture(screenshotPath);
+            _window.EndFrame();
+        }
+        else if (_presenter.Record(World, Renderer!, now, force: _frames == 0 || screenshotPath is not null))
+        {
+            _window.BeginFrame(ClearColor);
+            _presenter.Present(Renderer!, now);
+            if (screenshotPath is not null) LastScreenshotOk = _window.Capture(screenshotPath);
+            _window.EndFrame();
+            WaitForNextTick();
+        }
+        else
+        {
+            // Nothing on the screen would change: leave the last frame up, sleep to the next tick, and take the input
+            // that came meanwhile as drawing the frame would have.
+            WaitForNextTick();
+            _window.PollEvents();
+        }
         _frames++;
         if (_frames == 1)
         {
@@ -61,6 +98,17 @@ public sealed class WindowHost : Host
             EngineLog.Info($"First frame drawn {FirstFrameAfterStart.Value.TotalMilliseconds:F0} ms after start.");
         }
         return true;
+    }
+
+    private void WaitForNextTick()
+    {
+        if (_targetFps <= 0) return;
+        var period = 1.0 / _targetFps;
+        var now = _clock.Elapsed.TotalSeconds;
+        // Keep to the schedule, but never try to catch up on ticks a slow frame missed.
+        _nextTick = Math.Max(_nextTick + period, now);
+        var wait = _nextTick - now;
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     /// <summary>Whether the last screenshot was written.</summary>

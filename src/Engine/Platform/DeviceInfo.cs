@@ -178,7 +178,7 @@ public sealed class DeviceInfo
         var id = Guid.NewGuid().ToString("D");
         try
         {
-            AtomicFile.Write(path, System.Text.Encoding.ASCII.GetBytes(id));
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id), ownerOnly: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

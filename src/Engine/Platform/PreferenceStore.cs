@@ -124,7 +124,7 @@ public sealed class PreferenceStore : IWorldSystem
         }
         try
         {
-            AtomicFile.Write(FilePath, json);
+            AtomicFile.WriteAllBytes(FilePath, json, ownerOnly: true);
             _saveFailing = false;
             return true;
         }

@@ -97,7 +97,7 @@ public sealed class WebRequestService : IWorldSystem
         if (!response.IsSuccess) return new TextureResult(response, null, response.Error);
         try
         {
-            return new TextureResult(response, PngCodec.Decode(response.Bytes), null);
+            return new TextureResult(response, PngImage.Decode(response.Bytes), null);
         }
         catch (Exception e) when (e is InvalidDataException or NotSupportedException)
         {

@@ -28,7 +28,8 @@ public interface IRenderer
 
     /// <summary>
     /// Draws laid-out text. Glyph positions are local units mapped by <paramref name="toWindow"/>; each glyph keeps
-    /// its own colour, multiplied by <paramref name="tint"/>.
+    /// its own colour, multiplied by <paramref name="tint"/>. A renderer may keep the layout until the frame is drawn
+    /// (a recording does), so a layout is not changed again within the frame it was drawn in.
     /// </summary>
     void DrawText(TextLayout layout, in Matrix3x2 toWindow, Color tint);
 
@@ -38,4 +39,14 @@ public interface IRenderer
     /// <summary>Restricts drawing to a window-pixel rectangle (intersected with the current one) until <see cref="PopClip"/>.</summary>
     void PushClip(RectF windowRect);
     void PopClip();
+
+    /// <summary>Whether this renderer can keep drawn layers in textures (<see cref="DrawLayer"/>).</summary>
+    bool SupportsLayers => false;
+
+    /// <summary>
+    /// Draws a cached layer at its <see cref="RenderLayer.Bounds"/>, faded by <paramref name="alpha"/>. When
+    /// <paramref name="changed"/> is set (or the renderer lost or never made its texture) the layer's texture is
+    /// drawn again from <paramref name="content"/> first; otherwise the texture is shown as it is.
+    /// </summary>
+    void DrawLayer(RenderLayer layer, DrawRecording content, bool changed, float alpha) => content.Replay(this);
 }

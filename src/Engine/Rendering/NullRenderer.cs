@@ -26,10 +26,17 @@ public sealed class NullRenderer : IRenderer
     public int TriangleDraws { get; private set; }
     public int FillDraws { get; private set; }
 
+    /// <summary>Cached layers shown, and how many of them were drawn again from their draws first.</summary>
+    public int LayerDraws { get; private set; }
+    public int LayerRenders { get; private set; }
+
+    /// <summary>Every draw asked for: images, glyphs, triangles, fills and layers shown.</summary>
+    public int TotalDraws => ImageDraws + GlyphDraws + TriangleDraws + FillDraws + LayerDraws;
+
     /// <summary>Clips pushed and not yet popped; a balanced frame leaves zero.</summary>
     public int ClipDepth { get; private set; }
 
-    public void ResetCounts() => ImageDraws = GlyphDraws = TriangleDraws = FillDraws = 0;
+    public void ResetCounts() => ImageDraws = GlyphDraws = TriangleDraws = FillDraws = LayerDraws = LayerRenders = 0;
 
     public void BeginFrame(Color clear) { }
     public void EndFrame() { }
@@ -39,6 +46,24 @@ public sealed class NullRenderer : IRenderer
     public void DrawText(TextLayout layout, in Matrix3x2 toWindow, Color tint) => GlyphDraws += layout.GlyphCount;
     public void FillRect(RectF windowRect, Color color) => FillDraws++;
     public void PushClip(RectF windowRect) => ClipDepth++;
+
+    public bool SupportsLayers => true;
+
+    // A layer drawn again counts its draws as a real renderer would make them into the texture.
+    public void DrawLayer(RenderLayer layer, DrawRecording content, bool changed, float alpha)
+    {
+        LayerDraws++;
+        if (!changed && layer.GpuOwner == _id) return;
+        LayerRenders++;
+        layer.GpuOwner = _id;
+        var depth = ClipDepth;
+        ClipDepth = 0;
+        content.Replay(this);
+        ClipDepth = depth;
+    }
+
+    private static int _instances;
+    private readonly int _id = -Interlocked.Increment(ref _instances);
 
     public void PopClip()
     {

@@ -82,24 +82,24 @@ public sealed class Painter
         {
             next.Clear();
             for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var i = y * w + x;
-                if (done[i]) continue;
-                int r = 0, g = 0, b = 0, n = 0;
-                for (var dy = -1; dy <= 1; dy++)
-                for (var dx = -1; dx <= 1; dx++)
+                for (var x = 0; x < w; x++)
                 {
-                    int nx = x + dx, ny = y + dy;
-                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
-                    var j = ny * w + nx;
-                    if (!done[j]) continue;
-                    r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; n++;
+                    var i = y * w + x;
+                    if (done[i]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var dy = -1; dy <= 1; dy++)
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
+                            var j = ny * w + nx;
+                            if (!done[j]) continue;
+                            r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    px[i * 4] = (byte)(r / n); px[i * 4 + 1] = (byte)(g / n); px[i * 4 + 2] = (byte)(b / n);
+                    next.Add(i);
                 }
-                if (n == 0) continue;
-                px[i * 4] = (byte)(r / n); px[i * 4 + 1] = (byte)(g / n); px[i * 4 + 2] = (byte)(b / n);
-                next.Add(i);
-            }
             if (next.Count == 0) break;
             foreach (var i in next) done[i] = true;
         }
@@ -114,23 +114,23 @@ public sealed class Painter
         var y1 = Math.Min(h - 1, (int)MathF.Ceiling(bounds.Bottom) + 1);
         var px = Target.Rgba;
         for (var y = y0; y <= y1; y++)
-        for (var x = x0; x <= x1; x++)
-        {
-            var p = new Vector2(x + 0.5f, y + 0.5f);
-            var coverage = Math.Clamp(0.5f - shape.Distance(p), 0f, 1f);
-            if (coverage <= 0) continue;
-            var src = paint.At(p);
-            var sa = src.W * coverage;
-            if (sa <= 0) continue;
-            var i = (y * w + x) * 4;
-            var da = px[i + 3] / 255f;
-            var oa = sa + da * (1 - sa);
-            var k = da * (1 - sa);
-            px[i] = ToByte((src.X * sa + px[i] / 255f * k) / oa);
-            px[i + 1] = ToByte((src.Y * sa + px[i + 1] / 255f * k) / oa);
-            px[i + 2] = ToByte((src.Z * sa + px[i + 2] / 255f * k) / oa);
-            px[i + 3] = ToByte(oa);
-        }
+            for (var x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var coverage = Math.Clamp(0.5f - shape.Distance(p), 0f, 1f);
+                if (coverage <= 0) continue;
+                var src = paint.At(p);
+                var sa = src.W * coverage;
+                if (sa <= 0) continue;
+                var i = (y * w + x) * 4;
+                var da = px[i + 3] / 255f;
+                var oa = sa + da * (1 - sa);
+                var k = da * (1 - sa);
+                px[i] = ToByte((src.X * sa + px[i] / 255f * k) / oa);
+                px[i + 1] = ToByte((src.Y * sa + px[i + 1] / 255f * k) / oa);
+                px[i + 2] = ToByte((src.Z * sa + px[i + 2] / 255f * k) / oa);
+                px[i + 3] = ToByte(oa);
+            }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

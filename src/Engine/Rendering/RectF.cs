@@ -20,6 +20,12 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
 
+    /// <summary>Whether <paramref name="other"/> lies wholly inside this rectangle (edges may touch).</summary>
+    public bool Contains(RectF other) =>
+        other.X >= X && other.Y >= Y && other.Right <= Right && other.Bottom <= Bottom;
+
+    public RectF Offset(Vector2 by) => new(X + by.X, Y + by.Y, Width, Height);
+
     public RectF Intersect(RectF other)
     {
         var l = MathF.Max(Left, other.Left);

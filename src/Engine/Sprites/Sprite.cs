@@ -30,5 +30,36 @@ public sealed class Sprite
     public float Width => Rect.Width;
     public float Height => Rect.Height;
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>
+    /// Whether every pixel of the sprite's region is fully opaque (read from the image once per image version),
+    /// so a graphic drawing it untinted hides whatever lies beneath.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion == Image.Version) return _opaque;
+            _opaqueVersion = Image.Version;
+            _opaque = ScanOpaque();
+            return _opaque;
+        }
+    }
+
+    private bool ScanOpaque()
+    {
+        var rgba = Image.Rgba;
+        int x0 = (int)Rect.X, y0 = (int)Rect.Y, x1 = (int)MathF.Ceiling(Rect.Right), y1 = (int)MathF.Ceiling(Rect.Bottom);
+        for (var y = y0; y < y1; y++)
+        {
+            var row = (y * Image.Width) * 4;
+            for (var x = x0; x < x1; x++)
+                if (rgba[row + x * 4 + 3] != 255) return false;
+        }
+        return true;
+    }
+
     public override string ToString() => $"Sprite {Name} {Rect.Width}x{Rect.Height}";
 }

@@ -14,6 +14,9 @@ public sealed class SpriteLibrary
 
     public bool HasAtlas(string atlasName) => _atlases.ContainsKey(atlasName);
 
+    /// <summary>The atlases painted so far (those still waiting for a screen to ask are left out).</summary>
+    public IEnumerable<SpriteAtlas> Painted => _atlases.Values.Where(a => a.IsValueCreated).Select(a => a.Value);
+
     public SpriteAtlas GetAtlas(string atlasName) =>
         _atlases.TryGetValue(atlasName, out var a) ? a.Value : throw new KeyNotFoundException($"Sprite atlas '{atlasName}' is not registered.");
 

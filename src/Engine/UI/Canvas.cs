@@ -21,6 +21,24 @@ public sealed class Canvas : Component
 
     public bool OverrideSorting { get; set; }
 
+    /// <summary>
+    /// Set while the canvas cannot be seen (the form manager sets it on a form fully covered by an opaque one):
+    /// it and the canvases inside it are neither laid out nor drawn, but keep their state, logic and pointer
+    /// hits; the frame after it is cleared they draw again.
+    /// </summary>
+    public bool Culled { get; set; }
+
+    /// <summary>
+    /// The design-space box this canvas paints fully opaque, when it has one: the largest untinted, unfaded,
+    /// upright image of an opaque sprite (or a flat colour) drawn in it outside any mask. A dimmed backdrop
+    /// (alpha below 255) or a canvas still fading in has none.
+    /// </summary>
+    public bool TryGetOpaqueRect(out Trovala.Engine.Rendering.RectF rect)
+    {
+        rect = default;
+        return World.Get<UiSystem>() is { } ui && ui.TryGetOpaqueRect(this, out rect);
+    }
+
     internal int Sequence { get; private set; }
 
     public RectTransform RectTransform => RectTransform.Of(Owner);

@@ -72,13 +72,13 @@ public sealed class Image : Graphic
         ux[0] = src.X; ux[1] = src.X + b.Left; ux[2] = src.Right - b.Right; ux[3] = src.Right;
         uy[0] = src.Y; uy[1] = src.Y + b.Top; uy[2] = src.Bottom - b.Bottom; uy[3] = src.Bottom;
         for (var j = 0; j < 3; j++)
-        for (var i = 0; i < 3; i++)
-        {
-            var w = dx[i + 1] - dx[i];
-            var h = dy[j + 1] - dy[j];
-            if (w <= 0 || h <= 0) continue;
-            r.DrawImage(image, new RectF(ux[i], uy[j], ux[i + 1] - ux[i], uy[j + 1] - uy[j]), new RectF(dx[i], dy[j], w, h), m, c);
-        }
+            for (var i = 0; i < 3; i++)
+            {
+                var w = dx[i + 1] - dx[i];
+                var h = dy[j + 1] - dy[j];
+                if (w <= 0 || h <= 0) continue;
+                r.DrawImage(image, new RectF(ux[i], uy[j], ux[i + 1] - ux[i], uy[j + 1] - uy[j]), new RectF(dx[i], dy[j], w, h), m, c);
+            }
     }
 
     private void DrawFilled(IRenderer r, ImageData image, RectF src, RectF dst, in Matrix3x2 m, Color c)

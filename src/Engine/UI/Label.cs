@@ -26,7 +26,7 @@ public sealed class Label : Graphic
     private float _lineSpacing = 1f;
     private bool _dirty = true;
     private Vector2 _laidOutBox = new(-1, -1);
-    private TextLayout? _single;
+    private TextLayout?[] _singles = [];
 
     public Label() => RaycastTarget = false;
 
@@ -89,19 +89,29 @@ public sealed class Label : Graphic
 
     private void DrawWarped(IRenderer renderer, Matrix3x2[] warp, in Matrix3x2 m, Color color)
     {
-        // One glyph at a time through a reused one-glyph layout: the renderer keeps a single text entry point.
-        var single = _single ??= new TextLayout();
-        single.Family = _layout.Family;
-        single.FontSize = _layout.FontSize;
-        single.GlyphCount = 1;
+        // One glyph at a time, each through a one-glyph layout of its own kept across frames: a renderer may hold
+        // on to a layout until the frame is drawn, and an unchanged glyph keeps its layout's version.
         var glyphs = _layout.Glyphs;
+        if (_singles.Length < glyphs.Length) Array.Resize(ref _singles, glyphs.Length);
         for (var i = 0; i < glyphs.Length; i++)
         {
-            single.GlyphBuffer[0] = glyphs[i];
-            single.Version++;
+            var single = _singles[i] ??= new TextLayout();
+            if (single.GlyphCount != 1 || !ReferenceEquals(single.Family, _layout.Family) || single.FontSize != _layout.FontSize
+                || !SameGlyph(single.GlyphBuffer[0], glyphs[i]))
+            {
+                single.Family = _layout.Family;
+                single.FontSize = _layout.FontSize;
+                single.GlyphCount = 1;
+                single.GlyphBuffer[0] = glyphs[i];
+                single.Version++;
+            }
             renderer.DrawText(single, i < warp.Length ? warp[i] * m : m, color);
         }
     }
+
+    private static bool SameGlyph(in TextGlyph a, in TextGlyph b) =>
+        a.X == b.X && a.Y == b.Y && a.Size == b.Size && a.SetIndex == b.SetIndex && a.Bold == b.Bold
+        && a.HasColor == b.HasColor && a.Color == b.Color;
 
     private void EnsureTextLayout(Vector2 box)
     {

@@ -15,6 +15,18 @@ public sealed class UiEvent
 
     public void AddListener(Action listener) { _listeners.Add(listener); _changed = true; }
     public void RemoveListener(Action listener) { if (_listeners.Remove(listener)) _changed = true; }
+
+    /// <summary>
+    /// Adds the listener so that it is registered exactly once, as the newest: set-up code that may run again
+    /// (a form opened a second time) calls this instead of adding the same handler twice.
+    /// </summary>
+    public void AddUniqueListener(Action listener)
+    {
+        _listeners.Remove(listener);
+        _listeners.Add(listener);
+        _changed = true;
+    }
+
     public void RemoveAllListeners() { _listeners.Clear(); _changed = true; }
 
     public void Invoke()
@@ -39,6 +51,18 @@ public sealed class UiEvent<T>
 
     public void AddListener(Action<T> listener) { _listeners.Add(listener); _changed = true; }
     public void RemoveListener(Action<T> listener) { if (_listeners.Remove(listener)) _changed = true; }
+
+    /// <summary>
+    /// Adds the listener so that it is registered exactly once, as the newest: set-up code that may run again
+    /// (a form opened a second time) calls this instead of adding the same handler twice.
+    /// </summary>
+    public void AddUniqueListener(Action<T> listener)
+    {
+        _listeners.Remove(listener);
+        _listeners.Add(listener);
+        _changed = true;
+    }
+
     public void RemoveAllListeners() { _listeners.Clear(); _changed = true; }
 
     public void Invoke(T value)

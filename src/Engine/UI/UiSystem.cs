@@ -36,6 +36,12 @@ public sealed partial class UiSystem : IWorldSystem
     /// <summary>Background filled behind every canvas inside the letterbox; clear by default (the host clears the window).</summary>
     public Color Background { get; set; } = Color.Clear;
 
+    /// <summary>
+    /// Whether <see cref="StaticLayer"/> subtrees are drawn from their textures (on a renderer that keeps them);
+    /// off, they are drawn from their own draws every frame, as everything else.
+    /// </summary>
+    public bool StaticLayers { get; set; } = true;
+
     /// <summary>Canvases in draw order (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
@@ -84,18 +90,61 @@ public sealed partial class UiSystem : IWorldSystem
                    || viewport.Right <= renderer.WindowWidth - 0.5f || viewport.Bottom <= renderer.WindowHeight - 0.5f;
         if (clip) renderer.PushClip(viewport);
         if (Background.A > 0) renderer.FillRect(viewport, Background);
-        for (var i = 0; i < _ordered.Count; i++) DrawList(_ordered[i], renderer, view);
+        var layers = StaticLayers && renderer.SupportsLayers;
+        for (var i = 0; i < _ordered.Count; i++)
+        {
+            var list = _ordered[i];
+            if (list.IsCulled) continue;
+            DrawRange(list.Entries, 0, list.Entries.Count, renderer, view, layers ? viewport : default, layers);
+        }
         if (clip) renderer.PopClip();
     }
 
-    private static void DrawList(CanvasList list, IRenderer renderer, in Matrix3x2 view)
+    /// <summary>A static layer that changed this many frames in a row is drawn directly until it holds still.</summary>
+    public const int LiveAfterFrames = 3;
+
+    private static void DrawRange(List<DrawEntry> entries, int from, int to, IRenderer renderer, in Matrix3x2 view, RectF viewport, bool layers)
     {
-        var entries = list.Entries;
-        for (var i = 0; i < entries.Count; i++)
+        for (var i = from; i < to; i++)
         {
             var e = entries[i];
             switch (e.Op)
             {
+                case DrawOp.LayerBegin:
+                {
+                    if (!layers) break;
+                    var layer = e.Layer!.Layer;
+                    var next = layer.Next;
+                    next.Reset(renderer);
+                    DrawRange(entries, i + 1, e.End, next, view, default, false);
+                    var changed = !next.SameAs(layer.Content);
+                    if (changed)
+                    {
+                        layer.Next = layer.Content;
+                        layer.Content = next;
+                        layer.Bounds = Snap(next.Bounds()).Intersect(viewport);
+                        layer.ChangedFrames++;
+                    }
+                    else layer.ChangedFrames = 0;
+                    if (layer.ChangedFrames >= LiveAfterFrames)
+                    {
+                        // Changing frame after frame (scrolled, animated): drawing it into its texture first would
+                        // only add work, so it is drawn as it is until it holds still again.
+                        layer.Content.Replay(renderer);
+                        layer.Stale = true;
+                    }
+                    else if (!layer.Bounds.IsEmpty)
+                    {
+                        var redraw = changed || layer.Stale;
+                        if (redraw) layer.Renders++;
+                        layer.Stale = false;
+                        renderer.DrawLayer(layer, layer.Content, redraw, 1f);
+                    }
+                    i = e.End;
+                    break;
+                }
+                case DrawOp.LayerEnd:
+                    break;
                 case DrawOp.Graphic:
                 {
                     var g = e.Graphic!;
@@ -119,6 +168,41 @@ public sealed partial class UiSystem : IWorldSystem
                     break;
             }
         }
+    }
+
+    /// <summary>Widens a box to whole pixels, with one pixel to spare for the edges' filtering.</summary>
+    private static RectF Snap(RectF r)
+    {
+        if (r.IsEmpty) return r;
+        var x = MathF.Floor(r.X) - 1;
+        var y = MathF.Floor(r.Y) - 1;
+        return new RectF(x, y, MathF.Ceiling(r.Right) + 1 - x, MathF.Ceiling(r.Bottom) + 1 - y);
+    }
+
+    /// <summary>See <see cref="Canvas.TryGetOpaqueRect"/>.</summary>
+    internal bool TryGetOpaqueRect(Canvas canvas, out RectF rect)
+    {
+        rect = default;
+        Refresh();
+        if (!_lists.TryGetValue(canvas, out var list) || !_ordered.Contains(list)) return false;
+        var best = 0f;
+        foreach (var e in list.Entries)
+        {
+            if (e.Op != DrawOp.Graphic || e.HitOnly || e.Mask is not null) continue;
+            var g = e.Graphic!;
+            if (g is not Image image || !g.IsActiveAndEnabled || !g.IsAlive) continue;
+            if (g.Color.A != 255 || g.StateTint.A != 255 || (e.Group?.EffectiveAlpha ?? 1f) < 1f) continue;
+            if (image.Sprite is { IsOpaque: false }) continue;
+            if (image.PreserveAspect && image.Sprite is not null) continue;
+            if (image.Type == ImageType.Filled && image.FillAmount < 1f) continue;
+            e.Rect.EnsureLayout();
+            var m = g.Transform.WorldMatrix;
+            if (m.M12 != 0 || m.M21 != 0) continue;
+            var r = e.Rect.Rect.Transform(m);
+            var area = r.Width * r.Height;
+            if (area > best) { best = area; rect = r; }
+        }
+        return best > 0;
     }
 
     private void UpdateLetterbox(IRenderer? renderer = null)
@@ -196,7 +280,7 @@ public sealed partial class UiSystem : IWorldSystem
         return Letterbox.ToDesign(windowPoint);
     }
 
-    internal enum DrawOp : byte { Graphic, PushClip, PopClip }
+    internal enum DrawOp : byte { Graphic, PushClip, PopClip, LayerBegin, LayerEnd }
 
     internal struct DrawEntry
     {
@@ -208,25 +292,64 @@ public sealed partial class UiSystem : IWorldSystem
         public Mask? Mask;
         /// <summary>A mask's hidden backdrop: not drawn, but it still takes the pointer (a list dragged on its gaps).</summary>
         public bool HitOnly;
+        /// <summary>For the start of a static layer, the layer and the index of its end entry.</summary>
+        public StaticLayer? Layer;
+        public int End;
     }
 
     /// <summary>One canvas's tree flattened in draw order.</summary>
     internal sealed class CanvasList(Canvas canvas)
     {
         private readonly List<Graphic> _scratch = new();
+        private readonly List<Canvas> _outer = new();
+        private bool _inLayer;
         public Canvas Canvas { get; } = canvas;
         public List<DrawEntry> Entries { get; } = new();
+
+        /// <summary>Whether the canvas, or a canvas it lies in, is culled.</summary>
+        public bool IsCulled
+        {
+            get
+            {
+                if (Canvas.Culled) return true;
+                for (var i = 0; i < _outer.Count; i++)
+                    if (_outer[i].Culled) return true;
+                return false;
+            }
+        }
 
         public void Rebuild()
         {
             Entries.Clear();
+            _outer.Clear();
+            _inLayer = false;
             var root = Canvas.Owner;
+            for (var p = root.Parent; p is not null; p = p.Parent)
+                if (p.GetComponent<Canvas>() is { } outer) _outer.Add(outer);
             var group = root.Parent?.GetComponentInParent<CanvasGroup>();
             if (group is not null && !group.IsActiveAndEnabled) group = null;
             Walk(root, group, null, true);
         }
 
         private void Walk(SceneObject o, CanvasGroup? group, Mask? mask, bool isRoot)
+        {
+            if (!_inLayer && o.ActiveInHierarchy && o.IsAlive && o.GetComponent<StaticLayer>() is { IsActiveAndEnabled: true } layer)
+            {
+                var begin = Entries.Count;
+                Entries.Add(new DrawEntry { Op = DrawOp.LayerBegin, Rect = null!, Layer = layer, Group = group, Mask = mask });
+                _inLayer = true;
+                WalkObject(o, group, mask, isRoot);
+                _inLayer = false;
+                Entries.Add(new DrawEntry { Op = DrawOp.LayerEnd, Rect = null!, Layer = layer });
+                var e = Entries[begin];
+                e.End = Entries.Count - 1;
+                Entries[begin] = e;
+                return;
+            }
+            WalkObject(o, group, mask, isRoot);
+        }
+
+        private void WalkObject(SceneObject o, CanvasGroup? group, Mask? mask, bool isRoot)
         {
             if (!o.ActiveInHierarchy || !o.IsAlive) return;
             if (!isRoot)

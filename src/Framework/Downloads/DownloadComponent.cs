@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Trovala.Engine.Platform;
 
 namespace Trovala.Framework.Downloads;
 

@@ -1,3 +1,4 @@
+using Trovala.Engine.Platform;
 using Trovala.Framework.Downloads;
 
 namespace Trovala.Framework.Resources;
@@ -161,7 +162,7 @@ public sealed partial class ResourceComponent
                 var good = false;
                 if (path is not null && File.Exists(path))
                 {
-                    var hash = Crc32.HashFile(path, out var length);
+                    var hash = ResourceHash.OfFile(path, out var length);
                     good = length == entry.Length && hash == entry.HashCode;
                 }
                 if (good) continue;
@@ -213,7 +214,7 @@ public sealed partial class ResourceComponent
                     location = ResourceLocation.ReadWrite;
                 }
                 else if (ResourcePaths.Combine(readOnly, r.Name) is { } ro && File.Exists(ro) && new FileInfo(ro).Length == r.Length
-                    && Crc32.HashFile(ro, out _) == r.HashCode)
+                    && ResourceHash.OfFile(ro, out _) == r.HashCode)
                 {
                     location = ResourceLocation.ReadOnly;
                     moved++;
@@ -406,7 +407,7 @@ public sealed partial class ResourceComponent
         var kind = compressed ? "compressed " : "";
         if (bytes.LongLength != length)
             throw new FrameworkException($"The {kind}{what} has {bytes.LongLength} bytes instead of {length}.");
-        if (Crc32.HashCode(bytes) != hash)
+        if (ResourceHash.Of(bytes) != hash)
             throw new FrameworkException($"The {kind}{what} has a wrong hash code.");
     }
 

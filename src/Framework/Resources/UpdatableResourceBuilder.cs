@@ -1,3 +1,5 @@
+using Trovala.Engine.Platform;
+
 namespace Trovala.Framework.Resources;
 
 /// <summary>
@@ -20,9 +22,9 @@ public static class UpdatableResourceBuilder
         {
             InternalResourceVersion = internalResourceVersion,
             VersionListLength = json.Length,
-            VersionListHashCode = Crc32.HashCode(json),
+            VersionListHashCode = ResourceHash.Of(json),
             VersionListCompressedLength = compressed.Length,
-            VersionListCompressedHashCode = Crc32.HashCode(compressed),
+            VersionListCompressedHashCode = ResourceHash.Of(compressed),
         };
         var listName = ResourcePaths.RemoteVersionListName(info.VersionListHashCode);
         Directory.CreateDirectory(outputFolder);
@@ -54,14 +56,14 @@ public static class UpdatableResourceBuilder
             {
                 Name = name,
                 Length = bytes.LongLength,
-                HashCode = Crc32.HashCode(bytes),
+                HashCode = ResourceHash.Of(bytes),
                 Groups = groupsOf(name).ToArray(),
             };
             if (compress)
             {
                 var packed = VersionListFiles.Compress(bytes);
                 entry.CompressedLength = packed.LongLength;
-                entry.CompressedHashCode = Crc32.HashCode(packed);
+                entry.CompressedHashCode = ResourceHash.Of(packed);
                 var target = ResourcePaths.Combine(outputFolder!, ResourcePaths.RemoteResourceName(name, entry.HashCode))!;
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.WriteAllBytes(target, packed);

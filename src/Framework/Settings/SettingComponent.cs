@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Trovala.Engine.Platform;
 
 namespace Trovala.Framework.Settings;
 

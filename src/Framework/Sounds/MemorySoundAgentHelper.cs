@@ -47,14 +47,26 @@ public sealed class MemorySoundAgentHelper : ISoundAgentHelper
     {
         Calls.Add($"Stop({fadeOutSeconds})");
         if (fadeOutSeconds > 0 && IsPlaying) _fade.Start(_fade.Level, 0f, fadeOutSeconds, SoundFadeEnd.Stop);
-        else { IsPlaying = false; IsPaused = false; }
+        else
+        {
+            // A fade still running (a pause's) would otherwise end later and pause the stopped sound.
+            _fade.Cancel();
+            IsPlaying = false;
+            IsPaused = false;
+        }
     }
 
     public void Pause(float fadeOutSeconds)
     {
         Calls.Add($"Pause({fadeOutSeconds})");
         if (fadeOutSeconds > 0 && IsPlaying) _fade.Start(_fade.Level, 0f, fadeOutSeconds, SoundFadeEnd.Pause);
-        else if (IsPlaying) { IsPlaying = false; IsPaused = true; }
+        else if (IsPlaying)
+        {
+            // As with a stop: a stop's fade still running would otherwise stop the paused sound.
+            _fade.Cancel();
+            IsPlaying = false;
+            IsPaused = true;
+        }
     }
 
     public void Resume(float fadeInSeconds)

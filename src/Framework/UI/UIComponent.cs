@@ -53,6 +53,19 @@ public sealed class UIComponent : FrameworkComponent
     {
         base.OnCreated();
         foreach (var (name, depth) in InitialGroups) AddUIGroup(name, depth);
+        World.AddSystem(new UIFormVisibility(this));
+    }
+
+    /// <summary>The canvas (and rect) on the root of every open form, group by group, bottom form first.</summary>
+    internal void CollectFormCanvases(List<(Engine.UI.Canvas Canvas, Engine.UI.RectTransform? Rect)> into)
+    {
+        foreach (var group in _groupOrder)
+            for (var i = 0; i < group.UIFormCount; i++)
+            {
+                var form = group.FormAt(i);
+                if (!form.IsAlive || form.Owner.GetComponent<Engine.UI.Canvas>() is not { } canvas) continue;
+                into.Add((canvas, form.Owner.GetComponent<Engine.UI.RectTransform>()));
+            }
     }
 
     private IObjectPool<UIFormInstanceObject> Pool => _pool ??= Require<ObjectPoolComponent>()
@@ -278,6 +291,8 @@ public sealed class UIComponent : FrameworkComponent
     protected internal override void OnFrameworkShutdown()
     {
         _shutdown = true;
+        foreach (var form in GetAllLoadedUIForms())
+            if (form.IsAlive && form.Owner.GetComponent<Engine.UI.Canvas>() is { } canvas) canvas.Culled = false;
         CloseAllLoadedUIForms();
         _recycle.Clear();
         _releaseOnLoad.Clear();

@@ -105,6 +105,9 @@ internal sealed class UIGroup : IUIGroup
 
     internal void AddUIForm(UIForm form) => _entries.Add(new Entry(form));
 
+    /// <summary>The open form at <paramref name="index"/>, bottom first (read without copying).</summary>
+    internal UIForm FormAt(int index) => _entries[index].Form;
+
     internal void RemoveUIForm(UIForm form)
     {
         var index = _entries.FindIndex(e => e.Form == form);
@@ -114,6 +117,8 @@ internal sealed class UIGroup : IUIGroup
         if (!entry.Covered) { entry.Covered = true; form.OnCover(); }
         if (!entry.Paused) { entry.Paused = true; form.OnPause(); }
         _entries.RemoveAt(index);
+        // A closed form is no longer the form manager's to hide; opened again, it is drawn until found covered.
+        if (form.IsAlive && form.Owner.GetComponent<Trovala.Engine.UI.Canvas>() is { } canvas) canvas.Culled = false;
     }
 
     internal void RefocusUIForm(UIForm form)

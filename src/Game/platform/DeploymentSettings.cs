@@ -35,7 +35,11 @@ public sealed class DeploymentSettings
     /// <summary>Sent as "X-project-web-key". Secret.</summary>
     public string ProjectWebKey { get; init; } = "";
 
-    /// <summary>The fixed token of the game server's extension login. Secret.</summary>
+    /// <summary>
+    /// The fixed token of the game server's extension login: it names this build to the game server, the same
+    /// for every player, so the server treats it as an identifier and never as proof of who is playing (the
+    /// player's login token is). Kept out of logs all the same.
+    /// </summary>
     public string GameServerJoinToken { get; init; } = "";
 
     public string AnalyticsApiKey { get; init; } = "";
@@ -100,7 +104,7 @@ public sealed class DeploymentSettings
         {
             ProjectId = Required(root, "project_id"),
             ProjectWebKey = Required(root, "project_web_key"),
-            GameServerJoinToken = Required(root, "game_server_join_token"),
+            GameServerJoinToken = JoinToken(Required(root, "game_server_join_token")),
             AnalyticsApiKey = Optional(root, "analytics_api_key"),
             AnalyticsApiSecret = Optional(root, "analytics_api_secret"),
             StorePageUrl = Optional(root, "store_page_url"),
@@ -132,6 +136,27 @@ public sealed class DeploymentSettings
             throw new DeploymentSettingsException(PlainHttpRefused);
         return text.TrimEnd('/');
     }
+
+    /// <summary>
+    /// Whether a text has the join token's form: 36 characters, five groups of 8, 4, 4, 4 and 12 upper-case
+    /// hexadecimal digits separated by hyphens.
+    /// </summary>
+    public static bool IsJoinTokenForm(string? text)
+    {
+        if (text is null || text.Length != 36) return false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            var ok = i is 8 or 13 or 18 or 23 ? c == '-' : c is >= '0' and <= '9' or >= 'A' and <= 'F';
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private static string JoinToken(string value) => IsJoinTokenForm(value)
+        ? value
+        : throw new DeploymentSettingsException(
+            "The deployment setting \"game_server_join_token\" must be 36 upper-case hexadecimal digits and hyphens in the 8-4-4-4-12 form.");
 
     /// <summary>Why a plain http address of a remote host is refused.</summary>
     public const string PlainHttpRefused =

@@ -95,9 +95,29 @@ public static class DeviceExtension
 
     public static string GetLanguageTwoLetterIsoName() => CultureInfo.CurrentCulture.TwoLetterISOLanguageName;
 
-    public static string GetCountry() => "";
+    /// <summary>The two-letter code of the current region ("BR"); empty when the culture names no region.</summary>
+    public static string GetCountry() => CurrentRegion()?.TwoLetterISORegionName ?? "";
 
-    public static string GetCurrency() => "";
+    /// <summary>The ISO 4217 code of the current region's currency ("BRL"); empty when the culture names no region.</summary>
+    public static string GetCurrency() => CurrentRegion()?.ISOCurrencySymbol ?? "";
+
+    private static RegionInfo? CurrentRegion()
+    {
+        // The current region, made from the current culture each time: RegionInfo.CurrentRegion is cached for
+        // the whole process and would keep the region of whichever culture asked first.
+        var culture = CultureInfo.CurrentCulture;
+        // The invariant culture and a language alone ("pt") name no country; "pt" read as a region would be Portugal.
+        if (culture.Name.Length == 0 || culture.IsNeutralCulture) return null;
+        try
+        {
+            var region = new RegionInfo(culture.Name);
+            return region.TwoLetterISORegionName is "IV" or "" ? null : region;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
 
     public static string GetWebviewAgent() => "";
 

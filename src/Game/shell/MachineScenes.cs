@@ -2,6 +2,7 @@ using System.Text;
 using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Framework.Resources;
+using Trovala.Machine;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Shell;
@@ -9,9 +10,9 @@ namespace Trovala.Shell;
 /// <summary>
 /// The machines' scenes by the names the platform configuration gives ("machine_sence"). Each scene's resource
 /// group carries the same name and, in the shipped assets, holds the machine's descriptor file, so in package mode
-/// every machine's group is known and ready. Until a machine's own scene is registered, an empty placeholder
-/// stands in: choosing that machine loads it and the loading form waits (with its back button) for a game-server
-/// login that never comes.
+/// every machine's group is known and ready. Until a machine's own scene is registered, a placeholder stands in:
+/// its <see cref="PlaceholderMachine"/> connects to the game server and logs in to the machine as the machine
+/// will, so choosing it goes through the loading form into the machine with its user bar.
 /// </summary>
 public static class MachineScenes
 {
@@ -40,7 +41,7 @@ public static class MachineScenes
         {
             var asset = AssetUtility.GetSceneAsset(name);
             if (assets.HasScene(asset)) continue;
-            assets.RegisterScene(asset, scene => scene.World.CreateObject(PlaceholderObjectName, null, scene));
+            assets.RegisterScene(asset, scene => scene.World.CreateObject(PlaceholderObjectName, null, scene).AddComponent<PlaceholderMachine>());
         }
     }
 
@@ -73,7 +74,7 @@ public static class MachineScenes
             var path = ResourcePaths.Combine(assetsFolder, resource);
             if (path is null || !File.Exists(path)) throw new FrameworkException($"Machine descriptor '{resource}' is missing.");
             var bytes = File.ReadAllBytes(path);
-            var hash = Crc32.HashCode(bytes);
+            var hash = ResourceHash.Of(bytes);
             list.Resources.Add(new VersionListResource
             {
                 Name = resource, Length = bytes.LongLength, HashCode = hash,

@@ -94,8 +94,8 @@ public sealed class GsSession
             .PutText(Messages.UserName, user.Name).PutObject(Messages.UserVariables, variables));
         var audience = new HashSet<GsSession> { this };
         foreach (var room in Rooms)
-        foreach (var member in room.Sessions)
-            audience.Add(member);
+            foreach (var member in room.Sessions)
+                audience.Add(member);
         foreach (var member in audience) member.SendFrame(frame, null);
         Server.Log(GsLogLevel.Debug, $"{this} user variables: {variables.Count} set ({frame.Length} bytes) to {audience.Count} sessions");
     }

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Net;
 using System.Text.Json.Nodes;
 using Trovala.Backend.Platform.Signing;
@@ -31,7 +32,7 @@ public sealed class LoginTests
         var data = (await p.PostAsync("/login/guest", PlatformFixture.DeviceBody("device-A"))).Ok();
 
         var token = data["token"]!.GetValue<string>();
-        Assert.Equal(32, Base64Url.TryDecode(token)!.Length);
+        Assert.Equal(32, Base64Url.DecodeFromChars(token).Length);
         Assert.Matches("^[A-Za-z0-9_-]{43}$", token);
         var expires = DateTimeOffset.Parse(data["expired_at"]!.GetValue<string>());
         Assert.Equal(PlatformFixture.Start.AddDays(30), expires);
@@ -182,9 +183,9 @@ public sealed class LoginTests
     private static string Tamper(string token)
     {
         var dot = token.IndexOf('.');
-        var payload = Base64Url.TryDecode(token[..dot])!;
+        var payload = Base64Url.DecodeFromChars(token.AsSpan(0, dot));
         var json = JsonNode.Parse(payload)!.AsObject();
         json["sub"] = "account-1";
-        return Base64Url.Encode(System.Text.Encoding.UTF8.GetBytes(json.ToJsonString())) + token[dot..];
+        return Base64Url.EncodeToString(System.Text.Encoding.UTF8.GetBytes(json.ToJsonString())) + token[dot..];
     }
 }

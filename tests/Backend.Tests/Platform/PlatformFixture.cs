@@ -50,7 +50,7 @@ public sealed class PlatformFixture : IAsyncDisposable
         await Server.StopAsync();
         Http.Dispose();
         Server = await PlatformServer.StartAsync(new PlatformServerOptions
-            { DataFolder = DataFolder, Port = 0, Clock = Clock, Faults = Faults });
+        { DataFolder = DataFolder, Port = 0, Clock = Clock, Faults = Faults });
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
     }
 

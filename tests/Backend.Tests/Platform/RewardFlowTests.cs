@@ -128,7 +128,7 @@ public sealed class RewardFlowTests
         var receipt = StoreReceipts.Create(receiptKey, "txn-1", "trovala.coins.2", p.Clock.GetUtcNow());
 
         var order = (await p.PostAsync("/purchase/order/create", new JsonObject
-            { ["product_id"] = "trovala.coins.2", ["purchase_id"] = "coins_2", ["store"] = "DesktopStore" }, token)).Ok();
+        { ["product_id"] = "trovala.coins.2", ["purchase_id"] = "coins_2", ["store"] = "DesktopStore" }, token)).Ok();
         Assert.Equal("coins_2", order["purchase_id"]!.GetValue<string>());
         var verify = new JsonObject { ["receipt"] = receipt, ["store"] = "DesktopStore", ["purchase_id"] = "coins_2" };
         (await p.PostAsync("/purchase/verify", verify, token)).Ok();
@@ -165,9 +165,9 @@ public sealed class RewardFlowTests
         var (otherToken, _) = await p.LoginGuestAsync("device-B");
 
         (await p.PostAsync("/purchase/order/create", new JsonObject
-            { ["product_id"] = "trovala.coins.2", ["purchase_id"] = "coins_9", ["store"] = "DesktopStore" }, token)).Refused(HttpStatusCode.OK);
+        { ["product_id"] = "trovala.coins.2", ["purchase_id"] = "coins_9", ["store"] = "DesktopStore" }, token)).Refused(HttpStatusCode.OK);
         var order = (await p.PostAsync("/purchase/order/create", new JsonObject
-            { ["product_id"] = "trovala.coins.1", ["purchase_id"] = "coins_1", ["store"] = "DesktopStore" }, token)).Ok();
+        { ["product_id"] = "trovala.coins.1", ["purchase_id"] = "coins_1", ["store"] = "DesktopStore" }, token)).Ok();
         var update = new JsonObject { ["order_id"] = order["order_id"]!.GetValue<string>(), ["status"] = "cancelled", ["message"] = "user" };
 
         (await p.PostAsync("/purchase/order/update", update, otherToken)).Refused(HttpStatusCode.OK);

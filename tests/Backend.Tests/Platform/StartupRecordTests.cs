@@ -189,12 +189,12 @@ public sealed class StartupRecordTests
         {
             Int(content!["id"]);
             foreach (var bundle in content["payload"]?["product_bundles"]?.AsArray() ?? [])
-            foreach (var product in bundle!["products"]!.AsArray())
-            {
-                Assert.Contains(product!["googleplay_id"]!.GetValue<string>(), storeIds);
-                Assert.NotEmpty(product["purchase_id"]!.GetValue<string>());
-                Assert.All(product["fields"]!.AsArray(), f => Assert.Contains(f!["field_name"]!.GetValue<string>(), new[] { "coins", "dinero" }));
-            }
+                foreach (var product in bundle!["products"]!.AsArray())
+                {
+                    Assert.Contains(product!["googleplay_id"]!.GetValue<string>(), storeIds);
+                    Assert.NotEmpty(product["purchase_id"]!.GetValue<string>());
+                    Assert.All(product["fields"]!.AsArray(), f => Assert.Contains(f!["field_name"]!.GetValue<string>(), new[] { "coins", "dinero" }));
+                }
         }
         Assert.All(store, s => Int(s!["type"]));
         var file = hot.Single()!["file"]!.GetValue<string>();

@@ -63,8 +63,12 @@ public class PreferenceStoreTests
         prefs.SetString("v", "old");
         prefs.Save();
 
-        // A leftover from a write that died half way is neither read nor kept.
+        // A leftover from a write that died half way is neither read nor kept (the plain name is where earlier
+        // versions wrote).
         File.WriteAllText(path + AtomicFile.TemporarySuffix, "{ half a fi");
+        var leftover = folder.File("." + PreferenceStore.FileName + ".0123456789abcdef0123456789abcdef" + AtomicFile.TemporarySuffix);
+        File.WriteAllText(leftover, "{ half a fi");
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
         using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         prefs.SetString("v", "new");
         Assert.True(prefs.Save());
@@ -73,6 +77,7 @@ public class PreferenceStoreTests
         Assert.Contains("\"old\"", new StreamReader(reader).ReadToEnd());
         Assert.Contains("\"new\"", File.ReadAllText(path));
         Assert.False(File.Exists(path + AtomicFile.TemporarySuffix));
+        Assert.False(File.Exists(leftover));
         Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));

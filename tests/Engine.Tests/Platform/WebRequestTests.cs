@@ -3,6 +3,7 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Rendering;
+using Trovala.TestSupport;
 
 namespace Trovala.Engine.Tests.Platform;
 
@@ -156,7 +157,7 @@ public sealed class WebRequestTests : IDisposable
     {
         var picture = new ImageData(3, 2);
         picture.SetPixel(2, 1, new Color(10, 200, 30, 255));
-        var png = PngCodec.Encode(picture);
+        var png = PngBuilder.Rgba(3, 2, picture.Rgba);
         using var server = new LoopbackHttpServer(r => r.Path switch
         {
             "/me/picture" => new LoopbackHttpServer.Reply(200, "OK", png, "image/png"),
@@ -181,6 +182,81 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("JPEG images are not supported; only PNG can be decoded.", jpeg.Result.Error);
         Assert.Null(missing.Result!.Image);
         Assert.Equal("HTTP/1.1 410 Gone", missing.Result.Error);
+    }
+
+    private const int W = 11;   // odd sizes leave partial bytes at low bit depths and empty interlace passes
+    private const int H = 5;
+
+    // The picture the colour cases encode: a colour field with a transparent corner.
+    private static Color Field(int x, int y) => new((byte)(x * 23), (byte)(y * 50), (byte)(255 - x * 20), (byte)(x == 0 && y == 0 ? 0 : 200));
+
+    private static int[] Samples(Color c) => [c.R, c.G, c.B, c.A];
+
+    public static TheoryData<string, byte[], Func<int, int, Color>> PngKinds()
+    {
+        var palette = new byte[4 * 3];
+        for (var i = 0; i < 4; i++) { palette[i * 3] = (byte)(i * 80); palette[i * 3 + 1] = 10; palette[i * 3 + 2] = (byte)(250 - i * 80); }
+        Color Pal(int x, int y) { var i = (x + y) % 4; return new((byte)(i * 80), 10, (byte)(250 - i * 80), (byte)(i == 1 ? 128 : 255)); }
+        Color Grey(int v) => new((byte)v, (byte)v, (byte)v, 255);
+        return new()
+        {
+            { "RGBA 8 interlaced", PngBuilder.Build(W, H, 6, 8, (x, y) => Samples(Field(x, y)), interlaced: true), Field },
+            { "RGBA 16", PngBuilder.Build(W, H, 6, 16, (x, y) => Samples(Field(x, y)).Select(v => v * 256 + 3).ToArray()), Field },
+            { "RGB 8 keyed", PngBuilder.Build(W, H, 2, 8, (x, y) => x == 2 ? [1, 2, 3] : Samples(Field(x, y))[..3], transparency: [0, 1, 0, 2, 0, 3]),
+                (x, y) => x == 2 ? new Color(1, 2, 3, 0) : Field(x, y) with { A = 255 } },
+            { "grey 1", PngBuilder.Build(W, H, 0, 1, (x, y) => [(x + y) & 1]), (x, y) => Grey(((x + y) & 1) * 255) },
+            { "grey alpha 8", PngBuilder.Build(W, H, 4, 8, (x, y) => [x * 20, y * 60]), (x, y) => new Color((byte)(x * 20), (byte)(x * 20), (byte)(x * 20), (byte)(y * 60)) },
+            { "palette 2 interlaced", PngBuilder.Build(W, H, 3, 2, (x, y) => [(x + y) % 4], palette, [255, 128], interlaced: true), Pal },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(PngKinds))]
+    public void Texture_download_decodes_every_kind_of_png_into_rgba(string what, byte[] png, Func<int, int, Color> expected)
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, "OK", png, "image/png"));
+        var download = Web.DownloadTexture(server.Url("/p.png"));
+        _host.RunUntil(() => download.IsDone, maxFrames: 50);
+        var image = download.Result!.Image;
+        Assert.True(image is not null, $"{what}: {download.Result.Error}");
+        Assert.Equal((W, H), (image.Width, image.Height));
+        for (var y = 0; y < H; y++)
+            for (var x = 0; x < W; x++)
+                Assert.True(expected(x, y) == image.GetPixel(x, y), $"{what} at {x},{y}: {image.GetPixel(x, y)} instead of {expected(x, y)}");
+    }
+
+    public static TheoryData<string, byte[], string> BadPictures()
+    {
+        byte[] Good(Action<List<(string Type, byte[] Data)>>? tamper = null) =>
+            PngBuilder.Build(4, 4, 6, 8, (x, y) => [1, 2, 3, 4], tamper: tamper);
+        var huge = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge, 100_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(4), 100_000);
+        huge[8] = 8;
+        huge[9] = 6;
+        return new()
+        {
+            { "gif", "GIF89a\x01\0\x01\0"u8.ToArray(), "This image format is not supported; only PNG can be decoded." },
+            { "text", "<html>not found</html>"u8.ToArray(), "The data is not a PNG image." },
+            { "cut short", Good()[..40], "The PNG image is damaged" },
+            { "no image data", Good(c => c.RemoveAll(k => k.Type == "IDAT")), "The PNG image is damaged" },
+            { "truncated data", Good(c => c.RemoveAt(c.FindLastIndex(k => k.Type == "IDAT"))), "The PNG image is damaged" },
+            { "bad depth", Good(c => c[0].Data[8] = 3), "The PNG" },
+            { "palette missing", PngBuilder.Build(2, 2, 3, 8, (x, y) => [0]), "The PNG image is damaged" },
+            { "huge", Good(c => c[0] = ("IHDR", huge)), "The PNG image is too large to decode." },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public void Texture_download_refuses_damaged_oversized_or_foreign_pictures_with_a_clear_error(string what, byte[] bytes, string error)
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, "OK", bytes, "image/png"));
+        var download = Web.DownloadTexture(server.Url("/p.png"));
+        _host.RunUntil(() => download.IsDone, maxFrames: 50);
+        Assert.True(download.Request.Result!.IsSuccess, what);
+        Assert.Null(download.Result!.Image);
+        Assert.True(download.Result.Error?.StartsWith(error, StringComparison.Ordinal) == true, $"{what}: {download.Result.Error}");
     }
 
     [Fact]

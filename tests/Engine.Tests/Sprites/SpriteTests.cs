@@ -68,8 +68,8 @@ public class SpriteTests
         var rects = atlas.Names.Select(n => atlas.Get(n)).ToList();
         Assert.All(rects, s => Assert.Same(page, s.Image));
         for (var i = 0; i < rects.Count; i++)
-        for (var j = i + 1; j < rects.Count; j++)
-            Assert.True(rects[i].Rect.Intersect(rects[j].Rect).IsEmpty, $"{rects[i].Name} overlaps {rects[j].Name}");
+            for (var j = i + 1; j < rects.Count; j++)
+                Assert.True(rects[i].Rect.Intersect(rects[j].Rect).IsEmpty, $"{rects[i].Name} overlaps {rects[j].Name}");
         Assert.False(atlas.Get(DefaultSprites.ButtonName("green")).Border.IsZero);
         Assert.Same(atlas, DefaultSprites.Atlas); // painted once
         var e = Assert.Throws<KeyNotFoundException>(() => atlas.Get("nope"));

@@ -199,4 +199,25 @@ public class WidgetTests
         host.RunFrame();
         Assert.Equal(0, renderer.ImageDraws + renderer.GlyphDraws);
     }
+
+    [Fact]
+    public void A_unique_listener_added_again_runs_once_per_click_and_after_the_others()
+    {
+        var calls = new List<string>();
+        void Open() => calls.Add("open");
+        var click = new UiEvent();
+        click.AddUniqueListener(Open);
+        click.AddListener(() => calls.Add("sound"));
+        click.AddUniqueListener(Open);   // the form's set-up ran a second time
+        click.Invoke();
+        Assert.Equal(["sound", "open"], calls);
+
+        var changed = new UiEvent<int>();
+        var seen = new List<int>();
+        changed.AddUniqueListener(seen.Add);
+        changed.AddUniqueListener(seen.Add);
+        changed.Invoke(7);
+        Assert.Equal([7], seen);
+        Assert.Equal(1, changed.ListenerCount);
+    }
 }

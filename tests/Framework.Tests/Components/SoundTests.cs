@@ -160,4 +160,28 @@ public class SoundTests
         Assert.False(source.IsPlaying);
         Assert.Null(sound.GetSoundAgent(id));
     }
+
+    [Fact]
+    public void The_silent_helper_stops_or_pauses_at_once_when_asked_during_another_fade()
+    {
+        var stopped = new MemorySoundAgentHelper();
+        stopped.SetSoundAsset(new MemorySoundClip("song", 10f));
+        stopped.Play(0f);
+        stopped.Pause(1f);
+        stopped.Update(0.3f);
+        stopped.Stop(0f);
+        stopped.Update(1f);   // past the end the pause's fade would have had
+        Assert.Equal((false, false, 0f), (stopped.IsPlaying, stopped.IsPaused, stopped.AudibleVolume));
+
+        var paused = new MemorySoundAgentHelper();
+        paused.SetSoundAsset(new MemorySoundClip("song", 10f));
+        paused.Play(0f);
+        paused.Stop(1f);
+        paused.Update(0.3f);
+        paused.Pause(0f);
+        paused.Update(1f);
+        Assert.Equal((false, true), (paused.IsPlaying, paused.IsPaused));
+        paused.Resume(0f);
+        Assert.True(paused.IsPlaying);
+    }
 }

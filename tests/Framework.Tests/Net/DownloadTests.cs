@@ -1,7 +1,7 @@
-using Trovala.Framework.Cdn;
 using Trovala.Framework.Downloads;
 using Trovala.Framework.Events;
 using Trovala.Framework.Tests.Support;
+using Trovala.TestSupport;
 
 namespace Trovala.Framework.Tests.Net;
 
@@ -13,7 +13,7 @@ public class DownloadTests
         using var temp = new TempFolder();
         var served = temp.Sub("served");
         File.WriteAllBytes(Path.Combine(served, "picture.png"), Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray());
-        using var server = new LoopbackFileServer(served);
+        using var server = new LoopbackHttpServer(served);
         using var f = new TestFramework();
         var downloads = f.Get<DownloadComponent>();
         var events = f.Get<EventComponent>();

@@ -1,8 +1,8 @@
 using System.Text;
-using Trovala.Framework.Cdn;
 using Trovala.Framework.Events;
 using Trovala.Framework.Tests.Support;
 using Trovala.Framework.WebRequests;
+using Trovala.TestSupport;
 
 namespace Trovala.Framework.Tests.Net;
 
@@ -67,7 +67,7 @@ public class WebRequestTests
     {
         using var temp = new TempFolder();
         File.WriteAllText(Path.Combine(temp.Path, "Version.txt"), "{\"VersionListLength\":1}");
-        using var server = new LoopbackFileServer(temp.Path);
+        using var server = new LoopbackHttpServer(temp.Path);
         server.DelayResponse("slow.txt", TimeSpan.FromSeconds(5));
         File.WriteAllText(Path.Combine(temp.Path, "slow.txt"), "late");
         using var f = new TestFramework(s => s.Configure<WebRequestComponent>(w => w.Timeout = 0.5f));

@@ -1,6 +1,6 @@
-using Trovala.Framework.Cdn;
 using Trovala.Framework.Resources;
 using Trovala.Framework.Tests.Support;
+using Trovala.TestSupport;
 
 namespace Trovala.Framework.Tests.Resources;
 
@@ -20,7 +20,7 @@ public sealed class CdnFixture : IDisposable
         Write(UIGroup, "ui groups v1");
         Write(Music, new string('m', 200_000));
         Write(Machine, "machine v1");
-        Server = new LoopbackFileServer(Cdn);
+        Server = new LoopbackHttpServer(Cdn);
         Build(12);
         Framework = new TestFramework(s => s.Configure<ResourceComponent>(r =>
         {
@@ -32,7 +32,7 @@ public sealed class CdnFixture : IDisposable
 
     public string Source { get; }
     public string Cdn { get; }
-    public LoopbackFileServer Server { get; }
+    public LoopbackHttpServer Server { get; }
     public TestFramework Framework { get; }
     public UpdatableResourceBuilder.BuildResult Built { get; private set; } = null!;
     public ResourceComponent Resources => Framework.Get<ResourceComponent>();

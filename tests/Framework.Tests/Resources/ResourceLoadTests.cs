@@ -113,11 +113,21 @@ public class ResourceLoadTests
         Assert.Equal(safe, ResourcePaths.Combine(Path.GetTempPath(), name) is not null);
     }
 
-    [Fact]
-    public void Crc32_is_the_standard_one()
+    [Theory]
+    [InlineData("123456789", unchecked((int)0xCBF43926))]   // the check value of CRC-32/ISO-HDLC
+    [InlineData("", 0)]
+    [InlineData("a", -390611389)]
+    [InlineData("The quick brown fox jumps over the lazy dog", 1095738169)]
+    public void Resource_hash_codes_are_the_standard_crc32_as_signed_numbers(string text, int expected)
     {
-        // The check value of CRC-32/ISO-HDLC.
-        Assert.Equal(unchecked((int)0xCBF43926), Crc32.HashCode("123456789"u8));
-        Assert.Equal(0, Crc32.HashCode([]));
+        // Shipped version lists carry these numbers: any change here strands every installed resource.
+        var bytes = System.Text.Encoding.ASCII.GetBytes(text);
+        Assert.Equal(expected, ResourceHash.Of(bytes));
+        using var f = new TempFolder();
+        var path = Path.Combine(f.Path, "r.bin");
+        // Past the read buffer, so a file is hashed in pieces like a large resource.
+        File.WriteAllBytes(path, Enumerable.Repeat(bytes, 20_000 / Math.Max(1, bytes.Length)).SelectMany(b => b).ToArray());
+        Assert.Equal(ResourceHash.Of(File.ReadAllBytes(path)), ResourceHash.OfFile(path, out var length));
+        Assert.Equal(new FileInfo(path).Length, length);
     }
 }

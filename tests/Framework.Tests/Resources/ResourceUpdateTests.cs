@@ -1,8 +1,8 @@
+using Trovala.Framework.Downloads;
 using Trovala.Framework.Events;
 using Trovala.Framework.Resources;
 using Trovala.Framework.Tests.Support;
 using Trovala.Framework.WebRequests;
-using Trovala.Framework.Downloads;
 
 namespace Trovala.Framework.Tests.Resources;
 
@@ -164,10 +164,10 @@ public class ResourceUpdateTests
         var evil = System.Text.Encoding.UTF8.GetBytes(
             "{\"Format\":1,\"InternalResourceVersion\":12,\"Resources\":[{\"Name\":\"../../outside.txt\",\"Length\":1}]}");
         var packed = VersionListFiles.Compress(evil);
-        var hash = Crc32.HashCode(evil);
+        var hash = ResourceHash.Of(evil);
         File.WriteAllBytes(Path.Combine(cdn.Cdn, ResourcePaths.RemoteVersionListName(hash)), packed);
         error = null;
-        cdn.Resources.UpdateVersionList(evil.Length, hash, packed.Length, Crc32.HashCode(packed),
+        cdn.Resources.UpdateVersionList(evil.Length, hash, packed.Length, ResourceHash.Of(packed),
             new UpdateVersionListCallbacks((_, _) => { }, (_, e) => error = e));
         cdn.Framework.RunUntil(() => error is not null);
         Assert.Equal("Version list names a resource outside the resource folder: '../../outside.txt'.", error);

@@ -23,7 +23,7 @@ public sealed class DeploymentSettingsTests
         Assert.Equal(seed.GetProperty("project_id").GetString(), settings.ProjectId);
         Assert.Equal(seed.GetProperty("project_web_key").GetString(), settings.ProjectWebKey);
         Assert.Matches("^[a-z]{8}-[0-9]{10}$", settings.ProjectId);
-        Assert.NotEmpty(settings.GameServerJoinToken);
+        Assert.Equal(seed.GetProperty("game_server_join_token").GetString(), settings.GameServerJoinToken);
         Assert.NotEmpty(settings.AnalyticsApiKey);
         Assert.NotEmpty(settings.AnalyticsApiSecret);
         Assert.True(DeviceInfo.TryGetWebAddress(settings.StorePageUrl, out _));
@@ -80,7 +80,7 @@ public sealed class DeploymentSettingsTests
         var e = Assert.Throws<DeploymentSettingsException>(() => settings.PlatformBaseUrl = url);
         Assert.Contains("https://", e.Message);
         var file = Assert.Throws<DeploymentSettingsException>(() => DeploymentSettings.Parse(
-            $$"""{"platform_base_url": "{{url}}", "project_id": "p", "project_web_key": "k", "game_server_join_token": "t"}"""));
+            $$"""{"platform_base_url": "{{url}}", "project_id": "p", "project_web_key": "k", "game_server_join_token": "00000000-0000-0000-0000-000000000000"}"""));
         Assert.Contains("\"platform_base_url\"", file.Message);
     }
 
@@ -96,6 +96,25 @@ public sealed class DeploymentSettingsTests
     {
         var e = Assert.Throws<DeploymentSettingsException>(() => DeploymentSettings.Parse(json));
         Assert.DoesNotContain(Secret, e.Message);
+    }
+
+    [Theory]
+    [InlineData("1EC4CDD7-B262-4CAA-9BB6-A5A62635327B", true)]
+    [InlineData("00000000-0000-0000-0000-000000000000", true)]
+    [InlineData("1ec4cdd7-b262-4caa-9bb6-a5a62635327b", false)]
+    [InlineData("{1EC4CDD7-B262-4CAA-9BB6-A5A62635327B}", false)]
+    [InlineData("1EC4CDD7B2624CAA9BB6A5A62635327B", false)]
+    [InlineData("1EC4CDD7-B262-4CAA-9BB6-A5A62635327", false)]
+    [InlineData("1EC4CDD7-B262-4CAA-9BB6-A5A62635327BB", false)]
+    [InlineData("1EC4CDD7-B2624-CAA-9BB6-A5A62635327B", false)]
+    [InlineData("1EC4CDD7-B262-4CAA-9BB6-A5A6263532G7", false)]
+    [InlineData("5OYXw6rA-56X8HvA5WVGCnorkxGnSw8S", false)]
+    public void The_join_token_is_taken_only_in_the_upper_case_guid_form(string token, bool taken)
+    {
+        var json = "{\"platform_base_url\":\"embedded\",\"project_id\":\"p\",\"project_web_key\":\"k\",\"game_server_join_token\":\"" + token + "\"}";
+        Assert.Equal(taken, DeploymentSettings.IsJoinTokenForm(token));
+        if (taken) Assert.Equal(token, DeploymentSettings.Parse(json).GameServerJoinToken);
+        else Assert.DoesNotContain(token, Assert.Throws<DeploymentSettingsException>(() => DeploymentSettings.Parse(json)).Message);
     }
 
     [Fact]

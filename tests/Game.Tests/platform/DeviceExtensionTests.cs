@@ -62,8 +62,20 @@ public sealed class DeviceExtensionTests : IDisposable
         Assert.Equal(host.World.Device.DeviceModel, DeviceExtension.GetDeviceModel());
         Assert.Equal("pt-BR", DeviceExtension.GetLanguageIetfLanguageTag());
         Assert.Equal("pt", DeviceExtension.GetLanguageTwoLetterIsoName());
-        Assert.Equal(("", "", "", ""), (DeviceExtension.GetAdvertisingID(), DeviceExtension.GetCountry(),
-            DeviceExtension.GetCurrency(), DeviceExtension.GetWebviewAgent()));
+        Assert.Equal(("BR", "BRL"), (DeviceExtension.GetCountry(), DeviceExtension.GetCurrency()));
+        Assert.Equal(("", ""), (DeviceExtension.GetAdvertisingID(), DeviceExtension.GetWebviewAgent()));
+    }
+
+    [Theory]
+    [InlineData("en-US", "US", "USD")]
+    [InlineData("es-ES", "ES", "EUR")]
+    [InlineData("fil-PH", "PH", "PHP")]
+    [InlineData("", "", "")]   // the invariant culture names no region
+    [InlineData("pt", "", "")]  // nor does a language alone
+    public void Country_and_currency_follow_the_current_region(string culture, string country, string currency)
+    {
+        using var scope = new CultureScope(culture);
+        Assert.Equal((country, currency), (DeviceExtension.GetCountry(), DeviceExtension.GetCurrency()));
     }
 
     [Fact]

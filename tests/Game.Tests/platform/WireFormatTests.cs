@@ -190,7 +190,8 @@ public sealed class WireFormatTests
         Assert.Equal(DeviceExtension.GetDeviceID(), values["device_id"]);
         Assert.Equal(DeviceExtension.GetAppBuildCode().ToString(System.Globalization.CultureInfo.InvariantCulture), values["build"]);
         Assert.Equal(DeviceExtension.GetPlatform(), values["platform"]);
-        foreach (var empty in new[] { "country", "currency", "agent", "advertiser_id" })
+        Assert.Equal((DeviceExtension.GetCountry(), DeviceExtension.GetCurrency()), (values["country"], values["currency"]));
+        foreach (var empty in new[] { "agent", "advertiser_id" })
             Assert.Equal("", values[empty]);
     }
 

@@ -1,17 +1,17 @@
 using System.Text.Json.Nodes;
 using Trovala.Engine.Core;
-using Trovala.Framework.Cdn;
 using Trovala.Framework.Resources;
 using Trovala.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Procedures;
+using Trovala.TestSupport;
 
 namespace Trovala.Tests.Procedures;
 
 /// <summary>
 /// A CDN on loopback for updatable mode: the game's data tables (group "Base") and the machine descriptors (each
 /// in its machine's group), built as a hot-update folder with its version list and "Version.txt", served by the
-/// framework's loopback file server. The hot-update entries of the stand-in's seed point at it.
+/// test-support HTTP server. The hot-update entries of the stand-in's seed point at it.
 /// </summary>
 public sealed class LoopbackCdn : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class LoopbackCdn : IDisposable
         MachineScenes.WriteDescriptors(Source);
         PlatformFolder = Path.Combine(Root, entryPath, DeviceExtension.GetPlatform());
         Build = UpdatableResourceBuilder.Build(Source, PlatformFolder, resourceVersion, gameVersion, GroupsOf);
-        Server = new LoopbackFileServer(Root);
+        Server = new LoopbackHttpServer(Root);
     }
 
     public string EntryPath { get; }
@@ -37,7 +37,7 @@ public sealed class LoopbackCdn : IDisposable
     public string Root { get; }
     public string PlatformFolder { get; }
     public UpdatableResourceBuilder.BuildResult Build { get; }
-    public LoopbackFileServer Server { get; }
+    public LoopbackHttpServer Server { get; }
 
     /// <summary>The server path of a file below the entry's platform folder.</summary>
     public string PathOf(string name) => EntryPath + "/" + DeviceExtension.GetPlatform() + "/" + name;

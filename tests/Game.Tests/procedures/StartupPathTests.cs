@@ -1,9 +1,9 @@
 using System.Globalization;
 using Trovala.Audio;
 using Trovala.Engine.Core;
-using Trovala.Platform;
 using Trovala.Lobby.Analytics;
 using Trovala.Lobby.Forms;
+using Trovala.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.GameEvents;

@@ -182,12 +182,13 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Json_text_becomes_plain_dictionaries_and_lists()
+    public void Json_text_becomes_plain_dictionaries_and_lists_and_back()
     {
         var d = JsonTool.Deserialize("{\"a\": 1, \"b\": [true, \"x\", 2.5], \"c\": {\"d\": null}}")!;
         Assert.Equal(1L, d["a"]);
         Assert.Equal(new object?[] { true, "x", 2.5 }, (List<object?>)d["b"]!);
         Assert.Null(((Dictionary<string, object?>)d["c"]!)["d"]);
-        Assert.Null(JsonTool.Serialize(d));
+        Assert.Equal("{\"a\":1,\"b\":[true,\"x\",2.5],\"c\":{\"d\":null}}", JsonTool.Serialize(d));
+        Assert.Equal("null", JsonTool.Serialize(null));
     }
 }

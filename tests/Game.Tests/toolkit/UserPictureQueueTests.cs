@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
-using Trovala.Framework.Cdn;
+using Trovala.TestSupport;
 using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Tests.Toolkit;
@@ -11,13 +11,13 @@ public sealed class UserPictureQueueTests : IDisposable
 {
     private readonly ToolkitWorld _t = new();
     private readonly TempFolder _served = new();
-    private readonly LoopbackFileServer _server;
+    private readonly LoopbackHttpServer _server;
     private readonly UserPictureQueue _queue;
     private readonly List<string> _got = new();
 
     public UserPictureQueueTests()
     {
-        _server = new LoopbackFileServer(_served.Path);
+        _server = new LoopbackHttpServer(_served.Path);
         _queue = _t.World.CreateObject("Pictures").AddComponent<UserPictureQueue>(q =>
         {
             q.m_GraphBaseUrl = _server.BaseUri + "graph";
@@ -42,7 +42,7 @@ public sealed class UserPictureQueueTests : IDisposable
         p.FillCircle(new System.Numerics.Vector2(16, height / 2f), Math.Min(12, height / 2f), Paint.Solid(Color.White));
         var file = Path.Combine(_served.Path, path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, PngCodec.Encode(image));
+        File.WriteAllBytes(file, PngBuilder.Rgba(image.Width, image.Height, image.Rgba));
         return _server.BaseUri + path;
     }
 

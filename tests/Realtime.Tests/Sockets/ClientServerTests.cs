@@ -207,8 +207,8 @@ public class ClientServerTests
         }).ToList();
 
         foreach (var n in Enumerable.Range(0, 20))
-        foreach (var c in clients)
-            c.Client.SendExtension("work", new GsObject().PutInt("n", n));
+            foreach (var c in clients)
+                c.Client.SendExtension("work", new GsObject().PutInt("n", n));
         foreach (var c in clients)
             c.WaitFor(GsEventKind.ExtensionResponse, match: e => e.Params!.GetInt("n") == 19);
 

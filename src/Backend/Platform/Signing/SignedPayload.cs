@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -14,10 +16,15 @@ public static class SignedPayload
 {
     private const int MaxTextLength = 16 * 1024;
 
+    // Only the bare URL-safe alphabet: the base library's decoder would also take padding and white space,
+    // and a signed text has exactly one spelling.
+    private static readonly SearchValues<char> Alphabet =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_");
+
     public static string Create(byte[] key, string purpose, JsonObject payload)
     {
-        var body = Base64Url.Encode(Encoding.UTF8.GetBytes(payload.ToJsonString()));
-        return body + "." + Base64Url.Encode(Sign(key, purpose, body));
+        var body = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(payload.ToJsonString()));
+        return body + "." + Base64Url.EncodeToString(Sign(key, purpose, body));
     }
 
     /// <summary>The payload when the signature holds, otherwise null (never an exception for bad input).</summary>
@@ -29,10 +36,10 @@ public static class SignedPayload
         if (dot <= 0 || dot != text.LastIndexOf('.'))
             return null;
         var body = text[..dot];
-        var signature = Base64Url.TryDecode(text[(dot + 1)..]);
+        var signature = TryDecode(text.AsSpan(dot + 1));
         if (signature is null || !CryptographicOperations.FixedTimeEquals(signature, Sign(key, purpose, body)))
             return null;
-        var json = Base64Url.TryDecode(body);
+        var json = TryDecode(body);
         if (json is null)
             return null;
         try
@@ -40,6 +47,19 @@ public static class SignedPayload
             return JsonNode.Parse(json) as JsonObject;
         }
         catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[]? TryDecode(ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty || text.ContainsAnyExcept(Alphabet)) return null;
+        try
+        {
+            return Base64Url.DecodeFromChars(text);
+        }
+        catch (FormatException)
         {
             return null;
         }

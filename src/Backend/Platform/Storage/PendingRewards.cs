@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Trovala.Backend.Platform.Seed;
@@ -45,12 +46,12 @@ public static class PendingRewards
             SELECT id, type, extra_info, fields FROM pending_rewards
             WHERE player_id = $p AND claimed_at IS NULL ORDER BY rowid;
             """, r => new JsonObject
-            {
-                ["id"] = r.GetString(0),
-                ["type"] = r.GetString(1),
-                ["extra_info"] = JsonNode.Parse(r.GetString(2)),
-                ["fields"] = JsonNode.Parse(r.GetString(3)),
-            }, ("$p", playerId));
+        {
+            ["id"] = r.GetString(0),
+            ["type"] = r.GetString(1),
+            ["extra_info"] = JsonNode.Parse(r.GetString(2)),
+            ["fields"] = JsonNode.Parse(r.GetString(3)),
+        }, ("$p", playerId));
         var array = new JsonArray();
         foreach (var row in rows)
             array.Add(row);
@@ -83,5 +84,5 @@ public static class PendingRewards
         return (coins, dinero);
     }
 
-    public static string NewId() => Base64Url.Encode(RandomNumberGenerator.GetBytes(12));
+    public static string NewId() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(12));
 }

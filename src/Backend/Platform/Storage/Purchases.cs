@@ -101,12 +101,12 @@ public static class Purchases
             SELECT id, purchase_id, product_id, fields FROM purchases
             WHERE player_id = $p AND claimed_at IS NULL ORDER BY rowid;
             """, r => new JsonObject
-            {
-                ["id"] = r.GetString(0),
-                ["purchase_id"] = r.GetString(1),
-                ["product_id"] = r.GetString(2),
-                ["fields"] = JsonNode.Parse(r.GetString(3)),
-            }, ("$p", playerId));
+        {
+            ["id"] = r.GetString(0),
+            ["purchase_id"] = r.GetString(1),
+            ["product_id"] = r.GetString(2),
+            ["fields"] = JsonNode.Parse(r.GetString(3)),
+        }, ("$p", playerId));
         foreach (var row in rows)
             list.Add(row);
         return new JsonObject { ["pending_purchases"] = list };

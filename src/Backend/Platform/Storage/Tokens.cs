@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Trovala.Backend.Platform.Signing;
@@ -16,7 +17,7 @@ public static class Tokens
     public static (string Token, DateTimeOffset ExpiresAt) Issue(Sql sql, int playerId, string kind,
         DateTimeOffset now, TimeSpan lifetime)
     {
-        var token = Base64Url.Encode(RandomNumberGenerator.GetBytes(32));
+        var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var expires = now + lifetime;
         sql.Execute("""
             INSERT INTO tokens (token_hash, player_id, kind, created_at, expires_at)

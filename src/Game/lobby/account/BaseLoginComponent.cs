@@ -19,8 +19,7 @@ public abstract class BaseLoginComponent : Component
     public virtual void Initialize()
     {
         if (m_Button is null) return;
-        m_Button.OnClick.RemoveListener(Login);
-        m_Button.OnClick.AddListener(Login);
+        m_Button.OnClick.AddUniqueListener(Login);
     }
 
     public virtual void Login() =>

@@ -26,14 +26,16 @@ public static class BackdropFormTemplates
         LobbyUi.FormRoot<LobbyBackgroundForm>(root);
         var back = LobbyUi.Backdrop(root, decorated: false);
         var common = LobbySprites.CommonOf(root.World);
-        // A floor of light under the machine grid and a few sparkles above it.
+        // A floor of light under the machine grid and a few sparkles above it. The backdrop and its floor never
+        // change and are drawn from a texture of their own; the sparkles lie beside it, so they may move.
         var floor = Ui.CreateImage(back.Owner, "Floor", common.Get(DefaultSprites.Glow), new Color(120, 200, 255, 55));
         floor.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 60), new Vector2(1500, 420));
         floor.RaycastTarget = false;
+        back.Owner.AddComponent<StaticLayer>();
         (Vector2 At, float Size)[] sparkles = [(new(0.08f, 0.22f), 56), (new(0.9f, 0.2f), 44), (new(0.5f, 0.16f), 30), (new(0.28f, 0.9f), 40), (new(0.74f, 0.92f), 52)];
         for (var i = 0; i < sparkles.Length; i++)
         {
-            var sparkle = Ui.CreateImage(back.Owner, "Sparkle" + i, common.Get(DefaultSprites.Sparkle), new Color(255, 236, 170, 150));
+            var sparkle = Ui.CreateImage(root, "Sparkle" + i, common.Get(DefaultSprites.Sparkle), new Color(255, 236, 170, 150));
             sparkle.RectTransform.Place(sparkles[i].At, Vector2.Zero, new Vector2(sparkles[i].Size, sparkles[i].Size));
             sparkle.RaycastTarget = false;
         }

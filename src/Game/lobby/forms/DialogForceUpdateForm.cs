@@ -29,8 +29,7 @@ public sealed class DialogForceUpdateForm : Component
 
     protected override void OnFirstFrame()
     {
-        m_ConfirmButton?.OnClick.RemoveListener(OnConfirm);
-        m_ConfirmButton?.OnClick.AddListener(OnConfirm);
+        m_ConfirmButton?.OnClick.AddUniqueListener(OnConfirm);
         if (m_TitleText is not null) m_TitleText.Text = TitleText;
         if (m_MessageText is not null) m_MessageText.Text = MessageText;
         if (m_ButtonText is not null) m_ButtonText.Text = ButtonText;

@@ -62,8 +62,7 @@ public sealed class ItemMachineSelection : ItemLogicExtension
             m_IconImage.Owner.SetActive(true);
         });
         if (m_Button is null) return;
-        m_Button.OnClick.RemoveListener(OnClick);
-        m_Button.OnClick.AddListener(OnClick);
+        m_Button.OnClick.AddUniqueListener(OnClick);
     }
 
     private void OnClick()

@@ -53,6 +53,9 @@ public static class MachineFormTemplates
         var common = LobbySprites.CommonOf(root.World);
         root.AddComponent<RectTransform>().SizeDelta = CellSize;
         var item = root.AddComponent<ItemMachineSelection>();
+        // A card only changes when its icon arrives, the pointer lights it or the list scrolls: it is drawn from
+        // a texture of its own in between.
+        root.AddComponent<StaticLayer>();
 
         var card = Ui.CreateImage(root, "Card", lobby.Get(LobbySprites.MachineCard));
         card.RectTransform.Stretch();

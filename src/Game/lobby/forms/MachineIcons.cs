@@ -133,12 +133,12 @@ public static class MachineIcons
                 break;
             case MachineMotif.Pyramid:
                 for (var row = 0; row < 3; row++)
-                for (var i = 0; i <= row; i++)
-                {
-                    var at = c + new Vector2((i - row / 2f) * 22, -22 + row * 21);
-                    p.FillCircle(at + drop, 10, Shade);
-                    p.FillCircle(at, 10, Ink(at, 10));
-                }
+                    for (var i = 0; i <= row; i++)
+                    {
+                        var at = c + new Vector2((i - row / 2f) * 22, -22 + row * 21);
+                        p.FillCircle(at + drop, 10, Shade);
+                        p.FillCircle(at, 10, Ink(at, 10));
+                    }
                 break;
             case MachineMotif.Balls:
                 foreach (var at in (ReadOnlySpan<Vector2>)[c + new Vector2(-15, 10), c + new Vector2(15, 10), c + new Vector2(0, -15)])

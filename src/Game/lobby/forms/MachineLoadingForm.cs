@@ -42,8 +42,7 @@ public sealed class MachineLoadingForm : UGuiFormExtension
         m_IconImage?.Owner.SetActive(false);
         if (m_BackToLobbyButton is not null)
         {
-            m_BackToLobbyButton.OnClick.RemoveListener(OnBackToLobby);
-            m_BackToLobbyButton.OnClick.AddListener(OnBackToLobby);
+            m_BackToLobbyButton.OnClick.AddUniqueListener(OnBackToLobby);
             m_BackToLobbyButton.Owner.SetActive(false);
         }
         Subscribe(LoadingFinishTasksEventArgs.EventId, OnLoadingFinishTasks);

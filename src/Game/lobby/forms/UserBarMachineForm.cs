@@ -20,8 +20,7 @@ public sealed class UserBarMachineForm : UGuiFormExtension
         base.OnOpen(userData);
         if (m_ReturnButton is not null)
         {
-            m_ReturnButton.OnClick.RemoveListener(OnReturn);
-            m_ReturnButton.OnClick.AddListener(OnReturn);
+            m_ReturnButton.OnClick.AddUniqueListener(OnReturn);
         }
         PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
     }

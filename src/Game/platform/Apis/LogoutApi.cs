@@ -1,26 +1,13 @@
-using Trovala.Platform.KeyValue;
-using Trovala.Platform.Records;
-
 namespace Trovala.Platform.Apis;
 
 /// <summary>GET "/login/logout": ends the login; the reply (an emptied login) replaces the login record.</summary>
-public sealed class LogoutApi : BaseApi
+public sealed class LogoutApi : LoginRecordApi
 {
-    private string m_LogoutPath = "/logout";
-
-    public override string Path => "/login";
-
-    protected override void Initialize()
-    {
-        base.Initialize();
-        m_LogoutPath = Domain + Path + m_LogoutPath;
-    }
+    protected override string Action => "/logout";
 
     public LogoutApi Logout()
     {
-        Request(m_LogoutPath);
+        Send();
         return this;
     }
-
-    protected override void OnGetData(QarnDataWrapper? data) => Qarn.Data.LoginData = new LoginData(data);
 }

@@ -16,6 +16,10 @@ public sealed class ByteArray
     /// <summary>Inflating refuses to grow past this, so a small hostile stream cannot exhaust memory.</summary>
     public const int MaxUncompressedLength = 64 * 1024 * 1024;
 
+    // Best-level header (78 DA), a final fixed-Huffman block holding only its end code (03 00), Adler-32 of
+    // nothing (00 00 00 01): byte for byte what zlib itself writes for empty content at level 9.
+    private static ReadOnlySpan<byte> EmptyZlibStream => [0x78, 0xDA, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01];
+
     private const string CompressedRead = "Only raw bytes can be read from a compressed array.";
     private const string CompressedWrite = "Only raw bytes can be written a compressed array. Call Uncompress first.";
 
@@ -209,7 +213,9 @@ public sealed class ByteArray
         using var packed = new MemoryStream();
         using (var zlib = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
             zlib.Write(Span);
-        buffer = packed.ToArray();
+        // The base library writes nothing at all for no content, which no peer can inflate; the whole stream
+        // for it is a header, one empty final block and the checksum of nothing.
+        buffer = packed.Length > 0 ? packed.ToArray() : EmptyZlibStream.ToArray();
         length = buffer.Length;
         position = 0;
         compressed = true;

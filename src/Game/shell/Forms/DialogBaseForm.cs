@@ -115,8 +115,7 @@ public abstract class DialogBaseForm : UGuiForm
         button.Owner.SetActive(active);
         if (active)
         {
-            button.OnClick.RemoveListener(action);
-            button.OnClick.AddListener(action);
+            button.OnClick.AddUniqueListener(action);
         }
         else
         {

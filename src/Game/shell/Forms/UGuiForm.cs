@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Trovala.Audio;
 using Trovala.Engine.UI;
 using Trovala.Framework;
 using Trovala.Framework.UI;
@@ -52,11 +53,14 @@ public abstract class UGuiForm : UIFormLogic
         StartRoutine(CloseNextFrame());
     }
 
-    /// <summary>Plays a UI sound by its "UISound" row; templates bind it to their controls.</summary>
-    public void PlayUISound(int uiSoundId) => UISoundPlayer?.Invoke(uiSoundId);
-
-    /// <summary>Where <see cref="PlayUISound"/> goes; the sound groups plug in here (none: the sound is skipped).</summary>
-    public static Action<int>? UISoundPlayer { get; set; }
+    /// <summary>
+    /// Plays a UI sound by its "UISound" row through the game's sound component; templates bind it to their
+    /// controls. Before the sound component exists (or after it is gone) the sound is skipped.
+    /// </summary>
+    public void PlayUISound(int uiSoundId)
+    {
+        if (GameEntry.Sound is { IsAlive: true } sound) sound.PlayUISound(uiSoundId);
+    }
 
     protected override void OnInit(object? userData)
     {

@@ -95,6 +95,7 @@ public sealed class ProcedureMachineLoad : ProcedureBase
         events.Subscribe(OnLeaveMachineEventArgs.EventId, OnLeaveMachine);
         Events.instance.AddListener<ServerConnectionEvent>(this, OnServerConnection);
         Events.instance.AddListener<ServerLoginEvent>(this, OnServerLogin);
+        Events.instance.AddListener<ServerConnectionLostEvent>(this, OnServerConnectionLost);
 
         m_OpenMachineId = procedureOwner.HasData(DataConst.machine_id) ? procedureOwner.GetData<VarInt32>(DataConst.machine_id) : 0;
         m_Ticket = new MachineLoadTicket(++m_TicketSerial, m_OpenMachineId);
@@ -135,6 +136,7 @@ public sealed class ProcedureMachineLoad : ProcedureBase
         events?.Unsubscribe(OnLeaveMachineEventArgs.EventId, OnLeaveMachine);
         Events.instance.RemoveListener<ServerConnectionEvent>(this, OnServerConnection);
         Events.instance.RemoveListener<ServerLoginEvent>(this, OnServerLogin);
+        Events.instance.RemoveListener<ServerConnectionLostEvent>(this, OnServerConnectionLost);
         if (m_Ticket is { Completed: false } left) left.Abandoned = true;
         m_Ticket = null;
         base.OnLeave(procedureOwner, isShutdown);
@@ -187,6 +189,16 @@ public sealed class ProcedureMachineLoad : ProcedureBase
         if (TournamentTick.IsPumping || m_Ticket is null || m_OnSfsServerRoomJoin) return;
         FinishOneTask();
         m_OnSfsServerRoomJoin = true;
+    }
+
+    // The machine's own connection lost ends the wait: the machine answers it with its disconnect dialog, which
+    // sits in a group below the loading screens, so the loading form goes to let the player see it and leave
+    // through it. A loss of the tournament connection keeps the form (and its back button): the machine may not
+    // be there yet to show a dialog.
+    private void OnServerConnectionLost(ServerConnectionLostEvent e)
+    {
+        if (TournamentTick.IsPumping || m_Ticket is null) return;
+        CloseLoadingForm();
     }
 
     private void OnLeaveMachine(object sender, GameEventArgs e)

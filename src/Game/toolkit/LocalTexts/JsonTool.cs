@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Trovala.Toolkit.LocalTexts;
 
-/// <summary>JSON text to plain values: objects as text-keyed dictionaries, arrays as lists, numbers as long or double.</summary>
+/// <summary>JSON text to plain values and back: objects as text-keyed dictionaries, arrays as lists, numbers as long or double.</summary>
 public static class JsonTool
 {
     public static Dictionary<string, object?>? Deserialize(string json)
@@ -11,8 +11,8 @@ public static class JsonTool
         return doc.RootElement.ValueKind == JsonValueKind.Object ? (Dictionary<string, object?>)Read(doc.RootElement)! : null;
     }
 
-    /// <summary>Writing is not offered: callers that need JSON text use the framework's JSON helper.</summary>
-    public static string? Serialize(object? value) => null;
+    /// <summary>JSON text of plain values (what <see cref="Deserialize"/> gives, or any serializable object).</summary>
+    public static string Serialize(object? value) => JsonSerializer.Serialize(value);
 
     private static object? Read(JsonElement e) => e.ValueKind switch
     {

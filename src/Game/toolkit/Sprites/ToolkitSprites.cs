@@ -195,8 +195,8 @@ public static class ToolkitSprites
             p.FillRect(new RectF(0, i * FlagH / 7f, FlagW, FlagH / 7f + 0.5f), Paint.Solid(i % 2 == 0 ? Hex("#C8102E") : Color.White));
         p.FillRect(new RectF(0, 0, 42, FlagH * 4 / 7f), Paint.Solid(Hex("#1F3F8F")));
         for (var y = 0; y < 3; y++)
-        for (var x = 0; x < 4; x++)
-            p.FillStar(new Vector2(7 + x * 9.5f, 6 + y * 11.5f), 3, 1.3f, 5, 0, Paint.Solid(Color.White));
+            for (var x = 0; x < 4; x++)
+                p.FillStar(new Vector2(7 + x * 9.5f, 6 + y * 11.5f), 3, 1.3f, 5, 0, Paint.Solid(Color.White));
         return img;
     }
 

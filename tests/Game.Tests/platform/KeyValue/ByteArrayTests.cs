@@ -163,6 +163,66 @@ public class ByteArrayTests
         Assert.Equal(original, buffer.Bytes);
     }
 
+    // The content of each fixture stream "{kind}-{level}.z" in zlib/, made with zlib.compress(content, level).
+    private static byte[] PeerContent(string kind) => kind switch
+    {
+        "empty" => [],
+        "text" => System.Text.Encoding.UTF8.GetBytes("Trovala: bingo na sala 7 às 21h."),
+        _ => Enumerable.Range(0, 65536).Select(i => (byte)((long)i * i % 251)).ToArray(),
+    };
+
+    private static byte[] PeerStream(string name)
+    {
+        using var resource = typeof(ByteArrayTests).Assembly.GetManifestResourceStream("zlib/" + name + ".z")!;
+        using var copy = new MemoryStream();
+        resource.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    [Theory]
+    [InlineData("empty", 0)]
+    [InlineData("empty", 1)]
+    [InlineData("empty", 9)]
+    [InlineData("text", 0)]
+    [InlineData("text", 9)]
+    [InlineData("pattern", 0)]
+    [InlineData("pattern", 1)]
+    [InlineData("pattern", 9)]
+    public void Uncompress_inflates_what_another_zlib_wrote(string kind, int level)
+    {
+        var buffer = new ByteArray(PeerStream($"{kind}-{level}")) { Compressed = true };
+        buffer.Uncompress();
+        Assert.Equal(PeerContent(kind), buffer.Bytes);
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("text")]
+    [InlineData("pattern")]
+    public void Compress_always_writes_a_whole_zlib_stream_that_another_zlib_can_inflate(string kind)
+    {
+        var content = PeerContent(kind);
+        var peer = PeerStream(kind + "-9");
+        var buffer = new ByteArray(content.ToArray());
+        buffer.Compress();
+        var ours = buffer.Bytes;
+
+        // Header of the best level, a deflate body that ends in its final block, and the content's Adler-32
+        // (the same four bytes the other zlib wrote for the same content).
+        Assert.Equal(peer[..2], ours[..2]);
+        Assert.Equal(peer[^4..], ours[^4..]);
+        using (var body = new System.IO.Compression.DeflateStream(new MemoryStream(ours[2..^4]), System.IO.Compression.CompressionMode.Decompress))
+        using (var inflated = new MemoryStream())
+        {
+            body.CopyTo(inflated);
+            Assert.Equal(content, inflated.ToArray());
+        }
+        if (kind == "empty") Assert.Equal(peer, ours);
+
+        buffer.Uncompress();
+        Assert.Equal(content, buffer.Bytes);
+    }
+
     [Fact]
     public void Compressed_content_refuses_typed_reads_and_writes_but_not_raw_bytes()
     {

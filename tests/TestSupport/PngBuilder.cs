@@ -1,13 +1,14 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
-namespace Trovala.Engine.Tests.Platform;
+namespace Trovala.TestSupport;
 
 /// <summary>
 /// Writes PNG files of any colour type and bit depth, plain or interlaced, from a function giving each pixel's
-/// samples, so the decoder is checked against files it did not write itself.
+/// samples, and lets a test tamper with the chunks, so the decoder is fed files it did not write itself.
 /// </summary>
-internal static class PngBuilder
+public static class PngBuilder
 {
     private static readonly (int X, int Y, int Dx, int Dy)[] Adam7 =
         [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
@@ -59,11 +60,19 @@ internal static class PngBuilder
             file.Write(word);
             var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
             file.Write(typed);
-            BinaryPrimitives.WriteUInt32BigEndian(word, Crc(typed));
+            BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.HashToUInt32(typed));
             file.Write(word);
         }
         return file.ToArray();
     }
+
+    /// <summary>An 8-bit RGBA file of the pixels given as rows of RGBA bytes.</summary>
+    public static byte[] Rgba(int width, int height, byte[] rgba) =>
+        Build(width, height, 6, 8, (x, y) =>
+        {
+            var i = (y * width + x) * 4;
+            return [rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]];
+        });
 
     private static byte[] Pack(List<int> samples, int depth)
     {
@@ -75,16 +84,5 @@ internal static class PngBuilder
             bytes[bit / 8] |= (byte)(samples[i] << (8 - depth - bit % 8));
         }
         return bytes;
-    }
-
-    public static uint Crc(byte[] data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-        }
-        return ~crc;
     }
 }

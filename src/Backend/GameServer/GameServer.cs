@@ -1,0 +1,287 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Trovala.Backend.Platform;
+using Trovala.Backend.Platform.Seed;
+using Trovala.Realtime;
+using Trovala.Realtime.Server;
+
+namespace Trovala.Backend.GameServer;
+
+/// <summary>
+/// The loopback stand-in of the game server: a zone "Zona"+id with its room "Sala"+id per seeded machine and the
+/// generic zone, on 127.0.0.1. A zone login only names a player; a session is bound to that player when its
+/// machine login carries a live login token of the same player, and every later request is checked against the
+/// platform's tokens again.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    public const string Host = "127.0.0.1";
+    public const string GenericZone = "TrovalaGeneric";
+    public const string ZonePrefix = "Zona";
+    public const string RoomPrefix = "Sala";
+
+    public const string V2LoginCommand = "iniciar";
+    public const string V2LoginReply = "respostainiciar";
+    public const string V1LoginCommand = "login";
+    public const string V1LoginReply = "respostalogin";
+    public const string ArenaCommand = "common.getTournamentArena";
+    public const string ArenaReply = "getTournamentArena";
+    public const string ErrorReply = "erro";
+
+    public const string RefusedByFault = "refused by a test fault";
+    public const string UnknownUser = "unknown user";
+    public const string BadRequest = "bad request";
+    public const string UnknownBuild = "unknown build";
+    public const string UnsupportedVersion = "version not supported";
+    public const string TokenRefused = "token refused";
+    public const string NotInRoom = "not in the machine's room";
+    public const string NotLoggedIn = "not logged in to a machine";
+    public const string UnknownCommand = "unknown command";
+
+    /// <summary>A frame whose only value has a tag no decoder knows.</summary>
+    public static readonly byte[] MalformedFrame = [0, 0, 0, 2, 0xFF, 0];
+
+    private readonly GsServer _server;
+    private readonly ConnectGate? _gate;
+    private readonly PlatformData _platform;
+    private readonly GameServerFaults? _faults;
+    private readonly Action<string>? _log;
+    private bool _stopped;
+
+    private GameServer(GsServer server, ConnectGate? gate, PlatformData platform, GameServerSettings settings,
+        GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds)
+    {
+        _server = server;
+        _gate = gate;
+        _platform = platform;
+        Settings = settings;
+        _faults = faults;
+        _log = log;
+        MachineIds = machineIds;
+    }
+
+    /// <summary>The port clients connect to.</summary>
+    public int Port => _gate?.Port ?? _server.Port;
+
+    public GameServerSettings Settings { get; }
+
+    /// <summary>The game ids that have a zone and a room, in the seed's order.</summary>
+    public IReadOnlyList<int> MachineIds { get; }
+
+    public GameServerFaults Faults => _faults ?? throw new InvalidOperationException("The game server was started without faults.");
+
+    /// <summary>The library server underneath (sessions, zones), for tests.</summary>
+    public GsServer Inner => _server;
+
+    public static async Task<GameServer> StartAsync(GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var platform = options.Platform ?? throw new ArgumentException("The game server needs the platform's state.", nameof(options));
+        var settings = GameServerSettings.Load(platform.Seed.Folder, options);
+        var machineIds = MachineIdsOf(platform.Seed);
+        var faults = options.Faults;
+        var log = options.Log;
+        // With faults, clients reach the server through a gate that can turn a connection away before the
+        // library's handshake; without, they connect to the library's listener directly.
+        var server = await GsServer.StartAsync(new GsServerOptions
+        {
+            Port = faults is null ? options.Port : 0,
+            Certificate = options.Certificate,
+            ReconnectionWindow = options.ReconnectionWindow,
+            Log = log is null ? null : entry => log("[GS] " + entry.Message),
+        }).ConfigureAwait(false);
+        ConnectGate? gate = null;
+        try
+        {
+            if (faults is not null) gate = ConnectGate.Start(options.Port, server.Port, faults);
+        }
+        catch
+        {
+            await server.StopAsync().ConfigureAwait(false);
+            throw;
+        }
+        var gameServer = new GameServer(server, gate, platform, settings, faults, log, machineIds);
+        gameServer.AddZones();
+        faults?.Attach(gameServer);
+        log?.Invoke($"[GS] Game-server stand-in listening on {Host}:{gameServer.Port} ({machineIds.Count} machines)");
+        return gameServer;
+    }
+
+    public async Task StopAsync()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        if (_gate is not null) await _gate.DisposeAsync().ConfigureAwait(false);
+        await _server.StopAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    /// <summary>The seeded machines' ids (the config's "machines" entries).</summary>
+    public static IReadOnlyList<int> MachineIdsOf(SeedData seed)
+    {
+        var ids = new List<int>();
+        if (seed.Config["machines"] is not JsonArray machines) return ids;
+        foreach (var machine in machines)
+            if (machine?["id"] is JsonValue v && v.TryGetValue<int>(out var id) && !ids.Contains(id)) ids.Add(id);
+        return ids;
+    }
+
+    private void AddZones()
+    {
+        foreach (var id in MachineIds)
+        {
+            var zone = _server.AddZone(ZonePrefix + id.ToString(CultureInfo.InvariantCulture));
+            zone.AddRoom(RoomPrefix + id.ToString(CultureInfo.InvariantCulture));
+            Wire(zone);
+        }
+        Wire(_server.AddZone(GenericZone));
+    }
+
+    private void Wire(GsServerZone zone)
+    {
+        zone.LoginHandler = OnZoneLogin;
+        zone.JoinHandler = OnRoomJoin;
+        zone.ExtensionHandler = OnExtension;
+    }
+
+    // ---- handlers (one at a time per zone, on the zone's worker) -------------------------------------------------
+
+    private string? OnZoneLogin(GsLoginRequest login)
+    {
+        _faults?.Record(new GameServerRequest(GameServerFaults.ZoneLogin, login.Zone.Name, []));
+        if (_faults?.Take(GameServerFaults.ZoneLogin) is { Kind: GameServerFaults.FaultKind.Refuse }) return RefusedByFault;
+        // The name only says who the client claims to be: it binds nothing until a machine login proves it.
+        if (ClaimedPlayer(login.UserName) is not { } id || _platform.GetPlayer(id) is null) return UnknownUser;
+        return null;
+    }
+
+    private string? OnRoomJoin(GsJoinRequest join)
+    {
+        _faults?.Record(new GameServerRequest(GameServerFaults.RoomJoin, join.Room.Name, []));
+        if (_faults?.Take(GameServerFaults.RoomJoin) is { Kind: GameServerFaults.FaultKind.Refuse }) return RefusedByFault;
+        return null;
+    }
+
+    private void OnExtension(GsExtensionRequest request)
+    {
+        var command = request.Command;
+        _faults?.Record(new GameServerRequest("extension", command, [.. request.Params.Keys]));
+        var fault = _faults?.Take(command);
+        switch (fault?.Kind)
+        {
+            case GameServerFaults.FaultKind.Refuse:
+                request.Reply(ErrorReply, Error(RefusedByFault));
+                return;
+            case GameServerFaults.FaultKind.Drop:
+                _log?.Invoke($"[GS] {request.Session}: dropped at \"{command}\" by a test fault");
+                request.Session.Drop(fault.Value.Reason ?? RefusedByFault);
+                return;
+            case GameServerFaults.FaultKind.Malform:
+                request.Session.SendRaw(MalformedFrame);
+                return;
+        }
+
+        (string Command, GsObject Params) answer;
+        try
+        {
+            answer = Answer(request);
+        }
+        catch (GsTypeException)
+        {
+            answer = (ErrorReply, Error(BadRequest));
+        }
+        _log?.Invoke($"[GS] {request.Session}: \"{command}\" ({request.Params.Count} keys) answered \"{answer.Command}\"");
+        if (fault?.Kind == GameServerFaults.FaultKind.Hold)
+        {
+            _ = _faults!.HoldAsync().ContinueWith(_ => request.Reply(answer.Command, answer.Params), TaskScheduler.Default);
+            return;
+        }
+        request.Reply(answer.Command, answer.Params);
+    }
+
+    private (string, GsObject) Answer(GsExtensionRequest request)
+    {
+        var session = request.Session;
+        var p = request.Params;
+        switch (request.Command)
+        {
+            case V2LoginCommand:
+                return MachineLogin(session, p, V2LoginReply);
+            case V1LoginCommand:
+                return MachineLogin(session, p, V1LoginReply);
+            case ArenaCommand:
+                // Sent right after the zone login, before any machine login: it stands on its own token.
+                var player = FindPlayer(p.GetText("user_token"));
+                if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return (ErrorReply, Error(TokenRefused));
+                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", []));
+        }
+        if (session.Tag is not SessionBinding binding) return (ErrorReply, Error(NotLoggedIn));
+        var token = p.TypeOf("user_token") == GsType.Text ? p.GetText("user_token")! : binding.Token;
+        var current = FindPlayer(token);
+        if (current is null || current.Id != binding.PlayerId) return (ErrorReply, Error(TokenRefused));
+        binding.Token = token;
+        return (ErrorReply, Error(UnknownCommand));
+    }
+
+    private (string, GsObject) MachineLogin(GsSession session, GsObject p, string replyCommand)
+    {
+        if (p.GetText("tipo") != "jogar") return (ErrorReply, Error(BadRequest));
+        if (!string.Equals(p.GetText("token"), Settings.JoinToken, StringComparison.Ordinal)) return (ErrorReply, Error(UnknownBuild));
+        if (p.GetInt("version") != Settings.Version) return (ErrorReply, Error(UnsupportedVersion));
+        var token = p.GetText("user_token") ?? "";
+        var player = FindPlayer(token);
+        if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return (ErrorReply, Error(TokenRefused));
+        var zone = session.Zone;
+        if (zone is null || zone.Name == GenericZone || zone.Rooms.Count == 0 || !session.Rooms.Contains(zone.Rooms[0]))
+            return (ErrorReply, Error(NotInRoom));
+        session.Tag = new SessionBinding(player.Id, token);
+        _log?.Invoke($"[GS] {session}: player {player.Id} logged in to {zone.Name}");
+        return (replyCommand, new GsObject()
+            .PutDouble("creditos", player.Coins)
+            .PutLong("hard_currency", player.Dinero));
+    }
+
+    private Platform.Storage.PlayerRow? FindPlayer(string? token) =>
+        string.IsNullOrEmpty(token) ? null : _platform.FindPlayerByToken(token);
+
+    private static int? ClaimedPlayer(string? userName) =>
+        int.TryParse(userName, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0 ? id : null;
+
+    private static GsObject Error(string message) => new GsObject().PutText("mensagem", message);
+
+    // ---- pushes (tests) ---------------------------------------------------------------------------------------------
+
+    internal int PushToPlayers(string command, GsObject payload)
+    {
+        var sent = 0;
+        foreach (var session in BoundSessions())
+        {
+            session.Send(command, payload);
+            sent++;
+        }
+        return sent;
+    }
+
+    internal int SetUserVariableOfPlayers(string name, GsType type, object? value)
+    {
+        var variables = new GsObject().Put(name, type, value);
+        var set = 0;
+        foreach (var session in BoundSessions())
+        {
+            session.SetUserVariables(variables);
+            set++;
+        }
+        return set;
+    }
+
+    private IEnumerable<GsSession> BoundSessions() =>
+        _server.Sessions.Where(s => s.IsAlive && s.Tag is SessionBinding).ToList();
+
+    /// <summary>The player a session is bound to, with the token that last proved it (kept in memory only).</summary>
+    private sealed class SessionBinding(int playerId, string token)
+    {
+        public int PlayerId { get; } = playerId;
+        public string Token { get; set; } = token;
+    }
+}

@@ -1,0 +1,93 @@
+using Trovala.Platform;
+using Trovala.Realtime;
+using Trovala.Realtime.Client;
+using Trovala.Shell.GameEvents;
+
+namespace Trovala.GameServer;
+
+/// <summary>
+/// Base of the machines' protocol classes: every play operation does nothing here, so a protocol only overrides
+/// what it speaks; the two mini-games no base protocol knows fail loudly instead. Holds the one-spin-at-a-time
+/// flag the default protocol and its relatives guard their spin requests with.
+/// </summary>
+public abstract class BingoProtocolBase : GameServerConnection, IBingoServer
+{
+    public const string BonusOverCommand = "bonus_over";
+
+    protected bool m_SpinStarted;
+
+    /// <summary>A spin request has been sent and its round is not over yet.</summary>
+    public bool SpinStarted
+    {
+        get => m_SpinStarted;
+        set => m_SpinStarted = value;
+    }
+
+    public virtual void CallSpin(int bet, int qtd) { }
+
+    public virtual void CallTutorialSpin(int bet, int qtd) { }
+
+    public virtual void CallRoundOver(int expectedPrize) { }
+
+    public virtual void callGetEB() { }
+
+    public virtual void callEBWithSavings() { }
+
+    public virtual void callStopEB() { }
+
+    public virtual void callCollectCredits() { }
+
+    public virtual void callChangeNumbers() { }
+
+    public virtual void callSimulate(List<int> selectedIndex, bool isEBRound) { }
+
+    public virtual void callResetSimulate() { }
+
+    public virtual void callBonusGameSpin(int bet) { }
+
+    public virtual void CallSpinWithLuckyCard(int bet, int qtd, int cardID) { }
+
+    public virtual void callUpdateCPBBuff(string action, int bet) { }
+
+    public virtual void callSelectNumber(int number) { }
+
+    public virtual void CallBoatGame(string action, int boatIndex) =>
+        throw new NotImplementedException("This protocol has no boat game.");
+
+    public virtual void CallPizzaMiniGame(string action, int? toolType, int? boxIndex, int? currentBet) =>
+        throw new NotImplementedException("This protocol has no pizza mini-game.");
+
+    public virtual void CallSelectMagicBallNumber(int num) { }
+
+    public virtual void CallFreeSpin(int currentBet) { }
+
+    /// <summary>Tells the server a bonus game is over (watched like every play request).</summary>
+    public virtual void CallBonusOver() => SendExtension(BonusOverCommand, NewRequest());
+
+    /// <summary>
+    /// The extension login's five fields, the same for every protocol: "tipo" "jogar", the build's join token
+    /// (a deployment setting that only names the build), the protocol version, the device id and the player's
+    /// login token, which is what proves who plays.
+    /// </summary>
+    protected static GsObject ExtensionLoginRequest() => new GsObject()
+        .PutText("tipo", "jogar")
+        .PutText("token", Qarn.Settings.GameServerJoinToken)
+        .PutInt("version", VERSION)
+        .PutText("device_id", DeviceExtension.GetDeviceID())
+        .PutText("user_token", Qarn.Data.LoginData.GetToken());
+
+    /// <summary>
+    /// The frame every protocol wraps its reply handling in: the shared replies, then the protocol's own (an
+    /// "erro" among them), then the watch is cleared and the reply reported, whatever the command was.
+    /// </summary>
+    protected void HandleReply(GsEvent e, Action<string, GsObject> ownReplies)
+    {
+        base.onExtnResponse(e);
+        var reply = e.Params ?? new GsObject();
+        var command = e.Command ?? "";
+        if (command == ErrorCommand) onError(reply);
+        else ownReplies(command, reply);
+        ClearReplyWatch();
+        Events.instance.Raise(new ServerResponseEvent(new Dictionary<string, object>()));
+    }
+}

@@ -1,0 +1,27 @@
+using Trovala.Realtime;
+using Trovala.Realtime.Client;
+using Trovala.Shell.GameEvents;
+
+namespace Trovala.GameServer;
+
+/// <summary>
+/// The Dedize machine's protocol: a protocol of its own that speaks the default protocol's commands, starting
+/// with the same "iniciar" login once the room is joined.
+/// </summary>
+public class DedizeServer : BingoProtocolBase
+{
+    public const string LoginCommand = "iniciar";
+
+    /// <summary>The server's id of the player's current set of cards; 0 before the machine login.</summary>
+    public int cardID;
+
+    protected override void onJoinRoom(GsEvent e)
+    {
+        SendExtension(LoginCommand, ExtensionLoginRequest());
+        Events.instance.Raise(new ServerRoomJoinEvent(new Dictionary<string, object>()));
+    }
+
+    protected override void onExtnResponse(GsEvent e) => HandleReply(e, OnOwnReply);
+
+    protected virtual void OnOwnReply(string command, GsObject reply) { }
+}

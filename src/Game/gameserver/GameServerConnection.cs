@@ -1,0 +1,370 @@
+using System.Diagnostics;
+using System.Globalization;
+using Trovala.Engine.Core;
+using Trovala.Platform;
+using Trovala.Realtime;
+using Trovala.Realtime.Client;
+using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.Utilities;
+
+namespace Trovala.GameServer;
+
+/// <summary>
+/// One machine's real-time connection to the game server, and the base of every protocol class. It logs in to
+/// the machine's zone, joins the machine's room, sends the extension requests, watches for late replies,
+/// dispatches the replies every protocol shares and turns every library notification into a bus event. The
+/// library only queues; everything here runs inside <see cref="OnFixedTick"/>, on the main thread.
+/// </summary>
+public abstract class GameServerConnection
+{
+    /// <summary>Protocol version sent with a machine's extension login.</summary>
+    public const int VERSION = 227;
+
+    public const string GameIdKey = "gameID";
+    public const string UserIdKey = "UserID";
+    public const string IpKey = "ip";
+    public const string PortKey = "port";
+    public const string ZonePrefix = "Zona";
+    public const string RoomPrefix = "Sala";
+    public const string LogPrefix = "[GS] ";
+
+    public const string ArenaCommand = "common.getTournamentArena";
+    public const string LowBalanceCommand = "out_of_coins";
+    public const string ErrorCommand = "erro";
+    public const string LeaguePointsVariable = "current_win_league_points";
+    public const string CantConnect = "Cant connect successfuly";
+
+    protected GsClient? m_Connection;
+    protected Dictionary<string, object> m_InitiationConfigurations = new();
+    protected GsLogLevel logLevel;
+    protected double m_Jackpot;
+    protected double m_CurrentTotalWin;
+    protected int m_CurrentBet;
+    protected bool m_CallInProgress;
+    protected bool m_isDelay;
+    protected Stopwatch m_Stopwatch;
+    protected float m_CurrentTimeout;
+    protected float m_DelayLimit;
+
+    private bool m_Closed;
+
+    protected GameServerConnection()
+    {
+        logLevel = GsLogLevel.Error;
+        m_Stopwatch = new Stopwatch();
+        m_DelayLimit = 5.0f;
+    }
+
+    /// <summary>
+    /// How the library connects: TLS to every host that is not loopback, so the player's token never crosses a
+    /// network in the clear. Tests pin a certificate here; set it before <see cref="Init"/>.
+    /// </summary>
+    public GsClientOptions ClientOptions { get; set; } = new();
+
+    public int GameId => m_InitiationConfigurations.TryGetValue(GameIdKey, out var id) ? Convert.ToInt32(id, CultureInfo.InvariantCulture) : 0;
+
+    public int UserId => m_InitiationConfigurations.TryGetValue(UserIdKey, out var id) ? Convert.ToInt32(id, CultureInfo.InvariantCulture) : 0;
+
+    public string ZoneID => ZonePrefix + GameId.ToString(CultureInfo.InvariantCulture);
+
+    public string GameRoomID => RoomPrefix + GameId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The library connection, once <see cref="Init"/> has made it.</summary>
+    public GsClient? Connection => m_Connection;
+
+    /// <summary>The reply watch is armed (a watched request has had no reply yet).</summary>
+    public bool IsWatchArmed => m_CallInProgress;
+
+    /// <summary>The delay event has been raised for the armed watch.</summary>
+    public bool IsDelayed => m_isDelay;
+
+    /// <summary>Seconds left on the reply watch (below zero once it has run out).</summary>
+    public float CurrentTimeout => m_CurrentTimeout;
+
+    public float DelayLimit => m_DelayLimit;
+
+    // ---- set-up and connection --------------------------------------------------------------------------------
+
+    /// <summary>Creates the library connection, keeps the initiation table and registers the notification handlers.</summary>
+    public virtual void Init(Dictionary<string, object> table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        m_InitiationConfigurations = table;
+        m_Connection = new GsClient(ClientOptions);
+        m_Connection.AddLogListener(logLevel, OnDebugMessage);
+        m_Connection.AddEventListener(GsEventKind.Connection, e => onConnection(e));
+        m_Connection.AddEventListener(GsEventKind.ConnectionLost, e => OnConnectionLost(e));
+        m_Connection.AddEventListener(GsEventKind.Login, e => onLogin(e));
+        m_Connection.AddEventListener(GsEventKind.LoginError, e => OnLoginError(e));
+        m_Connection.AddEventListener(GsEventKind.RoomJoin, e => onJoinRoom(e));
+        m_Connection.AddEventListener(GsEventKind.ExtensionResponse, e => onExtnResponse(e));
+        m_Connection.AddEventListener(GsEventKind.ConnectionRetry, e => OnConnectionRetry(e));
+        m_Connection.AddEventListener(GsEventKind.ConnectionResume, e => onConnectionResume(e));
+        m_Connection.AddEventListener(GsEventKind.UserVariablesUpdate, OnUserVarUpdate);
+        m_Connection.AddEventListener(GsEventKind.RoomJoinError, OnJoinRoomError);
+    }
+
+    /// <summary>Asks the library to connect to "ip" and "port"; the outcome arrives as a connection notification.</summary>
+    public void Connect(Dictionary<string, object> table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var ip = table.TryGetValue(IpKey, out var host) ? host as string ?? "" : "";
+        var port = table.TryGetValue(PortKey, out var p) ? Convert.ToInt32(p, CultureInfo.InvariantCulture) : 0;
+        if (m_Connection is null || m_Closed)
+        {
+            EngineLog.Warning(LogPrefix + "connect asked before the connection was set up");
+            return;
+        }
+        m_Connection.Connect(ip, port);
+    }
+
+    protected virtual void onConnection(GsEvent e)
+    {
+        var success = e.Success == true;
+        EngineLog.Debug(LogPrefix + "connection " + (success ? "succeeded" : "failed"));
+        if (success)
+        {
+            m_Connection!.Login(UserId.ToString(CultureInfo.InvariantCulture), "", ZoneID);
+            Events.instance.Raise(new ServerConnectionEvent(new Dictionary<string, object>()));
+        }
+        else
+        {
+            RaiseConnectionLost(CantConnect);
+        }
+    }
+
+    protected virtual void OnConnectionLost(GsEvent e) => RaiseConnectionLost(e.Reason ?? "");
+
+    /// <summary>
+    /// Zone login done: the arena request (which carries the player's token) goes out only now that the login
+    /// has succeeded, then the room join. A refusal is a lost connection, so the machine shows its dialog
+    /// instead of waiting for a machine login that cannot come.
+    /// </summary>
+    protected virtual void onLogin(GsEvent e)
+    {
+        try
+        {
+            if (e.Success == false)
+            {
+                QA.Log(LogPrefix + "Login refused: " + (e.ErrorMessage ?? ""));
+                RaiseConnectionLost(e.ErrorMessage ?? "");
+                return;
+            }
+            SendMessage();
+            m_Connection!.JoinRoom(GameRoomID);
+        }
+        catch (Exception ex)
+        {
+            QA.Log(LogPrefix + "Exception handling login request: " + ex.Message + " " + ex.StackTrace);
+            EngineLog.Warning(LogPrefix + "login handling failed: " + ex.GetType().Name);
+        }
+    }
+
+    protected virtual void OnLoginError(GsEvent e)
+    {
+        QA.Log(LogPrefix + "Login error: " + (e.ErrorMessage ?? ""));
+        RaiseConnectionLost(e.ErrorMessage ?? "");
+    }
+
+    /// <summary>Room joined: nothing here; each protocol sends its extension login.</summary>
+    protected virtual void onJoinRoom(GsEvent e) { }
+
+    /// <summary>A refused room join is a lost connection, like a refused zone login.</summary>
+    protected void OnJoinRoomError(GsEvent e) => RaiseConnectionLost(e.ErrorMessage ?? "");
+
+    protected virtual void OnConnectionRetry(GsEvent e) =>
+        Events.instance.Raise(new ServerConnectionRetryEvent(new Dictionary<string, object>()));
+
+    protected virtual void onConnectionResume(GsEvent e) =>
+        Events.instance.Raise(new ServerConnectionResumeEvent(new Dictionary<string, object>()));
+
+    /// <summary>Drops the connection at once, as a network failure would.</summary>
+    public virtual void KillConnection()
+    {
+        if (m_Connection is not null && !m_Closed) m_Connection.KillConnection();
+    }
+
+    /// <summary>
+    /// The machine's fixed step: delivers every queued notification (the handlers run inside this call), then
+    /// counts the reply watch down and raises the delay event once when it runs out.
+    /// </summary>
+    public virtual void OnFixedTick()
+    {
+        if (m_Connection is not null && !m_Closed) m_Connection.ProcessEvents();
+        if (!m_CallInProgress) return;
+        m_CurrentTimeout -= GameTime.FixedStep;
+        if (m_CurrentTimeout <= 0f && !m_isDelay)
+        {
+            m_isDelay = true;
+            Events.instance.Raise(new ServerDelayEvent(new Dictionary<string, object>()));
+        }
+    }
+
+    /// <summary>
+    /// Closes the connection and removes every handler, then reports the round's win; any failure on the way is
+    /// reported as a lost connection instead.
+    /// </summary>
+    public virtual void Disconnect()
+    {
+        if (m_Connection is null) return;
+        try
+        {
+            if (!m_Closed)
+            {
+                if (m_Connection.IsConnected) m_Connection.Disconnect();
+                m_Connection.RemoveAllEventListeners();
+                m_Connection.RemoveLogListener(OnDebugMessage);
+                m_Closed = true;
+                m_Connection.Dispose();
+            }
+            Events.instance.Raise(new ServerDisconnectEvent(new Dictionary<string, object> { ["currentWon"] = m_CurrentTotalWin }));
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Warning(LogPrefix + "disconnect failed: " + ex.GetType().Name);
+            RaiseConnectionLost("");
+        }
+    }
+
+    // ---- replies ----------------------------------------------------------------------------------------------
+
+    /// <summary>The replies every protocol shares; the protocol classes dispatch their own after this.</summary>
+    protected virtual void onExtnResponse(GsEvent e)
+    {
+        var reply = e.Params ?? new GsObject();
+        switch (e.Command)
+        {
+            case "respostainiciar":
+            case "respostalogin":
+            case "login":
+                OnMachineLogin(reply);
+                break;
+            case "atualizaacumulado":
+                OnJackpotUpdate(reply);
+                break;
+            case "jackpotWin":
+                OnJackpotWin(reply);
+                break;
+        }
+    }
+
+    /// <summary>The machine login: for now it only tells the machine that it is logged in ({"gameID"}).</summary>
+    protected virtual void OnMachineLogin(GsObject reply) =>
+        Events.instance.Raise(new ServerLoginEvent(new Dictionary<string, object> { [GameIdKey] = GameId }));
+
+    protected virtual void OnJackpotUpdate(GsObject reply) { }
+
+    protected virtual void OnJackpotWin(GsObject reply) { }
+
+    public virtual double GetShowJackpot() => m_Jackpot;
+
+    public virtual double GetCurrentTotalWin() => m_CurrentTotalWin;
+
+    // ---- requests ---------------------------------------------------------------------------------------------
+
+    /// <summary>Sends a zone-level extension request and arms the reply watch with a fresh limit.</summary>
+    public void SendExtension(string command, GsObject request)
+    {
+        if (!TrySend(command, request, null)) return;
+        m_CallInProgress = true;
+        m_CurrentTimeout = m_DelayLimit;
+    }
+
+    /// <summary>Sends an extension request addressed to a joined room and arms the reply watch.</summary>
+    public void SendRoomExtension(string command, GsObject request, GsRoom room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        if (!TrySend(command, request, room)) return;
+        m_CallInProgress = true;
+        m_CurrentTimeout = m_DelayLimit;
+    }
+
+    /// <summary>Asks for the tournament arena list (not watched).</summary>
+    public void SendMessage()
+    {
+        var request = new GsObject()
+            .PutText("user_token", Qarn.Data.LoginData.GetToken())
+            .PutText("device_id", DeviceExtension.GetDeviceID());
+        TrySend(ArenaCommand, request, null);
+    }
+
+    /// <summary>Tells the server a play was refused for lack of balance (not watched).</summary>
+    public void CallRecordLowBalance(int bet, string action)
+    {
+        var request = new GsObject().PutInt("bet", bet).PutText("action", action ?? "");
+        TrySend(LowBalanceCommand, request, null);
+    }
+
+    protected void onError(GsObject reply) =>
+        Events.instance.Raise(new ServerInternalError(new Dictionary<string, object> { ["message"] = SafeText(reply, "mensagem") }));
+
+    protected void dispatchUserEvent() =>
+        Events.instance.Raise(new ServerUserUpdateEvent(new Dictionary<string, object> { ["isVideoBingo"] = true }, false));
+
+    /// <summary>Every reply, whatever it answers, disarms the watch.</summary>
+    protected void ClearReplyWatch()
+    {
+        m_CallInProgress = false;
+        m_isDelay = false;
+    }
+
+    protected void OnUserVarUpdate(GsEvent e)
+    {
+        var user = e.User;
+        if (user is null || !user.IsMe) return;
+        foreach (var name in e.ChangedVariables)
+        {
+            EngineLog.Debug(LogPrefix + "user changed var: " + name);
+            if (name == LeaguePointsVariable) OnUpdateLeague(NumberOf(user.Variables, name));
+        }
+    }
+
+    protected void OnUpdateLeague(double win) =>
+        Events.instance.Raise(new ServerUpdateLeaguePoint(new Dictionary<string, object> { ["win"] = win }));
+
+    /// <summary>The library's lines name commands and sizes only, so they can be passed on as they are.</summary>
+    protected void OnDebugMessage(GsLogEntry entry) => QA.Log(LogPrefix + entry.Message);
+
+    /// <summary>A blank extension request object.</summary>
+    protected static GsObject NewRequest() => new();
+
+    protected void RaiseConnectionLost(string reason) =>
+        Events.instance.Raise(new ServerConnectionLostEvent(new Dictionary<string, object>
+        {
+            ["error"] = reason,
+            ["is_game_play"] = true,
+        }));
+
+    private bool TrySend(string command, GsObject request, GsRoom? room)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(request);
+        if (m_Connection is null || m_Closed)
+        {
+            EngineLog.Warning(LogPrefix + "\"" + command + "\" not sent: there is no connection");
+            return false;
+        }
+        m_Connection.SendExtension(command, request, room);
+        return true;
+    }
+
+    /// <summary>A text value, or the empty text when it is missing or of another type.</summary>
+    protected static string SafeText(GsObject reply, string key) =>
+        reply.TypeOf(key) == GsType.Text ? reply.GetText(key) ?? "" : "";
+
+    /// <summary>A numeric value of any width read as a double (0 when missing or not a number).</summary>
+    protected static double NumberOf(GsObject values, string key)
+    {
+        if (!values.TryGetValue(key, out var value)) return 0d;
+        return value.Type switch
+        {
+            GsType.Byte => (byte)value.Value!,
+            GsType.Short => (short)value.Value!,
+            GsType.Int => (int)value.Value!,
+            GsType.Long => (long)value.Value!,
+            GsType.Float => (float)value.Value!,
+            GsType.Double => (double)value.Value!,
+            _ => 0d,
+        };
+    }
+}
