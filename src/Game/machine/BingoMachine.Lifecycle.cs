@@ -1,4 +1,6 @@
 using Trovala.Engine.Core;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Peek;
 using Trovala.Platform;
 using Trovala.Shell.Forms;
 using Trovala.Shell.GameEvents;
@@ -34,13 +36,11 @@ public partial class BingoMachine
 
     protected override void OnFirstFrame()
     {
+        m_PeekLogic = PeekFactory.GetLogicByEnum(m_LogicToUse, m_BallMoveLogicToUse, World);
         Connect();
         LoadUI();
-        FirstFrameReady?.Invoke(this);
+        BingoBallsManager.GetInstance()?.Init(this, m_MachineConfig, m_NumberOfExtraBalls);
     }
-
-    /// <summary>Raised at the end of the machine's first frame, when it has connected (the ball manager starts from it).</summary>
-    public static event Action<BingoMachine>? FirstFrameReady;
 
     public void Connect()
     {

@@ -1,6 +1,9 @@
 using System.Collections;
 using Trovala.Audio;
 using Trovala.Engine.Core;
+using Trovala.Machine.BallMove;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Peek;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 
@@ -45,11 +48,10 @@ public partial class BingoMachine
     /// <summary>Makes the protocol object for a machine (tests put a recording double here; the app the family's protocol).</summary>
     public static Func<BingoMachine, IMachineProtocol?>? ProtocolFactory { get; set; }
 
-    /// <summary>Hands a bought extra ball to whatever moves it (the ball manager, once the scene has one).</summary>
-    public Action<ServerEBEvent>? ExtraBallMover { get; set; }
-
-    /// <summary>Hands the balls the player did not buy to whatever shows them.</summary>
-    public Action<byte[]>? MissedBallsShower { get; set; }
+    public BingoMachineConfig m_MachineConfig = new();
+    public ePeekLogic m_LogicToUse = ePeekLogic.None;
+    public eBallMoveLogic m_BallMoveLogicToUse = eBallMoveLogic.None;
+    public IPeekLogic? m_PeekLogic;
 
     public MachineRoundState Round { get; private set; } = MachineRoundState.Idle;
 
@@ -239,9 +241,35 @@ public partial class BingoMachine
         currentEBPrice = Payload.Long(e.param, "EBPrice");
         isebRound = Payload.Bool(e.param, "isExtraBallPendding");
         if (Payload.Has(e.param, "isMegaBallPending")) ismbRound = Payload.Bool(e.param, "isMegaBallPending");
-        // No peek logic is built for the generic machines: every bought ball moves at once.
-        Round = MachineRoundState.Drawing;
-        ExtraBallMover?.Invoke(e);
+        if (m_PeekLogic is null || !IsPeekMode())
+        {
+            Round = MachineRoundState.Drawing;
+            BallMoveLogicFactory.GetLogicByEnum(m_BallMoveLogicToUse)?.MoveBall(e);
+            return;
+        }
+        Round = MachineRoundState.Peeking;
+        m_PeekLogic.Initialize();
+        m_PeekLogic.SetEvent(e);
+        if (!string.IsNullOrEmpty(PeekModeAc) && GetSoundByKey(PeekModeAc) is { } clip) vo?.PlayLoopDelayVO(clip, true, clip.Length);
+        Events.instance.Raise(new UIPeekMode(new Dictionary<string, object>()));
+    }
+
+    public bool IsPeekMode()
+    {
+        if (m_LogicToUse == ePeekLogic.None) return false;
+        try
+        {
+            var lastBall = (BingoBallsManager.GetInstance()?.m_CurrentEBBallAmount ?? 0) == m_NumberOfExtraBalls - 1;
+            var byMultiplier = m_PeekOnLastBallAccordingToMultiplier && lastBall && IsThereNearPatternAboveOrEqual(m_PeekLastBallMultiplier);
+            var best = GetHighestNearPattern();
+            if (best is null) return false;
+            return (lastBall && best.paytable.m_PEEKOnLastBallPattern) || byMultiplier || best.paytable.m_PEEKPattern;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("Peek test failed: " + ex.Message);
+            return false;
+        }
     }
 
     public virtual void OnUIEBCollect()
@@ -271,7 +299,7 @@ public partial class BingoMachine
             }
         }
         if (e.param is not null && e.param.TryGetValue("missed_ebs", out var missed) && missed is byte[] balls && (isebRound || ismbRound))
-            MissedBallsShower?.Invoke(balls);
+            BallMoveLogicFactory.GetLogicByEnum(m_BallMoveLogicToUse)?.showMissedEB(balls);
     }
 
     /// <summary>
@@ -319,7 +347,16 @@ public partial class BingoMachine
         vo?.Stop();
     }
 
-    public virtual void onUIPeekClicked(UIPeekClicked e) { }
+    public virtual void onUIPeekClicked(UIPeekClicked e)
+    {
+        if (m_PeekLogic is null) return;
+        if (e.m_LongPress)
+        {
+            if (e.m_ResetFirst) m_PeekLogic.Initialize();
+            m_PeekLogic.FullPeek();
+        }
+        else m_PeekLogic.Peek();
+    }
 
     /// <summary>Hook: the anticipation display on or off.</summary>
     public virtual void AnticipationLogic(bool active) { }

@@ -265,7 +265,10 @@ public partial class CardManager : Component
     }
 
     /// <summary>Sends a tutorial ball to its cell; the ball manager does the flying.</summary>
-    protected virtual void FlyBall(IBingoBall ball, BingoCardNumber cell) { }
+    protected virtual void FlyBall(IBingoBall ball, BingoCardNumber cell)
+    {
+        if (ball is Balls.BingoBall flying) Balls.BingoBallsManager.GetInstance()?.FlyBall(flying, cell);
+    }
 
     public void OnTutorialBallArrived(TutorialBallArrivedEvent e)
     {

@@ -1,0 +1,13 @@
+namespace Trovala.Machine.Balls;
+
+/// <summary>A ball that flies without turning.</summary>
+public class NoSpinBingoBall : GameBingoBall
+{
+    public override void onStart()
+    {
+        PlaceSpawnEffect();
+        setVisible(true);
+        hideSibiling(false);
+        RaiseMoveEvent();
+    }
+}
