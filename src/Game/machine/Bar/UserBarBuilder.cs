@@ -104,7 +104,7 @@ public static class UserBarBuilder
 
         var bar = root.AddComponent<UserBar>(b =>
         {
-            b.m_BetCoins = betLabel.Owner.GetComponentInChildren<Label>();
+            b.m_BetCoins = betLabel.Owner.GetComponentInChildren<Label>(true);
             b.m_BetLableBtn = betLabel;
             b.PlayButtons = buttons;
             b.m_EndBtn = endButton;
@@ -134,7 +134,7 @@ public static class UserBarBuilder
     // The name sits in the top half of the button, the price below it.
     private static void MovePriceAbove(Button b)
     {
-        var name = b.Owner.GetComponentInChildren<Label>()!;
+        var name = b.Owner.GetComponentInChildren<Label>(true)!;
         name.RectTransform.Stretch(8, 2, 8, 40);
         var price = Ui.CreateLabel(b.Owner, PriceName, "", 24, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
         price.RectTransform.Stretch(8, 38, 8, 4);
