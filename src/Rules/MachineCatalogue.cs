@@ -84,7 +84,14 @@ public sealed class MachineCatalogue
                 var setName = Required(m, "rules", JsonValueKind.String, where).GetString()!;
                 if (!sets.TryGetValue(setName, out var set)) throw new FormatException($"{where}: unknown rule set \"{setName}\"");
                 var key = m.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
-                if (!machines.TryAdd(id, new MachineRules(id, key, setName, set))) throw new FormatException($"{where} is listed twice");
+                var protocol = MachineRules.DefaultProtocol;
+                if (m.TryGetProperty("protocol", out var pr))
+                {
+                    if (pr.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(pr.GetString()))
+                        throw new FormatException($"{where}: \"protocol\" is not a text");
+                    protocol = pr.GetString()!;
+                }
+                if (!machines.TryAdd(id, new MachineRules(id, key, setName, set, protocol))) throw new FormatException($"{where} is listed twice");
             }
             return new MachineCatalogue(sets, machines);
         }
@@ -131,7 +138,37 @@ public sealed class MachineCatalogue
         {
             Name = name, CardWidth = width, CardHeight = height, Cards = cards, NumberMin = min, NumberMax = max,
             ColumnSpan = span, BallsPerDraw = balls, MaxExtraBalls = extra, WinCondition = condition, Paytables = paytables,
+            Jackpot = ParseJackpot(e, where, balls, paytables),
+            ExtraBalls = ParseExtraBalls(e, where),
         };
+    }
+
+    private static JackpotRules? ParseJackpot(JsonElement set, string where, int balls, List<PaytableEntry> paytables)
+    {
+        if (!set.TryGetProperty("jackpot", out var j)) return null;
+        var jwhere = $"{where}, jackpot";
+        if (j.ValueKind != JsonValueKind.Object) throw new FormatException($"{jwhere} is not an object");
+        long seed = Required(j, "seed", JsonValueKind.Number, jwhere).TryGetInt64(out var sv) ? sv : throw new FormatException($"{jwhere}: \"seed\" is not a whole number");
+        double share = Required(j, "share", JsonValueKind.Number, jwhere).GetDouble();
+        var pattern = Required(j, "pattern", JsonValueKind.String, jwhere).GetString()!;
+        int limit = Int(j, "ball_limit", jwhere), minBet = Int(j, "min_bet", jwhere);
+        var rates = new List<double>();
+        foreach (var r in Required(j, "rates", JsonValueKind.Array, jwhere).EnumerateArray())
+            rates.Add(r.ValueKind == JsonValueKind.Number && r.GetDouble() > 0 ? r.GetDouble() : throw new FormatException($"{jwhere}: a rate is not a positive number"));
+        if (seed < 0 || share < 0 || share >= 1) throw new FormatException($"{jwhere}: seed or share out of range");
+        if (limit < 1 || limit > balls) throw new FormatException($"{jwhere}: ball limit {limit} outside the draw of {balls}");
+        if (!paytables.Any(p => p.Name == pattern)) throw new FormatException($"{jwhere}: no paytable \"{pattern}\"");
+        return new JackpotRules(seed, share, pattern, limit, minBet, rates);
+    }
+
+    private static ExtraBallRules ParseExtraBalls(JsonElement set, string where)
+    {
+        if (!set.TryGetProperty("extra_ball_price", out var e)) return ExtraBallRules.Default;
+        var ewhere = $"{where}, extra_ball_price";
+        double margin = Required(e, "margin", JsonValueKind.Number, ewhere).GetDouble();
+        long rate = Required(e, "coins_per_dinero", JsonValueKind.Number, ewhere).TryGetInt64(out var r) ? r : 0;
+        if (margin <= 0 || rate < 1) throw new FormatException($"{ewhere}: margin or dinero rate out of range");
+        return new ExtraBallRules(margin, rate);
     }
 
     private static JsonElement Required(JsonElement e, string name, JsonValueKind kind, string where)

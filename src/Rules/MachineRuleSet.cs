@@ -14,6 +14,11 @@ public sealed class MachineRuleSet
     public required int MaxExtraBalls { get; init; }
     public required ePaytableWinConditions WinCondition { get; init; }
 
+    /// <summary>The progressive jackpot; none when the set has no jackpot.</summary>
+    public JackpotRules? Jackpot { get; init; }
+
+    public ExtraBallRules ExtraBalls { get; init; } = ExtraBallRules.Default;
+
     /// <summary>The paytables as the catalogue lists them.</summary>
     public required IReadOnlyList<PaytableEntry> Paytables { get; init; }
 

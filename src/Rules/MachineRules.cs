@@ -6,8 +6,12 @@ namespace Trovala.Rules;
 /// </summary>
 public sealed class MachineRules
 {
-    public MachineRules(int gameId, string key, string ruleSet, MachineRuleSet set)
+    /// <summary>The game-server protocol a machine speaks when the catalogue names none.</summary>
+    public const string DefaultProtocol = "V2";
+
+    public MachineRules(int gameId, string key, string ruleSet, MachineRuleSet set, string protocol = DefaultProtocol)
     {
+        Protocol = protocol;
         GameId = gameId;
         Key = key;
         RuleSet = ruleSet;
@@ -24,6 +28,12 @@ public sealed class MachineRules
     public string RuleSet { get; }
 
     public MachineRuleSet Set { get; }
+
+    /// <summary>The game-server protocol of the machine ("V2", "V1").</summary>
+    public string Protocol { get; }
+
+    public JackpotRules? Jackpot => Set.Jackpot;
+    public ExtraBallRules ExtraBalls => Set.ExtraBalls;
 
     public int CardWidth => Set.CardWidth;
     public int CardHeight => Set.CardHeight;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Trovala.Backend.Platform;
+using Trovala.Backend.GameServer.Rounds;
 using Trovala.Backend.Platform.Seed;
 using Trovala.Realtime;
 using Trovala.Realtime.Server;
@@ -49,8 +50,9 @@ public sealed class GameServer : IAsyncDisposable
     private bool _stopped;
 
     private GameServer(GsServer server, ConnectGate? gate, PlatformData platform, GameServerSettings settings,
-        GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds)
+        GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds, V2Rounds rounds)
     {
+        Rounds = rounds;
         _server = server;
         _gate = gate;
         _platform = platform;
@@ -64,6 +66,9 @@ public sealed class GameServer : IAsyncDisposable
     public int Port => _gate?.Port ?? _server.Port;
 
     public GameServerSettings Settings { get; }
+
+    /// <summary>The rounds of the default protocol (their rows, the jackpots).</summary>
+    public V2Rounds Rounds { get; }
 
     /// <summary>The game ids that have a zone and a room, in the seed's order.</summary>
     public IReadOnlyList<int> MachineIds { get; }
@@ -79,6 +84,8 @@ public sealed class GameServer : IAsyncDisposable
         var platform = options.Platform ?? throw new ArgumentException("The game server needs the platform's state.", nameof(options));
         var settings = GameServerSettings.Load(platform.Seed.Folder, options);
         var machineIds = MachineIdsOf(platform.Seed);
+        var catalogue = Rules.MachineCatalogue.Load(options.CataloguePath ?? Path.Combine(platform.Seed.Folder, "machines.json"));
+        var rounds = new V2Rounds(platform, MachineTable.Load(platform.Seed, catalogue), options.RoundSeeds, options.CardSeeds);
         var faults = options.Faults;
         var log = options.Log;
         // With faults, clients reach the server through a gate that can turn a connection away before the
@@ -100,8 +107,9 @@ public sealed class GameServer : IAsyncDisposable
             await server.StopAsync().ConfigureAwait(false);
             throw;
         }
-        var gameServer = new GameServer(server, gate, platform, settings, faults, log, machineIds);
+        var gameServer = new GameServer(server, gate, platform, settings, faults, log, machineIds, rounds);
         gameServer.AddZones();
+        server.SessionClosed += gameServer.OnSessionClosed;
         faults?.Attach(gameServer);
         log?.Invoke($"[GS] Game-server stand-in listening on {Host}:{gameServer.Port} ({machineIds.Count} machines)");
         return gameServer;
@@ -182,25 +190,71 @@ public sealed class GameServer : IAsyncDisposable
                 return;
         }
 
-        (string Command, GsObject Params) answer;
+        V2Rounds.Outcome answer;
         try
         {
             answer = Answer(request);
         }
         catch (GsTypeException)
         {
-            answer = (ErrorReply, Error(BadRequest));
+            answer = V2Rounds.Outcome.Error(BadRequest);
+        }
+        catch (Platform.PlatformRequestException e)
+        {
+            // A balance change the platform refused: the transaction is gone and nothing moved.
+            _log?.Invoke($"[GS] {request.Session}: \"{command}\" refused by the platform ({e.GetType().Name})");
+            answer = V2Rounds.Outcome.Error(BadRequest);
         }
         _log?.Invoke($"[GS] {request.Session}: \"{command}\" ({request.Params.Count} keys) answered \"{answer.Command}\"");
         if (fault?.Kind == GameServerFaults.FaultKind.Hold)
         {
-            _ = _faults!.HoldAsync().ContinueWith(_ => request.Reply(answer.Command, answer.Params), TaskScheduler.Default);
+            _ = _faults!.HoldAsync().ContinueWith(_ => Send(request, answer), TaskScheduler.Default);
             return;
         }
-        request.Reply(answer.Command, answer.Params);
+        Send(request, answer);
     }
 
-    private (string, GsObject) Answer(GsExtensionRequest request)
+    private static void Send(GsExtensionRequest request, V2Rounds.Outcome answer)
+    {
+        request.Reply(answer.Command, answer.Reply);
+        // Room pushes follow the reply that caused them, so the player sees the round before its jackpot.
+        var room = request.Session.Zone?.Rooms.FirstOrDefault();
+        foreach (var (command, payload) in answer.Pushes) room?.Push(command, payload);
+    }
+
+    private V2Rounds.Outcome Answer(GsExtensionRequest request)
+    {
+        var (command, reply) = AnswerBasic(request);
+        if (command != PlayCommand) return new V2Rounds.Outcome(command, reply, []);
+        var binding = (SessionBinding)request.Session.Tag!;
+        return request.Command switch
+        {
+            V2Rounds.SpinCommand => Rounds.Spin(binding.PlayerId, binding.GameId, request.Params),
+            V2Rounds.RoundOverCommand or V2Rounds.CollectCommand => Rounds.RoundOver(binding.PlayerId, binding.GameId, request.Command),
+            V2Rounds.ChangeNumbersCommand => Rounds.ChangeNumbers(binding.PlayerId, binding.GameId),
+            V2Rounds.TutorialSpinCommand => V2Rounds.Outcome.Error(V2Rounds.NoTutorial),
+            _ => V2Rounds.Outcome.Error(UnknownCommand),
+        };
+    }
+
+    /// <summary>Marks a request of a bound, proven session that the round handler answers.</summary>
+    private const string PlayCommand = "\u0000play";
+
+    private void OnSessionClosed(GsSession session, string reason)
+    {
+        if (session.Tag is not SessionBinding { V2: true } binding) return;
+        try
+        {
+            if (Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId))
+                _log?.Invoke($"[GS] {session}: open round of player {binding.PlayerId} settled at disconnect");
+        }
+        catch (Exception e)
+        {
+            _log?.Invoke($"[GS] {session}: settling at disconnect failed ({e.GetType().Name})");
+        }
+    }
+
+    private (string, GsObject) AnswerBasic(GsExtensionRequest request)
     {
         var session = request.Session;
         var p = request.Params;
@@ -221,6 +275,7 @@ public sealed class GameServer : IAsyncDisposable
         var current = FindPlayer(token);
         if (current is null || current.Id != binding.PlayerId) return (ErrorReply, Error(TokenRefused));
         binding.Token = token;
+        if (binding.V2) return (PlayCommand, p);
         return (ErrorReply, Error(UnknownCommand));
     }
 
@@ -235,11 +290,15 @@ public sealed class GameServer : IAsyncDisposable
         var zone = session.Zone;
         if (zone is null || zone.Name == GenericZone || zone.Rooms.Count == 0 || !session.Rooms.Contains(zone.Rooms[0]))
             return (ErrorReply, Error(NotInRoom));
-        session.Tag = new SessionBinding(player.Id, token);
-        _log?.Invoke($"[GS] {session}: player {player.Id} logged in to {zone.Name}");
-        return (replyCommand, new GsObject()
+        var gameId = int.Parse(zone.Name.AsSpan(ZonePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture);
+        var v2 = replyCommand == V2LoginReply && Rounds.Table(gameId) is not null;
+        var reply = new GsObject()
             .PutDouble("creditos", player.Coins)
-            .PutLong("hard_currency", player.Dinero));
+            .PutLong("hard_currency", player.Dinero);
+        if (v2) Rounds.AddLogin(player.Id, gameId, reply);
+        session.Tag = new SessionBinding(player.Id, token, gameId, v2);
+        _log?.Invoke($"[GS] {session}: player {player.Id} logged in to {zone.Name}");
+        return (replyCommand, reply);
     }
 
     private Platform.Storage.PlayerRow? FindPlayer(string? token) =>
@@ -279,9 +338,13 @@ public sealed class GameServer : IAsyncDisposable
         _server.Sessions.Where(s => s.IsAlive && s.Tag is SessionBinding).ToList();
 
     /// <summary>The player a session is bound to, with the token that last proved it (kept in memory only).</summary>
-    private sealed class SessionBinding(int playerId, string token)
+    private sealed class SessionBinding(int playerId, string token, int gameId, bool v2)
     {
         public int PlayerId { get; } = playerId;
+        public int GameId { get; } = gameId;
+
+        /// <summary>The session plays the default protocol's round.</summary>
+        public bool V2 { get; } = v2;
         public string Token { get; set; } = token;
     }
 }

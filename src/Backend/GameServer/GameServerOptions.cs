@@ -33,6 +33,15 @@ public sealed class GameServerOptions
     /// <summary>Faults for tests. Null: none can be set.</summary>
     public GameServerFaults? Faults { get; set; }
 
+    /// <summary>Seeds of the rounds' draws, one call per round (tests, the bot). Null: the secure generator.</summary>
+    public Func<int>? RoundSeeds { get; set; }
+
+    /// <summary>Seeds of the dealt card sets, one call per set (tests). Null: the secure generator.</summary>
+    public Func<int>? CardSeeds { get; set; }
+
+    /// <summary>The machine catalogue file. Null: "machines.json" of the platform's seed folder.</summary>
+    public string? CataloguePath { get; set; }
+
     /// <summary>Receives the server's log lines: commands and sizes, never a token or an object's contents. Null: silent.</summary>
     public Action<string>? Log { get; set; }
 }

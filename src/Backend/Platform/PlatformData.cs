@@ -38,7 +38,7 @@ public sealed class PlatformData
 
     /// <summary>Adds (or, with negative amounts, takes) coins and dinero; refuses to leave a balance below zero.</summary>
     public PlayerRow AddBalances(int playerId, long coins, long dinero) =>
-        _state.Database.Write(sql => Players.AddBalances(sql, playerId, coins, dinero));
+        _state.Database.Write(sql => Players.AddBalances(sql, playerId, coins, dinero, Ledger.Adjustment, "", _state.Now));
 
     /// <summary>Adds experience; each level reached leaves its level-up reward pending.</summary>
     public (long Xp, int Level, int LevelsGained) AddXp(int playerId, long xp) =>
@@ -62,6 +62,23 @@ public sealed class PlatformData
     /// <summary>The newest analytics events, newest first.</summary>
     public IReadOnlyList<(int? PlayerId, string Name, string Data)> RecentEvents(int count) =>
         _state.Database.Read(sql => EventLog.Recent(sql, count));
+
+    /// <summary>The sums of a player's ledger rows: what the player's balances must be.</summary>
+    public (long Coins, long Dinero) LedgerSum(int playerId) => _state.Database.Read(sql => Ledger.Sum(sql, playerId));
+
+    /// <summary>A player's ledger rows, oldest first.</summary>
+    public IReadOnlyList<LedgerRow> LedgerRows(int playerId) => _state.Database.Read(sql => Ledger.Rows(sql, playerId));
+
+    /// <summary>The current time of the platform's clock.</summary>
+    public DateTimeOffset Now => _state.Now;
+
+    /// <summary>
+    /// One write transaction on the platform's single writer, for the game server's own tables beside the
+    /// platform's; nothing is kept when it throws.
+    /// </summary>
+    public T Write<T>(Func<Sql, T> work) => _state.Database.Write(work);
+
+    public T Read<T>(Func<Sql, T> work) => _state.Database.Read(work);
 
     /// <summary>Lets go of the database file (for a state opened with <see cref="Open"/>).</summary>
     public void Release() => _state.Database.Release();

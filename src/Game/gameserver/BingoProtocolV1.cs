@@ -1,5 +1,6 @@
 using Trovala.Realtime;
 using Trovala.Realtime.Client;
+using Trovala.Shell.GameEvents;
 
 namespace Trovala.GameServer;
 
@@ -21,6 +22,16 @@ public class BingoProtocolV1 : BingoProtocolBase
     }
 
     public int BallAmount => m_BallAmount;
+
+    /// <summary>
+    /// Until this protocol's own login payload is built, its machine login gives the bet list and the common
+    /// payload, which is what tells the machine that it is logged in.
+    /// </summary>
+    protected override void OnMachineLogin(GsObject reply)
+    {
+        base.OnMachineLogin(reply);
+        Events.instance.Raise(new ServerLoginEvent(ParseMachineLogin(reply)));
+    }
 
     protected override void onExtnResponse(GsEvent e) => HandleReply(e, OnOwnReply);
 

@@ -1,20 +1,34 @@
+using Trovala.Engine.Core;
+using Trovala.Platform;
 using Trovala.Realtime;
 using Trovala.Realtime.Client;
+using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 
 namespace Trovala.GameServer;
 
 /// <summary>
-/// The default protocol of the bingo machines: logs in to the machine with "iniciar" once the room is joined.
-/// Its play commands and their replies arrive with the machine issues; until then every reply only goes through
-/// the shared dispatch and the common reply frame.
+/// The default protocol of the bingo machines: the "iniciar" login once the room is joined, the play commands of
+/// a round (spin, extra ball, round over, collect, change numbers) and their replies as bus events, with the
+/// balances, experience and mission progress the replies carry. One spin is played at a time.
 /// </summary>
-public class BingoProtocolV2 : BingoProtocolBase
+public partial class BingoProtocolV2 : BingoProtocolBase
 {
     public const string LoginCommand = "iniciar";
+    public const string SpinCommand = "solicitajogada";
+    public const string RoundOverCommand = "executado";
+    public const string CollectCommand = "creditar";
+    public const string ChangeNumbersCommand = "solicitanumeros";
+    public const string TutorialSpinCommand = "tutorialSpin";
+    public const string SpinReply = "jogada";
+    public const string RoundOverReply = "jogadafinalizada";
+    public const string ChangeNumbersReply = "respostasolicitanumeros";
 
     /// <summary>The server's id of the player's current set of cards; 0 before the machine login.</summary>
     public int cardID;
+
+    // A spin request is out and its "jogada" has not come: an "erro" now is the server refusing that spin.
+    private bool m_SpinUnanswered;
 
     protected override void onJoinRoom(GsEvent e)
     {
@@ -22,8 +36,106 @@ public class BingoProtocolV2 : BingoProtocolBase
         Events.instance.Raise(new ServerRoomJoinEvent(new Dictionary<string, object>()));
     }
 
+    // ---- requests ---------------------------------------------------------------------------------------------
+
+    /// <summary>Starts a round with a bet per card on the first <paramref name="qtd"/> cards; dropped while a round is on.</summary>
+    public override void CallSpin(int bet, int qtd)
+    {
+        if (m_SpinStarted) return;
+        m_SpinStarted = true;
+        m_SpinUnanswered = true;
+        SendExtension(SpinCommand, SpinRequest(bet, qtd).PutText("user_token", Qarn.Data.LoginData.GetToken()));
+    }
+
+    public override void CallTutorialSpin(int bet, int qtd)
+    {
+        if (m_SpinStarted) return;
+        m_SpinStarted = true;
+        m_SpinUnanswered = true;
+        SendExtension(TutorialSpinCommand, SpinRequest(bet, qtd));
+    }
+
+    /// <summary>Buys the extra (or mega) ball on offer.</summary>
+    public override void callGetEB() =>
+        SendExtension(SpinCommand, NewRequest().PutText("user_token", Qarn.Data.LoginData.GetToken()));
+
+    /// <summary>Ends the round; the server credits what the cards won. The expected prize is the machine's own count and is not sent.</summary>
+    public override void CallRoundOver(int expectedPrize)
+    {
+        var request = NewRequest()
+            .PutBool("stauto", false)
+            .PutBool("finalizar", true)
+            .PutText("user_token", Qarn.Data.LoginData.GetToken());
+        m_Stopwatch.Restart();
+        SendExtension(RoundOverCommand, request);
+    }
+
+    /// <summary>Collects at the end of the extra-ball phase, leaving the balls on offer unbought.</summary>
+    public override void callCollectCredits() =>
+        SendExtension(CollectCommand, NewRequest().PutText("user_token", Qarn.Data.LoginData.GetToken()));
+
+    public override void callChangeNumbers() => SendExtension(ChangeNumbersCommand, NewRequest());
+
+    public override void callStopEB() { }
+
+    private GsObject SpinRequest(int bet, int qtd) => NewRequest()
+        .PutInt("aposta", bet)
+        .PutByte("qtd", (byte)Math.Clamp(qtd, 0, byte.MaxValue))
+        .PutInt("cartela", cardID)
+        .PutInt("bet_index", StoredBetIndex());
+
+    /// <summary>
+    /// The bet-step index the user bar last stored. Without a bound preference store (a tool that plays without
+    /// the app's start-up) the first step's index is sent, and said so.
+    /// </summary>
+    private static int StoredBetIndex()
+    {
+        try
+        {
+            return Storage.GetInstance().CurrentBetIndex;
+        }
+        catch (InvalidOperationException)
+        {
+            EngineLog.Warning(LogPrefix + "no preference store: the spin carries bet index 0");
+            return 0;
+        }
+    }
+
+    // ---- replies ----------------------------------------------------------------------------------------------
+
     protected override void onExtnResponse(GsEvent e) => HandleReply(e, OnOwnReply);
 
     /// <summary>The protocol's own replies (after the shared ones, before the watch is cleared).</summary>
-    protected virtual void OnOwnReply(string command, GsObject reply) { }
+    protected virtual void OnOwnReply(string command, GsObject reply)
+    {
+        switch (command)
+        {
+            case SpinReply:
+                m_SpinUnanswered = false;
+                onSpinResponse(reply);
+                break;
+            case RoundOverReply:
+                onRoundOverResponse(reply);
+                break;
+            case ChangeNumbersReply:
+                onChangeNumberResponse(reply);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A refused spin ends the round before it began, so the flag that holds every further spin is cleared and
+    /// the event says the spin was refused; an "erro" at any other time leaves the round as it is.
+    /// </summary>
+    protected override void onError(GsObject reply)
+    {
+        if (!m_SpinUnanswered)
+        {
+            base.onError(reply);
+            return;
+        }
+        m_SpinUnanswered = false;
+        m_SpinStarted = false;
+        RaiseInternalError(reply, new Dictionary<string, object> { ["spinRefused"] = true });
+    }
 }

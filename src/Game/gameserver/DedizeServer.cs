@@ -21,6 +21,16 @@ public class DedizeServer : BingoProtocolBase
         Events.instance.Raise(new ServerRoomJoinEvent(new Dictionary<string, object>()));
     }
 
+    /// <summary>
+    /// Until this protocol's own login payload is built, its machine login gives the bet list and the common
+    /// payload, which is what tells the machine that it is logged in.
+    /// </summary>
+    protected override void OnMachineLogin(GsObject reply)
+    {
+        base.OnMachineLogin(reply);
+        Events.instance.Raise(new ServerLoginEvent(ParseMachineLogin(reply)));
+    }
+
     protected override void onExtnResponse(GsEvent e) => HandleReply(e, OnOwnReply);
 
     protected virtual void OnOwnReply(string command, GsObject reply) { }

@@ -15,7 +15,7 @@ namespace Trovala.GameServer;
 /// dispatches the replies every protocol shares and turns every library notification into a bus event. The
 /// library only queues; everything here runs inside <see cref="OnFixedTick"/>, on the main thread.
 /// </summary>
-public abstract class GameServerConnection
+public abstract partial class GameServerConnection
 {
     /// <summary>Protocol version sent with a machine's extension login.</summary>
     public const int VERSION = 227;
@@ -38,6 +38,7 @@ public abstract class GameServerConnection
     protected Dictionary<string, object> m_InitiationConfigurations = new();
     protected GsLogLevel logLevel;
     protected double m_Jackpot;
+    protected List<BetVO>? m_BetVOs;
     protected double m_CurrentTotalWin;
     protected int m_CurrentBet;
     protected bool m_CallInProgress;
@@ -248,16 +249,6 @@ public abstract class GameServerConnection
         }
     }
 
-    /// <summary>The machine login: for now it only tells the machine that it is logged in ({"gameID"}).</summary>
-    protected virtual void OnMachineLogin(GsObject reply) =>
-        Events.instance.Raise(new ServerLoginEvent(new Dictionary<string, object> { [GameIdKey] = GameId }));
-
-    protected virtual void OnJackpotUpdate(GsObject reply) { }
-
-    protected virtual void OnJackpotWin(GsObject reply) { }
-
-    public virtual double GetShowJackpot() => m_Jackpot;
-
     public virtual double GetCurrentTotalWin() => m_CurrentTotalWin;
 
     // ---- requests ---------------------------------------------------------------------------------------------
@@ -295,8 +286,16 @@ public abstract class GameServerConnection
         TrySend(LowBalanceCommand, request, null);
     }
 
-    protected void onError(GsObject reply) =>
-        Events.instance.Raise(new ServerInternalError(new Dictionary<string, object> { ["message"] = SafeText(reply, "mensagem") }));
+    protected virtual void onError(GsObject reply) => RaiseInternalError(reply, null);
+
+    /// <summary>The "erro" event: the server's message, plus whatever the protocol adds (a refused spin).</summary>
+    protected void RaiseInternalError(GsObject reply, Dictionary<string, object>? extra)
+    {
+        var payload = new Dictionary<string, object> { ["message"] = SafeText(reply, "mensagem") };
+        if (extra is not null)
+            foreach (var (key, value) in extra) payload[key] = value;
+        Events.instance.Raise(new ServerInternalError(payload));
+    }
 
     protected void dispatchUserEvent() =>
         Events.instance.Raise(new ServerUserUpdateEvent(new Dictionary<string, object> { ["isVideoBingo"] = true }, false));

@@ -134,7 +134,9 @@ public sealed class StandInTests
         Assert.Equal(GsType.Double, login.Params!.TypeOf("creditos"));
         Assert.Equal((double)player.Coins, login.Params.GetDouble("creditos"));
         Assert.Equal(player.Dinero, login.Params.GetLong("hard_currency"));
-        AssertErro(client.Request("solicitajogada", new GsObject()), StandIn.UnknownCommand);
+        // Bound now: the request reaches the round, which has none open.
+        AssertErro(client.Request("solicitajogada", new GsObject()), Trovala.Backend.GameServer.Rounds.V2Rounds.NoRound);
+        AssertErro(client.Request("bonusGame", new GsObject()), StandIn.UnknownCommand);
     }
 
     [Fact]
@@ -152,9 +154,9 @@ public sealed class StandInTests
         AssertErro(client.Request("solicitajogada", new GsObject().PutText("user_token", otherToken)), StandIn.TokenRefused);
         var refreshed = (await rig.Platform.GetAsync("/login/refresh", token)).Ok()["token"]!.GetValue<string>();
         AssertErro(client.Request("solicitajogada", new GsObject()), StandIn.TokenRefused);
-        AssertErro(client.Request("solicitajogada", new GsObject().PutText("user_token", refreshed)), StandIn.UnknownCommand);
+        AssertErro(client.Request("solicitajogada", new GsObject().PutText("user_token", refreshed)), Trovala.Backend.GameServer.Rounds.V2Rounds.NoRound);
         // The newer token now stands for the session's requests that carry none.
-        AssertErro(client.Request("solicitanumeros", new GsObject()), StandIn.UnknownCommand);
+        Assert.Equal("respostasolicitanumeros", client.Request("solicitanumeros", new GsObject()).Command);
     }
 
     [Fact]

@@ -193,6 +193,12 @@ public sealed class BusRecorder
         Listen<ServerRoomJoinEvent>();
         Listen<ServerUpdateLeaguePoint>();
         Listen<ServerUserUpdateEvent>();
+        Listen<ServerSpinEvent>();
+        Listen<ServerEBEvent>();
+        Listen<ServerRoundOverResponseEvent>();
+        Listen<ServerChangeNumberEvent>();
+        Listen<ServerJackpotUpdateEvent>();
+        Listen<ServerJackpotWinEvent>();
     }
 
     public IReadOnlyList<GameEvent> Events => _events;

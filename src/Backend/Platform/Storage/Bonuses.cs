@@ -42,7 +42,7 @@ public static class Bonuses
             """, ("$p", playerId), ("$kind", bonus.Kind == BonusKind.Daily ? Daily : Hourly), ("$bonus", bonus.BonusId),
             ("$index", bonus.Index), ("$now", Times.ToDb(now)));
         var (coins, dinero) = RewardField.Totals(bonus.Reward);
-        Players.AddBalances(sql, playerId, coins, dinero);
+        Players.AddBalances(sql, playerId, coins, dinero, Ledger.Bonus, collectId, now);
         return (coins, dinero);
     }
 

@@ -37,6 +37,11 @@ public static class Missions
         return new JsonObject { ["missions"] = new JsonObject { ["missions"] = list } };
     }
 
+    /// <summary>Today's progress of one mission (0 before any).</summary>
+    public static long Current(Sql sql, int playerId, int missionId, DateTimeOffset now) =>
+        (long?)sql.Scalar("SELECT current FROM missions WHERE player_id = $p AND day = $d AND mission_id = $m;",
+            ("$p", playerId), ("$d", Times.DayKey(now)), ("$m", missionId)) ?? 0;
+
     /// <summary>Adds progress to today's mission; progress stops at the goal. Gives the new progress and the goal.</summary>
     public static (long Current, long Target) AddProgress(Sql sql, SeedData seed, int playerId, int missionId,
         long amount, DateTimeOffset now)
@@ -72,7 +77,7 @@ public static class Missions
             ("$p", playerId), ("$d", day), ("$m", missionId));
         var key = SeedData.TextOf(template["reward_bonus_key"]) ?? "";
         var (coins, dinero) = RewardField.Totals(seed.RewardOfKey(key));
-        Players.AddBalances(sql, playerId, coins, dinero);
+        Players.AddBalances(sql, playerId, coins, dinero, Ledger.Mission, missionId.ToString(System.Globalization.CultureInfo.InvariantCulture), now);
         return (coins, dinero);
     }
 }

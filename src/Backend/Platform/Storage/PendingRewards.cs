@@ -80,7 +80,7 @@ public static class PendingRewards
             sql.Execute("UPDATE pending_rewards SET claimed_at = $now WHERE id = $id;", ("$now", Times.ToDb(now)), ("$id", id));
         }
         var (coins, dinero) = RewardField.Totals(fields);
-        Players.AddBalances(sql, playerId, coins, dinero);
+        Players.AddBalances(sql, playerId, coins, dinero, Ledger.Reward, string.Join(",", ids), now);
         return (coins, dinero);
     }
 

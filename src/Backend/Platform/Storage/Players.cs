@@ -36,7 +36,9 @@ public static class Players
             ("$device", guestDevice), ("$language", language), ("$country", country), ("$currency", currency),
             ("$platform", platform), ("$coins", settings.NewPlayerCoins), ("$dinero", settings.NewPlayerDinero),
             ("$xp", settings.NewPlayerXp), ("$level", settings.NewPlayerLevel), ("$now", Times.ToDb(now)));
-        return (int)sql.LastInsertId();
+        var id = (int)sql.LastInsertId();
+        Ledger.Add(sql, id, settings.NewPlayerCoins, settings.NewPlayerDinero, Ledger.Opening, "", now);
+        return id;
     }
 
     public static void SetUid(Sql sql, int id, string provider, string uid) =>
@@ -55,8 +57,11 @@ public static class Players
     public static void SetProfile(Sql sql, int id, int profileKeyIndex, string value) =>
         sql.Execute($"UPDATE players SET {ProfileKeys[profileKeyIndex].Column} = $v WHERE id = $id;", ("$v", value), ("$id", id));
 
-    /// <summary>Adds to both balances; refuses a change that would leave either below zero.</summary>
-    public static PlayerRow AddBalances(Sql sql, int id, long coins, long dinero)
+    /// <summary>
+    /// Adds to both balances and writes the change's ledger row; refuses a change that would leave either below
+    /// zero. A change of nothing writes no row.
+    /// </summary>
+    public static PlayerRow AddBalances(Sql sql, int id, long coins, long dinero, string reason, string reference, DateTimeOffset now)
     {
         var player = Get(sql, id) ?? throw PlatformRequestException.Refused("Unknown player.");
         long newCoins, newDinero;
@@ -71,7 +76,9 @@ public static class Players
         }
         if (newCoins < 0 || newDinero < 0)
             throw PlatformRequestException.Refused("Not enough balance.");
+        if (coins == 0 && dinero == 0) return player;
         sql.Execute("UPDATE players SET coins = $c, dinero = $d WHERE id = $id;", ("$c", newCoins), ("$d", newDinero), ("$id", id));
+        Ledger.Add(sql, id, coins, dinero, reason, reference, now);
         return player with { Coins = newCoins, Dinero = newDinero };
     }
 

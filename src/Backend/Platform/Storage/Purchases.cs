@@ -123,7 +123,7 @@ public static class Purchases
             throw PlatformRequestException.Refused("No verified purchase waits for this purchase id.");
         sql.Execute("UPDATE purchases SET claimed_at = $now WHERE id = $id;", ("$now", Times.ToDb(now)), ("$id", row.Id));
         var (coins, dinero) = RewardField.Totals(RewardField.ReadList(JsonNode.Parse(row.Fields)));
-        Players.AddBalances(sql, playerId, coins, dinero);
+        Players.AddBalances(sql, playerId, coins, dinero, Ledger.Purchase, row.Id, now);
         return (coins, dinero);
     }
 

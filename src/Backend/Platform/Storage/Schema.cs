@@ -5,7 +5,7 @@ namespace Trovala.Backend.Platform.Storage;
 /// <summary>The tables, made on the first start of an empty file and kept from then on.</summary>
 internal static class Schema
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     private const string Create = """
         CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);
@@ -101,6 +101,48 @@ internal static class Schema
         );
         """;
 
+    /// <summary>The game server's tables: each player's card set per machine, the rounds and the jackpots.</summary>
+    private const string RoundTables = """
+        CREATE TABLE IF NOT EXISTS card_sets (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            game_id INTEGER NOT NULL,
+            numbers TEXT NOT NULL,
+            current INTEGER NOT NULL DEFAULT 1,
+            created_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS card_sets_player ON card_sets(player_id, game_id, current);
+        CREATE TABLE IF NOT EXISTS rounds (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            game_id INTEGER NOT NULL,
+            seed INTEGER NOT NULL,
+            bet INTEGER NOT NULL,
+            bet_index INTEGER NOT NULL,
+            cards_played INTEGER NOT NULL,
+            card_set INTEGER NOT NULL,
+            cards TEXT NOT NULL,
+            balls TEXT NOT NULL,
+            extra_balls TEXT NOT NULL DEFAULT '[]',
+            win INTEGER NOT NULL DEFAULT 0,
+            jackpot_win INTEGER NOT NULL DEFAULT 0,
+            coins_before INTEGER NOT NULL,
+            dinero_before INTEGER NOT NULL,
+            coins_after INTEGER NOT NULL,
+            dinero_after INTEGER NOT NULL,
+            state TEXT NOT NULL,
+            settled_by TEXT NOT NULL DEFAULT '',
+            reply TEXT NOT NULL DEFAULT '',
+            created_at TEXT NOT NULL,
+            settled_at TEXT
+        );
+        CREATE INDEX IF NOT EXISTS rounds_player ON rounds(player_id, game_id, state);
+        CREATE TABLE IF NOT EXISTS jackpots (
+            game_id INTEGER PRIMARY KEY,
+            value INTEGER NOT NULL
+        );
+        """;
+
     public static void Apply(SqliteConnection connection)
     {
         using (var wal = connection.CreateCommand())
@@ -112,11 +154,19 @@ internal static class Schema
         using var transaction = connection.BeginTransaction(deferred: false);
         var sql = new Sql(connection, transaction);
         sql.Execute(Create);
+        sql.Execute(Ledger.Create);
+        sql.Execute(RoundTables);
         var version = sql.Scalar("SELECT version FROM schema_version LIMIT 1;");
         if (version is null)
             sql.Execute("INSERT INTO schema_version (version) VALUES ($v);", ("$v", Version));
         else if ((long)version > Version)
             throw new InvalidOperationException("The platform database was written by a newer version.");
+        else if ((long)version < 2)
+        {
+            // Players from before the ledger start it with what they hold, so their sums match at once.
+            Ledger.OpenForExistingPlayers(sql, DateTimeOffset.UtcNow);
+            sql.Execute("UPDATE schema_version SET version = $v;", ("$v", Version));
+        }
         transaction.Commit();
     }
 }

@@ -1,0 +1,45 @@
+using System.Text.Json.Nodes;
+using Trovala.Backend.Platform.Seed;
+using Trovala.Rules;
+
+namespace Trovala.Backend.GameServer.Rounds;
+
+/// <summary>What the stand-in plays on one machine: the catalogue's rules and the machine's seeded bet steps, ascending.</summary>
+public sealed record MachineTable(MachineRules Rules, IReadOnlyList<int> Bets)
+{
+    /// <summary>Ball timing the login hands out with the machine.</summary>
+    public const float BallDelay = 0.1f;
+    public const int BallSpeed = 10;
+
+    public int GameId => Rules.GameId;
+
+    /// <summary>The step of a bet per card, or -1 when it is none.</summary>
+    public int StepOf(int bet)
+    {
+        for (int i = 0; i < Bets.Count; i++)
+            if (Bets[i] == bet) return i;
+        return -1;
+    }
+
+    /// <summary>The machines of the catalogue, each with its bet progression ("bet_" + key) from the seed.</summary>
+    public static Dictionary<int, MachineTable> Load(SeedData seed, MachineCatalogue catalogue)
+    {
+        var tables = new Dictionary<int, MachineTable>();
+        foreach (var rules in catalogue.Machines)
+            tables[rules.GameId] = new MachineTable(rules, BetsOf(seed, rules.Key));
+        return tables;
+    }
+
+    private static int[] BetsOf(SeedData seed, string key)
+    {
+        if (seed.Progressions["progressions"] is not JsonArray list) return [];
+        foreach (var p in list)
+        {
+            if (SeedData.TextOf(p?["name"]) != "bet_" + key || p?["values"] is not JsonArray values) continue;
+            var bets = values.Select(v => SeedData.IntOf(v?["bet_step"]) ?? 0).Where(b => b > 0).Distinct().ToList();
+            bets.Sort();
+            return [.. bets];
+        }
+        return [];
+    }
+}

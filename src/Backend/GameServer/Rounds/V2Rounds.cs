@@ -1,0 +1,364 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Trovala.Backend.Platform;
+using Trovala.Backend.Platform.Seed;
+using Trovala.Backend.Platform.Storage;
+using Trovala.Realtime;
+using Trovala.Rules;
+
+namespace Trovala.Backend.GameServer.Rounds;
+
+/// <summary>
+/// The authoritative round of the default protocol. Every request is one transaction on the platform's writer:
+/// the checks, the balance change with its ledger row, the round row and the jackpot move together or not at
+/// all. A round is a function of its seed, its cards and the balls bought, so it can be replayed and settled from
+/// its row alone; a settled round keeps its reply, which a repeated settle request gets again without a credit.
+/// </summary>
+public sealed class V2Rounds
+{
+    public const string SpinCommand = "solicitajogada";
+    public const string SpinReply = "jogada";
+    public const string RoundOverCommand = "executado";
+    public const string CollectCommand = "creditar";
+    public const string RoundOverReply = "jogadafinalizada";
+    public const string ChangeNumbersCommand = "solicitanumeros";
+    public const string ChangeNumbersReply = "respostasolicitanumeros";
+    public const string TutorialSpinCommand = "tutorialSpin";
+    public const string JackpotUpdatePush = "atualizaacumulado";
+    public const string JackpotWinPush = "jackpotWin";
+    public const string SettledByDisconnect = "disconnect";
+
+    public const string RoundOpen = "a round is open";
+    public const string NoRound = "no round is open";
+    public const string BadBet = "bet is not a step";
+    public const string BadCardCount = "card count out of range";
+    public const string StaleCards = "card set is not current";
+    public const string BadBetIndex = "bet index out of range";
+    public const string NoCoins = "not enough coins";
+    public const string NoDinero = "not enough dinero";
+    public const string NoOffer = "no extra ball on offer";
+    public const string NoTutorial = "tutorial spins are not played here";
+    public const string UnknownMachine = "machine not played here";
+
+    private readonly PlatformData _platform;
+    private readonly IReadOnlyDictionary<int, MachineTable> _tables;
+    private readonly Func<int> _roundSeeds;
+    private readonly Func<int> _cardSeeds;
+
+    public V2Rounds(PlatformData platform, IReadOnlyDictionary<int, MachineTable> tables, Func<int>? roundSeeds, Func<int>? cardSeeds)
+    {
+        _platform = platform;
+        _tables = tables;
+        _roundSeeds = roundSeeds ?? CryptoSeed;
+        _cardSeeds = cardSeeds ?? CryptoSeed;
+    }
+
+    /// <summary>A seed from the operating system's secure generator, so no client can foresee a draw.</summary>
+    public static int CryptoSeed() => RandomNumberGenerator.GetInt32(int.MaxValue);
+
+    public MachineTable? Table(int gameId) => _tables.GetValueOrDefault(gameId);
+
+    /// <summary>What a request gives back: the reply and the pushes to the machine's room that follow it.</summary>
+    public sealed record Outcome(string Command, GsObject Reply, IReadOnlyList<(string Command, GsObject Payload)> Pushes)
+    {
+        public static Outcome Error(string message) => new(GameServer.ErrorReply, new GsObject().PutText("mensagem", message), []);
+    }
+
+    // ---- machine login -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The machine's part of the login reply. A round left open (a server stop, a lost session) is settled first
+    /// as a collect, so the login's balances already hold its win.
+    /// </summary>
+    public void AddLogin(int playerId, int gameId, GsObject reply)
+    {
+        if (Table(gameId) is not { } table) return;
+        var (cards, jackpot, player) = _platform.Write(sql =>
+        {
+            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open) Settle(sql, table, open, CollectCommand);
+            var set = RoundStore.CurrentCardSet(sql, playerId, gameId) ?? RoundStore.NewCardSet(sql, playerId, gameId,
+                table.Rules.DealCards(new Random(_cardSeeds())), _platform.Now);
+            var jp = table.Rules.Jackpot is { } j ? RoundStore.Jackpot(sql, gameId, j.Seed) : 0;
+            return (set, jp, Players.Get(sql, playerId));
+        });
+        if (player is not null)
+            reply.PutDouble("creditos", player.Coins).PutLong("hard_currency", player.Dinero);
+        var rates = table.Rules.Jackpot;
+        reply.PutByteArray("numeros", [.. cards.Numbers.Select(n => (byte)n)])
+            .PutInt("qtd", table.Rules.Cards)
+            .PutInt("cartela", (int)cards.Id)
+            .PutDouble("acumulado", jackpot)
+            .PutInt("jackpot_min_bet", rates?.MinBet ?? 0)
+            .PutObjectArray("betConfig", [.. table.Bets.Select((b, i) => new GsObject()
+                .PutInt("bet", b).PutDouble("jackpotRate", rates?.RateAt(i) ?? 1))])
+            .PutObject("machineConfig", new GsObject().PutFloat("ballDelay", MachineTable.BallDelay).PutInt("ballSpeed", MachineTable.BallSpeed));
+    }
+
+    // ---- spin and extra ball ---------------------------------------------------------------------------------------
+
+    /// <summary>"solicitajogada": a spin when it carries "aposta", otherwise the purchase of the ball on offer.</summary>
+    public Outcome Spin(int playerId, int gameId, GsObject p)
+    {
+        if (Table(gameId) is not { } table) return Outcome.Error(UnknownMachine);
+        return p.ContainsKey("aposta") ? NewRound(playerId, table, p) : BuyBall(playerId, table);
+    }
+
+    private Outcome NewRound(int playerId, MachineTable table, GsObject p)
+    {
+        var bet = p.GetInt("aposta");
+        int qtd = p.TypeOf("qtd") == GsType.Byte ? p.GetByte("qtd") : p.GetInt("qtd");
+        var cardSet = p.GetInt("cartela");
+        var betIndex = p.GetInt("bet_index");
+        var rules = table.Rules;
+        var seed = _roundSeeds();
+        return _platform.Write(sql =>
+        {
+            if (RoundStore.OpenRound(sql, playerId, table.GameId) is not null) return Outcome.Error(RoundOpen);
+            var step = table.StepOf(bet);
+            if (step < 0) return Outcome.Error(BadBet);
+            if (qtd < 1 || qtd > rules.Cards) return Outcome.Error(BadCardCount);
+            var cards = RoundStore.CurrentCardSet(sql, playerId, table.GameId);
+            if (cards is null || cards.Id != cardSet) return Outcome.Error(StaleCards);
+            if (betIndex < 0 || betIndex >= table.Bets.Count) return Outcome.Error(BadBetIndex);
+            var player = Players.Get(sql, playerId)!;
+            var total = (long)bet * qtd;
+            if (player.Coins < total) return Outcome.Error(NoCoins);
+
+            var all = rules.DrawBalls(new Random(seed));
+            var draw = all[..Math.Min(rules.BallsPerDraw, all.Length)];
+            var score = new RoundScore(rules, cards.Numbers, qtd, bet);
+            score.MarkAll(draw);
+
+            var row = new RoundRow(0, playerId, table.GameId, seed, bet, betIndex, qtd, cards.Id, cards.Numbers, draw, [],
+                score.Win, 0, player.Coins, player.Dinero, player.Coins - total, player.Dinero, RoundRow.Open, "", "");
+            var id = RoundStore.Insert(sql, row, _platform.Now);
+            row = row with { Id = id };
+            var after = Players.AddBalances(sql, playerId, -total, 0, Ledger.Bet, RoundRef(id), _platform.Now);
+
+            var pushes = new List<(string, GsObject)>();
+            if (rules.Jackpot is { } jackpot)
+            {
+                // The jackpot rate follows the step the bet falls on, never the index the client names.
+                var value = RoundStore.Jackpot(sql, table.GameId, jackpot.Seed) + jackpot.ShareOf(total);
+                long jackpotWin = 0;
+                if (bet >= jackpot.MinBet && score.CompletesWithin(jackpot.Pattern, draw, jackpot.BallLimit))
+                {
+                    jackpotWin = jackpot.PrizeAt(value, step);
+                    value = jackpot.Seed;
+                    pushes.Add((JackpotWinPush, new GsObject().PutLong("user_id", playerId).PutDouble("jackpot_double", value)
+                        .PutLong("jackpotWin", jackpotWin).PutText("jackpot_pattern", jackpot.Pattern)));
+                }
+                RoundStore.SetJackpot(sql, table.GameId, value);
+                pushes.Insert(0, (JackpotUpdatePush, new GsObject().PutDouble("acumulado", value)));
+                row = row with { JackpotWin = jackpotWin };
+            }
+            var (xp, _, _) = Progress.AddXp(sql, _platform.Seed, playerId, total, _platform.Now);
+            row = row with { CoinsAfter = after.Coins, DineroAfter = after.Dinero };
+            RoundStore.Update(sql, row);
+
+            var reply = new GsObject()
+                .PutByteArray("bolas", [.. draw.Select(b => (byte)b)])
+                .PutDouble("ganho", score.Win);
+            var offer = Offer(table, row, score, all);
+            reply.PutByte("extra", (byte)(offer is null ? 0 : rules.MaxExtraBalls));
+            AddOffer(reply, offer);
+            reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
+            return new Outcome(SpinReply, reply, pushes);
+        });
+    }
+
+    private Outcome BuyBall(int playerId, MachineTable table) => _platform.Write(sql =>
+    {
+        var row = RoundStore.OpenRound(sql, playerId, table.GameId);
+        if (row is null) return Outcome.Error(NoRound);
+        var (score, all) = Replay(table, row);
+        var offer = Offer(table, row, score, all);
+        if (offer is not { } o) return Outcome.Error(NoOffer);
+        var player = Players.Get(sql, playerId)!;
+        if (o.Mega ? player.Dinero < o.Price : player.Coins < o.Price) return Outcome.Error(o.Mega ? NoDinero : NoCoins);
+        var after = o.Mega
+            ? Players.AddBalances(sql, playerId, 0, -o.Price, Ledger.MegaBall, RoundRef(row.Id), _platform.Now)
+            : Players.AddBalances(sql, playerId, -o.Price, 0, Ledger.ExtraBall, RoundRef(row.Id), _platform.Now);
+        score.Mark(o.Ball);
+        row = row with
+        {
+            ExtraBalls = [.. row.ExtraBalls, new BoughtBall(o.Ball, o.Price, o.Mega ? BoughtBall.Dinero : BoughtBall.Coins)],
+            Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero,
+        };
+        RoundStore.Update(sql, row);
+        var reply = new GsObject().PutByte("extra", (byte)o.Ball).PutDouble("ganho", score.Win);
+        AddOffer(reply, Offer(table, row, score, all));
+        reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero);
+        return new Outcome(SpinReply, reply, []);
+    });
+
+    /// <summary>The ball on offer: the seed's next ball while a playing card misses an extra-ball paytable by one cell.</summary>
+    private static BallOffer? Offer(MachineTable table, RoundRow row, RoundScore score, int[] all)
+    {
+        var rules = table.Rules;
+        var bought = row.ExtraBalls.Count;
+        var next = rules.BallsPerDraw + bought;
+        if (bought >= rules.MaxExtraBalls || next >= all.Length || !score.ExtraBallChance) return null;
+        var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
+        var mega = bought == rules.MaxExtraBalls - 1;
+        return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
+    }
+
+    private static void AddOffer(GsObject reply, BallOffer? offer) =>
+        reply.PutBool("tembolaextra", offer is not null)
+            .PutBool("isMegaBall", offer is { Mega: true })
+            .PutDouble("double_ebPrice", offer?.Price ?? 0);
+
+    private readonly record struct BallOffer(int Ball, long Price, bool Mega);
+
+    /// <summary>The round's score after its draw and the balls bought, rebuilt from the row's seed.</summary>
+    public static (RoundScore Score, int[] All) Replay(MachineTable table, RoundRow row)
+    {
+        var all = table.Rules.DrawBalls(new Random(row.Seed));
+        var score = new RoundScore(table.Rules, row.Cards, row.CardsPlayed, row.Bet);
+        score.MarkAll(all.AsSpan(0, Math.Min(table.Rules.BallsPerDraw, all.Length)));
+        foreach (var b in row.ExtraBalls) score.Mark(b.Ball);
+        return (score, all);
+    }
+
+    // ---- settlement ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// "executado" or "creditar": settles the open round once. With none open, the latest round's stored reply
+    /// goes out again and nothing is credited.
+    /// </summary>
+    public Outcome RoundOver(int playerId, int gameId, string command)
+    {
+        if (Table(gameId) is not { } table) return Outcome.Error(UnknownMachine);
+        return _platform.Write(sql =>
+        {
+            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open)
+                return new Outcome(RoundOverReply, ReplyOf(Settle(sql, table, open, command).Reply), []);
+            if (RoundStore.LatestRound(sql, playerId, gameId) is { State: RoundRow.Settled, Reply.Length: > 0 } done)
+                return new Outcome(RoundOverReply, ReplyOf(done.Reply), []);
+            return Outcome.Error(NoRound);
+        });
+    }
+
+    /// <summary>Settles a round left open by a lost session, as a collect. False when none was open.</summary>
+    public bool SettleOnDisconnect(int playerId, int gameId)
+    {
+        if (Table(gameId) is not { } table) return false;
+        return _platform.Write(sql =>
+        {
+            if (RoundStore.OpenRound(sql, playerId, gameId) is not { } open) return false;
+            Settle(sql, table, open, SettledByDisconnect);
+            return true;
+        });
+    }
+
+    private RoundRow Settle(Sql sql, MachineTable table, RoundRow row, string by)
+    {
+        var (score, all) = Replay(table, row);
+        var win = score.Win;
+        var offer = Offer(table, row, score, all);
+        var reference = RoundRef(row.Id);
+        var after = Players.AddBalances(sql, row.PlayerId, win, 0, Ledger.Win, reference, _platform.Now);
+        if (row.JackpotWin > 0)
+            after = Players.AddBalances(sql, row.PlayerId, row.JackpotWin, 0, Ledger.Jackpot, reference, _platform.Now);
+        var mission = AddMissions(sql, table, row, win, score.PatternsWon());
+        var reply = new JsonObject
+        {
+            ["ganho"] = win,
+            ["creditos"] = after.Coins,
+            ["hard_currency"] = after.Dinero,
+            ["extrasnaocompradas"] = new JsonArray(offer is { } o ? [JsonValue.Create(o.Ball)] : []),
+        };
+        if (mission is { } m)
+        {
+            reply["mission_id"] = m.Id;
+            reply["mission_value"] = m.Current;
+            reply["mission_target"] = m.Target;
+        }
+        row = row with
+        {
+            Win = win, CoinsAfter = after.Coins, DineroAfter = after.Dinero, State = RoundRow.Settled, SettledBy = by,
+            Reply = reply.ToJsonString(),
+        };
+        RoundStore.Update(sql, row, _platform.Now);
+        return row;
+    }
+
+    private static GsObject ReplyOf(string stored)
+    {
+        var j = JsonNode.Parse(stored)!.AsObject();
+        var reply = new GsObject()
+            .PutDouble("ganho", j["ganho"]!.GetValue<long>())
+            .PutDouble("creditos", j["creditos"]!.GetValue<long>())
+            .PutLong("hard_currency", j["hard_currency"]!.GetValue<long>())
+            .PutByteArray("extrasnaocompradas", [.. j["extrasnaocompradas"]!.AsArray().Select(b => (byte)b!.GetValue<int>())]);
+        if (j["mission_id"] is { } id)
+            reply.PutLong("mission_id", id.GetValue<long>())
+                .PutLong("mission_value", j["mission_value"]!.GetValue<long>())
+                .PutLong("mission_target", j["mission_target"]!.GetValue<long>());
+        return reply;
+    }
+
+    /// <summary>
+    /// Today's seeded missions that the round moves, by type: rounds played, coins won (at the mission's least bet)
+    /// and paytables won (one per card). Gives the first that changed.
+    /// </summary>
+    private (long Id, long Current, long Target)? AddMissions(Sql sql, MachineTable table, RoundRow row, long win, List<string> patterns)
+    {
+        (long, long, long)? first = null;
+        foreach (var m in _platform.Seed.MissionTemplates.OrderBy(t => SeedData.IntOf(t["id"])))
+        {
+            var id = SeedData.IntOf(m["id"]) ?? 0;
+            var game = SeedData.IntOf(m["game_id"]) ?? 0;
+            if (game != 0 && game != table.GameId) continue;
+            long amount = (SeedData.IntOf(m["mission_type_id"]) ?? 0) switch
+            {
+                MissionRounds => 1,
+                MissionCoinsWon => IsTrue(m["is_bet"]) && row.Bet < (SeedData.IntOf(m["bet"]) ?? 0) ? 0 : win,
+                MissionPatterns => patterns.Count(p => p == SeedData.TextOf(m["pattern"])),
+                _ => 0,
+            };
+            if (amount <= 0) continue;
+            var before = Missions.Current(sql, row.PlayerId, id, _platform.Now);
+            var (current, target) = Missions.AddProgress(sql, _platform.Seed, row.PlayerId, id, amount, _platform.Now);
+            if (current != before) first ??= (id, current, target);
+        }
+        return first;
+    }
+
+    public const int MissionCoinsWon = 1;
+    public const int MissionRounds = 4;
+    public const int MissionPatterns = 6;
+
+    private static bool IsTrue(JsonNode? node) => node is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+
+    // ---- cards ---------------------------------------------------------------------------------------------------
+
+    /// <summary>"solicitanumeros": a new card set, refused while a round is open.</summary>
+    public Outcome ChangeNumbers(int playerId, int gameId)
+    {
+        if (Table(gameId) is not { } table) return Outcome.Error(UnknownMachine);
+        var seed = _cardSeeds();
+        return _platform.Write(sql =>
+        {
+            if (RoundStore.OpenRound(sql, playerId, gameId) is not null) return Outcome.Error(RoundOpen);
+            var set = RoundStore.NewCardSet(sql, playerId, gameId, table.Rules.DealCards(new Random(seed)), _platform.Now);
+            return new Outcome(ChangeNumbersReply, new GsObject()
+                .PutInt("cartela", (int)set.Id)
+                .PutByteArray("numeros", [.. set.Numbers.Select(n => (byte)n)]), []);
+        });
+    }
+
+    // ---- reading (tests, the bot) -------------------------------------------------------------------------------
+
+    public IReadOnlyList<RoundRow> RoundsOf(int playerId) => _platform.Read(sql => RoundStore.Rounds(sql, playerId));
+
+    public long JackpotOf(int gameId) =>
+        Table(gameId)?.Rules.Jackpot is { } j ? _platform.Read(sql => RoundStore.Jackpot(sql, gameId, j.Seed)) : 0;
+
+    private static string RoundRef(long id) => "round:" + id.ToString(CultureInfo.InvariantCulture);
+
+    internal static string Describe(RoundRow r) => JsonSerializer.Serialize(r);
+}

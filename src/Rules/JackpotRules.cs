@@ -1,0 +1,20 @@
+namespace Trovala.Rules;
+
+/// <summary>
+/// A machine's progressive jackpot: it starts at <see cref="Seed"/>, grows by <see cref="Share"/> of every bet,
+/// and is won by completing the paytable group <see cref="Pattern"/> within the first <see cref="BallLimit"/>
+/// balls at a bet per card of at least <see cref="MinBet"/>; the winner gets the jackpot x the rate of the bet
+/// step played (<see cref="RateAt"/>), and it starts again from its seed.
+/// </summary>
+public sealed record JackpotRules(long Seed, double Share, string Pattern, int BallLimit, int MinBet, IReadOnlyList<double> Rates)
+{
+    /// <summary>The rate of bet step <paramref name="betIndex"/>; steps past the list take its last rate, none at all 1.</summary>
+    public double RateAt(int betIndex) =>
+        Rates.Count == 0 ? 1 : Rates[Math.Clamp(betIndex, 0, Rates.Count - 1)];
+
+    /// <summary>What a bet adds to the jackpot (whole coins, rounded down).</summary>
+    public long ShareOf(long totalBet) => (long)Math.Floor(totalBet * Share);
+
+    /// <summary>What the jackpot pays at a bet step (whole coins, rounded down).</summary>
+    public long PrizeAt(long jackpot, int betIndex) => (long)Math.Floor(jackpot * RateAt(betIndex));
+}

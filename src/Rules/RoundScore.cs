@@ -1,0 +1,127 @@
+namespace Trovala.Rules;
+
+/// <summary>
+/// The server's view of one round: the playing cards marked ball by ball with the same card rules the client
+/// shows, the win so far, whether an extra ball is worth offering and what the next ball is expected to pay.
+/// </summary>
+public sealed class RoundScore
+{
+    private readonly MachineRules m_Rules;
+    private readonly CardState[] m_Cards;
+    private readonly CardState m_Scratch;
+    private readonly HashSet<int> m_Drawn = [];
+    private readonly List<int> m_Balls = [];
+    private readonly long m_BetPerCard;
+
+    /// <param name="numbers">All cards' numbers, card after card; only the first <paramref name="playingCards"/> play.</param>
+    public RoundScore(MachineRules rules, ReadOnlySpan<int> numbers, int playingCards, long betPerCard)
+    {
+        if (numbers.Length < rules.Cards * rules.CellCount)
+            throw new ArgumentException($"{numbers.Length} numbers for {rules.Cards} cards", nameof(numbers));
+        ArgumentOutOfRangeException.ThrowIfNegative(betPerCard);
+        m_Rules = rules;
+        m_BetPerCard = betPerCard;
+        m_Cards = new CardState[Math.Clamp(playingCards, 0, rules.Cards)];
+        for (int k = 0; k < m_Cards.Length; k++)
+        {
+            m_Cards[k] = new CardState(rules.CardWidth, rules.CardHeight);
+            m_Cards[k].SetNumbers(numbers.Slice(k * rules.CellCount, rules.CellCount));
+        }
+        m_Scratch = new CardState(rules.CardWidth, rules.CardHeight);
+    }
+
+    public IReadOnlyList<int> Balls => m_Balls;
+
+    public void Mark(int ball)
+    {
+        m_Balls.Add(ball);
+        m_Drawn.Add(ball);
+        foreach (var card in m_Cards)
+        {
+            card.MarkNumber(ball);
+            card.Evaluate(m_Rules.Paytables, m_Rules.WinCondition);
+        }
+    }
+
+    public void MarkAll(ReadOnlySpan<int> balls)
+    {
+        foreach (var b in balls) Mark(b);
+    }
+
+    /// <summary>Prize x bet per card over every playing card's won paytables.</summary>
+    public long Win
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var card in m_Cards) sum = checked(sum + card.Win(m_BetPerCard));
+            return sum;
+        }
+    }
+
+    /// <summary>The group names of the paytables won, one entry per card that shows it.</summary>
+    public List<string> PatternsWon()
+    {
+        var names = new List<string>();
+        foreach (var card in m_Cards)
+            foreach (var p in card.Won) names.Add(p.m_PaytableGroupName);
+        return names;
+    }
+
+    /// <summary>True while a playing card misses an extra-ball paytable by exactly one cell.</summary>
+    public bool ExtraBallChance
+    {
+        get
+        {
+            foreach (var card in m_Cards)
+                if (card.NearPatterns.ExtraBallNearCount > 0) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// What the next ball adds to the win on average over the numbers not yet drawn. Only a number that is the
+    /// last cell of some paytable on a card can change that card's win, so only those are scored.
+    /// </summary>
+    public double ExpectedNextBallWin()
+    {
+        int undrawn = m_Rules.NumberMax - m_Rules.NumberMin + 1 - m_Drawn.Count;
+        if (undrawn <= 0) return 0;
+        var candidates = new HashSet<int>();
+        foreach (var card in m_Cards)
+            foreach (var near in card.NearPatterns.ListOrder)
+                if (near.Distance == 1) candidates.Add(card.Numbers[near.indexes[0]]);
+        double gain = 0;
+        foreach (var number in candidates)
+        {
+            if (m_Drawn.Contains(number)) continue;
+            foreach (var card in m_Cards)
+            {
+                if (card.GetCell(number) < 0) continue;
+                m_Scratch.SetNumbers(card.Numbers);
+                foreach (var b in m_Balls) m_Scratch.MarkNumber(b);
+                m_Scratch.MarkNumber(number);
+                m_Scratch.Evaluate(m_Rules.Paytables, m_Rules.WinCondition);
+                gain += Math.Max(0, m_Scratch.Win(m_BetPerCard) - card.Win(m_BetPerCard));
+            }
+        }
+        return gain / undrawn;
+    }
+
+    /// <summary>
+    /// True when a playing card completes the paytable group <paramref name="pattern"/> with the first
+    /// <paramref name="ballLimit"/> of <paramref name="balls"/> alone.
+    /// </summary>
+    public bool CompletesWithin(string pattern, ReadOnlySpan<int> balls, int ballLimit)
+    {
+        var first = balls[..Math.Min(ballLimit, balls.Length)];
+        foreach (var card in m_Cards)
+        {
+            m_Scratch.SetNumbers(card.Numbers);
+            foreach (var b in first) m_Scratch.MarkNumber(b);
+            foreach (var p in m_Rules.Paytables)
+                if (p.m_PaytableGroupName == pattern && p.Matches(m_Scratch.Marks)) return true;
+        }
+        return false;
+    }
+}
