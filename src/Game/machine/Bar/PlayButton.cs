@@ -12,10 +12,14 @@ public class PlayButton : Component
 {
     public PlayButtonType m_ButtonType;
 
+    /// <summary>False when a press widget on the object decides what a click is (a long press is no click).</summary>
+    public bool m_ClickFromButton = true;
+
     private Button? _button;
 
     protected override void OnCreated()
     {
+        if (!m_ClickFromButton) return;
         _button = GetComponent<Button>();
         _button?.OnClick.AddListener(OnClicked);
     }

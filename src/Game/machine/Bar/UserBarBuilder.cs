@@ -77,8 +77,9 @@ public static class UserBarBuilder
 
         var buttons = new List<PlayButton>();
         var spin = MakeButton(root, PlayName, button, TextLookup.Get("bar_play"), PlaySlot, new Vector2(220, 80), 32);
-        var spinButton = spin.Owner.AddComponent<SpinButton>();
+        var spinButton = spin.Owner.AddComponent<SpinButton>(b => b.m_ClickFromButton = false);
         var press = spin.Owner.AddComponent<UILongPressButton>(p => p.durationThreshold = LongPressSeconds);
+        press.onShortPress.AddListener(spinButton.OnClicked);
         press.onLongPress.AddListener(spinButton.OnLongClicked);
         buttons.Add(spinButton);
         buttons.Add(MakeButton(root, AutoName, button, TextLookup.Get("bar_auto"), PlaySlot, new Vector2(220, 80), 32).Owner.AddComponent<AutoButton>());

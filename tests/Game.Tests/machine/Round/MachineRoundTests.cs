@@ -215,3 +215,43 @@ public sealed class MachineRoundTests : IDisposable
         Assert.Equal(1, w.Protocol.Count("CallChangeBet(20)"));
     }
 }
+
+[Collection(ProcessSingletons.Name)]
+public sealed class BarInputTests : IDisposable
+{
+    private readonly MachineWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private void Press(Trovala.Engine.Core.Component c, int holdFrames = 0)
+    {
+        var at = c.Owner.GetComponent<Trovala.Engine.UI.RectTransform>()!.WorldRect.Center;
+        if (holdFrames == 0) _w.Host.Click(at.X, at.Y);
+        else
+        {
+            _w.Host.PointerDown(at.X, at.Y);
+            _w.Frames(holdFrames);
+            _w.Host.PointerUp(at.X, at.Y);
+        }
+        _w.Frames(1);
+    }
+
+    [Fact]
+    public void A_tap_on_Play_spins_and_a_half_second_press_opens_the_auto_panel_whose_choice_spins_in_auto()
+    {
+        _w.Login();
+        Press(_w.Button(T.Play));
+        Assert.Equal(1, _w.Protocol.Count("CallSpin"));
+        _w.SpinReply();
+        _w.LastBall();
+        _w.RoundOver();
+
+        Press(_w.Button(T.Play), holdFrames: 35);
+        Assert.Equal(1, _w.Protocol.Count("CallSpin"));
+        Assert.Equal(T.Cancel, _w.Bar.VisibleButton);
+        Assert.True(_w.Bar.SelectPanelShown);
+        Press(_w.Bar.animationButtonRoot!.Transform.Find(Trovala.Machine.Bar.UserBarBuilder.SelectAutoName)!.Owner.GetComponent<Trovala.Machine.Bar.SelectButton>()!);
+        Assert.Equal((T.AutoSpin, true, 2), (_w.Bar.VisibleButton, _w.Bar.m_AutoSpin, _w.Protocol.Count("CallSpin")));
+        Assert.False(_w.Bar.SelectPanelShown);
+    }
+}
