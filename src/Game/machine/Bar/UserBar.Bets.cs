@@ -194,11 +194,18 @@ public partial class UserBar
         }
     }
 
+    /// <summary>
+    /// Announces the bet the caller has just set on the machine. Announcing the cycle's step instead would
+    /// undo a clamped choice (an index past the last step) as soon as the machine hears it.
+    /// </summary>
     public void UpdateBet(double amount)
     {
         var steps = MachineBetSteps;
         if (steps.Count > 0)
-            Events.instance.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = steps[Math.Clamp(currentBetStep, 0, steps.Count - 1)] }));
+        {
+            var bet = m_Machine?.CurrentBet is > 0 and var b ? b : steps[Math.Clamp(currentBetStep, 0, steps.Count - 1)];
+            Events.instance.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = bet }));
+        }
         ShowTotal(amount);
     }
 
