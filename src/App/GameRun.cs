@@ -16,7 +16,7 @@ public static class GameRun
     /// <summary>Folder of the embedded platform's database inside the user's data folder.</summary>
     public const string PlatformFolderName = "platform";
 
-    public static int Run(AppOptions options, HostOptions hostOptions)
+    public static int Run(AppOptions options, HostOptions hostOptions, Action<Trovala.Engine.Core.World>? afterStart = null)
     {
         var dataFolder = hostOptions.DataFolder ?? EnginePaths.DefaultUserDataFolder();
         hostOptions = hostOptions with { DataFolder = dataFolder };
@@ -50,6 +50,7 @@ public static class GameRun
             }
             if (options.StartupTrace) StartupTrace.Install(host.World, game: true);
             StartGame(host.World, settings, server?.Platform);
+            afterStart?.Invoke(host.World);
             if (server?.GameServer is { } gameServer) Console.WriteLine($"Trovala: embedded game server at {GameServerStandInHost}:{gameServer.Port}");
             else if (options.GameServerHost is not null) Console.WriteLine($"Trovala: game server at {options.GameServerHost}:{options.GameServerPort}");
             return host.Run();

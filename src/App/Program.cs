@@ -28,6 +28,7 @@ public static class Program
             SkipUnchangedFrames = options.DrawEveryFrame ? false : null,
             StaticLayers = !options.NoStaticLayers,
         };
+        if (options.Demo == Demos.MachineDemo.Name) return Demos.MachineDemo.Run(options, hostOptions);
         if (options.Demo is not null) return RunDemo(options, hostOptions);
         return GameRun.Run(options, hostOptions);
     }

@@ -97,7 +97,9 @@ public partial class UserBar : Component
     {
         foreach (var remove in _removals) remove();
         _removals.Clear();
-        if (_levelUp is not null) GameEntry.Event?.Unsubscribe(OnLevelUpEventArgs.EventId, _levelUp);
+        // At quit the framework may already have dropped its handlers.
+        if (_levelUp is not null && GameEntry.Event is { } events && events.Check(OnLevelUpEventArgs.EventId, _levelUp))
+            events.Unsubscribe(OnLevelUpEventArgs.EventId, _levelUp);
         _levelUp = null;
         m_StopBtn?.OnClick.RemoveListener(OnStopClicked);
         m_BetLableBtn?.OnClick.RemoveListener(OnBetLabelBtnClicked);
