@@ -32,15 +32,22 @@ public sealed class RoundScore
 
     public IReadOnlyList<int> Balls => m_Balls;
 
+    // The cards are evaluated once per question, not once per ball: a draw marks thirty balls before anyone asks.
+    private bool m_Dirty;
+
     public void Mark(int ball)
     {
         m_Balls.Add(ball);
         m_Drawn.Add(ball);
-        foreach (var card in m_Cards)
-        {
-            card.MarkNumber(ball);
-            card.Evaluate(m_Rules.Paytables, m_Rules.WinCondition);
-        }
+        foreach (var card in m_Cards) card.MarkNumber(ball);
+        m_Dirty = true;
+    }
+
+    private void Evaluate()
+    {
+        if (!m_Dirty) return;
+        foreach (var card in m_Cards) card.Evaluate(m_Rules.Paytables, m_Rules.WinCondition);
+        m_Dirty = false;
     }
 
     public void MarkAll(ReadOnlySpan<int> balls)
@@ -53,6 +60,7 @@ public sealed class RoundScore
     {
         get
         {
+            Evaluate();
             long sum = 0;
             foreach (var card in m_Cards) sum = checked(sum + card.Win(m_BetPerCard));
             return sum;
@@ -62,6 +70,7 @@ public sealed class RoundScore
     /// <summary>The group names of the paytables won, one entry per card that shows it.</summary>
     public List<string> PatternsWon()
     {
+        Evaluate();
         var names = new List<string>();
         foreach (var card in m_Cards)
             foreach (var p in card.Won) names.Add(p.m_PaytableGroupName);
@@ -73,6 +82,7 @@ public sealed class RoundScore
     {
         get
         {
+            Evaluate();
             foreach (var card in m_Cards)
                 if (card.NearPatterns.ExtraBallNearCount > 0) return true;
             return false;
@@ -87,6 +97,7 @@ public sealed class RoundScore
     {
         int undrawn = m_Rules.NumberMax - m_Rules.NumberMin + 1 - m_Drawn.Count;
         if (undrawn <= 0) return 0;
+        Evaluate();
         var candidates = new HashSet<int>();
         foreach (var card in m_Cards)
             foreach (var near in card.NearPatterns.ListOrder)

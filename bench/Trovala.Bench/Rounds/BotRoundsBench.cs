@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Trovala.Tools.BingoBot;
+
+namespace Trovala.Bench.Rounds;
+
+/// <summary>
+/// Rounds per second of the bot against the in-process stand-ins (spin and round over through the client's
+/// protocol classes on real sockets, every round's two transactions with their ledger rows in SQLite), beside the
+/// same number of bare SQLite write transactions (one row each, WAL, synchronous NORMAL, as the platform's file)
+/// in the same run. Run it on one core: <c>taskset -c 0 dotnet run -c Release --project bench/Trovala.Bench -- bot-rounds</c>.
+/// Usage: bot-rounds [rounds=2000] [extra-balls=0]
+/// </summary>
+public sealed class BotRoundsBench : IBenchRunner
+{
+    private const double TargetRoundsPerSecond = 1000;
+
+    public string Name => "bot-rounds";
+
+    public string Description => "bot rounds per second on real sockets and SQLite vs bare SQLite write transactions";
+
+    public int Run(string[] args)
+    {
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
+        var extra = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+        // A short warm-up run first, so the measured one does not pay for start-up and JIT.
+        BotRunner.RunAsync(new BotOptions { Rounds = 50, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1 }, TextWriter.Null)
+            .GetAwaiter().GetResult();
+        var result = BotRunner.RunAsync(new BotOptions { Rounds = rounds, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1, StartCoins = rounds * 20_000L }, Console.Out)
+            .GetAwaiter().GetResult();
+        var botRate = result.Rounds / result.Elapsed.TotalSeconds;
+        var direct = DirectRounds(rounds);
+        var bare = BareTransactions(rounds);
+        var bareRate = rounds / bare.TotalSeconds;
+        Console.WriteLine($"bot rounds:            {result.Rounds} in {result.Elapsed.TotalSeconds:F3} s = {botRate:F0} rounds/s (extra balls bought per round: at most {extra})");
+        Console.WriteLine($"server alone:          {rounds} in {direct.TotalSeconds:F3} s = {rounds / direct.TotalSeconds:F0} rounds/s (spin and round over called without sockets or client)");
+        Console.WriteLine($"bare SQLite writes:    {rounds} in {bare.TotalSeconds:F3} s = {bareRate:F0} transactions/s");
+        Console.WriteLine($"ratio (bare / bot):    {bareRate / botRate:F2}");
+        Console.WriteLine($"target >= {TargetRoundsPerSecond:F0} rounds/s: {(botRate >= TargetRoundsPerSecond ? "met" : "MISSED")}");
+        return result.Reconciled ? 0 : 1;
+    }
+
+    private static TimeSpan DirectRounds(int count)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var data = Trovala.Backend.Platform.PlatformData.Open(new Trovala.Backend.Platform.PlatformServerOptions { DataFolder = folder });
+            var seed = 0;
+            var server = Trovala.Backend.GameServer.GameServer.StartAsync(new Trovala.Backend.GameServer.GameServerOptions
+                { Platform = data, Port = 0, RoundSeeds = () => ++seed, CardSeeds = () => 1 }).GetAwaiter().GetResult();
+            var player = data.Write(sql => Trovala.Backend.Platform.Storage.Players.Create(sql,
+                Trovala.Backend.Platform.Seed.ServerSettings.Load(data.Seed.Folder, new Trovala.Backend.Platform.PlatformServerOptions(), folder),
+                DateTimeOffset.UtcNow, "bench", "", "", "", ""));
+            data.AddBalances(player, count * 20_000L, 0);
+            var login = new Trovala.Realtime.GsObject();
+            server.Rounds.AddLogin(player, 7, login);
+            var spin = new Trovala.Realtime.GsObject().PutInt("aposta", server.Rounds.Table(7)!.Bets[0]).PutByte("qtd", 4)
+                .PutInt("cartela", login.GetInt("cartela")).PutInt("bet_index", 0);
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < count; i++)
+            {
+                server.Rounds.Spin(player, 7, spin);
+                server.Rounds.RoundOver(player, 7, "executado");
+            }
+            var elapsed = watch.Elapsed;
+            server.StopAsync().GetAwaiter().GetResult();
+            data.Release();
+            return elapsed;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static TimeSpan BareTransactions(int count)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "bare.db") }.ToString());
+            connection.Open();
+            using (var setup = connection.CreateCommand())
+            {
+                setup.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; CREATE TABLE rows (id INTEGER PRIMARY KEY, v INTEGER NOT NULL);";
+                setup.ExecuteNonQuery();
+            }
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < count; i++)
+            {
+                using var transaction = connection.BeginTransaction(deferred: false);
+                using var insert = connection.CreateCommand();
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO rows (v) VALUES ($v);";
+                insert.Parameters.AddWithValue("$v", i);
+                insert.ExecuteNonQuery();
+                transaction.Commit();
+            }
+            return watch.Elapsed;
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+using Trovala.Backend.GameServer.Rounds;
+using Trovala.Backend.Platform.Storage;
+using Trovala.Backend.Tests.Platform;
+using Trovala.Rules;
+
+namespace Trovala.Backend.Tests.GameServer;
+
+/// <summary>The machine's jackpot: its share of every bet, its win within the ball limit at the least bet, its own ledger row.</summary>
+public sealed class JackpotTests
+{
+    /// <summary>The seeded catalogue with the jackpot on the corners, so a test finds a winning draw.</summary>
+    private static string CornersCatalogue(TempFolder folder, int minBet)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(MachineCatalogue.FindFile(AppContext.BaseDirectory)!))!;
+        var jackpot = json["rule_sets"]!["generic"]!["jackpot"]!;
+        jackpot["pattern"] = "corners";
+        jackpot["min_bet"] = minBet;
+        var path = Path.Combine(folder.Path, "machines.json");
+        File.WriteAllText(path, json.ToJsonString());
+        return path;
+    }
+
+    [Theory]
+    [InlineData(200, 0, true)]
+    [InlineData(200, 1, true)]
+    [InlineData(500, 0, false)]
+    public async Task A_jackpot_pattern_within_the_limit_at_the_least_bet_wins_the_jackpot_times_the_step_rate(int minBet, int step, bool wins)
+    {
+        using var folder = new TempFolder();
+        await using var rig = await RoundRig.StartAsync(CornersCatalogue(folder, minBet));
+        var jackpot = rig.Rules.Jackpot!;
+        var bet = rig.Table.Bets[step];
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) => score.CompletesWithin("corners", all, jackpot.BallLimit) && !score.ExtraBallChance, bet));
+        using var player = await rig.JoinAsync("device-jp");
+        var before = player.Reconciled();
+
+        var spin = player.Spin(bet: bet, betIndex: step);
+        Assert.Equal(V2Rounds.SpinReply, spin.Command);
+        player.Client.DrainPushes(wins ? 2 : 1);
+        var grown = jackpot.Seed + jackpot.ShareOf(bet * 4L);
+        var update = player.Client.Pushes[0];
+        Assert.Equal(V2Rounds.JackpotUpdatePush, update.Command);
+        Assert.Equal(wins ? jackpot.Seed : grown, update.Params!.GetDouble("acumulado"));
+        var prize = wins ? (long)Math.Floor(grown * jackpot.RateAt(step)) : 0;
+        if (wins)
+        {
+            var win = player.Client.Pushes[1].Params!;
+            Assert.Equal(V2Rounds.JackpotWinPush, player.Client.Pushes[1].Command);
+            Assert.Equal(player.Id, win.GetLong("user_id"));
+            Assert.Equal(prize, win.GetLong("jackpotWin"));
+            Assert.Equal("corners", win.GetText("jackpot_pattern"));
+        }
+        Assert.Equal(wins ? jackpot.Seed : grown, rig.Server.Rounds.JackpotOf(RoundRig.GameId));
+
+        var over = player.RoundOver().Params!;
+        var patternWin = (long)over.GetDouble("ganho");
+        var after = player.Reconciled();
+        Assert.Equal(before.Coins - bet * 4L + patternWin + prize, after.Coins);
+        var rows = rig.Data.LedgerRows(player.Id).Where(r => r.Reason == Ledger.Jackpot).ToList();
+        Assert.Equal(wins ? [prize] : [], rows.Select(r => r.Coins));
+        // A repeated round over pays neither the jackpot nor the win again.
+        player.RoundOver();
+        Assert.Equal(after, player.Reconciled());
+    }
+}

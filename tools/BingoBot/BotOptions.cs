@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Trovala.Tools.BingoBot;
+
+/// <summary>The bot's command line, with the app's option names for the two servers.</summary>
+public sealed class BotOptions
+{
+    public const string Usage =
+        "usage: BingoBot --game ID --rounds N [--round-seed N] [--extra-balls never|always|N]\n" +
+        "                [--game-server HOST:PORT --platform-url URL [--data DIR]] [--quiet]";
+
+    public int Game { get; set; } = 7;
+    public int Rounds { get; set; } = 20;
+
+    /// <summary>Seed of the first round (and of the cards); each next round takes the next seed. Only with the in-process servers.</summary>
+    public int? RoundSeed { get; set; }
+
+    /// <summary>How many extra balls to buy per round: 0 never, <see cref="int.MaxValue"/> always.</summary>
+    public int ExtraBalls { get; set; }
+
+    public string? GameServer { get; set; }
+    public string? PlatformUrl { get; set; }
+
+    /// <summary>The data folder of outside servers, to read the ledger from their database.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>Coins the guest is topped up to before playing (in-process servers only; the benchmark's long runs).</summary>
+    public long? StartCoins { get; set; }
+
+    /// <summary>Prints only the summary.</summary>
+    public bool Quiet { get; set; }
+
+    /// <summary>Real time between two fixed steps; the benchmark pumps without waiting.</summary>
+    public TimeSpan Step { get; set; } = TimeSpan.FromSeconds(0.02);
+
+    public static BotOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new BotOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--game": o.Game = Int(Value(), "--game", 1); break;
+                case "--rounds": o.Rounds = Int(Value(), "--rounds", 0); break;
+                case "--round-seed": o.RoundSeed = Int(Value(), "--round-seed", 0); break;
+                case "--extra-balls":
+                    var v = Value();
+                    o.ExtraBalls = v switch { "never" => 0, "always" => int.MaxValue, _ => Int(v, "--extra-balls", 0) };
+                    break;
+                case "--game-server": o.GameServer = Value(); break;
+                case "--platform-url": o.PlatformUrl = Value(); break;
+                case "--data": o.DataFolder = Value(); break;
+                case "--quiet": o.Quiet = true; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        if ((o.GameServer is null) != (o.PlatformUrl is null))
+            throw new ArgumentException("--game-server and --platform-url go together");
+        if (o.GameServer is not null && o.RoundSeed is not null)
+            throw new ArgumentException("--round-seed needs the in-process servers");
+        return o;
+    }
+
+    private static int Int(string text, string name, int min) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min
+            ? n : throw new ArgumentException($"{name} needs a whole number of at least {min}");
+}

@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json.Nodes;
+using Trovala.Backend.GameServer;
+using Trovala.Backend.Platform;
+using Trovala.Engine.Hosts;
+using Trovala.Engine.Platform;
+using Trovala.Framework;
+using Trovala.Framework.Resources;
+using Trovala.GameServer;
+using Trovala.Platform;
+using Trovala.Platform.Records;
+using Trovala.Shell;
+using Trovala.Shell.Analytics;
+using Trovala.Shell.GameData;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
+
+namespace Trovala.Tools.BingoBot;
+
+/// <summary>What a bot run ends with: the rounds played and whether the three balances agree.</summary>
+public sealed record BotResult(int Rounds, TimeSpan Elapsed, bool Reconciled, (long Coins, long Dinero) Client,
+    (long Coins, long Dinero) Platform, (long Coins, long Dinero)? Ledger, string? Failure);
+
+/// <summary>
+/// A guest playing rounds through the client's own protocol classes, pumped by fixed steps like a machine. With
+/// no addresses it starts both stand-ins in-process on a temporary folder.
+/// </summary>
+public static class BotRunner
+{
+    public static async Task<BotResult> RunAsync(BotOptions options, TextWriter output)
+    {
+        var temp = Path.Combine(Path.GetTempPath(), "trovala-bot", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(temp);
+        Backend.GameServer.GameServer? gameServer = null;
+        PlatformServer? platform = null;
+        try
+        {
+            string host, platformUrl;
+            long? startCoins = null;
+            int port;
+            PlatformData? ledgerSource = null;
+            if (options.GameServer is null)
+            {
+                var data = Path.Combine(temp, "server");
+                var shared = PlatformData.Open(new PlatformServerOptions { DataFolder = data });
+                var seed = options.RoundSeed;
+                var step = 0;
+                gameServer = await Backend.GameServer.GameServer.StartAsync(new GameServerOptions
+                {
+                    Platform = shared,
+                    Port = 0,
+                    RoundSeeds = seed is null ? null : () => seed.Value + Interlocked.Increment(ref step) - 1,
+                    // A fixed seed fixes the dealt cards too, so the whole run replays.
+                    CardSeeds = seed is null ? null : () => seed.Value,
+                });
+                platform = await PlatformServer.StartAsync(new PlatformServerOptions
+                {
+                    DataFolder = data, Port = 0, GameServerHost = Backend.GameServer.GameServer.Host, GameServerPort = gameServer.Port,
+                });
+                (host, port, platformUrl) = (Backend.GameServer.GameServer.Host, gameServer.Port, platform.BaseUrl);
+                ledgerSource = shared;
+                startCoins = options.StartCoins;
+            }
+            else
+            {
+                var colon = options.GameServer.LastIndexOf(':');
+                if (colon <= 0 || !int.TryParse(options.GameServer.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port))
+                    throw new ArgumentException("--game-server needs HOST:PORT");
+                host = options.GameServer[..colon];
+                platformUrl = options.PlatformUrl!;
+                if (options.DataFolder is not null) ledgerSource = PlatformData.Open(new PlatformServerOptions { DataFolder = options.DataFolder });
+            }
+            return await PlayAsync(options, output, temp, host, port, platformUrl, ledgerSource,
+                platform?.ProjectId, platform?.WebKey, startCoins);
+        }
+        finally
+        {
+            if (gameServer is not null) await gameServer.StopAsync();
+            if (platform is not null) await platform.StopAsync();
+            try { Directory.Delete(temp, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static async Task<BotResult> PlayAsync(BotOptions options, TextWriter output, string temp, string host, int port,
+        string platformUrl, PlatformData? ledgerSource, string? projectId, string? webKey, long? startCoins)
+    {
+        void Say(string line)
+        {
+            if (!options.Quiet) output.WriteLine(line);
+        }
+
+        // The client's world, as a machine scene sees it: the hub, the bus, the player record and the preferences.
+        GameEntry.Reset();
+        Events.ResetInstance();
+        Storage.ResetInstance();
+        Qarn.ResetSettings();
+        var settings = Qarn.Settings = DeploymentSettings.LoadDefault();
+        var assets = Path.Combine(temp, "assets");
+        Directory.CreateDirectory(assets);
+        using var clientHost = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(temp, "client") });
+        var setup = new FrameworkSetup();
+        setup.Configure<ResourceComponent>(r => r.ReadOnlyPathSetting = assets);
+        setup.AddComponent<BuiltinDataComponent>();
+        setup.AddComponent<AnalyticsComponent>();
+        setup.AddComponent<ItemComponent>();
+        setup.AddComponent<DataComponent>();
+        FrameworkRoot.Start(clientHost.World, setup);
+        clientHost.World.CreateObject("GameEntry").AddComponent<GameEntry>();
+        clientHost.RunFrames(1);
+        Storage.Bind(clientHost.World.Prefs);
+
+        using var http = new HttpClient { BaseAddress = new Uri(platformUrl), Timeout = TimeSpan.FromSeconds(30) };
+        http.DefaultRequestHeaders.Add("X-project-id", projectId ?? settings.ProjectId);
+        http.DefaultRequestHeaders.Add("X-project-web-key", webKey ?? settings.ProjectWebKey);
+        var signIn = await PostAsync(http, "/login/guest", new JsonObject { ["device_id"] = "bot-" + Guid.NewGuid().ToString("N") });
+        var token = signIn["token"]!.GetValue<string>();
+        var playerId = signIn["player_id"]!.GetValue<int>();
+        Say($"signed in as guest player {playerId}");
+        if (startCoins is { } purse && ledgerSource is not null)
+        {
+            // A long run needs more than the new player's purse; the top-up is a ledger row like any change.
+            var held = ledgerSource.GetPlayer(playerId)!.Coins;
+            if (purse > held) ledgerSource.AddBalances(playerId, purse - held, 0);
+        }
+        Qarn.Data.LoginData = new LoginData(token);
+        GameEntry.User!.InitPlayerData();
+        var me = GameEntry.User.MySelf!;
+        me.Id = playerId;
+
+        var seen = new List<GameEvent>();
+        var owner = new object();
+        void Listen<T>() where T : GameEvent => Events.instance.AddListener<T>(owner, e =>
+        {
+            seen.Add(e);
+            Say($"{typeof(T).Name} {Payload(e.param)} | coins {me.Coins} dinero {me.Dinero}");
+        });
+        Listen<ServerLoginEvent>();
+        Listen<ServerSpinEvent>();
+        Listen<ServerEBEvent>();
+        Listen<ServerRoundOverResponseEvent>();
+        Listen<ServerChangeNumberEvent>();
+        Listen<ServerJackpotUpdateEvent>();
+        Listen<ServerJackpotWinEvent>();
+        Listen<ServerInternalError>();
+        Listen<ServerConnectionLostEvent>();
+
+        var server = new BingoProtocolV2();
+        server.Init(new Dictionary<string, object> { [GameServerConnection.GameIdKey] = options.Game, [GameServerConnection.UserIdKey] = playerId });
+        server.Connect(new Dictionary<string, object> { [GameServerConnection.IpKey] = host, [GameServerConnection.PortKey] = port });
+        var started = DateTime.UtcNow;
+        string? failure = null;
+        int played = 0;
+        try
+        {
+            failure = Pump<ServerLoginEvent>(server, seen, options.Step);
+            var bets = server.BetVOs;
+            if (failure is null && bets is not { Count: > 0 }) failure = "the login carried no bets";
+            for (int round = 0; failure is null && round < options.Rounds; round++)
+            {
+                Storage.GetInstance().CurrentBetIndex = 0;
+                server.CallChangeBet(bets![0].Value);
+                server.CallSpin(bets[0].Value, 4);
+                if ((failure = Pump<ServerSpinEvent>(server, seen, options.Step)) is not null) break;
+                var last = seen.OfType<ServerSpinEvent>().Last().param!;
+                var bought = 0;
+                while (bought < options.ExtraBalls && last.TryGetValue("isExtraBallPendding", out var pending) && pending is true)
+                {
+                    server.callGetEB();
+                    if (Pump<ServerEBEvent>(server, seen, options.Step) is not null) break;
+                    last = seen.OfType<ServerEBEvent>().Last().param!;
+                    bought++;
+                }
+                server.CallRoundOver(0);
+                if ((failure = Pump<ServerRoundOverResponseEvent>(server, seen, options.Step)) is not null) break;
+                played++;
+            }
+        }
+        finally
+        {
+            server.Disconnect();
+        }
+        var elapsed = DateTime.UtcNow - started;
+
+        using var get = new HttpRequestMessage(HttpMethod.Get, "/player/get");
+        get.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var reply = await http.SendAsync(get);
+        var record = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["data"]!;
+        var platformBalances = (record["coins"]!.GetValue<long>(), record["dinero"]!.GetValue<long>());
+        var client = (me.Coins, me.Dinero);
+        (long, long)? ledger = ledgerSource?.LedgerSum(playerId);
+        var reconciled = failure is null && client == platformBalances && (ledger is null || ledger == platformBalances);
+        if (ledgerSource is null) failure ??= "the ledger cannot be read without --data";
+        reconciled &= ledgerSource is not null;
+        output.WriteLine($"rounds {played} in {elapsed.TotalSeconds:F2} s; client coins {client.Item1} dinero {client.Item2}; " +
+            $"/player/get coins {platformBalances.Item1} dinero {platformBalances.Item2}; " +
+            (ledger is { } l ? $"ledger coins {l.Item1} dinero {l.Item2}" : "ledger not read"));
+        output.WriteLine(reconciled ? "reconciled" : $"NOT reconciled{(failure is null ? "" : ": " + failure)}");
+        Events.ResetInstance();
+        GameEntry.Reset();
+        Storage.ResetInstance();
+        return new BotResult(played, elapsed, reconciled, client, platformBalances, ledger, failure);
+    }
+
+    /// <summary>Fixed steps until an event of <typeparamref name="T"/> arrives; the failure when an error or a loss comes first.</summary>
+    private static string? Pump<T>(GameServerConnection server, List<GameEvent> seen, TimeSpan step) where T : GameEvent
+    {
+        var from = seen.Count;
+        var until = Environment.TickCount64 + 20_000;
+        while (true)
+        {
+            server.OnFixedTick();
+            for (int i = from; i < seen.Count; i++)
+            {
+                if (seen[i] is T) return null;
+                if (seen[i] is ServerInternalError or ServerConnectionLostEvent)
+                    return $"{seen[i].GetType().Name} {Payload(seen[i].param)}";
+            }
+            from = seen.Count;
+            if (Environment.TickCount64 > until) return $"no {typeof(T).Name} within 20 s";
+            // Without a step the bot still lets the servers' threads run, which share its core in the benchmark.
+            if (step > TimeSpan.Zero) Thread.Sleep(step);
+            else if (server.Connection is { } connection) connection.WaitForEvents(TimeSpan.FromMilliseconds(100));
+            else Thread.Yield();
+        }
+    }
+
+    private static async Task<JsonNode> PostAsync(HttpClient http, string path, JsonObject body)
+    {
+        using var response = await http.PostAsJsonAsync(path, body);
+        var envelope = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        if (envelope["success"]?.GetValue<bool>() != true) throw new InvalidOperationException($"{path} was refused ({(int)response.StatusCode})");
+        return envelope["data"]!;
+    }
+
+    /// <summary>A payload as one line; lists are written out.</summary>
+    public static string Payload(Dictionary<string, object>? param)
+    {
+        if (param is null) return "{}";
+        var sb = new StringBuilder("{");
+        foreach (var (k, v) in param)
+        {
+            if (sb.Length > 1) sb.Append(", ");
+            sb.Append(k).Append(": ").Append(Value(v));
+        }
+        return sb.Append('}').ToString();
+    }
+
+    private static string Value(object? v) => v switch
+    {
+        null => "null",
+        string s => s,
+        System.Collections.IDictionary d => "{" + string.Join(", ", d.Keys.Cast<object>().Select(k => $"{k}: {Value(d[k])}")) + "}",
+        System.Collections.IEnumerable e => "[" + string.Join(",", e.Cast<object>().Select(Value)) + "]",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => v.ToString() ?? "",
+    };
+}
