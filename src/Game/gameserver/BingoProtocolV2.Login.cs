@@ -33,14 +33,14 @@ public partial class BingoProtocolV2
         if (reply.TryGetValue("buffs", out var buffs))
         {
             payload["buffWheel"] = ReplyValues.IntArray(reply, "buffWheel") ?? [];
-            payload["buffs"] = buffs.Value!;
+            payload["buffs"] = buffs.Value ?? Array.Empty<GsObject>();
             if (reply.ContainsKey("go_kart_rewards")) payload["boatRewards"] = BoatRewards(reply);
         }
 
         ApplyBalances(reply, "login");
 
         AddIntArray(payload, "bellIndexes", reply, "bell_indexs");
-        if (reply.TryGetValue("lemon_games_buffs", out var lemons)) payload["bonusGameBetPairs"] = lemons.Value!;
+        if (reply.TryGetValue("lemon_games_buffs", out var lemons)) payload["bonusGameBetPairs"] = lemons.Value ?? Array.Empty<GsObject>();
         AddInt(payload, "puzzleSpinAmount", reply, "puzzle_spin_amount");
         AddInt(payload, "puzzleSpinTarget", reply, "puzzle_spin_target");
         AddInt(payload, "freeSpin", reply, "free_spin");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trovala.Engine.Core;
 using Trovala.Realtime;
+using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 
@@ -51,10 +52,7 @@ public partial class BingoProtocolV2
 
         if (reply.ContainsKey("xp")) GameEntry.User?.SetXp(ReplyValues.Long(reply, "xp"));
         dispatchUserEvent();
-        GameEntry.Analytics?.Event("machine_spin_back", new Dictionary<string, object>
-        {
-            ["game_id"] = GameId.ToString(CultureInfo.InvariantCulture),
-        });
+        GameEntry.Analytics?.Event(AENConst.machine_spin_back, MachineConst.game_id, GameId.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The feature keys a spin or extra-ball reply may carry, each only when the reply has it.</summary>

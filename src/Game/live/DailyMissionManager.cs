@@ -36,8 +36,16 @@ public sealed class DailyMissionManager
         var missions = new List<DailyMission>(list.Size());
         for (var i = 0; i < list.Size(); i++)
         {
-            if (list.GetQarnObject(i) is not { } mission) continue;
-            missions.Add(new DailyMission(mission.GetInt("id"), mission.GetLong("current"), mission.GetLong("progress")));
+            // One malformed mission costs only itself: the player-resource step must go on.
+            try
+            {
+                if (list.GetQarnObject(i) is not { } mission) continue;
+                missions.Add(new DailyMission(mission.GetInt("id"), mission.GetLong("current"), mission.GetLong("progress")));
+            }
+            catch (Trovala.Platform.KeyValue.QarnException ex)
+            {
+                EngineLog.Warning("Daily mission " + i + " of the record skipped: " + ex.GetType().Name);
+            }
         }
         SetMissions(missions);
     }
