@@ -34,26 +34,33 @@ public sealed class MachinePlayTests
             var bar = host.World.FindObjectOfType<UserBar>()!;
             var machine = host.World.FindObjectOfType<BingoMachine>()!;
 
+            Trovala.Shell.GameEvents.ServerRoundOverResponseEvent? over = null;
+            Trovala.Shell.GameEvents.Events.instance.AddListener<Trovala.Shell.GameEvents.ServerRoundOverResponseEvent>(e => over = e);
             var bought = false;
-            for (var round = 0; round < 40 && !bought; round++)
+            for (var round = 0; round < 60 && !bought; round++)
             {
                 game.RunUntilLive(() => bar.VisibleButton == PlayButtonType.Play && bar.ButtonOf(PlayButtonType.Play)!.IsClickable
                                         && machine.Round == MachineRoundState.Idle);
                 GameProcess.Click(host, bar.ButtonOf(PlayButtonType.Play)!);
                 Assert.True(machine.Round == MachineRoundState.Spinning,
                     $"round {round}: {machine.Round}, bet {GameEntry.CurrentBet} x {machine.OpenCardAmount}, coins {GameEntry.User!.MySelf!.Coins}");
-                game.RunUntilLive(() => machine.Round is MachineRoundState.Idle or MachineRoundState.ExtraBallOffer && !machine.GetIsRoundStart()
-                                        || machine.Round == MachineRoundState.ExtraBallOffer, 30_000);
+                Assert.False(bar.BetLabelClickable);
+                game.RunUntilLive(() => machine.Round is MachineRoundState.Idle or MachineRoundState.ExtraBallOffer, 30_000);
                 if (machine.Round != MachineRoundState.ExtraBallOffer || bar.VisibleButton != PlayButtonType.ExtraBall) continue;
-                var spent = machine.currentTotalPrice;
-                GameProcess.Click(host, bar.ButtonOf(PlayButtonType.ExtraBall)!);
-                game.RunUntilLive(() => machine.currentTotalPrice > spent && machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing, 30_000);
-                if (machine.Round == MachineRoundState.ExtraBallOffer)
+                // Two extra balls when the server keeps offering them, then End with the next one still on offer.
+                for (var extra = 0; extra < 2 && machine.Round == MachineRoundState.ExtraBallOffer && bar.VisibleButton == PlayButtonType.ExtraBall; extra++)
                 {
-                    Assert.True(bar.EndShown);
-                    GameProcess.Click(host, bar.m_EndBtn!);
+                    Assert.True(bar.EndShown && !bar.StopClickable && !bar.BetLabelClickable);
+                    var spent = machine.currentTotalPrice;
+                    GameProcess.Click(host, bar.ButtonOf(PlayButtonType.ExtraBall)!);
+                    game.RunUntilLive(() => machine.currentTotalPrice > spent && machine.Round is MachineRoundState.ExtraBallOffer or MachineRoundState.Finishing or MachineRoundState.Idle, 30_000);
                 }
+                var onOffer = machine.Round == MachineRoundState.ExtraBallOffer;
+                if (onOffer) GameProcess.Click(host, bar.m_EndBtn!);
                 game.RunUntilLive(() => machine.Round == MachineRoundState.Idle, 30_000);
+                Assert.Equal(onOffer, over!.param!.ContainsKey("missed_ebs"));
+                Assert.Equal((PlayButtonType.Play, false), (bar.VisibleButton, bar.EndShown));
+                Assert.True(bar.BetLabelClickable);
                 bought = true;
             }
             Assert.True(bought, "no round offered an extra ball in 40 rounds");
@@ -67,6 +74,45 @@ public sealed class MachinePlayTests
             var coins = PlatformCoins(game);
             game.RunUntilLive(() => host.World.FindObjectOfType<UserBarLobbyForm>() is { } l && l.m_CoinsBar!.m_ValueText!.Text == Trovala.Toolkit.Utilities.Utils.FormatBalance(coins));
             Assert.Equal(coins, me.Coins);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public void Connection_losses_open_one_disconnect_dialog_and_none_once_the_player_has_left()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = new GameProcess(dir);
+            var host = game.Host;
+            var lobby = game.SignInAsGuest();
+            GameProcess.Click(host, lobby.ItemMachineSelectionList[0].m_Button!);
+            game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter);
+            var machine = host.World.FindObjectOfType<BingoMachine>()!;
+            var lost = new Dictionary<string, object> { ["reason"] = "test" };
+            Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.ServerConnectionLostEvent(lost));
+            Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.ServerConnectionLostEvent(lost));
+            host.RunFrames(30);
+            var dialogs = new List<Trovala.Shell.Forms.DialogMessageForm>();
+            host.World.FindObjectsOfType(dialogs);
+            Assert.Single(dialogs);
+
+            GameProcess.Click(host, dialogs[0].m_ConfirmButton!);
+            game.WaitForLobby();
+            Assert.True(machine.IsLeaving);
+            // A loss while the scene is still going opens nothing either.
+            Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.ServerConnectionLostEvent(lost));
+            game.RunUntilLive(() => !machine.IsAlive);
+            Assert.Equal(0, machine.ListenerCount);
+            Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.ServerConnectionLostEvent(lost));
+            host.RunFrames(30);
+            dialogs.Clear();
+            host.World.FindObjectsOfType(dialogs);
+            Assert.Empty(dialogs);
         }
         finally
         {
