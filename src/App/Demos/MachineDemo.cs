@@ -45,6 +45,7 @@ public static class MachineDemo
 
         private int _step;
         private float _idle;
+        private float _offer;
 
         protected override void OnTick(float deltaTime)
         {
@@ -69,6 +70,13 @@ public static class MachineDemo
                     _step = 3;
                     break;
                 case 3 when World.FindObjectOfType<UserBar>() is { } bar:
+                    // Auto spin buys extra balls, not a mega ball (dinero): after a look at the offer the demo ends the phase.
+                    _offer = BingoMachine.GetInstance() is { Round: MachineRoundState.ExtraBallOffer } && bar.VisibleButton == PlayButtonType.MegaBall ? _offer + deltaTime : 0;
+                    if (_offer > 1.5f)
+                    {
+                        _offer = 0;
+                        Events.instance.Raise(new UIEndBtnClickedEvent(null));
+                    }
                     // Auto spin ends on a coin shortfall or a level-up; after a pause the demo starts it again.
                     _idle = bar.m_AutoSpin ? 0 : _idle + deltaTime;
                     if (_idle > 3f)
