@@ -9,7 +9,7 @@ public sealed record AppOptions
     public static readonly string Usage =
         "usage: Trovala.App [--headless] [--frames N] [--screenshot PATH] [--window WxH] [--data DIR]\n" +
         "                   [--platform-url URL] [--game-server HOST:PORT] [--demo NAME [--family F]] [--startup-trace]\n" +
-        "                   [--draw-every-frame] [--no-static-layers]\n" +
+        "                   [--draw-every-frame] [--no-static-layers] [--fixed-step]\n" +
         "  --headless          run without a window (no drawing, no sound)\n" +
         "  --frames N          run N frames, then exit\n" +
         "  --screenshot PATH   write a PNG of the last frame, then exit (needs a window)\n" +
@@ -21,7 +21,8 @@ public sealed record AppOptions
         "  --family F          the machine family the cards and machine demos show (default Dedize, machine: Rure)\n" +
         "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)\n" +
         "  --draw-every-frame  draw every frame, also those that look the same as the one on the screen\n" +
-        "  --no-static-layers  draw the static parts of the screens from their own draws every frame, not from textures";
+        "  --no-static-layers  draw the static parts of the screens from their own draws every frame, not from textures\n" +
+        "  --fixed-step        each frame moves the game's clock on by 1/60 s, however long it took (repeatable screenshots)";
 
     public bool Headless { get; init; }
     public int Frames { get; init; }
@@ -46,6 +47,7 @@ public sealed record AppOptions
     public bool StartupTrace { get; init; }
     public bool DrawEveryFrame { get; init; }
     public bool NoStaticLayers { get; init; }
+    public bool FixedStep { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -110,6 +112,7 @@ public sealed record AppOptions
                 case "--startup-trace": o = o with { StartupTrace = true }; break;
                 case "--draw-every-frame": o = o with { DrawEveryFrame = true }; break;
                 case "--no-static-layers": o = o with { NoStaticLayers = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }

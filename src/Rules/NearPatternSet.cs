@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -121,20 +122,7 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
                 int i = 63 - BitOperations.LeadingZeroCount(near);
                 near &= ~(1UL << i);
                 nearWins.Add(records[i]);
-                int prize = prizes[i];
-                if (prize > bestOne) bestOne = prize;
-                if (!eb[i]) continue;
-                ebCount++;
-                if (firstEb < 0 || prize >= firstEbPrize)
-                {
-                    firstEb = i;
-                    firstEbPrize = prize;
-                }
-                if (lastEb < 0 || prize > lastEbPrize)
-                {
-                    lastEb = i;
-                    lastEbPrize = prize;
-                }
+                NoteOneMissing(i, prizes[i], eb[i], ref bestOne, ref ebCount, ref firstEb, ref firstEbPrize, ref lastEb, ref lastEbPrize);
             }
             n = 0; // the walk below is for longer lists and for paytables with operations of their own
         }
@@ -196,20 +184,28 @@ public sealed class NearPatternSet : IReadOnlyList<NearPattern>
                 isEb = p.EBPattern;
             }
             nearWins.Add(records[i]);
-            if (prize > bestOne) bestOne = prize;
-            if (!isEb) continue;
-            ebCount++;
-            // Walking backwards, the first of the highest prize in list order is the last one met.
-            if (firstEb < 0 || prize >= firstEbPrize)
-            {
-                firstEb = i;
-                firstEbPrize = prize;
-            }
-            if (lastEb < 0 || prize > lastEbPrize)
-            {
-                lastEb = i;
-                lastEbPrize = prize;
-            }
+            NoteOneMissing(i, prize, isEb, ref bestOne, ref ebCount, ref firstEb, ref firstEbPrize, ref lastEb, ref lastEbPrize);
+        }
+    }
+
+    /// <summary>Counts slot <paramref name="i"/>, one cell short, into the card's best such prize and its extra-ball answers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void NoteOneMissing(int i, int prize, bool isEb, ref int bestOne, ref int ebCount, ref int firstEb, ref int firstEbPrize,
+        ref int lastEb, ref int lastEbPrize)
+    {
+        if (prize > bestOne) bestOne = prize;
+        if (!isEb) return;
+        ebCount++;
+        // Slots are met highest first: the first of the highest prize in list order is the last one met.
+        if (firstEb < 0 || prize >= firstEbPrize)
+        {
+            firstEb = i;
+            firstEbPrize = prize;
+        }
+        if (lastEb < 0 || prize > lastEbPrize)
+        {
+            lastEb = i;
+            lastEbPrize = prize;
         }
     }
 

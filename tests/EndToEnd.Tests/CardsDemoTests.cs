@@ -89,7 +89,7 @@ public class CardsDemoTests
         var shot = Path.Combine(dir, "cards.png");
         try
         {
-            var (exit, output) = AppRunner.Run("--demo", "cards", "--family", "VazEzev", "--frames", "200", "--screenshot", shot);
+            var (exit, output) = AppRunner.Run("--demo", "cards", "--family", "VazEzev", "--frames", "200", "--fixed-step", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var pixels = Screenshot.Read(shot);
 

@@ -20,7 +20,7 @@ public class DialogScreenshotTests
         var shot = Path.Combine(dir, "dialog.png");
         try
         {
-            var (exit, output) = AppRunner.Run("--frames", "40", "--screenshot", shot, "--demo", "dialog");
+            var (exit, output) = AppRunner.Run("--frames", "40", "--fixed-step", "--screenshot", shot, "--demo", "dialog");
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var pixels = Screenshot.Read(shot);
             Assert.Equal((1280, 720), (pixels.Width, pixels.Height));

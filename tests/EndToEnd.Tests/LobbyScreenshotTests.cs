@@ -20,7 +20,7 @@ public class LobbyScreenshotTests
     private static Screenshot Capture(string dir, string demo, int frames)
     {
         var shot = Path.Combine(dir, demo + ".png");
-        var (exit, output) = AppRunner.Run("--frames", frames.ToString(), "--screenshot", shot, "--demo", demo);
+        var (exit, output) = AppRunner.Run("--frames", frames.ToString(), "--fixed-step", "--screenshot", shot, "--demo", demo);
         Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
         var pixels = Screenshot.Read(shot);
         Assert.Equal((1280, 720), (pixels.Width, pixels.Height));

@@ -17,7 +17,7 @@ public class ToolkitDemoScreenshotTests
         var shot = Path.Combine(dir, "toolkit.png");
         try
         {
-            var (exit, output) = AppRunner.Run("--demo", "toolkit", "--frames", "36", "--screenshot", shot);
+            var (exit, output) = AppRunner.Run("--demo", "toolkit", "--frames", "36", "--fixed-step", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var pixels = Screenshot.Read(shot);
             Assert.Equal((1280, 720), (pixels.Width, pixels.Height));

@@ -257,6 +257,8 @@ public static class BotRunner
         System.Collections.IDictionary d => "{" + string.Join(", ", d.Keys.Cast<object>().Select(k => $"{k}: {Value(d[k])}")) + "}",
         System.Collections.IEnumerable e => "[" + string.Join(",", e.Cast<object>().Select(Value)) + "]",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ when v.GetType().GetFields() is { Length: > 0 } fields && v.ToString() == v.GetType().ToString() =>
+            "{" + string.Join(", ", fields.Select(x => $"{x.Name}: {Value(x.GetValue(v))}")) + "}",
         _ => v.ToString() ?? "",
     };
 }

@@ -58,6 +58,21 @@ public sealed class BotRoundsBench : IBenchRunner
             server.Rounds.AddLogin(player, 7, login);
             var spin = new Trovala.Realtime.GsObject().PutInt("aposta", server.Rounds.Table(7)!.Bets[0]).PutByte("qtd", 4)
                 .PutInt("cartela", login.GetInt("cartela")).PutInt("bet_index", 0);
+            var table = server.Rounds.Table(7)!;
+            var cards = table.Rules.DealCards(new Random(1));
+            var rulesWatch = Stopwatch.StartNew();
+            for (int i = 0; i < count; i++)
+            {
+                // What a round asks of the rules: the draw scored at the spin and again at the settlement.
+                for (int twice = 0; twice < 2; twice++)
+                {
+                    var all = table.Rules.DrawBalls(new Random(i));
+                    var score = new Trovala.Rules.RoundScore(table.Rules, cards, 4, 200);
+                    score.MarkAll(all.AsSpan(0, 30));
+                    _ = score.Win + (score.ExtraBallChance ? score.ExpectedNextBallWin() : 0);
+                }
+            }
+            Console.WriteLine($"rules alone:           {count} in {rulesWatch.Elapsed.TotalSeconds:F3} s = {count / rulesWatch.Elapsed.TotalSeconds:F0} rounds/s (two scorings of the draw per round)");
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < count; i++)
             {

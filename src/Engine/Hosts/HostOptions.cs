@@ -16,6 +16,12 @@ public sealed record HostOptions
     /// <summary>Seconds of clock per headless frame.</summary>
     public double HeadlessFrameSeconds { get; init; } = 1.0 / 60.0;
 
+    /// <summary>
+    /// Seconds of clock per window frame, whatever time the frame took, so a run of N frames shows the same moment
+    /// on a busy machine as on an idle one (screenshot checks). Null: the window's clock is the real time between frames.
+    /// </summary>
+    public double? WindowFrameSeconds { get; init; }
+
     /// <summary>False keeps every sound silent even when a device exists.</summary>
     public bool AudioEnabled { get; init; } = true;
 

@@ -66,7 +66,7 @@ public sealed class WindowHost : Host
         _window.PollInput(World.Input);
         TrackWindowState();
         var now = _clock.Elapsed.TotalSeconds;
-        var dt = _frames == 0 ? 1.0 / Math.Max(1, Options.TargetFps) : now - _lastFrame;
+        var dt = Options.WindowFrameSeconds ?? (_frames == 0 ? 1.0 / Math.Max(1, Options.TargetFps) : now - _lastFrame);
         _lastFrame = now;
         World.Step(dt);
         if (!_skipUnchanged)

@@ -8,7 +8,7 @@ public struct StyledChar
 {
     public int Codepoint;
     public bool Bold;
-    /// <summary>Size from a &lt;size&gt; tag, or 0 for the label's size.</summary>
+    /// <summary>Size from a &lt;size&gt; tag, or 0 for the label's size; a negative value is a share of the label's size ("60%" is -0.6).</summary>
     public float Size;
     public Color Color;
     public bool HasColor;
@@ -19,7 +19,7 @@ public readonly record struct TextRun(string Text, bool Bold, Color? Color, floa
 
 /// <summary>
 /// The markup labels understand: &lt;b&gt;, &lt;color=#RRGGBB&gt; (or #RRGGBBAA or a plain colour name) and
-/// &lt;size=N&gt;, each closed by its own end tag and nestable. A tag that is not one of these, or an end tag
+/// &lt;size=N&gt; (or N% of the label's size), each closed by its own end tag and nestable. A tag that is not one of these, or an end tag
 /// with nothing open, stays in the text as written, so a stray '&lt;' never swallows a message.
 /// </summary>
 public static class RichText
@@ -133,9 +133,12 @@ public static class RichText
         if (tag.StartsWith("size=") && sizeDepth < MaxDepth)
         {
             var v = Unquote(tag[5..]);
+            // "N%" is relative to the label's size, kept as the negative fraction until layout knows that size.
+            var relative = v.Length > 1 && v[^1] == '%';
+            if (relative) v = v[..^1];
             if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || size <= 0 || size > 1000)
                 return false;
-            sizes[sizeDepth++] = size;
+            sizes[sizeDepth++] = relative ? -size / 100f : size;
             return true;
         }
         return false;

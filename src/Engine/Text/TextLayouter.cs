@@ -68,7 +68,7 @@ public static class TextLayouter
         return i >= 0 ? i : GlyphSet.ReplacementIndex;
     }
 
-    private static float SizeOf(in StyledChar c, float size) => c.Size > 0 ? c.Size : size;
+    private static float SizeOf(in StyledChar c, float size) => c.Size > 0 ? c.Size : c.Size < 0 ? -c.Size * size : size;
 
     /// <summary>Measures advances at <paramref name="size"/> and splits the chars into lines.</summary>
     private static void BreakLines(in TextSettings s, float size, TextLayout into, out float maxWidth, out float height)

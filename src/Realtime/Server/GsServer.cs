@@ -263,19 +263,14 @@ public sealed class GsServer : IAsyncDisposable
                     known.Link.Detach(stale);
                     stale.Abort();
                 }
+                // The count is checked inside the attach itself: the session keeps sending while it is detached, so
+                // a separate check could pass and the attach then fail, leaving the session detached with no window.
                 if (!_byResumeKey.TryGetValue(Convert.ToHexString(key), out var session) || !session.IsAlive
-                    || !session.Link.CanResumeFrom(received))
+                    || !session.Link.Attach(transport, received, ResumedFrame(session)))
                 {
                     // A known session that cannot be resumed from the client's count never will be.
-                    if (session is { IsAlive: true }) session.End(GsReasons.ReconnectionFailed);
+                    if (session is { IsAlive: true } && session.Link.Transport is null) session.End(GsReasons.ReconnectionFailed);
                     Log(GsLogLevel.Info, $"resume from {transport.Remote} refused");
-                    transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.ResumeRefused).PutText(Messages.Error, GsReasons.ReconnectionFailed)));
-                    _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
-                    return;
-                }
-                var resumed = GsCodec.EncodeFrame(Messages.New(MessageKind.Resumed).PutLong(Messages.ReceivedCount, session.Link.Received));
-                if (!session.Link.Attach(transport, received, resumed))
-                {
                     transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.ResumeRefused).PutText(Messages.Error, GsReasons.ReconnectionFailed)));
                     _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
                     return;
@@ -289,4 +284,7 @@ public sealed class GsServer : IAsyncDisposable
                 throw new GsDecodeException("a connection starts with hello or resume");
         }
     }
+
+    private static byte[] ResumedFrame(GsSession session) =>
+        GsCodec.EncodeFrame(Messages.New(MessageKind.Resumed).PutLong(Messages.ReceivedCount, session.Link.Received));
 }

@@ -14,6 +14,7 @@ public sealed class GsSession
     private readonly Link _link;
     private GsUser? _user;
     private GsServerZone? _zone;
+    private bool _loggingIn;
     private int _ended;
     private int _detachCount;
 
@@ -231,14 +232,32 @@ public sealed class GsSession
         zone.Worker.Post(() =>
         {
             if (!IsAlive) return;
-            if (User is not null)
+            // Each zone checks its logins on its own worker: the login is claimed first, so a second one to another
+            // zone, checked at the same time, cannot put the session into both.
+            bool claimed;
+            lock (_gate)
+            {
+                claimed = _user is null && !_loggingIn;
+                if (claimed) _loggingIn = true;
+            }
+            if (!claimed)
             {
                 RefuseLogin(zoneName, "already logged in");
                 return;
             }
-            var reason = zone.LoginHandler?.Invoke(new GsLoginRequest(this, zone, userName, password));
+            string? reason;
+            try
+            {
+                reason = zone.LoginHandler?.Invoke(new GsLoginRequest(this, zone, userName, password));
+            }
+            catch
+            {
+                lock (_gate) _loggingIn = false;
+                throw;
+            }
             if (reason is not null)
             {
+                lock (_gate) _loggingIn = false;
                 RefuseLogin(zoneName, reason);
                 return;
             }
@@ -247,6 +266,7 @@ public sealed class GsSession
             {
                 _user = user;
                 _zone = zone;
+                _loggingIn = false;
             }
             zone.AddSession(this);
             _link.Send(GsCodec.EncodeFrame(Messages.New(MessageKind.LoginDone).PutText(Messages.ZoneName, zone.Name)

@@ -22,10 +22,11 @@ public sealed class JackpotTests
     }
 
     [Theory]
-    [InlineData(200, 0, true)]
-    [InlineData(200, 1, true)]
-    [InlineData(500, 0, false)]
-    public async Task A_jackpot_pattern_within_the_limit_at_the_least_bet_wins_the_jackpot_times_the_step_rate(int minBet, int step, bool wins)
+    [InlineData(200, 0, 0, true)]
+    [InlineData(200, 1, 1, true)]
+    [InlineData(200, 0, 5, true)]   // the rate follows the bet's step, never the index the client names
+    [InlineData(500, 0, 0, false)]
+    public async Task A_jackpot_pattern_within_the_limit_at_the_least_bet_wins_the_jackpot_times_the_step_rate(int minBet, int step, int betIndex, bool wins)
     {
         using var folder = new TempFolder();
         await using var rig = await RoundRig.StartAsync(CornersCatalogue(folder, minBet));
@@ -35,7 +36,7 @@ public sealed class JackpotTests
         using var player = await rig.JoinAsync("device-jp");
         var before = player.Reconciled();
 
-        var spin = player.Spin(bet: bet, betIndex: step);
+        var spin = player.Spin(bet: bet, betIndex: betIndex);
         Assert.Equal(V2Rounds.SpinReply, spin.Command);
         player.Client.DrainPushes(wins ? 2 : 1);
         var grown = jackpot.Seed + jackpot.ShareOf(bet * 4L);
@@ -51,7 +52,7 @@ public sealed class JackpotTests
             Assert.Equal(prize, win.GetLong("jackpotWin"));
             Assert.Equal("corners", win.GetText("jackpot_pattern"));
         }
-        Assert.Equal(wins ? jackpot.Seed : grown, rig.Server.Rounds.JackpotOf(RoundRig.GameId));
+        Assert.Equal(wins ? jackpot.Seed : grown, rig.Server.Rounds.JackpotOf(rig.GameId));
 
         var over = player.RoundOver().Params!;
         var patternWin = (long)over.GetDouble("ganho");

@@ -12,7 +12,10 @@ namespace Trovala.Backend.Tests.GameServer;
 /// <summary>A platform and a game server on one database, with fixed seeds, and a player at a machine.</summary>
 internal sealed class RoundRig : IAsyncDisposable
 {
-    public const int GameId = 7;
+    /// <summary>The machine played unless a test names another.</summary>
+    public const int DefaultGame = 7;
+
+    public int GameId { get; private init; } = DefaultGame;
     public const int CardSeed = 11;
 
     /// <summary>The first bet step of the machine.</summary>
@@ -25,7 +28,7 @@ internal sealed class RoundRig : IAsyncDisposable
     public MachineTable Table => Server.Rounds.Table(GameId)!;
     public MachineRules Rules => Table.Rules;
 
-    public static async Task<RoundRig> StartAsync(string? cataloguePath = null)
+    public static async Task<RoundRig> StartAsync(string? cataloguePath = null, int gameId = DefaultGame)
     {
         var platform = await PlatformFixture.StartAsync();
         RoundRig? rig = null;
@@ -37,7 +40,7 @@ internal sealed class RoundRig : IAsyncDisposable
             RoundSeeds = () => rig!.RoundSeeds.Count > 0 ? rig.RoundSeeds.Dequeue() : 1,
             CardSeeds = () => CardSeed,
         });
-        rig = new RoundRig { Platform = platform, Server = server };
+        rig = new RoundRig { Platform = platform, Server = server, GameId = gameId };
         return rig;
     }
 

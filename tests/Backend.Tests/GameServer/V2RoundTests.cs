@@ -1,4 +1,5 @@
 using Trovala.Backend.GameServer.Rounds;
+using Trovala.Rules;
 using Trovala.Backend.Platform.Storage;
 using Trovala.Realtime;
 using Trovala.Realtime.Client;
@@ -61,6 +62,7 @@ public sealed class V2RoundTests
         Assert.Equal(coins0 - 800, (long)spin.GetDouble("creditos"));
         Assert.Equal(coins0 - 800, player.Reconciled().Coins);
         Assert.Equal(800, (long)spin.GetDouble("xp"));
+        Assert.Equal(800, rig.Data.GetPlayer(player.Id)!.Xp);
 
         var bought = new List<int>();
         long paidCoins = 0, paidDinero = 0;
@@ -103,6 +105,53 @@ public sealed class V2RoundTests
     }
 
     [Fact]
+    public async Task A_round_buys_at_most_the_machine_s_extra_balls_and_the_last_is_a_mega_ball_in_dinero()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        var max = rig.Rules.MaxExtraBalls;
+        // A draw whose chance lasts through every extra ball, so only the limit ends the offers.
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) =>
+        {
+            for (int i = 0; i < max; i++)
+            {
+                if (!score.ExtraBallChance) return false;
+                score.Mark(all[30 + i]);
+            }
+            return true;
+        }));
+        using var player = await rig.JoinAsync("device-mega");
+        var offer = player.Spin().Params!;
+        for (int i = 0; i < max - 1; i++)
+        {
+            Assert.True(offer.GetBool("tembolaextra"));
+            Assert.False(offer.GetBool("isMegaBall"));
+            offer = player.BuyBall().Params!;
+        }
+        Assert.True(offer.GetBool("tembolaextra"));
+        Assert.True(offer.GetBool("isMegaBall"));
+        var megaPrice = (long)offer.GetDouble("double_ebPrice");
+        Assert.InRange(megaPrice, 1, 20);
+
+        var dinero = player.Balances().Dinero;
+        rig.Data.AddBalances(player.Id, 0, -dinero);
+        var coins = player.Reconciled().Coins;
+        AssertErro(player.BuyBall(), V2Rounds.NoDinero);
+        Assert.Equal((coins, 0L), player.Reconciled());
+        rig.Data.AddBalances(player.Id, 0, dinero);
+
+        var last = player.BuyBall().Params!;
+        Assert.False(last.GetBool("tembolaextra"));
+        Assert.Equal((coins, dinero - megaPrice), player.Reconciled());
+        AssertErro(player.BuyBall(), V2Rounds.NoOffer);
+        var row = rig.Server.Rounds.RoundsOf(player.Id)[0];
+        Assert.Equal(max, row.ExtraBalls.Count);
+        Assert.Equal(BoughtBall.Dinero, row.ExtraBalls[^1].Currency);
+        Assert.All(row.ExtraBalls.SkipLast(1), b => Assert.Equal(BoughtBall.Coins, b.Currency));
+        Assert.Equal(V2Rounds.RoundOverReply, player.RoundOver().Command);
+        player.Reconciled();
+    }
+
+    [Fact]
     public async Task A_repeated_round_over_resends_the_stored_reply_and_credits_once()
     {
         await using var rig = await RoundRig.StartAsync();
@@ -120,6 +169,10 @@ public sealed class V2RoundTests
         Assert.True(first.ContentEquals(third.Params));
         Assert.Equal(after, player.Reconciled());
         Assert.Single(rig.Data.LedgerRows(player.Id), r => r.Reason == Ledger.Win);
+        // The rounds mission (any machine, 20 rounds) moved once; this machine has no coins or pattern mission.
+        Assert.Equal((1L, 1L, 20L), (first.GetLong("mission_id"), first.GetLong("mission_value"), first.GetLong("mission_target")));
+        Assert.Equal(1, rig.Data.Read(sql => Missions.Current(sql, player.Id, 1, rig.Data.Now)));
+        Assert.Equal(0, rig.Data.Read(sql => Missions.Current(sql, player.Id, 2, rig.Data.Now)));
     }
 
     [Fact]
@@ -129,7 +182,8 @@ public sealed class V2RoundTests
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.ExtraBallChance));
         using var player = await rig.JoinAsync("device-late");
         player.Spin();
-        player.Client.Request("creditar", new GsObject().PutText("user_token", player.Token));
+        // A collect is answered like a round over.
+        Assert.Equal(V2Rounds.RoundOverReply, player.Client.Request("creditar", new GsObject().PutText("user_token", player.Token)).Command);
         var settled = player.Reconciled();
 
         AssertErro(player.BuyBall(), V2Rounds.NoRound);
@@ -190,7 +244,7 @@ public sealed class V2RoundTests
         if (kind == "coins") rig.Data.AddBalances(player.Id, -(player.Balances().Coins - 399), 0);
         var before = player.Reconciled();
         var rounds = Json(rig.Server.Rounds.RoundsOf(player.Id));
-        var jackpot = rig.Server.Rounds.JackpotOf(RoundRig.GameId);
+        var jackpot = rig.Server.Rounds.JackpotOf(rig.GameId);
 
         var reply = kind switch
         {
@@ -208,7 +262,35 @@ public sealed class V2RoundTests
         AssertErro(reply, message);
         Assert.Equal(before, player.Reconciled());
         Assert.Equal(rounds, Json(rig.Server.Rounds.RoundsOf(player.Id)));
-        Assert.Equal(jackpot, rig.Server.Rounds.JackpotOf(RoundRig.GameId));
+        Assert.Equal(jackpot, rig.Server.Rounds.JackpotOf(rig.GameId));
+    }
+
+    [Theory]
+    [InlineData(12, 0, 3)]   // paytables won: one_row on machine 12, one per card that shows it
+    [InlineData(1, 2, 2)]    // coins won on machine 1 at a bet of at least 500
+    [InlineData(1, 0, 2)]    // ... and not below it
+    public async Task A_settlement_moves_the_missions_of_its_type_machine_and_bet(int game, int step, int mission)
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: game);
+        var bet = rig.Table.Bets[step];
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.PatternsWon().Contains("one_row") && !score.ExtraBallChance, bet));
+        using var player = await rig.JoinAsync("device-mission-" + game + step);
+        player.Spin(bet: bet, betIndex: step);
+        var over = player.RoundOver().Params!;
+
+        var win = (long)over.GetDouble("ganho");
+        var cardsWithRow = RoundScoreOf(rig, player, bet).PatternsWon().Count(p => p == "one_row");
+        long expected = mission == 3 ? cardsWithRow : bet >= 500 ? win : 0;
+        Assert.True(win > 0);
+        Assert.Equal(expected, rig.Data.Read(sql => Missions.Current(sql, player.Id, mission, rig.Data.Now)));
+        // The rounds mission comes first in the seed, so it is the one reported.
+        Assert.Equal(1, over.GetLong("mission_id"));
+    }
+
+    private static RoundScore RoundScoreOf(RoundRig rig, Player player, int bet)
+    {
+        var row = rig.Server.Rounds.RoundsOf(player.Id)[0];
+        return V2Rounds.Replay(rig.Table, row).Score;
     }
 
     [Fact]

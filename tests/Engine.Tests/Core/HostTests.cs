@@ -24,16 +24,27 @@ public class HostTests
     {
         using var host = NewHost();
         var done = false;
+        var doneOnFrame = -1L;
         var token = host.World.TrackExternalWork();
-        _ = Task.Run(async () =>
+        // A thread of its own: a busy thread pool must not hold the result back past the frame budget.
+        var worker = new Thread(() =>
         {
-            await Task.Delay(120);
-            host.World.Post(() => done = true);
+            Thread.Sleep(120);
+            host.World.Post(() => { done = true; doneOnFrame = host.World.Time.FrameCount; });
             token.Dispose();
-        });
-        // Only a few frames are allowed: the host must wait in real time for the posted result.
-        host.RunUntil(() => done, maxFrames: 10);
+        }) { IsBackground = true };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        worker.Start();
+        host.RunUntil(() => done, maxFrames: 600);
+        var elapsed = clock.Elapsed;
         Assert.True(done);
+        // The host waits in real time for the result instead of running frames meanwhile: a frame that nothing woke
+        // waits a slice of about 50 ms, so the frames it took are bounded by the time it took, however busy the
+        // machine is (a host that did not wait would run thousands of frames in those 120 ms).
+        var bound = elapsed.TotalMilliseconds / 40 + 3;
+        Assert.True(doneOnFrame <= bound, $"the result came on frame {doneOnFrame} after {elapsed.TotalMilliseconds:F0} ms");
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        Assert.False(host.World.HasExternalWork);
     }
 
     [Fact]

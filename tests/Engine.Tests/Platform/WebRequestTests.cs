@@ -22,6 +22,9 @@ public sealed class WebRequestTests : IDisposable
         _folder.Dispose();
     }
 
+    // Frame budgets of requests over the loopback are generous: a frame that waits on the network waits at most a
+    // slice of 50 ms, and a busy machine may take seconds to answer; what the tests check is the outcome.
+
     [Fact]
     public void Get_completes_on_the_main_thread_in_a_later_frame_while_the_world_tracks_it()
     {
@@ -37,7 +40,7 @@ public sealed class WebRequestTests : IDisposable
         Thread.Sleep(200);                                // the answer is in, but only a frame delivers it
         Assert.Null(seen);
 
-        _host.RunUntil(() => seen is not null, maxFrames: 20);
+        _host.RunUntil(() => seen is not null, maxFrames: 600);
         Assert.Equal(mainThread, callbackThread);
         Assert.True(op.IsDone);
         Assert.Same(seen, op.Result);
@@ -67,7 +70,7 @@ public sealed class WebRequestTests : IDisposable
         }
 
         var flow = Flow();
-        _host.RunUntil(() => flow.IsCompleted, maxFrames: 20);
+        _host.RunUntil(() => flow.IsCompleted, maxFrames: 600);
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(201, response!.StatusCode);
         Assert.Equal(Encoding.UTF8.GetBytes("{\"coins\":10}").Reverse(), response.Bytes);
@@ -83,7 +86,7 @@ public sealed class WebRequestTests : IDisposable
     {
         using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Reply.Text("no such player", 404, "Not Found"));
         var op = Web.Get(server.Url("/player/9"));
-        _host.RunUntil(() => op.IsDone, maxFrames: 20);
+        _host.RunUntil(() => op.IsDone, maxFrames: 600);
         var r = op.Result!;
         Assert.Equal(WebRequestResult.HttpError, r.Result);
         Assert.True(r.IsHttpError);
@@ -148,7 +151,7 @@ public sealed class WebRequestTests : IDisposable
         using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, "OK", new byte[5000]));
         Web.MaxResponseBytes = 4096;
         var op = Web.Get(server.Url("/big"));
-        _host.RunUntil(() => op.IsDone, maxFrames: 20);
+        _host.RunUntil(() => op.IsDone, maxFrames: 600);
         Assert.Equal((WebRequestResult.TooLarge, "Response is too large"), (op.Result!.Result, op.Result.Error));
     }
 
@@ -169,7 +172,7 @@ public sealed class WebRequestTests : IDisposable
         var ok = Web.DownloadTexture(server.Url("/me/picture"), _ => threads.Add(Environment.CurrentManagedThreadId));
         var jpeg = Web.DownloadTexture(server.Url("/photo.jpg"));
         var missing = Web.DownloadTexture(server.Url("/old"));
-        _host.RunUntil(() => ok.IsDone && jpeg.IsDone && missing.IsDone, maxFrames: 50);
+        _host.RunUntil(() => ok.IsDone && jpeg.IsDone && missing.IsDone, maxFrames: 600);
 
         Assert.Equal(new[] { mainThread }, threads);
         Assert.True(ok.Result!.IsSuccess);
@@ -216,7 +219,7 @@ public sealed class WebRequestTests : IDisposable
     {
         using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, "OK", png, "image/png"));
         var download = Web.DownloadTexture(server.Url("/p.png"));
-        _host.RunUntil(() => download.IsDone, maxFrames: 50);
+        _host.RunUntil(() => download.IsDone, maxFrames: 600);
         var image = download.Result!.Image;
         Assert.True(image is not null, $"{what}: {download.Result.Error}");
         Assert.Equal((W, H), (image.Width, image.Height));
@@ -253,7 +256,7 @@ public sealed class WebRequestTests : IDisposable
     {
         using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, "OK", bytes, "image/png"));
         var download = Web.DownloadTexture(server.Url("/p.png"));
-        _host.RunUntil(() => download.IsDone, maxFrames: 50);
+        _host.RunUntil(() => download.IsDone, maxFrames: 600);
         Assert.True(download.Request.Result!.IsSuccess, what);
         Assert.Null(download.Result!.Image);
         Assert.True(download.Result.Error?.StartsWith(error, StringComparison.Ordinal) == true, $"{what}: {download.Result.Error}");
@@ -266,7 +269,7 @@ public sealed class WebRequestTests : IDisposable
         var reached = false;
         var op = Web.Get(server.Url("/"), _ => throw new InvalidOperationException("boom"));
         op.OnComplete(_ => reached = true);
-        var e = Assert.Throws<HookException>(() => _host.RunUntil(() => op.IsDone, maxFrames: 20));
+        var e = Assert.Throws<HookException>(() => _host.RunUntil(() => op.IsDone, maxFrames: 600));
         Assert.Contains("boom", e.Message);
         Assert.True(reached);
     }

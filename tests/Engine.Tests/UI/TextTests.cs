@@ -40,6 +40,14 @@ public class TextTests
     }
 
     [Fact]
+    public void A_size_in_percent_is_a_share_of_the_labels_size()
+    {
+        var layout = TextLayout.Create("<size=60%>B\n<size=100%>7", Settings(50, new Vector2(200, 200)));
+        Assert.Equal([30f, 50f], layout.Glyphs.ToArray().Select(g => MathF.Round(g.Size, 3)));
+        Assert.Equal("B\n7", RichText.Strip("<size=60%>B\n<size=100%>7"));
+    }
+
+    [Fact]
     public void Every_character_Portuguese_texts_use_has_a_glyph_and_advance()
     {
         const string texts = "ÁÂÃÀÇÉÊÍÓÔÕÚÜáâãàçéêíóôõúü ªº €£¢R$ –—‘’“”„…•·«» ŒœŠšŽž ★✓";

@@ -137,6 +137,44 @@ public class ClientServerTests
     }
 
     [Fact]
+    public async Task A_session_logs_in_to_one_zone_even_when_a_second_login_comes_while_the_first_is_checked()
+    {
+        await using var loop = await Loopback.StartAsync();
+        var other = loop.Server.AddZone("Zona8");
+        using var holdBlocker = new ManualResetEventSlim();
+        using var hold42 = new ManualResetEventSlim();
+        using var blockerIn = new ManualResetEventSlim();
+        using var checking42 = new ManualResetEventSlim();
+        loop.Zone.LoginHandler = login =>
+        {
+            if (login.UserName == "blocker") { blockerIn.Set(); holdBlocker.Wait(Loopback.Patience); }
+            if (login.UserName == "42") { checking42.Set(); hold42.Wait(Loopback.Patience); }
+            return null;
+        };
+        // Another session keeps the zone busy, so the login below is checked on another thread than its reader's,
+        // which meanwhile reads the login to the second zone.
+        using var blocker = loop.Connected();
+        blocker.Client.Login("blocker", "", "Zona7");
+        Assert.True(blockerIn.Wait(Loopback.Patience));
+        using var recorded = loop.Connected();
+        recorded.Client.Login("42", "", "Zona7");
+        recorded.Settle(50);
+        holdBlocker.Set();
+        Assert.True(checking42.Wait(Loopback.Patience));
+
+        recorded.Client.Login("42", "", "Zona8");
+        var second = recorded.WaitFor(GsEventKind.LoginError);
+        hold42.Set();
+        recorded.WaitFor(GsEventKind.Login);
+
+        Assert.Equal("already logged in", second.ErrorMessage);
+        var session = loop.SessionOf("42");
+        Assert.Same(loop.Zone, session.Zone);
+        Assert.Contains(session, loop.Zone.Sessions);
+        Assert.DoesNotContain(session, other.Sessions);
+    }
+
+    [Fact]
     public async Task Requests_before_the_login_never_reach_the_extension()
     {
         await using var loop = await Loopback.StartAsync();

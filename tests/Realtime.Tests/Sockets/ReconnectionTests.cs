@@ -78,7 +78,8 @@ public class ReconnectionTests
     [Fact]
     public async Task When_the_window_runs_out_the_connection_is_lost_and_the_session_closed()
     {
-        var (loop, proxy, recorded) = await JoinedThroughProxy(TimeSpan.FromMilliseconds(400));
+        // A window long enough for a few retries 50 ms apart on a busy machine.
+        var (loop, proxy, recorded) = await JoinedThroughProxy(TimeSpan.FromSeconds(1));
         await using var _ = loop;
         using var __ = proxy;
         using var ___ = recorded;

@@ -12,39 +12,60 @@ public static class SignInKeyFile
     public const string FileName = "sign_in_stand_in.key";
     public const int KeyBytes = 32;
 
+    /// <summary>The lock file beside the key that starts making the key take turns on.</summary>
+    public const string LockFileName = "sign_in_stand_in.lock";
+
     /// <summary>The folder's key, made now when it has none (or an unusable one).</summary>
     public static byte[] LoadOrCreate(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
         var path = Path.Combine(dataFolder, FileName);
-        for (var attempt = 0; attempt < 3; attempt++)
+        if (TryRead(path) is { } existing)
+            return existing;
+        // Starts over one folder can race to make the key: they take turns under a lock file, so the first key in
+        // stays and a later start reads it instead of replacing it under a process that already signs with it.
+        using var turn = TakeTurn(Path.Combine(dataFolder, LockFileName));
+        if (TryRead(path) is { } made)
+            return made;
+        var key = RandomNumberGenerator.GetBytes(KeyBytes);
+        var text = Convert.ToBase64String(key);
+        // Written beside the final name and moved in, so a reader never sees half a key; the file is made
+        // owner-only before the key is in it.
+        var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
         {
-            if (TryRead(path) is { } existing)
-                return existing;
-            var key = RandomNumberGenerator.GetBytes(KeyBytes);
-            var text = Convert.ToBase64String(key);
-            // Written beside the final name and moved in, so a second process never reads half a key; the file
-            // is made owner-only before the key is in it.
-            var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temporary, options))
+            using (var writer = new StreamWriter(stream))
+                writer.Write(text);
+            File.Move(temporary, path, overwrite: true);
+            return key;
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
+    }
+
+    private static FileStream TakeTurn(string lockPath)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
             try
             {
-                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+                var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
                 if (!OperatingSystem.IsWindows())
                     options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-                using (var stream = new FileStream(temporary, options))
-                using (var writer = new StreamWriter(stream))
-                    writer.Write(text);
-                if (TryRead(path) is not null)
-                    continue;
-                File.Move(temporary, path, overwrite: true);
-                return key;
+                return new FileStream(lockPath, options);
             }
-            finally
+            catch (IOException) when (DateTime.UtcNow < deadline)
             {
-                File.Delete(temporary);
+                Thread.Sleep(10);
             }
         }
-        return TryRead(path) ?? throw new IOException("The sign-in key file can not be written.");
     }
 
     private static byte[]? TryRead(string path)

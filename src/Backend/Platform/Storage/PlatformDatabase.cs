@@ -21,6 +21,7 @@ public sealed class PlatformDatabase
     private readonly string _connectionString;
     private readonly WriterThread _writer = new();
     private SqliteConnection? _writeConnection;
+    private readonly Dictionary<string, SqliteCommand> _keptCommands = new(StringComparer.Ordinal);
 
     private const int ConstraintError = 19;
 
@@ -93,11 +94,16 @@ public sealed class PlatformDatabase
 
     private T WriteHeld<T>(Func<Sql, T> work)
     {
-        var connection = _writeConnection ??= Open();
+        if (_writeConnection is null)
+        {
+            DropKeptCommands();
+            _writeConnection = Open();
+        }
+        var connection = _writeConnection;
         try
         {
             using var transaction = connection.BeginTransaction(deferred: false);
-            var result = work(new Sql(connection, transaction));
+            var result = work(new Sql(connection, transaction, _keptCommands));
             transaction.Commit();
             return result;
         }
@@ -105,9 +111,16 @@ public sealed class PlatformDatabase
         {
             // A connection that failed below the transaction (disk full, file replaced) is not trusted again.
             _writeConnection = null;
+            DropKeptCommands();
             connection.Dispose();
             throw;
         }
+    }
+
+    private void DropKeptCommands()
+    {
+        foreach (var command in _keptCommands.Values) command.Dispose();
+        _keptCommands.Clear();
     }
 
     public T Read<T>(Func<Sql, T> work)
@@ -124,6 +137,7 @@ public sealed class PlatformDatabase
     {
         void Close()
         {
+            DropKeptCommands();
             _writeConnection?.Dispose();
             _writeConnection = null;
         }

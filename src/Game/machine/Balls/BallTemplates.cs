@@ -129,7 +129,10 @@ public sealed class BallTemplates
         mask.Owner.AddComponent<Mask>(m => m.ShowGraphic = false);
         var cover = Ui.CreateImage(mask.Owner, CoverName, Atlas.Get(BallSprites.Cover), type: ImageType.Sliced);
         cover.RaycastTarget = false;
-        cover.RectTransform.Stretch();
+        // A fixed size: as the mask shrinks, the cover stays put on screen and is cut off rather than squashed.
+        cover.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, DisplaySize - new Vector2(8, 8));
+        // Off until a machine with a peek logic puts its cover on it.
+        peek.Owner.SetActive(false);
 
         var ball = root.AddComponent<BingoBall>(b =>
         {

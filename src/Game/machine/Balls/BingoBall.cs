@@ -61,6 +61,12 @@ public class BingoBall : Component, IBingoBall
     private Action? _onStart;
     private Action? _onComplete;
     private Action<int>? _onPoint;
+    private Action? _onFlightUpdate;
+    private bool _spinning;
+    private float _spinFrom;
+
+    /// <summary>Degrees a flying ball turns (clockwise), eased as the engine eases by default.</summary>
+    public const float SpinDegrees = 720f;
 
     public BingoBall()
     {
@@ -102,10 +108,12 @@ public class BingoBall : Component, IBingoBall
         _onStart = onStart;
         _onComplete = onComplete;
         _onPoint = OnPoint;
+        _onFlightUpdate = OnFlightUpdate;
     }
 
     protected override void OnTeardown()
     {
+        _spinning = false;
         m_BallTween?.Kill();
         m_BallSpin?.Kill();
         hideSibiling(true);
@@ -155,8 +163,7 @@ public class BingoBall : Component, IBingoBall
         PrefabAsset? spawnEffect, bool hideSibilingsOnStart)
     {
         if (dest.Length == 0) throw new ArgumentException("A flight needs at least one point.", nameof(dest));
-        m_BallTween?.Kill();
-        m_BallSpin?.Kill();
+        KillFlight();
         TransformUtils.SetWorldPosition(Owner, dest[0]);
         path = dest;
         isLastBall = isLast;
@@ -169,14 +176,23 @@ public class BingoBall : Component, IBingoBall
         this.spawnEffect = spawnEffect;
         // The tween starts from where the ball stands (the first point), so the rest are its waypoints; point 0
         // is still reported, as the first point of the path.
-        var waypoints = dest.Length > 1 ? dest.AsSpan(1).ToArray() : dest;
+        IReadOnlyList<Vector2> waypoints = dest.Length > 1 ? new ArraySegment<Vector2>(dest, 1, dest.Length - 1) : dest;
         m_BallTween = Transform.PathTo(waypoints, m_FinalDuration, PathType.Linear, 10)
             .OrientToPath(false)
             .SetEase(Ease.Linear)
             .SetDelay(delay)
             .OnStart(_onStart)
             .OnComplete(_onComplete)
+            .OnUpdate(_onFlightUpdate)
             .OnWaypoint(_onPoint);
+    }
+
+    private void OnFlightUpdate()
+    {
+        if (!_spinning || m_BallTween is not { } flight) return;
+        var duration = flight.Duration;
+        var t = duration <= 0 ? 1f : (float)Math.Clamp((flight.Elapsed - flight.Delay) / duration, 0, 1);
+        Transform.LocalRotation = _spinFrom + SpinDegrees * Easing.Evaluate(World.Tweens.DefaultEase, t);
     }
 
     private void OnPoint(int index)
@@ -198,8 +214,10 @@ public class BingoBall : Component, IBingoBall
     {
         if (m_IsBallRotate)
         {
-            Transform.LocalRotation %= 360f;
-            m_BallSpin = Transform.RotateBy(720f, m_FinalDuration);
+            // The spin rides on the flight, which has the same start and length: no second tween per flight,
+            // and pause, speed-up and stop hold, hasten and finish both at once.
+            _spinFrom = Transform.LocalRotation % 360f;
+            _spinning = true;
         }
         PlaceSpawnEffect();
         setVisible(true);
@@ -219,11 +237,28 @@ public class BingoBall : Component, IBingoBall
 
     public virtual void onComplete()
     {
+        SettleWhereItIs();
         if (isMissed) return;
         var bus = Events.instance;
         bus.Raise(_arrivedEvent!);
         if (isExtra) bus.Raise(_ebArrivedEvent!);
         if (isLastBall) bus.Raise(_lastArrivedEvent!);
+    }
+
+    // The flight moves the transform past its layout; the resting place becomes the layout's place, so a later
+    // layout pass (the parent's box changing) leaves the ball where it landed.
+    private void SettleWhereItIs()
+    {
+        var rect = GetComponent<RectTransform>();
+        if (rect is null) return;
+        var landed = Transform.LocalPosition;
+        var anchored = rect.AnchoredPosition;
+        // A different anchored position makes the layout write the local position again, from which the
+        // landing place is then reached.
+        rect.AnchoredPosition = anchored + Vector2.One;
+        rect.EnsureLayout();
+        rect.AnchoredPosition += landed - Transform.LocalPosition;
+        rect.EnsureLayout();
     }
 
     /// <summary>Lands the ball at once: the spin jumps to its end, the flight to its end with the arrival events.</summary>
@@ -242,6 +277,7 @@ public class BingoBall : Component, IBingoBall
     /// <summary>Ends the flight and spin where they are, without their callbacks (a ball going back to its pool).</summary>
     public void KillFlight()
     {
+        _spinning = false;
         m_BallTween?.Kill();
         m_BallSpin?.Kill();
         m_BallTween = m_BallSpin = null;

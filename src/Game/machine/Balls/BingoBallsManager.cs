@@ -267,8 +267,9 @@ public class BingoBallsManager : Component
         if (!isExtraBallRound) return;
         if (e.param is null || !e.param.TryGetValue("bingoBall", out var b) || b is not BingoBall ball || !ball.isLastBall) return;
         Paths?.switchToEBCheckpoint();
-        Events.instance.Raise(_pendingEvent ??= new GPPenddingEBEvent(new Dictionary<string, object>()));
+        _pendingEvent ??= new GPPenddingEBEvent(new Dictionary<string, object>());
         _pendingEvent.param!["bingoBall"] = ball;
+        Events.instance.Raise(_pendingEvent);
         if (m_freeIndex == m_CurrentEBBallAmount + 1 && !string.IsNullOrEmpty(FreeExtraBallSound)
             && m_Machine?.GetSoundByKey(FreeExtraBallSound) is { } clip)
             VOSource.PlayAndDisposeGlobal(clip, 2.0f);

@@ -20,7 +20,7 @@ public sealed class MaskRevealer
         if (i_Target is null) return;
         try
         {
-            m_ObjectToReveal = SceneUtils.FindObject(_world ?? i_Target.World, PeekObjectName);
+            m_ObjectToReveal = SceneNames.Find(_world ?? i_Target.World, PeekObjectName);
             m_RevealActivator?.Remove();
         }
         catch (Exception)
@@ -36,7 +36,10 @@ public sealed class MaskRevealer
         {
             case eRevealLogic.Vertical:
                 if (!m_ObjectToReveal.ActiveSelf) m_ObjectToReveal.SetActive(true);
-                m_RevealActivator = m_ObjectToReveal.AddComponent<VerticalBallRevealer>();
+                var cover = m_ObjectToReveal.AddComponent<VerticalBallRevealer>();
+                // Hidden at once, not a frame later: the cover shows only while a bought ball waits under it.
+                cover.Prepare();
+                m_RevealActivator = cover;
                 break;
             case eRevealLogic.Vadedavivi:
                 if (!m_ObjectToReveal.ActiveSelf) m_ObjectToReveal.SetActive(true);

@@ -32,6 +32,12 @@ public sealed class BallFlightTests
         var xs = w.Balls.Select(b => b.Transform.Position.X).ToArray();
         Assert.True(xs[0] < xs[1] && xs[1] < xs[2], string.Join(", ", xs));
         Assert.All(w.Balls, b => Assert.True(b.m_ImageBackgroundReference!.ActiveSelf));
+
+        // A layout pass of the balls' parent (here: it grows) leaves them where they landed.
+        var container = w.Manager.parent!.Owner.GetComponent<Trovala.Engine.UI.RectTransform>()!;
+        container.SizeDelta += new System.Numerics.Vector2(10, 10);
+        w.Frames();
+        Assert.Equal(xs, w.Balls.Select(b => { b.GetComponent<Trovala.Engine.UI.RectTransform>()!.EnsureLayout(); return b.Transform.Position.X; }));
     }
 
     [Fact]
@@ -73,14 +79,15 @@ public sealed class BallFlightTests
         w.RunSeconds(0.3);
         var ball = w.Balls[0];
         var spinStart = ball.Transform.LocalRotation;
+        Assert.InRange(spinStart, 1, 719);
         Assert.Equal(["BallMove 3", "BallMove 4"], w.Story());
 
         ball.Stop();
 
         Assert.Equal(["BallMove 3", "BallMove 4", "BallArrived 3"], w.Story());
         Assert.Equal(ball.path[^1], ball.Transform.Position);
-        Assert.False(ball.m_BallSpin!.IsPlaying);
-        Assert.NotEqual(spinStart, ball.Transform.LocalRotation);
+        Assert.Equal(BingoBall.SpinDegrees, ball.Transform.LocalRotation, 3);
+        Assert.False(ball.m_BallTween!.IsActive);
     }
 
     [Fact]
@@ -122,5 +129,46 @@ public sealed class BallFlightTests
         w.RunSeconds(1.5);
         Assert.Empty(w.Of<GPBallArrivedEvent>());
         Assert.Empty(w.Manager.m_BallsCurrentlyOnScene);
+    }
+
+    [Fact]
+    public void The_cards_mark_each_ball_when_it_starts_to_fly_and_a_missed_ball_marks_nothing()
+    {
+        using var w = new BallsWorld();
+        w.Raise(new ServerLoginEvent(new Dictionary<string, object> { ["cardNumbers"] = CardsWorld.DistinctNumbers(), ["cardQtd"] = "4" }));
+        var card = w.Machine.CardManagerReference!.CardList[0];
+        // Card 0 holds 1 to 25: cells 0, 1 and 2.
+        w.Spin([1, 2, 3]);
+        Assert.Equal(0, card.Marks.MarkedCount);
+        w.RunSeconds(0.05);
+        Assert.True(card.Marks.IsMarked(0));
+        Assert.False(card.Marks.IsMarked(1));
+        w.RunSeconds(0.2);
+        Assert.Equal(3, card.Marks.MarkedCount);
+
+        w.Manager.showMissedEB([4], false);
+        w.RunSeconds(0.6);
+        Assert.False(card.Marks.IsMarked(3));
+    }
+
+    [Fact]
+    public void A_no_spin_ball_flies_without_turning_and_a_ball_hiding_its_siblings_shows_them_again_when_it_goes()
+    {
+        using var w = new BallsWorld();
+        var holder = w.World.CreateObject("holder", w.Manager.Owner);
+        var sibling = w.World.CreateObject("sibling", holder);
+        var o = w.World.CreateObject("plain", holder, active: false);
+        var face = w.World.CreateObject(BingoBall.k_BallImageBackground, o);
+        var ball = o.AddComponent<NoSpinBingoBall>();
+        o.SetActive(true);
+        ball.move(10, [new(0, 0), new(100, 0)], 0.001f, true, true, false, null, hideSibilingsOnStart: true);
+        w.RunSeconds(0.5);
+        Assert.Equal(0f, o.Transform.LocalRotation);
+        Assert.False(sibling.ActiveSelf);
+        Assert.True(face.ActiveSelf);
+        Assert.InRange(o.Transform.Position.X, 40, 60);
+        o.Destroy();
+        w.Frames();
+        Assert.True(sibling.ActiveSelf);
     }
 }
