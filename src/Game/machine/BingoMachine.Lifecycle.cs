@@ -39,7 +39,8 @@ public partial class BingoMachine
         m_PeekLogic = PeekFactory.GetLogicByEnum(m_LogicToUse, m_BallMoveLogicToUse, World);
         Connect();
         LoadUI();
-        BingoBallsManager.GetInstance()?.Init(this, m_MachineConfig, m_NumberOfExtraBalls);
+        // A ball manager already handed a machine (a stand-in of the balls' own tests) keeps it.
+        if (BingoBallsManager.GetInstance() is { m_Machine: null } balls) balls.Init(this, m_MachineConfig, m_NumberOfExtraBalls);
     }
 
     public void Connect()
