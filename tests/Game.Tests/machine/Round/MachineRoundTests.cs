@@ -255,3 +255,23 @@ public sealed class BarInputTests : IDisposable
         Assert.False(_w.Bar.SelectPanelShown);
     }
 }
+
+[Collection(ProcessSingletons.Name)]
+public sealed class MachineDeveloperToolsTests : IDisposable
+{
+    private readonly MachineWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Test_draws_the_given_balls_without_a_server()
+    {
+        _w.Login();
+        var tools = _w.Machine.Owner.AddComponent<MachineDeveloperTools>(t => t.ballNub = [1, 2, 3]);
+        _w.Record<ServerSpinEvent>();
+        tools.Test();
+        var spin = Assert.Single(_w.Recorded<ServerSpinEvent>());
+        Assert.Equal([1, 2, 3], (int[])spin.param!["numbers"]);
+        Assert.Equal((S.Drawing, false, 0L), (_w.Machine.Round, _w.Machine.isebRound, _w.Machine.currentEBPrice));
+    }
+}
