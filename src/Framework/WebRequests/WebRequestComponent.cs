@@ -108,7 +108,9 @@ public sealed class WebRequestComponent : FrameworkComponent
         var helper = Helper;
         var timeout = TimeSpan.FromSeconds(Math.Max(0.1f, Timeout));
         var work = world.TrackExternalWork();
-        _ = Task.Run(async () =>
+        _ = helper.StartsWithoutBlocking ? Send() : Task.Run(Send);
+
+        async Task Send()
         {
             WebRequestResult result;
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
@@ -118,7 +120,7 @@ public sealed class WebRequestComponent : FrameworkComponent
             catch (Exception e) { result = WebRequestResult.Fail($"Request failed: {e.GetType().Name}: {e.Message}"); }
             world.Post(() => Finish(info, cancel, result));
             work.Dispose();
-        });
+        }
     }
 
     private void Finish(WebRequestInfo info, CancellationTokenSource cancel, WebRequestResult result)
