@@ -20,13 +20,6 @@ public class HttpClientWebRequestAgentHelper : IWebRequestAgentHelper, IDisposab
         _ownsClient = ownsClient;
     }
 
-    /// <summary>
-    /// With its own client the helper only builds the message and hands it to the socket handler, which waits for
-    /// the network asynchronously; a client given from outside may carry handlers that block, so it is not promised.
-    /// Subclasses keep <see cref="PrepareRequest"/> short and free of waits.
-    /// </summary>
-    public virtual bool StartsWithoutBlocking => _ownsClient;
-
     /// <summary>Content type of POST bodies.</summary>
     public string PostContentType { get; set; } = "application/json";
 

@@ -7,11 +7,4 @@ namespace Trovala.Framework.WebRequests;
 public interface IWebRequestAgentHelper
 {
     Task<WebRequestResult> SendAsync(WebRequestInfo request, CancellationToken cancellationToken);
-
-    /// <summary>
-    /// True when <see cref="SendAsync"/> never blocks before its first wait on the network: the component then
-    /// starts each request on the main thread, sparing it a trip through the thread pool, and only the rest runs
-    /// off the main thread. False by default: the whole call runs on the thread pool.
-    /// </summary>
-    bool StartsWithoutBlocking => false;
 }

@@ -108,9 +108,7 @@ public sealed class WebRequestComponent : FrameworkComponent
         var helper = Helper;
         var timeout = TimeSpan.FromSeconds(Math.Max(0.1f, Timeout));
         var work = world.TrackExternalWork();
-        _ = helper.StartsWithoutBlocking ? Send() : Task.Run(Send);
-
-        async Task Send()
+        _ = Task.Run(async () =>
         {
             WebRequestResult result;
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
@@ -120,7 +118,7 @@ public sealed class WebRequestComponent : FrameworkComponent
             catch (Exception e) { result = WebRequestResult.Fail($"Request failed: {e.GetType().Name}: {e.Message}"); }
             world.Post(() => Finish(info, cancel, result));
             work.Dispose();
-        }
+        });
     }
 
     private void Finish(WebRequestInfo info, CancellationTokenSource cancel, WebRequestResult result)

@@ -6,8 +6,7 @@ namespace Trovala.Platform;
 /// <summary>
 /// The web-request agent of the platform client: puts the platform's headers on requests to addresses under the
 /// platform's base URL, and on nothing else, so the login token and the web key never reach a CDN or any other
-/// host. It is started on the main thread and finishes off it: everything it reads is fixed at construction or
-/// published whole.
+/// host. Runs off the main thread: everything it reads is fixed at construction or published whole.
 /// </summary>
 public class QarnWebRequestAgentHelper : HttpClientWebRequestAgentHelper, IWebRequestAgentHelper
 {

@@ -52,48 +52,6 @@ public class WebRequestTests
         Assert.Equal(0, web.WorkingAgentCount);
     }
 
-    private sealed class ThreadHelper(bool startsWithoutBlocking) : IWebRequestAgentHelper
-    {
-        public int? StartedOn;
-
-        public bool StartsWithoutBlocking => startsWithoutBlocking;
-
-        public async Task<WebRequestResult> SendAsync(WebRequestInfo request, CancellationToken cancellationToken)
-        {
-            StartedOn = Environment.CurrentManagedThreadId;
-            await Task.Yield();
-            return WebRequestResult.Ok(200, []);
-        }
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Only_a_helper_that_never_blocks_is_started_on_the_main_thread_and_its_result_comes_back_there(bool startsWithoutBlocking)
-    {
-        using var f = new TestFramework();
-        var helper = new ThreadHelper(startsWithoutBlocking);
-        var web = f.Get<WebRequestComponent>();
-        web.SetWebRequestAgentHelper(helper);
-        var thread = Environment.CurrentManagedThreadId;
-        int? deliveredOn = null;
-        f.Get<EventComponent>().Subscribe(WebRequestSuccessEventArgs.EventId, (_, _) => deliveredOn = Environment.CurrentManagedThreadId);
-        web.AddWebRequest("http://platform/setting/get");
-        f.RunUntil(() => deliveredOn is not null, 20);
-        Assert.Equal(startsWithoutBlocking, helper.StartedOn == thread);
-        Assert.Equal(thread, deliveredOn);
-    }
-
-    [Fact]
-    public void The_http_helper_promises_not_to_block_only_with_its_own_client()
-    {
-        using var own = new HttpClientWebRequestAgentHelper();
-        using var client = new HttpClient();
-        using var given = new HttpClientWebRequestAgentHelper(client);
-        Assert.True(((IWebRequestAgentHelper)own).StartsWithoutBlocking);
-        Assert.False(((IWebRequestAgentHelper)given).StartsWithoutBlocking);
-    }
-
     private sealed class HeaderHelper : HttpClientWebRequestAgentHelper
     {
         protected override void PrepareRequest(HttpRequestMessage message, WebRequestInfo request)
