@@ -18,7 +18,7 @@ public sealed record AppOptions
         "  --platform-url URL  use the platform at URL (https, or http on loopback) instead of starting the embedded stand-ins\n" +
         "  --game-server HOST:PORT  hand out this game server instead of starting the embedded one\n" +
         "  --demo NAME         show a demo scene instead of the game (" + Demos.DemoCatalog.NamesText + ")\n" +
-        "  --family F          the machine family the cards demo shows (default Dedize)\n" +
+        "  --family F          the machine family the cards and machine demos show (default Dedize, machine: Rure)\n" +
         "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)\n" +
         "  --draw-every-frame  draw every frame, also those that look the same as the one on the screen\n" +
         "  --no-static-layers  draw the static parts of the screens from their own draws every frame, not from textures\n" +

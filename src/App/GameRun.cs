@@ -7,16 +7,16 @@ using Trovala.Shell.Hub;
 namespace Trovala.App;
 
 /// <summary>
-/// The game's run: the platform stand-in started in this process (its database in the user's data folder) unless
-/// the command line or the deployment settings name another platform, then the game's framework from the start
-/// scene on, until the window closes or the frame count is reached.
+/// The game's run: the stand-ins started in this process (their database in the user's data folder) unless the
+/// command line or the deployment settings name another platform, and meanwhile the game's framework from the
+/// start scene on, until the window closes or the frame count is reached.
 /// </summary>
 public static class GameRun
 {
     /// <summary>Folder of the embedded platform's database inside the user's data folder.</summary>
     public const string PlatformFolderName = "platform";
 
-    public static int Run(AppOptions options, HostOptions hostOptions)
+    public static int Run(AppOptions options, HostOptions hostOptions, Action<Trovala.Engine.Core.World>? afterStart = null)
     {
         var dataFolder = hostOptions.DataFolder ?? EnginePaths.DefaultUserDataFolder();
         hostOptions = hostOptions with { DataFolder = dataFolder };
@@ -29,37 +29,47 @@ public static class GameRun
             return 1;
         }
 
-        // The stand-in starts while the window opens; both take a moment, and spare cores compile the game meanwhile.
+        // The stand-ins start while the window opens and the game's first steps run; both take a moment, and
+        // spare cores compile the game meanwhile. Only the first platform request waits for their address.
         _ = JitWarmUp.Start(typeof(GameStartup).Assembly, typeof(Trovala.Framework.FrameworkRoot).Assembly,
             typeof(Trovala.Engine.Core.World).Assembly);
         var embedded = StartEmbedded(settings, options, dataFolder);
-        EmbeddedStandIns? server = null;
         Host? host = null;
+        var standInsFailed = false;
         try
         {
             host = Program.TryCreateHost(options, hostOptions);
             if (host is null) return 1;
-            if (embedded is not null)
+            if (options.StartupTrace) StartupTrace.Install(host.World, game: true);
+            if (embedded is null) StartGame(host.World, settings, null);
+            else
             {
-                try { server = embedded.GetAwaiter().GetResult(); }
-                catch (Exception e)
+                var world = host.World;
+                StartGame(world, settings, embedded, e =>
                 {
                     Console.Error.WriteLine($"Trovala could not start its stand-ins: {e.Message}");
-                    return 1;
-                }
+                    standInsFailed = true;
+                    world.RequestQuit();
+                });
             }
-            if (options.StartupTrace) StartupTrace.Install(host.World, game: true);
-            StartGame(host.World, settings, server?.Platform);
-            if (server?.GameServer is { } gameServer) Console.WriteLine($"Trovala: embedded game server at {GameServerStandInHost}:{gameServer.Port}");
-            else if (options.GameServerHost is not null) Console.WriteLine($"Trovala: game server at {options.GameServerHost}:{options.GameServerPort}");
-            return host.Run();
+            afterStart?.Invoke(host.World);
+            if (options.GameServerHost is not null) Console.WriteLine($"Trovala: game server at {options.GameServerHost}:{options.GameServerPort}");
+            var code = host.Run();
+            return standInsFailed ? 1 : code;
         }
         finally
         {
             host?.Dispose();
-            if (server is not null) server.StopAsync().GetAwaiter().GetResult();
-            else if (embedded is { IsCompletedSuccessfully: true }) embedded.Result.StopAsync().GetAwaiter().GetResult();
+            if (embedded is not null) StopQuietly(embedded);
         }
+    }
+
+    private static void StopQuietly(Task<EmbeddedStandIns> embedded)
+    {
+        EmbeddedStandIns standIns;
+        try { standIns = embedded.GetAwaiter().GetResult(); }
+        catch (Exception) { return; } // already reported
+        standIns.StopAsync().GetAwaiter().GetResult();
     }
 
     /// <summary>The deployment settings beside the app, with the platform address of the command line if it names one.</summary>
@@ -134,6 +144,41 @@ public static class GameRun
             : $"Trovala: platform at {settings.PlatformBaseUrl}");
         Qarn.Settings = settings;
         GameStartup.Start(world, CreateStartupOptions());
+    }
+
+    /// <summary>
+    /// Starts the game in the world while the embedded stand-ins are still starting: the platform client waits for
+    /// their address, which is set on the main thread once they listen (the first platform request waits for it,
+    /// everything before it goes ahead). When they fail to start, <paramref name="failed"/> runs on the main thread
+    /// with the reason.
+    /// </summary>
+    public static void StartGame(World world, DeploymentSettings settings, Task<EmbeddedStandIns> standIns, Action<Exception> failed)
+    {
+        ArgumentNullException.ThrowIfNull(standIns);
+        ArgumentNullException.ThrowIfNull(failed);
+        settings.MarkBaseUrlPending();
+        Qarn.Settings = settings;
+        // A headless host waits for the stand-ins in real time rather than spinning frames.
+        var work = world.TrackExternalWork();
+        standIns.ContinueWith(started => world.Post(() =>
+        {
+            work.Dispose();
+            if (!started.IsCompletedSuccessfully)
+            {
+                failed(started.Exception?.InnerException ?? (Exception?)started.Exception ?? new OperationCanceledException());
+                return;
+            }
+            UseEmbedded(settings, started.Result.Platform);
+            if (started.Result.GameServer is { } gameServer)
+                Console.WriteLine($"Trovala: embedded game server at {GameServerStandInHost}:{gameServer.Port}");
+        }), TaskScheduler.Default);
+        GameStartup.Start(world, CreateStartupOptions());
+    }
+
+    private static void UseEmbedded(DeploymentSettings settings, PlatformServer embedded)
+    {
+        settings.PlatformBaseUrl = embedded.BaseUrl;
+        Console.WriteLine($"Trovala: embedded platform at {settings.PlatformBaseUrl}");
     }
 
     /// <summary>The desktop build: package resources, the game's own start-up screens.</summary>

@@ -12,10 +12,14 @@ public static class JitWarmUp
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                      BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    // A few threads at most: the compiler work is seconds of CPU in all, and on a busy machine more of them take
+    // cores from the main thread and the stand-ins' start, which the start-up waits for, instead of sparing it.
+    private static int Threads => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
     public static Task Start(params Assembly[] assemblies) => Task.Run(() =>
     {
         var types = assemblies.SelectMany(Types).ToArray();
-        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Prepare);
+        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = Threads }, Prepare);
     });
 
     private static IEnumerable<Type> Types(Assembly assembly)

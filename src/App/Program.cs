@@ -29,6 +29,7 @@ public static class Program
             StaticLayers = !options.NoStaticLayers,
             WindowFrameSeconds = options.FixedStep ? 1.0 / 60 : null,
         };
+        if (options.Demo == Demos.MachineDemo.Name) return Demos.MachineDemo.Run(options, hostOptions);
         if (options.Demo is not null) return RunDemo(options, hostOptions);
         return GameRun.Run(options, hostOptions);
     }

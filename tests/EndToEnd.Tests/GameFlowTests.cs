@@ -84,17 +84,18 @@ public class GameFlowTests
 
         game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
                                 && host.World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f });
-        var machine = host.World.FindObjectOfType<PlaceholderMachine>()!;
+        var machine = host.World.FindObjectOfType<BingoMachine>()!;
         Assert.Equal(first.MachineId, machine.m_GameID);
-        var family = Trovala.Platform.Qarn.Data.ConfigData!.GetMachinesDataById(first.MachineId)!.GetUtfString(PlaceholderMachine.FamilyKey);
-        Assert.IsType(Trovala.GameServer.BingoProtocolFactory.Create(family, 0, 0).GetType(), machine.server);
-        Assert.True(machine.server!.Connection!.IsConnected);
+        var family = Trovala.Platform.Qarn.Data.ConfigData!.GetMachinesDataById(first.MachineId)!.GetUtfString(GenericMachineScene.FamilyKey);
+        var protocol = Assert.IsType<GameServerProtocol>(machine.server).Inner;
+        Assert.IsType(Trovala.GameServer.BingoProtocolFactory.Create(family, 0, 0).GetType(), protocol);
+        Assert.True(protocol.Connection!.IsConnected);
         Assert.False(GameEntry.UI!.HasUIForm(EnumUIForm.LoadingMachineForm));
         Assert.Contains(faults.Requests, r => r.Name == "iniciar");
 
         GameProcess.Click(host, host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
         game.WaitForLobby();
-        game.RunUntilLive(() => host.World.FindObjectOfType<PlaceholderMachine>() is null);
+        game.RunUntilLive(() => host.World.FindObjectOfType<BingoMachine>() is null);
         game.RunUntilLive(() => game.GameServer.Inner.Sessions.Count == 0);
     }
 
@@ -112,8 +113,8 @@ public class GameFlowTests
         game.RunUntilLive(() => host.World.FindObjectOfType<DialogMessageForm>() is { CanvasGroup.Alpha: >= 1f });
         var dialog = host.World.FindObjectOfType<DialogMessageForm>()!;
         var config = Trovala.Platform.Qarn.Data.ConfigData!;
-        Assert.Equal(config.GetLocalization(PlaceholderMachine.DisconnectTitleKey), dialog.m_TitleText!.Text);
-        Assert.Equal(config.GetLocalization(PlaceholderMachine.DisconnectMessageKey), dialog.m_MessageText!.Text);
+        Assert.Equal(config.GetLocalization(BingoMachine.DisconnectTitleKey), dialog.m_TitleText!.Text);
+        Assert.Equal(config.GetLocalization(BingoMachine.DisconnectMessageKey), dialog.m_MessageText!.Text);
         Assert.DoesNotContain("loja", dialog.m_MessageText.Text, StringComparison.OrdinalIgnoreCase);
         Assert.Equal(1, dialog.DialogMode);
         Assert.IsType<ProcedureMachineLoad>(GameEntry.Procedure!.CurrentProcedure);

@@ -24,14 +24,14 @@ public class MachineLoginFlowTests
 
         var item = lobby.ItemMachineSelectionList.First(i =>
             BingoProtocolFactory.Create(Trovala.Platform.Qarn.Data.ConfigData!.GetMachinesDataById(i.MachineId)!
-                .GetUtfString(PlaceholderMachine.FamilyKey), 0, 0) is BingoProtocolV2 and not VazadIzudiServer);
+                .GetUtfString(GenericMachineScene.FamilyKey), 0, 0) is BingoProtocolV2 and not VazadIzudiServer);
         GameProcess.Click(host, item.m_Button!);
         game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
                                 && host.World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f });
 
-        var machine = host.World.FindObjectOfType<PlaceholderMachine>()!;
-        Assert.IsType<BingoProtocolV2>(machine.server);
-        game.RunUntilLive(() => machine.server!.BetVOs is not null);
+        var machine = host.World.FindObjectOfType<BingoMachine>()!;
+        var server = Assert.IsType<BingoProtocolV2>(Assert.IsType<GameServerProtocol>(machine.server).Inner);
+        game.RunUntilLive(() => server.BetVOs is not null);
         Assert.Equal((record.Coins, record.Dinero), (me.Coins, me.Dinero));
     }
 

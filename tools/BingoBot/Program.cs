@@ -1,9 +1,10 @@
 using Trovala.Tools.BingoBot;
 
 BotOptions options;
+var machineMode = args.Contains(MachineMode.Flag);
 try
 {
-    options = BotOptions.Parse(args);
+    options = BotOptions.Parse(args.Where(a => a != MachineMode.Flag).ToArray());
 }
 catch (ArgumentException e)
 {
@@ -11,5 +12,6 @@ catch (ArgumentException e)
     Console.Error.WriteLine(BotOptions.Usage);
     return 2;
 }
+if (machineMode) return MachineMode.Run(options, Console.Out);
 var result = await BotRunner.RunAsync(options, Console.Out);
 return result.Reconciled ? 0 : 1;

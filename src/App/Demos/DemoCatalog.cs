@@ -16,6 +16,7 @@ public static class DemoCatalog
         ["lobby-machines"] = LobbyDemo.BuildSignedIn,
         ["toolkit"] = ToolkitDemo.Build,
         ["cards"] = CardsDemo.Build,
+        [MachineDemo.Name] = _ => throw new InvalidOperationException("The machine demo runs the whole game; start it from the command line."),
     };
 
     public static string NamesText => string.Join(", ", Demos.Keys);

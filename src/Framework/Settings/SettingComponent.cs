@@ -42,10 +42,7 @@ public sealed class SettingComponent : FrameworkComponent
         if (!File.Exists(path)) return true;
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path));
-            if (values is null) throw new JsonException("The settings file holds null.");
-            foreach (var (k, v) in values)
-                if (!string.IsNullOrEmpty(k) && v is not null) _settings[k] = v;
+            ReadObjectOfStrings(File.ReadAllBytes(path), _settings);
             return true;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -61,7 +58,7 @@ public sealed class SettingComponent : FrameworkComponent
         EnsureLoaded();
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_settings, new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
+            AtomicFile.WriteAllBytes(FilePath, WriteObjectOfStrings(_settings), ownerOnly: true);
             _dirty = false;
             return true;
         }
@@ -70,6 +67,42 @@ public sealed class SettingComponent : FrameworkComponent
             Log.Error("The settings file can not be written: {0}", e.Message);
             return false;
         }
+    }
+
+    // The file is read and written with the reader and writer directly: the reflection serializer's first use
+    // costs the start-up tens of milliseconds, for one flat object of strings.
+    private static void ReadObjectOfStrings(byte[] bytes, SortedDictionary<string, string> into)
+    {
+        var reader = new Utf8JsonReader(bytes);
+        if (!reader.Read()) throw new JsonException("The settings file is empty.");
+        if (reader.TokenType == JsonTokenType.Null) throw new JsonException("The settings file holds null.");
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("The settings file does not hold an object.");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = reader.GetString();
+            if (!reader.Read()) break;
+            string? value = reader.TokenType switch
+            {
+                JsonTokenType.String => reader.GetString(),
+                JsonTokenType.Null => null,
+                _ => throw new JsonException($"The setting \"{name}\" is not a text."),
+            };
+            if (!string.IsNullOrEmpty(name) && value is not null) into[name] = value;
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+            throw new JsonException("The settings file holds more than one object.");
+    }
+
+    private static byte[] WriteObjectOfStrings(SortedDictionary<string, string> settings)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (name, value) in settings) writer.WriteString(name, value);
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     public string[] GetAllSettingNames()

@@ -11,7 +11,7 @@ namespace Trovala.Machine;
 /// the paytable and near-pattern queries of the cards and the card manager, holds the sound table, and keeps
 /// the round flags the cards and buttons read. Every component reaches it through <see cref="GetInstance"/>.
 /// </summary>
-public class BingoMachine : Component, IMachineSounds
+public partial class BingoMachine : Component, IMachineSounds, IMachine
 {
     private static readonly object s_Lock = new();
     private static BingoMachine? instance;
@@ -24,8 +24,6 @@ public class BingoMachine : Component, IMachineSounds
     public int m_NumberOfExtraBalls;
     public BingoMachineSoundManager m_MachineSoundManager = new(null);
     public BingoMachineSounds? m_SoundDictionary;
-    public bool m_AutoMode;
-    public bool isRoundStart;
     public int m_GameID;
     public CardManager? m_CardManagerReference;
 
@@ -74,12 +72,18 @@ public class BingoMachine : Component, IMachineSounds
             instance = this;
             s_World = World;
         }
+        InitSFS();
+        server?.Init(new Dictionary<string, object> { ["gameID"] = m_GameID, ["UserID"] = GameEntry.User?.MySelf?.Id ?? 0 });
         _overridesAllPaytables = OverridesAllPaytables();
         PaytableQueries.SortByPrize(m_GamePaytablePatterns);
         m_MachineSoundManager = new BingoMachineSoundManager(m_SoundDictionary);
         m_CardManagerReference = SceneSearch.FirstActiveBelow<CardManager>(Owner);
         MachineSounds.Locator ??= static () => GetInstance();
         RulesLog.Error ??= static message => EngineLog.Error(message);
+        AddEvents();
+        vo = GetComponent<VOSource>();
+        SetMachineID();
+        GameEntry.Analytics?.Event("join_machine", "game_id", m_GameID);
     }
 
     // ---- sounds ----

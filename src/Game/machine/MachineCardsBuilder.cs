@@ -18,7 +18,7 @@ public static class MachineCardsBuilder
     public const float CardGap = 14;
 
     /// <summary>Builds the machine under <paramref name="parent"/> (a canvas object) and returns its controller.</summary>
-    public static BingoMachine Build(SceneObject parent, string family, MachineRules rules, Vector2 centre)
+    public static BingoMachine Build(SceneObject parent, string family, MachineRules rules, Vector2 centre, Action<BingoMachine>? configure = null)
     {
         var world = parent.World;
         var templates = CardTemplates.Register(world, family);
@@ -35,6 +35,7 @@ public static class MachineCardsBuilder
             m.m_GameID = rules.GameId;
             m.m_NumberOfBalls = rules.BallsPerDraw;
             m.m_NumberOfExtraBalls = rules.MaxExtraBalls;
+            configure?.Invoke(m);
         });
         root.AddComponent<VOSource>();
 

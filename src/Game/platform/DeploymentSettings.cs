@@ -15,7 +15,9 @@ public sealed class DeploymentSettings
 
     public const string RelativePath = "assets/config/deployment.json";
 
-    private string m_PlatformBaseUrl = EmbeddedPlatform;
+    // Set on the main thread once the embedded platform listens, read by the request agents' threads.
+    private volatile string m_PlatformBaseUrl = EmbeddedPlatform;
+    private volatile bool m_BaseUrlPending;
 
     /// <summary>
     /// The platform's base URL without a trailing slash, or <see cref="EmbeddedPlatform"/> until the app has
@@ -24,10 +26,27 @@ public sealed class DeploymentSettings
     public string PlatformBaseUrl
     {
         get => m_PlatformBaseUrl;
-        set => m_PlatformBaseUrl = NormaliseBaseUrl(value);
+        set
+        {
+            m_PlatformBaseUrl = NormaliseBaseUrl(value);
+            m_BaseUrlPending = false;
+        }
     }
 
     public bool IsEmbeddedPlatform => m_PlatformBaseUrl == EmbeddedPlatform;
+
+    /// <summary>
+    /// True while the app is still starting the embedded platform and will set its address: the game starts
+    /// meanwhile, and its first platform request waits for the address instead of failing for want of one.
+    /// </summary>
+    public bool IsBaseUrlPending => m_BaseUrlPending && IsEmbeddedPlatform;
+
+    /// <summary>Announces that the embedded platform's address will be set through <see cref="PlatformBaseUrl"/>.</summary>
+    public void MarkBaseUrlPending()
+    {
+        if (!IsEmbeddedPlatform) throw new InvalidOperationException("The platform address is already set.");
+        m_BaseUrlPending = true;
+    }
 
     /// <summary>Sent as "X-project-id".</summary>
     public string ProjectId { get; init; } = "";

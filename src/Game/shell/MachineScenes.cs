@@ -10,9 +10,9 @@ namespace Trovala.Shell;
 /// <summary>
 /// The machines' scenes by the names the platform configuration gives ("machine_sence"). Each scene's resource
 /// group carries the same name and, in the shipped assets, holds the machine's descriptor file, so in package mode
-/// every machine's group is known and ready. Until a machine's own scene is registered, a placeholder stands in:
-/// its <see cref="PlaceholderMachine"/> connects to the game server and logs in to the machine as the machine
-/// will, so choosing it goes through the loading form into the machine with its user bar.
+/// every machine's group is known and ready. Until a machine's own scene is registered, the generic machine of
+/// its family stands in (<see cref="GenericMachineScene"/>): it connects, logs in and plays rounds as the
+/// family's own machine will.
 /// </summary>
 public static class MachineScenes
 {
@@ -34,14 +34,15 @@ public static class MachineScenes
     public static string DescriptorText(string sceneName) =>
         "{\"scene\":\"" + sceneName + "\",\"group\":\"" + sceneName + "\",\"asset\":\"" + AssetUtility.GetSceneAsset(sceneName) + "\"}";
 
-    /// <summary>Registers an empty scene for every machine whose scene is not registered yet.</summary>
+    /// <summary>Registers the generic machine scene for every machine whose scene is not registered yet.</summary>
     public static void RegisterPlaceholders(AssetCatalog assets)
     {
         foreach (var name in Names)
         {
             var asset = AssetUtility.GetSceneAsset(name);
             if (assets.HasScene(asset)) continue;
-            assets.RegisterScene(asset, scene => scene.World.CreateObject(PlaceholderObjectName, null, scene).AddComponent<PlaceholderMachine>());
+            var sceneName = name;
+            assets.RegisterScene(asset, scene => GenericMachineScene.Build(scene, sceneName));
         }
     }
 

@@ -36,6 +36,24 @@ public class SettingTests
     }
 
     [Fact]
+    public void The_file_is_the_indented_json_object_of_texts_and_one_with_nulls_an_empty_name_and_a_repeated_name_reads()
+    {
+        using var f = new TestFramework();
+        var settings = f.Get<SettingComponent>();
+        settings.SetString("UserToken", "t\"<1>");
+        settings.SetInt("Count", 3);
+        settings.Save();
+        var expected = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["UserToken"] = "t\"<1>", ["Count"] = "3" };
+        Assert.Equal(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(expected, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }),
+            File.ReadAllBytes(settings.FilePath));
+
+        File.WriteAllText(settings.FilePath, "{\"A\": \"1\", \"B\": null, \"\": \"x\", \"A\": \"2\"}");
+        Assert.True(settings.Load());
+        Assert.Equal(["A"], settings.GetAllSettingNames());
+        Assert.Equal("2", settings.GetString("A"));
+    }
+
+    [Fact]
     public void The_file_is_owner_only_and_replaced_atomically()
     {
         if (OperatingSystem.IsWindows()) return;
@@ -57,6 +75,12 @@ public class SettingTests
     [InlineData("[1, 2, 3]")]
     [InlineData("null")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("")]
+    [InlineData("{\"UserToken\": 5}")]
+    [InlineData("{\"UserToken\": {\"a\": \"b\"}}")]
+    [InlineData("{\"UserToken\": \"a\"} {\"Other\": \"b\"}")]
+    [InlineData("{\"UserToken\": \"a\",}")]
+    [InlineData("\uFEFF{\"UserToken\": \"a\"}")]
     public void A_corrupt_file_reads_as_empty_with_one_warning_and_is_replaced_at_the_next_save(string content)
     {
         using var temp = new TempFolder();

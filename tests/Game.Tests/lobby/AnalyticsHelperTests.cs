@@ -134,6 +134,25 @@ public sealed class EventLogAttributionHelperTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Events_raised_while_the_platform_is_still_starting_are_held_and_sent_once_its_address_is_known()
+    {
+        var address = _hub.Settings.PlatformBaseUrl;
+        _hub.Settings.PlatformBaseUrl = DeploymentSettings.EmbeddedPlatform;
+        _hub.Settings.MarkBaseUrlPending();
+        ApiManager.Clear();
+        using var log = EngineLog.Capture();
+        GameEntry.Analytics!.Event(AENConst.launch);
+        GameEntry.Analytics.Event(AENConst.popup_open, AENConst.popup_name, "bank");
+        Assert.False(EverLogged(AENConst.launch));
+        Assert.Equal(2, Sdk.Records.Count);
+
+        _hub.Settings.PlatformBaseUrl = address;
+        Assert.Equal(Defaults.Order(), Logged(AENConst.launch).Keys.Order());
+        Assert.Equal("bank", Logged(AENConst.popup_open)["popup_name"].GetString());
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void An_argument_the_event_log_cannot_write_drops_that_event_with_a_warning_and_nothing_else()
     {
         using var log = EngineLog.Capture();

@@ -20,6 +20,8 @@ public sealed class EventLogAttributionHelper : AnalyticsHelperBase
     public const string EventLogUnreachableWarning = "The event log can not be reached; the event was dropped.";
     public const string UnwritableArgumentWarning = "The event log can not write an argument of the event; the event was dropped.";
 
+    // Events raised while the embedded platform is still starting, sent in order once its address is known.
+    private readonly List<(string Name, Dictionary<string, object?> Map)> m_Held = new();
     private AttributionSdkComponent? m_Sdk;
     private string m_TimeId = "";
 
@@ -65,6 +67,24 @@ public sealed class EventLogAttributionHelper : AnalyticsHelperBase
         if (!map.ContainsKey(AENConst.client_time)) map[AENConst.client_time] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
         if (!map.ContainsKey(AENConst.device_id)) map[AENConst.device_id] = DeviceExtension.GetDeviceID();
         if (!map.ContainsKey(AENConst.platform)) map[AENConst.platform] = DeviceExtension.GetPlatform();
+        if (m_Held.Count > 0 || Settings() is { IsBaseUrlPending: true })
+        {
+            m_Held.Add((eventName, map));
+            return;
+        }
+        Send(eventName, map);
+    }
+
+    protected override void OnTick(float deltaTime)
+    {
+        if (m_Held.Count == 0 || Settings() is { IsBaseUrlPending: true }) return;
+        var held = m_Held.ToArray();
+        m_Held.Clear();
+        foreach (var (name, map) in held) Send(name, map);
+    }
+
+    private void Send(string eventName, Dictionary<string, object?> map)
+    {
         try
         {
             SendToEventLog(eventName, map);

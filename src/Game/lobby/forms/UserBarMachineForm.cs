@@ -23,13 +23,18 @@ public sealed class UserBarMachineForm : UGuiFormExtension
             m_ReturnButton.OnClick.AddUniqueListener(OnReturn);
         }
         PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
+        Events.instance.AddListener<ServerUserUpdateEvent>(this, OnServerUserUpdate);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
+        Events.instance.RemoveListener<ServerUserUpdateEvent>(this, OnServerUserUpdate);
         m_ReturnButton?.OnClick.RemoveListener(OnReturn);
         base.OnClose(isShutdown, userData);
     }
+
+    // The game server has just set the player's balances from a reply: the bars follow them.
+    private void OnServerUserUpdate(ServerUserUpdateEvent e) => PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
 
     private void OnReturn() => GameEntry.Event?.Fire(this, new OnLeaveMachineEventArgs());
 }

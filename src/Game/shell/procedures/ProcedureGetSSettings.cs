@@ -15,6 +15,7 @@ public sealed class ProcedureGetSSettings : ProcedureBase
 {
     private readonly StartupNetworkDialog m_NetworkDialog = new();
     private bool m_OnGetSettingsSuccess;
+    private bool m_WaitingForAddress;
     private int m_Attempt;
 
     /// <summary>The network dialog of this step.</summary>
@@ -25,7 +26,9 @@ public sealed class ProcedureGetSSettings : ProcedureBase
         base.OnEnter(procedureOwner);
         m_OnGetSettingsSuccess = false;
         m_NetworkDialog.Reset();
-        Fetch();
+        // The embedded platform may still be starting; its address comes in a later frame.
+        m_WaitingForAddress = Qarn.Settings.IsBaseUrlPending;
+        if (!m_WaitingForAddress) Fetch();
     }
 
     protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
@@ -54,6 +57,11 @@ public sealed class ProcedureGetSSettings : ProcedureBase
     protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        if (m_WaitingForAddress && !Qarn.Settings.IsBaseUrlPending)
+        {
+            m_WaitingForAddress = false;
+            Fetch();
+        }
         m_NetworkDialog.Update();
         if (m_OnGetSettingsSuccess) SwitchMode(procedureOwner);
     }

@@ -1,0 +1,93 @@
+using Trovala.Engine.Core;
+using Trovala.Engine.Hosts;
+using Trovala.Lobby.Forms;
+using Trovala.Lobby.Account;
+using Trovala.Machine;
+using Trovala.Machine.Bar;
+using Trovala.Shell;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Procedures;
+
+namespace Trovala.App.Demos;
+
+/// <summary>
+/// The whole game against its embedded stand-ins, played by itself: a new guest signs in, opens the family's
+/// machine and plays auto rounds that buy every extra ball. Each run starts with a fresh data folder unless
+/// one is given, so the guest is always new.
+/// </summary>
+public static class MachineDemo
+{
+    public const string Name = "machine";
+
+    /// <summary>A family whose machine speaks the default protocol, so its rounds play today.</summary>
+    public const string DefaultFamily = "Rure";
+
+    public static int Run(AppOptions options, HostOptions hostOptions)
+    {
+        var temp = hostOptions.DataFolder is null ? Path.Combine(Path.GetTempPath(), "trovala-demo-machine", Guid.NewGuid().ToString("N")) : null;
+        try
+        {
+            return GameRun.Run(options, hostOptions with { DataFolder = temp ?? hostOptions.DataFolder },
+                world => world.CreateObject("Machine Demo").AddComponent<Director>(d => d.Family = options.Family ?? DefaultFamily));
+        }
+        finally
+        {
+            if (temp is not null)
+                try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Presses what a player would press, one step at a time, as each screen becomes ready.</summary>
+    private sealed class Director : Component
+    {
+        public string Family = DefaultFamily;
+
+        private int _step;
+        private float _idle;
+        private float _offer;
+
+        protected override void OnTick(float deltaTime)
+        {
+            switch (_step)
+            {
+                case 0 when World.FindObjectOfType<LoginForm>() is { CanvasGroup.Alpha: >= 1f } login && World.FindObjectOfType<GameStatusForm>() is null:
+                    login.m_LoginComponents.OfType<GuestLoginComponent>().FirstOrDefault()?.m_Button?.OnClick.Invoke();
+                    _step = 1;
+                    break;
+                case 1 when GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
+                            && World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } lobby && lobby.ItemMachineSelectionList.Count > 0:
+                    var config = Trovala.Platform.Qarn.Data.ConfigData;
+                    var item = lobby.ItemMachineSelectionList.FirstOrDefault(i => string.Equals(
+                                   config?.GetMachinesDataById(i.MachineId)?.GetUtfString(GenericMachineScene.FamilyKey), Family, StringComparison.OrdinalIgnoreCase))
+                               ?? lobby.ItemMachineSelectionList[0];
+                    item.m_Button?.OnClick.Invoke();
+                    _step = 2;
+                    break;
+                case 2 when World.FindObjectOfType<UserBar>() is { m_Machine: not null } bar && GameEntry.CurrentBet > 0
+                            && GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter:
+                    Auto(bar);
+                    _step = 3;
+                    break;
+                case 3 when World.FindObjectOfType<UserBar>() is { } bar:
+                    // Auto spin buys extra balls, not a mega ball (dinero): after a look at the offer the demo ends the phase.
+                    _offer = BingoMachine.GetInstance() is { Round: MachineRoundState.ExtraBallOffer } && bar.VisibleButton == PlayButtonType.MegaBall ? _offer + deltaTime : 0;
+                    if (_offer > 1.5f)
+                    {
+                        _offer = 0;
+                        Events.instance.Raise(new UIEndBtnClickedEvent(null));
+                    }
+                    // Auto spin ends on a coin shortfall or a level-up; after a pause the demo starts it again.
+                    _idle = bar.m_AutoSpin ? 0 : _idle + deltaTime;
+                    if (_idle > 3f)
+                    {
+                        _idle = 0;
+                        if (BingoMachine.GetInstance() is { isRoundStart: false }) Auto(bar);
+                    }
+                    break;
+            }
+        }
+
+        private static void Auto(UserBar bar) => Events.instance.Raise(new OnButtonSelected(PlayButtonType.AutoSpinWithExtraBall));
+    }
+}

@@ -1,0 +1,382 @@
+using System.Collections;
+using Trovala.Audio;
+using Trovala.Engine.Core;
+using Trovala.Machine.BallMove;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Peek;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
+
+namespace Trovala.Machine;
+
+// The round: spin, draw, extra-ball phase, collect and round over, as the state machine tests read.
+public partial class BingoMachine
+{
+    public const float EBModeDelay = 0.2f;
+    public const string SpinRefusedKey = "spinRefused";
+
+    public string ExtraBallModeAC = "";
+    public string ExtraBallEnterModeAC = "";
+    public string JackpotAC = "";
+    public string PeekModeAc = "";
+    public const float m_DelayAfterCall = 0f;
+    public int m_PeekLastBallMultiplier = 40;
+    public bool m_PeekOnLastBallAccordingToMultiplier;
+
+    /// <summary>Price of the next extra ball (coins) or mega ball (dinero), as the server quoted it.</summary>
+    public long currentEBPrice;
+
+    /// <summary>What the round has cost so far: bet times open cards plus each extra ball bought.</summary>
+    public long currentTotalPrice;
+
+    public double m_BaseCreditWinWithoutEB;
+    public bool isebRound;
+    public bool ismbRound;
+    public bool m_AutoMode;
+    public bool m_IsStoppedRound;
+    public bool isRoundStart;
+    public bool isJackpotRound;
+    public double jackpotWinAmount;
+    public VOSource? vo;
+    public bool m_FirstTimeExtraModeAlreadyTriggered;
+    public bool m_EBMode;
+    public int Current_Level;
+
+    /// <summary>The protocol object; the machine alone pumps it.</summary>
+    public IMachineProtocol? server;
+
+    /// <summary>Makes the protocol object for a machine (tests put a recording double here; the app the family's protocol).</summary>
+    public static Func<BingoMachine, IMachineProtocol?>? ProtocolFactory { get; set; }
+
+    public BingoMachineConfig m_MachineConfig = new();
+    public ePeekLogic m_LogicToUse = ePeekLogic.None;
+    public eBallMoveLogic m_BallMoveLogicToUse = eBallMoveLogic.None;
+    public IPeekLogic? m_PeekLogic;
+
+    public MachineRoundState Round { get; private set; } = MachineRoundState.Idle;
+
+    public long TotalSpentOnRound => currentTotalPrice;
+
+    // ---- IMachine ----
+
+    public bool AutoMode
+    {
+        get => m_AutoMode;
+        set
+        {
+            if (value) Events.instance.Raise(new GBAutoPlay(new Dictionary<string, object>()));
+            m_AutoMode = value;
+        }
+    }
+
+    public int CurrentBet
+    {
+        get => GameEntry.CurrentBet;
+        set => GameEntry.CurrentBet = value;
+    }
+
+    public bool IsMBRound => ismbRound;
+
+    public bool IsEBRound => isebRound || ismbRound;
+
+    public float DelayAfterServerCall => m_DelayAfterCall;
+
+    public int OpenCardAmount => CardManagerReference?.m_CurrentOpenCardAmount ?? 0;
+
+    public long getCurrentEBPrice() => currentEBPrice;
+
+    public bool GetIsRoundStart() => isRoundStart;
+
+    public bool LowBalance(long spent) => (GameEntry.User?.MySelf?.Coins ?? 0) < spent;
+
+    public bool LowChips(long spent) => (GameEntry.User?.MySelf?.Dinero ?? 0) < spent;
+
+    public double GetTotalPrize() => (CardManager.GetInstance() ?? CardManagerReference)?.GetCardsTotalPrize() ?? 0;
+
+    public double GetTotalPossible() => (CardManager.GetInstance() ?? CardManagerReference)?.GetCardsTotalPossible() ?? 0;
+
+    public void OnUIChangeNumber()
+    {
+        server?.callChangeNumbers();
+        CardManagerReference?.DimCards(true);
+    }
+
+    /// <summary>The spin's cost: bet per card times open cards, in 64 bits.</summary>
+    public long SpinCost => (long)CurrentBet * OpenCardAmount;
+
+    public bool CallSpin()
+    {
+        if (LowBalance(SpinCost))
+        {
+            LowBalance("coin", "spin");
+            return false;
+        }
+        return onUISpin();
+    }
+
+    public bool CallExtraBall()
+    {
+        if (LowBalance(currentEBPrice))
+        {
+            LowBalance("coin", "extra_ball");
+            return false;
+        }
+        CallEB();
+        return true;
+    }
+
+    public bool CallMegaBall()
+    {
+        if (LowChips(currentEBPrice))
+        {
+            LowBalance("chip", "mega_ball");
+            return false;
+        }
+        CallEB();
+        return true;
+    }
+
+    public virtual void CallEBWithSavings() { }
+
+    // ---- round ----
+
+    /// <summary>
+    /// Sends the spin. The round counts as started, and the spin is logged, only when the request went out: a
+    /// spin the protocol swallowed would otherwise leave the round running with nothing to end it.
+    /// </summary>
+    public virtual bool onUISpin()
+    {
+        var sent = server?.CallSpin(CurrentBet, OpenCardAmount) ?? false;
+        if (!sent)
+        {
+            EngineLog.Warning("Spin not sent: the previous request is still in flight or there is no connection.");
+            return false;
+        }
+        isRoundStart = true;
+        Round = MachineRoundState.Spinning;
+        m_IsStoppedRound = false;
+        isJackpotRound = false;
+        vo?.StopLoopDelayVO();
+        vo?.Stop();
+        GameEntry.Analytics?.Event("machine_spin_click", "game_id", m_GameID);
+        return true;
+    }
+
+    public virtual void onServerSpin(ServerSpinEvent e)
+    {
+        currentEBPrice = Payload.Long(e.param, "EBPrice");
+        isebRound = Payload.Bool(e.param, "isExtraBallPendding");
+        ismbRound = Payload.Bool(e.param, "isMegaBallPending");
+        currentTotalPrice = (long)CurrentBet * (CardManagerReference?.OpenCardsAmount() ?? 0);
+        m_BaseCreditWinWithoutEB = Payload.Double(e.param, "win");
+        isRoundStart = true;
+        Round = MachineRoundState.Drawing;
+    }
+
+    public virtual void onLastballArrived(GPLastBallArrivedEvent e)
+    {
+        if (isebRound || ismbRound)
+        {
+            Round = MachineRoundState.ExtraBallOffer;
+            callExtraBallLogic();
+            return;
+        }
+        AnticipationLogic(false);
+        Round = MachineRoundState.Finishing;
+        server?.CallRoundOver((int)Math.Clamp(Math.Truncate(CardManagerReference?.GetCardsTotalPrize() ?? 0), int.MinValue, int.MaxValue));
+        vo?.StopLoopDelayVO();
+    }
+
+    public virtual void callExtraBallLogic()
+    {
+        if (!m_FirstTimeExtraModeAlreadyTriggered) firstTimeExtraBallLogic();
+        if (!string.IsNullOrEmpty(ExtraBallModeAC))
+        {
+            var clip = GetSoundByKey(ExtraBallModeAC);
+            if (GetValuesByKey(ExtraBallModeAC) is { m_Loop: true }) vo?.PlayLoopDelayVO(clip, true, 1.0f);
+            else vo?.PlayVO(clip, true);
+        }
+        Rules.Paytable? best = null;
+        try { best = getHighestEBPaytableWithMissing(); }
+        catch (Exception ex) { EngineLog.Error("Extra-ball paytable search failed: " + ex.Message); }
+        if (best is null)
+        {
+            AnticipationLogic(false);
+            vo?.Stop();
+            return;
+        }
+        if (!best.m_IsAnticipation) return;
+        AnticipationLogic(true);
+        if (vo is not null && !vo.isLooping() && GetSoundByKey(best.m_AlmostSoundKey) is { } almost)
+            vo.PlayLoopDelayVO(almost, true, almost.Length - 0.116f);
+    }
+
+    public void firstTimeExtraBallLogic()
+    {
+        m_FirstTimeExtraModeAlreadyTriggered = true;
+        if (!string.IsNullOrEmpty(ExtraBallEnterModeAC)) vo?.PlayAndDispose(GetSoundByKey(ExtraBallEnterModeAC));
+        StartRoutine(SetEBMode());
+    }
+
+    public IEnumerator SetEBMode()
+    {
+        yield return Wait.Seconds(EBModeDelay);
+        m_EBMode = true;
+    }
+
+    public virtual void CallEB()
+    {
+        if (!string.IsNullOrEmpty(ExtraBallModeAC) && GetSoundByKey(ExtraBallModeAC) is not null) vo?.StopLoopDelayVO();
+        Round = MachineRoundState.BuyingExtraBall;
+        server?.callGetEB();
+    }
+
+    /// <summary>Hook called first on every extra-ball reply.</summary>
+    public virtual void ServerEBEvent(ServerEBEvent e) { }
+
+    public virtual void onServerEBEvent(ServerEBEvent e)
+    {
+        ServerEBEvent(e);
+        currentTotalPrice += currentEBPrice;
+        currentEBPrice = Payload.Long(e.param, "EBPrice");
+        isebRound = Payload.Bool(e.param, "isExtraBallPendding");
+        if (Payload.Has(e.param, "isMegaBallPending")) ismbRound = Payload.Bool(e.param, "isMegaBallPending");
+        if (m_PeekLogic is null || !IsPeekMode())
+        {
+            Round = MachineRoundState.Drawing;
+            BallMoveLogicFactory.GetLogicByEnum(m_BallMoveLogicToUse)?.MoveBall(e);
+            return;
+        }
+        Round = MachineRoundState.Peeking;
+        m_PeekLogic.Initialize();
+        m_PeekLogic.SetEvent(e);
+        if (!string.IsNullOrEmpty(PeekModeAc) && GetSoundByKey(PeekModeAc) is { } clip) vo?.PlayLoopDelayVO(clip, true, clip.Length);
+        Events.instance.Raise(new UIPeekMode(new Dictionary<string, object>()));
+    }
+
+    public bool IsPeekMode()
+    {
+        if (m_LogicToUse == ePeekLogic.None) return false;
+        try
+        {
+            var lastBall = (BingoBallsManager.GetInstance()?.m_CurrentEBBallAmount ?? 0) == m_NumberOfExtraBalls - 1;
+            var byMultiplier = m_PeekOnLastBallAccordingToMultiplier && lastBall && IsThereNearPatternAboveOrEqual(m_PeekLastBallMultiplier);
+            var best = GetHighestNearPattern();
+            if (best is null) return false;
+            return (lastBall && best.paytable.m_PEEKOnLastBallPattern) || byMultiplier || best.paytable.m_PEEKPattern;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("Peek test failed: " + ex.Message);
+            return false;
+        }
+    }
+
+    public virtual void OnUIEBCollect()
+    {
+        vo?.Stop();
+        AnticipationLogic(false);
+        if (!string.IsNullOrEmpty(ExtraBallModeAC)) vo?.StopLoopDelayVO();
+        Round = MachineRoundState.Finishing;
+        server?.callCollectCredits();
+    }
+
+    public virtual void onServerRoundOverResponseEvent(ServerRoundOverResponseEvent e)
+    {
+        isRoundStart = false;
+        Round = MachineRoundState.Idle;
+        m_FirstTimeExtraModeAlreadyTriggered = false;
+        m_EBMode = false;
+        if (isJackpotRound)
+        {
+            vo?.Stop();
+            if (!string.IsNullOrEmpty(JackpotAC))
+            {
+                CardManagerReference?.StopCardsSound();
+                var clip = GetSoundByKey(JackpotAC);
+                if (GetValuesByKey(JackpotAC) is { m_Loop: true }) vo?.PlayLoopDelayVO(clip, true, 1.0f);
+                else vo?.PlayVO(clip, true);
+            }
+        }
+        if (e.param is not null && e.param.TryGetValue("missed_ebs", out var missed) && missed is byte[] balls && (isebRound || ismbRound))
+            BallMoveLogicFactory.GetLogicByEnum(m_BallMoveLogicToUse)?.showMissedEB(balls);
+    }
+
+    /// <summary>
+    /// A spin the server refused (no charge, no balls) ends the round there, so the bar can offer Play again.
+    /// Other server errors leave the round alone.
+    /// </summary>
+    public virtual void onServerInternalError(ServerInternalError e)
+    {
+        if (!IsSpinRefusal(e) || Round != MachineRoundState.Spinning) return;
+        isRoundStart = false;
+        Round = MachineRoundState.Idle;
+    }
+
+    public static bool IsSpinRefusal(ServerInternalError e) =>
+        e.param is not null && (e.param.ContainsKey(SpinRefusedKey) || Equals(e.param.GetValueOrDefault("message"), SpinRefusedKey));
+
+    public virtual void onServerJackpotWinEvent(ServerJackpotWinEvent e)
+    {
+        isJackpotRound = true;
+        jackpotWinAmount = Payload.Double(e.param, "jackpot");
+    }
+
+    public virtual void onGBBetChangeEvent(GBBetChangeEvent e)
+    {
+        GameEntry.CurrentBet = Payload.Int(e.param, "bet");
+        server?.CallChangeBet(GameEntry.CurrentBet);
+    }
+
+    public virtual void onServerChangeNumberEvent(ServerChangeNumberEvent e)
+    {
+        if (e.param is not null && e.param.TryGetValue("cardNumbers", out var v) && v is int[] numbers) StartRoutine(AfterServerCall(numbers));
+    }
+
+    public IEnumerator AfterServerCall(int[] numbers)
+    {
+        if (DelayAfterServerCall > 0) yield return Wait.Seconds(DelayAfterServerCall);
+        else yield return null;
+        CardManagerReference?.DimCards(false);
+        CardManagerReference?.ChangesNumbers(numbers);
+    }
+
+    public virtual void onGPCardWinEvent(GPCardWinEvent e)
+    {
+        vo?.StopLoopDelayVO();
+        vo?.Stop();
+    }
+
+    public virtual void onUIPeekClicked(UIPeekClicked e)
+    {
+        if (m_PeekLogic is null) return;
+        if (e.m_LongPress)
+        {
+            if (e.m_ResetFirst) m_PeekLogic.Initialize();
+            m_PeekLogic.FullPeek();
+        }
+        else m_PeekLogic.Peek();
+    }
+
+    /// <summary>Hook: the anticipation display on or off.</summary>
+    public virtual void AnticipationLogic(bool active) { }
+
+    public virtual void CallBonusGameSpin() => server?.callBonusGameSpin(CurrentBet);
+
+    public void CallUpdateBuff(string action, int bet) => server?.callUpdateCPBBuff(action, bet);
+
+    public void LowBalance(string type, string action) =>
+        Events.instance.Raise(new UILowBalanceSpinEvent(new Dictionary<string, object> { ["type"] = type, ["action"] = action, ["game_id"] = m_GameID }));
+
+    public void OnLowBalance(UILowBalanceSpinEvent e) => server?.CallRecordLowBalance(CurrentBet, e.m_Action ?? "");
+
+    public void UpdateLevel(UIUpdateLevel e)
+    {
+        if (!Payload.Has(e.param, "level")) return;
+        if (Current_Level <= 0) Current_Level = Payload.Int(e.param, "level");
+    }
+
+    public void onUICloseCard() => CardManagerReference?.CloseACard();
+
+    public void pause(float seconds) { }
+}
