@@ -120,6 +120,9 @@ public partial class BingoProtocolV2 : BingoProtocolBase
             case ChangeNumbersReply:
                 onChangeNumberResponse(reply);
                 break;
+            default:
+                OnFeatureReply(command, reply);
+                break;
         }
     }
 
