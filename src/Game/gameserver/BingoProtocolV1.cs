@@ -8,7 +8,7 @@ namespace Trovala.GameServer;
 /// The older protocol (the RariDede3 machine), made with the machine's ball count and game id. Its "login" and
 /// play commands arrive with that machine; until then replies only go through the common reply frame.
 /// </summary>
-public class BingoProtocolV1 : BingoProtocolBase
+public partial class BingoProtocolV1 : BingoProtocolBase
 {
     public const string LoginCommand = "login";
 
