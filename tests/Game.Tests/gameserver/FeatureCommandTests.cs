@@ -203,4 +203,26 @@ public sealed class FeatureCommandTests
         w.Probe.Feed("lemon_game_handler", new GsObject().PutIntArray("lemon_games_reward", [5, 10]).PutLong("lemon_games_buffs_reward", 90));
         Assert.Equal(["rewards", "bonusWon"], w.Bus.Single<RureMiniGameOnServerResponseEvent>().param!.Keys);
     }
+
+    [Fact]
+    public async Task The_stand_in_refuses_the_commands_no_machine_sends_and_always_the_simulation()
+    {
+        await using var rig = await GameServerRig.StartAsync();
+        var (connection, _, _) = await rig.LoggedInAsync();
+        BingoProtocolV2.SimulatePassword = "q";
+        try
+        {
+            connection.SendExtension(BingoProtocolV2.SimulateCommand, connection.SimulateRequest());
+        }
+        finally
+        {
+            BingoProtocolV2.SimulatePassword = "";
+        }
+        connection.callUpdateCPBBuff("roll", 100);
+        connection.callSelectNumber(3);
+        connection.CallBoatGame("start", 0);
+        connection.CallBonusOver();
+        GameServerRig.Pump(connection, () => rig.Bus.Count<ServerInternalError>() == 5, "five refusals");
+        Assert.All(rig.Bus.Events.OfType<ServerInternalError>(), e => Assert.False(string.IsNullOrEmpty((string)e.param!["message"])));
+    }
 }
