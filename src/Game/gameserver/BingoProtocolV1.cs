@@ -166,6 +166,7 @@ public partial class BingoProtocolV1 : BingoProtocolBase
             case SpinCommand: onSpinResponse(reply); break;
             case ExtraBallCommand: onExtraBallResponse(reply); break;
             case RoundOverReply: onRoundOverResponse(reply); break;
+            case SelectNumberCommand: onSelectNumberHnadler(reply); break;
         }
     }
 

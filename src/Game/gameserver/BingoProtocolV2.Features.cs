@@ -16,7 +16,6 @@ public partial class BingoProtocolV2
     public const string PizzaGameCommand = "lemon_game_handler";
     public const string MagicBallCommand = "magic_ball";
     public const string BuffCommand = "buffHandler";
-    public const string SelectNumberCommand = "select_num_handler";
     public const string BoatGameCommand = "goKartHandler";
     public const string SimulateCommand = "simulajogada";
 
@@ -200,34 +199,6 @@ public partial class BingoProtocolV2
         }
         Events.instance.Raise(new ServerVadedaviviReceiveBuffEvent(payload));
         Events.instance.Raise(new ServerUserUpdateEvent(new Dictionary<string, object>(), false));
-    }
-
-    protected virtual void onSelectNumberHnadler(GsObject reply)
-    {
-        GameEntry.User?.SetCoins(ReplyValues.Long(reply, CoinsKey));
-        m_CurrentTotalWin = ReplyValues.Double(reply, "ganho");
-        var payload = new Dictionary<string, object> { ["win"] = m_CurrentTotalWin };
-        var pending = ReplyValues.Bool(reply, "tembolaextra");
-        var price = pending ? ReplyValues.Double(reply, "double_ebPrice") : 0d;
-        if (reply.ContainsKey("bolas"))
-        {
-            payload["numbers"] = ReplyValues.IntArray(reply, "bolas") ?? [];
-            payload["EBAmount"] = (byte)ReplyValues.Long(reply, "extra");
-            payload["isExtraBallPendding"] = pending;
-            payload["EBPrice"] = price;
-            payload["free"] = -1;
-            Events.instance.Raise(new VadedaviviServerSpinResumeEvent(payload));
-        }
-        else if (reply.ContainsKey("extra"))
-        {
-            payload["number"] = ReplyValues.Int(reply, "extra");
-            payload["isExtraBallPendding"] = pending;
-            payload["isLast"] = false;
-            payload["EBPrice"] = price;
-            Events.instance.Raise(new ServerEBEvent(payload));
-        }
-        if (reply.ContainsKey("xp")) GameEntry.User?.SetXp(ReplyValues.Long(reply, "xp"));
-        dispatchUserEvent();
     }
 
     protected virtual void OnCallBoatGame(GsObject reply)

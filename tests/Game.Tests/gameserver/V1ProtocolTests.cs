@@ -88,6 +88,12 @@ public sealed class V1ProtocolTests
         v1.Feed("libera", libera);
         Assert.Equal(0d, w.Bus.Single<ServerRoundOverResponseEvent>().param!["totalWin"]);
 
+        v1.Feed("select_num_handler", new GsObject().PutDouble("ganho", 12).PutByte("extra", 30).PutDouble("creditos", 700));
+        Assert.True(w.Bus.Has<ServerEBEvent>());
+        v1.callCollectCredits();
+        v1.Feed("libera", libera);
+        Assert.Equal(12d, w.Bus.Events.OfType<ServerRoundOverResponseEvent>().Last().param!["totalWin"]);
+
         var fresh = Make(w);                             // no entry "libera": the first round still ends
         w.Bus.Clear();
         fresh.CallRoundOver(0);
