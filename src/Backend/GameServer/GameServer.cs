@@ -276,6 +276,7 @@ public sealed class GameServer : IAsyncDisposable
         if (current is null || current.Id != binding.PlayerId) return (ErrorReply, Error(TokenRefused));
         binding.Token = token;
         if (binding.V2) return (PlayCommand, p);
+        if (request.Command == V1LoginReply) return (V1.V1Texts.ReleaseReply, V1.V1Texts.Release((long)current.Coins, current.Dinero));
         return (ErrorReply, Error(UnknownCommand));
     }
 
@@ -296,6 +297,7 @@ public sealed class GameServer : IAsyncDisposable
             .PutDouble("creditos", player.Coins)
             .PutLong("hard_currency", player.Dinero);
         if (v2) Rounds.AddLogin(player.Id, gameId, reply);
+        else if (replyCommand == V1LoginReply) V1.V1Texts.AddLogin(reply, (long)player.Coins);
         session.Tag = new SessionBinding(player.Id, token, gameId, v2);
         _log?.Invoke($"[GS] {session}: player {player.Id} logged in to {zone.Name}");
         return (replyCommand, reply);

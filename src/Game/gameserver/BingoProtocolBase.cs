@@ -10,7 +10,7 @@ namespace Trovala.GameServer;
 /// what it speaks; the two mini-games no base protocol knows fail loudly instead. Holds the one-spin-at-a-time
 /// flag the default protocol and its relatives guard their spin requests with.
 /// </summary>
-public abstract class BingoProtocolBase : GameServerConnection, IBingoServer
+public abstract partial class BingoProtocolBase : GameServerConnection, IBingoServer
 {
     public const string BonusOverCommand = "bonus_over";
 

@@ -56,7 +56,7 @@ public partial class BingoProtocolV2
     }
 
     /// <summary>The feature keys a spin or extra-ball reply may carry, each only when the reply has it.</summary>
-    private static void AddFeatureKeys(Dictionary<string, object> payload, GsObject reply)
+    protected static void AddFeatureKeys(Dictionary<string, object> payload, GsObject reply)
     {
         // The free-ball positions come from older features whose values were not always well formed: a bad one
         // loses only those two keys, never the round.
@@ -106,7 +106,7 @@ public partial class BingoProtocolV2
         Events.instance.Raise(new ServerRoundOverResponseEvent(payload));
     }
 
-    private Dictionary<string, object> RoundOverPayload(GsObject reply)
+    protected virtual Dictionary<string, object> RoundOverPayload(GsObject reply)
     {
         var payload = new Dictionary<string, object>
         {

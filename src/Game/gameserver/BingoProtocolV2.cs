@@ -88,7 +88,7 @@ public partial class BingoProtocolV2 : BingoProtocolBase
     /// The bet-step index the user bar last stored. Without a bound preference store (a tool that plays without
     /// the app's start-up) the first step's index is sent, and said so.
     /// </summary>
-    private static int StoredBetIndex()
+    protected static int StoredBetIndex()
     {
         try
         {
@@ -119,6 +119,9 @@ public partial class BingoProtocolV2 : BingoProtocolBase
                 break;
             case ChangeNumbersReply:
                 onChangeNumberResponse(reply);
+                break;
+            default:
+                OnFeatureReply(command, reply);
                 break;
         }
     }

@@ -213,5 +213,5 @@ public sealed class BusRecorder
 
     public void Clear() => _events.Clear();
 
-    private void Listen<T>() where T : GameEvent => global::Trovala.Shell.GameEvents.Events.instance.AddListener<T>(this, e => _events.Add(e));
+    public void Listen<T>() where T : GameEvent => global::Trovala.Shell.GameEvents.Events.instance.AddListener<T>(this, e => _events.Add(e));
 }
