@@ -53,6 +53,7 @@ public sealed class GameServer : IAsyncDisposable
         GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds, V2Rounds rounds)
     {
         Rounds = rounds;
+        Arena = new Tournament.TournamentArena(platform);
         _server = server;
         _gate = gate;
         _platform = platform;
@@ -66,6 +67,9 @@ public sealed class GameServer : IAsyncDisposable
     public int Port => _gate?.Port ?? _server.Port;
 
     public GameServerSettings Settings { get; }
+
+    /// <summary>The tournament rounds the arena request lists.</summary>
+    public Tournament.TournamentArena Arena { get; }
 
     /// <summary>The rounds of the default protocol (their rows, the jackpots).</summary>
     public V2Rounds Rounds { get; }
@@ -268,7 +272,7 @@ public sealed class GameServer : IAsyncDisposable
                 // Sent right after the zone login, before any machine login: it stands on its own token.
                 var player = FindPlayer(p.GetText("user_token"));
                 if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return (ErrorReply, Error(TokenRefused));
-                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", []));
+                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", Arena.Entries()));
         }
         if (session.Tag is not SessionBinding binding) return (ErrorReply, Error(NotLoggedIn));
         var token = p.TypeOf("user_token") == GsType.Text ? p.GetText("user_token")! : binding.Token;

@@ -1,0 +1,63 @@
+using Trovala.GameServer.Tournament;
+using Trovala.Realtime;
+using Trovala.Shell.GameEvents;
+
+namespace Trovala.Tests.GameServer;
+
+/// <summary>The stand-in's arena list, read at its clock, on a machine's zone; and the token it demands there.</summary>
+[Collection(ProcessSingletons.Name)]
+public sealed class TournamentArenaSocketTests
+{
+    /// <summary>The next Sunday, 20:05 UTC: the seed's first pool has a round running since 20:00.</summary>
+    private static void ToSundayEvening(GameServerRig rig)
+    {
+        var now = rig.Clock.GetUtcNow();
+        var day = now.UtcDateTime.Date.AddDays(((int)DayOfWeek.Sunday - (int)now.DayOfWeek + 7) % 7 + 7);
+        rig.Clock.Advance(new DateTimeOffset(day.AddHours(20).AddMinutes(5), TimeSpan.Zero) - now);
+    }
+
+    [Fact]
+    public async Task A_machine_s_arena_request_lists_the_running_round_and_the_next_ones()
+    {
+        await using var rig = await GameServerRig.StartAsync();
+        ToSundayEvening(rig);
+        var lists = new List<TournamentMachineData.TournamentInfo[]>();
+        Events.instance.AddListener<ServerResponseTournamentArena>(this, e => lists.Add((TournamentMachineData.TournamentInfo[])e.param!["tournaments"]));
+
+        var (connection, _, _) = await rig.LoggedInAsync();
+        GameServerRig.Pump(connection, () => lists.Count == 1, "the arena list");
+
+        var entries = lists[0];
+        var running = entries[0];
+        Assert.Equal((101, true, -300L, 300, 600), (running.id, running.IsRunning, running.StartSeconds, running.Duration, running.TotalDuration));
+        Assert.Equal(rig.Clock.GetUtcNow().AddMinutes(-5).ToUnixTimeSeconds(), running.StartTimeStamp);
+        Assert.Equal([1, 3, 5], running.GameIDs);
+        Assert.Equal((10, 60), (running.FromLevel, running.ToLevel));
+        var next = entries[1];
+        Assert.Equal((101, false, 600L, 0L), (next.id, next.IsRunning, next.StartSeconds, next.StartTimeStamp));
+        Assert.All(entries, e => Assert.True(e.StartSeconds < TimeSpan.FromDays(1).TotalSeconds));
+    }
+
+    [Fact]
+    public async Task On_a_machine_s_zone_the_arena_needs_the_zone_player_s_own_live_token()
+    {
+        await using var rig = await GameServerRig.StartAsync();
+        var arenas = 0;
+        Events.instance.AddListener<ServerResponseTournamentArena>(this, _ => arenas++);
+        var (connection, _, token) = await rig.LoggedInAsync();
+        GameServerRig.Pump(connection, () => arenas == 1, "the own player's arena list");
+
+        await rig.SignInGuestAsync();   // the request now carries another player's token
+        rig.Bus.Clear();
+        connection.SendMessage();
+        GameServerRig.Pump(connection, () => rig.Bus.Has<ServerInternalError>(), "the refusal");
+        Assert.Equal(Backend.GameServer.GameServer.TokenRefused, rig.Bus.Single<ServerInternalError>().param!["message"]);
+
+        await rig.SignOutAsync(token);
+        Trovala.Platform.Qarn.Data.LoginData = new Trovala.Platform.Records.LoginData(token);
+        rig.Bus.Clear();
+        connection.SendMessage();
+        GameServerRig.Pump(connection, () => rig.Bus.Has<ServerInternalError>(), "the refusal of a dead token");
+        Assert.Equal(1, arenas);
+    }
+}
