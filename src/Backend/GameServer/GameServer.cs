@@ -54,6 +54,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         Rounds = rounds;
         Arena = new Tournament.TournamentArena(platform);
+        Entries = new Tournament.TournamentEntries(Arena, platform);
         _server = server;
         _gate = gate;
         _platform = platform;
@@ -70,6 +71,9 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>The tournament rounds the arena request lists.</summary>
     public Tournament.TournamentArena Arena { get; }
+
+    /// <summary>Who joined which tournament round.</summary>
+    public Tournament.TournamentEntries Entries { get; }
 
     /// <summary>The rounds of the default protocol (their rows, the jackpots).</summary>
     public V2Rounds Rounds { get; }
@@ -231,6 +235,7 @@ public sealed class GameServer : IAsyncDisposable
         var (command, reply) = AnswerBasic(request);
         if (command != PlayCommand) return new V2Rounds.Outcome(command, reply, []);
         var binding = (SessionBinding)request.Session.Tag!;
+        if (Tournament.TournamentEntries.Handles(request.Command)) return Entries.Answer(binding.PlayerId, request.Command, request.Params);
         return request.Command switch
         {
             V2Rounds.SpinCommand => Rounds.Spin(binding.PlayerId, binding.GameId, request.Params),

@@ -1,3 +1,4 @@
+using Trovala.Framework.Events;
 using Trovala.GameServer.Tournament;
 using Trovala.Realtime;
 using Trovala.Shell.GameEvents;
@@ -59,5 +60,49 @@ public sealed class TournamentArenaSocketTests
         connection.SendMessage();
         GameServerRig.Pump(connection, () => rig.Bus.Has<ServerInternalError>(), "the refusal of a dead token");
         Assert.Equal(1, arenas);
+    }
+
+    [Fact]
+    public async Task Joining_needs_the_level_range_and_a_round_in_the_right_state_and_a_second_join_changes_nothing()
+    {
+        await using var rig = await GameServerRig.StartAsync();
+        ToSundayEvening(rig);
+        var seen = new List<GameEvent>();
+        Events.instance.AddListener<ServerJoinTournament>(this, seen.Add);
+        Events.instance.AddListener<ServerTournamentUserLevelUp>(this, seen.Add);
+        Events.instance.AddListener<ServerUserUpdateEvent>(this, seen.Add);
+        var (connection, player, _) = await rig.LoggedInAsync();
+        var running = new TournamentMachineData(new GsObject().PutInt("tourId", 101).PutBool("isRunning", true));
+        var upcoming = new TournamentMachineData(new GsObject().PutInt("tourId", 101));
+        Dictionary<string, object> Next<T>() where T : GameEvent
+        {
+            var from = seen.Count;
+            GameServerRig.Pump(connection, () => seen.Skip(from).OfType<T>().Any(), typeof(T).Name);
+            return seen.Skip(from).OfType<T>().First().param!;
+        }
+
+        connection.CallJoinTournament(running);
+        var refused = Next<ServerJoinTournament>();
+        Assert.Equal((false, Backend.GameServer.Tournament.TournamentEntries.LevelRefused), ((bool)refused["result"], (string)refused["message"]));
+        connection.CallTournamentUserLevelUp(running);
+        Assert.False((bool)Next<ServerTournamentUserLevelUp>()["eligible"]);
+
+        while (rig.Platform.Data.GetPlayer(player)!.Level < 10) rig.Platform.Data.AddXp(player, 100_000);
+        connection.CallTournamentUserLevelUp(running);
+        Assert.True((bool)Next<ServerTournamentUserLevelUp>()["eligible"]);
+        seen.Clear();
+        connection.CallJoinTournament(running);
+        var joined = (TournamentMachineData)Next<ServerJoinTournament>()["tournamentData"];
+        Assert.IsType<ServerUserUpdateEvent>(seen[0]);
+        Assert.Equal((101, true, true, 1, 10, 60), (joined.ID, joined.IsRunning, joined.IsJoined, joined.UserCount, joined.FromLevel, joined.ToLevel));
+        connection.CallJoinTournament(running);
+        Assert.Equal(1, ((TournamentMachineData)Next<ServerJoinTournament>()["tournamentData"]).UserCount);
+
+        connection.CallJoinTournament(upcoming);
+        var early = (TournamentMachineData)Next<ServerJoinTournament>()["tournamentData"];
+        Assert.Equal((false, 600L, 1), (early.IsRunning, early.StartSeconds, early.UserCount));
+
+        connection.CallJoinTournament(new TournamentMachineData(new GsObject().PutInt("tourId", 999).PutBool("isRunning", true)));
+        Assert.Equal(Backend.GameServer.Tournament.TournamentEntries.NotFound, Next<ServerJoinTournament>()["message"]);
     }
 }

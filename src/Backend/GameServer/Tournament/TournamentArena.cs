@@ -29,10 +29,13 @@ public sealed class TournamentArena
 
     public IReadOnlyList<TournamentSlot> Slots { get; }
 
+    /// <summary>The platform clock's time, in UTC.</summary>
+    public DateTime Now => _clock.GetUtcNow().UtcDateTime;
+
     /// <summary>The reply's "tournament_list": one object per running or upcoming round, in time order.</summary>
     public GsObject[] Entries()
     {
-        var now = _clock.GetUtcNow().UtcDateTime;
+        var now = Now;
         var rounds = TournamentSchedule.RunningOrUpcoming(Pools, Slots, now, Lookahead);
         var entries = new GsObject[rounds.Count];
         for (var i = 0; i < rounds.Count; i++)

@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+using Trovala.Backend.GameServer.Rounds;
+using Trovala.Backend.Platform;
+using Trovala.Realtime;
+using Trovala.Rules.Tournament;
+
+namespace Trovala.Backend.GameServer.Tournament;
+
+/// <summary>
+/// Joining a tournament round: "join_tournament" for the pool's running round, "pre_join_tournament" for its next
+/// one, and the level re-check of "tournament_user_level_up". A round is keyed by its pool id and UTC start.
+/// The entrants are held in memory for the life of the stand-in.
+/// </summary>
+public sealed class TournamentEntries
+{
+    public const string JoinCommand = "join_tournament";
+    public const string PreJoinCommand = "pre_join_tournament";
+    public const string LevelUpCommand = "tournament_user_level_up";
+
+    public const string NotFound = "Torneio não encontrado ou já encerrado.";
+    public const string LevelRefused = "Seu nível não permite participar deste torneio.";
+
+    private readonly TournamentArena _arena;
+    private readonly PlatformData _platform;
+    private readonly JsonArray _distribution;
+    private readonly Dictionary<(int Pool, DateTime Start), HashSet<int>> _entrants = [];
+    private readonly object _lock = new();
+
+    public TournamentEntries(TournamentArena arena, PlatformData platform)
+    {
+        _arena = arena ?? throw new ArgumentNullException(nameof(arena));
+        _platform = platform ?? throw new ArgumentNullException(nameof(platform));
+        _distribution = (platform.Seed.Settings["gameBasicDetails"]?["tournament_prize_distribution"] as JsonArray) ?? [];
+    }
+
+    public static bool Handles(string command) => command is JoinCommand or PreJoinCommand or LevelUpCommand;
+
+    public V2Rounds.Outcome Answer(int playerId, string command, GsObject request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var now = _arena.Now;
+        var tourId = request.GetInt("tourId");
+        var level = _platform.GetPlayer(playerId)?.Level ?? 0;
+        var rounds = TournamentSchedule.RunningOrUpcoming(_arena.Pools, _arena.Slots, now, TournamentArena.Lookahead)
+            .Where(r => r.Pool.Id == tourId).ToList();
+        TournamentRound? found = command switch
+        {
+            JoinCommand => rounds.Where(r => r.IsRunningAt(now)).Cast<TournamentRound?>().FirstOrDefault(),
+            PreJoinCommand => rounds.Where(r => r.StartUtc > now).Cast<TournamentRound?>().FirstOrDefault(),
+            _ => rounds.Cast<TournamentRound?>().FirstOrDefault(),
+        };
+        if (command == LevelUpCommand)
+            return found is { } any
+                ? new V2Rounds.Outcome(command, Describe(any, now, playerId, level), [])
+                : V2Rounds.Outcome.Error(NotFound);
+        if (found is not { } round) return Refuse(command, NotFound);
+        if (!round.Pool.Admits(level)) return Refuse(command, LevelRefused);
+        lock (_lock)
+        {
+            var key = (round.Pool.Id, round.StartUtc);
+            if (!_entrants.TryGetValue(key, out var players)) _entrants[key] = players = [];
+            players.Add(playerId);   // a second join changes nothing
+        }
+        return new V2Rounds.Outcome(command, Describe(round, now, playerId, level).PutBool("result", true), []);
+    }
+
+    /// <summary>The players who joined a round.</summary>
+    public IReadOnlyCollection<int> Entrants(int poolId, DateTime startUtc)
+    {
+        lock (_lock) return _entrants.TryGetValue((poolId, startUtc), out var p) ? [.. p] : [];
+    }
+
+    private static V2Rounds.Outcome Refuse(string command, string message) =>
+        new(command, new GsObject().PutBool("result", false).PutText("message", message), []);
+
+    /// <summary>A round as the client's tournament record reads it, with the announce keys and this player's eligibility.</summary>
+    private GsObject Describe(TournamentRound round, DateTime now, int playerId, int level)
+    {
+        var pool = round.Pool;
+        var running = round.IsRunningAt(now);
+        var entrants = Entrants(pool.Id, round.StartUtc);
+        return new GsObject()
+            .PutInt("tourId", pool.Id)
+            .PutObjectArray("prizes", [])
+            .PutLong("normalPrize", pool.RoundInitialPrize)
+            .PutLong("goldPrize", 0)
+            .PutInt("duration", running ? (int)Math.Ceiling((round.EndUtc - now).TotalSeconds) : pool.RoundDuration)
+            .PutInt("userCount", entrants.Count)
+            .PutObjectArray("winners", [])
+            .PutObjectArray("user_list", [])
+            .PutInt("fromLevel", pool.MinLevel)
+            .PutInt("toLevel", pool.MaxLevel)
+            .PutBool("isGold", false)
+            .PutBool("isRunning", running)
+            .PutBool("is_opt_in", false)
+            .PutInt("opt_in_price_coins", 0)
+            .PutInt("opt_in_price_dinero", 0)
+            .PutBool("alreadyJoined", entrants.Contains(playerId))
+            .PutLong("start_second", (long)Math.Floor((round.StartUtc - now).TotalSeconds))
+            .PutIntArray("gameIDs", pool.MachineIds)
+            .PutInt("total_duration", pool.RoundDuration)
+            .PutDouble("currentTreshold", 0)
+            .PutDouble("threshold", Threshold(entrants.Count))
+            .PutBool("eligible", pool.Admits(level));
+    }
+
+    /// <summary>The points needed to collect a prize: the distribution entry whose player range holds the count.</summary>
+    private double Threshold(int players)
+    {
+        foreach (var node in _distribution)
+        {
+            if (node?["ccu"] is not JsonArray { Count: >= 2 } ccu) continue;
+            if (ccu[0]?.GetValue<int>() <= players && players <= ccu[1]?.GetValue<int>())
+                return node["collect_prize_min_points"]?.GetValue<int>() ?? 0;
+        }
+        return 0;
+    }
+}
