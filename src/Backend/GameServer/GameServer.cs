@@ -14,7 +14,7 @@ namespace Trovala.Backend.GameServer;
 /// machine login carries a live login token of the same player, and every later request is checked against the
 /// platform's tokens again.
 /// </summary>
-public sealed class GameServer : IAsyncDisposable
+public sealed partial class GameServer : IAsyncDisposable
 {
     public const string Host = "127.0.0.1";
     public const string GenericZone = "TrovalaGeneric";
@@ -55,6 +55,7 @@ public sealed class GameServer : IAsyncDisposable
         Rounds = rounds;
         Arena = new Tournament.TournamentArena(platform);
         Entries = new Tournament.TournamentEntries(Arena, platform);
+        Pushes = new Tournament.TournamentPushes(Arena, Entries, PushToMachines);
         _server = server;
         _gate = gate;
         _platform = platform;
@@ -119,6 +120,7 @@ public sealed class GameServer : IAsyncDisposable
         gameServer.AddZones();
         server.SessionClosed += gameServer.OnSessionClosed;
         faults?.Attach(gameServer);
+        gameServer.StartTournamentTimer();
         log?.Invoke($"[GS] Game-server stand-in listening on {Host}:{gameServer.Port} ({machineIds.Count} machines)");
         return gameServer;
     }
@@ -127,6 +129,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
+        StopTournamentTimer();
         if (_gate is not null) await _gate.DisposeAsync().ConfigureAwait(false);
         await _server.StopAsync().ConfigureAwait(false);
     }

@@ -105,4 +105,45 @@ public sealed class TournamentArenaSocketTests
         connection.CallJoinTournament(new TournamentMachineData(new GsObject().PutInt("tourId", 999).PutBool("isRunning", true)));
         Assert.Equal(Backend.GameServer.Tournament.TournamentEntries.NotFound, Next<ServerJoinTournament>()["message"]);
     }
+
+    [Fact]
+    public async Task A_round_is_announced_started_updated_and_ended_to_the_players_of_its_machines_only()
+    {
+        await using var rig = await GameServerRig.StartAsync();
+        ToSundayEvening(rig);
+        rig.Clock.Advance(TimeSpan.FromSeconds(299));   // 20:09:59, just before the 20:15 round's announce window
+        var seen = new List<GameEvent>();
+        Events.instance.AddListener<ServerTournamentPreEvent>(this, seen.Add);
+        Events.instance.AddListener<ServerTournamentStartEvent>(this, seen.Add);
+        Events.instance.AddListener<ServerTournamentUpdateEvent>(this, seen.Add);
+        Events.instance.AddListener<ServerTournamentEndEvent>(this, seen.Add);
+        var (inPool, _, _) = await rig.LoggedInAsync(gameId: 1);
+        var (outside, _, _) = await rig.LoggedInAsync(gameId: 7);
+        rig.Server.Pushes.Tick();   // whatever the running 20:00 round and the timer have sent so far
+        GameServerRig.PumpFor(inPool, 300);
+        seen.Clear();
+
+        // The stand-in's own timer may send first; each push goes out once either way.
+        void Step<T>(TimeSpan by) where T : GameEvent
+        {
+            var before = seen.OfType<T>().Count();
+            rig.Clock.Advance(by);
+            rig.Server.Pushes.Tick();
+            GameServerRig.Pump(inPool, () => seen.OfType<T>().Count() > before, typeof(T).Name);
+        }
+
+        Step<ServerTournamentPreEvent>(TimeSpan.FromSeconds(1));
+        Assert.Single(seen.OfType<ServerTournamentPreEvent>());
+        var pre = seen.OfType<ServerTournamentPreEvent>().Last().param!;
+        Assert.Equal((101, false), (((TournamentMachineData)pre["tournamentData"]).ID, (bool)pre["eligible"]));
+        Assert.Equal([1, 3, 5], (int[])pre["gameIDs"]);
+        Step<ServerTournamentStartEvent>(TimeSpan.FromMinutes(5));
+        Assert.True(((TournamentMachineData)seen.OfType<ServerTournamentStartEvent>().Last().param!["tournamentData"]).IsRunning);
+        Step<ServerTournamentUpdateEvent>(TimeSpan.FromSeconds(10));
+        Step<ServerTournamentEndEvent>(TimeSpan.FromMinutes(10) - TimeSpan.FromSeconds(10));   // 20:25: the 20:15 round ends
+        Assert.Equal("Dedize", seen.OfType<ServerTournamentEndEvent>().Last().param!["tournamentName"]);
+
+        GameServerRig.PumpFor(outside, 200);
+        Assert.DoesNotContain(seen, e => e.param!.TryGetValue("gameIDs", out var ids) && !((int[])ids).Contains(1));
+    }
 }

@@ -74,6 +74,9 @@ public sealed class TournamentEntries
         new(command, new GsObject().PutBool("result", false).PutText("message", message), []);
 
     /// <summary>A round as the client's tournament record reads it, with the announce keys and this player's eligibility.</summary>
+    public GsObject Describe(TournamentRound round, DateTime now, int playerId) =>
+        Describe(round, now, playerId, _platform.GetPlayer(playerId)?.Level ?? 0);
+
     private GsObject Describe(TournamentRound round, DateTime now, int playerId, int level)
     {
         var pool = round.Pool;

@@ -1,0 +1,92 @@
+using Trovala.Realtime;
+using Trovala.Rules.Tournament;
+
+namespace Trovala.Backend.GameServer.Tournament;
+
+/// <summary>
+/// The tournament pushes of the stand-in, each sent once per round to the players bound to the round's machines:
+/// "trm.upcoming" on entering the announce window, "trm.start" at the start, "trm.update" every update period while
+/// it runs and "trm.end" when it is over. <see cref="Tick"/> reads the platform's clock; the server calls it every
+/// second and tests call it after moving the clock.
+/// </summary>
+public sealed class TournamentPushes
+{
+    public static readonly TimeSpan AnnounceLead = TimeSpan.FromSeconds(300);
+    public static readonly TimeSpan UpdatePeriod = TimeSpan.FromSeconds(10);
+
+    private readonly TournamentArena _arena;
+    private readonly TournamentEntries _entries;
+    private readonly Func<int[], Func<int, GsObject>, string, int> _push;
+    private readonly Dictionary<(int Pool, DateTime Start), State> _rounds = [];
+    private readonly object _lock = new();
+
+    /// <param name="push">Sends a command to every bound player of the given machines, each with its own payload; the count sent.</param>
+    public TournamentPushes(TournamentArena arena, TournamentEntries entries, Func<int[], Func<int, GsObject>, string, int> push)
+    {
+        _arena = arena ?? throw new ArgumentNullException(nameof(arena));
+        _entries = entries ?? throw new ArgumentNullException(nameof(entries));
+        _push = push ?? throw new ArgumentNullException(nameof(push));
+    }
+
+    private enum Phase { None, Announced, Running, Ended }
+
+    private sealed class State
+    {
+        public Phase Phase;
+        public DateTime LastUpdate;
+    }
+
+    /// <summary>Sends whatever the rounds' phases call for at the clock's time; the pushes sent, in order.</summary>
+    public IReadOnlyList<string> Tick()
+    {
+        var now = _arena.Now;
+        var sent = new List<string>();
+        lock (_lock)
+        {
+            var longest = _arena.Pools.Count == 0 ? 0 : _arena.Pools.Max(p => p.RoundDuration);
+            var rounds = TournamentSchedule.RoundsBetween(_arena.Pools, _arena.Slots, now.AddSeconds(-longest - 60), now + AnnounceLead + TimeSpan.FromSeconds(1));
+            foreach (var round in rounds)
+            {
+                var key = (round.Pool.Id, round.StartUtc);
+                if (!_rounds.TryGetValue(key, out var state)) _rounds[key] = state = new State();
+                if (state.Phase == Phase.Ended) continue;
+                if (now >= round.EndUtc)
+                {
+                    if (state.Phase != Phase.None) Send(round, "trm.end", now, sent);
+                    state.Phase = Phase.Ended;
+                }
+                else if (now >= round.StartUtc)
+                {
+                    if (state.Phase != Phase.Running)
+                    {
+                        Send(round, "trm.start", now, sent);
+                        state.Phase = Phase.Running;
+                        state.LastUpdate = now;
+                    }
+                    else if (now - state.LastUpdate >= UpdatePeriod)
+                    {
+                        Send(round, "trm.update", now, sent);
+                        state.LastUpdate = now;
+                    }
+                }
+                else if (now >= round.StartUtc - AnnounceLead && state.Phase == Phase.None)
+                {
+                    Send(round, "trm.upcoming", now, sent);
+                    state.Phase = Phase.Announced;
+                }
+            }
+        }
+        return sent;
+    }
+
+    private void Send(TournamentRound round, string command, DateTime now, List<string> sent)
+    {
+        _push(round.Pool.MachineIds, player =>
+        {
+            var payload = _entries.Describe(round, now, player);
+            if (command == "trm.end") payload.PutText("name", round.Pool.MachineName);
+            return payload;
+        }, command);
+        sent.Add($"{command} {round.Pool.Id}@{round.StartUtc:O}");
+    }
+}
