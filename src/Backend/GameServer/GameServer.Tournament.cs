@@ -2,7 +2,7 @@ using Trovala.Realtime;
 
 namespace Trovala.Backend.GameServer;
 
-// The tournament pushes reach the players bound to the tournament's machines, each with its own payload.
+// The tournament pushes reach the players bound to the tournament's machines, each with its own payload (none: skipped).
 public sealed partial class GameServer
 {
     private Timer? _tournamentTimer;
@@ -19,13 +19,14 @@ public sealed partial class GameServer
 
     private void StopTournamentTimer() => _tournamentTimer?.Dispose();
 
-    private int PushToMachines(int[] gameIds, Func<int, GsObject> payloadFor, string command)
+    private int PushToMachines(int[] gameIds, Func<int, GsObject?> payloadFor, string command)
     {
         var sent = 0;
         foreach (var session in BoundSessions())
         {
             if (session.Tag is not SessionBinding binding || Array.IndexOf(gameIds, binding.GameId) < 0) continue;
-            session.Send(command, payloadFor(binding.PlayerId));
+            if (payloadFor(binding.PlayerId) is not { } payload) continue;
+            session.Send(command, payload);
             sent++;
         }
         return sent;

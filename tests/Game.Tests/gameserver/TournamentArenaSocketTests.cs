@@ -146,4 +146,37 @@ public sealed class TournamentArenaSocketTests
         GameServerRig.PumpFor(outside, 200);
         Assert.DoesNotContain(seen, e => e.param!.TryGetValue("gameIDs", out var ids) && !((int[])ids).Contains(1));
     }
+
+    [Fact]
+    public async Task A_joined_player_s_settled_round_earns_bet_times_rate_and_the_ranking_shows_it()
+    {
+        await using var rig = await GameServerRig.StartAsync();
+        ToSundayEvening(rig);
+        var charges = new List<Dictionary<string, object>>();
+        var updates = new List<TournamentMachineData>();
+        Events.instance.AddListener<ServerTournamentChargeEvent>(this, e => charges.Add(e.param!));
+        Events.instance.AddListener<ServerTournamentUpdateEvent>(this, e => updates.Add((TournamentMachineData)e.param!["tournamentData"]));
+        var (connection, player, _) = await rig.LoggedInAsync(gameId: 1);
+        var pushes = rig.Server.Pushes;
+        pushes.Tick();   // the running round's start, unless the stand-in's timer has sent it already
+
+        pushes.AddPoints(player, 1, 200, 1);   // not joined yet: nothing
+        while (rig.Platform.Data.GetPlayer(player)!.Level < 10) rig.Platform.Data.AddXp(player, 100_000);
+        connection.CallJoinTournament(new TournamentMachineData(new GsObject().PutInt("tourId", 101).PutBool("isRunning", true)));
+        var joined = false;
+        Events.instance.AddListener<ServerJoinTournament>(this, e => joined = (bool)e.param!["result"]);
+        GameServerRig.Pump(connection, () => joined, "the join");
+        pushes.AddPoints(player, 7, 200, 1);   // not a tournament machine: nothing
+        pushes.AddPoints(player, 1, 200, 1);   // step 1's rate is 1.25
+        pushes.AddPoints(player, 3, 100, 0);   // another machine of the pool, rate 1
+        GameServerRig.Pump(connection, () => charges.Count == 2, "the threshold pushes");
+
+        Assert.Equal([(250d, 100d), (350d, 100d)], charges.Select(c => ((double)c["currentTreshold"], (double)c["threshold"])));
+        rig.Clock.Advance(TimeSpan.FromSeconds(11));
+        pushes.Tick();
+        GameServerRig.Pump(connection, () => updates.Count > 0 && updates[^1].Players.Length == 1, "a ranked update");
+        var me = updates[^1].Players[0];
+        Assert.Equal((player.ToString(System.Globalization.CultureInfo.InvariantCulture), 1, 350L), (me.UID, me.Rank, me.CoinPoints));
+        Assert.Single(updates[^1].TopPlayers);
+    }
 }

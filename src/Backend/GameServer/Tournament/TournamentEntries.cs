@@ -24,6 +24,8 @@ public sealed class TournamentEntries
     private readonly PlatformData _platform;
     private readonly JsonArray _distribution;
     private readonly Dictionary<(int Pool, DateTime Start), HashSet<int>> _entrants = [];
+    private readonly Dictionary<(int Pool, DateTime Start, int Player), double> _points = [];
+    private readonly JsonArray _rates;
     private readonly object _lock = new();
 
     public TournamentEntries(TournamentArena arena, PlatformData platform)
@@ -31,6 +33,7 @@ public sealed class TournamentEntries
         _arena = arena ?? throw new ArgumentNullException(nameof(arena));
         _platform = platform ?? throw new ArgumentNullException(nameof(platform));
         _distribution = (platform.Seed.Settings["gameBasicDetails"]?["tournament_prize_distribution"] as JsonArray) ?? [];
+        _rates = (platform.Seed.Settings["gameBasicDetails"]?["tournament_points_rate"] as JsonArray) ?? [];
     }
 
     public static bool Handles(string command) => command is JoinCommand or PreJoinCommand or LevelUpCommand;
@@ -70,6 +73,36 @@ public sealed class TournamentEntries
         lock (_lock) return _entrants.TryGetValue((poolId, startUtc), out var p) ? [.. p] : [];
     }
 
+    /// <summary>The points rate of a bet step; a step the settings leave out earns nothing.</summary>
+    public double RateOf(int betStepIndex)
+    {
+        foreach (var node in _rates)
+            if (node?["bet_step_index"]?.GetValue<int>() == betStepIndex) return node["rate"]?.GetValue<double>() ?? 0;
+        return 0;
+    }
+
+    /// <summary>Adds points of a joined player; the new total, or none when the player has not joined the round.</summary>
+    public double? AddPoints(TournamentRound round, int playerId, double points)
+    {
+        lock (_lock)
+        {
+            if (!_entrants.TryGetValue((round.Pool.Id, round.StartUtc), out var players) || !players.Contains(playerId)) return null;
+            var key = (round.Pool.Id, round.StartUtc, playerId);
+            return _points[key] = _points.GetValueOrDefault(key) + points;
+        }
+    }
+
+    /// <summary>A round's entrants ranked by points (ties by player id), with their points.</summary>
+    public IReadOnlyList<(int Player, double Points)> Ranking(int poolId, DateTime startUtc)
+    {
+        lock (_lock)
+        {
+            if (!_entrants.TryGetValue((poolId, startUtc), out var players)) return [];
+            return [.. players.Select(p => (p, _points.GetValueOrDefault((poolId, startUtc, p))))
+                .OrderByDescending(e => e.Item2).ThenBy(e => e.p)];
+        }
+    }
+
     private static V2Rounds.Outcome Refuse(string command, string message) =>
         new(command, new GsObject().PutBool("result", false).PutText("message", message), []);
 
@@ -82,6 +115,13 @@ public sealed class TournamentEntries
         var pool = round.Pool;
         var running = round.IsRunningAt(now);
         var entrants = Entrants(pool.Id, round.StartUtc);
+        var ranking = Ranking(pool.Id, round.StartUtc);
+        var ranked = new GsObject[ranking.Count];
+        for (var i = 0; i < ranking.Count; i++)
+            ranked[i] = new GsObject().PutText("uid", ranking[i].Player.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                .PutInt("rank", i + 1).PutLong("points", (long)ranking[i].Points)
+                .PutText("user_name", _platform.GetPlayer(ranking[i].Player)?.FirstName ?? "");
+        var mine = ranking.FirstOrDefault(r => r.Player == playerId).Points;
         return new GsObject()
             .PutInt("tourId", pool.Id)
             .PutObjectArray("prizes", [])
@@ -89,8 +129,8 @@ public sealed class TournamentEntries
             .PutLong("goldPrize", 0)
             .PutInt("duration", running ? (int)Math.Ceiling((round.EndUtc - now).TotalSeconds) : pool.RoundDuration)
             .PutInt("userCount", entrants.Count)
-            .PutObjectArray("winners", [])
-            .PutObjectArray("user_list", [])
+            .PutObjectArray("winners", ranked.Length > 3 ? ranked[..3] : ranked)
+            .PutObjectArray("user_list", ranked)
             .PutInt("fromLevel", pool.MinLevel)
             .PutInt("toLevel", pool.MaxLevel)
             .PutBool("isGold", false)
@@ -102,7 +142,7 @@ public sealed class TournamentEntries
             .PutLong("start_second", (long)Math.Floor((round.StartUtc - now).TotalSeconds))
             .PutIntArray("gameIDs", pool.MachineIds)
             .PutInt("total_duration", pool.RoundDuration)
-            .PutDouble("currentTreshold", 0)
+            .PutDouble("currentTreshold", mine)
             .PutDouble("threshold", Threshold(entrants.Count))
             .PutBool("eligible", pool.Admits(level));
     }

@@ -16,12 +16,12 @@ public sealed class TournamentPushes
 
     private readonly TournamentArena _arena;
     private readonly TournamentEntries _entries;
-    private readonly Func<int[], Func<int, GsObject>, string, int> _push;
+    private readonly Func<int[], Func<int, GsObject?>, string, int> _push;
     private readonly Dictionary<(int Pool, DateTime Start), State> _rounds = [];
     private readonly object _lock = new();
 
     /// <param name="push">Sends a command to every bound player of the given machines, each with its own payload; the count sent.</param>
-    public TournamentPushes(TournamentArena arena, TournamentEntries entries, Func<int[], Func<int, GsObject>, string, int> push)
+    public TournamentPushes(TournamentArena arena, TournamentEntries entries, Func<int[], Func<int, GsObject?>, string, int> push)
     {
         _arena = arena ?? throw new ArgumentNullException(nameof(arena));
         _entries = entries ?? throw new ArgumentNullException(nameof(entries));
@@ -34,6 +34,25 @@ public sealed class TournamentPushes
     {
         public Phase Phase;
         public DateTime LastUpdate;
+    }
+
+    /// <summary>
+    /// The points of one settled round of a joined player on a tournament machine: bet times the rate of the bet's
+    /// step, added to every running round of that machine the player joined; the player then gets
+    /// "trm.tresholdUpdate". The round settlement calls this; tests call it directly.
+    /// </summary>
+    public void AddPoints(int playerId, int gameId, long bet, int betStepIndex)
+    {
+        var now = _arena.Now;
+        foreach (var round in TournamentSchedule.RunningOrUpcoming(_arena.Pools, _arena.Slots, now, TimeSpan.Zero))
+        {
+            if (!round.IsRunningAt(now) || Array.IndexOf(round.Pool.MachineIds, gameId) < 0) continue;
+            if (_entries.AddPoints(round, playerId, bet * _entries.RateOf(betStepIndex)) is not { } points) continue;
+            var threshold = _entries.Describe(round, now, playerId).GetDouble("threshold");
+            _push(round.Pool.MachineIds, player => player == playerId
+                ? new GsObject().PutDouble("currentTreshold", points).PutDouble("threshold", threshold)
+                : null, "trm.tresholdUpdate");
+        }
     }
 
     /// <summary>Sends whatever the rounds' phases call for at the clock's time; the pushes sent, in order.</summary>
