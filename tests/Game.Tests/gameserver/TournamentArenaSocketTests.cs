@@ -156,7 +156,7 @@ public sealed class TournamentArenaSocketTests
         var updates = new List<TournamentMachineData>();
         Events.instance.AddListener<ServerTournamentChargeEvent>(this, e => charges.Add(e.param!));
         Events.instance.AddListener<ServerTournamentUpdateEvent>(this, e => updates.Add((TournamentMachineData)e.param!["tournamentData"]));
-        var (connection, player, _) = await rig.LoggedInAsync(gameId: 1);
+        var (connection, player, token) = await rig.LoggedInAsync(gameId: 1);
         var pushes = rig.Server.Pushes;
         pushes.Tick();   // the running round's start, unless the stand-in's timer has sent it already
 
@@ -178,5 +178,26 @@ public sealed class TournamentArenaSocketTests
         var me = updates[^1].Players[0];
         Assert.Equal((player.ToString(System.Globalization.CultureInfo.InvariantCulture), 1, 350L), (me.UID, me.Rank, me.CoinPoints));
         Assert.Single(updates[^1].TopPlayers);
+
+        // 20:10: the round ends; the only entrant, above the threshold, gets an equal share of three prize ranks.
+        var ends = new List<Dictionary<string, object>>();
+        Events.instance.AddListener<ServerTournamentEndEvent>(this, e => ends.Add(e.param!));
+        rig.Clock.Advance(TimeSpan.FromMinutes(5) - TimeSpan.FromSeconds(11));
+        pushes.Tick();
+        GameServerRig.Pump(connection, () => ends.Count == 1, "the end");
+        var pending = (string)ends[0]["pending_round_id"];
+        Assert.NotEqual("", pending);
+        var before = rig.Platform.Data.GetPlayer(player)!.Coins;
+        using var http = new HttpClient { BaseAddress = new Uri(rig.Platform.BaseUrl) };
+        using var claim = new HttpRequestMessage(HttpMethod.Post, "/ext/tournament/rewarded")
+        {
+            Content = System.Net.Http.Json.JsonContent.Create(new System.Text.Json.Nodes.JsonObject { ["round_pending_id"] = pending }),
+        };
+        claim.Headers.Add("X-project-id", rig.Platform.ProjectId);
+        claim.Headers.Add("X-project-web-key", rig.Platform.WebKey);
+        claim.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var claimed = await http.SendAsync(claim);
+        claimed.EnsureSuccessStatusCode();
+        Assert.Equal(before + 500_000 / 3, rig.Platform.Data.GetPlayer(player)!.Coins);
     }
 }

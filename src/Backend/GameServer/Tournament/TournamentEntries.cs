@@ -103,6 +103,26 @@ public sealed class TournamentEntries
         }
     }
 
+    /// <summary>
+    /// Settles an ended round once: each entrant ranked within the distribution's prize ranks and with at least its
+    /// "collect_prize_min_points" gets an equal share of the round's prize as a pending platform prize. The pending
+    /// round id per rewarded player.
+    /// </summary>
+    public IReadOnlyDictionary<int, string> Settle(TournamentRound round)
+    {
+        var ranking = Ranking(round.Pool.Id, round.StartUtc);
+        var awards = new Dictionary<int, string>();
+        if (Distribution(ranking.Count) is not { } entry) return awards;
+        var ranks = entry["rank_to"]?.GetValue<int>() ?? 0;
+        var minimum = entry["collect_prize_min_points"]?.GetValue<int>() ?? 0;
+        if (ranks <= 0) return awards;
+        var share = round.Pool.RoundInitialPrize / ranks;
+        for (var i = 0; i < ranking.Count && i < ranks; i++)
+            if (ranking[i].Points >= minimum && ranking[i].Points > 0)
+                awards[ranking[i].Player] = _platform.AddTournamentPrize(ranking[i].Player, i + 1, share);
+        return awards;
+    }
+
     private static V2Rounds.Outcome Refuse(string command, string message) =>
         new(command, new GsObject().PutBool("result", false).PutText("message", message), []);
 
@@ -148,14 +168,15 @@ public sealed class TournamentEntries
     }
 
     /// <summary>The points needed to collect a prize: the distribution entry whose player range holds the count.</summary>
-    private double Threshold(int players)
+    private double Threshold(int players) => Distribution(players)?["collect_prize_min_points"]?.GetValue<int>() ?? 0;
+
+    private JsonNode? Distribution(int players)
     {
         foreach (var node in _distribution)
         {
             if (node?["ccu"] is not JsonArray { Count: >= 2 } ccu) continue;
-            if (ccu[0]?.GetValue<int>() <= players && players <= ccu[1]?.GetValue<int>())
-                return node["collect_prize_min_points"]?.GetValue<int>() ?? 0;
+            if (ccu[0]?.GetValue<int>() <= players && players <= ccu[1]?.GetValue<int>()) return node;
         }
-        return 0;
+        return null;
     }
 }

@@ -100,10 +100,14 @@ public sealed class TournamentPushes
 
     private void Send(TournamentRound round, string command, DateTime now, List<string> sent)
     {
+        // Prizes are settled once, before the pushes, so a player with two sessions is not paid twice.
+        var awards = command == "trm.end" ? _entries.Settle(round) : null;
         _push(round.Pool.MachineIds, player =>
         {
             var payload = _entries.Describe(round, now, player);
-            if (command == "trm.end") payload.PutText("name", round.Pool.MachineName);
+            if (awards is null) return payload;
+            payload.PutText("name", round.Pool.MachineName);
+            if (awards.TryGetValue(player, out var pending)) payload.PutText("pending_round_id", pending);
             return payload;
         }, command);
         sent.Add($"{command} {round.Pool.Id}@{round.StartUtc:O}");
