@@ -96,7 +96,9 @@ public class GameFlowTests
         GameProcess.Click(host, host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
         game.WaitForLobby();
         game.RunUntilLive(() => host.World.FindObjectOfType<BingoMachine>() is null);
-        game.RunUntilLive(() => game.GameServer.Inner.Sessions.Count == 0);
+        // The machine's connection is gone; only the lobby-wide tournament connection stays, in the generic zone.
+        game.RunUntilLive(() => game.GameServer.Inner.Sessions.All(s => s.Zone?.Name == Trovala.Backend.GameServer.GameServer.GenericZone));
+        Assert.Single(game.GameServer.Inner.Sessions);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public sealed class BotOptions
 {
     public const string Usage =
         "usage: BingoBot --game ID --rounds N [--round-seed N] [--extra-balls never|always|N]\n" +
-        "                [--game-server HOST:PORT --platform-url URL [--data DIR]] [--quiet]";
+        "                [--game-server HOST:PORT --platform-url URL [--data DIR]] [--quiet] [--arena]";
 
     public int Game { get; set; } = 7;
     public int Rounds { get; set; } = 20;
@@ -27,6 +27,9 @@ public sealed class BotOptions
     /// <summary>Coins the guest is topped up to before playing (in-process servers only; the benchmark's long runs).</summary>
     public long? StartCoins { get; set; }
 
+    /// <summary>Prints the tournament arena list; without "--rounds" no round is played.</summary>
+    public bool Arena { get; set; }
+
     /// <summary>Prints only the summary.</summary>
     public bool Quiet { get; set; }
 
@@ -36,13 +39,14 @@ public sealed class BotOptions
     public static BotOptions Parse(IReadOnlyList<string> args)
     {
         var o = new BotOptions();
+        var roundsGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             switch (args[i])
             {
                 case "--game": o.Game = Int(Value(), "--game", 1); break;
-                case "--rounds": o.Rounds = Int(Value(), "--rounds", 0); break;
+                case "--rounds": o.Rounds = Int(Value(), "--rounds", 0); roundsGiven = true; break;
                 case "--round-seed": o.RoundSeed = Int(Value(), "--round-seed", 0); break;
                 case "--extra-balls":
                     var v = Value();
@@ -52,9 +56,11 @@ public sealed class BotOptions
                 case "--platform-url": o.PlatformUrl = Value(); break;
                 case "--data": o.DataFolder = Value(); break;
                 case "--quiet": o.Quiet = true; break;
+                case "--arena": o.Arena = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
+        if (o.Arena && !roundsGiven) o.Rounds = 0;
         if ((o.GameServer is null) != (o.PlatformUrl is null))
             throw new ArgumentException("--game-server and --platform-url go together");
         if (o.GameServer is not null && o.RoundSeed is not null)

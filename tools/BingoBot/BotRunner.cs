@@ -148,6 +148,7 @@ public static class BotRunner
         Listen<ServerJackpotWinEvent>();
         Listen<ServerInternalError>();
         Listen<ServerConnectionLostEvent>();
+        if (options.Arena) ArenaPrinter.Listen(owner, output);
 
         var server = new BingoProtocolV2();
         server.Init(new Dictionary<string, object> { [GameServerConnection.GameIdKey] = options.Game, [GameServerConnection.UserIdKey] = playerId });

@@ -14,7 +14,7 @@ namespace Trovala.Backend.GameServer;
 /// machine login carries a live login token of the same player, and every later request is checked against the
 /// platform's tokens again.
 /// </summary>
-public sealed class GameServer : IAsyncDisposable
+public sealed partial class GameServer : IAsyncDisposable
 {
     public const string Host = "127.0.0.1";
     public const string GenericZone = "TrovalaGeneric";
@@ -53,6 +53,9 @@ public sealed class GameServer : IAsyncDisposable
         GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds, V2Rounds rounds)
     {
         Rounds = rounds;
+        Arena = new Tournament.TournamentArena(platform);
+        Entries = new Tournament.TournamentEntries(Arena, platform);
+        Pushes = new Tournament.TournamentPushes(Arena, Entries, PushToMachines);
         _server = server;
         _gate = gate;
         _platform = platform;
@@ -66,6 +69,12 @@ public sealed class GameServer : IAsyncDisposable
     public int Port => _gate?.Port ?? _server.Port;
 
     public GameServerSettings Settings { get; }
+
+    /// <summary>The tournament rounds the arena request lists.</summary>
+    public Tournament.TournamentArena Arena { get; }
+
+    /// <summary>Who joined which tournament round.</summary>
+    public Tournament.TournamentEntries Entries { get; }
 
     /// <summary>The rounds of the default protocol (their rows, the jackpots).</summary>
     public V2Rounds Rounds { get; }
@@ -111,6 +120,7 @@ public sealed class GameServer : IAsyncDisposable
         gameServer.AddZones();
         server.SessionClosed += gameServer.OnSessionClosed;
         faults?.Attach(gameServer);
+        gameServer.StartTournamentTimer();
         log?.Invoke($"[GS] Game-server stand-in listening on {Host}:{gameServer.Port} ({machineIds.Count} machines)");
         return gameServer;
     }
@@ -119,6 +129,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
+        StopTournamentTimer();
         if (_gate is not null) await _gate.DisposeAsync().ConfigureAwait(false);
         await _server.StopAsync().ConfigureAwait(false);
     }
@@ -227,6 +238,7 @@ public sealed class GameServer : IAsyncDisposable
         var (command, reply) = AnswerBasic(request);
         if (command != PlayCommand) return new V2Rounds.Outcome(command, reply, []);
         var binding = (SessionBinding)request.Session.Tag!;
+        if (Tournament.TournamentEntries.Handles(request.Command)) return Entries.Answer(binding.PlayerId, request.Command, request.Params);
         return request.Command switch
         {
             V2Rounds.SpinCommand => Rounds.Spin(binding.PlayerId, binding.GameId, request.Params),
@@ -268,7 +280,7 @@ public sealed class GameServer : IAsyncDisposable
                 // Sent right after the zone login, before any machine login: it stands on its own token.
                 var player = FindPlayer(p.GetText("user_token"));
                 if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return (ErrorReply, Error(TokenRefused));
-                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", []));
+                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", Arena.Entries()));
         }
         if (session.Tag is not SessionBinding binding) return (ErrorReply, Error(NotLoggedIn));
         var token = p.TypeOf("user_token") == GsType.Text ? p.GetText("user_token")! : binding.Token;

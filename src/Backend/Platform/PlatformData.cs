@@ -30,6 +30,9 @@ public sealed class PlatformData
 
     public SeedData Seed => _state.Seed;
 
+    /// <summary>The platform's clock (tests move it).</summary>
+    public TimeProvider Clock => _state.Clock;
+
     /// <summary>The player of a live login token (what the game server's extension login checks), or null.</summary>
     public PlayerRow? FindPlayerByToken(string token) =>
         _state.Database.Read(sql => Tokens.Find(sql, token, _state.Now) is { } s ? Players.Get(sql, s.PlayerId) : null);

@@ -246,6 +246,9 @@ public abstract partial class GameServerConnection
             case "jackpotWin":
                 OnJackpotWin(reply);
                 break;
+            default:
+                OnTournamentReply(e.Command ?? "", reply);
+                break;
         }
     }
 

@@ -171,7 +171,10 @@ public sealed class StandInTests
         var arena = client.Request(StandIn.ArenaCommand, new GsObject().PutText("user_token", token).PutText("device_id", "d"));
         Assert.Equal(StandIn.ArenaReply, arena.Command);
         Assert.Equal(GsType.ObjectArray, arena.Params!.TypeOf("tournament_list"));
-        Assert.Empty(arena.Params.GetObjectArray("tournament_list")!);
+        // The seed's daily pool always has a round running or within the next day.
+        var entries = arena.Params.GetObjectArray("tournament_list")!;
+        Assert.Contains(entries, e => e.GetInt("id") == 101);
+        Assert.All(entries, e => Assert.Equal(GsType.IntArray, e.TypeOf("gameIDs")));
         AssertErro(client.Request("iniciar", MachineLogin(token)), StandIn.NotInRoom);
 
         using var v1 = new Client(rig.Server.Port);

@@ -39,4 +39,23 @@ public sealed class BotRunTests
         Assert.True(first.Reconciled && second.Reconciled);
         Assert.Equal(first.Client, second.Client);
     }
+
+    [Fact]
+    public async Task With_arena_the_bot_prints_the_arena_list_and_plays_no_round_unless_asked()
+    {
+        var options = BotOptions.Parse(["--game", "1", "--arena"]);
+        Assert.Equal((true, 0), (options.Arena, options.Rounds));
+        Assert.Equal(3, BotOptions.Parse(["--arena", "--rounds", "3"]).Rounds);
+        options.Step = TimeSpan.Zero;
+        var output = new StringWriter();
+
+        var result = await BotRunner.RunAsync(options, output);
+
+        Assert.True(result.Reconciled, output.ToString());
+        var lines = output.ToString().Split('\n');
+        var header = Assert.Single(lines, l => l.StartsWith("arena: ", StringComparison.Ordinal));
+        // The seed's daily pool always has a round within the next day.
+        Assert.Contains(lines, l => l.Contains("id 101 \"Dedize\" machines [1,3,5] levels 10-60", StringComparison.Ordinal));
+        Assert.DoesNotContain("arena: 0 ", header, StringComparison.Ordinal);
+    }
 }

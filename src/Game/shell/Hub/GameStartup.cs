@@ -6,6 +6,7 @@ using Trovala.Framework.Procedures;
 using Trovala.Framework.Resources;
 using Trovala.Framework.Sounds;
 using Trovala.Framework.WebRequests;
+using Trovala.GameServer.Tournament;
 using Trovala.Lobby.Analytics;
 using Trovala.Platform;
 using Trovala.Shell.Analytics;
@@ -47,6 +48,7 @@ public static class GameStartup
     public static FrameworkSetup CreateSetup(World world, GameStartupOptions? options = null)
     {
         var o = options ?? new GameStartupOptions();
+        ArenaConnection.Install();
         var setup = new FrameworkSetup { StartSceneAssetName = StartSceneAssetName };
         setup.Configure<BaseComponent>(b =>
         {

@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Trovala.Rules.Tournament;
+
+/// <summary>Reads the pools and slots of the settings' "tournament_pools" and "tournament_rounds" arrays.</summary>
+public static class TournamentSettings
+{
+    public static IReadOnlyList<TournamentPool> Pools(JsonArray? pools)
+    {
+        var list = new List<TournamentPool>();
+        foreach (var node in pools ?? [])
+        {
+            if (node is not JsonObject p) continue;
+            var limits = Ints(p["level_limits"]);
+            list.Add(new TournamentPool(
+                Int(p["id"]), Int(p["round_id"]), Ints(p["machine_id_array"]),
+                limits.Length > 0 ? limits[0] : int.MinValue, limits.Length > 1 ? limits[1] : int.MaxValue,
+                Time(p["start_date_time"], DateTime.MinValue), Time(p["end_date_time"], DateTime.MinValue),
+                Int(p["round_duration"]), Int(p["round_initial_prize"]), Int(p["round_interval"]), Int(p["round_idle_time"]),
+                Text(p["machine_icon"]), Text(p["machine_name"]), p["is_apply"] is JsonValue a && a.TryGetValue<bool>(out var b) && b));
+        }
+        return list;
+    }
+
+    public static IReadOnlyList<TournamentSlot> Slots(JsonArray? slots)
+    {
+        var list = new List<TournamentSlot>();
+        foreach (var node in slots ?? [])
+        {
+            if (node is not JsonObject s) continue;
+            if (!TimeSpan.TryParse(Text(s["start_time"]), CultureInfo.InvariantCulture, out var at)) continue;
+            list.Add(new TournamentSlot(Int(s["id"]), Int(s["start_day"]), at));
+        }
+        return list;
+    }
+
+    private static int Int(JsonNode? n) => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0;
+
+    private static string Text(JsonNode? n) => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+
+    private static int[] Ints(JsonNode? n) => n is JsonArray a ? [.. a.Select(Int)] : [];
+
+    // An unreadable date makes the pool never live, rather than live for ever.
+    private static DateTime Time(JsonNode? n, DateTime fallback) =>
+        DateTime.TryParse(Text(n), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
+            ? DateTime.SpecifyKind(t, DateTimeKind.Utc) : fallback;
+}
