@@ -16,17 +16,20 @@ using Trovala.Shell.Procedures;
 namespace Trovala.Bench.Machine;
 
 /// <summary>
-/// The machine screen mid-draw, as the machine demo plays it: the app headless against its embedded stand-ins,
-/// a guest in the family's machine on auto spin with extra balls. The first round warms up; over the draws of
-/// the later rounds (frames in which balls fly) the managed bytes this thread allocates and the time per frame
-/// are measured.
-/// Usage: machine-frame [rounds=4] [family=Rure]
+/// The machine screen mid-draw, as the machine demo plays it: the app against its embedded stand-ins, a guest in
+/// the family's machine on auto spin with extra balls. The first round warms up; over the draws of the later
+/// rounds (frames in which balls fly) the managed bytes this thread allocates and the time per frame are
+/// measured. In a window (the default; under Xvfb here) the frames put on the screen are kept, and once the
+/// rounds are over a bare native loop draws the same frames again: the CPU ratio of the two is printed. With
+/// "headless" the app runs on the headless host (allocations only); "types" lists the runtime's allocation
+/// samples of the draws by type.
+/// Usage: machine-frame [rounds=4] [family=Rure] [headless] [types]
 /// </summary>
 public sealed class MachineFrameBench : IBenchRunner
 {
     public string Name => "machine-frame";
 
-    public string Description => "the machine scene mid-draw, headless: managed bytes and ms per frame of the draws after the first round";
+    public string Description => "the machine scene mid-draw: managed bytes per frame after the first round, CPU vs a bare Raylib loop (needs a display)";
 
     public int Run(string[] args)
     {
@@ -61,6 +64,7 @@ public sealed class MachineFrameBench : IBenchRunner
             Live(Step, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter && world.FindObjectOfType<UserBar>() is { m_Machine: not null }
                              && GameEntry.CurrentBet > 0);
             var machine = world.FindObjectOfType<BingoMachine>()!;
+            var began = Environment.TickCount64;
             var overs = 0;
             Events.instance.AddListener<ServerRoundOverResponseEvent>(_ => overs++);
             for (var i = 0; i < 30; i++) Step();
@@ -68,11 +72,15 @@ public sealed class MachineFrameBench : IBenchRunner
             if (machine.Round != MachineRoundState.Spinning) throw new InvalidOperationException($"No spin went out: {machine.Round}, bet {GameEntry.CurrentBet}.");
             // Auto spin buys extra balls, not the mega ball (dinero) that may close the phase: the player ends it.
             var bar = world.FindObjectOfType<UserBar>()!;
+            // An offer auto spin does not take (no coins left for it) is ended too, after a while, as a player would.
+            var offerFrames = 0;
             void EndMegaOffer()
             {
-                if (machine.Round == MachineRoundState.ExtraBallOffer && bar.VisibleButton == PlayButtonType.MegaBall)
+                offerFrames = machine.Round == MachineRoundState.ExtraBallOffer ? offerFrames + 1 : 0;
+                if (machine.Round == MachineRoundState.ExtraBallOffer && (bar.VisibleButton == PlayButtonType.MegaBall || offerFrames == 600))
                     Events.instance.Raise(new UIEndBtnClickedEvent(null));
             }
+            Events.instance.AddListener<ServerRoundOverResponseEvent>(_ => Console.WriteLine($"round {overs} over after {Environment.TickCount64 - began} ms"));
             try { Live(Step, () => { EndMegaOffer(); return overs >= 1; }); }
             catch (TimeoutException) { throw new TimeoutException($"No round ended: {machine.Round}, balls {Trovala.Machine.Balls.BingoBallsManager.GetInstance()?.m_BallsCurrentlyOnScene.Count}."); }
 
@@ -131,7 +139,8 @@ public sealed class MachineFrameBench : IBenchRunner
                 host.Dispose();
                 var bare = MachineBareLoop.Run(recorded, width, height, warmup: Math.Min(120, recorded.Frames.Count));
                 Console.WriteLine($"{recorded.Frames.Count} presented draw frames replayed ({recorded.Frames.Sum(f => f.Count) / Math.Max(1, recorded.Frames.Count)} native draws a frame, {recorded.LayerCount} cached layers):");
-                Console.WriteLine(ours.Describe("ours"));
+                // Our managed bytes here include the bench's own copy of each frame: the draw-frame figure above is ours.
+                Console.WriteLine(ours.Describe("ours") + " (bytes include the bench's copy of the frame)");
                 Console.WriteLine(bare.Describe("bare"));
                 Console.WriteLine($"ratio ours/bare: main-thread CPU median {ours.CpuMedian / bare.CpuMedian:F2}x, p99 {ours.CpuPercentile(99) / bare.CpuPercentile(99):F2}x; " +
                                   $"wall median {ours.Median / bare.Median:F2}x; process CPU {ours.CpuMsPerFrame / bare.CpuMsPerFrame:F2}x (target at most 1.25x)");
