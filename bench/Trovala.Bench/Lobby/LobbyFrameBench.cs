@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using Trovala.App;
 using Trovala.Backend.Platform;
 using Trovala.Engine.Hosts;
@@ -59,32 +58,6 @@ public sealed class LobbyFrameBench : IBenchRunner
         {
             server?.StopAsync().GetAwaiter().GetResult();
             try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>The runtime's allocation ticks (about one per 100 KB allocated), counted by type name.</summary>
-    private sealed class AllocationSampler : EventListener
-    {
-        private readonly Dictionary<string, int> _byType = [];
-        private readonly Lock _gate = new();
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
-            var at = e.PayloadNames!.IndexOf("TypeName");
-            if (at < 0 || e.Payload![at] is not string type) return;
-            lock (_gate) _byType[type] = _byType.GetValueOrDefault(type) + 1;
-        }
-
-        public List<(string Type, int Count)> Top(int n)
-        {
-            lock (_gate) return _byType.OrderByDescending(p => p.Value).Take(n).Select(p => (p.Key, p.Value)).ToList();
         }
     }
 }

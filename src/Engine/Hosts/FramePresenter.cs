@@ -20,6 +20,9 @@ internal sealed class FramePresenter
     private double _shownAt = double.NegativeInfinity;
 
     public long Presented { get; private set; }
+
+    /// <summary>The draws of the frame last put on the screen.</summary>
+    public DrawRecording Shown => _shown;
     public long Skipped { get; private set; }
 
     /// <summary>Renders the world into the recording; true when the frame has to be put on the screen.</summary>

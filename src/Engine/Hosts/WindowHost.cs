@@ -49,6 +49,12 @@ public sealed class WindowHost : Host
     public long PresentedFrames => _presenter.Presented;
     public long SkippedFrames => _presenter.Skipped;
 
+    /// <summary>
+    /// The draws of the frame last put on the screen (benchmarks replay them elsewhere). Its images and layouts
+    /// belong to the scene and change with it: read them before the next frame.
+    /// </summary>
+    public DrawRecording LastPresentedFrame => _presenter.Shown;
+
     protected override IRenderer CreateRenderer() => _window.Renderer;
 
     /// <summary>Changes the frame cap (0 = uncapped; benchmarks use it).</summary>

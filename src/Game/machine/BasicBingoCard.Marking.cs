@@ -266,7 +266,7 @@ public partial class BasicBingoCard
         if (parent is null || string.IsNullOrEmpty(template)) return null;
         var prefab = World.FindTemplate(template);
         if (prefab is null) return null;
-        var o = World.Instantiate(prefab.AssetName, parent);
+        var o = cell is not null && !isSingle ? TakeCellEffect(prefab.AssetName, parent) : World.Instantiate(prefab.AssetName, parent);
         var rect = o.GetComponent<RectTransform>();
         if (isSingle || cell is null)
         {
@@ -278,7 +278,7 @@ public partial class BasicBingoCard
         }
         if (cell is null) return o;
         cell.effect = o;
-        o.AddComponent<EffectReferences>().m_NumberRef = cell;
+        (o.GetComponent<EffectReferences>() ?? o.AddComponent<EffectReferences>()).m_NumberRef = cell;
         var manager = m_CardManagerReference;
         if (manager is not null)
         {
@@ -317,6 +317,7 @@ public partial class BasicBingoCard
     /// <summary>Removes every effect and mark (the other-effects layer and the free flags stay).</summary>
     public virtual void CleanCard()
     {
+        foreach (var cell in bingoNumbers) RemoveEffect(cell);
         DestroyChildren(m_EffectFrontLayer);
         DestroyChildren(m_EffectBackLayer);
         var numberColor = m_CardManagerReference?.numberColor ?? Color.Black;
@@ -345,18 +346,61 @@ public partial class BasicBingoCard
         ResetCard();
     }
 
-    private static void DestroyChildren(SceneObject? layer)
+    // Spare cell effects stay in their layer switched off: the layer's other children go, they wait for reuse.
+    private void DestroyChildren(SceneObject? layer)
     {
         if (layer is null) return;
         var children = layer.Transform.Children;
-        for (var i = children.Count - 1; i >= 0; i--) children[i].Owner.Destroy();
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (!_spareEffects.Contains(children[i].Owner)) children[i].Owner.Destroy();
     }
 
     private static bool IsAttached(SceneObject? effect) => effect is { IsAlive: true, Parent: not null };
 
-    private static void RemoveEffect(BingoCardNumber cell)
+    // Every ball marks cells and every round clears them: the cells' effects are kept switched off and laid again
+    // instead of being made anew, so a draw allocates no scene objects for them.
+    private readonly HashSet<SceneObject> _spareEffects = [];
+    private readonly Dictionary<string, Stack<SceneObject>> _spareByTemplate = [];
+
+    private SceneObject TakeCellEffect(string assetName, SceneObject parent)
     {
-        cell.effect?.Destroy();
+        if (_spareByTemplate.TryGetValue(assetName, out var spares))
+        {
+            while (spares.Count > 0)
+            {
+                var o = spares.Pop();
+                _spareEffects.Remove(o);
+                if (!o.IsAlive) continue;
+                if (!ReferenceEquals(o.Parent, parent)) o.SetParent(parent);
+                // Drawn above what the layer got since, as a new effect would be.
+                o.Transform.SetAsLastSibling();
+                o.SetActive(true);
+                return o;
+            }
+        }
+        var made = World.Instantiate(assetName, parent);
+        _effectTemplates[made] = assetName;
+        return made;
+    }
+
+    private readonly Dictionary<SceneObject, string> _effectTemplates = [];
+
+    private void RemoveEffect(BingoCardNumber cell)
+    {
+        var effect = cell.effect;
         cell.effect = null;
+        if (effect is null) return;
+        if (effect.IsAlive && _effectTemplates.TryGetValue(effect, out var template))
+        {
+            if (_spareEffects.Add(effect))
+            {
+                effect.SetActive(false);
+                if (!_spareByTemplate.TryGetValue(template, out var spares)) _spareByTemplate[template] = spares = new Stack<SceneObject>();
+                spares.Push(effect);
+            }
+            return;
+        }
+        _effectTemplates.Remove(effect);
+        effect.Destroy();
     }
 }

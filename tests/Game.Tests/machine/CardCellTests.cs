@@ -100,4 +100,32 @@ public sealed class CardCellTests : IDisposable
         Assert.Same(cell, effect.GetComponent<EffectReferences>()!.m_NumberRef);
         Assert.Equal(cell.GetComponent<RectTransform>()!.AnchoredPosition, effect.GetComponent<RectTransform>()!.AnchoredPosition);
     }
+
+    [Fact]
+    public void A_new_round_lays_the_last_rounds_cell_effects_again_instead_of_making_new_ones()
+    {
+        _w.Login(DistinctNumbers());
+        _w.Spin([13]);
+        _w.Ball(13);
+        _w.Frames();
+        var layer = _w.Card(0).m_EffectFrontLayer!;
+        var first = Cell().effect!;
+
+        _w.Spin([13]);
+        _w.Frames();
+        Assert.Null(Cell().effect);
+        Assert.True(first.IsAlive);
+        Assert.False(first.ActiveSelf);
+
+        _w.Ball(13);
+        _w.Frames();
+        Assert.Same(first, Cell().effect);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Same(layer, first.Parent);
+        Assert.Same(first.Transform, layer.Transform.Children[^1]);
+        Assert.Same(Cell(), first.GetComponent<EffectReferences>()!.m_NumberRef);
+        Assert.Single(first.Components.OfType<EffectReferences>());
+        Assert.Equal(Cell().GetComponent<RectTransform>()!.AnchoredPosition, first.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Single(layer.Transform.Children, c => c.Owner.ActiveSelf);
+    }
 }
