@@ -24,35 +24,56 @@ public partial class BingoProtocolV2
         AddFeatureKeys(payload, reply);
         OnSpinResponseExpand(payload, reply);
 
-        var isExtraBallPending = ReplyValues.Bool(reply, "tembolaextra");
-        var isMegaBallPending = ReplyValues.Bool(reply, "isMegaBall");
-        var price = ReplyValues.Double(reply, "double_ebPrice");
+        RaiseSpinReplyEvents(payload, reply);
+
+        if (reply.ContainsKey("xp")) GameEntry.User?.SetXp(ReplyValues.Long(reply, "xp"));
+        dispatchUserEvent();
+        GameEntry.Analytics?.Event(AENConst.machine_spin_back, MachineConst.game_id, GameId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The events of a "jogada": its balls raise the spin event, else its one extra ball raises the extra-ball
+    /// event. A family whose replies carry their balls otherwise replaces only this step.
+    /// </summary>
+    protected virtual void RaiseSpinReplyEvents(Dictionary<string, object> payload, GsObject reply)
+    {
         if (reply.ContainsKey("bolas"))
         {
-            var numbers = ReplyValues.IntArray(reply, "bolas") ?? [];
-            payload["superLine"] = GameRoomID == SuperLineRoom ? SuperLines.Read(reply, numbers) : new Dictionary<byte, byte>();
-            payload["numbers"] = numbers;
-            payload["EBAmount"] = (byte)ReplyValues.Long(reply, "extra");
-            payload["isExtraBallPendding"] = isExtraBallPending;
-            payload["isMegaBallPending"] = isMegaBallPending;
-            payload["EBPrice"] = isExtraBallPending ? price : 0d;
-            payload["free"] = -1;
+            AddSpinKeys(payload, reply);
             Events.instance.Raise(new ServerSpinEvent(payload));
         }
         else if (reply.ContainsKey("extra"))
         {
             if (reply.ContainsKey("bonusBall")) payload["ball_collected"] = ReplyValues.Int(reply, "bonusBall");
             payload["number"] = ReplyValues.Int(reply, "extra");
-            payload["isExtraBallPendding"] = isExtraBallPending;
-            payload["isMegaBallPending"] = isMegaBallPending;
-            payload["EBPrice"] = isExtraBallPending || isMegaBallPending ? price : 0d;
+            AddExtraBallOffer(payload, reply);
             payload["isLast"] = false;
             Events.instance.Raise(new ServerEBEvent(payload));
         }
+    }
 
-        if (reply.ContainsKey("xp")) GameEntry.User?.SetXp(ReplyValues.Long(reply, "xp"));
-        dispatchUserEvent();
-        GameEntry.Analytics?.Event(AENConst.machine_spin_back, MachineConst.game_id, GameId.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The spin's keys, from "superLine" to "free", after the keys the payload already holds.</summary>
+    protected void AddSpinKeys(Dictionary<string, object> payload, GsObject reply)
+    {
+        var isExtraBallPending = ReplyValues.Bool(reply, "tembolaextra");
+        var numbers = ReplyValues.IntArray(reply, "bolas") ?? [];
+        payload["superLine"] = GameRoomID == SuperLineRoom ? SuperLines.Read(reply, numbers) : new Dictionary<byte, byte>();
+        payload["numbers"] = numbers;
+        payload["EBAmount"] = (byte)ReplyValues.Long(reply, "extra");
+        payload["isExtraBallPendding"] = isExtraBallPending;
+        payload["isMegaBallPending"] = ReplyValues.Bool(reply, "isMegaBall");
+        payload["EBPrice"] = isExtraBallPending ? ReplyValues.Double(reply, "double_ebPrice") : 0d;
+        payload["free"] = -1;
+    }
+
+    /// <summary>What is still on offer after an extra ball: the next ball's kind and its price, when there is one.</summary>
+    protected static void AddExtraBallOffer(Dictionary<string, object> payload, GsObject reply)
+    {
+        var isExtraBallPending = ReplyValues.Bool(reply, "tembolaextra");
+        var isMegaBallPending = ReplyValues.Bool(reply, "isMegaBall");
+        payload["isExtraBallPendding"] = isExtraBallPending;
+        payload["isMegaBallPending"] = isMegaBallPending;
+        payload["EBPrice"] = isExtraBallPending || isMegaBallPending ? ReplyValues.Double(reply, "double_ebPrice") : 0d;
     }
 
     /// <summary>The feature keys a spin or extra-ball reply may carry, each only when the reply has it.</summary>

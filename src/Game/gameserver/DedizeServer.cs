@@ -1,8 +1,5 @@
-using Trovala.Shell;
-using System.Globalization;
 using Trovala.Realtime;
 using Trovala.Shell.GameEvents;
-using Trovala.Shell.Hub;
 
 namespace Trovala.GameServer;
 
@@ -12,27 +9,11 @@ namespace Trovala.GameServer;
 /// </summary>
 public class DedizeServer : BingoProtocolV2
 {
-    protected override void onSpinResponse(GsObject reply)
+    protected override void RaiseSpinReplyEvents(Dictionary<string, object> payload, GsObject reply)
     {
-        ApplyBalances(reply, SpinReply);
-        m_CurrentTotalWin = ReplyValues.Double(reply, "ganho");
-        var payload = new Dictionary<string, object> { ["win"] = m_CurrentTotalWin };
-        AddFeatureKeys(payload, reply);
-        OnSpinResponseExpand(payload, reply);
-
-        var isExtraBallPending = ReplyValues.Bool(reply, "tembolaextra");
-        var isMegaBallPending = ReplyValues.Bool(reply, "isMegaBall");
-        var price = ReplyValues.Double(reply, "double_ebPrice");
         if (reply.ContainsKey("bolas"))
         {
-            var numbers = ReplyValues.IntArray(reply, "bolas") ?? [];
-            payload["superLine"] = GameRoomID == SuperLineRoom ? SuperLines.Read(reply, numbers) : new Dictionary<byte, byte>();
-            payload["numbers"] = numbers;
-            payload["EBAmount"] = (byte)ReplyValues.Long(reply, "extra");
-            payload["isExtraBallPendding"] = isExtraBallPending;
-            payload["isMegaBallPending"] = isMegaBallPending;
-            payload["EBPrice"] = isExtraBallPending ? price : 0d;
-            payload["free"] = -1;
+            AddSpinKeys(payload, reply);
             if (ReplyValues.IntArray(reply, "awarded_column_positions") is { } columns) payload["awarded_column_positions"] = columns.ToList();
             Events.instance.Raise(new ServerSpinEvent(payload));
         }
@@ -42,16 +23,10 @@ public class DedizeServer : BingoProtocolV2
         {
             payload["number"] = (ReplyValues.IntArray(reply, "extra_balls") ?? []).ToList();
             if (reply.ContainsKey("bonusBall")) payload["ball_collected"] = ReplyValues.Int(reply, "bonusBall");
-            payload["isExtraBallPendding"] = isExtraBallPending;
-            payload["isMegaBallPending"] = isMegaBallPending;
-            payload["EBPrice"] = isExtraBallPending || isMegaBallPending ? price : 0d;
+            AddExtraBallOffer(payload, reply);
             payload["isLast"] = false;
             if (ReplyValues.IntArray(reply, "awarded_extra_balls") is { } awarded) payload["awarded_extra_balls"] = awarded.ToList();
             Events.instance.Raise(new ServerEBEvent(payload));
         }
-
-        if (reply.ContainsKey("xp")) GameEntry.User?.SetXp(ReplyValues.Long(reply, "xp"));
-        dispatchUserEvent();
-        GameEntry.Analytics?.Event(AENConst.machine_spin_back, MachineConst.game_id, GameId.ToString(CultureInfo.InvariantCulture));
     }
 }
