@@ -12,6 +12,15 @@ catch (ArgumentException e)
     Console.Error.WriteLine(BotOptions.Usage);
     return 2;
 }
-if (machineMode) return MachineMode.Run(options, Console.Out);
+if (machineMode)
+{
+    try { return MachineMode.Run(options, Console.Out); }
+    catch (TimeoutException e)
+    {
+        // A machine whose rounds the stand-in does not play yet stops here: say so, as a failed run.
+        Console.Out.WriteLine("not reconciled: " + e.Message);
+        return 1;
+    }
+}
 var result = await BotRunner.RunAsync(options, Console.Out);
 return result.Reconciled ? 0 : 1;
