@@ -1,6 +1,8 @@
 using Trovala.Platform;
 using Trovala.Realtime;
 using Trovala.Realtime.Client;
+using Trovala.Engine.Core;
+using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 
 namespace Trovala.GameServer;
@@ -89,5 +91,22 @@ public abstract partial class BingoProtocolBase : GameServerConnection, IBingoSe
         else ownReplies(command, reply);
         ClearReplyWatch();
         Events.instance.Raise(new ServerResponseEvent(new Dictionary<string, object>()));
+    }
+
+    /// <summary>
+    /// The bet-step index the user bar last stored. Without a bound preference store (a tool that plays without
+    /// the app's start-up) the first step's index is sent, and said so.
+    /// </summary>
+    protected static int StoredBetIndex()
+    {
+        try
+        {
+            return Storage.GetInstance().CurrentBetIndex;
+        }
+        catch (InvalidOperationException)
+        {
+            EngineLog.Warning(LogPrefix + "no preference store: the spin carries bet index 0");
+            return 0;
+        }
     }
 }

@@ -142,19 +142,6 @@ public partial class BingoProtocolV1 : BingoProtocolBase
         SendExtension(RoundOverCommand, NewRequest().PutText("user_token", Qarn.Data.LoginData.GetToken()));
     }
 
-    private static int StoredBetIndex()
-    {
-        try
-        {
-            return Storage.GetInstance().CurrentBetIndex;
-        }
-        catch (InvalidOperationException)
-        {
-            EngineLog.Warning(LogPrefix + "no preference store: the spin carries bet index 0");
-            return 0;
-        }
-    }
-
     // ---- replies ----------------------------------------------------------------------------------------------
 
     protected override void onExtnResponse(GsEvent e) => HandleReply(e, OnOwnReply);

@@ -84,23 +84,6 @@ public partial class BingoProtocolV2 : BingoProtocolBase
         .PutInt("cartela", cardID)
         .PutInt("bet_index", StoredBetIndex());
 
-    /// <summary>
-    /// The bet-step index the user bar last stored. Without a bound preference store (a tool that plays without
-    /// the app's start-up) the first step's index is sent, and said so.
-    /// </summary>
-    protected static int StoredBetIndex()
-    {
-        try
-        {
-            return Storage.GetInstance().CurrentBetIndex;
-        }
-        catch (InvalidOperationException)
-        {
-            EngineLog.Warning(LogPrefix + "no preference store: the spin carries bet index 0");
-            return 0;
-        }
-    }
-
     // ---- replies ----------------------------------------------------------------------------------------------
 
     protected override void onExtnResponse(GsEvent e) => HandleReply(e, OnOwnReply);
