@@ -42,7 +42,8 @@ public sealed class MachinePlayTests
                 game.RunUntilLive(() => bar.VisibleButton == PlayButtonType.Play && bar.ButtonOf(PlayButtonType.Play)!.IsClickable
                                         && machine.Round == MachineRoundState.Idle);
                 GameProcess.Click(host, bar.ButtonOf(PlayButtonType.Play)!);
-                Assert.True(machine.Round == MachineRoundState.Spinning,
+                // A quick reply can start the draw in the frame of the press itself.
+                Assert.True(machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing,
                     $"round {round}: {machine.Round}, bet {GameEntry.CurrentBet} x {machine.OpenCardAmount}, coins {GameEntry.User!.MySelf!.Coins}");
                 Assert.False(bar.BetLabelClickable);
                 game.RunUntilLive(() => machine.Round is MachineRoundState.Idle or MachineRoundState.ExtraBallOffer, 30_000);

@@ -91,7 +91,8 @@ public static class MachineMode
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
             var before = overs;
             Press(host, bar.ButtonOf(PlayButtonType.Play)!);
-            if (machine.Round != MachineRoundState.Spinning)
+            // A quick reply can start the draw in the frame of the press itself.
+            if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing))
             {
                 output.WriteLine($"round {round}: the spin did not go out (coins {me.Coins}, or this machine's protocol has no round yet)");
                 return 1;

@@ -69,7 +69,7 @@ public sealed class MachineFrameBench : IBenchRunner
             Events.instance.AddListener<ServerRoundOverResponseEvent>(_ => overs++);
             for (var i = 0; i < 30; i++) Step();
             Events.instance.Raise(new OnButtonSelected(PlayButtonType.AutoSpinWithExtraBall));
-            if (machine.Round != MachineRoundState.Spinning) throw new InvalidOperationException($"No spin went out: {machine.Round}, bet {GameEntry.CurrentBet}.");
+            if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing)) throw new InvalidOperationException($"No spin went out: {machine.Round}, bet {GameEntry.CurrentBet}.");
             // Auto spin buys extra balls, not the mega ball (dinero) that may close the phase: the player ends it.
             var bar = world.FindObjectOfType<UserBar>()!;
             // An offer auto spin does not take (no coins left for it) is ended too, after a while, as a player would.
