@@ -237,7 +237,8 @@ public partial class BingoMachine
     public virtual void onServerEBEvent(ServerEBEvent e)
     {
         ServerEBEvent(e);
-        currentTotalPrice += currentEBPrice;
+        // Only a ball the player bought costs its price: extra balls that come with the spin's own reply do not.
+        if (Round == MachineRoundState.BuyingExtraBall) currentTotalPrice += currentEBPrice;
         currentEBPrice = Payload.Long(e.param, "EBPrice");
         isebRound = Payload.Bool(e.param, "isExtraBallPendding");
         if (Payload.Has(e.param, "isMegaBallPending")) ismbRound = Payload.Bool(e.param, "isMegaBallPending");
