@@ -229,6 +229,8 @@ public partial class CardManager : Component
     {
         if (!m_MarkPaytablePatterns) return;
         var bus = Events.instance;
+        // Each marker is an event of its own (a listener may keep it); with nobody to hear them none is made.
+        if (!bus.HasChain(typeof(GPPaytableMarking)) && !bus.HasChain(typeof(GPRemovePaytableMarking))) return;
         // Raised at every ball with nothing in it: one instance serves them all.
         bus.Raise(RemoveMarking);
         foreach (var card in m_CardList)
