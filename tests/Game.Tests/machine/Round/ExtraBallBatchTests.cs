@@ -55,4 +55,35 @@ public sealed class ExtraBallBatchTests : IDisposable
         Assert.Equal(1, w.Protocol.Count("CallRoundOver"));
         Assert.Equal([1, 2, 7, 33, 61, 90, 91], Marked());
     }
+
+    [Fact]
+    public void Extra_balls_in_the_spin_s_own_reply_follow_the_draw_cost_nothing_and_the_round_ends_once_after_the_last()
+    {
+        var w = _w;
+        w.Record<GPLastBallArrivedEvent>();
+        w.Record<GPBallMoveEvent>();
+        w.Click(T.Play);
+        // One table for both events, the extra-ball values written over the spin's offer, as the reply makes it.
+        var table = new Dictionary<string, object>
+        {
+            ["numbers"] = new[] { 1, 2, 3 }, ["free"] = -1, ["isExtraBallPendding"] = true, ["isMegaBallPending"] = false, ["EBPrice"] = 100d, ["win"] = 0d,
+        };
+        w.Raise(new ServerSpinEvent(table));
+        table["number"] = new List<int> { 40, 41 };
+        table["isExtraBallPendding"] = false;
+        table["EBPrice"] = 0d;
+        table["isLast"] = false;
+        w.Raise(new ServerEBEvent(table));
+        w.UntilDrawn();
+
+        var moved = w.Recorded<GPBallMoveEvent>().Select(e => ((Trovala.Machine.Balls.BingoBall)e.param!["bingoBall"]).m_BallNumber).ToList();
+        Assert.Equal([1, 2, 3, 40, 41], moved);
+        var last = Assert.Single(w.Recorded<GPLastBallArrivedEvent>());
+        Assert.Equal(41, ((Trovala.Machine.Balls.BingoBall)last.param!["bingoBall"]).m_BallNumber);
+        Assert.Equal((S.Finishing, 40L), (w.Machine.Round, w.Machine.currentTotalPrice));
+        Assert.Equal(1, w.Protocol.Count("CallRoundOver"));
+        Assert.Equal([1, 2, 3, 40, 41], Marked());
+        // The batch landed on the extra-ball rail.
+        Assert.True(w.Balls!.Paths!.ebMode);
+    }
 }
