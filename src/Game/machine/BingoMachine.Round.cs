@@ -175,6 +175,8 @@ public partial class BingoMachine
 
     public virtual void onLastballArrived(GPLastBallArrivedEvent e)
     {
+        // Cells the server awarded are on the cards before the offer or the round's prize is worked out.
+        CardManagerReference?.MarkAwardedPositions();
         if (isebRound || ismbRound)
         {
             Round = MachineRoundState.ExtraBallOffer;

@@ -86,4 +86,48 @@ public sealed class ExtraBallBatchTests : IDisposable
         // The batch landed on the extra-ball rail.
         Assert.True(w.Balls!.Paths!.ebMode);
     }
+
+    [Fact]
+    public void A_spin_s_awarded_columns_are_marked_once_its_draw_is_in_before_the_round_is_priced()
+    {
+        var w = _w;
+        w.Click(T.Play);
+        w.Raise(new ServerSpinEvent(new Dictionary<string, object>
+        {
+            ["numbers"] = new[] { 1, 2 }, ["free"] = -1, ["isExtraBallPendding"] = false, ["EBPrice"] = 0d, ["win"] = 0d,
+            // Positions over all cards: 10 is card 0's 11th cell (number 11), 30 card 1's 6th (number 31).
+            ["awarded_column_positions"] = new List<int> { 10, 30 },
+        }));
+        w.Frames(30);
+        Assert.Equal([1, 2], Marked());
+        w.UntilDrawn();
+        Assert.Equal([1, 2, 11, 31], Marked());
+        Assert.Empty(w.Machine.CardManagerReference!.PendingColumnPositions);
+    }
+
+    [Theory]
+    // balls of the draw, then of the one batch; the rewards are marked only when the round's balls total 60
+    [InlineData(30, 30, true)]
+    [InlineData(30, 29, false)]
+    [InlineData(30, 31, false)]
+    public void Rewarded_positions_are_marked_when_the_round_s_60th_ball_has_arrived(int draw, int batch, bool marked)
+    {
+        var w = _w;
+        w.Click(T.Play);
+        w.SpinReply(ebPending: true, ebPrice: 100, numbers: Enumerable.Range(1, draw).ToArray());
+        w.UntilDrawn();
+        w.Click(T.ExtraBall);
+        w.Raise(new ServerEBEvent(new Dictionary<string, object>
+        {
+            ["number"] = Enumerable.Range(draw + 1, batch).ToList(), ["isExtraBallPendding"] = false, ["isMegaBallPending"] = false, ["EBPrice"] = 0d,
+            ["awarded_extra_balls"] = new List<int> { 95, 97 },
+        }));
+        w.UntilDrawn();
+        Assert.Equal(draw + batch, w.Machine.CardManagerReference!.ArrivedBallCount);
+        Assert.Equal(marked, Marked().Contains(96) && Marked().Contains(98));
+        Assert.Equal(1, w.Protocol.Count("CallRoundOver"));
+        // The round-over reply forgets what was not marked.
+        w.RoundOver();
+        Assert.Empty(w.Machine.CardManagerReference.PendingRewardPositions);
+    }
 }
