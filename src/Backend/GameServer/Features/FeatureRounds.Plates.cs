@@ -25,6 +25,9 @@ public sealed partial class FeatureRounds
 
     private const int PlateSeedSalt = 0x5047;
 
+    /// <summary>The seed of the plate game a round's wheel gives.</summary>
+    public static int PlateSeedOf(int roundSeed) => FeatureSeed.Mix(roundSeed, PlateSeedSalt);
+
     private static void AddBells(MachineTable table, int[] numbers, GsObject reply) =>
         reply.PutIntArray(BellsKey, RureBellRules.Positions(numbers, table.Rules.CellCount));
 
@@ -41,7 +44,7 @@ public sealed partial class FeatureRounds
         {
             state.WheelWon = true;
             state.WheelBonus = RureBellRules.WheelOf(row.Seed);
-            if (state.WheelBonus == RureBellRules.SnowMan) FeatureStore.AddPlateGame(sql, row, FeatureSeed.Mix(row.Seed, PlateSeedSalt));
+            if (state.WheelBonus == RureBellRules.SnowMan) FeatureStore.AddPlateGame(sql, row, PlateSeedOf(row.Seed));
             FeatureStore.Save(sql, row.Id, state);
         }
         reply.PutBool("won_all_bells", state.WheelWon);
