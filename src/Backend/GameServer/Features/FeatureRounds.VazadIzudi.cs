@@ -21,9 +21,9 @@ public sealed partial class FeatureRounds
     private V2Rounds.Outcome FreeSpin(int playerId, MachineTable table, GsObject p)
     {
         var bet = p.GetInt("aposta");
-        var (_, grantedBet, betIndex) = _platform.Read(sql => FeatureStore.FreeSpins(sql, playerId, table.GameId));
-        // The claim is checked again inside the round's transaction; this read only picks the bet index to play.
-        return _rounds.Play(playerId, table, grantedBet == 0 ? bet : grantedBet, table.Rules.Cards, null, betIndex, sql =>
+        // Only the bet index to play is read here; the claim itself is checked inside the round's transaction.
+        var betIndex = _platform.Read(sql => FeatureStore.FreeSpins(sql, playerId, table.GameId)).BetIndex;
+        return _rounds.Play(playerId, table, bet, table.Rules.Cards, null, betIndex, sql =>
         {
             var (left, won, index) = FeatureStore.FreeSpins(sql, playerId, table.GameId);
             if (left <= 0) return NoFreeSpins;

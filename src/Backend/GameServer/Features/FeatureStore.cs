@@ -71,12 +71,9 @@ internal static class FeatureStore
 
     // ---- plate games --------------------------------------------------------------------------------------------
 
-    private const string PlateColumns = "id, player_id, game_id, round_id, bet, seed, state, joined, over, reply";
+    private const string PlateColumns = "id, player_id, game_id, round_id, bet, seed, state, over, reply";
 
-    public static long AddPlateGame(Sql sql, RoundRow round, int seed) =>
-        Insert(sql, round, seed);
-
-    private static long Insert(Sql sql, RoundRow round, int seed)
+    public static long AddPlateGame(Sql sql, RoundRow round, int seed)
     {
         sql.Execute("""
             INSERT INTO plate_games (player_id, game_id, round_id, bet, seed, state) VALUES ($p, $g, $r, $b, $s, $st);
@@ -107,7 +104,7 @@ internal static class FeatureStore
 
     private static PlateGameRow Map(Microsoft.Data.Sqlite.SqliteDataReader r) => new(
         r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5),
-        JsonSerializer.Deserialize<PlateState>(r.GetString(6), Json) ?? new PlateState(), r.GetInt64(7) > 0, r.GetInt64(8) != 0, r.GetString(9));
+        JsonSerializer.Deserialize<PlateState>(r.GetString(6), Json) ?? new PlateState(), r.GetInt64(7) != 0, r.GetString(8));
 
     public static string RoundRef(long id) => "round:" + id.ToString(CultureInfo.InvariantCulture);
 }

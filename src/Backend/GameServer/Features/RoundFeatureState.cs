@@ -44,4 +44,4 @@ public sealed class PlateState
 }
 
 /// <summary>A row of the plate games.</summary>
-public sealed record PlateGameRow(long Id, int PlayerId, int GameId, long RoundId, int Bet, int Seed, PlateState State, bool Joined, bool Over, string Reply);
+public sealed record PlateGameRow(long Id, int PlayerId, int GameId, long RoundId, int Bet, int Seed, PlateState State, bool Over, string Reply);

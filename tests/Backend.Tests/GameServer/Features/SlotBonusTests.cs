@@ -82,6 +82,28 @@ public sealed class SlotBonusTests
     }
 
     [Fact]
+    public async Task Extra_ball_replies_carry_the_flag_until_the_bonus_game_is_played_out()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        // The chance lasts through two extra balls, one bought before the bonus game and one after it.
+        rig.RoundSeeds.Enqueue(Seed(rig, (seed, drawn, score) =>
+        {
+            if (!SlotBonusRules.Wins(rig.Cards, 25, 4, drawn) || !score.ExtraBallChance) return false;
+            score.Mark(rig.Rules.DrawBalls(new Random(seed))[rig.Rules.BallsPerDraw]);
+            return score.ExtraBallChance;
+        }));
+        using var player = await rig.JoinAsync("device-slot-eb");
+        Assert.True(player.SpinFirst().Params!.GetBool(FeatureRounds.SlotCommand));
+        var eb = player.BuyBall().Params!;
+        Assert.True(eb.GetBool(FeatureRounds.SlotCommand));
+        for (int k = 0; k < 10 && player.Feature(FeatureRounds.SlotCommand).Params!.GetBool("over") is false; k++) { }
+        Assert.True(eb.GetBool("tembolaextra"));
+        var after = player.BuyBall();
+        AssertReply(after, V2Rounds.SpinReply);
+        Assert.False(after.Params!.GetBool(FeatureRounds.SlotCommand));
+    }
+
+    [Fact]
     public async Task A_round_without_the_diamond_has_no_bonus_game()
     {
         await using var rig = await RoundRig.StartAsync(gameId: Game);

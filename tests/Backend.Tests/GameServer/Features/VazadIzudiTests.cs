@@ -92,7 +92,22 @@ public sealed class VazadIzudiTests
     public async Task The_magic_ball_becomes_the_chosen_open_number_once_and_the_round_pays_for_the_new_draw()
     {
         await using var rig = await RoundRig.StartAsync(gameId: Game);
-        var seed = Seed(rig, (s, _, score) => MagicBallRules.PositionOf(s, 30) is not null && score.ExtraBallChance);
+        // A magic ball whose new number makes a card win and leaves a ball on offer, so the reply's win and offer show.
+        var bet = rig.Table.Bets[0];
+        int pick = 0;
+        var seed = Seed(rig, (s, _, _) =>
+        {
+            if (MagicBallRules.PositionOf(s, 30) is not { } at) return false;
+            var d = Draw(rig, s);
+            foreach (var n in rig.Cards.Distinct().Where(n => MagicBallRules.CanChoose(n, d, at, rig.Cards, 25, 4) && n != d[at]))
+            {
+                var changed = MagicBallRules.Replace(d, at, n);
+                var score = new Trovala.Rules.RoundScore(rig.Rules, rig.Cards, 4, bet);
+                score.MarkAll(changed);
+                if (score.Win > 0 && score.ExtraBallChance) { pick = n; return true; }
+            }
+            return false;
+        });
         rig.RoundSeeds.Enqueue(seed);
         using var player = await rig.JoinAsync("device-magic");
         var spin = player.SpinFirst().Params!;
@@ -108,7 +123,6 @@ public sealed class VazadIzudiTests
         AssertErro(player.Feature(FeatureRounds.MagicBallCommand, new GsObject().PutInt("select_ball_num", offCard)), FeatureRounds.MagicNumberRefused);
         Assert.Equal(afterSpin, player.Reconciled());
 
-        var pick = OpenNumber(rig, draw, position);
         var reply = player.Feature(FeatureRounds.MagicBallCommand, new GsObject().PutInt("select_ball_num", pick));
         AssertReply(reply, FeatureRounds.MagicBallCommand);
         var newDraw = draw.ToArray();
@@ -117,9 +131,11 @@ public sealed class VazadIzudiTests
         Assert.Equal(newDraw, p.GetByteArray("bolas")!.Select(b => (int)b));
         Assert.Equal(pick, p.GetInt("select_ball_num"));
         var cardWins = rig.Rules.CardWins(rig.Cards, 4, newDraw, player.FirstBet());
+        Assert.True(cardWins.Sum() > 0);
         Assert.Equal(cardWins.Sum(), (long)p.GetDouble("ganho"));
         Assert.Equal(cardWins.Select(w => (double)w), p.GetDoubleArray("bonus")!);
-        foreach (var key in new[] { "tembolaextra", "isMegaBall", "double_ebPrice" }) Assert.True(p.ContainsKey(key), key);
+        Assert.True(p.GetBool("tembolaextra"));
+        Assert.False(p.GetBool("isMegaBall"));
         Assert.Equal(afterSpin, player.Reconciled());
 
         // A second choice changes nothing and is answered as the first.
@@ -127,12 +143,15 @@ public sealed class VazadIzudiTests
         Assert.True(p.ContentEquals(again.Params));
 
         // Extra balls now come from the seed's later balls, the chosen number never twice.
+        // ... each at the price the reply before it named, the magic reply's first.
         var bought = new List<int>();
         var offer = p;
         while (offer.GetBool("tembolaextra") && !offer.GetBool("isMegaBall"))
         {
+            var coins = player.Reconciled().Coins;
             var eb = player.BuyBall();
             AssertReply(eb, V2Rounds.SpinReply);
+            Assert.Equal(coins - (long)offer.GetDouble("double_ebPrice"), player.Reconciled().Coins);
             bought.Add(eb.Params!.GetByte("extra"));
             offer = eb.Params;
         }
@@ -151,10 +170,12 @@ public sealed class VazadIzudiTests
     public async Task A_round_without_a_magic_ball_refuses_a_choice_and_other_machines_do_not_play_the_commands()
     {
         await using var rig = await RoundRig.StartAsync(gameId: Game);
-        rig.RoundSeeds.Enqueue(Seed(rig, (s, _, _) => MagicBallRules.PositionOf(s, 30) is null));
+        rig.RoundSeeds.Enqueue(Seed(rig, (s, _, score) => MagicBallRules.PositionOf(s, 30) is null && score.ExtraBallChance));
         using var player = await rig.JoinAsync("device-nomagic");
         Assert.False(player.SpinFirst().Params!.ContainsKey(FeatureRounds.MagicBallPosKey));
         AssertErro(player.Feature(FeatureRounds.MagicBallCommand, new GsObject().PutInt("select_ball_num", rig.Cards[0])), FeatureRounds.NoMagicBall);
+        // With no magic ball to wait for, the ball on offer is sold at once.
+        AssertReply(player.BuyBall(), V2Rounds.SpinReply);
 
         await using var other = await RoundRig.StartAsync();
         using var elsewhere = await other.JoinAsync("device-elsewhere");
