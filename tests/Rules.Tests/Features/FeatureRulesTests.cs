@@ -51,6 +51,7 @@ public class FeatureRulesTests
             }
         }
         Assert.Equal([3, 4, 5], counts.Order());
+        Assert.Equal([1, 2, 3, 4, 5], Enumerable.Range(0, 50).SelectMany(s => SlotBonusRules.IconsOf(s, 0)).Distinct().Order());
     }
 
     [Theory]
@@ -97,6 +98,7 @@ public class FeatureRulesTests
     [InlineData(9, 1, false)]   // on card 1, which is not played
     [InlineData(99, 1, false)]  // on no card
     [InlineData(3, 5, false)]   // no such ball
+    [InlineData(3, 3, false)]   // one past the last ball
     public void A_magic_number_must_be_an_open_cell_of_a_played_card(int number, int position, bool allowed)
     {
         int[] numbers = [1, 2, 3, 4, 9, 10, 11, 12];   // two cards of four cells
@@ -115,6 +117,7 @@ public class FeatureRulesTests
                 Assert.InRange(p, 0, 29);
             }
         Assert.InRange(with, 850, 1150);
+        Assert.Null(MagicBallRules.PositionOf(1, 0));
     }
 
     [Fact]
@@ -132,6 +135,11 @@ public class FeatureRulesTests
         first.Add(numbers[bells[1]]);
         Assert.True(RureBellRules.AllRung(numbers, 25, 2, first));
         Assert.False(RureBellRules.AllRung(numbers, 25, 0, first));
+        Assert.Empty(RureBellRules.Positions(numbers, 0));
+        // The wheel gives no reward or the plate game, about as often each.
+        var wheels = Enumerable.Range(0, 400).Select(RureBellRules.WheelOf).ToList();
+        Assert.Equal([RureBellRules.NoneReward, RureBellRules.SnowMan], wheels.Distinct().Order());
+        Assert.InRange(wheels.Count(w => w == RureBellRules.SnowMan), 150, 250);
     }
 
     [Theory]
@@ -145,8 +153,18 @@ public class FeatureRulesTests
         Assert.True(PlayedCards.Completes(code, numbers, 25, 1, onFirst));
         Assert.False(PlayedCards.Completes(code, numbers, 25, 1, onSecond));
         Assert.True(PlayedCards.Completes(code, numbers, 25, 2, onSecond));
+        // More cards played than the numbers hold counts the cards there are.
+        Assert.True(PlayedCards.Completes(code, numbers, 25, 4, onSecond));
         onFirst.Remove(cells[2]);
         Assert.False(PlayedCards.Completes(code, numbers, 25, 2, onFirst));
+    }
+
+    [Fact]
+    public void Only_the_corners_win_free_spins()
+    {
+        var numbers = Enumerable.Range(1, 25).ToArray();
+        Assert.Equal(FreeSpinRules.Granted, FreeSpinRules.Wins(numbers, 25, 1, new HashSet<int> { 1, 5, 21, 25 }));
+        Assert.Equal(0, FreeSpinRules.Wins(numbers, 25, 1, new HashSet<int> { 1, 5, 21, 24, 23 }));
     }
 
     [Fact]
@@ -157,5 +175,8 @@ public class FeatureRulesTests
         Assert.Equal(339708050, FeatureSeed.Mix(123456, 0x534C));
         Assert.Equal(1456420779, FeatureSeed.Of([1, 2, 3]));
         Assert.NotEqual(FeatureSeed.Of([1, 2, 3]), FeatureSeed.Of([3, 2, 1]));
+        // ... and the streams each feature draws from them.
+        Assert.Equal("1,5,5,2", string.Join(",", SlotBonusRules.IconsOf(7, 2)));
+        Assert.Equal("(1, 1)|(1, [3, 3, 2])", $"{PlateGameRules.PlateOf(7, 1)}|({PlateGameRules.RowOf(7, 3).Type}, [{string.Join(", ", PlateGameRules.RowOf(7, 3).Values)}])");
     }
 }
