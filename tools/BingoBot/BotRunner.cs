@@ -158,7 +158,7 @@ public static class BotRunner
         Listen<ServerRovazoZuvuzMiniGameSpinEvent>();
         Listen<RureMiniGameOnServerResponseEvent>();
 
-        var server = FeaturePlay.ProtocolFor(options.Game);
+        var server = ProtocolFor(options.Game);
         var features = new FeaturePlay(options.Game, server, seen, check => PumpUntil(server, check, options.Step), Say);
         server.Init(new Dictionary<string, object> { [GameServerConnection.GameIdKey] = options.Game, [GameServerConnection.UserIdKey] = playerId });
         server.Connect(new Dictionary<string, object> { [GameServerConnection.IpKey] = host, [GameServerConnection.PortKey] = port });
@@ -175,7 +175,7 @@ public static class BotRunner
             string? PlayRound(bool free)
             {
                 var bet = bets![0].Value;
-                if (free) ((VazadIzudiServer)server).CallFreeSpin(bet);
+                if (free) server.CallFreeSpin(bet);
                 else server.CallSpin(bet, 4);
                 string? f;
                 if ((f = Pump<ServerSpinEvent>(server, seen, options.Step)) is not null) return f;
@@ -252,6 +252,20 @@ public static class BotRunner
             else if (server.Connection is { } connection) connection.WaitForEvents(TimeSpan.FromMilliseconds(100));
             else Thread.Yield();
         }
+    }
+
+    /// <summary>The client protocol class the machine's family speaks, as the catalogue names its protocol.</summary>
+    public static BingoProtocolBase ProtocolFor(int gameId)
+    {
+        var rules = Rules.MachineCatalogue.LoadDefault().Get(gameId);
+        var family = rules?.Protocol switch
+        {
+            "V1" => BingoProtocolFactory.RariDede3,
+            BingoProtocolFactory.Dedize => BingoProtocolFactory.Dedize,
+            BingoProtocolFactory.VazadIzudi => BingoProtocolFactory.VazadIzudi,
+            _ => null,
+        };
+        return BingoProtocolFactory.Create(family, rules?.BallsPerDraw ?? 30, gameId);
     }
 
     /// <summary>Fixed steps until an event of <typeparamref name="T"/> arrives; the failure when an error or a loss comes first.</summary>

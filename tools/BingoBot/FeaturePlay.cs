@@ -9,7 +9,7 @@ namespace Trovala.Tools.BingoBot;
 /// magic-ball pick and free-spin cycle (game 41), the RovazoZuvuz slot bonus (game 9) and the Rure plate-and-pizza
 /// game (game 3). Each step waits for its reply like a round does; a failure ends the run.
 /// </summary>
-internal sealed class FeaturePlay(int game, BingoProtocolV2 server, List<GameEvent> seen, Func<Func<string?>, string?> pump, Action<string> say)
+internal sealed class FeaturePlay(int game, BingoProtocolBase server, List<GameEvent> seen, Func<Func<string?>, string?> pump, Action<string> say)
 {
     public const int VazadIzudi = 41;
     public const int RovazoZuvuz = 9;
@@ -21,9 +21,6 @@ internal sealed class FeaturePlay(int game, BingoProtocolV2 server, List<GameEve
     public int FreeSpins { get; private set; }
     public int SlotSpins { get; private set; }
     public int PlateGames { get; private set; }
-
-    /// <summary>The protocol object the machine family plays with.</summary>
-    public static BingoProtocolV2 ProtocolFor(int game) => game == VazadIzudi ? new VazadIzudiServer() : new BingoProtocolV2();
 
     /// <summary>
     /// After a spin or extra-ball reply: the magic ball is picked, a plate game the wheel gave is played. Gives the

@@ -23,7 +23,7 @@ public sealed partial class FeatureRounds
         var bet = p.GetInt("aposta");
         // Only the bet index to play is read here; the claim itself is checked inside the round's transaction.
         var betIndex = _platform.Read(sql => FeatureStore.FreeSpins(sql, playerId, table.GameId)).BetIndex;
-        return _rounds.Play(playerId, table, bet, table.Rules.Cards, null, betIndex, sql =>
+        return _rounds.PlayFree(playerId, table, bet, table.Rules.Cards, betIndex, sql =>
         {
             var (left, won, index) = FeatureStore.FreeSpins(sql, playerId, table.GameId);
             if (left <= 0) return NoFreeSpins;

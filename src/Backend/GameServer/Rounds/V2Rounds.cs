@@ -97,10 +97,13 @@ public sealed class V2Rounds
             .PutInt("cartela", (int)cards.Id)
             .PutDouble("acumulado", jackpot)
             .PutInt("jackpot_min_bet", rates?.MinBet ?? 0)
-            .PutObjectArray("betConfig", [.. table.Bets.Select((b, i) => new GsObject()
-                .PutInt("bet", b).PutDouble("jackpotRate", rates?.RateAt(i) ?? 1))])
+            .PutObjectArray("betConfig", BetConfig(table))
             .PutObject("machineConfig", new GsObject().PutFloat("ballDelay", MachineTable.BallDelay).PutInt("ballSpeed", MachineTable.BallSpeed));
     }
+
+    /// <summary>The machine's bet steps, ascending, each with the jackpot rate of its step.</summary>
+    internal static GsObject[] BetConfig(MachineTable table) => [.. table.Bets.Select((b, i) => new GsObject()
+        .PutInt("bet", b).PutDouble("jackpotRate", table.Rules.Jackpot?.RateAt(i) ?? 1))];
 
     // ---- spin and extra ball ---------------------------------------------------------------------------------------
 
@@ -111,15 +114,27 @@ public sealed class V2Rounds
         return p.ContainsKey("aposta") ? NewRound(playerId, table, p) : BuyBall(playerId, table);
     }
 
-    private Outcome NewRound(int playerId, MachineTable table, GsObject p) =>
-        Play(playerId, table, p.GetInt("aposta"), p.TypeOf("qtd") == GsType.Byte ? p.GetByte("qtd") : p.GetInt("qtd"),
-            p.GetInt("cartela"), p.GetInt("bet_index"), null);
+    private Outcome NewRound(int playerId, MachineTable table, GsObject p)
+    {
+        int qtd = p.TypeOf("qtd") == GsType.Byte ? p.GetByte("qtd") : p.GetInt("qtd");
+        var cardSet = p.GetInt("cartela");
+        return Open(playerId, table, p.GetInt("aposta"), qtd, p.GetInt("bet_index"), sql =>
+            RoundStore.CurrentCardSet(sql, playerId, table.GameId) is { } cards && cards.Id == cardSet ? cards : null, StaleCards);
+    }
 
     /// <summary>
-    /// A new round. <paramref name="freeClaim"/>, when given, claims a free spin inside the round's transaction
-    /// (its refusal, or null): the round then takes no coins and plays the current card set.
+    /// A free spin: a round on the current card set that takes no coins, once <paramref name="freeClaim"/> has
+    /// claimed it inside the round's transaction (its refusal, or null).
     /// </summary>
-    public Outcome Play(int playerId, MachineTable table, int bet, int qtd, int? cardSet, int betIndex, Func<Sql, string?>? freeClaim)
+    public Outcome PlayFree(int playerId, MachineTable table, int bet, int qtd, int betIndex, Func<Sql, string?> freeClaim) =>
+        Open(playerId, table, bet, qtd, betIndex, sql => RoundStore.CurrentCardSet(sql, playerId, table.GameId), StaleCards, freeClaim);
+
+    /// <summary>
+    /// Opens a round on the cards <paramref name="cardsOf"/> names inside the round's transaction (none: refused
+    /// with <paramref name="cardsRefused"/>). The older protocol plays the shared card table through the same door.
+    /// </summary>
+    internal Outcome Open(int playerId, MachineTable table, int bet, int qtd, int betIndex, Func<Sql, CardSetRow?> cardsOf, string cardsRefused,
+        Func<Sql, string?>? freeClaim = null)
     {
         var free = freeClaim is not null;
         var rules = table.Rules;
@@ -130,8 +145,7 @@ public sealed class V2Rounds
             var step = table.StepOf(bet);
             if (step < 0) return Outcome.Error(BadBet);
             if (qtd < 1 || qtd > rules.Cards) return Outcome.Error(BadCardCount);
-            var cards = RoundStore.CurrentCardSet(sql, playerId, table.GameId);
-            if (cards is null || (cardSet is { } named && cards.Id != named)) return Outcome.Error(StaleCards);
+            if (cardsOf(sql) is not { } cards) return Outcome.Error(cardsRefused);
             if (betIndex < 0 || betIndex >= table.Bets.Count) return Outcome.Error(BadBetIndex);
             // Claimed last: a refusal after it would keep the claim, since a refused request commits what it wrote.
             if (freeClaim?.Invoke(sql) is { } refused) return Outcome.Error(refused);
@@ -183,14 +197,18 @@ public sealed class V2Rounds
         });
     }
 
-    private Outcome BuyBall(int playerId, MachineTable table) => _platform.Write(sql =>
+    /// <summary>
+    /// Buys the ball on offer. A price above <paramref name="maxPrice"/> (what a reply text can carry) counts as
+    /// no offer: the player was never told it.
+    /// </summary>
+    internal Outcome BuyBall(int playerId, MachineTable table, long maxPrice = long.MaxValue) => _platform.Write(sql =>
     {
         var row = RoundStore.OpenRound(sql, playerId, table.GameId);
         if (row is null) return Outcome.Error(NoRound);
         if (Features?.CheckBuyBall(sql, table, row) is { } refused) return Outcome.Error(refused);
         var (score, all) = Replay(table, row);
         var offer = Offer(table, row, score, all);
-        if (offer is not { } o) return Outcome.Error(NoOffer);
+        if (offer is not { } o || o.Price > maxPrice) return Outcome.Error(NoOffer);
         var player = Players.Get(sql, playerId)!;
         if (o.Mega ? player.Dinero < o.Price : player.Coins < o.Price) return Outcome.Error(o.Mega ? NoDinero : NoCoins);
         var after = o.Mega
@@ -248,27 +266,36 @@ public sealed class V2Rounds
     /// "executado" or "creditar": settles the open round once. With none open, the latest round's stored reply
     /// goes out again and nothing is credited.
     /// </summary>
-    public Outcome RoundOver(int playerId, int gameId, string command)
+    public Outcome RoundOver(int playerId, int gameId, string command) => Close(playerId, gameId, command).Outcome;
+
+    /// <summary>The round-over answer with the row it settled or repeated (none when refused).</summary>
+    internal (Outcome Outcome, RoundRow? Row) Close(int playerId, int gameId, string command)
     {
-        if (Table(gameId) is not { } table) return Outcome.Error(UnknownMachine);
+        if (Table(gameId) is not { } table) return (Outcome.Error(UnknownMachine), null);
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, gameId) is { } open)
-                return new Outcome(RoundOverReply, ReplyOf(Settle(sql, table, open, command).Reply), []);
+            {
+                var settled = Settle(sql, table, open, command);
+                return (new Outcome(RoundOverReply, ReplyOf(settled.Reply), []), settled);
+            }
             if (RoundStore.LatestRound(sql, playerId, gameId) is { State: RoundRow.Settled, Reply.Length: > 0 } done)
-                return new Outcome(RoundOverReply, ReplyOf(done.Reply), []);
-            return Outcome.Error(NoRound);
+                return (new Outcome(RoundOverReply, ReplyOf(done.Reply), []), done);
+            return (Outcome.Error(NoRound), (RoundRow?)null);
         });
     }
 
     /// <summary>Settles a round left open by a lost session, as a collect. False when none was open.</summary>
-    public bool SettleOnDisconnect(int playerId, int gameId)
+    public bool SettleOnDisconnect(int playerId, int gameId) => SettleLeftOpen(playerId, gameId, SettledByDisconnect);
+
+    /// <summary>Settles the round left open, if any, in its own transaction; the row says who settled it.</summary>
+    internal bool SettleLeftOpen(int playerId, int gameId, string by)
     {
         if (Table(gameId) is not { } table) return false;
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, gameId) is not { } open) return false;
-            Settle(sql, table, open, SettledByDisconnect);
+            Settle(sql, table, open, by);
             return true;
         });
     }
