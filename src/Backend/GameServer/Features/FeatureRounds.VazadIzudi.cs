@@ -15,7 +15,7 @@ public sealed partial class FeatureRounds
     public const string NoFreeSpins = "no free spins left";
     public const string FreeSpinBet = "free spins are played at the bet that won them";
     public const string NoMagicBall = "the round has no magic ball";
-    public const string MagicNotChosen = "the magic ball is not chosen yet";
+    public const string MagicTooLate = "extra balls were drawn after the magic ball";
     public const string MagicNumberRefused = "the number is not an open cell of a played card";
 
     private V2Rounds.Outcome FreeSpin(int playerId, MachineTable table, GsObject p)
@@ -32,12 +32,6 @@ public sealed partial class FeatureRounds
             FeatureStore.SetFreeSpins(sql, playerId, table.GameId, left - 1, won, index);
             return null;
         });
-    }
-
-    private static string? CheckMagicChosen(Sql sql, RoundRow row)
-    {
-        var state = FeatureStore.StateOf(sql, row.Id);
-        return state.MagicPosition is not null && state.MagicChosen is null ? MagicNotChosen : null;
     }
 
     private static void AfterVazadIzudiBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free)
@@ -69,6 +63,9 @@ public sealed partial class FeatureRounds
             if (state.MagicPosition is not { } position) return Error(NoMagicBall);
             // A repeated choice gets the first one's answer; the ball changes once.
             if (state.MagicAnswer is { } stored) return MagicOutcome(stored);
+            // The choice comes before the extra balls: once one is bought the draw it followed stands, and a machine
+            // that shows no magic ball (one without the picker) can still buy its extra balls.
+            if (row.ExtraBalls.Count > 0) return Error(MagicTooLate);
             var rules = table.Rules;
             if (!MagicBallRules.CanChoose(number, row.Balls, position, row.Cards, rules.CellCount, row.CardsPlayed))
                 return Error(MagicNumberRefused);

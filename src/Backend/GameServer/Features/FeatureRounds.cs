@@ -71,9 +71,6 @@ public sealed partial class FeatureRounds : IRoundFeatures
         if (table.Rules.Key == RureKey) AddPendingPlates(table, playerId, reply);
     }
 
-    public string? CheckBuyBall(Sql sql, MachineTable table, RoundRow row) =>
-        table.Rules.Key == VazadIzudiKey ? CheckMagicChosen(sql, row) : null;
-
     public void AfterBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free)
     {
         switch (table.Rules.Key)

@@ -17,9 +17,6 @@ public interface IRoundFeatures
     /// <summary>Keys the machine login adds for the player (pending mini-games).</summary>
     void AddLogin(MachineTable table, int playerId, GsObject reply);
 
-    /// <summary>A refusal of the purchase of the ball on offer, or null.</summary>
-    string? CheckBuyBall(Sql sql, MachineTable table, RoundRow row);
-
     /// <summary>After a draw (<paramref name="spin"/>) or an extra ball: the feature's state and reply keys.</summary>
     void AfterBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free);
 

@@ -205,7 +205,6 @@ public sealed class V2Rounds
     {
         var row = RoundStore.OpenRound(sql, playerId, table.GameId);
         if (row is null) return Outcome.Error(NoRound);
-        if (Features?.CheckBuyBall(sql, table, row) is { } refused) return Outcome.Error(refused);
         var (score, all) = Replay(table, row);
         var offer = Offer(table, row, score, all);
         if (offer is not { } o || o.Price > maxPrice) return Outcome.Error(NoOffer);

@@ -116,7 +116,6 @@ public sealed class VazadIzudiTests
         var draw = Draw(rig, seed);
         var afterSpin = player.Reconciled();
 
-        AssertErro(player.BuyBall(), FeatureRounds.MagicNotChosen);
         var drawn = draw[position == 0 ? 1 : 0];
         AssertErro(player.Feature(FeatureRounds.MagicBallCommand, new GsObject().PutInt("select_ball_num", drawn)), FeatureRounds.MagicNumberRefused);
         var offCard = Enumerable.Range(1, 75).First(n => !rig.Cards.Contains(n));
@@ -167,6 +166,27 @@ public sealed class VazadIzudiTests
     }
 
     [Fact]
+    public async Task An_extra_ball_bought_before_the_choice_keeps_the_magic_ball_as_drawn()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        var seed = Seed(rig, (s, _, score) => MagicBallRules.PositionOf(s, 30) is not null && score.ExtraBallChance);
+        rig.RoundSeeds.Enqueue(seed);
+        using var player = await rig.JoinAsync("device-magic-late");
+        var position = player.SpinFirst().Params!.GetInt(FeatureRounds.MagicBallPosKey);
+        var draw = Draw(rig, seed);
+        var ball = player.BuyBall().Params!.GetByte("extra");
+        Assert.Equal(rig.Rules.DrawBalls(new Random(seed))[30], ball);
+        var before = player.Reconciled();
+
+        AssertErro(player.Feature(FeatureRounds.MagicBallCommand, new GsObject().PutInt("select_ball_num", OpenNumber(rig, draw, position))),
+            FeatureRounds.MagicTooLate);
+        Assert.Equal(before, player.Reconciled());
+        var over = player.RoundOver().Params!;
+        Assert.Equal(rig.Rules.CardWins(rig.Cards, 4, [.. draw, ball], player.FirstBet()).Sum(), (long)over.GetDouble("ganho"));
+        Assert.Equal(draw, Assert.Single(rig.Server.Rounds.RoundsOf(player.Id)).Balls);
+    }
+
+    [Fact]
     public async Task A_round_without_a_magic_ball_refuses_a_choice_and_other_machines_do_not_play_the_commands()
     {
         await using var rig = await RoundRig.StartAsync(gameId: Game);
@@ -174,7 +194,7 @@ public sealed class VazadIzudiTests
         using var player = await rig.JoinAsync("device-nomagic");
         Assert.False(player.SpinFirst().Params!.ContainsKey(FeatureRounds.MagicBallPosKey));
         AssertErro(player.Feature(FeatureRounds.MagicBallCommand, new GsObject().PutInt("select_ball_num", rig.Cards[0])), FeatureRounds.NoMagicBall);
-        // With no magic ball to wait for, the ball on offer is sold at once.
+        // The ball on offer is sold as on any machine.
         AssertReply(player.BuyBall(), V2Rounds.SpinReply);
 
         await using var other = await RoundRig.StartAsync();
