@@ -47,7 +47,6 @@ public sealed partial class FeatureRounds
         var (winning, prize) = SlotBonusRules.Evaluate(icons, row.Bet);
         if (prize > 0) Players.AddBalances(sql, row.PlayerId, prize, 0, SlotPrize, V2Rounds.RoundRef(row.Id), _platform.Now);
         state.BonusPlayed++;
-        state.BonusPaid += prize;
         return (icons, winning, prize);
     }
 

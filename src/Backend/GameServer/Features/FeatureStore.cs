@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Trovala.Backend.GameServer.Rounds;
 using Trovala.Backend.Platform.Storage;
@@ -105,6 +104,4 @@ internal static class FeatureStore
     private static PlateGameRow Map(Microsoft.Data.Sqlite.SqliteDataReader r) => new(
         r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5),
         JsonSerializer.Deserialize<PlateState>(r.GetString(6), Json) ?? new PlateState(), r.GetInt64(7) != 0, r.GetString(8));
-
-    public static string RoundRef(long id) => "round:" + id.ToString(CultureInfo.InvariantCulture);
 }

@@ -18,7 +18,6 @@ public sealed class RoundFeatureState
     public bool BonusGame { get; set; }
     public int BonusSpins { get; set; }
     public int BonusPlayed { get; set; }
-    public long BonusPaid { get; set; }
 
     public bool WheelWon { get; set; }
     public int WheelBonus { get; set; }
