@@ -71,6 +71,25 @@ public sealed class VazadIzudiTests
     }
 
     [Fact]
+    public async Task Corners_win_no_more_free_spins_on_a_free_spin_nor_on_a_paid_round_while_spins_are_left()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        var winning = Seed(rig, (seed, drawn, score) => WinsFreeSpins(rig, drawn) && !score.ExtraBallChance && MagicBallRules.PositionOf(seed, 30) is null);
+        for (int i = 0; i < 3; i++) rig.RoundSeeds.Enqueue(winning);
+        using var player = await rig.JoinAsync("device-free-again");
+        player.SpinFirst();
+        player.RoundOver();
+        // A paid round while spins are left, then a free spin, both completing the corners again.
+        Assert.Equal(FreeSpinRules.Granted, player.SpinFirst().Params!.GetInt(Left));
+        Assert.Equal(FreeSpinRules.Granted, player.RoundOver().Params!.GetInt(Left));
+        Assert.Equal(FreeSpinRules.Granted - 1, player.FreeSpin().Params!.GetInt(Left));
+        Assert.Equal(FreeSpinRules.Granted - 1, player.RoundOver().Params!.GetInt(Left));
+        var rows = rig.Server.Rounds.RoundsOf(player.Id);
+        Assert.Equal([FreeSpinRules.Granted, 0, 0], rows.Select(r => rig.Server.Features.StateOf(r.Id).FreeSpinsWon));
+        player.Reconciled();
+    }
+
+    [Fact]
     public async Task Without_free_spins_a_free_spin_gets_erro_and_a_round_over_says_0_left()
     {
         await using var rig = await RoundRig.StartAsync(gameId: Game);
