@@ -239,7 +239,7 @@ public sealed class V2Rounds
         return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
     }
 
-    internal static void AddOffer(GsObject reply, BallOffer? offer) =>
+    private static void AddOffer(GsObject reply, BallOffer? offer) =>
         reply.PutBool("tembolaextra", offer is not null)
             .PutBool("isMegaBall", offer is { Mega: true })
             .PutDouble("double_ebPrice", offer?.Price ?? 0);
