@@ -139,8 +139,12 @@ public sealed class GsClient : IDisposable
         ArgumentNullException.ThrowIfNull(parameters);
         var message = Messages.New(MessageKind.Extension).PutText(Messages.Command, command).PutObject(Messages.Params, parameters);
         if (room is not null) message.PutInt(Messages.RoomId, room.Id);
-        Send(message, $"request \"{command}\"{(room is null ? "" : $" to {room}")}", GsLogLevel.Debug);
+        // Requests go out all the time: their log text is written only when it is logged.
+        if (!TrySend(message, out var bytes)) LogNow(GsLogLevel.Warn, $"not connected: {RequestText(command, room)} not sent");
+        else if (Options.Debug) LogNow(GsLogLevel.Debug, $"sent {RequestText(command, room)} ({bytes} bytes)");
     }
+
+    private static string RequestText(string command, GsRoom? room) => $"request \"{command}\"{(room is null ? "" : $" to {room}")}";
 
     /// <summary>Sets variables of the own user (a null value removes one); the server reports the change back as
     /// <see cref="GsEventKind.UserVariablesUpdate"/>.</summary>
@@ -273,16 +277,23 @@ public sealed class GsClient : IDisposable
 
     private void Send(GsObject message, string what, GsLogLevel level)
     {
-        var frame = GsCodec.EncodeFrame(message);
-        Link? link;
-        lock (_gate) link = _state is State.Connected or State.Reconnecting ? _link : null;
-        if (link is null)
+        if (!TrySend(message, out var bytes))
         {
             LogNow(GsLogLevel.Warn, $"not connected: {what} not sent");
             return;
         }
+        if (level > GsLogLevel.Debug || Options.Debug) LogNow(level, $"sent {what} ({bytes} bytes)");
+    }
+
+    private bool TrySend(GsObject message, out int bytes)
+    {
+        var frame = GsCodec.EncodeFrame(message);
+        bytes = frame.Length;
+        Link? link;
+        lock (_gate) link = _state is State.Connected or State.Reconnecting ? _link : null;
+        if (link is null) return false;
         link.Send(frame);
-        if (level > GsLogLevel.Debug || Options.Debug) LogNow(level, $"sent {what} ({frame.Length} bytes)");
+        return true;
     }
 
     // ---- connecting ----
