@@ -255,4 +255,21 @@ public sealed class BallsManagerTests
         Assert.Empty(w.Balls);
         Assert.Equal(0, w.Manager.m_CurrentEBBallAmount);
     }
+
+    [Theory]
+    // extra balls a round allows, the least room each resting ball gets on the rail
+    [InlineData(10, 40f)]
+    [InlineData(30, 24f)]
+    public void The_extra_ball_rail_grows_for_many_extra_balls_and_stays_left_of_the_drawn_ball_display(int extraBalls, float pitch)
+    {
+        using var w = new BallsWorld(display: false);
+        var rules = MachineCatalogue.LoadDefault().Machines.First(m => m.MaxExtraBalls == extraBalls);
+        var canvas = Trovala.Engine.UI.Ui.CreateCanvas(w.World, "Second").Owner;
+        var manager = MachineBallsBuilder.Build(canvas, BallsWorld.Family, rules, BallsLayout.Fitting(extraBalls));
+        w.Frames(1);
+        var xs = manager.Paths!.m_EBCheckPoints[0].positionsGO!.Select(o => Trovala.Toolkit.Utilities.TransformUtils.GetWorldPosition(o).X).ToArray();
+        Assert.Equal(extraBalls + 1, xs.Length);
+        for (var i = 1; i < xs.Length; i++) Assert.True(xs[i - 1] - xs[i] >= pitch, $"places {i - 1} and {i}: {xs[i - 1] - xs[i]}");
+        Assert.True(xs[0] + BallTemplates.BallSize.X / 2 < Trovala.Machine.GenericMachineScene.DisplayCentre.X - 50, $"the rail reaches {xs[0]}");
+    }
 }
