@@ -93,7 +93,8 @@ public sealed class DialogClaimForm : UGuiForm
         if (reply is null) return;
         if (!ok)
         {
-            Close();
+            // At once: the failed-purchase dialog takes its place.
+            Close(true);
             Qarn.Apis.GetPurchasePendingApi.Get();
             GameEntry.User?.CallGetPlayerData();
             GameEntry.UI?.OpenDialog(new DialogParams

@@ -40,7 +40,9 @@ public sealed class PurchaseVerifyForm : DialogBaseForm
         GameEntry.Event?.Subscribe(OnCallPurchaseVerifyFailedEventArgs.EventId, m_OnFailed);
     }
 
-    private void OnVerifySuccess(object sender, GameEventArgs e) => Close();
+    // At once, without the fade: the claim dialog opening over a fading form would pause it and its resume would
+    // fade it back in, leaving the wait on the screen.
+    private void OnVerifySuccess(object sender, GameEventArgs e) => Close(true);
 
     private void OnVerifyFailed(object sender, GameEventArgs e)
     {

@@ -279,6 +279,10 @@ public sealed class PurchaseFlowTests : IAsyncLifetime
         Assert.Equal(support, _rig.IsOpen(EnumUIForm.DialogSupportForm));
         // The paid purchase stays open with the store for the next start.
         Assert.False(Assert.Single(_rig.Ledger().Entries).Confirmed);
+        // The verification form was fading out under the support dialog: once that goes, it is gone too.
+        if (support) _rig.Form<Trovala.Lobby.Account.DialogSupportForm>(EnumUIForm.DialogSupportForm).Close(true);
+        _rig.Settle();
+        Assert.Null(_rig.Hub.UI.GetUIForm(EnumUIForm.PurchaseVerifyForm));
     }
 
     [Fact]
