@@ -150,7 +150,7 @@ public sealed class PopupDynamicPromotionForm : UGuiFormExtension
         var payload = contentData?.GetQarnObject("payload");
         var formName = payload?.GetQarnObject("keys")?.GetUtfString("po_form_name") ?? "";
         var key = contentData?.GetUtfString("key") ?? "";
-        GameEntry.Analytics?.Event("popup_close", "popup_name", formName, "popup_content_key", key);
+        if (!isShutdown) GameEntry.Analytics?.Event("popup_close", "popup_name", formName, "popup_content_key", key);
         base.OnClose(isShutdown, userData);
     }
 

@@ -38,7 +38,7 @@ public static class StoreFormTemplates
     private static SpriteAtlas Common(SceneObject root) =>
         root.World.Get<SpriteLibrary>()?.GetAtlas(DefaultSprites.AtlasName) ?? DefaultSprites.Atlas;
 
-    /// <summary>No backdrop: the store's sheet and the game stay visible; only the small wait button shows.</summary>
+    /// <summary>No backdrop: the store's sheet and the game stay visible.</summary>
     public static void BuildPurchasePendingForm(SceneObject root)
     {
         var atlas = Common(root);
@@ -50,6 +50,8 @@ public static class StoreFormTemplates
         wait.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 60), new Vector2(1, 1));
         wait.Owner.SetActive(false);
         form.m_WaitButton = wait;
+        // The store's own sheet is up while this form is: only the small button shows, the dialog comes on a press.
+        form.m_MinimizeFirst = true;
     }
 
     public static void BuildDialogClaimForm(SceneObject root)
