@@ -155,22 +155,26 @@ public sealed class PurchaseDialogTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_waiting_form_shows_its_dialog_and_its_button_brings_the_dialog_back()
+    public void The_waiting_form_starts_as_its_button_which_shows_the_wait_dialog_and_both_go_when_the_purchase_comes_back()
     {
         var hold = _rig.Hub.Faults.Hold(StorePayment.PayPath, times: 1);
         _rig.Script.Add(StoreScriptStep.Pay);
         _rig.Manager.InitiatePurchase("trovala.coins.1", "coins_1");
-        _rig.RunUntil(() => _rig.IsOpen(EnumUIForm.PurchasePendingForm) && _rig.IsOpen(EnumUIForm.DialogMessageForm));
+        _rig.RunUntil(() => _rig.IsOpen(EnumUIForm.PurchasePendingForm));
 
         var pending = _rig.Form<PurchasePendingForm>(EnumUIForm.PurchasePendingForm);
+        Assert.True(pending.m_WaitButton!.Owner.ActiveSelf);
+        Assert.False(_rig.IsOpen(EnumUIForm.DialogMessageForm));
+        _rig.Hub.Click(pending.m_WaitButton);
+        _rig.RunUntil(() => _rig.IsOpen(EnumUIForm.DialogMessageForm));
         var dialog = _rig.Form<DialogMessageForm>(EnumUIForm.DialogMessageForm);
         Assert.Equal(Qarn.Data.ConfigData!.GetLocalization("purchase_pending_title"), dialog.m_TitleText!.Text);
-        Assert.False(pending.m_WaitButton!.Owner.ActiveSelf);
+        Assert.False(pending.m_WaitButton.Owner.ActiveSelf);
         _rig.Hub.Click(dialog.m_ConfirmButton!);
         _rig.RunUntil(() => !_rig.IsOpen(EnumUIForm.DialogMessageForm));
         Assert.True(pending.m_WaitButton.Owner.ActiveSelf);
         _rig.Hub.Click(pending.m_WaitButton);
-        _rig.RunUntil(() => _rig.IsOpen(EnumUIForm.DialogMessageForm));
+        _rig.RunUntil(() => _rig.IsOpen(EnumUIForm.DialogMessageForm) && pending.WaitDialogSerialId is not null);
 
         hold.Release();
         _rig.RunUntil(() => !_rig.IsOpen(EnumUIForm.PurchasePendingForm));
