@@ -144,6 +144,9 @@ public sealed class PurchaseManager : IStoreListener
         GameEntry.Event?.Fire(this, e);
     }
 
+    /// <summary>The store's older failure report, a reason alone: nothing to do.</summary>
+    public void OnInitializeFailed(StoreInitFailureReason reason) { }
+
     public bool GetInitIsSuccess()
     {
         if (m_InitStatus == EnumIAPStatus.Success) return true;
