@@ -153,4 +153,69 @@ public sealed class LocalStoreTests : IDisposable
     [InlineData("init-fail:7")]
     public void A_script_with_an_unknown_word_is_refused(string text) =>
         Assert.Throws<FormatException>(() => StoreScript.Parse(text));
+
+    [Fact]
+    public void A_second_purchase_of_a_product_while_its_payment_is_out_fails_as_pending_and_a_failed_payment_as_unknown()
+    {
+        Action<StorePaymentGrant?>? outstanding = null;
+        var store = new LocalStoreService(StoreCatalogue.LoadDefault(), () => _world, () => new StoreLedger(LedgerPath),
+            pay: (_, done) => outstanding = done);
+        store.Initialize([new StoreProductDefinition("trovala.coins.1", StoreProductType.Consumable)], _listener);
+        _script.Add(StoreScriptStep.Pay);
+        _script.Add(StoreScriptStep.Pay);
+        _script.Add(StoreScriptStep.Pay);
+        var product = store.GetProduct("trovala.coins.1")!;
+
+        store.InitiatePurchase(product);
+        store.InitiatePurchase(product);
+        Assert.Equal("failed ExistingPurchasePending", _listener.Heard[^1]);
+        outstanding!(null);
+        Assert.Equal("failed Unknown", _listener.Heard[^1]);
+        Assert.Empty(new StoreLedger(LedgerPath).Entries);
+        store.InitiatePurchase(product);
+        outstanding(new StorePaymentGrant("tx-1", "receipt-1"));
+        Assert.Equal("paid trovala.coins.1 receipt-1", _listener.Heard[^1]);
+    }
+
+    [Fact]
+    public void Without_a_script_the_sheet_asks_and_a_purchase_while_it_is_up_fails_as_pending()
+    {
+        var store = Started("trovala.coins.2");
+        var product = store.GetProduct("trovala.coins.2")!;
+
+        store.InitiatePurchase(product);
+        var sheet = StoreSheet.Of(_world);
+        Assert.True(sheet.IsShowing);
+        Assert.Equal(("Saco de Moedas", "R$ 4,99"), (sheet.ProductTitle, sheet.PriceText));
+        store.InitiatePurchase(product);
+        Assert.Equal("failed ExistingPurchasePending", _listener.Heard[^1]);
+        sheet.Cancel();
+        Assert.Equal("failed UserCancelled", _listener.Heard[^1]);
+
+        store.InitiatePurchase(product);
+        sheet.Buy();
+        Assert.False(sheet.IsShowing);
+        Assert.Equal("paid trovala.coins.2 receipt-1", _listener.Heard[^1]);
+    }
+
+    [Fact]
+    public void The_ledger_keeps_each_entry_whole_across_a_reload_and_confirms_each_once()
+    {
+        var ledger = new StoreLedger(LedgerPath);
+        ledger.Add(new StoreLedgerEntry("tx-a", "trovala.coins.1", "r-a", Deferred: true, Confirmed: false, PaidAt: 1_767_000_000));
+        ledger.Add(new StoreLedgerEntry("tx-b", "trovala.coins.2", "r-b", Deferred: false, Confirmed: false, PaidAt: 1_767_000_100));
+
+        Assert.True(ledger.Confirm("tx-b"));
+        Assert.False(ledger.Confirm("tx-b"));
+        Assert.False(ledger.Confirm("tx-none"));
+        Assert.False(ledger.Replace("tx-none", ledger.Entries[0]));
+        Assert.True(ledger.Replace("tx-a", ledger.Entries[0] with { Receipt = "r-a2" }));
+
+        var again = new StoreLedger(LedgerPath);
+        Assert.Equal(ledger.Entries, again.Entries);
+        Assert.Equal(["tx-a"], again.Unconfirmed.Select(e => e.TransactionId));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(LedgerPath)!, "*.tmp"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(LedgerPath)!));
+    }
 }

@@ -56,6 +56,10 @@ public sealed class PurchaseDialogTests : IAsyncLifetime
 
         _rig.Hub.Click(claim.m_ClaimButton!);
         _rig.RunUntil(() => claim.Index == 1);
+        // The coins fly, and the dialog stays for the next entry.
+        _rig.RunUntil(() => _rig.Hub.UI.GetUIForm(EnumUIForm.CoinsEffectForm) is not null);
+        _rig.Settle(40);
+        Assert.True(_rig.IsOpen(EnumUIForm.DialogClaimForm));
         Assert.Same(record, Qarn.Data.PurchasesPendingData);
         Assert.Equal("po_1", claim.PurchaseId);
         Assert.Equal([SpriteTagLabel.Tag("ic_coins") + 600_000L.ToString("N0"), SpriteTagLabel.Tag("ic_dinero") + "30"],
