@@ -278,6 +278,24 @@ public sealed partial class V1RoundTests
     }
 
     [Theory]
+    [InlineData("simulajogada")]     // the developer's simulation: never played, whatever its password
+    [InlineData("solicitajogada")]   // the default protocol's spin
+    [InlineData("select_num_handler")]
+    public async Task The_older_machine_refuses_the_commands_it_does_not_play(string command)
+    {
+        await using var rig = await StartAsync();
+        using var player = await rig.JoinOlderAsync("device-v1-unknown");
+        var before = player.Reconciled();
+
+        var reply = player.Client.Request(command, new GsObject().PutText("jogada", "1").PutText("jogador", "UserID").PutText("senha", "q")
+            .PutInt("aposta", Bet).PutByte("qtd", 4).PutInt("cartela", 1));
+
+        Assert.Equal((StandIn.ErrorReply, StandIn.UnknownCommand), (reply.Command, reply.Params!.GetText("mensagem")));
+        Assert.Equal(before, player.Reconciled());
+        Assert.Empty(rig.Server.Rounds.RoundsOf(player.Id));
+    }
+
+    [Theory]
     [InlineData(1, "01")]
     [InlineData(42, "42")]
     [InlineData(100, "00")]   // the hundredth: the client reads "00" as the last number of the fourth card
