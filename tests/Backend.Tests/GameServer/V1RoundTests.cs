@@ -162,10 +162,14 @@ public sealed partial class V1RoundTests
         Assert.Equal(cards, row.Cards);
         Assert.Equal(1 + bought.Count + (expected > 0 ? 1 : 0), rig.Data.LedgerRows(player.Id).Count(r => r.Reference == "round:" + row.Id));
 
-        // A repeated close answers the same and credits nothing.
+        // A repeated close answers the same and credits nothing; its balances are those held now.
         var repeat = Close(player);
         Assert.Equal(over.Params.GetText("resposta"), repeat.Params!.GetText("resposta"));
         Assert.Equal((coins, dinero), player.Reconciled());
+        rig.Data.AddBalances(player.Id, 70, 3);
+        var late = Close(player).Params!;
+        Assert.Equal((coins + 70, dinero + 3), (ReadResponse(late.GetText("resposta")!).Balance, late.GetLong("hard_currency")));
+        Assert.Equal((coins + 70, dinero + 3), player.Reconciled());
     }
 
     public static TheoryData<string, string> Refusals => new()
