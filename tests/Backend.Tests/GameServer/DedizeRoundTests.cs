@@ -59,7 +59,9 @@ public sealed class DedizeRoundTests
             Assert.True(offer.GetBool("tembolaextra"));
             Assert.Equal(i == 4, offer.GetBool("isMegaBall"));
             // Six balls at the single ball's price; the fifth batch is the mega batch, that price in dinero.
-            var coinPrice = DedizeRules.BatchPrice(rig.Rules, RoundRig.Bet, score.ExpectedNextBallWin());
+            var round = rig.Server.Rounds.RoundsOf(player.Id).Single();
+            var expected = DedizeRules.ExpectedBatchWin(rig.Rules, rig.Cards, 4, RoundRig.Bet, all[..(30 + 6 * i)], DedizeRounds.PriceRandom(round, i));
+            var coinPrice = DedizeRules.BatchPrice(rig.Rules, RoundRig.Bet, expected);
             var price = (long)offer.GetDouble("double_ebPrice");
             Assert.Equal(i == 4 ? rig.Rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, price);
             prices.Add(price);
