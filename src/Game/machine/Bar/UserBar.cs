@@ -158,12 +158,12 @@ public partial class UserBar : Component
 
     public bool SelectPanelShown => animationButtonRoot?.GetComponent<CanvasGroup>() is { Alpha: > 0f, BlocksRaycasts: true };
 
-    private void SetBetLabelClickable(bool clickable)
+    protected void SetBetLabelClickable(bool clickable)
     {
         if (m_BetLableBtn is not null) m_BetLableBtn.Interactable = clickable && !HasNoBetSteps;
     }
 
-    private void SetStopClickable(bool clickable)
+    protected void SetStopClickable(bool clickable)
     {
         if (m_StopBtnImage is not null) m_StopBtnImage.RaycastTarget = clickable;
     }
@@ -178,7 +178,7 @@ public partial class UserBar : Component
         group.BlocksRaycasts = true;
     }
 
-    private void HideSelectPanel()
+    protected void HideSelectPanel()
     {
         if (animationButtonRoot is null) return;
         var group = animationButtonRoot.GetComponent<CanvasGroup>() ?? animationButtonRoot.AddComponent<CanvasGroup>();

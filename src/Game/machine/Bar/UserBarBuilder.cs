@@ -48,7 +48,10 @@ public static class UserBarBuilder
     public static readonly Vector2 BetLabelSlot = new(180, 665);
     public static readonly Vector2 ChangeNumbersSlot = new(640, 665);
 
-    public static UserBar Build(SceneObject canvas, MachineFamilyStyle style)
+    public static UserBar Build(SceneObject canvas, MachineFamilyStyle style) => Build<UserBar>(canvas, style);
+
+    /// <summary>The same with a family's own bar class.</summary>
+    public static TBar Build<TBar>(SceneObject canvas, MachineFamilyStyle style) where TBar : UserBar, new()
     {
         var world = canvas.World;
         var atlas = CardSprites.For(style);
@@ -103,7 +106,7 @@ public static class UserBarBuilder
         selectExtra.Owner.AddComponent<PlayButton>(b => b.m_ButtonType = PlayButtonType.AutoSpinWithExtraBall);
         selectExtra.Owner.AddComponent<SelectButton>();
 
-        var bar = root.AddComponent<UserBar>(b =>
+        var bar = root.AddComponent<TBar>(b =>
         {
             b.m_BetCoins = betLabel.Owner.GetComponentInChildren<Label>(true);
             b.m_BetLableBtn = betLabel;

@@ -34,6 +34,8 @@ public sealed class ProcedureMachineEnter : ProcedureBase
         tournaments?.Server?.SendMessage();
         tournaments?.SetMachineID(m_CurrentMachineID);
         GameEntry.Analytics?.Event(AENConst.machine_enter, MachineConst.game_id, m_CurrentMachineID);
+        // The machines with entry music start it here.
+        Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.UIEnterGame(new Dictionary<string, object>()));
     }
 
     protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)

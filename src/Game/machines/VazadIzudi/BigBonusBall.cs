@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Globalization;
+using Trovala.Engine.Core;
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Shell.GameEvents;
+
+namespace Trovala.Machines.VazadIzudi;
+
+/// <summary>
+/// The VazadIzudi flying ball. A magic ball marks nothing when it starts and, on arrival, raises
+/// <see cref="OnMagicBallMoved"/> instead of the arrival events, so the round waits for the pick; the server's
+/// new number then marks the cards and completes the arrival. Its flags live for one flight: a new number clears them.
+/// </summary>
+public class BigBonusBall : GameBingoBall
+{
+    public const string EffectTrigger = "EffectBall";
+
+    /// <summary>
+    /// How long after the pick the halted ball waits for the server's new number: a reply without it would
+    /// otherwise hold the round for ever, so the ball then lands with the number it has.
+    /// </summary>
+    public const float ReplyTimeout = 10f;
+
+    public string m_EffectStartAC = "";
+    public string m_EffectStopAC = "";
+    public float m_EffectTime;
+
+    public bool IsEffectBall { get; private set; }
+    public bool IsMagicBall { get; private set; }
+
+    /// <summary>The last effect trigger fired (the scene's animator plays it).</summary>
+    public string? LastTrigger { get; private set; }
+
+    private bool _waiting;
+    private Routine? _timeout;
+
+    protected override void OnCreated()
+    {
+        Events.instance.AddListener<OnMagicBallNumberUpdate>(this, OnMagicBallNumberUpdate);
+        Events.instance.AddListener<OnSelectMagicNumber>(this, OnPicked);
+        base.OnCreated();
+    }
+
+    protected override void OnTeardown()
+    {
+        Events.instance.RemoveListener<OnMagicBallNumberUpdate>(this, OnMagicBallNumberUpdate);
+        Events.instance.RemoveListener<OnSelectMagicNumber>(this, OnPicked);
+        base.OnTeardown();
+    }
+
+    public void ShowMagicIcon() => IsMagicBall = true;
+
+    public void SetIsEffectBall() => IsEffectBall = true;
+
+    public override void setNumber(int number, bool isExtra, bool isFree)
+    {
+        base.setNumber(number, isExtra, isFree);
+        IsEffectBall = false;
+        IsMagicBall = false;
+        _waiting = false;
+        StopRoutine(_timeout);
+        _timeout = null;
+    }
+
+    public override void onStart()
+    {
+        // An effect ball does not spin; the core start spins a rotating ball and raises the move event, so the
+        // magic ball (which marks nothing yet) and the effect ball take the start without the parts they skip.
+        var rotate = m_IsBallRotate;
+        if (IsEffectBall) m_IsBallRotate = false;
+        var missed = isMissed;
+        if (IsMagicBall) isMissed = true;
+        try { base.onStart(); }
+        finally
+        {
+            m_IsBallRotate = rotate;
+            isMissed = missed;
+        }
+    }
+
+    public override void onComplete()
+    {
+        if (IsEffectBall)
+        {
+            IsEffectBall = false;
+            PlayEffectAnimation();
+        }
+        if (!IsMagicBall)
+        {
+            base.onComplete();
+            return;
+        }
+        _waiting = true;
+        Events.instance.Raise(new OnMagicBallMoved(new Dictionary<string, object>()));
+    }
+
+    public void PlayEffectAnimation()
+    {
+        if (BingoMachine.GetInstance() is { } machine) vo?.PlayVO(machine.GetSoundByKey(m_EffectStartAC), true);
+        LastTrigger = EffectTrigger;
+    }
+
+    public void OnEffectAnimationStop()
+    {
+        if (BingoMachine.GetInstance() is { } machine) vo?.PlayVO(machine.GetSoundByKey(m_EffectStopAC));
+    }
+
+    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e)
+    {
+        if (!IsMagicBall || e.param is null || !e.param.TryGetValue("NewBallNumber", out var value)) return;
+        Release(int.Parse(Convert.ToString(value, CultureInfo.InvariantCulture)!, CultureInfo.InvariantCulture));
+    }
+
+    private void OnPicked(OnSelectMagicNumber e)
+    {
+        if (!IsMagicBall || !_waiting) return;
+        StopRoutine(_timeout);
+        _timeout = StartRoutine(ReleaseLate());
+    }
+
+    private IEnumerator ReleaseLate()
+    {
+        yield return Wait.Seconds(ReplyTimeout);
+        _timeout = null;
+        if (IsMagicBall) Release(m_BallNumber);
+    }
+
+    private void Release(int number)
+    {
+        var waiting = _waiting;
+        setNumber(number, isExtra, isFree);
+        RaiseMoveEvent();
+        if (waiting) base.onComplete();
+    }
+}
