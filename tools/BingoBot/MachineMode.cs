@@ -76,6 +76,7 @@ public static class MachineMode
         var balls = 0;
         double totalWin = 0, cards = 0;
         var overs = 0;
+        int picks = 0, freeRounds = 0;
         Events.instance.AddListener<ServerSpinEvent>(e => balls = e.param?.GetValueOrDefault("numbers") is int[] n ? n.Length : 0);
         Events.instance.AddListener<ServerRoundOverResponseEvent>(e =>
         {
@@ -88,20 +89,31 @@ public static class MachineMode
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
         for (var round = 1; round <= options.Rounds; round++)
         {
-            Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
+            Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton is PlayButtonType.Play or PlayButtonType.FreeSpin, "Play to be offered");
             var before = overs;
-            Press(host, bar.ButtonOf(PlayButtonType.Play)!);
+            var free = bar.VisibleButton == PlayButtonType.FreeSpin;
+            Press(host, bar.ButtonOf(bar.VisibleButton!.Value)!);
+            // A free spin marks no round start: its round shows when its reply starts the draw.
+            if (free) Until(host, () => machine.Round != MachineRoundState.Idle || overs > before, "the free round");
             // A quick reply can start the draw in the frame of the press itself.
-            if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing))
+            if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing) && !(free && overs > before))
             {
                 output.WriteLine($"round {round}: the spin did not go out (coins {me.Coins}, or this machine's protocol has no round yet)");
                 return 1;
             }
+            if (free) freeRounds++;
             var extras = 0;
             while (true)
             {
-                Until(host, () => overs > before || machine.Round == MachineRoundState.ExtraBallOffer, "the draw to end");
+                Until(host, () => overs > before || machine.Round == MachineRoundState.ExtraBallOffer || Families.VazadIzudi.OpenPicker(world) is not null, "the draw to end");
                 if (overs > before) break;
+                if (Families.VazadIzudi.OpenPicker(world) is { } picker)
+                {
+                    output.WriteLine($"round {round}: magic ball landed, picking {picker.m_CardNumber!.number}");
+                    picks++;
+                    Press(host, picker);
+                    continue;
+                }
                 var buy = bar.VisibleButton is PlayButtonType.ExtraBall or PlayButtonType.FreeBall or PlayButtonType.MegaBall;
                 if (buy && extras < options.ExtraBalls && bar.ButtonOf(bar.VisibleButton!.Value) is { IsClickable: true } button)
                 {
@@ -128,8 +140,9 @@ public static class MachineMode
             var purse = ledger == (me.Coins, me.Dinero);
             reconciled &= cardsMatch && purse;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
+                $"round {round}{(free ? " (free spin)" : "")}: balls {balls}, extra balls {extras}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
         }
+        if (picks + freeRounds > 0) output.WriteLine($"magic picks {picks}, free spins {freeRounds}");
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
         return reconciled ? 0 : 1;
     }

@@ -33,6 +33,7 @@ public class BigBonusBall : GameBingoBall
     public string? LastTrigger { get; private set; }
 
     private bool _waiting;
+    private BigBonusBall? _heldLast;
     private Routine? _timeout;
 
     protected override void OnCreated()
@@ -59,6 +60,7 @@ public class BigBonusBall : GameBingoBall
         IsEffectBall = false;
         IsMagicBall = false;
         _waiting = false;
+        _heldLast = null;
         StopRoutine(_timeout);
         _timeout = null;
     }
@@ -88,6 +90,13 @@ public class BigBonusBall : GameBingoBall
         }
         if (!IsMagicBall)
         {
+            // The draw's last ball landing while the magic ball waits would end the round before the pick (and the
+            // magic ball's number would then count on the server and not on the cards): its arrival waits too.
+            if (isLastBall && !isMissed && WaitingMagicSibling() is { } magic)
+            {
+                magic._heldLast = this;
+                return;
+            }
             base.onComplete();
             return;
         }
@@ -129,8 +138,20 @@ public class BigBonusBall : GameBingoBall
     private void Release(int number)
     {
         var waiting = _waiting;
+        var held = _heldLast;
         setNumber(number, isExtra, isFree);
         RaiseMoveEvent();
         if (waiting) base.onComplete();
+        held?.CompleteArrival();
+    }
+
+    private void CompleteArrival() => base.onComplete();
+
+    private BigBonusBall? WaitingMagicSibling()
+    {
+        if (Transform.Parent is not { } parent) return null;
+        foreach (var child in parent.Children)
+            if (child.Owner.GetComponent<BigBonusBall>() is { _waiting: true, IsMagicBall: true } magic && magic != this) return magic;
+        return null;
     }
 }

@@ -90,3 +90,26 @@ public class MagicBallTests
         Assert.All(w.Pickers, p => Assert.False(p.IsOpen));
     }
 }
+
+[Collection(ProcessSingletons.Name)]
+public class MidDrawMagicBallTests
+{
+    [Fact]
+    public void The_last_ball_waits_for_a_magic_ball_earlier_in_the_draw()
+    {
+        using var w = new VazadIzudiWorld();
+        w.Record<OnMagicBallMoved>();
+        w.Record<GPLastBallArrivedEvent>();
+        w.Spin([1, 99, 2, 3], magicAt: 1);
+        w.Host.RunUntil(() => w.Recorded<OnMagicBallMoved>().Any(), 1200);
+        w.RunSeconds(5);
+        Assert.Empty(w.Recorded<GPLastBallArrivedEvent>());
+
+        w.Cell(8).GetComponent<BigBonusSelectMagicBallNumber>()!.SelectBall();
+        w.Raise(new OnMagicBallNumberUpdate(new Dictionary<string, object> { ["NewBallNumber"] = 8, ["numbers"] = new[] { 1, 8, 2, 3 } }));
+        w.Frames(1);
+        Assert.True(w.Cell(8).isMarked);
+        var last = Assert.Single(w.Recorded<GPLastBallArrivedEvent>());
+        Assert.Equal(3, ((BingoBall)last.param!["bingoBall"]).getNumber());
+    }
+}
