@@ -70,6 +70,8 @@ public static class MachineDemo
                     _step = 3;
                     break;
                 case 3 when World.FindObjectOfType<UserBar>() is { } bar:
+                    // A VazadIzudi magic ball waits for a pick and free spins for their button, as a player gives them.
+                    if (PlayFamilyPresses(bar, deltaTime)) break;
                     // Auto spin buys extra balls, not a mega ball (dinero): after a look at the offer the demo ends the phase.
                     _offer = BingoMachine.GetInstance() is { Round: MachineRoundState.ExtraBallOffer } && bar.VisibleButton == PlayButtonType.MegaBall ? _offer + deltaTime : 0;
                     if (_offer > 1.5f)
@@ -86,6 +88,27 @@ public static class MachineDemo
                     }
                     break;
             }
+        }
+
+        private float _familyWait;
+
+        private bool PlayFamilyPresses(UserBar bar, float deltaTime)
+        {
+            var pickers = new List<Trovala.Machines.VazadIzudi.BigBonusSelectMagicBallNumber>();
+            World.FindObjectsOfType(pickers);
+            var pick = pickers.Where(p => p.IsOpen && p.m_CardNumber is { isMarked: false }).MinBy(p => p.m_CardNumber!.number);
+            var free = bar.VisibleButton == PlayButtonType.FreeSpin && bar.ButtonOf(PlayButtonType.FreeSpin) is { IsClickable: true };
+            if (pick is null && !free)
+            {
+                _familyWait = 0;
+                return false;
+            }
+            _familyWait += deltaTime;
+            if (_familyWait < 3f) return true;
+            _familyWait = 0;
+            if (pick is not null) pick.SelectBall();
+            else bar.ButtonOf(PlayButtonType.FreeSpin)!.OnClicked();
+            return true;
         }
 
         private static void Auto(UserBar bar) => Events.instance.Raise(new OnButtonSelected(PlayButtonType.AutoSpinWithExtraBall));

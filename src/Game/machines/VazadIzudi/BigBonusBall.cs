@@ -22,6 +22,8 @@ public class BigBonusBall : GameBingoBall
     /// </summary>
     public const float ReplyTimeout = 10f;
 
+    public const string MagicText = "?";
+
     public string m_EffectStartAC = "";
     public string m_EffectStopAC = "";
     public float m_EffectTime;
@@ -101,6 +103,8 @@ public class BigBonusBall : GameBingoBall
             return;
         }
         _waiting = true;
+        // The landed magic ball shows a question until the pick gives it its number.
+        foreach (var label in m_TextNumberReference) label.Text = MagicText;
         Events.instance.Raise(new OnMagicBallMoved(new Dictionary<string, object>()));
     }
 

@@ -1,4 +1,5 @@
 using Trovala.Engine.Core;
+using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Shell.GameEvents;
@@ -15,6 +16,8 @@ public class BigBonusSelectMagicBallNumber : Component
 
     public BingoCardNumber? m_CardNumber;
     public Button? m_SelectNumberButton;
+
+    public static readonly Color OpenColor = Color.FromHex("#FFD54F");
 
     public bool IsOpen { get; private set; }
 
@@ -48,5 +51,9 @@ public class BigBonusSelectMagicBallNumber : Component
         IsOpen = open;
         if (m_CardNumber.m_LabelNumber is { } label) label.RaycastTarget = open;
         m_SelectNumberButton.Interactable = open;
+        // The open cells glow while the pick waits, so the player sees which numbers can be taken.
+        if (m_CardNumber.isMarked) return;
+        if (open) m_CardNumber.setColor(OpenColor);
+        else m_CardNumber.revertColor();
     }
 }
