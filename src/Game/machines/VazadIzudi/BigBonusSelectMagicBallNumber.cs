@@ -21,6 +21,8 @@ public class BigBonusSelectMagicBallNumber : Component
 
     public bool IsOpen { get; private set; }
 
+    private bool _lit;
+
     protected override void OnFirstFrame()
     {
         m_SelectNumberButton?.OnClick.AddListener(SelectBall);
@@ -52,8 +54,16 @@ public class BigBonusSelectMagicBallNumber : Component
         if (m_CardNumber.m_LabelNumber is { } label) label.RaycastTarget = open;
         m_SelectNumberButton.Interactable = open;
         // The open cells glow while the pick waits, so the player sees which numbers can be taken.
-        if (m_CardNumber.isMarked) return;
-        if (open) m_CardNumber.setColor(OpenColor);
-        else m_CardNumber.revertColor();
+        if (open && !m_CardNumber.isMarked)
+        {
+            m_CardNumber.setColor(OpenColor);
+            _lit = true;
+        }
+        else if (!open && _lit)
+        {
+            // A cell marked while the pick was open is lit too: the glow goes from every cell it was put on.
+            m_CardNumber.revertColor();
+            _lit = false;
+        }
     }
 }

@@ -106,7 +106,7 @@ public static class VazadIzudiScene
         var count = Ui.CreateLabel(times.Owner, "Count", "0X", 96, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
         count.RectTransform.Stretch();
         var marker = Ui.CreateLabel(canvas, ExtraMarkerName, TextLookup.Get("bar_extra_ball"), 28, style.Light, TextAnchor.MiddleCenter, bold: true);
-        marker.RectTransform.Place(Vector2.Zero, GenericMachineScene.DisplayCentre + new Vector2(0, -90), new Vector2(220, 40));
+        marker.RectTransform.Place(Vector2.Zero, GenericMachineScene.DisplayCentre + new Vector2(170, 0), new Vector2(200, 40));
         marker.Owner.SetActive(false);
         balls.m_FreeSpinCanvas = group;
         balls.m_FreeSpinTimes = count;

@@ -113,3 +113,24 @@ public class MidDrawMagicBallTests
         Assert.Equal(3, ((BingoBall)last.param!["bingoBall"]).getNumber());
     }
 }
+
+[Collection(ProcessSingletons.Name)]
+public class MagicPickGlowTests
+{
+    [Fact]
+    public void The_open_cells_glow_and_every_glow_goes_at_the_pick_even_on_cells_marked_meanwhile()
+    {
+        using var w = new VazadIzudiWorld();
+        w.Record<OnMagicBallMoved>();
+        w.Spin([1, 99, 2, 3], magicAt: 1);
+        w.Host.RunUntil(() => w.Recorded<OnMagicBallMoved>().Any(), 1200);
+        var cell = w.Cell(3);
+        var before = w.Cell(20).m_Background!.Color;
+        Assert.Equal(BigBonusSelectMagicBallNumber.OpenColor, before);
+        w.RunSeconds(5);
+        Assert.True(cell.isMarked);
+        w.Cell(20).GetComponent<BigBonusSelectMagicBallNumber>()!.SelectBall();
+        Assert.NotEqual(BigBonusSelectMagicBallNumber.OpenColor, cell.m_Background!.Color);
+        Assert.NotEqual(BigBonusSelectMagicBallNumber.OpenColor, w.Cell(20).m_Background!.Color);
+    }
+}
