@@ -61,7 +61,7 @@ public static class VazadIzudiScene
         VazadIzudi machine;
         try
         {
-            machine = MachineCardsBuilder.Build<VazadIzudi, CardManager, BigBonusCard>(canvas, family, rules, GenericMachineScene.CardsCentre,
+            machine = MachineCardsBuilder.Build<VazadIzudi, BigBonusCardManager, BigBonusCard>(canvas, family, rules, GenericMachineScene.CardsCentre,
                 m =>
                 {
                     m.m_GameID = gameId > 0 ? gameId : rules.GameId;

@@ -1,0 +1,83 @@
+using Trovala.Audio;
+using Trovala.Engine.Audio;
+using Trovala.Machine;
+using Trovala.Shell.GameEvents;
+
+namespace Trovala.Machines.VazadIzudi;
+
+/// <summary>
+/// The VazadIzudi card manager: stop marks nothing ahead (the draw marks as it lands), the magic ball's new
+/// sequence replaces the kept one, and the one-missing patterns over all cards play a rising voice series.
+/// </summary>
+public class BigBonusCardManager : CardManager
+{
+    public const string EmptyGroup = "empty";
+
+    public int m_MagicBallIndex = -1;
+    public int MaxMissOneSfxId = 5;
+    public int RoundMissOneNearPatternSum;
+
+    /// <summary>The series' clips, step 1 first (the scene's).</summary>
+    public List<AudioClip?> m_MissOneClips = new();
+
+    /// <summary>The steps played this round, in order (what the voice source was asked to play).</summary>
+    public List<int> PlayedSteps { get; } = new();
+
+    private VOSource? _vo;
+    private readonly MissOnePositionEvent _missOnePosition = new();
+
+    protected override void OnCreated()
+    {
+        _vo = GetComponent<VOSource>();
+        Events.instance.AddListener<OnMagicBallNumberUpdate>(this, OnMagicBallNumberUpdate);
+        base.OnCreated();
+    }
+
+    protected override void OnTeardown()
+    {
+        Events.instance.RemoveListener<OnMagicBallNumberUpdate>(this, OnMagicBallNumberUpdate);
+        base.OnTeardown();
+    }
+
+    public override void onUIStopClicked(UIStopClicked e) { }
+
+    public override void onSpin(ServerSpinEvent e)
+    {
+        base.onSpin(e);
+        RoundMissOneNearPatternSum = 0;
+        PlayedSteps.Clear();
+        m_MagicBallIndex = e.param is not null && e.param.TryGetValue(VazadIzudiBallManager.MagicBallPosKey, out var pos) && pos is int i ? i : -1;
+    }
+
+    public override void applyPatternMarking(int number, bool isFree, bool isExtra)
+    {
+        base.applyPatternMarking(number, isFree, isExtra);
+        Events.instance.Raise(_missOnePosition);
+    }
+
+    public override void onBallMove(GPBallMoveEvent e)
+    {
+        base.onBallMove(e);
+        var sum = 0;
+        foreach (var card in m_CardList) sum += MissOneCount(card);
+        var (play, kept) = MissOneSeries.Next(sum, RoundMissOneNearPatternSum, MaxMissOneSfxId);
+        RoundMissOneNearPatternSum = kept;
+        if (play is not { } step) return;
+        PlayedSteps.Add(step);
+        if (step - 1 < m_MissOneClips.Count) _vo?.PlayVO(m_MissOneClips[step - 1], true);
+    }
+
+    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e)
+    {
+        if (m_MagicBallIndex < 0 || m_BallNumbers is null || m_MagicBallIndex >= m_BallNumbers.Length) return;
+        m_BallNumbers = e.param is not null && e.param.TryGetValue("numbers", out var n) ? n as int[] : null;
+    }
+
+    private static int MissOneCount(BasicBingoCard card)
+    {
+        var count = 0;
+        foreach (var near in card.NearPatterns)
+            if (near.Distance == 1 && near.paytable.m_PaytableGroupName != EmptyGroup) count++;
+        return count;
+    }
+}
