@@ -1,4 +1,5 @@
 using Trovala.Realtime;
+using Trovala.Realtime.Server;
 
 namespace Trovala.Backend.GameServer;
 
@@ -18,6 +19,47 @@ public sealed partial class GameServer
         }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
 
     private void StopTournamentTimer() => _tournamentTimer?.Dispose();
+
+    /// <summary>The demo's pool and start: the platform clock's time at start-up plus the lead.</summary>
+    private static (Rules.Tournament.TournamentPool, DateTime)? DemoOf(Platform.PlatformData platform, Tournament.TournamentConfig config, TimeSpan? lead)
+    {
+        if (lead is not { } l) return null;
+        var template = config.Demo ?? throw new Platform.Seed.PlatformSeedException(
+            $"{Tournament.TournamentConfig.FileName} has no \"demo\" for the demo tournament.");
+        return (template, platform.Clock.GetUtcNow().UtcDateTime + l);
+    }
+
+    /// <summary>
+    /// A settled round earns tournament points at its bet's step. A failure here is logged and leaves the round
+    /// settled: points are worth less than a reply.
+    /// </summary>
+    private void OnRoundSettled(Rounds.RoundRow row)
+    {
+        try
+        {
+            var step = Rounds.Table(row.GameId)?.StepOf(row.Bet) ?? -1;
+            if (step >= 0) Pushes.AddPoints(row.PlayerId, row.GameId, row.Bet, step, row.Id);
+        }
+        catch (Exception e)
+        {
+            _log?.Invoke($"[GS] tournament points of round {row.Id} failed ({e.GetType().Name})");
+        }
+    }
+
+    /// <summary>A player logging in within a round's announce window hears of it at once, after the login reply.</summary>
+    private void AnnounceAtLogin(GsSession session)
+    {
+        if (session.Tag is not SessionBinding binding) return;
+        try
+        {
+            foreach (var payload in Pushes.AnnouncesAtLogin(binding.PlayerId, binding.GameId))
+                session.Send(Tournament.TournamentPushes.Upcoming, payload);
+        }
+        catch (Exception e)
+        {
+            _log?.Invoke($"[GS] tournament announce at login failed ({e.GetType().Name})");
+        }
+    }
 
     private int PushToMachines(int[] gameIds, Func<int, GsObject?> payloadFor, string command)
     {

@@ -50,12 +50,14 @@ public sealed partial class GameServer : IAsyncDisposable
     private bool _stopped;
 
     private GameServer(GsServer server, ConnectGate? gate, PlatformData platform, GameServerSettings settings,
-        GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds, V2Rounds rounds)
+        GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds, V2Rounds rounds,
+        Tournament.TournamentConfig tournaments, TimeSpan? tournamentDemoLead)
     {
         Rounds = rounds;
-        Arena = new Tournament.TournamentArena(platform);
-        Entries = new Tournament.TournamentEntries(Arena, platform);
-        Pushes = new Tournament.TournamentPushes(Arena, Entries, PushToMachines);
+        Arena = new Tournament.TournamentArena(platform, DemoOf(platform, tournaments, tournamentDemoLead));
+        Entries = new Tournament.TournamentEntries(Arena, platform, tournaments);
+        Pushes = new Tournament.TournamentPushes(Arena, Entries, platform, tournaments, PushToMachines);
+        rounds.Settled = OnRoundSettled;
         _server = server;
         _gate = gate;
         _platform = platform;
@@ -94,6 +96,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var settings = GameServerSettings.Load(platform.Seed.Folder, options);
         var machineIds = MachineIdsOf(platform.Seed);
         var catalogue = Rules.MachineCatalogue.Load(options.CataloguePath ?? Path.Combine(platform.Seed.Folder, "machines.json"));
+        var tournaments = Tournament.TournamentConfig.Load(platform.Seed.Folder);
         var rounds = new V2Rounds(platform, MachineTable.Load(platform.Seed, catalogue), options.RoundSeeds, options.CardSeeds);
         var faults = options.Faults;
         var log = options.Log;
@@ -116,7 +119,17 @@ public sealed partial class GameServer : IAsyncDisposable
             await server.StopAsync().ConfigureAwait(false);
             throw;
         }
-        var gameServer = new GameServer(server, gate, platform, settings, faults, log, machineIds, rounds);
+        GameServer gameServer;
+        try
+        {
+            gameServer = new GameServer(server, gate, platform, settings, faults, log, machineIds, rounds, tournaments, options.TournamentDemoLead);
+        }
+        catch
+        {
+            if (gate is not null) await gate.DisposeAsync().ConfigureAwait(false);
+            await server.StopAsync().ConfigureAwait(false);
+            throw;
+        }
         gameServer.AddZones();
         server.SessionClosed += gameServer.OnSessionClosed;
         faults?.Attach(gameServer);
@@ -223,6 +236,7 @@ public sealed partial class GameServer : IAsyncDisposable
             return;
         }
         Send(request, answer);
+        if (answer.Command is V2LoginReply or V1LoginReply) AnnounceAtLogin(request.Session);
     }
 
     private static void Send(GsExtensionRequest request, V2Rounds.Outcome answer)

@@ -52,8 +52,7 @@ public sealed class PlatformData
 
     /// <summary>Leaves a tournament round prize pending; the id is the "round_pending_id" the client claims it with.</summary>
     public string AddTournamentPrize(int playerId, int rank, long coins) =>
-        _state.Database.Write(sql => PendingRewards.Add(sql, playerId, PendingRewards.TournamentRoundPending,
-            new JsonObject { ["rank"] = rank }, [new RewardField(RewardField.Coins, coins)], _state.Now)!);
+        _state.Database.Write(sql => PendingRewards.AddTournamentPrize(sql, playerId, rank, coins, _state.Now)!);
 
     public void SetJoinedMachine(int playerId) =>
         _state.Database.Write(sql =>

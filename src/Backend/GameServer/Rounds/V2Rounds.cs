@@ -60,6 +60,17 @@ public sealed class V2Rounds
 
     public MachineTable? Table(int gameId) => _tables.GetValueOrDefault(gameId);
 
+    /// <summary>
+    /// Told of each round once its settlement has committed (tournament points). It runs outside the round's
+    /// transaction, so its failure cannot undo a settled round; a round's id lets it count the round once.
+    /// </summary>
+    public Action<RoundRow>? Settled { get; set; }
+
+    private void Notify(RoundRow? settled)
+    {
+        if (settled is not null) Settled?.Invoke(settled);
+    }
+
     /// <summary>What a request gives back: the reply and the pushes to the machine's room that follow it.</summary>
     public sealed record Outcome(string Command, GsObject Reply, IReadOnlyList<(string Command, GsObject Payload)> Pushes)
     {
@@ -75,14 +86,16 @@ public sealed class V2Rounds
     public void AddLogin(int playerId, int gameId, GsObject reply)
     {
         if (Table(gameId) is not { } table) return;
+        RoundRow? settled = null;
         var (cards, jackpot, player) = _platform.Write(sql =>
         {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open) Settle(sql, table, open, CollectCommand);
+            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open) settled = Settle(sql, table, open, CollectCommand);
             var set = RoundStore.CurrentCardSet(sql, playerId, gameId) ?? RoundStore.NewCardSet(sql, playerId, gameId,
                 table.Rules.DealCards(new Random(_cardSeeds())), _platform.Now);
             var jp = table.Rules.Jackpot is { } j ? RoundStore.Jackpot(sql, gameId, j.Seed) : 0;
             return (set, jp, Players.Get(sql, playerId));
         });
+        Notify(settled);
         if (player is not null)
             reply.PutDouble("creditos", player.Coins).PutLong("hard_currency", player.Dinero);
         var rates = table.Rules.Jackpot;
@@ -232,26 +245,27 @@ public sealed class V2Rounds
     public Outcome RoundOver(int playerId, int gameId, string command)
     {
         if (Table(gameId) is not { } table) return Outcome.Error(UnknownMachine);
-        return _platform.Write(sql =>
+        RoundRow? settled = null;
+        var outcome = _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, gameId) is { } open)
-                return new Outcome(RoundOverReply, ReplyOf(Settle(sql, table, open, command).Reply), []);
+                return new Outcome(RoundOverReply, ReplyOf((settled = Settle(sql, table, open, command)).Reply), []);
             if (RoundStore.LatestRound(sql, playerId, gameId) is { State: RoundRow.Settled, Reply.Length: > 0 } done)
                 return new Outcome(RoundOverReply, ReplyOf(done.Reply), []);
             return Outcome.Error(NoRound);
         });
+        Notify(settled);
+        return outcome;
     }
 
     /// <summary>Settles a round left open by a lost session, as a collect. False when none was open.</summary>
     public bool SettleOnDisconnect(int playerId, int gameId)
     {
         if (Table(gameId) is not { } table) return false;
-        return _platform.Write(sql =>
-        {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is not { } open) return false;
-            Settle(sql, table, open, SettledByDisconnect);
-            return true;
-        });
+        var settled = _platform.Write(sql =>
+            RoundStore.OpenRound(sql, playerId, gameId) is { } open ? Settle(sql, table, open, SettledByDisconnect) : null);
+        Notify(settled);
+        return settled is not null;
     }
 
     private RoundRow Settle(Sql sql, MachineTable table, RoundRow row, string by)
