@@ -66,14 +66,16 @@ public sealed class TournamentPushes
 
     /// <summary>
     /// The announces a player logging in to a machine gets at once: one per round of that machine inside its
-    /// announce window, so a player who arrives late in the window still hears of the round.
+    /// announce window whose announce has gone out, so a player who arrives late in the window still hears of the
+    /// round (a round not yet announced is left to the next tick, which tells everyone once).
     /// </summary>
     public IReadOnlyList<GsObject> AnnouncesAtLogin(int playerId, int gameId)
     {
         var now = _arena.Now;
         var list = new List<GsObject>();
         foreach (var round in TournamentSchedule.RoundsBetween(_arena.Pools, _arena.Slots, now, now + Config.AnnounceLead + TimeSpan.FromTicks(1)))
-            if (Array.IndexOf(round.Pool.MachineIds, gameId) >= 0 && round.StartUtc > now)
+            if (Array.IndexOf(round.Pool.MachineIds, gameId) >= 0 && round.StartUtc > now
+                && _platform.Read(sql => TournamentStore.Phase(sql, round)).Phase == PhaseAnnounced)
                 list.Add(_entries.Describe(round, now, playerId));
         return list;
     }
