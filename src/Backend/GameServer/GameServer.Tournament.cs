@@ -61,6 +61,27 @@ public sealed partial class GameServer
         }
     }
 
+    /// <summary>
+    /// Pushes raised while a request is being answered (a settled round's threshold) wait here until its reply
+    /// has gone out, so the player sees the round's end before what it earned. Each zone answers on its own worker.
+    /// </summary>
+    [ThreadStatic]
+    private static List<Action>? t_afterReply;
+
+    private static void BeginReply() => t_afterReply = [];
+
+    private static void EndReply(List<Action>? pending)
+    {
+        foreach (var send in pending ?? []) send();
+    }
+
+    private static List<Action>? TakeAfterReply()
+    {
+        var pending = t_afterReply;
+        t_afterReply = null;
+        return pending;
+    }
+
     private int PushToMachines(int[] gameIds, Func<int, GsObject?> payloadFor, string command)
     {
         var sent = 0;
@@ -68,7 +89,8 @@ public sealed partial class GameServer
         {
             if (session.Tag is not SessionBinding binding || Array.IndexOf(gameIds, binding.GameId) < 0) continue;
             if (payloadFor(binding.PlayerId) is not { } payload) continue;
-            session.Send(command, payload);
+            if (t_afterReply is { } pending) pending.Add(() => session.Send(command, payload));
+            else session.Send(command, payload);
             sent++;
         }
         return sent;

@@ -215,6 +215,8 @@ public sealed partial class GameServer : IAsyncDisposable
         }
 
         V2Rounds.Outcome answer;
+        List<Action>? afterReply;
+        BeginReply();
         try
         {
             answer = Answer(request);
@@ -229,13 +231,22 @@ public sealed partial class GameServer : IAsyncDisposable
             _log?.Invoke($"[GS] {request.Session}: \"{command}\" refused by the platform ({e.GetType().Name})");
             answer = V2Rounds.Outcome.Error(BadRequest);
         }
+        finally
+        {
+            afterReply = TakeAfterReply();
+        }
         _log?.Invoke($"[GS] {request.Session}: \"{command}\" ({request.Params.Count} keys) answered \"{answer.Command}\"");
         if (fault?.Kind == GameServerFaults.FaultKind.Hold)
         {
-            _ = _faults!.HoldAsync().ContinueWith(_ => Send(request, answer), TaskScheduler.Default);
+            _ = _faults!.HoldAsync().ContinueWith(_ =>
+            {
+                Send(request, answer);
+                EndReply(afterReply);
+            }, TaskScheduler.Default);
             return;
         }
         Send(request, answer);
+        EndReply(afterReply);
         if (answer.Command is V2LoginReply or V1LoginReply) AnnounceAtLogin(request.Session);
     }
 
@@ -294,7 +305,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 // Sent right after the zone login, before any machine login: it stands on its own token.
                 var player = FindPlayer(p.GetText("user_token"));
                 if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return (ErrorReply, Error(TokenRefused));
-                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", Arena.Entries()));
+                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", Arena.Entries(Entries.EntrantCount)));
         }
         if (session.Tag is not SessionBinding binding) return (ErrorReply, Error(NotLoggedIn));
         var token = p.TypeOf("user_token") == GsType.Text ? p.GetText("user_token")! : binding.Token;

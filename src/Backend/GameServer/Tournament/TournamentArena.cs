@@ -39,6 +39,14 @@ public sealed class TournamentArena
         Slots = slots;
     }
 
+    /// <summary>An arena of given pools and slots at a clock (tests that need pools the seed lacks).</summary>
+    public TournamentArena(TimeProvider clock, IReadOnlyList<TournamentPool> pools, IReadOnlyList<TournamentSlot> slots)
+    {
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        Pools = pools ?? throw new ArgumentNullException(nameof(pools));
+        Slots = slots ?? throw new ArgumentNullException(nameof(slots));
+    }
+
     public IReadOnlyList<TournamentPool> Pools { get; }
 
     public IReadOnlyList<TournamentSlot> Slots { get; }
@@ -62,7 +70,10 @@ public sealed class TournamentArena
         return null;
     }
 
-    /// <summary>The reply's "tournament_list": one object per running or upcoming round, in time order.</summary>
+    /// <summary>
+    /// The reply's "tournament_list": one object per running or upcoming round, in time order, with the round's
+    /// entrants counted by <paramref name="userCount"/> (none: 0).
+    /// </summary>
     public GsObject[] Entries(Func<TournamentRound, int>? userCount = null)
     {
         var now = Now;

@@ -84,6 +84,9 @@ public sealed class TournamentEntries
     public IReadOnlyCollection<int> Entrants(int poolId, DateTime startUtc) =>
         [.. Ranking(poolId, startUtc).Select(r => r.Player).Order()];
 
+    /// <summary>How many players joined a round.</summary>
+    public int EntrantCount(TournamentRound round) => _platform.Read(sql => TournamentStore.Ranking(sql, round)).Count;
+
     /// <summary>The points rate of a bet step; a step the settings leave out earns nothing.</summary>
     public double RateOf(int betStepIndex)
     {

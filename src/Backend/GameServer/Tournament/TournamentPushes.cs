@@ -51,6 +51,8 @@ public sealed class TournamentPushes
     /// </summary>
     public void AddPoints(int playerId, int gameId, long bet, int betStepIndex, long? gameRoundId = null)
     {
+        // Most rounds are on machines without tournaments: they cost no schedule and no query.
+        if (!_arena.Pools.Any(p => Array.IndexOf(p.MachineIds, gameId) >= 0)) return;
         var now = _arena.Now;
         var source = gameRoundId is { } id ? "round:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) : "call:" + Guid.NewGuid().ToString("N");
         foreach (var round in TournamentSchedule.RunningOrUpcoming(_arena.Pools, _arena.Slots, now, TimeSpan.Zero))
