@@ -9,14 +9,18 @@ public class CatalogueTests
     private static readonly string[] Groups = ["corners", "one_row", "double_row", "full_card"];
 
     [Fact]
-    public void Every_platform_machine_plays_the_generic_set_with_the_patterns_the_platform_names()
+    public void Every_platform_machine_plays_the_generic_set_with_the_patterns_the_platform_names_and_the_older_protocol_s_its_numbers()
     {
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets/backend/config.json")))!;
         var ids = config["machines"]!.AsArray().Select(m => m!["id"]!.GetValue<int>()).Order().ToList();
         Assert.Equal(ids, Shipped.Machines.Select(m => m.GameId));
+        var generic = Shipped.RuleSets["generic"];
         foreach (var machine in Shipped.Machines)
         {
-            Assert.Equal("generic", machine.RuleSet);
+            // The older protocol's machine draws from its card table's 1-80; its paytables are the generic ones.
+            var older = machine.GameId == V1CardTable.FiveByFiveGame;
+            Assert.Equal(older ? "raridede3" : "generic", machine.RuleSet);
+            Assert.Equal(generic.Paytables, machine.Set.Paytables);
             var named = config["machine_patterns"]!.AsArray().Where(p => p!["game_id"]!.GetValue<int>() == machine.GameId)
                 .Select(p => p!["name"]!.GetValue<string>()).Order();
             Assert.Equal(named, machine.Paytables.Select(p => p.ToString()).Distinct().Order());

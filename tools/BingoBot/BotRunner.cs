@@ -160,7 +160,7 @@ public static class BotRunner
         if (options.Arena) ArenaPrinter.Listen(owner, output);
         var tournament = options.TournamentDemoLead is null ? null : new TournamentFollower(owner, output, options.Game);
 
-        var server = new BingoProtocolV2();
+        var server = ProtocolFor(options.Game);
         server.Init(new Dictionary<string, object> { [GameServerConnection.GameIdKey] = options.Game, [GameServerConnection.UserIdKey] = playerId });
         server.Connect(new Dictionary<string, object> { [GameServerConnection.IpKey] = host, [GameServerConnection.PortKey] = port });
         var started = DateTime.UtcNow;
@@ -305,6 +305,20 @@ public static class BotRunner
         for (int i = from; i < seen.Count; i++)
             if (seen[i] is ServerInternalError or ServerConnectionLostEvent) return $"{seen[i].GetType().Name} {Payload(seen[i].param)}";
         return null;
+    }
+
+    /// <summary>The client protocol class the machine's family speaks, as the catalogue names its protocol.</summary>
+    public static BingoProtocolBase ProtocolFor(int gameId)
+    {
+        var rules = Rules.MachineCatalogue.LoadDefault().Get(gameId);
+        var family = rules?.Protocol switch
+        {
+            "V1" => BingoProtocolFactory.RariDede3,
+            BingoProtocolFactory.Dedize => BingoProtocolFactory.Dedize,
+            BingoProtocolFactory.VazadIzudi => BingoProtocolFactory.VazadIzudi,
+            _ => null,
+        };
+        return BingoProtocolFactory.Create(family, rules?.BallsPerDraw ?? 30, gameId);
     }
 
     /// <summary>Fixed steps until an event of <typeparamref name="T"/> arrives; the failure when an error or a loss comes first.</summary>
