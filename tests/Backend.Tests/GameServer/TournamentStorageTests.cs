@@ -116,10 +116,42 @@ public sealed class TournamentStorageTests
         Assert.Equal(1L, prizes);
     }
 
+    [Fact]
+    public async Task Settlement_pays_each_prize_rank_with_enough_points_its_part_and_later_points_change_nothing()
+    {
+        await using var platform = await PlatformFixture.StartAsync();
+        var data = platform.Server.Data;
+        platform.Clock.Set(At(20, 1));
+        var pool = new TournamentPool(7, 70, [1], 1, 99, DateTime.MinValue, DateTime.MaxValue, 600, 500_000, 1, 0, "icon", "Five", true);
+        var arena = new TournamentArena(platform.Clock, [pool], [new TournamentSlot(70, (int)DayOfWeek.Tuesday + 1, TimeSpan.FromHours(20))]);
+        var entries = new TournamentEntries(arena, data, TournamentConfig.Load(data.Seed.Folder));
+        var round = arena.RoundOf(7, EightPm)!.Value;
+        // Five players: the seed's distribution for 1 to 10 players pays three ranks 50/30/20 from 100 points.
+        double[] points = [500, 100, 50, 40, 0];
+        var players = new int[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            (_, players[i]) = await platform.LoginGuestAsync("tournament-rank-" + i);
+            Assert.True(entries.Answer(players[i], TournamentEntries.JoinCommand, new GsObject().PutInt("tourId", 7)).Reply.GetBool("result"));
+            if (points[i] > 0) entries.AddPoints(round, players[i], points[i], "round:" + i);
+        }
+
+        var results = entries.Settle(round);
+
+        Assert.Equal([(1, 250_000L), (2, 150_000L), (3, 0L), (4, 0L), (5, 0L)], results.Select(r => (r.Rank, r.Prize)));
+        Assert.Equal(players, results.Select(r => r.Player));
+        Assert.All(results.Skip(2), r => Assert.Equal("", r.PendingRoundId));
+        var second = data.Read(sql => sql.Scalar("SELECT extra_info FROM pending_rewards WHERE id = $id;", ("$id", results[1].PendingRoundId)));
+        Assert.Equal("""{"rank":2}""", second);
+        Assert.Null(entries.AddPoints(round, players[2], 1000, "round:late"));
+        Assert.Equal(results, entries.Settle(round));
+    }
+
     [Theory]
     [InlineData(1000, 0, true)]
     [InlineData(0, 5, true)]
     [InlineData(1000, 5, true)]
+    [InlineData(250_000, 20, true)]   // all the player holds
     [InlineData(250_001, 0, false)]
     [InlineData(1000, 21, false)]   // the coins would do: nothing is taken unless both are there
     public async Task An_opt_in_join_pays_its_price_once_with_its_ledger_row_or_moves_nothing(int coins, int dinero, bool accepted)
@@ -141,7 +173,11 @@ public sealed class TournamentStorageTests
         {
             var reply = entries.Answer(id, TournamentEntries.JoinCommand, new GsObject().PutInt("tourId", 7)).Reply;
             Assert.Equal(accepted, reply.GetBool("result"));
-            if (accepted) Assert.Equal((true, coins, dinero), (reply.GetBool("is_opt_in"), reply.GetInt("opt_in_price_coins"), reply.GetInt("opt_in_price_dinero")));
+            if (accepted)
+            {
+                Assert.Equal((true, coins, dinero), (reply.GetBool("is_opt_in"), reply.GetInt("opt_in_price_coins"), reply.GetInt("opt_in_price_dinero")));
+                Assert.Equal((before.Coins - coins, before.Dinero - dinero), ((long)reply.GetDouble("creditos"), reply.GetLong("hard_currency")));
+            }
             else Assert.Equal(TournamentEntries.NoBalance, reply.GetText("message"));
         }
 
@@ -157,6 +193,27 @@ public sealed class TournamentStorageTests
         }
         else Assert.Empty(added);
         Assert.Equal(accepted ? [id] : [], entries.Entrants(7, EightPm));
+    }
+
+    [Fact]
+    public async Task A_pool_that_is_not_opt_in_is_free_whatever_prices_it_names()
+    {
+        await using var platform = await PlatformFixture.StartAsync();
+        var data = platform.Server.Data;
+        platform.Clock.Set(At(20, 1));
+        var (_, id) = await platform.LoginGuestAsync("tournament-free");
+        var pool = new TournamentPool(7, 70, [1], 1, 99, DateTime.MinValue, DateTime.MaxValue, 600, 1000, 1, 0, "icon", "Free", true)
+        {
+            OptInCoins = 1000, OptInDinero = 5,
+        };
+        var arena = new TournamentArena(platform.Clock, [pool], [new TournamentSlot(70, (int)DayOfWeek.Tuesday + 1, TimeSpan.FromHours(20))]);
+        var entries = new TournamentEntries(arena, data, TournamentConfig.Load(data.Seed.Folder));
+        var before = data.GetPlayer(id)!;
+
+        var reply = entries.Answer(id, TournamentEntries.JoinCommand, new GsObject().PutInt("tourId", 7)).Reply;
+
+        Assert.Equal((true, false, 0, 0), (reply.GetBool("result"), reply.GetBool("is_opt_in"), reply.GetInt("opt_in_price_coins"), reply.GetInt("opt_in_price_dinero")));
+        Assert.Equal((before.Coins, before.Dinero), (data.GetPlayer(id)!.Coins, data.GetPlayer(id)!.Dinero));
     }
 
     [Theory]

@@ -55,12 +55,15 @@ internal static class TournamentStore
             ("$now", Times.ToDb(now)));
 
     /// <summary>
-    /// Adds points once per source: the player's new total, or none when the player has not joined the round or
-    /// the source has already counted in it.
+    /// Adds points once per source: the player's new total, or none when the player has not joined the round, the
+    /// round has been settled or the source has already counted in it.
     /// </summary>
     public static double? AddPoints(Sql sql, TournamentRound round, int playerId, string source, double points, DateTimeOffset now)
     {
         if (!IsEntrant(sql, round, playerId)) return null;
+        // Points that arrive after the prizes were settled would change a standing nobody is paid for.
+        if (sql.Scalar("SELECT 1 FROM tournaments WHERE pool_id = $p AND start_utc = $s AND settled_at IS NOT NULL;",
+                ("$p", round.Pool.Id), ("$s", Key(round.StartUtc))) is not null) return null;
         var added = sql.Execute("""
             INSERT INTO tournament_points (pool_id, start_utc, source, player_id, points, created_at)
             VALUES ($p, $s, $src, $pl, $pts, $now) ON CONFLICT (pool_id, start_utc, source) DO NOTHING;
