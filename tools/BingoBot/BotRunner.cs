@@ -132,8 +132,8 @@ public static class BotRunner
         if (options.TournamentDemoLead is not null && ledgerSource is not null)
         {
             // The demo pool admits from its lowest level up; a new guest starts below it.
-            var level = options.Level ?? TournamentConfig.Load(ledgerSource.Seed.Folder).Demo?.MinLevel ?? 1;
-            for (var i = 0; i < 1000 && ledgerSource.GetPlayer(playerId)!.Level < level; i++) ledgerSource.AddXp(playerId, 10_000);
+            var level = DemoLevel(options, ledgerSource);
+            RaiseLevel(ledgerSource, playerId, level);
             Say($"guest raised to level {ledgerSource.GetPlayer(playerId)!.Level}");
         }
         Qarn.Data.LoginData = new LoginData(token);
@@ -242,11 +242,21 @@ public static class BotRunner
         return new BotResult(played, elapsed, reconciled, client, platformBalances, ledger, failure);
     }
 
+    /// <summary>Adds experience in small steps until the player reaches <paramref name="level"/> (or a step cap).</summary>
+    public static void RaiseLevel(PlatformData data, int playerId, int level)
+    {
+        for (var i = 0; i < 20_000 && data.GetPlayer(playerId)!.Level < level; i++) data.AddXp(playerId, 250);
+    }
+
+    /// <summary>The level a demo's guest is raised to: "--level", else the demo pool's lowest.</summary>
+    public static int DemoLevel(BotOptions options, PlatformData data) =>
+        options.Level ?? TournamentConfig.Load(data.Seed.Folder).Demo?.MinLevel ?? 1;
+
     /// <summary>
     /// Prints the demo's outcome and claims its prize over REST: the platform's coins and the ledger's must both
     /// grow by exactly the prize. True when they do, or when there was nothing to claim.
     /// </summary>
-    private static async Task<bool> ClaimAsync(HttpClient http, string token, TournamentFollower tournament, long coinsBefore,
+    public static async Task<bool> ClaimAsync(HttpClient http, string token, TournamentFollower tournament, long coinsBefore,
         PlatformData ledger, int playerId, TextWriter output)
     {
         if (tournament.Me is not { } me)

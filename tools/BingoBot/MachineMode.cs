@@ -32,7 +32,9 @@ public static class MachineMode
         Directory.CreateDirectory(dir);
         try
         {
-            var appOptions = AppOptions.Parse([]);
+            // The demo tournament runs on the embedded game server, as the app's own option starts it.
+            var appOptions = AppOptions.Parse(options.TournamentDemoLead is { } lead
+                ? [Rules.Tournament.TournamentDemo.Option, lead.ToString(CultureInfo.InvariantCulture)] : []);
             var settings = GameRun.LoadSettings(appOptions);
             var standIns = GameRun.StartEmbedded(settings, appOptions, dir)?.GetAwaiter().GetResult()
                            ?? throw new InvalidOperationException("The machine mode needs the embedded stand-ins.");
@@ -60,6 +62,15 @@ public static class MachineMode
         Press(host, world.FindObjectOfType<LoginForm>()!.m_LoginComponents.OfType<GuestLoginComponent>().Single().m_Button!);
         Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                           && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby");
+        TournamentFollower? tournament = null;
+        if (options.TournamentDemoLead is not null)
+        {
+            // Raised and listening before the machine opens: its login may already bring the announce.
+            var data = standIns.Platform.Data;
+            BotRunner.RaiseLevel(data, GameEntry.User!.MySelf!.Id, BotRunner.DemoLevel(options, data));
+            output.WriteLine($"guest raised to level {data.GetPlayer(GameEntry.User.MySelf.Id)!.Level}");
+            tournament = new TournamentFollower(new object(), output, options.Game);
+        }
         var item = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.FirstOrDefault(i => i.MachineId == options.Game);
         if (item is null)
         {
@@ -86,8 +97,25 @@ public static class MachineMode
 
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
-        for (var round = 1; round <= options.Rounds; round++)
+        // In a demo a join asked for goes out through the machine's own connection, between two rounds.
+        void Joins()
         {
+            if (tournament?.PendingJoin is not { } join) return;
+            tournament.PendingJoin = null;
+            tournament.JoinAnswered = false;
+            (machine.server as GameServerProtocol)?.Inner.CallJoinTournament(join);
+            Until(host, () => tournament.JoinAnswered, "the join's answer");
+        }
+        if (tournament is not null) Wait(host, () => { Joins(); return tournament.Running || tournament.Ended; }, "the tournament's start", 600);
+        for (var round = 1; round <= options.Rounds && tournament?.Ended != true; round++)
+        {
+            if (tournament is not null && round > 1)
+            {
+                // A player's pace, so the rounds spread over the tournament.
+                var next = Environment.TickCount64 + 2000;
+                Wait(host, () => { Joins(); return tournament.Ended || Environment.TickCount64 > next; }, "the next round", 10);
+                if (tournament.Ended) break;
+            }
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
             var before = overs;
             Press(host, bar.ButtonOf(PlayButtonType.Play)!);
@@ -129,7 +157,30 @@ public static class MachineMode
                 $"round {round}: balls {balls}, extra balls {extras}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
         }
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
+        if (tournament is not null && reconciled)
+        {
+            Wait(host, () => { Joins(); return tournament.Ended; }, "the tournament's end", 180);
+            var settings = Trovala.Platform.Qarn.Settings!;
+            using var http = new HttpClient { BaseAddress = new Uri(standIns.Platform.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+            http.DefaultRequestHeaders.Add("X-project-id", settings.ProjectId);
+            http.DefaultRequestHeaders.Add("X-project-web-key", settings.ProjectWebKey);
+            var coins = standIns.Platform.Data.GetPlayer(me.Id)!.Coins;
+            reconciled = BotRunner.ClaimAsync(http, Trovala.Platform.Qarn.Data.LoginData.GetToken(), tournament, coins,
+                standIns.Platform.Data, me.Id, output).GetAwaiter().GetResult();
+        }
         return reconciled ? 0 : 1;
+    }
+
+    /// <summary>Frames until the condition holds, for up to <paramref name="seconds"/> of real time (a tournament's own pace).</summary>
+    private static void Wait(HeadlessHost host, Func<bool> condition, string what, int seconds)
+    {
+        var until = Environment.TickCount64 + seconds * 1000L;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
+            host.RunFrame();
+            Thread.Sleep(2);
+        }
     }
 
     private static void Press(HeadlessHost host, Component target)
