@@ -17,9 +17,9 @@ public class CatalogueTests
         var generic = Shipped.RuleSets["generic"];
         foreach (var machine in Shipped.Machines)
         {
-            // The older protocol's machine draws from its card table's 1-80; its paytables are the generic ones.
-            var older = machine.GameId == V1CardTable.FiveByFiveGame;
-            Assert.Equal(older ? "raridede3" : "generic", machine.RuleSet);
+            // The older protocol's machine draws from its card table's 1-80 and the Dedize machine sells batches up
+            // to its 60 balls; their paytables are the generic ones.
+            Assert.Equal(machine.GameId switch { V1CardTable.FiveByFiveGame => "raridede3", 1 => "dedize", _ => "generic" }, machine.RuleSet);
             Assert.Equal(generic.Paytables, machine.Set.Paytables);
             var named = config["machine_patterns"]!.AsArray().Where(p => p!["game_id"]!.GetValue<int>() == machine.GameId)
                 .Select(p => p!["name"]!.GetValue<string>()).Order();
@@ -30,7 +30,8 @@ public class CatalogueTests
     [Fact]
     public void The_generic_set_has_rising_prizes_and_the_extra_ball_flag_on_all_but_corners()
     {
-        var rules = Shipped.Get(1)!;
+        var rules = Shipped.Get(7)!;
+        Assert.Equal("generic", rules.RuleSet);
         Assert.Equal((5, 5, 4, 30, 10, ePaytableWinConditions.BiggestPrizeWins),
             (rules.CardWidth, rules.CardHeight, rules.Cards, rules.BallsPerDraw, rules.MaxExtraBalls, rules.WinCondition));
         Assert.Equal(Groups, rules.Paytables.Select(p => p.ToString()).Distinct());

@@ -56,6 +56,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         Rounds = rounds;
         OlderRounds = new V1.V1Rounds(rounds, platform);
+        DedizeRounds = new Dedize.DedizeRounds(rounds, platform);
         Arena = new Tournament.TournamentArena(platform, DemoOf(platform, tournaments, tournamentDemoLead));
         Entries = new Tournament.TournamentEntries(Arena, platform, tournaments);
         Pushes = new Tournament.TournamentPushes(Arena, Entries, platform, tournaments, PushToMachines);
@@ -85,6 +86,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
     /// <summary>The rounds of the older protocol, on the same rows.</summary>
     public V1.V1Rounds OlderRounds { get; }
+
+    /// <summary>The Dedize machine's rounds (batches, awards), on the same rows.</summary>
+    public Dedize.DedizeRounds DedizeRounds { get; }
 
     /// <summary>The game ids that have a zone and a room, in the seed's order.</summary>
     public IReadOnlyList<int> MachineIds { get; }
@@ -269,6 +273,8 @@ public sealed partial class GameServer : IAsyncDisposable
         if (command != PlayCommand) return new V2Rounds.Outcome(command, reply, []);
         var binding = (SessionBinding)request.Session.Tag!;
         if (binding.V1) return OlderRounds.Answer(binding.PlayerId, binding.GameId, request.Command, request.Params);
+        if (binding.Protocol == Dedize.DedizeRounds.Protocol && Dedize.DedizeRounds.Handles(request.Command))
+            return DedizeRounds.Answer(binding.PlayerId, binding.GameId, request.Command, request.Params);
         if (Tournament.TournamentEntries.Handles(request.Command)) return Entries.Answer(binding.PlayerId, request.Command, request.Params);
         return request.Command switch
         {
@@ -288,7 +294,9 @@ public sealed partial class GameServer : IAsyncDisposable
         if (session.Tag is not SessionBinding binding || !(binding.V2 || binding.V1)) return;
         try
         {
-            if (Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId))
+            if (binding.Protocol == Dedize.DedizeRounds.Protocol)
+                DedizeRounds.SettleLeftOpen(binding.PlayerId, binding.GameId, V2Rounds.SettledByDisconnect);
+            else if (Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId))
                 _log?.Invoke($"[GS] {session}: open round of player {binding.PlayerId} settled at disconnect");
         }
         catch (Exception e)
@@ -342,9 +350,12 @@ public sealed partial class GameServer : IAsyncDisposable
         var reply = new GsObject()
             .PutDouble("creditos", player.Coins)
             .PutLong("hard_currency", player.Dinero);
+        var protocol = table?.Rules.Protocol ?? "";
+        // A Dedize round left open owes its awards too: settle it here, so the login's balances hold them.
+        if (v2 && protocol == Dedize.DedizeRounds.Protocol) DedizeRounds.SettleLeftOpen(player.Id, gameId, V2Rounds.CollectCommand);
         if (v2) Rounds.AddLogin(player.Id, gameId, reply);
         else if (older) OlderRounds.AddLogin(player.Id, gameId, reply);
-        session.Tag = new SessionBinding(player.Id, token, gameId, v2, older);
+        session.Tag = new SessionBinding(player.Id, token, gameId, v2, older, protocol);
         _log?.Invoke($"[GS] {session}: player {player.Id} logged in to {zone.Name}");
         return (replyCommand, reply);
     }
@@ -386,7 +397,7 @@ public sealed partial class GameServer : IAsyncDisposable
         _server.Sessions.Where(s => s.IsAlive && s.Tag is SessionBinding).ToList();
 
     /// <summary>The player a session is bound to, with the token that last proved it (kept in memory only).</summary>
-    private sealed class SessionBinding(int playerId, string token, int gameId, bool v2, bool v1 = false)
+    private sealed class SessionBinding(int playerId, string token, int gameId, bool v2, bool v1 = false, string protocol = "")
     {
         public int PlayerId { get; } = playerId;
         public int GameId { get; } = gameId;
@@ -396,6 +407,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
         /// <summary>The session plays the older protocol's round.</summary>
         public bool V1 { get; } = v1;
+
+        /// <summary>The catalogue's protocol of the machine ("V2", "Dedize", "V1", ...; empty off the catalogue).</summary>
+        public string Protocol { get; } = protocol;
         public string Token { get; set; } = token;
     }
 }

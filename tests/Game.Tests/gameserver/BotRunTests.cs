@@ -10,6 +10,7 @@ public sealed class BotRunTests
     [InlineData(0, 7)]
     [InlineData(int.MaxValue, 7)]
     [InlineData(int.MaxValue, 19)]   // the older protocol: its texts, positions on the card table
+    [InlineData(int.MaxValue, 1)]    // Dedize: extra balls in batches, awards paid on their own rows
     public async Task After_a_bot_run_the_client_the_platform_and_the_ledger_hold_the_same_balances(int extraBalls, int game)
     {
         var output = new StringWriter();
