@@ -67,10 +67,16 @@ public sealed class TournamentDemoSocketTests
         Assert.Equal((false, 60), (announced.IsRunning, (int)pre["total_duration"]));
         Assert.Equal([1, 3, 5], (int[])pre["gameIDs"]);
         Assert.False((bool)pre["eligible"]);   // a new guest is below the demo's lowest level
+        Assert.Empty(rig.Server.Pushes.Tick());   // each push goes out once per round, whoever ticks
 
         // Logging in later in the window is enough to hear of it; no tick is needed.
         var (late, _, _) = await rig.LoggedInAsync(gameId: 5);
         Assert.Equal(announced.StartSeconds, ((TournamentMachineData)Next<ServerTournamentPreEvent>(late).param!["tournamentData"]).StartSeconds);
+        // A login to a machine outside the demo hears nothing of it.
+        var announces = seen.Count;
+        var (outside, _, _) = await rig.LoggedInAsync(gameId: 7);
+        GameServerRig.PumpFor(outside, 300);
+        Assert.Equal(announces, seen.Count);
 
         while (rig.Platform.Data.GetPlayer(id)!.Level < announced.FromLevel) rig.Platform.Data.AddXp(id, 10_000);
         player.CallJoinTournament(announced);
@@ -79,6 +85,7 @@ public sealed class TournamentDemoSocketTests
         rig.Clock.Advance(TimeSpan.FromSeconds(30));
         rig.Server.Pushes.Tick();
         Assert.True(((TournamentMachineData)Next<ServerTournamentStartEvent>(player).param!["tournamentData"]).IsJoined);
+        Assert.Empty(rig.Server.Pushes.Tick());
 
         // Two real rounds at the first step: bet x 1 point each, told to the player after each round's end.
         Trovala.Platform.Qarn.Data.LoginData = new Trovala.Platform.Records.LoginData(token);   // the late guest's sign-in replaced it
@@ -97,6 +104,7 @@ public sealed class TournamentDemoSocketTests
         rig.Clock.Advance(TimeSpan.FromSeconds(10));
         rig.Server.Pushes.Tick();
         var update = (TournamentMachineData)Next<ServerTournamentUpdateEvent>(player).param!["tournamentData"];
+        Assert.Empty(rig.Server.Pushes.Tick());   // the next update waits a whole period
         var standing = Assert.Single(update.Players);
         Assert.Equal((id.ToString(System.Globalization.CultureInfo.InvariantCulture), 1, 2L * bet, 50_000L),
             (standing.UID, standing.Rank, standing.CoinPoints, standing.Prize));
@@ -106,6 +114,7 @@ public sealed class TournamentDemoSocketTests
         rig.Clock.Advance(TimeSpan.FromSeconds(50));
         rig.Server.Pushes.Tick();
         var end = Next<ServerTournamentEndEvent>(player).param!;
+        Assert.Empty(rig.Server.Pushes.Tick());
         Assert.Equal("Demo", end["tournamentName"]);
         Assert.NotEqual("", end["pending_round_id"]);
         Assert.Equal(50_000L, ((TournamentMachineData)end["tournamentData"]).Players.Single().Prize);
