@@ -74,7 +74,9 @@ public sealed class TournamentDemoSocketTests
         Assert.Equal(announced.StartSeconds, ((TournamentMachineData)Next<ServerTournamentPreEvent>(late).param!["tournamentData"]).StartSeconds);
         // A login to a machine outside the demo hears nothing of it.
         var announces = seen.Count;
+        var logins = rig.Bus.Count<ServerLoginEvent>();
         var (outside, _, _) = await rig.LoggedInAsync(gameId: 7);
+        GameServerRig.Pump(outside, () => rig.Bus.Count<ServerLoginEvent>() > logins, "the outside machine's login");
         GameServerRig.PumpFor(outside, 300);
         Assert.Equal(announces, seen.Count);
 
