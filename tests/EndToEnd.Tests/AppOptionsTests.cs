@@ -54,3 +54,15 @@ public class AppOptionsTests
     public void A_demo_without_a_lead_in_seconds_or_without_the_embedded_game_server_is_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
 }
+
+public sealed class StoreScriptOptionTests
+{
+    [Fact]
+    public void The_store_script_is_checked_when_the_command_line_is_read()
+    {
+        Assert.Equal("pay,exit-after-pay", Trovala.App.AppOptions.Parse(["--store-script", "pay,exit-after-pay"]).StoreScript);
+        Assert.Null(Trovala.App.AppOptions.Parse([]).StoreScript);
+        var e = Assert.Throws<ArgumentException>(() => Trovala.App.AppOptions.Parse(["--store-script", "pay,steal"]));
+        Assert.Contains("steal", e.Message);
+    }
+}
