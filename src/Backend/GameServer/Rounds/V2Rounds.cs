@@ -60,6 +60,9 @@ public sealed class V2Rounds
 
     public MachineTable? Table(int gameId) => _tables.GetValueOrDefault(gameId);
 
+    /// <summary>The test-only outcome hook: what the next round of a player on a game draws.</summary>
+    public RoundOutcomes Outcomes { get; } = new();
+
     /// <summary>What a request gives back: the reply and the pushes to the machine's room that follow it.</summary>
     public sealed record Outcome(string Command, GsObject Reply, IReadOnlyList<(string Command, GsObject Payload)> Pushes)
     {
@@ -112,7 +115,7 @@ public sealed class V2Rounds
         var cardSet = p.GetInt("cartela");
         var betIndex = p.GetInt("bet_index");
         var rules = table.Rules;
-        var seed = _roundSeeds();
+        var seed = Outcomes.SeedFor(playerId, rules, _roundSeeds);
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, table.GameId) is not null) return Outcome.Error(RoundOpen);
@@ -164,6 +167,7 @@ public sealed class V2Rounds
             var offer = Offer(table, row, score, all);
             reply.PutByte("extra", (byte)(offer is null ? 0 : rules.MaxExtraBalls));
             AddOffer(reply, offer);
+            if (offer is not null && rules.FreeExtraBalls > 0) reply.PutIntArray(FreeExtraBalls.Key, FreeExtraBalls.Of(rules, seed));
             reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
             return new Outcome(SpinReply, reply, pushes);
         });
@@ -178,7 +182,9 @@ public sealed class V2Rounds
         if (offer is not { } o) return Outcome.Error(NoOffer);
         var player = Players.Get(sql, playerId)!;
         if (o.Mega ? player.Dinero < o.Price : player.Coins < o.Price) return Outcome.Error(o.Mega ? NoDinero : NoCoins);
-        var after = o.Mega
+        // A free extra ball moves no money: no debit and no ledger row.
+        var after = o.Price == 0 ? player
+            : o.Mega
             ? Players.AddBalances(sql, playerId, 0, -o.Price, Ledger.MegaBall, RoundRef(row.Id), _platform.Now)
             : Players.AddBalances(sql, playerId, -o.Price, 0, Ledger.ExtraBall, RoundRef(row.Id), _platform.Now);
         score.Mark(o.Ball);
@@ -203,6 +209,7 @@ public sealed class V2Rounds
         if (bought >= rules.MaxExtraBalls || next >= all.Length || !score.ExtraBallChance) return null;
         var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
         var mega = bought == rules.MaxExtraBalls - 1;
+        if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(all[next], 0, mega);
         return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
     }
 

@@ -23,6 +23,9 @@ public class ReleasingBallsManager : BingoBallsManager
     /// <summary>The round's draw.</summary>
     public int[]? numbers;
 
+    /// <summary>The family's ball sound keys, given to every ball it spawns (empty keeps the ball's own).</summary>
+    public string m_NormalACKey = "", m_ExtraBallACKey = "", m_FreeExtraBallACKey = "";
+
     private Routine? _release;
     private Func<bool>? _released;
 
@@ -79,6 +82,7 @@ public class ReleasingBallsManager : BingoBallsManager
         if (ball is null) return null;
         ball.setNumber(number, isExtra, isFree);
         ball.SetMissed(isMissed);
+        Dress(ball);
         var paths = Paths;
         var path = paths?.GetPath();
         if (path is null)
@@ -90,6 +94,21 @@ public class ReleasingBallsManager : BingoBallsManager
         ball.move(speed * (modifier?.perSpeed ?? 1f), path, 0, isLast, isFirst, isExtra, spawnEffect, hideSibilingsOnStart);
         if (m_StopClicked) ball.SpeedUp();
         return ball;
+    }
+
+    public override void spawnBalls(IReadOnlyList<int> numbers, int freeSpinIndex, float speed, float delay, bool isExtra, bool isMissed)
+    {
+        var from = m_BallsCurrentlyOnScene.Count;
+        base.spawnBalls(numbers, freeSpinIndex, speed, delay, isExtra, isMissed);
+        for (var i = from; i < m_BallsCurrentlyOnScene.Count; i++)
+            if (m_BallsCurrentlyOnScene[i].GetComponent<BingoBall>() is { } ball) Dress(ball);
+    }
+
+    private void Dress(BingoBall ball)
+    {
+        if (m_NormalACKey.Length > 0) ball.m_NormalACKey = m_NormalACKey;
+        if (m_ExtraBallACKey.Length > 0) ball.m_ExtraBallACKey = m_ExtraBallACKey;
+        if (m_FreeExtraBallACKey.Length > 0) ball.m_FreeExtraBallACKey = m_FreeExtraBallACKey;
     }
 
     /// <summary>The round's start as the core has it, without its spawning: counters, pool, placeholder, flags, paths.</summary>
