@@ -1,5 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Toolkit.Utilities;
+using Trovala.Machines.DavizaVuziv;
+using Trovala.Machines.Dizazed;
 using Trovala.Machines.RavoruZadi;
 
 namespace Trovala.Machines;
@@ -13,6 +15,8 @@ public static class FamilyScenes
     public static IReadOnlyDictionary<string, Action<Scene>> Builders { get; } = new Dictionary<string, Action<Scene>>
     {
         [MachineRavoruZadi.SceneName] = s => MachineRavoruZadi.Build(s),
+        [MachineDavizaVuziv.SceneName] = s => MachineDavizaVuziv.Build(s),
+        [MachineDizazed.SceneName] = s => MachineDizazed.Build(s),
     };
 
     public static void Register(AssetCatalog assets)
