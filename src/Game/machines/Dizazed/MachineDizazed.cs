@@ -76,7 +76,7 @@ public static class MachineDizazed
         {
             var fire = Ui.CreateImage(root.Owner, name, theme.Get(FamilyTheme.FreeBall), Color.FromHex("#FF7043"));
             fire.RaycastTarget = false;
-            fire.RectTransform.Place(Vector2.Zero, new Vector2(x, 0), new Vector2(30, 30));
+            fire.RectTransform.Place(Vector2.Zero, new Vector2(x, 104), new Vector2(30, 30));
             return fire.Owner.AddComponent<Animator>(a => a.Controller = CharacterAnimation.Controller(DizazedSettings.FireStates));
         }
         var fire1 = Fire("Fire 1", 8);
