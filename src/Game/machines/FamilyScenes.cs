@@ -2,6 +2,7 @@ using Trovala.Engine.Core;
 using Trovala.Toolkit.Utilities;
 using Trovala.Machines.DavizaVuziv;
 using Trovala.Machines.Dizazed;
+using Trovala.Machines.RariDede3;
 using Trovala.Machines.RavoruZadi;
 
 namespace Trovala.Machines;
@@ -17,6 +18,7 @@ public static class FamilyScenes
         [MachineRavoruZadi.SceneName] = s => MachineRavoruZadi.Build(s),
         [MachineDavizaVuziv.SceneName] = s => MachineDavizaVuziv.Build(s),
         [MachineDizazed.SceneName] = s => MachineDizazed.Build(s),
+        [MachineRariDede3.SceneName] = s => MachineRariDede3.Build(s),
     };
 
     public static void Register(AssetCatalog assets)

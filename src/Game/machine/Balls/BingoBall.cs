@@ -195,7 +195,7 @@ public class BingoBall : Component, IBingoBall
         Transform.LocalRotation = _spinFrom + SpinDegrees * Easing.Evaluate(World.Tweens.DefaultEase, t);
     }
 
-    private void OnPoint(int index)
+    protected virtual void OnPoint(int index)
     {
         var machine = BingoMachine.GetInstance();
         if (machine is null || vo is null) return;
