@@ -28,6 +28,8 @@ public class ReleasingBallsManager : BingoBallsManager
 
     private Routine? _release;
     private Func<bool>? _released;
+    private Wait? _pause;
+    private float _pauseSeconds = -1;
 
     /// <summary>The draw's balls launched so far this round.</summary>
     public int ReleasedCount { get; private set; }
@@ -62,12 +64,23 @@ public class ReleasingBallsManager : BingoBallsManager
         for (var i = start; i < draw.Length; i++)
         {
             if (ballPause) yield return Wait.Until(_released);
-            if (m_BallDelay > 0) yield return Wait.Seconds(m_BallDelay);
+            if (m_BallDelay > 0) yield return Pause();
             // A hold that began during the pause keeps this ball back as well: a held draw lets no ball go.
             if (ballPause) yield return Wait.Until(_released);
             spawnBall(draw[i], speed * factor, i == free, i == draw.Length - 1, i == 0, false, false);
             ReleasedCount++;
         }
+    }
+
+    // A wait is a description the routine measures from each yield: one serves every ball of every round.
+    private Wait Pause()
+    {
+        if (_pause is null || _pauseSeconds != m_BallDelay)
+        {
+            _pause = Wait.Seconds(m_BallDelay);
+            _pauseSeconds = m_BallDelay;
+        }
+        return _pause;
     }
 
     /// <summary>One ball from the pool, under the ball parent at scale 1, flying its next path at once.</summary>
