@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Engine.Tweening;
 using Trovala.Framework.Resources;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
@@ -8,8 +7,9 @@ namespace Trovala.Machines.RariDede3;
 
 /// <summary>
 /// The RariDede3 flying ball: a draw ball flies 1 s and an extra ball 1 / (<see cref="EBBallSpeed"/> / 10) s
-/// whatever speed it is given, spinning back four turns; it sounds only when it reaches the end of its path,
-/// and a stopped ball that is not the round's last falls silent.
+/// whatever speed it is given, spinning back four turns (the spin rides on the flight, so holding, hastening
+/// and stopping the flight do the same to the spin); it sounds only when it reaches the end of its path, and a
+/// stopped ball that is not the round's last falls silent.
 /// </summary>
 public class RariDede3BingoBall : GameBingoBall
 {
@@ -18,23 +18,14 @@ public class RariDede3BingoBall : GameBingoBall
     /// <summary>The speed of extra balls.</summary>
     public float EBBallSpeed = 25f;
 
-    public RariDede3BingoBall() => m_IsBallRotate = false;
+    public RariDede3BingoBall() => m_IsBallRotate = true;
+
+    protected override float FlightSpinDegrees => SpinTurnDegrees;
 
     public override void move(float speed, Vector2[] dest, float delay, bool isLast, bool isFirst, bool isExtra, PrefabAsset? spawnEffect, bool hideSibilingsOnStart)
     {
         vo?.Mute(false);
-        m_BallSpin?.Kill();
-        m_BallSpin = null;
         base.move(isExtra ? EBBallSpeed : DistanceUnits, dest, delay, isLast, isFirst, isExtra, spawnEffect, hideSibilingsOnStart);
-    }
-
-    public override void onStart()
-    {
-        m_BallSpin = Transform.RotateBy(SpinTurnDegrees, m_FinalDuration).SetEase(Ease.Linear).SetTarget(Transform);
-        PlaceSpawnEffect();
-        setVisible(true);
-        hideSibiling(false);
-        RaiseMoveEvent();
     }
 
     protected override void OnPoint(int index)
@@ -46,7 +37,6 @@ public class RariDede3BingoBall : GameBingoBall
     public override void Stop()
     {
         if (!isLastBall) vo?.Mute(true);
-        if (m_BallSpin is { IsActive: true, IsPlaying: true }) m_BallSpin.Complete();
         if (m_BallTween is { IsActive: true, IsPlaying: true }) m_BallTween.Complete(true);
     }
 }

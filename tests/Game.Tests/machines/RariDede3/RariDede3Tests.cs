@@ -82,6 +82,29 @@ public sealed class RariDede3Tests
     }
 
     [Fact]
+    public void A_draw_ball_flies_1_s_and_an_extra_ball_0_4_s_whatever_the_speed_turning_back_four_times()
+    {
+        using var w = new FamilyWorld();
+        Scene(w);
+        var balls = BingoBallsManager.GetInstance()!;
+        balls.m_MachineConfig = new BingoMachineConfig { ballSpeed = 40 };
+        w.Record<GPBallMoveEvent>();
+        w.Record<GPBallArrivedEvent>();
+        Spin(w, [5]);
+        w.RunSeconds(1.2);
+        balls.onServerEBEvent(null, new Dictionary<string, object> { ["number"] = 44, ["isExtraBallPendding"] = false });
+        w.RunSeconds(0.6);
+
+        var moves = w.Of<GPBallMoveEvent>().Select(e => e.Time).ToArray();
+        var arrivals = w.Of<GPBallArrivedEvent>().Select(e => e.Time).ToArray();
+        Assert.Equal(2, moves.Length);
+        Assert.InRange(arrivals[0] - moves[0], 1 - 0.02, 1 + 0.02);
+        Assert.InRange(arrivals[1] - moves[1], 0.4 - 0.02, 0.4 + 0.02);
+        var ball = balls.m_BallsCurrentlyOnScene[0].GetComponent<RariDede3BingoBall>()!;
+        Assert.Equal(-1440f, ball.Transform.LocalRotation, 1);
+    }
+
+    [Fact]
     public void The_extra_ball_holder_shows_once_a_round()
     {
         using var w = new FamilyWorld();
