@@ -62,6 +62,33 @@ public sealed class RariDede3Tests
         Assert.Equal((Bet * 4L + 30 + 45, 0L, false, true), (machine.currentTotalPrice, machine.currentEBPrice, machine.isebRound, machine.ismbRound));
     }
 
+    private sealed class CountingPeek : Trovala.Machine.Peek.IPeekLogic
+    {
+        public int Starts;
+        public void Peek() { }
+        public void FullPeek() { }
+        public void SetEvent(GameEvent i_Event) => Starts++;
+        public void Initialize() { }
+    }
+
+    [Fact]
+    public void With_a_peek_that_would_hold_the_ball_an_extra_ball_here_still_flies_at_once()
+    {
+        using var w = new FamilyWorld();
+        var machine = Scene(w);
+        var peek = new CountingPeek();
+        machine.m_LogicToUse = Trovala.Machine.Peek.ePeekLogic.SB3PeekLogic;
+        machine.m_PeekLogic = peek;
+        foreach (var p in machine.m_GamePaytablePatterns) p.m_PEEKPattern = true;
+        Spin(w, [1, 2, 3, 4], ebPrice: 30, pending: true);
+        foreach (var n in new[] { 1, 2, 3, 4 }) Cards(machine).applyPatternMarking(n, false, false);
+        Assert.True(machine.IsPeekMode());
+        w.Record<UIPeekMode>();
+        w.Raise(Extra(5, 40, pending: true));
+        Assert.Equal((0, 0), (peek.Starts, w.Count<UIPeekMode>()));
+        Assert.Equal(MachineRoundState.Drawing, machine.Round);
+    }
+
     [Fact]
     public void A_refused_extra_ball_puts_the_offer_back()
     {
