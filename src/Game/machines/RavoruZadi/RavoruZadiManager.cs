@@ -16,6 +16,7 @@ namespace Trovala.Machines.RavoruZadi;
 public class RavoruZadiManager : ReleasingBallsManager
 {
     private readonly FreeExtraBallPlaceholders _free = new();
+    private readonly int[] _oneBall = new int[1];
 
     /// <summary>The extra-ball holder.</summary>
     public SceneObject? m_ExtraBalls;
@@ -66,7 +67,8 @@ public class RavoruZadiManager : ReleasingBallsManager
         if (!param.TryGetValue("number", out var n) || n is not int number) yield break;
         m_CurrentEBBallAmount++;
         isExtraBallRound = param.TryGetValue("isExtraBallPendding", out var pending) && pending is true;
-        spawnBalls([number], _free.IsFree(m_CurrentEBBallAmount) ? 0 : -1, m_MachineConfig.ballSpeed, m_MachineConfig.ballDelay, true, false);
+        _oneBall[0] = number;
+        spawnBalls(_oneBall, _free.IsFree(m_CurrentEBBallAmount) ? 0 : -1, m_MachineConfig.ballSpeed, m_MachineConfig.ballDelay, true, false);
     }
 
     public void OnGPExtraBallExpected(GPExtraBallExpected e)
