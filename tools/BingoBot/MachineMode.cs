@@ -112,7 +112,9 @@ public static class MachineMode
                     var free = machine.currentEBPrice == 0;
                     var coinsBefore = standIns.Platform.Data.LedgerSum(me.Id).Coins;
                     Press(host, button);
-                    if (machine.Round == MachineRoundState.BuyingExtraBall)
+                    // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
+                    // pressing End while it flies would close the round before its balls have marked the cards.
+                    if (machine.Round is MachineRoundState.BuyingExtraBall or MachineRoundState.Drawing)
                     {
                         extras++;
                         Until(host, () => machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing, "the extra ball to land");
