@@ -56,8 +56,11 @@ public sealed class RariDede3Tests
         Spin(w, [.. Enumerable.Range(60, 30)], ebPrice: 30, pending: true);
         Assert.Equal(Bet * 4L, machine.currentTotalPrice);
 
+        // Each reply answers a purchase, as the bar's extra-ball button makes one.
+        machine.CallEB();
         w.Raise(Extra(1, 45, pending: true, mega: true));
         Assert.Equal((Bet * 4L + 30, 45L, true, true), (machine.currentTotalPrice, machine.currentEBPrice, machine.isebRound, machine.ismbRound));
+        machine.CallEB();
         w.Raise(Extra(2, 0, pending: false));
         Assert.Equal((Bet * 4L + 30 + 45, 0L, false, true), (machine.currentTotalPrice, machine.currentEBPrice, machine.isebRound, machine.ismbRound));
     }
