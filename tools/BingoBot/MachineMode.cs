@@ -126,6 +126,8 @@ public static class MachineMode
                 return 1;
             }
             var extras = 0;
+            var frees = 0;
+            var freeCharged = false;
             while (true)
             {
                 Until(host, () => overs > before || machine.Round == MachineRoundState.ExtraBallOffer, "the draw to end");
@@ -134,6 +136,9 @@ public static class MachineMode
                 if (buy && extras < options.ExtraBalls && bar.ButtonOf(bar.VisibleButton!.Value) is { IsClickable: true } button)
                 {
                     var spent = machine.currentTotalPrice;
+                    // A ball offered at 0 is a free one: neither the player's coins nor the ledger may move for it.
+                    var free = machine.currentEBPrice == 0;
+                    var coinsBefore = standIns.Platform.Data.LedgerSum(me.Id).Coins;
                     Press(host, button);
                     // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
                     // pressing End while it flies would close the round before its balls have marked the cards.
@@ -141,6 +146,11 @@ public static class MachineMode
                     {
                         extras++;
                         Until(host, () => machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing, "the extra ball to land");
+                        if (free)
+                        {
+                            frees++;
+                            freeCharged |= standIns.Platform.Data.LedgerSum(me.Id).Coins != coinsBefore;
+                        }
                         continue;
                     }
                 }
@@ -154,9 +164,10 @@ public static class MachineMode
             var jackpot = machine.isJackpotRound;
             var cardsMatch = jackpot || (long)cards == (long)totalWin;
             var purse = ledger == (me.Coins, me.Dinero);
-            reconciled &= cardsMatch && purse;
+            reconciled &= cardsMatch && purse && !freeCharged;
+            var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
+                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
         }
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
         if (tournament is not null && reconciled)

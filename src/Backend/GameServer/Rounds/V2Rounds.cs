@@ -76,6 +76,9 @@ public sealed class V2Rounds
         if (settled is not null) Settled?.Invoke(settled);
     }
 
+    /// <summary>The test-only outcome hook: what the next round of a player on a game draws.</summary>
+    public RoundOutcomes Outcomes { get; } = new();
+
     /// <summary>The machine families' additions to the round; null plays the plain round.</summary>
     public IRoundFeatures? Features { get; set; }
 
@@ -155,7 +158,7 @@ public sealed class V2Rounds
     {
         var free = freeClaim is not null;
         var rules = table.Rules;
-        var seed = _roundSeeds();
+        var seed = Outcomes.SeedFor(playerId, rules, _roundSeeds);
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, table.GameId) is not null) return Outcome.Error(RoundOpen);
@@ -208,6 +211,7 @@ public sealed class V2Rounds
             var offer = Offer(table, row, score, all);
             reply.PutByte("extra", (byte)(offer is null ? 0 : rules.MaxExtraBalls));
             AddOffer(reply, offer);
+            if (offer is not null && rules.FreeExtraBalls > 0) reply.PutIntArray(FreeExtraBalls.Key, FreeExtraBalls.Of(rules, seed));
             reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
             Features?.AfterBalls(sql, table, row, score, reply, spin: true, free);
             return new Outcome(SpinReply, reply, pushes);
@@ -227,7 +231,9 @@ public sealed class V2Rounds
         if (offer is not { } o || o.Price > maxPrice) return Outcome.Error(NoOffer);
         var player = Players.Get(sql, playerId)!;
         if (o.Mega ? player.Dinero < o.Price : player.Coins < o.Price) return Outcome.Error(o.Mega ? NoDinero : NoCoins);
-        var after = o.Mega
+        // A free extra ball moves no money: no debit and no ledger row.
+        var after = o.Price == 0 ? player
+            : o.Mega
             ? Players.AddBalances(sql, playerId, 0, -o.Price, Ledger.MegaBall, RoundRef(row.Id), _platform.Now)
             : Players.AddBalances(sql, playerId, -o.Price, 0, Ledger.ExtraBall, RoundRef(row.Id), _platform.Now);
         score.Mark(o.Ball);
@@ -253,6 +259,7 @@ public sealed class V2Rounds
         if (bought >= rules.MaxExtraBalls || next >= all.Length || !score.ExtraBallChance) return null;
         var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
         var mega = bought == rules.MaxExtraBalls - 1;
+        if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(all[next], 0, mega);
         return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
     }
 
