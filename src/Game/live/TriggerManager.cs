@@ -34,5 +34,12 @@ public sealed class TriggerManager
     /// <summary>How often an event of the id has arrived (the popups it opens come with the live features).</summary>
     public int HeardCount(int eventId) => m_Heard.TryGetValue(eventId, out var n) ? n : 0;
 
-    private void OnTriggerEvent(object sender, GameEventArgs e) => m_Heard[e.Id] = HeardCount(e.Id) + 1;
+    private void OnTriggerEvent(object sender, GameEventArgs e)
+    {
+        m_Heard[e.Id] = HeardCount(e.Id) + 1;
+        if (e.Id == OnEnterLobbyEventArgs.EventId) OnEnterLobby();
+    }
+
+    /// <summary>On entering the lobby: the pending rewards fetched at start-up are shown.</summary>
+    private static void OnEnterLobby() => GameEntry.GenericReward?.CheckRewardPending();
 }

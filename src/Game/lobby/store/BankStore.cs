@@ -1,0 +1,35 @@
+using Trovala.Shell;
+
+namespace Trovala.Lobby.Store;
+
+/// <summary>What the bank asks of the store: how far its start-up is, a product's price, and a purchase.</summary>
+public interface IBankStore
+{
+    EnumIAPStatus Status { get; }
+
+    /// <summary>The store's localized price of a product; none when the store does not know it (or is not ready).</summary>
+    string? PriceOf(string storeId);
+
+    void InitiatePurchase(string storeId, string purchaseId);
+}
+
+/// <summary>The store the bank widgets use: the purchase manager's, unless a test puts its own in.</summary>
+public static class BankStore
+{
+    public static IBankStore? Override { get; set; }
+
+    public static IBankStore Current => Override ?? PurchaseManagerStore.Instance;
+
+    private sealed class PurchaseManagerStore : IBankStore
+    {
+        public static readonly PurchaseManagerStore Instance = new();
+
+        // Until the purchase flow reports its start-up, the store counts as still starting: no prices, and a buy
+        // press shows the pending dialog.
+        public EnumIAPStatus Status => EnumIAPStatus.Pending;
+
+        public string? PriceOf(string storeId) => null;
+
+        public void InitiatePurchase(string storeId, string purchaseId) { }
+    }
+}
