@@ -90,7 +90,7 @@ public static class BonusTemplates
         hint.Owner.SetParent(current.Owner);
         day.m_CollectTipsObj = hint;
 
-        var collected = Ui.CreateImage(card.Owner, "Collected", null, new Color(10, 4, 30, 150));
+        var collected = Ui.CreateImage(card.Owner, "Collected", common.Get(DefaultSprites.PanelLight), new Color(10, 4, 30, 150));
         collected.RectTransform.Stretch();
         collected.RaycastTarget = false;
         LiveUi.Picture(collected.Owner, "Check", live.Get(LiveSprites.Check), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(84, 84));

@@ -57,6 +57,8 @@ public sealed class DailyBonusForm : UGuiFormExtension
         closeBtnTipsTween?.Stop();
         base.OnClose(isShutdown, userData);
         m_ReturnButton?.OnClick.RemoveAllListeners();
+        // Closed by the game shutting down: there is no one left to tell.
+        if (isShutdown) return;
         var key = bonusBundlesData?.BaseBonusPayloadData.BaseContentData.Key;
         GameEntry.Analytics?.Event("popup_close", "popup_name", PopupName, "popup_content_key", string.IsNullOrEmpty(key) ? DefaultContentKey : key);
     }

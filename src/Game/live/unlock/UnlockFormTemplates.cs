@@ -70,7 +70,9 @@ public static class UnlockFormTemplates
         var panel = LiveUi.Popup(root, size);
         var common = LiveUi.Common(root.World);
         LiveUi.Text(panel.Owner, "Title", "Subiu de nível!", 40, LiveUi.Gold, new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(600, 52));
-        form.m_LevelText = LiveUi.Text(panel.Owner, "Level", "", 44, Color.White, new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(600, 110));
+        // The level format sets "Nível" at 110; the number takes the label's own size.
+        form.m_LevelText = LiveUi.Text(panel.Owner, "Level", "", 120, Color.White, new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(700, 130));
+        form.m_LevelText.BestFit = false;
         var reward = Ui.CreateRect(panel.Owner, "Reward");
         reward.Place(new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(460, 70));
         LiveUi.Picture(reward.Owner, "Coin", common.Get(DefaultSprites.Coin), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 64));

@@ -56,7 +56,7 @@ public static class BankFormTemplates
         }
         form.m_Content = area;
 
-        LiveUi.Text(area.Owner, "Title", "Banco", 40, LiveUi.Gold, new Vector2(0, 0), new Vector2(110, 28), new Vector2(200, 50), TextAnchor.MiddleLeft);
+        LiveUi.Text(area.Owner, "Title", "Banco", 40, LiveUi.Gold, new Vector2(0, 0), new Vector2(240, 28), new Vector2(200, 50), TextAnchor.MiddleLeft);
         form.m_ReturnButton = LiveUi.Button(area.Owner, "ReturnButton", "purple", "Voltar", new Vector2(0, 0), new Vector2(62, 28), new Vector2(104, 52), 22);
 
         Row(area.Owner, "Promotions", "Ofertas", 62);
