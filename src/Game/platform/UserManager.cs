@@ -32,13 +32,8 @@ public sealed class UserManager
     /// <summary>True from a detected level-up until its refreshed player record has been delivered.</summary>
     public bool IsLevelUpPending => m_LevelUpPending;
 
-    /// <summary>Asks for the pending generic rewards after a level-up; by default the reward manager fetches and shows them.</summary>
-    public Action RequestPendingRewards { get; set; } = static () =>
-    {
-        // Through the reward manager, so the fetched level-up rewards are shown.
-        if (GameEntry.GenericReward is { } rewards) rewards.GetPendingRewards();
-        else Qarn.Apis.GetGenericPendingRewardsApi.GetPendingRewards();
-    };
+    /// <summary>Asks for the pending generic rewards after a level-up; by default the platform request alone.</summary>
+    public Action RequestPendingRewards { get; set; } = static () => Qarn.Apis.GetGenericPendingRewardsApi.GetPendingRewards();
 
     public void Initialize()
     {

@@ -4,6 +4,7 @@ using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Shell.Procedures;
 
 namespace Trovala.Live.Unlock;
 
@@ -14,6 +15,7 @@ namespace Trovala.Live.Unlock;
 public sealed class FunctionsLockManager
 {
     private FunctionsLockData? _mFunctionsLockData;
+    private FunctionLockData? m_HeldUnlock;
 
     public FunctionsLockData? FunctionsLockData => _mFunctionsLockData;
 
@@ -29,7 +31,11 @@ public sealed class FunctionsLockManager
         if (GameEntry.Event is not { } events) return;
         // Initialising again (a second sign-in) must not add a second handler: the pool refuses duplicates.
         if (!events.Check(OnLevelUpEventArgs.EventId, OnLevelUp)) events.Subscribe(OnLevelUpEventArgs.EventId, OnLevelUp);
+        if (!events.Check(OnBackLobbyEventArgs.EventId, OnBackLobby)) events.Subscribe(OnBackLobbyEventArgs.EventId, OnBackLobby);
     }
+
+    /// <summary>An unlock reached while playing a machine, waiting for the lobby.</summary>
+    public FunctionLockData? HeldUnlock => m_HeldUnlock;
 
     public FunctionLockData? GetData(EnumFunction function) => _mFunctionsLockData?.GetDataByName(function);
 
@@ -52,6 +58,22 @@ public sealed class FunctionsLockManager
         if (_mFunctionsLockData is null) return;
         var level = GameEntry.User?.MySelf?.Level ?? 0;
         if (GetData(level) is not { } record) return;
+        // Over a machine the pop-up's backdrop would stop the round under it: it waits for the return to the lobby.
+        if (InMachine())
+        {
+            m_HeldUnlock = record;
+            return;
+        }
         GameEntry.UI?.OpenUIForm(EnumUIForm.FunctionsUnlockForm, record);
     }
+
+    private void OnBackLobby(object sender, GameEventArgs e)
+    {
+        if (m_HeldUnlock is not { } record) return;
+        m_HeldUnlock = null;
+        GameEntry.UI?.OpenUIForm(EnumUIForm.FunctionsUnlockForm, record);
+    }
+
+    private static bool InMachine() =>
+        GameEntry.Procedure?.CurrentProcedure is ProcedureMachineLoad or ProcedureMachineEnter or ProcedureMachineLeave;
 }
