@@ -16,7 +16,7 @@ public static class BonusTemplates
 
     public const int Days = 7;
     public static readonly Vector2 DayCard = new(160, 250);
-    public static readonly Vector2 HourlySlot = new(320, 176);
+    public static readonly Vector2 HourlySlot = new(320, 164);
 
     public static readonly Color DayDefault = Color.FromHex("#3B2470");
     public static readonly Color DayCurrent = Color.FromHex("#7A3FE0");

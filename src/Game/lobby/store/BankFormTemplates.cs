@@ -25,8 +25,8 @@ public static class BankFormTemplates
     public const int DineroWidgets = 4;
     public const int HourlySlots = 3;
 
-    public static readonly Vector2 PackSize = new(205, 176);
-    public static readonly Vector2 PromotionSize = new(424, 176);
+    public static readonly Vector2 PackSize = new(205, 166);
+    public static readonly Vector2 PromotionSize = new(424, 166);
     public static readonly Color Backdrop = Color.FromHex("#1B0F3D");
 
     public static void Register(AssetCatalog assets)
@@ -59,15 +59,15 @@ public static class BankFormTemplates
         LiveUi.Text(area.Owner, "Title", "Banco", 40, LiveUi.Gold, new Vector2(0, 0), new Vector2(240, 28), new Vector2(200, 50), TextAnchor.MiddleLeft);
         form.m_ReturnButton = LiveUi.Button(area.Owner, "ReturnButton", "purple", "Voltar", new Vector2(0, 0), new Vector2(62, 28), new Vector2(104, 52), 22);
 
-        Row(area.Owner, "Promotions", "Ofertas", 62);
+        Row(area.Owner, "Promotions", "Ofertas", 56);
         for (var i = 0; i < PromotionWidgets; i++)
-            form.m_PoList.Add(BuildPromotion(area.Owner, i, new Vector2(14 + i * (PromotionSize.X + 14), 84)));
-        Row(area.Owner, "CoinPacks", "Moedas", 270);
+            form.m_PoList.Add(BuildPromotion(area.Owner, i, new Vector2(14 + i * (PromotionSize.X + 14), 78)));
+        Row(area.Owner, "CoinPacks", "Moedas", 250);
         for (var i = 0; i < CoinWidgets; i++)
-            form.m_CoinsList.Add(BuildPack<ItemBankCoins>(area.Owner, "Coins" + (i + 1), common.Get(DefaultSprites.Coin), new Vector2(14 + i * (PackSize.X + 14), 292)));
-        Row(area.Owner, "DineroPacks", "Fichas", 478);
+            form.m_CoinsList.Add(BuildPack<ItemBankCoins>(area.Owner, "Coins" + (i + 1), common.Get(DefaultSprites.Coin), new Vector2(14 + i * (PackSize.X + 14), 272)));
+        Row(area.Owner, "DineroPacks", "Fichas", 444);
         for (var i = 0; i < DineroWidgets; i++)
-            form.m_DineroList.Add(BuildPack<ItemBankDinero>(area.Owner, "Dinero" + (i + 1), common.Get(DefaultSprites.Chip), new Vector2(14 + i * (PackSize.X + 14), 500)));
+            form.m_DineroList.Add(BuildPack<ItemBankDinero>(area.Owner, "Dinero" + (i + 1), common.Get(DefaultSprites.Chip), new Vector2(14 + i * (PackSize.X + 14), 466)));
 
         var hourly = Ui.CreateRect(area.Owner, "HourlyBonus");
         hourly.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 62), new Vector2(BonusTemplates.HourlySlot.X, 600));
@@ -75,7 +75,7 @@ public static class BankFormTemplates
         for (var i = 0; i < HourlySlots; i++)
         {
             var slot = BonusTemplates.BuildHourlySlot(hourly.Owner, "Slot" + (i + 1));
-            slot.Owner.GetComponent<RectTransform>()!.PlaceTopLeft(new Vector2(0, 36 + i * (BonusTemplates.HourlySlot.Y + 12)), BonusTemplates.HourlySlot);
+            slot.Owner.GetComponent<RectTransform>()!.PlaceTopLeft(new Vector2(0, 36 + i * (BonusTemplates.HourlySlot.Y + 10)), BonusTemplates.HourlySlot);
             form.m_HourlyBonusList.Add(slot);
         }
     }

@@ -1,4 +1,5 @@
 using Trovala.Shell;
+using Trovala.Shell.Hub;
 
 namespace Trovala.Lobby.Store;
 
@@ -24,12 +25,13 @@ public static class BankStore
     {
         public static readonly PurchaseManagerStore Instance = new();
 
-        // Until the purchase flow reports its start-up, the store counts as still starting: no prices, and a buy
-        // press shows the pending dialog.
-        public EnumIAPStatus Status => EnumIAPStatus.Pending;
+        // Without a purchase manager the store counts as still starting.
+        public EnumIAPStatus Status => GameEntry.IAP?.GetInitStatus() ?? EnumIAPStatus.Pending;
 
-        public string? PriceOf(string storeId) => null;
+        /// <summary>The product's price when the store knows the product (a known product with no price shows none).</summary>
+        public string? PriceOf(string storeId) =>
+            PurchaseUtility.GetProduct(storeId) is null ? null : PurchaseUtility.GetLocalizedPriceString(storeId);
 
-        public void InitiatePurchase(string storeId, string purchaseId) { }
+        public void InitiatePurchase(string storeId, string purchaseId) => GameEntry.IAP?.InitiatePurchase(storeId, purchaseId);
     }
 }

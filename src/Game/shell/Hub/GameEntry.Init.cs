@@ -23,7 +23,9 @@ using Trovala.Live;
 using Trovala.Live.Bonus;
 using Trovala.Live.Rewards;
 using Trovala.Live.Unlock;
+using Trovala.Live.Triggers;
 using Trovala.Lobby;
+using Trovala.Lobby.Store;
 using Trovala.Platform;
 using Trovala.Shell.Analytics;
 using Trovala.Shell.GameData;
@@ -136,7 +138,7 @@ public sealed partial class GameEntry : IApplicationListener
         CloudServices = new CloudServicesManager();
         _ = CloudServices.Initialize();
         Ready(nameof(CloudServices));
-        IAP = new PurchaseManager();
+        IAP = PurchaseManager.CreateDefault();
         Ready(nameof(IAP));
         GenericReward = new GenericRewardManager();
         Ready(nameof(GenericReward));
