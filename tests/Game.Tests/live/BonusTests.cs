@@ -163,6 +163,19 @@ public sealed class BonusTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(true, "daily_bonus")]
+    [InlineData(false, "def_DailyBonus")]
+    public void Closing_the_form_reports_the_content_key_of_the_bundle_it_showed(bool bundle, string key)
+    {
+        if (bundle) Load("daily_bonus", "daily_bonus", [(1, Past)]);
+        else GameEntry.RewardBonus!.Initialize();
+        var form = _hub.Lobby.Open<DailyBonusForm>(EnumUIForm.DailyBonusForm);
+        _hub.Click(form.m_ReturnButton!);
+        _hub.RunUntil(() => !_hub.IsOpen(EnumUIForm.DailyBonusForm));
+        Assert.Contains($"popup_close {{popup_name=DailyBonusForm,popup_content_key={key}}}", _hub.Analytics);
+    }
+
+    [Theory]
     [InlineData(3, 3, false, "")]
     [InlineData(1, 3, true, "2")]
     [InlineData(0, 6, true, "6")]

@@ -55,11 +55,18 @@ public sealed class LiveHub : IAsyncDisposable
     public int PlayerId { get; private set; }
     public UIComponent UI => Lobby.UI;
 
+    /// <summary>Every analytics call of the run, as "name {key=value,...}".</summary>
+    public List<string> Analytics => _analytics.Calls;
+
+    private Trovala.Tests.Shell.RecordingAnalyticsHelper _analytics = null!;
+
     public static async Task<LiveHub> StartAsync(bool platform = true)
     {
         var clock = new HandClock(Start);
-        var hub = await LobbyHub.StartAsync(platform, clock: clock);
-        return new LiveHub(hub, clock);
+        var analytics = new Trovala.Tests.Shell.RecordingAnalyticsHelper();
+        var hub = await LobbyHub.StartAsync(platform,
+            configure: s => s.Configure<Trovala.Shell.Analytics.AnalyticsComponent>(a => a.m_CustomAnalyticsHelper = analytics), clock: clock);
+        return new LiveHub(hub, clock) { _analytics = analytics };
     }
 
     public void RunFrames(int n) => Lobby.RunFrames(n);

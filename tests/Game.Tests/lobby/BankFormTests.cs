@@ -85,6 +85,7 @@ public sealed class BankFormTests : IAsyncLifetime
     public void Each_group_fills_its_widgets_in_order_and_offers_beyond_them_are_not_shown()
     {
         var bank = OpenBank();
+        Assert.Contains("enter_bank", _hub.Analytics);
         Assert.Equal(["c1", "c2", "c3", "c4"], bank.m_CoinsList.Select(w => w.PurchaseId));
         Assert.Equal("2.600.000", bank.m_CoinsList[3].m_AmountText!.Text);
         Assert.Equal(["d1", "", "", ""], bank.m_DineroList.Select(w => w.PurchaseId));
