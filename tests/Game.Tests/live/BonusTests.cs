@@ -208,6 +208,16 @@ public sealed class BonusTests : IAsyncLifetime
         Assert.True(slot.m_Button!.Interactable);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(1.125f, 0.125f)]
+    public void The_hint_goes_out_and_back_with_in_out_quadratic_easing(float time, float share) =>
+        Assert.Equal(share, Yoyo.ShareAt(time, 0.5f), 3);
+
     /// <summary>One slot of the bank's template, shown on the UI canvas.</summary>
     private ItemHourlyBonus Slot()
     {

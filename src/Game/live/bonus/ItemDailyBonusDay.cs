@@ -91,11 +91,12 @@ public sealed class ItemDailyBonusDay : ItemLogicExtension
         if (m_CollectTipsObj is not { } hint) return;
         collectTipsTween ??= hint.Owner.AddComponent<Yoyo>(y =>
         {
-            y.Offset = new Vector2(0, HintRise);
+            // Up the screen: y grows downwards on the canvas.
+            y.Offset = new Vector2(0, -HintRise);
             y.Duration = HintDuration;
-            y.Apply = v => hint.SizeDelta = v;
+            y.Apply = v => hint.AnchoredPosition = v;
         });
-        collectTipsTween.Play(hint.SizeDelta);
+        collectTipsTween.Play(hint.AnchoredPosition);
     }
 
     public void StopCollectTipsAnim() => collectTipsTween?.Stop();
