@@ -104,6 +104,30 @@ public class LiveFeaturesFlowTests
         }
     }
 
+    [Fact]
+    public void An_unlock_reached_while_a_machine_plays_waits_for_the_return_to_the_lobby()
+    {
+        using var folder = new TempDir();
+        using var game = new GameProcess(folder.Path);
+        var host = game.Host;
+        var lobby = game.SignInAsGuest();
+        GameProcess.Click(host, lobby.ItemMachineSelectionList[0].m_Button!);
+        game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is Trovala.Shell.Procedures.ProcedureMachineEnter
+                                && host.World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f });
+
+        // The seed opens the jackpot at level 2.
+        GameEntry.User!.MySelf!.Level = 2;
+        GameEntry.Event!.Fire(this, new Trovala.Shell.GameEvents.OnLevelUpEventArgs());
+        host.RunFrames(10);
+        Assert.False(GameEntry.UI!.HasUIForm(EnumUIForm.FunctionsUnlockForm));
+        Assert.Equal(EnumFunction.jackpot, GameEntry.FunctionsLock!.HeldUnlock!.EFunction);
+
+        GameProcess.Click(host, host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+        game.WaitForLobby();
+        host.RunUntil(() => GameEntry.UI!.GetUIForm(EnumUIForm.FunctionsUnlockForm) is FunctionsUnlockForm { LockData.EFunction: EnumFunction.jackpot }, 120);
+        Assert.Null(GameEntry.FunctionsLock.HeldUnlock);
+    }
+
     private sealed class TempDir : IDisposable
     {
         public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
