@@ -131,6 +131,20 @@ public sealed class BankFormTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_promotion_buys_while_the_store_starts_and_shows_the_pending_dialog_once_the_store_does_not_know_it()
+    {
+        var bank = OpenBank();
+        _hub.Click(bank.m_PoList[0].m_BuyButton!);
+        Assert.Equal([("store.po1", "po1")], _store.Purchases);
+
+        _store.Status = EnumIAPStatus.Success;
+        bank.Fill();
+        _hub.Click(bank.m_PoList[1].m_BuyButton!);
+        _hub.RunUntil(() => _hub.IsOpen(EnumUIForm.DialogMessageForm));
+        Assert.Single(_store.Purchases);
+    }
+
+    [Fact]
     public void Regaining_focus_fills_every_group_again()
     {
         var bank = OpenBank();
