@@ -31,6 +31,7 @@ public static class Program
         };
         if (options.Demo == Demos.MachineDemo.Name) return Demos.MachineDemo.Run(options, hostOptions);
         if (Demos.LiveDemo.Names.Contains(options.Demo)) return Demos.LiveDemo.Run(options, hostOptions);
+        if (options.Demo == Demos.StoreDemo.Name) return Demos.StoreDemo.Run(options, hostOptions);
         if (options.Demo is not null) return RunDemo(options, hostOptions);
         return GameRun.Run(options, hostOptions);
     }
