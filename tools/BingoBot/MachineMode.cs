@@ -84,6 +84,7 @@ public static class MachineMode
             cards = machine.GetTotalPrize();
         });
 
+        var family = new Families.FamilyPlay(host, world, Press);
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
         for (var round = 1; round <= options.Rounds; round++)
@@ -100,7 +101,7 @@ public static class MachineMode
             var extras = 0;
             while (true)
             {
-                Until(host, () => overs > before || machine.Round == MachineRoundState.ExtraBallOffer, "the draw to end");
+                Until(host, () => family.Step() || overs > before || machine.Round == MachineRoundState.ExtraBallOffer, "the draw to end");
                 if (overs > before) break;
                 var buy = bar.VisibleButton is PlayButtonType.ExtraBall or PlayButtonType.FreeBall or PlayButtonType.MegaBall;
                 if (buy && extras < options.ExtraBalls && bar.ButtonOf(bar.VisibleButton!.Value) is { IsClickable: true } button)
@@ -115,7 +116,7 @@ public static class MachineMode
                     }
                 }
                 Press(host, bar.m_EndBtn!);
-                Until(host, () => overs > before, "the round over");
+                Until(host, () => family.Step() || overs > before, "the round over");
                 break;
             }
             Until(host, () => machine.Round == MachineRoundState.Idle, "the round to close");
@@ -128,6 +129,7 @@ public static class MachineMode
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"round {round}: balls {balls}, extra balls {extras}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
         }
+        if (family.Summary() is { } summary) output.WriteLine(summary);
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
         return reconciled ? 0 : 1;
     }
