@@ -85,6 +85,7 @@ public static class MachineMode
         });
 
         var family = new Families.FamilyPlay(host, world, Press);
+        family.Dedize.Prepare(standIns.Platform.Data, me.Id, machine is Trovala.Machines.Dedize.Dedize, output);
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
         for (var round = 1; round <= options.Rounds; round++)

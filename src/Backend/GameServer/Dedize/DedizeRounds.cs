@@ -62,10 +62,25 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
         var bought = row.ExtraBalls.Count / DedizeRules.BatchSize;
         var batches = DedizeRules.Batches(rules);
         var balls = DedizeRules.Batch(rules, all, bought);
-        if (bought >= batches || balls.Length == 0 || !score.ExtraBallChance) return null;
+        // A round whose batches were rewarded stays on offer until its total reaches the reward step's 60.
+        if (bought >= batches || balls.Length == 0 || (!score.ExtraBallChance && !Rewarded(rules, row))) return null;
         var coins = DedizeRules.BatchPrice(rules, row.Bet, score.ExpectedNextBallWin());
         var mega = bought == batches - 1;
         return new BatchOffer(balls, mega ? rules.ExtraBalls.DineroPrice(coins) : coins, mega);
+    }
+
+    /// <summary>True when a batch the round bought rewarded a position.</summary>
+    private static bool Rewarded(MachineRules rules, RoundRow row)
+    {
+        var before = new List<int>(row.Balls);
+        var extra = row.ExtraBalls.Select(b => b.Ball).ToList();
+        for (var i = 0; i + DedizeRules.BatchSize <= extra.Count; i += DedizeRules.BatchSize)
+        {
+            var batch = extra.GetRange(i, DedizeRules.BatchSize);
+            if (DedizeRules.RewardedPositions(rules, row.Cards, row.CardsPlayed, before, batch).Count > 0) return true;
+            before.AddRange(batch);
+        }
+        return false;
     }
 
     private readonly record struct BatchOffer(int[] Balls, long Price, bool Mega);
