@@ -71,6 +71,7 @@ public static class MachineDedize
         foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? []) Dress(card, common, style);
         MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules);
         MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        BuildJackpot(canvas, common, style);
         UserBarBuilder.Build(canvas, style);
         return machine;
     }
@@ -90,6 +91,57 @@ public static class MachineDedize
         card.m_Vine = vine.Owner;
         card.m_CardAnimation = banner.Owner;
         card.pos_y = -CardTemplates.CardSize.Y / 2 + 40;
+    }
+
+    /// <summary>The jackpot panel between the extra-ball rail and the ball display, with its win show pieces.</summary>
+    public static DedizeUIJackPot BuildJackpot(SceneObject canvas, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        var world = canvas.World;
+        var root = world.CreateObject("Jackpot", canvas);
+        root.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(790, 530), new Vector2(250, 64));
+        var bg = Ui.CreateImage(root, "Background", common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
+        bg.RectTransform.Stretch();
+        Label Look(string name, Color colour, out SceneObject look)
+        {
+            look = world.CreateObject(name, root);
+            look.AddComponent<RectTransform>().Stretch();
+            Ui.CreateLabel(look, "Title", "JACKPOT", 14, colour, bold: true).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(240, 18));
+            var value = Ui.CreateLabel(look, "Value", "", 26, colour, bold: true);
+            value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(240, 30));
+            return value;
+        }
+        var normal = Look("Normal", Color.FromHex("#FFE082"), out var normalLook);
+        var grey = Look("Grey", Color.FromHex("#9E9E9E"), out var greyLook);
+        greyLook.SetActive(false);
+        var cover = Ui.CreateImage(canvas, "Jackpot Cover", common.Get(DefaultSprites.White), Color.Black.WithAlpha(0f));
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch();
+        cover.Owner.SetActive(false);
+        var value = Ui.CreateLabel(cover.Owner, "Jackpot Value", "", 72, Color.FromHex("#FFE082"), bold: true);
+        value.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 100));
+        var coins = Ui.CreateImage(cover.Owner, "Coins", common.Get(DefaultSprites.Coin));
+        coins.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(96, 96));
+        coins.Owner.SetActive(false);
+        var fruits = Ui.CreateImage(cover.Owner, "Decoration", common.Get(DefaultSprites.Sparkle), style.Light);
+        fruits.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(160, 60));
+        var stop = Ui.CreateButton(cover.Owner, "Stop", common.Get(DefaultSprites.Panel), "Parar", new Vector2(180, 56), 26);
+        stop.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(180, 56));
+        var listener = root.AddComponent<JackPotAnimationListener>();
+        return root.AddComponent<DedizeUIJackPot>(p =>
+        {
+            p.m_CurrentJackpotLabel = new UIJackPotBase.JackpotLabelBridge { plainLabel = normal };
+            p.m_CurrentJackpotLabel_Grey = new UIJackPotBase.JackpotLabelBridge { plainLabel = grey };
+            p.m_JackPotNormal = normalLook;
+            p.m_JackPotGrey = greyLook;
+            p.m_GreyBg = cover;
+            p.JackPotValue = value;
+            p.m_StopBtn = stop;
+            p.CoinParticleSystem = coins.Owner;
+            p.m_FruitsObjs = fruits.Owner;
+            p.m_Bg = bg;
+            p.m_BgInitColor = style.Body;
+            p.m_AnimationListener = listener;
+        });
     }
 
     private static SceneObject Marker(SceneObject parent, SpriteAtlas common, MachineFamilyStyle style)
