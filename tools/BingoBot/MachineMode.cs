@@ -112,7 +112,8 @@ public static class MachineMode
                     if (machine.Round == MachineRoundState.BuyingExtraBall)
                     {
                         extras++;
-                        Until(host, () => machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing, "the extra ball to land");
+                        Until(host, () => family.Step() || (machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing)
+                                          || overs > before, "the extra ball to land");
                         continue;
                     }
                 }

@@ -70,6 +70,7 @@ public static class MachineDemo
                     _step = 3;
                     break;
                 case 3 when World.FindObjectOfType<UserBar>() is { } bar:
+                    Trovala.Machines.RovazoZuvuz.RovazoZuvuzMiniGameController.PressWhenReady(World);
                     // Auto spin buys extra balls, not a mega ball (dinero): after a look at the offer the demo ends the phase.
                     _offer = BingoMachine.GetInstance() is { Round: MachineRoundState.ExtraBallOffer } && bar.VisibleButton == PlayButtonType.MegaBall ? _offer + deltaTime : 0;
                     if (_offer > 1.5f)

@@ -70,6 +70,17 @@ public sealed class RovazoZuvuzMiniGameController : Component
         m_Model.CallSpin();
     }
 
+    /// <summary>
+    /// Plays the mini-game for a player who is not there (the self-playing demo): the spin is pressed whenever
+    /// the panel has arrived and the button takes a press.
+    /// </summary>
+    public static void PressWhenReady(World world)
+    {
+        if (world.FindObjectOfType<RovazoZuvuzMiniGameController>() is not { IsActiveAndEnabled: true } controller) return;
+        if (controller.Owner.GetComponent<RectTransform>() is { AnchoredPosition.Y: < -1f }) return;
+        if (controller.m_Button is { } button && button.IsInteractable() && !controller.m_CallInProgress) controller.onSpinClicked();
+    }
+
     public void onSpinOver(object? sender, EventArgs args)
     {
         if (m_Model.IsOver && BingoMachine.GetInstance()?.GetSoundByKey(m_ExitACKey) is { } clip) VO?.PlayVO(clip, true);
