@@ -92,7 +92,25 @@ public static class MachineMode
         {
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
             var before = overs;
-            Press(host, bar.ButtonOf(PlayButtonType.Play)!);
+            var play = bar.ButtonOf(PlayButtonType.Play)!;
+            Press(host, play);
+            // A form that opened over the bar after the round (a level-up, a reward) takes the first press, as a
+            // player's would; the player closes it and presses again.
+            for (var retry = 0; retry < 3 && machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing); retry++)
+            {
+                // A press that went out late shows its reply within a few frames; only then is it pressed again.
+                for (var f = 0; f < 120 && machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing); f++)
+                {
+                    host.RunFrame();
+                    Thread.Sleep(1);
+                }
+                if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
+                var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+                var top = world.Require<UiSystem>().Raycast(centre);
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'; pressing again");
+                host.RunFrames(30);
+                Press(host, play);
+            }
             // A quick reply can start the draw in the frame of the press itself.
             if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing))
             {
