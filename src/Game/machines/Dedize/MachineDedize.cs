@@ -69,7 +69,7 @@ public static class MachineDedize
             BingoMachine.ProtocolFactory = previous;
         }
         foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? []) Dress(card, common, style);
-        MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules);
+        MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
         BuildJackpot(canvas, common, style);
         UserBarBuilder.Build(canvas, style);
@@ -98,16 +98,16 @@ public static class MachineDedize
     {
         var world = canvas.World;
         var root = world.CreateObject("Jackpot", canvas);
-        root.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(790, 530), new Vector2(250, 64));
+        root.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(790, 582), new Vector2(250, 50));
         var bg = Ui.CreateImage(root, "Background", common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
         bg.RectTransform.Stretch();
         Label Look(string name, Color colour, out SceneObject look)
         {
             look = world.CreateObject(name, root);
             look.AddComponent<RectTransform>().Stretch();
-            Ui.CreateLabel(look, "Title", "JACKPOT", 14, colour, bold: true).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(240, 18));
-            var value = Ui.CreateLabel(look, "Value", "", 26, colour, bold: true);
-            value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(240, 30));
+            Ui.CreateLabel(look, "Title", "JACKPOT", 12, colour, bold: true).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(240, 16));
+            var value = Ui.CreateLabel(look, "Value", "", 22, colour, bold: true);
+            value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(240, 26));
             return value;
         }
         var normal = Look("Normal", Color.FromHex("#FFE082"), out var normalLook);

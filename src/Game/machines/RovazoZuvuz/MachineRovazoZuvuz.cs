@@ -75,7 +75,7 @@ public static class MachineRovazoZuvuz
         {
             BingoMachine.ProtocolFactory = previous;
         }
-        MachineBallsBuilder.Build(canvas, family, rules);
+        MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
         UserBarBuilder.Build(canvas, style);
         machine.m_BonusGame = BuildPanel(canvas, common, style);
