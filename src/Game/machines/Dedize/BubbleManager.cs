@@ -30,7 +30,10 @@ public sealed class BubbleManager : Component
     /// <summary>Bursts started since creation (tests).</summary>
     public int Bursts { get; private set; }
 
-    protected override void OnTick(float deltaTime)
+    protected override void OnTick(float deltaTime) => Advance(deltaTime);
+
+    /// <summary>One frame's time towards the next burst.</summary>
+    public void Advance(float deltaTime)
     {
         totalTime += deltaTime;
         if (totalTime < Rate) return;
