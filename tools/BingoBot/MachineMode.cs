@@ -95,6 +95,8 @@ public static class MachineMode
             cards = machine.GetTotalPrize();
         });
 
+        var family = new Families.FamilyPlay(host, world, Press);
+        family.Dedize.Prepare(standIns.Platform.Data, me.Id, machine is Trovala.Machines.Dedize.Dedize, output);
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
         // In a demo a join asked for goes out through the machine's own connection, between two rounds.
@@ -118,7 +120,25 @@ public static class MachineMode
             }
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
             var before = overs;
-            Press(host, bar.ButtonOf(PlayButtonType.Play)!);
+            var play = bar.ButtonOf(PlayButtonType.Play)!;
+            Press(host, play);
+            // A form that opened over the bar after the round (a level-up, a reward) takes the first press, as a
+            // player's would; the player closes it and presses again.
+            for (var retry = 0; retry < 3 && machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing); retry++)
+            {
+                // A press that went out late shows its reply within a few frames; only then is it pressed again.
+                for (var f = 0; f < 120 && machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing); f++)
+                {
+                    host.RunFrame();
+                    Thread.Sleep(1);
+                }
+                if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
+                var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+                var top = world.Require<UiSystem>().Raycast(centre);
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'; pressing again");
+                host.RunFrames(30);
+                Press(host, play);
+            }
             // A quick reply can start the draw in the frame of the press itself.
             if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing))
             {
@@ -130,7 +150,7 @@ public static class MachineMode
             var freeCharged = false;
             while (true)
             {
-                Until(host, () => overs > before || machine.Round == MachineRoundState.ExtraBallOffer, "the draw to end");
+                Until(host, () => family.Step() || overs > before || machine.Round == MachineRoundState.ExtraBallOffer, "the draw to end");
                 if (overs > before) break;
                 var buy = bar.VisibleButton is PlayButtonType.ExtraBall or PlayButtonType.FreeBall or PlayButtonType.MegaBall;
                 if (buy && extras < options.ExtraBalls && bar.ButtonOf(bar.VisibleButton!.Value) is { IsClickable: true } button)
@@ -145,7 +165,8 @@ public static class MachineMode
                     if (machine.Round is MachineRoundState.BuyingExtraBall or MachineRoundState.Drawing)
                     {
                         extras++;
-                        Until(host, () => machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing, "the extra ball to land");
+                        Until(host, () => family.Step() || (machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing)
+                                          || overs > before, "the extra ball to land");
                         if (free)
                         {
                             frees++;
@@ -155,7 +176,7 @@ public static class MachineMode
                     }
                 }
                 Press(host, bar.m_EndBtn!);
-                Until(host, () => overs > before, "the round over");
+                Until(host, () => family.Step() || overs > before, "the round over");
                 break;
             }
             Until(host, () => machine.Round == MachineRoundState.Idle, "the round to close");
@@ -169,6 +190,7 @@ public static class MachineMode
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
         }
+        if (family.Summary() is { } summary) output.WriteLine(summary);
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
         if (tournament is not null && reconciled)
         {

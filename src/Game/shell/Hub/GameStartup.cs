@@ -102,6 +102,8 @@ public static class GameStartup
         assets.RegisterScene(StartSceneAssetName, BuildStartScene);
         Forms.UpdateResourceFormTemplate.Register(assets);
         Machines.FamilyScenes.Register(assets);
+        Machines.Dedize.MachineDedize.Register(assets);
+        Machines.RovazoZuvuz.MachineRovazoZuvuz.Register(assets);
         MachineScenes.RegisterPlaceholders(assets);
     }
 
