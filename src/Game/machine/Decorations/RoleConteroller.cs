@@ -1,6 +1,7 @@
 using System.Collections;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Core;
+using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Shell.GameEvents;
 
