@@ -35,6 +35,13 @@ public class TrovalaJackpotAnimation : Component
         bus.AddListener<ServerJackpotUpdateEvent>(this, OnUpdate);
         bus.AddListener<ServerJackpotWinEvent>(this, OnWin);
         m_StopButton?.OnClick.AddListener(StopJackPot);
+        if (m_Animator is not null) m_Animator.EventFired += OnClipEvent;
+    }
+
+    // The "JackPot" clip starts the count with an event of this operation's name.
+    private void OnClipEvent(Animator animator, ClipEvent e)
+    {
+        if (e.Name == nameof(PlayJackPotValueAnimation)) PlayJackPotValueAnimation();
     }
 
     protected override void OnTeardown()
@@ -45,6 +52,7 @@ public class TrovalaJackpotAnimation : Component
         bus.RemoveListener<ServerRoundOverResponseEvent>(this, OnRoundOver);
         bus.RemoveListener<ServerJackpotUpdateEvent>(this, OnUpdate);
         bus.RemoveListener<ServerJackpotWinEvent>(this, OnWin);
+        if (m_Animator is not null) m_Animator.EventFired -= OnClipEvent;
     }
 
     private void OnLogin(ServerLoginEvent e) => OnServerLoginEvent(e);

@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
+using Trovala.Lobby.Forms;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Widgets;
@@ -24,6 +25,9 @@ public class TitleUserBar : Component
         Events.instance.AddListener<ServerLoginEvent>(this, OnServerLoginEvent);
         m_BackBtn?.OnClick.AddListener(BackToLogin);
     }
+
+    // One balance display: the machine form's bars give way to this bar (the form may open before or after it).
+    protected override void OnFirstFrame() => World.FindObjectOfType<UserBarMachineForm>()?.ShowBalanceBars(false);
 
     protected override void OnTeardown()
     {
