@@ -105,7 +105,7 @@ public static class MachinePanelsBuilder
 
     // ---- effects ----
 
-    private static void RegisterTemplates(World world, SpriteAtlas atlas)
+    public static void RegisterTemplates(World world, SpriteAtlas atlas)
     {
         if (world.Assets.HasPrefab(FeaturePointAsset)) return;
         world.Assets.RegisterPrefab(EffectManager.ResourceFolder + WinBurstEffect, o => Burst(o, atlas.Get(PanelSprites.Burst), new Vector2(360, 360)));
@@ -171,7 +171,7 @@ public static class MachinePanelsBuilder
             Picture(stars.Owner, "Star", atlas.Get(PanelSprites.Star), new Vector2(x, 19), new Vector2(24, 24));
         stars.Owner.SetActive(false);
         var caption = Text(root.Owner, "Caption", T("panel_jackpot"), 26, Color.White, new Vector2(36, 6), new Vector2(170, 50));
-        var value = Text(root.Owner, "Value", "", 34, Color.White, new Vector2(210, 4), new Vector2(290, 54), TextAnchor.MiddleRight);
+        var value = Text(root.Owner, "Value", "", 34, Color.White, new Vector2(200, 4), new Vector2(280, 54), TextAnchor.MiddleRight);
         value.RichText = true;
         return root.Owner.AddComponent<UIJackpot>(j =>
         {
@@ -289,7 +289,7 @@ public static class MachinePanelsBuilder
 
     // ---- paytables ----
 
-    private static VisualPaytableMarker BuildPaytables(SceneObject canvas, SpriteAtlas atlas, BingoMachine machine)
+    public static VisualPaytableMarker BuildPaytables(SceneObject canvas, SpriteAtlas atlas, BingoMachine machine)
     {
         var root = Ui.CreateRect(canvas, PaytablesName);
         root.PlaceTopLeft(PaytablesOrigin, new Vector2(340, PanelSize.Y));
@@ -311,8 +311,8 @@ public static class MachinePanelsBuilder
                 for (var j = 0; j < columns; j++)
                 {
                     var lit = first.code.Length > i * columns + j && first.code[i * columns + j] == '1';
-                    var c = Picture(panel.Owner, "Cell", atlas.Get(PanelSprites.GridCell), new Vector2(gridLeft + j * (cell + gap), 8 + i * (cell + gap)), new Vector2(cell, cell));
-                    if (lit) c.Color = Color.FromHex("#FFB74D");
+                    Picture(panel.Owner, "Cell", atlas.Get(lit ? PanelSprites.GridCellLit : PanelSprites.GridCell),
+                        new Vector2(gridLeft + j * (cell + gap), 8 + i * (cell + gap)), new Vector2(cell, cell));
                 }
             // The reference marker sits on the bottom-left cell; the grid is laid out upwards from it.
             var reference = Ui.CreateRect(panel.Owner, "Marker Reference");
@@ -370,16 +370,18 @@ public static class MachinePanelsBuilder
         });
     }
 
-    private static BetStepProgressBarView BuildBetBar(SceneObject canvas, SpriteAtlas atlas)
+    /// <summary>The bar with a slider of <paramref name="sliderSize"/> and points <paramref name="pointWidth"/> wide (templates registered first).</summary>
+    public static BetStepProgressBarView BuildBetBar(SceneObject canvas, SpriteAtlas atlas, Vector2? sliderSize = null, float pointWidth = 60)
     {
+        var size = sliderSize ?? SliderSize;
         // The bar's parent sits below the screen: shown, the slider stands just above the bottom bar.
         var root = Ui.CreateRect(canvas, BetBarName);
         root.Place(Vector2.Zero, new Vector2(640, 590 - BetStepProgressBarView.ShownY), Vector2.Zero);
         var group = root.Owner.AddComponent<CanvasGroup>(g => { g.Alpha = 0; g.BlocksRaycasts = false; });
-        var slider = Ui.CreateSlider(root.Owner, "Slider", atlas.Get(PanelSprites.Track), atlas.Get(PanelSprites.Fill), null, SliderSize);
+        var slider = Ui.CreateSlider(root.Owner, "Slider", atlas.Get(PanelSprites.Track), atlas.Get(PanelSprites.Fill), null, size);
         slider.Interactable = false;
         var rect = slider.GetComponent<RectTransform>()!;
-        rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, BetStepProgressBarView.HiddenY), SliderSize);
+        rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, BetStepProgressBarView.HiddenY), size);
         var handle = slider.Owner.Find("Handle");
         handle?.SetActive(false);
         var sliderGroup = slider.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0);
@@ -400,7 +402,7 @@ public static class MachinePanelsBuilder
             v.m_FeaturePointsSpawnGrid = points;
             v.m_FeaturePoint = new PrefabAsset(FeaturePointAsset);
             v.m_ReachPointMax = max;
-            v.PointWidth = 60;
+            v.PointWidth = pointWidth;
         });
     }
 

@@ -18,6 +18,7 @@ public static class PanelSprites
     public const string JackpotGold = "jackpot_gold";
     public const string JackpotGrey = "jackpot_grey";
     public const string GridCell = "grid_cell";
+    public const string GridCellLit = "grid_cell_lit";
     public const string Marker = "marker";
     public const string Outline = "outline";
     public const string Lock = "lock";
@@ -47,6 +48,7 @@ public static class PanelSprites
         b.Add(JackpotGold, RoundPlate(Hex("#5A2D00", 0.95f), Hex("#FFD54F")), SpriteBorder.All(14));
         b.Add(JackpotGrey, RoundPlate(Hex("#303036", 0.95f), Hex("#8A8A92")), SpriteBorder.All(14));
         b.Add(GridCell, Square(Hex("#FFFFFF", 0.35f)));
+        b.Add(GridCellLit, Square(Hex("#FFB74D")));
         b.Add(Marker, Dot(Hex("#FFEB3B")));
         b.Add(Outline, Frame(Hex("#FFEB3B")), SpriteBorder.All(8));
         b.Add(Lock, RoundPlate(Hex("#000000", 0.7f), Hex("#FFFFFF", 0.5f)), SpriteBorder.All(14));
