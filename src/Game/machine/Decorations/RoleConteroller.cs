@@ -29,9 +29,11 @@ public class RoleConteroller : Component
 
     public IEnumerator PLayBingoAnimator()
     {
-        if (m_RoleCanvasGroup is not null) World.Tweens.Fade(m_RoleCanvasGroup, 0, 1f);
+        var fade = m_RoleCanvasGroup is null ? null : World.Tweens.Fade(m_RoleCanvasGroup, 0, 1f);
         m_RoleAnimator?.SetBool(BingoTrigger, true);
         yield return Wait.Seconds(1);
+        // The fade ends on the same tick as the wait; ended first, its last step cannot hide the mascot again.
+        if (fade is { IsActive: true }) fade.Kill();
         if (m_RoleCanvasGroup is not null) m_RoleCanvasGroup.Alpha = 1;
         m_RoleAnimator?.Play(JumpState, 0f);
         yield return Wait.Seconds(10);
