@@ -49,17 +49,8 @@ public class MissingEffectPaytableRiduzuda3 : ModeDependantSyncedBlink
         if (objectToDestroyOnTeardown is { IsAlive: true } o) o.Destroy();
     }
 
-    public override void turnOn()
-    {
-        if (m_ThisBlinkingEffect is { IsActive: true } step) step.Kill();
-        base.turnOn();
-    }
-
-    public override void turnOff()
-    {
-        if (m_ThisBlinkingEffect is { IsActive: true } step) step.Kill();
-        base.turnOff();
-    }
+    // A step started while one runs starts it again from its beginning (see StartStep): a ball arriving on the
+    // cell turns the effect off at the end of a full step.
 
     protected override void StepEnded(bool shown)
     {

@@ -18,7 +18,10 @@ public class SyncedBlinkEffect : Component
     public bool isSource;
 
     protected SyncedBlinkRegistry? m_Registry;
-    private Action? _shown, _hidden;
+    private Action? _ended;
+    private Tween? _step;
+    private bool _stepShows;
+    private bool _member;
 
     protected SyncedBlinkRegistry Registry => m_Registry ??= SyncedBlinkRegistry.For(World);
 
@@ -34,18 +37,27 @@ public class SyncedBlinkEffect : Component
             r.isOn[m_Tag] = false;
         }
         if (m_ToBlink is not null && m_ToBlink.GetComponent<CanvasGroup>() is null) m_ToBlink.AddComponent<CanvasGroup>();
-        _shown = () => StepEnded(true);
-        _hidden = () => StepEnded(false);
+        _ended = () => StepEnded(_stepShows);
     }
 
     protected virtual void OnTeardownCall() { }
 
-    protected override void OnActivated() => Registry.MembersOf(m_Tag).Add(Owner);
+    protected override void OnActivated()
+    {
+        Registry.MembersOf(m_Tag).Add(Owner);
+        _member = true;
+    }
 
     protected override void OnDeactivated()
     {
         GiveUpSource();
+        Leave();
+    }
+
+    private void Leave()
+    {
         Registry.MembersOf(m_Tag).Remove(Owner);
+        _member = false;
     }
 
     protected override void OnTeardown()
@@ -57,9 +69,9 @@ public class SyncedBlinkEffect : Component
     public void StopBlink()
     {
         if (m_ThisBlinkingEffect is { IsActive: true } step) step.Kill();
-        m_ThisBlinkingEffect = null;
+        m_ThisBlinkingEffect = _step = null;
         GiveUpSource();
-        Registry.MembersOf(m_Tag).Remove(Owner);
+        Leave();
     }
 
     private void GiveUpSource()
@@ -73,6 +85,8 @@ public class SyncedBlinkEffect : Component
 
     protected override void OnFixedTick(float fixedDeltaTime)
     {
+        // An effect that left its group (stopped, still on the screen) neither claims nor drives it.
+        if (!_member) return;
         var r = Registry;
         if (!HasLiveSource(r))
         {
@@ -100,12 +114,22 @@ public class SyncedBlinkEffect : Component
     private bool HasLiveSource(SyncedBlinkRegistry r) => r.m_Sources.TryGetValue(m_Tag, out var s) && s is { IsAlive: true };
 
     /// <summary>A step that ends shown; its tween (a scale to 1, which leaves the object as it stands) is the timer.</summary>
-    public virtual void turnOn() => m_ThisBlinkingEffect = StepTween().OnComplete(_shown);
+    public virtual void turnOn() => StartStep(true);
 
     /// <summary>A step that ends hidden.</summary>
-    public virtual void turnOff() => m_ThisBlinkingEffect = StepTween().OnComplete(_hidden);
+    public virtual void turnOff() => StartStep(false);
 
-    protected Tween StepTween() => (m_ToBlink ?? Owner).Transform.ScaleTo(1f, m_Speed);
+    /// <summary>
+    /// Starts a step from its beginning. One tween per effect serves every step (kept after it completes and
+    /// started again), so blinking makes no garbage; a step started while one runs replaces it.
+    /// </summary>
+    protected void StartStep(bool show)
+    {
+        _stepShows = show;
+        if (_step is { IsActive: true } step) step.Restart();
+        else _step = (m_ToBlink ?? Owner).Transform.ScaleTo(1f, m_Speed).SetAutoKill(false).OnComplete(_ended);
+        m_ThisBlinkingEffect = _step;
+    }
 
     /// <summary>The end of a step: the object jumps to shown or hidden; the source sets the kind of the next step.</summary>
     protected virtual void StepEnded(bool shown)

@@ -76,7 +76,12 @@ public class TrovalaUIJackpot : Component
             .SetEase(Ease.Linear);
     }
 
-    public void updateTxt() => Write(m_TotalWinAmount.ConvertPtValueFormat());
+    public void updateTxt()
+    {
+        var first = m_JackpotValueText.Length > 0 ? m_JackpotValueText[0] : m_JackpotValueRichText.Length > 0 ? m_JackpotValueRichText[0] : null;
+        if (first is not null && StringExtension.ReadsAsPtValue(first.Text, m_TotalWinAmount)) return;
+        Write(m_TotalWinAmount.ConvertPtValueFormat());
+    }
 
     private void Write(string text)
     {

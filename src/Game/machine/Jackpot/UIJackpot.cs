@@ -67,6 +67,9 @@ public class UIJackpot : Component
     public string JackpotEffectName = DefaultEffectName;
     public bool m_isJackpotActive;
 
+    private Func<double>? _get;
+    private Action<double>? _set;
+
     protected override void OnCreated()
     {
         var bus = Events.instance;
@@ -127,11 +130,16 @@ public class UIJackpot : Component
             m_WasInitialized = true;
             return;
         }
-        m_LabelTween = World.Tweens.To(() => m_TotalWinAmount, v => { m_TotalWinAmount = v; updateTxt(); }, destination, CountSeconds)
+        m_LabelTween = World.Tweens.To(_get ??= () => m_TotalWinAmount, _set ??= v => { m_TotalWinAmount = v; updateTxt(); }, destination, CountSeconds)
             .SetEase(Ease.Linear);
     }
 
-    public void updateTxt() => m_CurrentJackpotLabel.Text = m_TotalWinAmount.ConvertPtValueFormat();
+    public void updateTxt()
+    {
+        // A count-up redraws every frame; the text is made anew only when the number shown changes.
+        if (StringExtension.ReadsAsPtValue(m_CurrentJackpotLabel.Text, m_TotalWinAmount)) return;
+        m_CurrentJackpotLabel.Text = m_TotalWinAmount.ConvertPtValueFormat();
+    }
 
     public virtual void onServerLogin(ServerLoginEvent e)
     {

@@ -25,6 +25,8 @@ public class UIGameWinLabel : Component
     public IMachine? m_Machine;
 
     private Action? _redraw, _startSound, _stopSound;
+    private Func<double>? _get;
+    private Action<double>? _set;
 
     protected override void OnCreated()
     {
@@ -70,7 +72,7 @@ public class UIGameWinLabel : Component
     {
         if (m_LabelTween is { IsActive: true, IsPlaying: true }) m_LabelTween.Complete();
         if (destination == 0 || !m_CanTween) return;
-        m_LabelTween = World.Tweens.To(() => m_TotalWinAmount, v => m_TotalWinAmount = v, destination, getAnimTime(multiplier))
+        m_LabelTween = World.Tweens.To(_get ??= () => m_TotalWinAmount, _set ??= v => m_TotalWinAmount = v, destination, getAnimTime(multiplier))
             .SetEase(Ease.Linear)
             .OnUpdate(_redraw)
             .OnPlay(_startSound)
@@ -80,7 +82,8 @@ public class UIGameWinLabel : Component
 
     public void updateTxt()
     {
-        if (m_TotalWinAmount != 0 && m_Text is not null) m_Text.Text = Utils.FormatBalance(m_TotalWinAmount);
+        if (m_TotalWinAmount == 0 || m_Text is null || Utils.ReadsAsBalance(m_Text.Text, m_TotalWinAmount)) return;
+        m_Text.Text = Utils.FormatBalance(m_TotalWinAmount);
     }
 
     private void StartSound()

@@ -93,6 +93,8 @@ public sealed class SyncedBlinkTests : IDisposable
         Assert.False(Registry.m_Sources.TryGetValue("Quiet", out var s) && s is not null);
     }
 
+    // The stopped effect is still active and still ticks: it must not take the source role back and drive a group
+    // it has left (with no step of its own it would restart the others' steps at every fixed step).
     [Fact]
     public void With_stop_on_round_over_a_t90_effect_stays_shown_while_the_rest_of_its_group_blinks_on()
     {
