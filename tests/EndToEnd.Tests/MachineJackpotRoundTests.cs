@@ -38,6 +38,10 @@ public sealed class MachineJackpotRoundTests
             // The guest starts on the jackpot's step, so the panel shows the jackpot within reach.
             Assert.True(GameEntry.CurrentBet >= panel.m_MinBet, $"bet {GameEntry.CurrentBet}, jackpot from {panel.m_MinBet}");
             Assert.True(panel.m_isJackpotActive);
+            // One balance display: the machine's title bar, with the machine form keeping only its return button.
+            var form = host.World.FindObjectOfType<Trovala.Lobby.Forms.UserBarMachineForm>()!;
+            Assert.False(form.m_CoinsBar!.Owner.ActiveSelf || form.m_DineroBar!.Owner.ActiveSelf);
+            Assert.True(form.m_ReturnButton!.Owner.ActiveInHierarchy);
 
             bool? countingOnWin = null, coinsAtOver = null, greyAtLastBall = null;
             double? winSeconds = null;
