@@ -169,7 +169,10 @@ public sealed class MachineCatalogue
         double margin = Required(e, "margin", JsonValueKind.Number, ewhere).GetDouble();
         long rate = Required(e, "coins_per_dinero", JsonValueKind.Number, ewhere).TryGetInt64(out var r) ? r : 0;
         if (margin <= 0 || rate < 1) throw new FormatException($"{ewhere}: margin or dinero rate out of range");
-        return new ExtraBallRules(margin, rate);
+        if (!e.TryGetProperty("max_price", out var m)) return new ExtraBallRules(margin, rate);
+        if (m.ValueKind != JsonValueKind.Number || !m.TryGetInt64(out var max) || max < 1)
+            throw new FormatException($"{ewhere}: \"max_price\" is not a whole number of at least 1");
+        return new ExtraBallRules(margin, rate, max);
     }
 
     private static JsonElement Required(JsonElement e, string name, JsonValueKind kind, string where)

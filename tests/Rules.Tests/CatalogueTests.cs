@@ -9,14 +9,18 @@ public class CatalogueTests
     private static readonly string[] Groups = ["corners", "one_row", "double_row", "full_card"];
 
     [Fact]
-    public void Every_platform_machine_plays_the_generic_set_with_the_patterns_the_platform_names()
+    public void Every_platform_machine_plays_the_generic_set_with_the_patterns_the_platform_names_and_the_older_protocol_s_its_numbers()
     {
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets/backend/config.json")))!;
         var ids = config["machines"]!.AsArray().Select(m => m!["id"]!.GetValue<int>()).Order().ToList();
         Assert.Equal(ids, Shipped.Machines.Select(m => m.GameId));
+        var generic = Shipped.RuleSets["generic"];
         foreach (var machine in Shipped.Machines)
         {
-            Assert.Equal("generic", machine.RuleSet);
+            // The older protocol's machine draws from its card table's 1-80 and the Dedize machine sells batches up
+            // to its 60 balls; their paytables are the generic ones.
+            Assert.Equal(machine.GameId switch { V1CardTable.FiveByFiveGame => "raridede3", 1 => "dedize", _ => "generic" }, machine.RuleSet);
+            Assert.Equal(generic.Paytables, machine.Set.Paytables);
             var named = config["machine_patterns"]!.AsArray().Where(p => p!["game_id"]!.GetValue<int>() == machine.GameId)
                 .Select(p => p!["name"]!.GetValue<string>()).Order();
             Assert.Equal(named, machine.Paytables.Select(p => p.ToString()).Distinct().Order());
@@ -26,7 +30,8 @@ public class CatalogueTests
     [Fact]
     public void The_generic_set_has_rising_prizes_and_the_extra_ball_flag_on_all_but_corners()
     {
-        var rules = Shipped.Get(1)!;
+        var rules = Shipped.Get(7)!;
+        Assert.Equal("generic", rules.RuleSet);
         Assert.Equal((5, 5, 4, 30, 10, ePaytableWinConditions.BiggestPrizeWins),
             (rules.CardWidth, rules.CardHeight, rules.Cards, rules.BallsPerDraw, rules.MaxExtraBalls, rules.WinCondition));
         Assert.Equal(Groups, rules.Paytables.Select(p => p.ToString()).Distinct());

@@ -10,9 +10,12 @@ public class ServerRulesTests
     [InlineData(200, 159.9, 200)]   // 199.9 x 1.25 rounds up to 200: still the bet
     [InlineData(200, 160.1, 201)]   // the expected win x margin, rounded up
     [InlineData(100, 1000, 1250)]
-    public void An_extra_ball_costs_the_bet_or_the_expected_win_times_the_margin(long bet, double expected, long price)
+    [InlineData(2000, 1_000_000, 999_999, 999_999)]   // never above the machine's most
+    [InlineData(2000, 799_999.2, 999_999, 999_999)]
+    [InlineData(2000, 799_998.4, 999_998, 999_999)]
+    public void An_extra_ball_costs_the_bet_or_the_expected_win_times_the_margin(long bet, double expected, long price, long max = long.MaxValue / 2)
     {
-        var rules = new ExtraBallRules(1.25, 1000);
+        var rules = new ExtraBallRules(1.25, 1000, max);
         Assert.Equal(price, rules.CoinPrice(bet, expected));
     }
 
@@ -34,6 +37,9 @@ public class ServerRulesTests
         Assert.Equal(8, jackpot.ShareOf(800));
         Assert.Equal("V2", Shipped.Get(7)!.Protocol);
         Assert.Equal("Dedize", Shipped.Get(1)!.Protocol);
+        // The older protocol's machine plays the shared card table's 1-80 and prices within its texts' six digits.
+        var older = Shipped.Get(19)!;
+        Assert.Equal(("V1", 80, 16, 9, 999_999L), (older.Protocol, older.NumberMax, older.ColumnSpan, older.MaxExtraBalls, older.ExtraBalls.MaxPrice));
     }
 
     [Theory]
@@ -42,6 +48,7 @@ public class ServerRulesTests
     [InlineData("\"share\": 0.01", "\"share\": 1.5", "out of range")]
     [InlineData("\"margin\": 1.25", "\"margin\": 0", "out of range")]
     [InlineData("\"protocol\": \"V2\"", "\"protocol\": 2", "\"protocol\" is not a text")]
+    [InlineData("\"max_price\": 999999", "\"max_price\": 0", "\"max_price\" is not a whole number")]
     public void A_malformed_jackpot_price_or_protocol_is_refused(string from, string to, string message)
     {
         var good = File.ReadAllText(MachineCatalogue.FindFile(AppContext.BaseDirectory)!);

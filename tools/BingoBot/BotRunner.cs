@@ -150,7 +150,7 @@ public static class BotRunner
         Listen<ServerConnectionLostEvent>();
         if (options.Arena) ArenaPrinter.Listen(owner, output);
 
-        var server = new BingoProtocolV2();
+        var server = ProtocolFor(options.Game);
         server.Init(new Dictionary<string, object> { [GameServerConnection.GameIdKey] = options.Game, [GameServerConnection.UserIdKey] = playerId });
         server.Connect(new Dictionary<string, object> { [GameServerConnection.IpKey] = host, [GameServerConnection.PortKey] = port });
         var started = DateTime.UtcNow;
@@ -205,6 +205,20 @@ public static class BotRunner
         GameEntry.Reset();
         Storage.ResetInstance();
         return new BotResult(played, elapsed, reconciled, client, platformBalances, ledger, failure);
+    }
+
+    /// <summary>The client protocol class the machine's family speaks, as the catalogue names its protocol.</summary>
+    public static BingoProtocolBase ProtocolFor(int gameId)
+    {
+        var rules = Rules.MachineCatalogue.LoadDefault().Get(gameId);
+        var family = rules?.Protocol switch
+        {
+            "V1" => BingoProtocolFactory.RariDede3,
+            BingoProtocolFactory.Dedize => BingoProtocolFactory.Dedize,
+            BingoProtocolFactory.VazadIzudi => BingoProtocolFactory.VazadIzudi,
+            _ => null,
+        };
+        return BingoProtocolFactory.Create(family, rules?.BallsPerDraw ?? 30, gameId);
     }
 
     /// <summary>Fixed steps until an event of <typeparamref name="T"/> arrives; the failure when an error or a loss comes first.</summary>

@@ -38,6 +38,7 @@ public sealed partial class GameServer : IAsyncDisposable
     public const string NotInRoom = "not in the machine's room";
     public const string NotLoggedIn = "not logged in to a machine";
     public const string UnknownCommand = "unknown command";
+    public const string OtherProtocol = "the machine speaks another protocol";
 
     /// <summary>A frame whose only value has a tag no decoder knows.</summary>
     public static readonly byte[] MalformedFrame = [0, 0, 0, 2, 0xFF, 0];
@@ -53,6 +54,8 @@ public sealed partial class GameServer : IAsyncDisposable
         GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds, V2Rounds rounds)
     {
         Rounds = rounds;
+        OlderRounds = new V1.V1Rounds(rounds, platform);
+        DedizeRounds = new Dedize.DedizeRounds(rounds, platform);
         Arena = new Tournament.TournamentArena(platform);
         Entries = new Tournament.TournamentEntries(Arena, platform);
         Pushes = new Tournament.TournamentPushes(Arena, Entries, PushToMachines);
@@ -78,6 +81,12 @@ public sealed partial class GameServer : IAsyncDisposable
 
     /// <summary>The rounds of the default protocol (their rows, the jackpots).</summary>
     public V2Rounds Rounds { get; }
+
+    /// <summary>The rounds of the older protocol, on the same rows.</summary>
+    public V1.V1Rounds OlderRounds { get; }
+
+    /// <summary>The Dedize machine's rounds (batches, awards), on the same rows.</summary>
+    public Dedize.DedizeRounds DedizeRounds { get; }
 
     /// <summary>The game ids that have a zone and a room, in the seed's order.</summary>
     public IReadOnlyList<int> MachineIds { get; }
@@ -238,6 +247,9 @@ public sealed partial class GameServer : IAsyncDisposable
         var (command, reply) = AnswerBasic(request);
         if (command != PlayCommand) return new V2Rounds.Outcome(command, reply, []);
         var binding = (SessionBinding)request.Session.Tag!;
+        if (binding.V1) return OlderRounds.Answer(binding.PlayerId, binding.GameId, request.Command, request.Params);
+        if (binding.Protocol == Dedize.DedizeRounds.Protocol && Dedize.DedizeRounds.Handles(request.Command))
+            return DedizeRounds.Answer(binding.PlayerId, binding.GameId, request.Command, request.Params);
         if (Tournament.TournamentEntries.Handles(request.Command)) return Entries.Answer(binding.PlayerId, request.Command, request.Params);
         return request.Command switch
         {
@@ -254,10 +266,12 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private void OnSessionClosed(GsSession session, string reason)
     {
-        if (session.Tag is not SessionBinding { V2: true } binding) return;
+        if (session.Tag is not SessionBinding binding || !(binding.V2 || binding.V1)) return;
         try
         {
-            if (Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId))
+            if (binding.Protocol == Dedize.DedizeRounds.Protocol)
+                DedizeRounds.SettleLeftOpen(binding.PlayerId, binding.GameId, V2Rounds.SettledByDisconnect);
+            else if (Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId))
                 _log?.Invoke($"[GS] {session}: open round of player {binding.PlayerId} settled at disconnect");
         }
         catch (Exception e)
@@ -287,8 +301,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var current = FindPlayer(token);
         if (current is null || current.Id != binding.PlayerId) return (ErrorReply, Error(TokenRefused));
         binding.Token = token;
-        if (binding.V2) return (PlayCommand, p);
-        if (request.Command == V1LoginReply) return (V1.V1Texts.ReleaseReply, V1.V1Texts.Release((long)current.Coins, current.Dinero));
+        if (binding.V2 || (binding.V1 && V1.V1Rounds.Handles(request.Command))) return (PlayCommand, p);
         return (ErrorReply, Error(UnknownCommand));
     }
 
@@ -304,13 +317,20 @@ public sealed partial class GameServer : IAsyncDisposable
         if (zone is null || zone.Name == GenericZone || zone.Rooms.Count == 0 || !session.Rooms.Contains(zone.Rooms[0]))
             return (ErrorReply, Error(NotInRoom));
         var gameId = int.Parse(zone.Name.AsSpan(ZonePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture);
-        var v2 = replyCommand == V2LoginReply && Rounds.Table(gameId) is not null;
+        // The catalogue's protocol picks the login a machine takes and the round it plays.
+        var table = Rounds.Table(gameId);
+        var older = table?.Rules.Protocol == V1.V1Rounds.Protocol;
+        if (table is not null && older != (replyCommand == V1LoginReply)) return (ErrorReply, Error(OtherProtocol));
+        var v2 = table is not null && !older;
         var reply = new GsObject()
             .PutDouble("creditos", player.Coins)
             .PutLong("hard_currency", player.Dinero);
+        var protocol = table?.Rules.Protocol ?? "";
+        // A Dedize round left open owes its awards too: settle it here, so the login's balances hold them.
+        if (v2 && protocol == Dedize.DedizeRounds.Protocol) DedizeRounds.SettleLeftOpen(player.Id, gameId, V2Rounds.CollectCommand);
         if (v2) Rounds.AddLogin(player.Id, gameId, reply);
-        else if (replyCommand == V1LoginReply) V1.V1Texts.AddLogin(reply, (long)player.Coins);
-        session.Tag = new SessionBinding(player.Id, token, gameId, v2);
+        else if (older) OlderRounds.AddLogin(player.Id, gameId, reply);
+        session.Tag = new SessionBinding(player.Id, token, gameId, v2, older, protocol);
         _log?.Invoke($"[GS] {session}: player {player.Id} logged in to {zone.Name}");
         return (replyCommand, reply);
     }
@@ -352,13 +372,19 @@ public sealed partial class GameServer : IAsyncDisposable
         _server.Sessions.Where(s => s.IsAlive && s.Tag is SessionBinding).ToList();
 
     /// <summary>The player a session is bound to, with the token that last proved it (kept in memory only).</summary>
-    private sealed class SessionBinding(int playerId, string token, int gameId, bool v2)
+    private sealed class SessionBinding(int playerId, string token, int gameId, bool v2, bool v1 = false, string protocol = "")
     {
         public int PlayerId { get; } = playerId;
         public int GameId { get; } = gameId;
 
         /// <summary>The session plays the default protocol's round.</summary>
         public bool V2 { get; } = v2;
+
+        /// <summary>The session plays the older protocol's round.</summary>
+        public bool V1 { get; } = v1;
+
+        /// <summary>The catalogue's protocol of the machine ("V2", "Dedize", "V1", ...; empty off the catalogue).</summary>
+        public string Protocol { get; } = protocol;
         public string Token { get; set; } = token;
     }
 }

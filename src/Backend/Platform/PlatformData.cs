@@ -66,6 +66,10 @@ public sealed class PlatformData
     public IReadOnlyList<(int? PlayerId, string Name, string Data)> RecentEvents(int count) =>
         _state.Database.Read(sql => EventLog.Recent(sql, count));
 
+    /// <summary>The newest support tickets, newest first.</summary>
+    public IReadOnlyList<SupportTicket> RecentSupportTickets(int count) =>
+        _state.Database.Read(sql => SupportTickets.Recent(sql, count));
+
     /// <summary>The sums of a player's ledger rows: what the player's balances must be.</summary>
     public (long Coins, long Dinero) LedgerSum(int playerId) => _state.Database.Read(sql => Ledger.Sum(sql, playerId));
 

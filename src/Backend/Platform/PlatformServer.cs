@@ -120,5 +120,6 @@ public sealed class PlatformServer : IAsyncDisposable
             .Concat(LiveRoutes.All())
             .Concat(PurchaseRoutes.All())
             .Concat(EventRoutes.All())
+            .Concat(SupportRoutes.All())
             .Concat(StandInRoutes.All());
 }

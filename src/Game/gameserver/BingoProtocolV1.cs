@@ -66,7 +66,8 @@ public partial class BingoProtocolV1 : BingoProtocolBase
         payload["balance"] = r.balance;
         payload["cardID"] = r.cardID;
         payload["jackpot"] = r.jackpot;
-        payload["cardNumbers"] = V1CardTable.get(r.cardID, m_GameID);
+        // An array, as every protocol hands the cards to the card manager.
+        payload["cardNumbers"] = V1CardTable.get(r.cardID, m_GameID).ToArray();
         payload["savings"] = r.savings;
         m_Jackpot = r.jackpot;
         cardID = r.cardID;
@@ -120,7 +121,7 @@ public partial class BingoProtocolV1 : BingoProtocolBase
     {
         var next = V1CardTable.getNextCardID(cardID);
         cardID = next > V1CardTable.LastGroupStart || next < 1 ? 1 : next;
-        Events.instance.Raise(new ServerChangeNumberEvent(new Dictionary<string, object> { ["cardNumbers"] = V1CardTable.get(cardID, m_GameID) }));
+        Events.instance.Raise(new ServerChangeNumberEvent(new Dictionary<string, object> { ["cardNumbers"] = V1CardTable.get(cardID, m_GameID).ToArray() }));
     }
 
     /// <summary>The developer's simulation: Debug builds only, with the debug settings' password.</summary>
@@ -165,7 +166,8 @@ public partial class BingoProtocolV1 : BingoProtocolBase
         var payload = new Dictionary<string, object>
         {
             ["win"] = r.win,
-            ["numbers"] = r.balls!,
+            // The same array every protocol's spin carries, so the ball manager spawns the draw whatever the protocol.
+            ["numbers"] = r.balls?.ToArray()!,
             ["EBAmount"] = ExtraBallAmount,
             ["isExtraBallPendding"] = r.isEBRound,
             ["EBPrice"] = r.EBPrice,

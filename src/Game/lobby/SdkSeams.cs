@@ -55,19 +55,3 @@ public interface IPlayGamesSignIn
     /// <summary>The id token of the authenticated user, none before.</summary>
     string? GetIdToken() => null;
 }
-
-/// <summary>The app-store purchase service as <see cref="PurchaseManager"/> registers products with it.</summary>
-public interface IStoreService
-{
-    void RegisterProducts(IReadOnlyList<string> storeProductIds);
-}
-
-/// <summary>A product of the app store, as purchase reports hand it on.</summary>
-public interface IStoreProduct
-{
-    /// <summary>The store's product id.</summary>
-    string StoreProductId { get; }
-
-    /// <summary>The store's transaction id of the purchase, none before one.</summary>
-    string? TransactionId { get; }
-}

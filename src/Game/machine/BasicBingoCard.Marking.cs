@@ -209,6 +209,11 @@ public partial class BasicBingoCard
                     PostprocessMissingOneEffect(effect, paytable);
                     PlayStepped(miss, true);
                     if (miss.changeTextColor) cell.setNumberColor(CardColors.From(miss.textColor));
+                    MissingOneEffectLaid(cell, effect);
+                }
+                else if (cell.effect is not null && cell.OptWin != 0)
+                {
+                    MissingOneEffectKept(cell);
                 }
             }
         }

@@ -306,6 +306,12 @@ public partial class BasicBingoCard : Component
 
     protected virtual void PostprocessMissingOneEffect(SceneObject? effect, Paytable paytable) { }
 
+    /// <summary>A near-win effect was laid on the cell (after its sound and colour).</summary>
+    protected virtual void MissingOneEffectLaid(BingoCardNumber cell, SceneObject? effect) { }
+
+    /// <summary>A near-win cell that already shows an effect keeps it; its potential win may have changed.</summary>
+    protected virtual void MissingOneEffectKept(BingoCardNumber cell) { }
+
     public virtual void OnSpin() { }
 
     public virtual void RoundOver() { }

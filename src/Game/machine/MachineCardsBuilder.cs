@@ -18,7 +18,16 @@ public static class MachineCardsBuilder
     public const float CardGap = 14;
 
     /// <summary>Builds the machine under <paramref name="parent"/> (a canvas object) and returns its controller.</summary>
-    public static BingoMachine Build(SceneObject parent, string family, MachineRules rules, Vector2 centre, Action<BingoMachine>? configure = null)
+    public static BingoMachine Build(SceneObject parent, string family, MachineRules rules, Vector2 centre, Action<BingoMachine>? configure = null) =>
+        Build<BingoMachine, CardManager, BasicBingoCard>(parent, family, rules, centre, configure);
+
+    /// <summary>
+    /// The same with a family's own machine, card manager and card classes; <paramref name="configureManager"/>
+    /// and <paramref name="configureCard"/> set their scene values after the family's look.
+    /// </summary>
+    public static TMachine Build<TMachine, TManager, TCard>(SceneObject parent, string family, MachineRules rules, Vector2 centre,
+        Action<TMachine>? configure = null, Action<TManager>? configureManager = null, Action<TCard>? configureCard = null)
+        where TMachine : BingoMachine, new() where TManager : CardManager, new() where TCard : BasicBingoCard, new()
     {
         var world = parent.World;
         var templates = CardTemplates.Register(world, family);
@@ -26,7 +35,7 @@ public static class MachineCardsBuilder
         root.AddComponent<RectTransform>().Stretch();
         var paytables = rules.CreatePaytables();
         templates.Dress(paytables);
-        var machine = root.AddComponent<BingoMachine>(m =>
+        var machine = root.AddComponent<TMachine>(m =>
         {
             m.m_GamePaytablePatterns = paytables;
             m.m_PaytableConditions = rules.WinCondition;
@@ -41,13 +50,14 @@ public static class MachineCardsBuilder
 
         var managerObject = world.CreateObject(CardManagerName, root);
         managerObject.AddComponent<RectTransform>().Stretch();
-        managerObject.AddComponent<CardManager>(m =>
+        managerObject.AddComponent<TManager>(m =>
         {
             templates.Configure(m);
             m.horzSize = rules.CardWidth;
             m.vertSize = rules.CardHeight;
             m.m_TotalCardAmount = m.m_CurrentOpenCardAmount = rules.Cards;
             m.m_MarkPaytablePatterns = true;
+            configureManager?.Invoke(m);
         });
         managerObject.AddComponent<VOSource>();
 
@@ -60,10 +70,11 @@ public static class MachineCardsBuilder
             card.GetComponent<RectTransform>()!.Place(Vector2.Zero, centre + new Vector2(-width / 2 + size.X / 2 + i * (size.X + CardGap), 0), size);
             var id = i;
             card.AddComponent<VOSource>();
-            card.AddComponent<BasicBingoCard>(c =>
+            card.AddComponent<TCard>(c =>
             {
                 c.m_CardID = id;
                 templates.Configure(c);
+                configureCard?.Invoke(c);
             });
         }
         root.SetActive(true);

@@ -48,12 +48,12 @@ internal sealed class RoundRig : IAsyncDisposable
     public int[] Cards => Rules.DealCards(new Random(CardSeed));
 
     /// <summary>The first round seed from <paramref name="from"/> whose draw meets <paramref name="wanted"/> on four cards at <paramref name="bet"/>.</summary>
-    public int FindSeed(Func<RoundScore, int[], bool> wanted, int bet = Bet, int from = 1)
+    public int FindSeed(Func<RoundScore, int[], bool> wanted, int bet = Bet, int from = 1, int[]? cards = null)
     {
         for (int seed = from; seed < from + 100_000; seed++)
         {
             var all = Rules.DrawBalls(new Random(seed));
-            var score = new RoundScore(Rules, Cards, Rules.Cards, bet);
+            var score = new RoundScore(Rules, cards ?? Cards, Rules.Cards, bet);
             score.MarkAll(all.AsSpan(0, Rules.BallsPerDraw));
             if (wanted(score, all)) return seed;
         }
@@ -61,7 +61,12 @@ internal sealed class RoundRig : IAsyncDisposable
     }
 
     /// <summary>A guest signed in and logged in to the machine's zone, room and extension.</summary>
-    public async Task<Player> JoinAsync(string device)
+    public Task<Player> JoinAsync(string device) => JoinAsync(device, "iniciar", StandIn.V2LoginReply);
+
+    /// <summary>The same through the older protocol's login.</summary>
+    public Task<Player> JoinOlderAsync(string device) => JoinAsync(device, "login", StandIn.V1LoginReply);
+
+    private async Task<Player> JoinAsync(string device, string command, string reply)
     {
         var (token, id) = await Platform.LoginGuestAsync(device);
         var client = new RoundClient(Server.Port);
@@ -69,13 +74,13 @@ internal sealed class RoundRig : IAsyncDisposable
         Assert.Equal(GsEventKind.Login, client.Next().Kind);
         client.Gs.JoinRoom("Sala" + GameId);
         Assert.Equal(GsEventKind.RoomJoin, client.Next().Kind);
-        var login = client.Request("iniciar", new GsObject()
+        var login = client.Request(command, new GsObject()
             .PutText("tipo", "jogar")
             .PutText("token", Server.Settings.JoinToken)
             .PutInt("version", Server.Settings.Version)
             .PutText("device_id", device)
             .PutText("user_token", token));
-        Assert.Equal(StandIn.V2LoginReply, login.Command);
+        Assert.Equal(reply, login.Command);
         return new Player(this, client, id, token, login.Params!);
     }
 

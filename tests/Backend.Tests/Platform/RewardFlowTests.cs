@@ -124,7 +124,7 @@ public sealed class RewardFlowTests
         await using var p = await PlatformFixture.StartAsync();
         var (token, _) = await p.LoginGuestAsync("device-A");
         var (otherToken, _) = await p.LoginGuestAsync("device-B");
-        var receiptKey = Trovala.Backend.Platform.Seed.ServerSettings.Load(Trovala.Backend.Platform.SeedLocator.Find(), new()).ReceiptKey;
+        var receiptKey = Trovala.Backend.Platform.Signing.StoreReceiptKeyFile.LoadOrCreate(p.DataFolder);
         var receipt = StoreReceipts.Create(receiptKey, "txn-1", "trovala.coins.2", p.Clock.GetUtcNow());
 
         var order = (await p.PostAsync("/purchase/order/create", new JsonObject

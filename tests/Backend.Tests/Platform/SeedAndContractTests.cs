@@ -15,7 +15,7 @@ public sealed class SeedAndContractTests
         "/login/guest", "/login/facebook", "/login/google", "/login/direct", "/login/logout", "/login/refresh",
         "/purchase/order/create", "/purchase/order/list", "/purchase/order/update", "/purchase/pending-purchases/get",
         "/purchase/reward-purchase", "/purchase/verify", "/event/log",
-        "/standin/facebook/authorize", "/standin/google/authorize",
+        "/support/ticket", "/standin/facebook/authorize", "/standin/google/authorize", "/standin/store/pay",
     ];
 
     [Fact]

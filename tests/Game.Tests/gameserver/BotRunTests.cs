@@ -7,14 +7,16 @@ namespace Trovala.Tests.GameServer;
 public sealed class BotRunTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(int.MaxValue)]
-    public async Task After_a_bot_run_the_client_the_platform_and_the_ledger_hold_the_same_balances(int extraBalls)
+    [InlineData(0, 7)]
+    [InlineData(int.MaxValue, 7)]
+    [InlineData(int.MaxValue, 19)]   // the older protocol: its texts, positions on the card table
+    [InlineData(int.MaxValue, 1)]    // Dedize: extra balls in batches, awards paid on their own rows
+    public async Task After_a_bot_run_the_client_the_platform_and_the_ledger_hold_the_same_balances(int extraBalls, int game)
     {
         var output = new StringWriter();
         var result = await BotRunner.RunAsync(new BotOptions
         {
-            Game = 7, Rounds = 6, RoundSeed = 5, ExtraBalls = extraBalls, Step = TimeSpan.Zero,
+            Game = game, Rounds = 6, RoundSeed = 5, ExtraBalls = extraBalls, Step = TimeSpan.Zero,
         }, output);
 
         Assert.True(result.Reconciled, output.ToString());

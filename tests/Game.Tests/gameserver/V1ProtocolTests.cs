@@ -33,7 +33,7 @@ public sealed class V1ProtocolTests
         v1.Feed("respostalogin", Login());
         var p = w.Bus.Single<ServerLoginEvent>().param!;
         Assert.Equal((4, 1500d, 1, 12345d, 0d), ((int)p["cardQtd"], (double)p["balance"], (int)p["cardID"], (double)p["jackpot"], (double)p["savings"]));
-        Assert.Equal([4, 14, 37, 53, 72], ((List<int>)p["cardNumbers"]).Take(5));
+        Assert.Equal([4, 14, 37, 53, 72], ((int[])p["cardNumbers"]).Take(5));
         Assert.Equal((1500L, 12L, 1), (w.Me.Coins, w.Me.Dinero, v1.cardID));
 
         w.Bus.Clear();
@@ -143,7 +143,7 @@ public sealed class V1ProtocolTests
         v1.callChangeNumbers();
         Assert.Equal(second, v1.cardID);
         Assert.Equal(2, w.Bus.Count<ServerChangeNumberEvent>());
-        Assert.Equal(100, ((List<int>)w.Bus.Events.OfType<ServerChangeNumberEvent>().Last().param!["cardNumbers"]).Count);
+        Assert.Equal(100, ((int[])w.Bus.Events.OfType<ServerChangeNumberEvent>().Last().param!["cardNumbers"]).Length);
         v1.Disconnect();
     }
 }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Trovala.Engine.Core;
 using Trovala.Lobby;
 using Trovala.Lobby.Analytics;
+using Trovala.Lobby.Store;
 using Trovala.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Analytics;
@@ -11,7 +12,13 @@ using Trovala.Shell.Hub;
 namespace Trovala.Tests.Lobby;
 
 /// <summary>A store product as a purchase report hands it on.</summary>
-public sealed record TestProduct(string StoreProductId, string? TransactionId = null) : IStoreProduct;
+public sealed record TestProduct(string StoreProductId, string? TransactionId = null) : IStoreProduct
+{
+    public StoreProductType Type => StoreProductType.Consumable;
+    public string Title => StoreProductId;
+    public string? LocalizedPriceString => null;
+    public bool AvailableToPurchase => true;
+}
 
 /// <summary>The event-log and attribution helper against the platform stand-in's event log.</summary>
 [Collection(ProcessSingletons.Name)]

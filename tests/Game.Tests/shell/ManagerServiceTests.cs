@@ -1,6 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Live;
 using Trovala.Lobby;
+using Trovala.Lobby.Store;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 
@@ -42,7 +43,8 @@ public sealed class ManagerStartUpTests
     private sealed class FakeStore : IStoreService
     {
         public readonly List<string[]> Registered = new();
-        public void RegisterProducts(IReadOnlyList<string> storeProductIds) => Registered.Add(storeProductIds.ToArray());
+        public void Initialize(IReadOnlyList<StoreProductDefinition> products, IStoreListener listener) =>
+            Registered.Add(products.Select(p => p.Id).ToArray());
     }
 
     [Theory]

@@ -114,10 +114,13 @@ public sealed class V2Rounds
             .PutInt("cartela", (int)cards.Id)
             .PutDouble("acumulado", jackpot)
             .PutInt("jackpot_min_bet", rates?.MinBet ?? 0)
-            .PutObjectArray("betConfig", [.. table.Bets.Select((b, i) => new GsObject()
-                .PutInt("bet", b).PutDouble("jackpotRate", rates?.RateAt(i) ?? 1))])
+            .PutObjectArray("betConfig", BetConfig(table))
             .PutObject("machineConfig", new GsObject().PutFloat("ballDelay", MachineTable.BallDelay).PutInt("ballSpeed", MachineTable.BallSpeed));
     }
+
+    /// <summary>The machine's bet steps, ascending, each with the jackpot rate of its step.</summary>
+    internal static GsObject[] BetConfig(MachineTable table) => [.. table.Bets.Select((b, i) => new GsObject()
+        .PutInt("bet", b).PutDouble("jackpotRate", table.Rules.Jackpot?.RateAt(i) ?? 1))];
 
     // ---- spin and extra ball ---------------------------------------------------------------------------------------
 
@@ -130,10 +133,18 @@ public sealed class V2Rounds
 
     private Outcome NewRound(int playerId, MachineTable table, GsObject p)
     {
-        var bet = p.GetInt("aposta");
         int qtd = p.TypeOf("qtd") == GsType.Byte ? p.GetByte("qtd") : p.GetInt("qtd");
         var cardSet = p.GetInt("cartela");
-        var betIndex = p.GetInt("bet_index");
+        return Open(playerId, table, p.GetInt("aposta"), qtd, p.GetInt("bet_index"), sql =>
+            RoundStore.CurrentCardSet(sql, playerId, table.GameId) is { } cards && cards.Id == cardSet ? cards : null, StaleCards);
+    }
+
+    /// <summary>
+    /// Opens a round on the cards <paramref name="cardsOf"/> names inside the round's transaction (none: refused
+    /// with <paramref name="cardsRefused"/>). The older protocol plays the shared card table through the same door.
+    /// </summary>
+    internal Outcome Open(int playerId, MachineTable table, int bet, int qtd, int betIndex, Func<Sql, CardSetRow?> cardsOf, string cardsRefused)
+    {
         var rules = table.Rules;
         var seed = _roundSeeds();
         return _platform.Write(sql =>
@@ -142,8 +153,7 @@ public sealed class V2Rounds
             var step = table.StepOf(bet);
             if (step < 0) return Outcome.Error(BadBet);
             if (qtd < 1 || qtd > rules.Cards) return Outcome.Error(BadCardCount);
-            var cards = RoundStore.CurrentCardSet(sql, playerId, table.GameId);
-            if (cards is null || cards.Id != cardSet) return Outcome.Error(StaleCards);
+            if (cardsOf(sql) is not { } cards) return Outcome.Error(cardsRefused);
             if (betIndex < 0 || betIndex >= table.Bets.Count) return Outcome.Error(BadBetIndex);
             var player = Players.Get(sql, playerId)!;
             var total = (long)bet * qtd;
@@ -193,13 +203,17 @@ public sealed class V2Rounds
         });
     }
 
-    private Outcome BuyBall(int playerId, MachineTable table) => _platform.Write(sql =>
+    /// <summary>
+    /// Buys the ball on offer. A price above <paramref name="maxPrice"/> (what a reply text can carry) counts as
+    /// no offer: the player was never told it.
+    /// </summary>
+    internal Outcome BuyBall(int playerId, MachineTable table, long maxPrice = long.MaxValue) => _platform.Write(sql =>
     {
         var row = RoundStore.OpenRound(sql, playerId, table.GameId);
         if (row is null) return Outcome.Error(NoRound);
         var (score, all) = Replay(table, row);
         var offer = Offer(table, row, score, all);
-        if (offer is not { } o) return Outcome.Error(NoOffer);
+        if (offer is not { } o || o.Price > maxPrice) return Outcome.Error(NoOffer);
         var player = Players.Get(sql, playerId)!;
         if (o.Mega ? player.Dinero < o.Price : player.Coins < o.Price) return Outcome.Error(o.Mega ? NoDinero : NoCoins);
         var after = o.Mega
@@ -253,27 +267,36 @@ public sealed class V2Rounds
     /// "executado" or "creditar": settles the open round once. With none open, the latest round's stored reply
     /// goes out again and nothing is credited.
     /// </summary>
-    public Outcome RoundOver(int playerId, int gameId, string command)
+    public Outcome RoundOver(int playerId, int gameId, string command) => Close(playerId, gameId, command).Outcome;
+
+    /// <summary>The round-over answer with the row it settled or repeated (none when refused).</summary>
+    internal (Outcome Outcome, RoundRow? Row) Close(int playerId, int gameId, string command)
     {
-        if (Table(gameId) is not { } table) return Outcome.Error(UnknownMachine);
+        if (Table(gameId) is not { } table) return (Outcome.Error(UnknownMachine), null);
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, gameId) is { } open)
-                return new Outcome(RoundOverReply, ReplyOf(Settle(sql, table, open, command).Reply), []);
+            {
+                var settled = Settle(sql, table, open, command);
+                return (new Outcome(RoundOverReply, ReplyOf(settled.Reply), []), settled);
+            }
             if (RoundStore.LatestRound(sql, playerId, gameId) is { State: RoundRow.Settled, Reply.Length: > 0 } done)
-                return new Outcome(RoundOverReply, ReplyOf(done.Reply), []);
-            return Outcome.Error(NoRound);
+                return (new Outcome(RoundOverReply, ReplyOf(done.Reply), []), done);
+            return (Outcome.Error(NoRound), (RoundRow?)null);
         });
     }
 
     /// <summary>Settles a round left open by a lost session, as a collect. False when none was open.</summary>
-    public bool SettleOnDisconnect(int playerId, int gameId)
+    public bool SettleOnDisconnect(int playerId, int gameId) => SettleLeftOpen(playerId, gameId, SettledByDisconnect);
+
+    /// <summary>Settles the round left open, if any, in its own transaction; the row says who settled it.</summary>
+    internal bool SettleLeftOpen(int playerId, int gameId, string by)
     {
         if (Table(gameId) is not { } table) return false;
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, gameId) is not { } open) return false;
-            Settle(sql, table, open, SettledByDisconnect);
+            Settle(sql, table, open, by);
             return true;
         });
     }

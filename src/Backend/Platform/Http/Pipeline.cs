@@ -68,7 +68,7 @@ internal sealed class Pipeline(PlatformState platform) : IDisposable
             throw new PlatformRequestException(405, PlatformRequestException.CodeWrongMethod, "Method not allowed.");
         var now = platform.Now;
         var session = route.Access == Access.Public ? null : Authenticate(context, route.Access, now);
-        var body = HttpMethods.IsPost(route.Method) ? await ReadBody(context) : Body.Empty;
+        var body = HttpMethods.IsPost(route.Method) ? await ReadBody(context, route.MaxBodyBytes) : Body.Empty;
         RouteResult result;
         if (route.IsWriter)
         {
@@ -95,9 +95,9 @@ internal sealed class Pipeline(PlatformState platform) : IDisposable
         return platform.Database.Read(sql => Tokens.Find(sql, token, now)) ?? throw PlatformRequestException.Unauthorized();
     }
 
-    private async Task<Body> ReadBody(HttpContext context)
+    private async Task<Body> ReadBody(HttpContext context, long? routeLimit)
     {
-        var limit = platform.Settings.MaxBodyBytes;
+        var limit = Math.Min(platform.Settings.MaxBodyBytes, routeLimit ?? long.MaxValue);
         if (context.Request.ContentLength > limit)
             throw new PlatformRequestException(413, PlatformRequestException.CodeTooLarge, "Request body is too large.");
         using var buffer = new MemoryStream();

@@ -19,7 +19,9 @@ public enum Access
 /// <paramref name="Writes"/> says whether the handler changes the database (null: every POST does); such a
 /// handler waits for the writer's turn before it runs, so it never blocks a thread on the database.
 /// </summary>
-public sealed record Route(string Method, string Path, Access Access, Func<Call, RouteResult> Handler, bool? Writes = null)
+/// <param name="MaxBodyBytes">A body limit below the platform's own for this path; none keeps the platform's.</param>
+public sealed record Route(string Method, string Path, Access Access, Func<Call, RouteResult> Handler, bool? Writes = null,
+    long? MaxBodyBytes = null)
 {
     public bool IsWriter => Writes ?? Method == "POST";
 }

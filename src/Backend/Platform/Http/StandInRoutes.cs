@@ -17,6 +17,7 @@ internal static class StandInRoutes
     public const string Prefix = "/standin/";
     public const string FacebookPath = "/standin/facebook/authorize";
     public const string GooglePath = "/standin/google/authorize";
+    public const string StorePayPath = "/standin/store/pay";
 
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
 
@@ -24,12 +25,38 @@ internal static class StandInRoutes
     [
         new("POST", FacebookPath, Access.Public, c => Authorize(c, SignInTokens.Facebook), Writes: false),
         new("POST", GooglePath, Access.Public, c => Authorize(c, SignInTokens.Google), Writes: false),
+        new("POST", StorePayPath, Access.Public, c => Pay(c), Writes: false),
     ];
 
-    private static JsonObject Authorize(Call c, string provider)
+    /// <summary>
+    /// The desktop store's payment: a fresh transaction id (16 random bytes, base64url) and the store's receipt
+    /// of it, signed with the receipt key only this side holds. Nothing is kept: the store's own ledger keeps
+    /// the transaction, and the platform pays only once it has verified the receipt.
+    /// </summary>
+    private static JsonObject Pay(Call c)
+    {
+        OnlyThisMachine(c);
+        var product = c.Body.RequiredText("product_id", 128);
+        if (!c.Platform.Seed.SellsStoreProduct(product))
+            throw PlatformRequestException.Refused("Unknown store product.");
+        var transaction = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        return new JsonObject
+        {
+            ["transaction_id"] = transaction,
+            ["product_id"] = product,
+            ["receipt"] = StoreReceipts.Create(c.Platform.Settings.ReceiptKey, transaction, product, c.Now),
+        };
+    }
+
+    private static void OnlyThisMachine(Call c)
     {
         if (c.Http.Connection.RemoteIpAddress is not { } caller || !IPAddress.IsLoopback(caller))
             throw new PlatformRequestException(403, PlatformRequestException.CodeWrongProject, "Only for this machine.");
+    }
+
+    private static JsonObject Authorize(Call c, string provider)
+    {
+        OnlyThisMachine(c);
         var account = StandInAccount.FromName(c.Body.RequiredText("name", 256))
                       ?? throw PlatformRequestException.BadInput("Key \"name\" is empty.");
         var expires = c.Now + TokenLifetime;

@@ -73,6 +73,9 @@ public sealed class SeedData
     public ProductEntry? FindProduct(string purchaseId) =>
         _productsByPurchaseId.GetValueOrDefault(purchaseId);
 
+    /// <summary>Whether some seeded product is sold under this store product id.</summary>
+    public bool SellsStoreProduct(string storeId) => _productsByPurchaseId.Values.Any(p => p.StoreId == storeId);
+
     public JsonObject? FindMissionTemplate(int id) => _missionTemplates.GetValueOrDefault(id);
 
     /// <summary>

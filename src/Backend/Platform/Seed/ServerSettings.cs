@@ -4,8 +4,8 @@ using System.Text.Json.Nodes;
 namespace Trovala.Backend.Platform.Seed;
 
 /// <summary>
-/// The stand-in's own settings ("server.json" in the seed folder): project credentials, the store receipt key,
-/// token lifetime and the starting purse of a new player; the sign-in key is the data folder's own. These are development defaults that the app's deployment
+/// The stand-in's own settings ("server.json" in the seed folder): project credentials,
+/// token lifetime and the starting purse of a new player; the sign-in and store receipt keys are the data folder's own. These are development defaults that the app's deployment
 /// settings mirror; every one of them can be overridden through <see cref="PlatformServerOptions"/>.
 /// </summary>
 public sealed record ServerSettings(
@@ -51,7 +51,11 @@ public sealed record ServerSettings(
             : dataFolder is not null
                 ? Signing.SignInKeyFile.LoadOrCreate(dataFolder)
                 : System.Security.Cryptography.RandomNumberGenerator.GetBytes(Signing.SignInKeyFile.KeyBytes);
-        var receiptKey = DecodeKey(options.ReceiptKey ?? Text(root, "store_receipt_key"), "store_receipt_key");
+        var receiptKey = options.ReceiptKey is { } givenReceipt
+            ? DecodeKey(givenReceipt, "store_receipt_key")
+            : dataFolder is not null
+                ? Signing.StoreReceiptKeyFile.LoadOrCreate(dataFolder)
+                : System.Security.Cryptography.RandomNumberGenerator.GetBytes(Signing.SignInKeyFile.KeyBytes);
         var lifetime = options.TokenLifetime ?? TimeSpan.FromDays(Number(root, "token_lifetime_days"));
         if (lifetime <= TimeSpan.Zero)
             throw new PlatformSeedException("The token lifetime must be positive.");

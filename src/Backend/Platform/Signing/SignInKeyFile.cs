@@ -16,15 +16,18 @@ public static class SignInKeyFile
     public const string LockFileName = "sign_in_stand_in.lock";
 
     /// <summary>The folder's key, made now when it has none (or an unusable one).</summary>
-    public static byte[] LoadOrCreate(string dataFolder)
+    public static byte[] LoadOrCreate(string dataFolder) => LoadOrCreate(dataFolder, FileName, LockFileName);
+
+    /// <summary>A key of the data folder under its own file name, made the same way.</summary>
+    internal static byte[] LoadOrCreate(string dataFolder, string fileName, string lockFileName)
     {
         Directory.CreateDirectory(dataFolder);
-        var path = Path.Combine(dataFolder, FileName);
+        var path = Path.Combine(dataFolder, fileName);
         if (TryRead(path) is { } existing)
             return existing;
         // Starts over one folder can race to make the key: they take turns under a lock file, so the first key in
         // stays and a later start reads it instead of replacing it under a process that already signs with it.
-        using var turn = TakeTurn(Path.Combine(dataFolder, LockFileName));
+        using var turn = TakeTurn(Path.Combine(dataFolder, lockFileName));
         if (TryRead(path) is { } made)
             return made;
         var key = RandomNumberGenerator.GetBytes(KeyBytes);

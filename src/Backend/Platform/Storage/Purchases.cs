@@ -59,24 +59,27 @@ public static class Purchases
         var product = seed.FindProduct(purchaseId) ?? throw PlatformRequestException.Refused("Unknown purchase id.");
         if (product.StoreId != receipt.ProductId)
             throw PlatformRequestException.Refused("The receipt is for another product.");
-        var known = sql.QueryOne("SELECT id, player_id, purchase_id FROM purchases WHERE transaction_id = $t;",
-            r => new { Id = r.GetString(0), Player = r.GetInt32(1), PurchaseId = r.GetString(2) }, ("$t", receipt.TransactionId));
-        string id;
-        if (known is not null)
+        // One receipt, one purchase row: the insert does nothing when the transaction is known (also when another
+        // writer put it in first), and the row that holds the transaction decides the answer.
+        var id = "pur_" + PendingRewards.NewId();
+        var inserted = sql.Execute("""
+            INSERT INTO purchases (id, player_id, transaction_id, product_id, purchase_id, store, fields, created_at)
+            VALUES ($id, $p, $t, $product, $purchase, $store, $fields, $now)
+            ON CONFLICT(transaction_id) DO NOTHING;
+            """, ("$id", id), ("$p", playerId), ("$t", receipt.TransactionId), ("$product", product.StoreId),
+            ("$purchase", purchaseId), ("$store", store), ("$fields", RewardField.ToJson(product.Reward).ToJsonString()),
+            ("$now", Times.ToDb(now)));
+        if (inserted == 0)
         {
+            var known = sql.QueryOne("SELECT id, player_id, purchase_id FROM purchases WHERE transaction_id = $t;",
+                r => new { Id = r.GetString(0), Player = r.GetInt32(1), PurchaseId = r.GetString(2) }, ("$t", receipt.TransactionId))
+                ?? throw new InvalidOperationException("A purchase row clashed on its transaction and is not there.");
             if (known.Player != playerId || known.PurchaseId != purchaseId)
                 throw PlatformRequestException.Refused("The receipt was already used.");
             id = known.Id;
         }
         else
         {
-            id = "pur_" + PendingRewards.NewId();
-            sql.Execute("""
-                INSERT INTO purchases (id, player_id, transaction_id, product_id, purchase_id, store, fields, created_at)
-                VALUES ($id, $p, $t, $product, $purchase, $store, $fields, $now);
-                """, ("$id", id), ("$p", playerId), ("$t", receipt.TransactionId), ("$product", product.StoreId),
-                ("$purchase", purchaseId), ("$store", store), ("$fields", RewardField.ToJson(product.Reward).ToJsonString()),
-                ("$now", Times.ToDb(now)));
             sql.Execute("""
                 UPDATE orders SET status = 'verified', updated_at = $now
                 WHERE order_id = (SELECT order_id FROM orders WHERE player_id = $p AND purchase_id = $purchase
@@ -121,7 +124,11 @@ public static class Purchases
             """, r => new { Id = r.GetString(0), Fields = r.GetString(1) }, ("$p", playerId), ("$purchase", purchaseId));
         if (row is null)
             throw PlatformRequestException.Refused("No verified purchase waits for this purchase id.");
-        sql.Execute("UPDATE purchases SET claimed_at = $now WHERE id = $id;", ("$now", Times.ToDb(now)), ("$id", row.Id));
+        // Pays only when this claim is the one that marked the row: a claim racing it finds the mark set.
+        var claimed = sql.Execute("UPDATE purchases SET claimed_at = $now WHERE id = $id AND claimed_at IS NULL;",
+            ("$now", Times.ToDb(now)), ("$id", row.Id));
+        if (claimed != 1)
+            throw PlatformRequestException.Refused("No verified purchase waits for this purchase id.");
         var (coins, dinero) = RewardField.Totals(RewardField.ReadList(JsonNode.Parse(row.Fields)));
         Players.AddBalances(sql, playerId, coins, dinero, Ledger.Purchase, row.Id, now);
         return (coins, dinero);

@@ -92,6 +92,16 @@ internal static class Schema
             rewarded INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY (player_id, day, mission_id)
         );
+        CREATE TABLE IF NOT EXISTS support_tickets (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER,
+            subject TEXT NOT NULL,
+            requester_name TEXT NOT NULL,
+            requester_email TEXT NOT NULL,
+            body TEXT NOT NULL,
+            tags TEXT NOT NULL,
+            created_at TEXT NOT NULL
+        );
         CREATE TABLE IF NOT EXISTS event_log (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             player_id INTEGER,

@@ -1,3 +1,4 @@
+using Trovala.Lobby.Store;
 using Trovala.Platform;
 using Trovala.Shell.Analytics;
 

@@ -1,3 +1,5 @@
+using Trovala.Lobby.Store;
+
 namespace Trovala.Lobby.Analytics;
 
 /// <summary>What the attribution service was given: an event, with or without its argument list, or a purchase.</summary>

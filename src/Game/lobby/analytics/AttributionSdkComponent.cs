@@ -1,3 +1,4 @@
+using Trovala.Lobby.Store;
 using Trovala.Engine.Core;
 
 namespace Trovala.Lobby.Analytics;

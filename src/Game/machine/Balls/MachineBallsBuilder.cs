@@ -20,7 +20,12 @@ public static class MachineBallsBuilder
     public const string BallsName = "Balls";
 
     /// <summary>Builds the ball manager under <paramref name="parent"/> (a canvas object) and returns it.</summary>
-    public static BingoBallsManager Build(SceneObject parent, string family, MachineRules rules, BallsLayout? layout = null)
+    public static BingoBallsManager Build(SceneObject parent, string family, MachineRules rules, BallsLayout? layout = null) =>
+        Build<BingoBallsManager>(parent, family, rules, layout);
+
+    /// <summary>The same with a family's own ball manager; <paramref name="configure"/> sets its scene values.</summary>
+    public static TManager Build<TManager>(SceneObject parent, string family, MachineRules rules, BallsLayout? layout = null,
+        Action<TManager>? configure = null) where TManager : BingoBallsManager, new()
     {
         layout ??= BallsLayout.Default;
         var world = parent.World;
@@ -44,10 +49,11 @@ public static class MachineBallsBuilder
             c.m_CheckPoints = [draw];
             c.m_EBCheckPoints = rules.MaxExtraBalls > 0 ? [extra] : [];
         });
-        var manager = root.AddComponent<BingoBallsManager>(m =>
+        var manager = root.AddComponent<TManager>(m =>
         {
             m.spawnType = BingoBallsManager.SpawnType.DIRECT;
             m.parent = balls.Transform;
+            configure?.Invoke(m);
         });
         root.SetActive(true);
         return manager;

@@ -20,7 +20,9 @@ using Trovala.Framework.StateMachines;
 using Trovala.Framework.UI;
 using Trovala.Framework.WebRequests;
 using Trovala.Live;
+using Trovala.Live.Triggers;
 using Trovala.Lobby;
+using Trovala.Lobby.Store;
 using Trovala.Platform;
 using Trovala.Shell.Analytics;
 using Trovala.Shell.GameData;
@@ -133,7 +135,7 @@ public sealed partial class GameEntry : IApplicationListener
         CloudServices = new CloudServicesManager();
         _ = CloudServices.Initialize();
         Ready(nameof(CloudServices));
-        IAP = new PurchaseManager();
+        IAP = PurchaseManager.CreateDefault();
         Ready(nameof(IAP));
         GenericReward = new GenericRewardManager();
         Ready(nameof(GenericReward));

@@ -170,15 +170,8 @@ public sealed class ProcedureGetData : ProcedureBase
 
     private void OnGetSelfPlayerData(object sender, GameEventArgs e) => Succeeded(GetPlayer);
 
-    private static void OnGetStoreIds()
-    {
-        var ids = new List<string>();
-        var list = Qarn.Data.StoreData?.GetStoreData();
-        if (list is not null)
-            for (var i = 0; i < list.Size(); i++)
-                if (list.GetQarnObject(i)?.GetUtfString(DataConst.id) is { Length: > 0 } id) ids.Add(id);
-        GameEntry.IAP?.Initialize(ids);
-    }
+    // The store starts once its product ids are in; the manager reads them (ids and types) from the record.
+    private static void OnGetStoreIds() => GameEntry.IAP?.Initialize();
 
     // The two follow-up requests are started inside this callback, so no update sees the flags complete in between.
     private void OnGetContents()

@@ -38,7 +38,8 @@ public sealed class BallsWorld : IDisposable
         ResetSingletons();
         Host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(_folder.Path, "data"), HeadlessFrameSeconds = frameSeconds });
         Localization.UseWorld(World);
-        Rules = rules ?? MachineCatalogue.LoadDefault().Machines[0];
+        // The generic set's ten extra balls: the Dedize machine, first in the catalogue, sells its own batches.
+        Rules = rules ?? MachineCatalogue.LoadDefault().Machines.First(m => m.RuleSet == "generic");
         var canvas = Ui.CreateCanvas(World, "Machine").Owner;
         Machine = MachineCardsBuilder.Build(canvas, Family, Rules, new Vector2(640, 330));
         Manager = MachineBallsBuilder.Build(canvas, Family, Rules);

@@ -2,7 +2,7 @@ using Trovala.Framework.Events;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 
-namespace Trovala.Live;
+namespace Trovala.Live.Triggers;
 
 /// <summary>Opens promotion and image-ad popups when the lobby, the bank, low balances and purchases call for them.</summary>
 public sealed class TriggerManager

@@ -1,0 +1,58 @@
+using Trovala.Engine.Core;
+using Trovala.Framework.Resources;
+using Trovala.Machine.Balls;
+using Trovala.Toolkit.Utilities;
+
+namespace Trovala.Machines.Kit;
+
+/// <summary>
+/// The round's free extra balls, by their 1-based number in the round's extra-ball sequence (the spin reply's
+/// "FreeEBBallIndexes"): one placeholder on the extra-ball track per free ball, laid when the first extra ball
+/// comes and kept until the next spin or change of numbers. An index below 1 lays nothing and frees nothing.
+/// </summary>
+public sealed class FreeExtraBallPlaceholders
+{
+    public const string Key = "FreeEBBallIndexes";
+
+    /// <summary>The round's free extra balls.</summary>
+    public List<int> m_FreeIndexes = new();
+
+    /// <summary>The placeholders laid this round.</summary>
+    public List<SceneObject> m_FreeBallPlaceHolders = new();
+
+    /// <summary>Forgets the round: placeholders destroyed, no free balls.</summary>
+    public void Clear()
+    {
+        foreach (var o in m_FreeBallPlaceHolders)
+            if (o.IsAlive) o.Destroy();
+        m_FreeBallPlaceHolders = new List<SceneObject>();
+        m_FreeIndexes = new List<int>();
+    }
+
+    /// <summary>The spin reply's free balls (none when it names none).</summary>
+    public void Read(Dictionary<string, object>? param)
+    {
+        if (param is not null && param.TryGetValue(Key, out var v) && v is int[] indexes) m_FreeIndexes = [.. indexes];
+    }
+
+    /// <summary>Whether the extra ball numbered <paramref name="count"/> (1 for the first) is free.</summary>
+    public bool IsFree(int count) => count >= 1 && m_FreeIndexes.Contains(count);
+
+    /// <summary>
+    /// Lays the placeholders once per round, under <paramref name="parent"/>; with exactly one extra-ball path
+    /// each sits at that path's point number (index - 1).
+    /// </summary>
+    public void Lay(PrefabAsset? template, Transform parent, BallCheckPoints? paths)
+    {
+        if (template is null || m_FreeIndexes.Count == 0 || m_FreeBallPlaceHolders.Count > 0) return;
+        foreach (var index in m_FreeIndexes)
+        {
+            if (index < 1) continue;
+            var o = TransformUtils.InstantiateUIElement(template, parent, true);
+            if (o is null) continue;
+            if (paths?.m_EBCheckPoints is { Length: 1 } eb && eb[0].positionsGO is { } points && index - 1 < points.Length)
+                TransformUtils.SetWorldPosition(o, TransformUtils.GetWorldPosition(points[index - 1]));
+            m_FreeBallPlaceHolders.Add(o);
+        }
+    }
+}
