@@ -76,7 +76,7 @@ public sealed class CardTemplates
         {
             t.Effect(o, CardSprites.Mark, new Vector2(46, 46));
             // Marked in extra-ball mode, the daub blinks and the number with it.
-            o.AddComponent<MarkEffectPaytable>(m => { m.m_BlinkOnColor = NumberColor; m.m_BlinkOffColor = Color.White; });
+            o.AddComponent<Effects.MarkEffectPaytable>(m => { m.m_BlinkOnColor = NumberColor; m.m_BlinkOffColor = Color.White; });
         });
         world.Assets.RegisterPrefab(t.Asset(NearName), o =>
         {
