@@ -30,7 +30,8 @@ public sealed class MachineJackpotRoundTests
             GameProcess.Click(host, item.m_Button!);
             game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
                                     && host.World.FindObjectOfType<UserBar>() is { m_Machine: not null } b && b.MachineBetSteps.Count > 0
-                                    && GameEntry.CurrentBet > 0 && host.World.FindObjectOfType<UIJackpot>() is { m_MinBet: > 0 });
+                                    && GameEntry.CurrentBet > 0 && host.World.FindObjectOfType<UIJackpot>() is { m_MinBet: > 0 }
+                                    && host.World.FindObjectOfType<Trovala.Lobby.Forms.UserBarMachineForm>() is { m_CoinsBar: not null });
             var bar = host.World.FindObjectOfType<UserBar>()!;
             var machine = host.World.FindObjectOfType<BingoMachine>()!;
             var panel = host.World.FindObjectOfType<UIJackpot>()!;
