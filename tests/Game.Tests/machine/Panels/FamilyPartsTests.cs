@@ -154,4 +154,43 @@ public sealed class FamilyPartsTests : IDisposable
         Assert.Equal(255, under.Color.A);
         Assert.Same(game, above.Sprite);
     }
+
+    [Fact]
+    public void A_blinking_row_lit_twice_has_one_blink_on_its_body_and_its_effect_copies_end_by_themselves()
+    {
+        _m.World.Assets.RegisterPrefab("test/row_effect", o => o.AddComponent<Trovala.Machine.Effects.ScreenEffect>(e => { e.destroyBYTime = true; e.destroyDuration = 0.5f; }));
+        var root = Obj("Rows");
+        var o = Obj("Row", root);
+        var body = Obj("Body", o);
+        Obj("Text", body);
+        var flow = Ui.CreateImage(o, "Flow", null);
+        var row = o.AddComponent<PaytableSingle>(r =>
+        {
+            r.animType = PaytableSingle.AnimType.BLINKING;
+            r.paytableName = "row";
+            r.body = body;
+            r.flowEffect = flow.Owner;
+            r.effect = new Trovala.Framework.Resources.PrefabAsset("test/row_effect");
+        });
+        root.AddComponent<TextualPaytableManager>();
+        _m.Frames(1);
+        var pattern = Pattern("row");
+        CardWin(0, pattern);
+        CardWin(0, pattern);
+        _m.Frames(1);
+        var blinks = new List<Trovala.Machine.Effects.BlinkingObject>();
+        body.GetComponents(blinks);
+        Assert.Single(blinks);
+        Assert.True(flow.Owner.ActiveSelf);
+        Assert.Equal(2, o.Transform.Children.Count(c => c.Owner.GetComponent<Trovala.Machine.Effects.ScreenEffect>() is not null));
+        _m.Frames(40);
+        Assert.Equal(0, o.Transform.Children.Count(c => c.Owner.GetComponent<Trovala.Machine.Effects.ScreenEffect>() is not null));
+        _m.Raise(new ServerSpinEvent(new Dictionary<string, object>()));
+        _m.Frames(1);
+        blinks.Clear();
+        body.GetComponents(blinks);
+        Assert.Empty(blinks);
+        Assert.False(flow.Owner.ActiveSelf);
+        Assert.All(body.Transform.Children, c => Assert.True(c.Owner.ActiveSelf));
+    }
 }
