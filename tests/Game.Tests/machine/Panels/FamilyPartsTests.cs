@@ -193,4 +193,74 @@ public sealed class FamilyPartsTests : IDisposable
         Assert.False(flow.Owner.ActiveSelf);
         Assert.All(body.Transform.Children, c => Assert.True(c.Owner.ActiveSelf));
     }
+
+    private (Riduzuda3BingoNumber Cell, SceneObject MissOne, MissingEffectPaytableRiduzuda3 Effect) RiduzudaCell(int number, bool marked)
+    {
+        var cellObj = Obj("Cell " + number);
+        cellObj.AddComponent<Image>();
+        Ui.CreateLabel(cellObj, BingoCardNumber.TextName, "").RectTransform.SizeDelta = new System.Numerics.Vector2(70, 70);
+        var optional = Ui.CreateImage(cellObj, BingoCardNumber.OptionalWinName, null);
+        Ui.CreateLabel(optional.Owner, "Win", "");
+        var missOne = Obj("Miss One", cellObj);
+        missOne.SetActive(false);
+        var cell = cellObj.AddComponent<Riduzuda3BingoNumber>(c => { c.m_MissOneBg = missOne; c.m_MinNumberLength = 2; });
+        _m.Frames(1);
+        cell.setNumber(number);
+        cell.isMarked = marked;
+        cell.m_PotentialWin = 5;
+        var holder = Obj("Effect Holder " + number);
+        holder.AddComponent<EffectReferences>(r => r.m_NumberRef = cell);
+        var effect = Obj("Near " + number, holder).AddComponent<MissingEffectPaytableRiduzuda3>(e =>
+        {
+            e.m_Tag = "Riduzuda3";
+            e.backgroundColorWhenOn = Trovala.Engine.Rendering.Color.FromHex("#FFEB3B");
+            e.numberColorWhenOn = Trovala.Engine.Rendering.Color.FromHex("#C62828");
+        });
+        return (cell, missOne, effect);
+    }
+
+    private static string Win(BingoCardNumber cell) => (cell.m_OptionalWinText ?? cell.m_OptionalWin)!.Text;
+
+    [Fact]
+    public void A_riduzuda3_near_win_blinks_the_cells_colours_miss_one_background_and_multiplier_and_the_cells_ball_turns_it_off()
+    {
+        var (cell, missOne, effect) = RiduzudaCell(7, marked: false);
+        // The first step hides; the next one shows.
+        var hidden = false;
+        var seenOn = false;
+        for (var i = 0; i < 120 && !seenOn; i++)
+        {
+            _m.Frames();
+            hidden |= effect.m_Alpha!.Alpha == 0f;
+            seenOn = hidden && effect.m_Alpha.Alpha == 1f;
+        }
+        Assert.True(seenOn);
+        Assert.True(missOne.ActiveSelf);
+        Assert.Equal("x5", Win(cell));
+        Assert.Equal(effect.backgroundColorWhenOn, cell.m_Background!.Color);
+        Assert.Equal(new System.Numerics.Vector2(70, 50), cell.m_LabelNumber!.RectTransform.SizeDelta);
+
+        _m.Raise(new GPBallArrivedEvent(new Dictionary<string, object> { ["bingoBall"] = new BallInfo(7) }));
+        _m.Frames(26);
+        Assert.Equal(0f, effect.m_Alpha!.Alpha);
+        Assert.False(missOne.ActiveSelf);
+        Assert.Equal("", Win(cell));
+        Assert.Equal(new System.Numerics.Vector2(70, 70), cell.m_LabelNumber.RectTransform.SizeDelta);
+    }
+
+    [Fact]
+    public void A_riduzuda3_near_win_on_a_marked_cell_blinks_itself_but_leaves_the_cell_colours_and_shows_no_multiplier()
+    {
+        var (cell, _, effect) = RiduzudaCell(9, marked: true);
+        var colour = cell.m_Background!.Color;
+        var alphas = new HashSet<float>();
+        for (var i = 0; i < 120; i++)
+        {
+            _m.Frames();
+            alphas.Add(effect.m_Alpha!.Alpha);
+            Assert.Equal(colour, cell.m_Background.Color);
+            Assert.Equal("", Win(cell));
+        }
+        Assert.Equal([0f, 1f], alphas.Order());
+    }
 }
