@@ -163,4 +163,30 @@ public sealed class JackpotPanelTests : IDisposable
         Assert.True(simple.m_JackPotGrey!.ActiveSelf);
         Assert.False(simple.m_JackPotNormal!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_won_animation_plays_at_the_round_over_counts_the_jackpot_from_0_and_the_next_spin_puts_it_away()
+    {
+        var won = _w.Panels.JackpotWon;
+        var overlay = won.Owner.GetComponent<CanvasGroup>()!;
+        _w.Login(50_000, 200);
+        _w.RoundOver();
+        _w.Seconds(1);
+        Assert.Equal(0f, overlay.Alpha);
+
+        _w.Raise(new ServerSpinEvent(new Dictionary<string, object>()));
+        _w.JackpotPush(120_000);
+        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 120_000.0, ["jackpotWinAmount"] = 120_000L }));
+        _w.RoundOver();
+        Assert.Equal(TrovalaJackpotAnimation.JackpotState, won.m_Animator!.CurrentStateName);
+        _w.Seconds(2.3);
+        Assert.Equal(1f, overlay.Alpha);
+        Assert.InRange(won.m_CurrentAmount, 1, 119_999);
+        _w.Seconds(2.2);
+        Assert.Equal("120.000", won.JackPotValue!.Text);
+        _w.Raise(new ServerSpinEvent(new Dictionary<string, object>()));
+        _w.Frames(2);
+        Assert.Equal(TrovalaJackpotAnimation.DefaultState, won.m_Animator.CurrentStateName);
+        Assert.Equal(0f, overlay.Alpha);
+    }
 }
