@@ -22,7 +22,11 @@ namespace Trovala.Tools.BingoBot;
 
 /// <summary>What a bot run ends with: the rounds played and whether the three balances agree.</summary>
 public sealed record BotResult(int Rounds, TimeSpan Elapsed, bool Reconciled, (long Coins, long Dinero) Client,
-    (long Coins, long Dinero) Platform, (long Coins, long Dinero)? Ledger, string? Failure);
+    (long Coins, long Dinero) Platform, (long Coins, long Dinero)? Ledger, string? Failure)
+{
+    /// <summary>The features the run played: magic-ball picks, free spins, slot-bonus spins and plate games.</summary>
+    public (int MagicPicks, int FreeSpins, int SlotSpins, int PlateGames) Features { get; init; }
+}
 
 /// <summary>
 /// A guest playing rounds through the client's own protocol classes, pumped by fixed steps like a machine. With
@@ -149,8 +153,13 @@ public static class BotRunner
         Listen<ServerInternalError>();
         Listen<ServerConnectionLostEvent>();
         if (options.Arena) ArenaPrinter.Listen(owner, output);
+        Listen<OnMagicBallNumberUpdate>();
+        Listen<OnServerMagicEvent>();
+        Listen<ServerRovazoZuvuzMiniGameSpinEvent>();
+        Listen<RureMiniGameOnServerResponseEvent>();
 
         var server = ProtocolFor(options.Game);
+        var features = new FeaturePlay(options.Game, server, seen, check => PumpUntil(server, check, options.Step), Say);
         server.Init(new Dictionary<string, object> { [GameServerConnection.GameIdKey] = options.Game, [GameServerConnection.UserIdKey] = playerId });
         server.Connect(new Dictionary<string, object> { [GameServerConnection.IpKey] = host, [GameServerConnection.PortKey] = port });
         var started = DateTime.UtcNow;
@@ -161,24 +170,42 @@ public static class BotRunner
             failure = Pump<ServerLoginEvent>(server, seen, options.Step);
             var bets = server.BetVOs;
             if (failure is null && bets is not { Count: > 0 }) failure = "the login carried no bets";
-            for (int round = 0; failure is null && round < options.Rounds; round++)
+            var cards = seen.OfType<ServerLoginEvent>().Last().param?.GetValueOrDefault("cardNumbers") as int[] ?? [];
+            // One round: the spin (or a free spin), the features its replies start, the extra balls, the round over.
+            string? PlayRound(bool free)
             {
-                Storage.GetInstance().CurrentBetIndex = 0;
-                server.CallChangeBet(bets![0].Value);
-                server.CallSpin(bets[0].Value, 4);
-                if ((failure = Pump<ServerSpinEvent>(server, seen, options.Step)) is not null) break;
-                var last = seen.OfType<ServerSpinEvent>().Last().param!;
+                var bet = bets![0].Value;
+                if (free) server.CallFreeSpin(bet);
+                else server.CallSpin(bet, 4);
+                string? f;
+                if ((f = Pump<ServerSpinEvent>(server, seen, options.Step)) is not null) return f;
+                var latest = seen.OfType<ServerSpinEvent>().Last().param!;
+                if ((f = features.AfterBalls(latest, true, cards, 4, bet, out var last)) is not null) return f;
                 var bought = 0;
                 while (bought < options.ExtraBalls && last.TryGetValue("isExtraBallPendding", out var pending) && pending is true)
                 {
                     server.callGetEB();
                     if (Pump<ServerEBEvent>(server, seen, options.Step) is not null) break;
-                    last = seen.OfType<ServerEBEvent>().Last().param!;
+                    latest = seen.OfType<ServerEBEvent>().Last().param!;
+                    if ((f = features.AfterBalls(latest, false, cards, 4, bet, out last)) is not null) return f;
                     bought++;
                 }
+                if ((f = features.BeforeRoundOver(latest, bet)) is not null) return f;
                 server.CallRoundOver(0);
-                if ((failure = Pump<ServerRoundOverResponseEvent>(server, seen, options.Step)) is not null) break;
+                return Pump<ServerRoundOverResponseEvent>(server, seen, options.Step);
+            }
+            for (int round = 0; failure is null && round < options.Rounds; round++)
+            {
+                Storage.GetInstance().CurrentBetIndex = 0;
+                server.CallChangeBet(bets![0].Value);
+                if ((failure = PlayRound(free: false)) is not null) break;
                 played++;
+                // Free spins won are played at once, each its own round, until the count reaches 0.
+                while (failure is null && FeaturePlay.FreeSpinsLeft(seen.OfType<ServerRoundOverResponseEvent>().Last().param!) > 0)
+                {
+                    failure = PlayRound(free: true);
+                    features.CountFreeSpin();
+                }
             }
         }
         finally
@@ -200,11 +227,31 @@ public static class BotRunner
         output.WriteLine($"rounds {played} in {elapsed.TotalSeconds:F2} s; client coins {client.Item1} dinero {client.Item2}; " +
             $"/player/get coins {platformBalances.Item1} dinero {platformBalances.Item2}; " +
             (ledger is { } l ? $"ledger coins {l.Item1} dinero {l.Item2}" : "ledger not read"));
+        if (options.Game is FeaturePlay.VazadIzudi or FeaturePlay.RovazoZuvuz or FeaturePlay.Rure)
+            output.WriteLine($"features: magic picks {features.MagicPicks}, free spins {features.FreeSpins}, slot spins {features.SlotSpins}, plate games {features.PlateGames}");
         output.WriteLine(reconciled ? "reconciled" : $"NOT reconciled{(failure is null ? "" : ": " + failure)}");
         Events.ResetInstance();
         GameEntry.Reset();
         Storage.ResetInstance();
-        return new BotResult(played, elapsed, reconciled, client, platformBalances, ledger, failure);
+        return new BotResult(played, elapsed, reconciled, client, platformBalances, ledger, failure)
+        {
+            Features = (features.MagicPicks, features.FreeSpins, features.SlotSpins, features.PlateGames),
+        };
+    }
+
+    /// <summary>Fixed steps until <paramref name="check"/> gives "" (arrived) or a failure; null when it arrived.</summary>
+    private static string? PumpUntil(GameServerConnection server, Func<string?> check, TimeSpan step)
+    {
+        var until = Environment.TickCount64 + 20_000;
+        while (true)
+        {
+            server.OnFixedTick();
+            if (check() is { } result) return result.Length == 0 ? null : result;
+            if (Environment.TickCount64 > until) return "no reply within 20 s";
+            if (step > TimeSpan.Zero) Thread.Sleep(step);
+            else if (server.Connection is { } connection) connection.WaitForEvents(TimeSpan.FromMilliseconds(100));
+            else Thread.Yield();
+        }
     }
 
     /// <summary>The client protocol class the machine's family speaks, as the catalogue names its protocol.</summary>
@@ -269,6 +316,7 @@ public static class BotRunner
     {
         null => "null",
         string s => s,
+        Trovala.Realtime.GsObject o => "{" + string.Join(", ", o.Keys.Select(k => $"{k}: {Value(o.TryGetValue(k, out var g) ? g.Value : null)}")) + "}",
         System.Collections.IDictionary d => "{" + string.Join(", ", d.Keys.Cast<object>().Select(k => $"{k}: {Value(d[k])}")) + "}",
         System.Collections.IEnumerable e => "[" + string.Join(",", e.Cast<object>().Select(Value)) + "]",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),

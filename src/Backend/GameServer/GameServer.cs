@@ -82,6 +82,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The rounds of the default protocol (their rows, the jackpots).</summary>
     public V2Rounds Rounds { get; }
 
+    /// <summary>The families' features on the default round (free spins, magic ball, slot bonus, bells and plates).</summary>
+    public Features.FeatureRounds Features => (Features.FeatureRounds)Rounds.Features!;
+
     /// <summary>The rounds of the older protocol, on the same rows.</summary>
     public V1.V1Rounds OlderRounds { get; }
 
@@ -104,6 +107,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var machineIds = MachineIdsOf(platform.Seed);
         var catalogue = Rules.MachineCatalogue.Load(options.CataloguePath ?? Path.Combine(platform.Seed.Folder, "machines.json"));
         var rounds = new V2Rounds(platform, MachineTable.Load(platform.Seed, catalogue), options.RoundSeeds, options.CardSeeds);
+        rounds.Features = new Features.FeatureRounds(platform, rounds);
         var faults = options.Faults;
         var log = options.Log;
         // With faults, clients reach the server through a gate that can turn a connection away before the
@@ -257,6 +261,7 @@ public sealed partial class GameServer : IAsyncDisposable
             V2Rounds.RoundOverCommand or V2Rounds.CollectCommand => Rounds.RoundOver(binding.PlayerId, binding.GameId, request.Command),
             V2Rounds.ChangeNumbersCommand => Rounds.ChangeNumbers(binding.PlayerId, binding.GameId),
             V2Rounds.TutorialSpinCommand => V2Rounds.Outcome.Error(V2Rounds.NoTutorial),
+            _ when Trovala.Backend.GameServer.Features.FeatureRounds.Handles(request.Command) => Features.Answer(binding.PlayerId, binding.GameId, request.Command, request.Params),
             _ => V2Rounds.Outcome.Error(UnknownCommand),
         };
     }

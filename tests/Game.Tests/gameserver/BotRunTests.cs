@@ -28,6 +28,34 @@ public sealed class BotRunTests
         if (extraBalls > 0) Assert.Contains("ServerEBEvent", output.ToString());
     }
 
+    [Theory]
+    [InlineData(41, 12, 2)]               // a magic-ball pick and a free-spin cycle
+    [InlineData(9, 15, 0)]                // slot-bonus spins
+    [InlineData(3, 9, int.MaxValue)]      // a plate game, its wheel won by an extra ball
+    public async Task A_bot_run_plays_the_machine_s_features_and_still_reconciles(int game, int rounds, int extraBalls)
+    {
+        var output = new StringWriter();
+        var result = await BotRunner.RunAsync(new BotOptions
+        {
+            Game = game, Rounds = rounds, RoundSeed = 1, ExtraBalls = extraBalls, Step = TimeSpan.Zero,
+        }, output);
+
+        Assert.True(result.Reconciled, output.ToString());
+        Assert.Equal(result.Client, result.Platform);
+        Assert.Equal(result.Platform, result.Ledger);
+        var (magic, free, slot, plates) = result.Features;
+        switch (game)
+        {
+            case 41:
+                Assert.True(magic > 0);
+                Assert.Equal(3, free);
+                Assert.Contains("left_free_spin_amount: 0}", output.ToString());
+                break;
+            case 9: Assert.True(slot >= 3); break;
+            default: Assert.Equal(1, plates); break;
+        }
+    }
+
     [Fact]
     public async Task The_same_round_seed_replays_the_same_run()
     {

@@ -29,6 +29,7 @@ public sealed class V2Rounds
     public const string JackpotUpdatePush = "atualizaacumulado";
     public const string JackpotWinPush = "jackpotWin";
     public const string SettledByDisconnect = "disconnect";
+    public const string FreeSpinsLeftKey = "left_free_spin_amount";
 
     public const string RoundOpen = "a round is open";
     public const string NoRound = "no round is open";
@@ -83,6 +84,9 @@ public sealed class V2Rounds
 
     public MachineTable? Table(int gameId) => _tables.GetValueOrDefault(gameId);
 
+    /// <summary>The machine families' additions to the round; null plays the plain round.</summary>
+    public IRoundFeatures? Features { get; set; }
+
     /// <summary>What a request gives back: the reply and the pushes to the machine's room that follow it.</summary>
     public sealed record Outcome(string Command, GsObject Reply, IReadOnlyList<(string Command, GsObject Payload)> Pushes)
     {
@@ -108,6 +112,8 @@ public sealed class V2Rounds
         });
         if (player is not null)
             reply.PutDouble("creditos", player.Coins).PutLong("hard_currency", player.Dinero);
+        Features?.AddCards(table, cards.Numbers, reply);
+        Features?.AddLogin(table, playerId, reply);
         var rates = table.Rules.Jackpot;
         reply.PutByteArray("numeros", [.. cards.Numbers.Select(n => (byte)n)])
             .PutInt("qtd", table.Rules.Cards)
@@ -140,11 +146,20 @@ public sealed class V2Rounds
     }
 
     /// <summary>
+    /// A free spin: a round on the current card set that takes no coins, once <paramref name="freeClaim"/> has
+    /// claimed it inside the round's transaction (its refusal, or null).
+    /// </summary>
+    public Outcome PlayFree(int playerId, MachineTable table, int bet, int qtd, int betIndex, Func<Sql, string?> freeClaim) =>
+        Open(playerId, table, bet, qtd, betIndex, sql => RoundStore.CurrentCardSet(sql, playerId, table.GameId), StaleCards, freeClaim);
+
+    /// <summary>
     /// Opens a round on the cards <paramref name="cardsOf"/> names inside the round's transaction (none: refused
     /// with <paramref name="cardsRefused"/>). The older protocol plays the shared card table through the same door.
     /// </summary>
-    internal Outcome Open(int playerId, MachineTable table, int bet, int qtd, int betIndex, Func<Sql, CardSetRow?> cardsOf, string cardsRefused)
+    internal Outcome Open(int playerId, MachineTable table, int bet, int qtd, int betIndex, Func<Sql, CardSetRow?> cardsOf, string cardsRefused,
+        Func<Sql, string?>? freeClaim = null)
     {
+        var free = freeClaim is not null;
         var rules = table.Rules;
         var seed = _roundSeeds();
         return _platform.Write(sql =>
@@ -155,8 +170,10 @@ public sealed class V2Rounds
             if (qtd < 1 || qtd > rules.Cards) return Outcome.Error(BadCardCount);
             if (cardsOf(sql) is not { } cards) return Outcome.Error(cardsRefused);
             if (betIndex < 0 || betIndex >= table.Bets.Count) return Outcome.Error(BadBetIndex);
+            // Claimed last: a refusal after it would keep the claim, since a refused request commits what it wrote.
+            if (freeClaim?.Invoke(sql) is { } refused) return Outcome.Error(refused);
             var player = Players.Get(sql, playerId)!;
-            var total = (long)bet * qtd;
+            var total = free ? 0 : (long)bet * qtd;
             if (player.Coins < total) return Outcome.Error(NoCoins);
 
             var all = rules.DrawBalls(new Random(seed));
@@ -199,6 +216,7 @@ public sealed class V2Rounds
             reply.PutByte("extra", (byte)(offer is null ? 0 : rules.MaxExtraBalls));
             AddOffer(reply, offer);
             reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
+            Features?.AfterBalls(sql, table, row, score, reply, spin: true, free);
             return new Outcome(SpinReply, reply, pushes);
         });
     }
@@ -229,11 +247,12 @@ public sealed class V2Rounds
         var reply = new GsObject().PutByte("extra", (byte)o.Ball).PutDouble("ganho", score.Win);
         AddOffer(reply, Offer(table, row, score, all));
         reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero);
+        Features?.AfterBalls(sql, table, row, score, reply, spin: false, free: false);
         return new Outcome(SpinReply, reply, []);
     });
 
     /// <summary>The ball on offer: the seed's next ball while a playing card misses an extra-ball paytable by one cell.</summary>
-    private static BallOffer? Offer(MachineTable table, RoundRow row, RoundScore score, int[] all)
+    internal static BallOffer? Offer(MachineTable table, RoundRow row, RoundScore score, int[] all)
     {
         var rules = table.Rules;
         var bought = row.ExtraBalls.Count;
@@ -249,12 +268,15 @@ public sealed class V2Rounds
             .PutBool("isMegaBall", offer is { Mega: true })
             .PutDouble("double_ebPrice", offer?.Price ?? 0);
 
-    private readonly record struct BallOffer(int Ball, long Price, bool Mega);
+    internal readonly record struct BallOffer(int Ball, long Price, bool Mega);
 
-    /// <summary>The round's score after its draw and the balls bought, rebuilt from the row's seed.</summary>
+    /// <summary>
+    /// The round's score after its draw and the balls bought, rebuilt from the row's seed and its stored draw (a
+    /// draw a feature changed, the magic ball, keeps the later balls free of repeats).
+    /// </summary>
     public static (RoundScore Score, int[] All) Replay(MachineTable table, RoundRow row)
     {
-        var all = table.Rules.DrawBalls(new Random(row.Seed));
+        var all = Trovala.Rules.Features.MagicBallRules.Sequence(table.Rules.DrawBalls(new Random(row.Seed)), row.Balls);
         var score = new RoundScore(table.Rules, row.Cards, row.CardsPlayed, row.Bet);
         score.MarkAll(all.AsSpan(0, Math.Min(table.Rules.BallsPerDraw, all.Length)));
         foreach (var b in row.ExtraBalls) score.Mark(b.Ball);
@@ -303,6 +325,7 @@ public sealed class V2Rounds
 
     private RoundRow Settle(Sql sql, MachineTable table, RoundRow row, string by)
     {
+        Features?.BeforeSettle(sql, table, row);
         var (score, all) = Replay(table, row);
         var win = score.Win;
         var offer = Offer(table, row, score, all);
@@ -324,6 +347,7 @@ public sealed class V2Rounds
             reply["mission_value"] = m.Current;
             reply["mission_target"] = m.Target;
         }
+        Features?.AddSettled(sql, table, row, reply);
         row = row with
         {
             Win = win, CoinsAfter = after.Coins, DineroAfter = after.Dinero, State = RoundRow.Settled, SettledBy = by,
@@ -345,6 +369,7 @@ public sealed class V2Rounds
             reply.PutLong("mission_id", id.GetValue<long>())
                 .PutLong("mission_value", j["mission_value"]!.GetValue<long>())
                 .PutLong("mission_target", j["mission_target"]!.GetValue<long>());
+        if (j[FreeSpinsLeftKey] is { } left) reply.PutInt(FreeSpinsLeftKey, left.GetValue<int>());
         return reply;
     }
 
@@ -392,9 +417,11 @@ public sealed class V2Rounds
         {
             if (RoundStore.OpenRound(sql, playerId, gameId) is not null) return Outcome.Error(RoundOpen);
             var set = RoundStore.NewCardSet(sql, playerId, gameId, table.Rules.DealCards(new Random(seed)), _platform.Now);
-            return new Outcome(ChangeNumbersReply, new GsObject()
+            var reply = new GsObject()
                 .PutInt("cartela", (int)set.Id)
-                .PutByteArray("numeros", [.. set.Numbers.Select(n => (byte)n)]), []);
+                .PutByteArray("numeros", [.. set.Numbers.Select(n => (byte)n)]);
+            Features?.AddCards(table, set.Numbers, reply);
+            return new Outcome(ChangeNumbersReply, reply, []);
         });
     }
 
@@ -405,7 +432,7 @@ public sealed class V2Rounds
     public long JackpotOf(int gameId) =>
         Table(gameId)?.Rules.Jackpot is { } j ? _platform.Read(sql => RoundStore.Jackpot(sql, gameId, j.Seed)) : 0;
 
-    private static string RoundRef(long id) => "round:" + id.ToString(CultureInfo.InvariantCulture);
+    internal static string RoundRef(long id) => "round:" + id.ToString(CultureInfo.InvariantCulture);
 
     internal static string Describe(RoundRow r) => JsonSerializer.Serialize(r);
 }

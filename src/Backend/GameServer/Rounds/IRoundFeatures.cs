@@ -1,0 +1,28 @@
+using System.Text.Json.Nodes;
+using Trovala.Backend.Platform.Storage;
+using Trovala.Realtime;
+using Trovala.Rules;
+
+namespace Trovala.Backend.GameServer.Rounds;
+
+/// <summary>
+/// What a machine family adds to the default round, called inside the round's own transaction so a feature's
+/// state and money move with the round or not at all.
+/// </summary>
+public interface IRoundFeatures
+{
+    /// <summary>Keys a card set carries on this machine (the login reply and the new-numbers reply).</summary>
+    void AddCards(MachineTable table, int[] numbers, GsObject reply);
+
+    /// <summary>Keys the machine login adds for the player (pending mini-games).</summary>
+    void AddLogin(MachineTable table, int playerId, GsObject reply);
+
+    /// <summary>After a draw (<paramref name="spin"/>) or an extra ball: the feature's state and reply keys.</summary>
+    void AfterBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free);
+
+    /// <summary>Before a round is settled: prizes still owed by its feature are paid.</summary>
+    void BeforeSettle(Sql sql, MachineTable table, RoundRow row);
+
+    /// <summary>Keys the round-over reply adds (stored with it, so a repeated request gets them again).</summary>
+    void AddSettled(Sql sql, MachineTable table, RoundRow row, JsonObject reply);
+}

@@ -1,0 +1,118 @@
+using Trovala.Backend.GameServer.Features;
+using Trovala.Backend.GameServer.Rounds;
+using Trovala.Rules.Features;
+using static Trovala.Backend.Tests.GameServer.Features.FeatureRig;
+
+namespace Trovala.Backend.Tests.GameServer.Features;
+
+/// <summary>The RovazoZuvuz slot bonus over real sockets: seeded spins, each prize paid once on its own ledger row.</summary>
+public sealed class SlotBonusTests
+{
+    private const int Game = 9;
+
+    private static int BonusSeed(RoundRig rig, int from = 1) =>
+        Seed(rig, (_, drawn, score) => SlotBonusRules.Wins(rig.Cards, 25, 4, drawn) && !score.ExtraBallChance, from);
+
+    [Fact]
+    public async Task A_won_bonus_game_plays_its_seeded_spins_and_pays_each_at_the_round_s_bet()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        var seed = BonusSeed(rig);
+        rig.RoundSeeds.Enqueue(seed);
+        using var player = await rig.JoinAsync("device-slot");
+        var bet = player.FirstBet();
+        Assert.True(player.SpinFirst().Params!.GetBool(FeatureRounds.SlotCommand));
+        var coins = player.Reconciled().Coins;
+
+        var spins = SlotBonusRules.SpinsOf(seed);
+        long paid = 0;
+        for (int k = 0; k < spins; k++)
+        {
+            // The request's bet is not what pays: the round's is.
+            var reply = player.Feature(FeatureRounds.SlotCommand, new Trovala.Realtime.GsObject().PutInt("bet", bet * 100));
+            AssertReply(reply, FeatureRounds.SlotCommand);
+            var icons = SlotBonusRules.IconsOf(seed, k);
+            var (winning, prize) = SlotBonusRules.Evaluate(icons, bet);
+            var p = reply.Params!;
+            Assert.Equal(icons.Select(i => i.ToString()), p.GetTextArray("iconIdx")!);
+            Assert.Equal(winning.Select(i => i.ToString()), p.GetTextArray("prizeIconIdx")!);
+            Assert.Equal(prize, (long)p.GetDouble("prize"));
+            Assert.Equal(k == spins - 1, p.GetBool("over"));
+            paid += prize;
+            Assert.Equal(coins + paid, player.Reconciled().Coins);
+        }
+        AssertErro(player.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
+
+        var over = player.RoundOver().Params!;
+        var row = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
+        Assert.Equal(row.Win, (long)over.GetDouble("ganho"));
+        Assert.Equal(coins + paid + row.Win, player.Reconciled().Coins);
+        var prizes = rig.Data.LedgerRows(player.Id).Where(r => r.Reason == FeatureRounds.SlotPrize).ToList();
+        Assert.Equal(paid, prizes.Sum(r => r.Coins));
+        Assert.All(prizes, r => Assert.Equal("round:" + row.Id, r.Reference));
+        AssertErro(player.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
+        Assert.Equal(coins + paid + row.Win, player.Reconciled().Coins);
+    }
+
+    [Fact]
+    public async Task A_round_settled_before_its_bonus_game_is_played_out_still_pays_every_spin_once()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        // A bonus game with a prize left after its first spin.
+        var seed = BonusSeed(rig);
+        while (Enumerable.Range(1, SlotBonusRules.SpinsOf(seed) - 1).Sum(k => SlotBonusRules.Evaluate(SlotBonusRules.IconsOf(seed, k), 1).Prize) == 0)
+            seed = BonusSeed(rig, seed + 1);
+        rig.RoundSeeds.Enqueue(seed);
+        using var player = await rig.JoinAsync("device-slot-left");
+        var bet = player.FirstBet();
+        player.SpinFirst();
+        var coins = player.Reconciled().Coins;
+        var first = (long)player.Feature(FeatureRounds.SlotCommand).Params!.GetDouble("prize");
+
+        var over = player.RoundOver().Params!;
+        var all = Enumerable.Range(0, SlotBonusRules.SpinsOf(seed)).Sum(k => SlotBonusRules.Evaluate(SlotBonusRules.IconsOf(seed, k), bet).Prize);
+        var row = rig.Server.Rounds.RoundsOf(player.Id)[0];
+        Assert.True(all > first);
+        Assert.Equal(coins + all + row.Win, (long)over.GetDouble("creditos"));
+        Assert.Equal(coins + all + row.Win, player.Reconciled().Coins);
+        Assert.Equal(SlotBonusRules.SpinsOf(seed), rig.Server.Features.StateOf(row.Id).BonusPlayed);
+        AssertErro(player.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
+        Assert.True(over.ContentEquals(player.RoundOver().Params));
+        Assert.Equal(coins + all + row.Win, player.Reconciled().Coins);
+    }
+
+    [Fact]
+    public async Task Extra_ball_replies_carry_the_flag_until_the_bonus_game_is_played_out()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        // The chance lasts through two extra balls, one bought before the bonus game and one after it.
+        rig.RoundSeeds.Enqueue(Seed(rig, (seed, drawn, score) =>
+        {
+            if (!SlotBonusRules.Wins(rig.Cards, 25, 4, drawn) || !score.ExtraBallChance) return false;
+            score.Mark(rig.Rules.DrawBalls(new Random(seed))[rig.Rules.BallsPerDraw]);
+            return score.ExtraBallChance;
+        }));
+        using var player = await rig.JoinAsync("device-slot-eb");
+        Assert.True(player.SpinFirst().Params!.GetBool(FeatureRounds.SlotCommand));
+        var eb = player.BuyBall().Params!;
+        Assert.True(eb.GetBool(FeatureRounds.SlotCommand));
+        for (int k = 0; k < 10 && player.Feature(FeatureRounds.SlotCommand).Params!.GetBool("over") is false; k++) { }
+        Assert.True(eb.GetBool("tembolaextra"));
+        var after = player.BuyBall();
+        AssertReply(after, V2Rounds.SpinReply);
+        Assert.False(after.Params!.GetBool(FeatureRounds.SlotCommand));
+    }
+
+    [Fact]
+    public async Task A_round_without_the_diamond_has_no_bonus_game()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        rig.RoundSeeds.Enqueue(Seed(rig, (_, drawn, score) => !SlotBonusRules.Wins(rig.Cards, 25, 4, drawn) && !score.ExtraBallChance));
+        using var player = await rig.JoinAsync("device-slot-none");
+        AssertErro(player.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
+        Assert.False(player.SpinFirst().Params!.GetBool(FeatureRounds.SlotCommand));
+        var before = player.Reconciled();
+        AssertErro(player.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
+        Assert.Equal(before, player.Reconciled());
+    }
+}
