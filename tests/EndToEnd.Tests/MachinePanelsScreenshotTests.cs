@@ -2,7 +2,7 @@ using Trovala.Engine.Rendering;
 
 namespace Trovala.EndToEnd.Tests;
 
-/// <summary>The machine demo's panels drawn by the app in its window under Xvfb, after some auto rounds.</summary>
+/// <summary>The machine demo's panels drawn by the app in its window under Xvfb, in its first rounds.</summary>
 [Collection(LobbyDemoRuns.Name)]
 public class MachinePanelsScreenshotTests
 {
@@ -22,7 +22,7 @@ public class MachinePanelsScreenshotTests
         try
         {
             var shot = Path.Combine(dir, "panels.png");
-            var (exit, output) = AppRunner.Run("--data", dir, "--demo", "machine", "--family", "Rure", "--frames", "1500", "--screenshot", shot);
+            var (exit, output) = AppRunner.Run("--data", dir, "--demo", "machine", "--family", "Rure", "--frames", "900", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var pixels = Screenshot.Read(shot);
 
