@@ -91,4 +91,25 @@ public sealed class BallDisplayTests : IDisposable
         _w.Seconds(2.5);
         Assert.Equal("number", Look);
     }
+
+    [Fact]
+    public void Shown_between_rounds_the_idle_picture_comes_back_2_s_after_the_round_over_unless_a_spin_comes_first()
+    {
+        Display.m_ShowDefaultOnlyAtStart = false;
+        _w.M.SpinReply();
+        Move(12);
+        _w.M.RoundOver();
+        _w.Seconds(1.9);
+        Assert.Equal("number", Look);
+        _w.Seconds(0.2);
+        Assert.Equal("default", Look);
+
+        _w.M.SpinReply();
+        Move(13);
+        _w.M.RoundOver();
+        _w.Seconds(1);
+        _w.M.SpinReply();
+        _w.Seconds(2);
+        Assert.False(Display.m_Default!.ActiveSelf);
+    }
 }
