@@ -9,7 +9,7 @@ public sealed record AppOptions
     public static readonly string Usage =
         "usage: Trovala.App [--headless] [--frames N] [--screenshot PATH] [--window WxH] [--data DIR]\n" +
         "                   [--platform-url URL] [--game-server HOST:PORT] [--demo NAME [--family F]] [--startup-trace]\n" +
-        "                   [--draw-every-frame] [--no-static-layers] [--fixed-step]\n" +
+        "                   [--draw-every-frame] [--no-static-layers] [--fixed-step] [--store-script LIST]\n" +
         "  --headless          run without a window (no drawing, no sound)\n" +
         "  --frames N          run N frames, then exit\n" +
         "  --screenshot PATH   write a PNG of the last frame, then exit (needs a window)\n" +
@@ -22,7 +22,9 @@ public sealed record AppOptions
         "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)\n" +
         "  --draw-every-frame  draw every frame, also those that look the same as the one on the screen\n" +
         "  --no-static-layers  draw the static parts of the screens from their own draws every frame, not from textures\n" +
-        "  --fixed-step        each frame moves the game's clock on by 1/60 s, however long it took (repeatable screenshots)";
+        "  --fixed-step        each frame moves the game's clock on by 1/60 s, however long it took (repeatable screenshots)\n" +
+        "  --store-script LIST what the desktop store does with the next purchases instead of asking on its sheet:\n" +
+        "                      pay, cancel, decline, defer, unavailable, exit-after-pay, and init-fail:REASON, comma-separated";
 
     public bool Headless { get; init; }
     public int Frames { get; init; }
@@ -48,6 +50,9 @@ public sealed record AppOptions
     public bool DrawEveryFrame { get; init; }
     public bool NoStaticLayers { get; init; }
     public bool FixedStep { get; init; }
+
+    /// <summary>The desktop store's script ("--store-script LIST"), checked when parsed; null: the store asks on its sheet.</summary>
+    public string? StoreScript { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -113,6 +118,12 @@ public sealed record AppOptions
                 case "--draw-every-frame": o = o with { DrawEveryFrame = true }; break;
                 case "--no-static-layers": o = o with { NoStaticLayers = true }; break;
                 case "--fixed-step": o = o with { FixedStep = true }; break;
+                case "--store-script":
+                    var script = Value();
+                    try { Trovala.Lobby.StandIns.StoreScript.Parse(script); }
+                    catch (FormatException e) { throw new ArgumentException("--store-script: " + e.Message); }
+                    o = o with { StoreScript = script };
+                    break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }

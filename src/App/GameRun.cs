@@ -41,6 +41,7 @@ public static class GameRun
             host = Program.TryCreateHost(options, hostOptions);
             if (host is null) return 1;
             if (options.StartupTrace) StartupTrace.Install(host.World, game: true);
+            if (options.StoreScript is { } storeScript) host.World.Register(Trovala.Lobby.StandIns.StoreScript.Parse(storeScript));
             if (embedded is null) StartGame(host.World, settings, null);
             else
             {

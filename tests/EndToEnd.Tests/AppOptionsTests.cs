@@ -40,3 +40,15 @@ public class AppOptionsTests
         Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--game-server"]));
     }
 }
+
+public sealed class StoreScriptOptionTests
+{
+    [Fact]
+    public void The_store_script_is_checked_when_the_command_line_is_read()
+    {
+        Assert.Equal("pay,exit-after-pay", Trovala.App.AppOptions.Parse(["--store-script", "pay,exit-after-pay"]).StoreScript);
+        Assert.Null(Trovala.App.AppOptions.Parse([]).StoreScript);
+        var e = Assert.Throws<ArgumentException>(() => Trovala.App.AppOptions.Parse(["--store-script", "pay,steal"]));
+        Assert.Contains("steal", e.Message);
+    }
+}

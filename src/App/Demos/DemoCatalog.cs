@@ -17,6 +17,7 @@ public static class DemoCatalog
         ["toolkit"] = ToolkitDemo.Build,
         ["cards"] = CardsDemo.Build,
         [MachineDemo.Name] = _ => throw new InvalidOperationException("The machine demo runs the whole game; start it from the command line."),
+        [StoreDemo.Name] = _ => throw new InvalidOperationException("The store demo runs the whole game; start it from the command line."),
     };
 
     public static string NamesText => string.Join(", ", Demos.Keys);

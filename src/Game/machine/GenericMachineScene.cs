@@ -69,7 +69,7 @@ public static class GenericMachineScene
         {
             BingoMachine.ProtocolFactory = previous;
         }
-        MachineBallsBuilder.Build(canvas, family, rules);
+        MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, DisplayCentre);
         UserBarBuilder.Build(canvas, style);
         MachinePanelsBuilder.Build(canvas, machine, style, rules, display);

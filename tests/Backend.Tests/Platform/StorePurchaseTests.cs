@@ -110,4 +110,34 @@ public sealed class StorePurchaseTests
             (kept.PlayerId!.Value, kept.Subject, kept.RequesterName, kept.RequesterEmail, kept.Body));
         Assert.Equal(["level_12"], kept.Tags);
     }
+
+    [Fact]
+    public async Task The_purchase_replies_carry_the_keys_the_client_reads_and_an_order_for_another_product_is_refused()
+    {
+        await using var p = await PlatformFixture.StartAsync();
+        var (token, _) = await p.LoginGuestAsync("buyer");
+        var paid = await PayAsync(p);
+        var receipt = paid["receipt"]!.GetValue<string>();
+
+        (await p.PostAsync("/purchase/order/create", new JsonObject
+            { ["product_id"] = "trovala.coins.1", ["purchase_id"] = "coins_2", ["store"] = "DesktopStore" }, token)).Refused(HttpStatusCode.OK);
+        var order = (await p.PostAsync("/purchase/order/create", new JsonObject
+            { ["product_id"] = "trovala.coins.2", ["purchase_id"] = "coins_2", ["store"] = "DesktopStore" }, token)).Ok();
+        var verified = (await p.PostAsync("/purchase/verify", VerifyBody(receipt), token)).Ok();
+        var pending = Assert.Single((await p.GetAsync("/purchase/pending-purchases/get", token)).Ok()["pending_purchases"]!.AsArray())!.AsObject();
+        var listed = Assert.Single((await p.GetAsync("/purchase/order/list", token)).Ok()["orders"]!.AsArray())!.AsObject();
+
+        Assert.Equal(["order_id", "product_id", "purchase_id", "store", "status", "message", "created_at"], order.Select(kv => kv.Key));
+        Assert.Equal(("trovala.coins.2", "coins_2", "DesktopStore", "created", ""), (order["product_id"]!.GetValue<string>(),
+            order["purchase_id"]!.GetValue<string>(), order["store"]!.GetValue<string>(), order["status"]!.GetValue<string>(), order["message"]!.GetValue<string>()));
+        Assert.Equal(("coins_2", "trovala.coins.2", paid["transaction_id"]!.GetValue<string>(), "verified"),
+            (verified["purchase_id"]!.GetValue<string>(), verified["product_id"]!.GetValue<string>(),
+             verified["transaction_id"]!.GetValue<string>(), verified["status"]!.GetValue<string>()));
+        Assert.Equal((verified["pending_id"]!.GetValue<string>(), "coins_2", "trovala.coins.2"),
+            (pending["id"]!.GetValue<string>(), pending["purchase_id"]!.GetValue<string>(), pending["product_id"]!.GetValue<string>()));
+        Assert.StartsWith("pur_", pending["id"]!.GetValue<string>());
+        Assert.StartsWith("ord_", order["order_id"]!.GetValue<string>());
+        Assert.Equal("verified", listed["status"]!.GetValue<string>());
+        Assert.Equal(order["created_at"]!.GetValue<string>(), listed["created_at"]!.GetValue<string>());
+    }
 }

@@ -102,6 +102,8 @@ public sealed class PlatformDatabase
         var connection = _writeConnection;
         try
         {
+            // Not deferred: "BEGIN IMMEDIATE" takes the file's write lock before the first read, so a writer of
+            // another connection or process waits its turn (busy timeout) and every read-then-write inside is atomic.
             using var transaction = connection.BeginTransaction(deferred: false);
             var result = work(new Sql(connection, transaction, _keptCommands));
             transaction.Commit();

@@ -34,6 +34,7 @@ public sealed class PurchaseManager : IStoreListener
     private readonly IStoreService? m_Store;
     private readonly Action<double, Action> m_Schedule;
     private readonly List<string> m_RegisteredProductIds = new();
+    private readonly List<(string StoreId, string TransactionId, string PurchaseId)> m_SentVerifications = new();
 
     private IStoreController? m_Controller;
     private string m_AppStore = "";
@@ -75,8 +76,8 @@ public sealed class PurchaseManager : IStoreListener
     /// <summary>A failed verification can be repeated.</summary>
     public bool HasRetry => m_RetryVerifyPurchase is not null;
 
-    /// <summary>Every verification sent, in order (product, transaction, purchase id): what a test reads.</summary>
-    public List<(string StoreId, string TransactionId, string PurchaseId)> SentVerifications { get; } = new();
+    /// <summary>Every verification sent this run, in order (product, transaction, purchase id; never the receipt).</summary>
+    public IReadOnlyList<(string StoreId, string TransactionId, string PurchaseId)> SentVerifications => m_SentVerifications;
 
     // ---- initialisation ----
 
@@ -143,6 +144,9 @@ public sealed class PurchaseManager : IStoreListener
         e.m_Message = message;
         GameEntry.Event?.Fire(this, e);
     }
+
+    /// <summary>The store's older failure report, a reason alone: nothing to do.</summary>
+    public void OnInitializeFailed(StoreInitFailureReason reason) { }
 
     public bool GetInitIsSuccess()
     {
@@ -251,7 +255,7 @@ public sealed class PurchaseManager : IStoreListener
         var storeId = verification.Purchase.StoreProductId;
         Fire<OnCallPurchaseVerifyEventArgs>();
         Analytics("purchase_verify_start", storeId, verification.PurchaseId);
-        SentVerifications.Add((storeId, verification.Purchase.TransactionId, verification.PurchaseId));
+        m_SentVerifications.Add((storeId, verification.Purchase.TransactionId, verification.PurchaseId));
         var answered = false;
         void Answer(bool ok)
         {

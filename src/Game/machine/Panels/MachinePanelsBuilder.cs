@@ -52,6 +52,8 @@ public static class MachinePanelsBuilder
 
     public static readonly Vector2 PaytablesOrigin = new(604, 500);
     public static readonly Vector2 PanelSize = new(80, 100);
+    public static readonly Vector2 CompactPaytablesOrigin = new(604, 556);
+    public static readonly Vector2 CompactPanelSize = new(80, 44);
     public static readonly Vector2 SliderSize = new(600, 18);
 
     /// <summary>Everything the panels are made of, for tests and the demo.</summary>
@@ -73,7 +75,10 @@ public static class MachinePanelsBuilder
         var won = BuildJackpotWon(title, atlas);
         var bar = BuildTitleBar(title, atlas);
         var win = BuildWinLabel(canvas, style);
-        var paytables = BuildPaytables(canvas, atlas, machine);
+        // A long extra-ball rail (a machine selling many extra balls) takes the panels' place: they go below it.
+        var layout = BallsLayout.Fitting(rules.MaxExtraBalls);
+        var compact = layout.ExtraRailLeft.X + layout.ExtraRailLength > PaytablesOrigin.X - 10;
+        var paytables = BuildPaytables(canvas, atlas, machine, compact);
         var counter = BuildCounter(canvas, style);
         if (display is not null) DressDisplay(display, atlas);
         var betBar = BuildBetBar(canvas, atlas);
@@ -289,10 +294,15 @@ public static class MachinePanelsBuilder
 
     // ---- paytables ----
 
-    public static VisualPaytableMarker BuildPaytables(SceneObject canvas, SpriteAtlas atlas, BingoMachine machine)
+    /// <summary>
+    /// One mini pattern panel per paytable group (at most four); <paramref name="compact"/> lays them in the row
+    /// below the extra-ball rail, each with its prize beside its grid.
+    /// </summary>
+    public static VisualPaytableMarker BuildPaytables(SceneObject canvas, SpriteAtlas atlas, BingoMachine machine, bool compact = false)
     {
+        var panelSize = compact ? CompactPanelSize : PanelSize;
         var root = Ui.CreateRect(canvas, PaytablesName);
-        root.PlaceTopLeft(PaytablesOrigin, new Vector2(340, PanelSize.Y));
+        root.PlaceTopLeft(compact ? CompactPaytablesOrigin : PaytablesOrigin, new Vector2(340, panelSize.Y));
         root.Owner.AddComponent<ObjectPool>(p =>
         {
             p.m_ObjectTemplates = [new PrefabAsset(MarkerName)];
@@ -301,27 +311,30 @@ public static class MachinePanelsBuilder
         var groups = machine.m_GamePaytablePatterns.GroupBy(p => p.m_PaytableGroupName).ToList();
         var cards = machine.CardManagerReference;
         int rows = cards?.vertSize ?? 5, columns = cards?.horzSize ?? 5;
-        const float cell = 11, gap = 1;
+        float cell = compact ? 7 : 11, gap = 1, top = compact ? 3 : 8;
         for (var g = 0; g < groups.Count && g < 4; g++)
         {
-            var panel = Picture(root.Owner, "Panel " + groups[g].Key, atlas.Get(PanelSprites.Plate), new Vector2(g * (PanelSize.X + 6), 0), PanelSize);
-            var gridLeft = (PanelSize.X - columns * (cell + gap)) / 2;
+            var panel = Picture(root.Owner, "Panel " + groups[g].Key, atlas.Get(PanelSprites.Plate), new Vector2(g * (panelSize.X + 6), 0), panelSize);
+            var gridLeft = compact ? 4 : (panelSize.X - columns * (cell + gap)) / 2;
             var first = groups[g].First();
             for (var i = 0; i < rows; i++)
                 for (var j = 0; j < columns; j++)
                 {
                     var lit = first.code.Length > i * columns + j && first.code[i * columns + j] == '1';
                     Picture(panel.Owner, "Cell", atlas.Get(lit ? PanelSprites.GridCellLit : PanelSprites.GridCell),
-                        new Vector2(gridLeft + j * (cell + gap), 8 + i * (cell + gap)), new Vector2(cell, cell));
+                        new Vector2(gridLeft + j * (cell + gap), top + i * (cell + gap)), new Vector2(cell, cell));
                 }
             // The reference marker sits on the bottom-left cell; the grid is laid out upwards from it.
             var reference = Ui.CreateRect(panel.Owner, "Marker Reference");
-            reference.Set(Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(gridLeft, 8 + (rows - 1) * (cell + gap)), new Vector2(cell, cell));
-            var prize = Text(panel.Owner, "Prize", "", 20, Color.White, new Vector2(2, 70), new Vector2(PanelSize.X - 4, 26));
-            var winText = Text(panel.Owner, "Win", "", 22, Color.FromHex("#FFFA00"), new Vector2(2, 70), new Vector2(PanelSize.X - 4, 26));
+            reference.Set(Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(gridLeft, top + (rows - 1) * (cell + gap)), new Vector2(cell, cell));
+            var (prizeAt, prizeBox) = compact
+                ? (new Vector2(44, 2), new Vector2(panelSize.X - 46, panelSize.Y - 4))
+                : (new Vector2(2, 70), new Vector2(panelSize.X - 4, 26));
+            var prize = Text(panel.Owner, "Prize", "", 20, Color.White, prizeAt, prizeBox);
+            var winText = Text(panel.Owner, "Win", "", 22, Color.FromHex("#FFFA00"), prizeAt, prizeBox);
             winText.Owner.AddComponent<PaytablePrizeMarkingEffect>(e => { e.Color_On = Color.FromHex("#FFFA00"); e.Color_Off = Color.White; });
             winText.Owner.SetActive(false);
-            var outline = Picture(panel.Owner, VisualPaytableSingle.WinOutlineName, atlas.Get(PanelSprites.Outline), new Vector2(-3, -3), PanelSize + new Vector2(6, 6));
+            var outline = Picture(panel.Owner, VisualPaytableSingle.WinOutlineName, atlas.Get(PanelSprites.Outline), new Vector2(-3, -3), panelSize + new Vector2(6, 6));
             outline.Owner.AddComponent<PaytableWinEffect_ShowHide>();
             outline.Owner.SetActive(false);
             panel.Owner.AddComponent<BottomUpGridPanel>(s =>

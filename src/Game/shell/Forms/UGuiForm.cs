@@ -23,6 +23,7 @@ public abstract class UGuiForm : UIFormLogic
     private CanvasGroup? m_CanvasGroup;
     private readonly List<Canvas> m_CachedCanvasContainer = new();
     private bool m_PausedSinceOpen;
+    private bool m_Closing;
 
     /// <summary>The canvas's sorting order as authored, read once at init.</summary>
     public int OriginalDepth { get; private set; }
@@ -50,6 +51,7 @@ public abstract class UGuiForm : UIFormLogic
             UIExtension.CloseUIForm(UIComponentOf(), this);
             return;
         }
+        m_Closing = true;
         StartRoutine(CloseNextFrame());
     }
 
@@ -79,6 +81,7 @@ public abstract class UGuiForm : UIFormLogic
     protected override void OnOpen(object? userData)
     {
         m_PausedSinceOpen = false;
+        m_Closing = false;
         base.OnOpen(userData);
         StartFadeIn();
     }
@@ -91,11 +94,19 @@ public abstract class UGuiForm : UIFormLogic
 
     // The UI group settles a newly opened form with a resume right after its open. That form was never paused:
     // fading in again would stop the routines its open has just started (a countdown would never tick).
+    // A form paused while it fades out (a dialog opened over it by the press that closed it) goes on closing
+    // when it is resumed, instead of fading in again and staying.
     protected override void OnResume()
     {
         base.OnResume();
         if (!m_PausedSinceOpen) return;
         m_PausedSinceOpen = false;
+        if (m_Closing)
+        {
+            m_Closing = false;
+            Close();
+            return;
+        }
         StartFadeIn();
     }
 

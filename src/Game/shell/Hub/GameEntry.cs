@@ -69,6 +69,9 @@ public sealed partial class GameEntry : Component
     public static GoogleManager? Google { get; private set; }
     public static CloudServicesManager? CloudServices { get; private set; }
     public static PurchaseManager? IAP { get; private set; }
+
+    /// <summary>Puts another purchase manager in the hub (a test's, on its own store and clock).</summary>
+    public static void UseIAP(PurchaseManager iap) => IAP = iap ?? throw new ArgumentNullException(nameof(iap));
     public static GenericRewardManager? GenericReward { get; private set; }
     public static UserManager? User { get; private set; }
     public static DailyMissionManager? DailyMission { get; private set; }
