@@ -1,14 +1,30 @@
 using Trovala.Engine.Core;
+using Trovala.Engine.Hosts;
 using Trovala.Machines.VazadIzudi;
 
 namespace Trovala.Tools.BingoBot.Families;
 
 /// <summary>
 /// The VazadIzudi machine in the scene: when a magic ball has landed every picker is open, and the bot taps the
-/// first unmarked cell of its cards, as a player would; the free-spin button is pressed like Play.
+/// lowest unmarked number of its cards, as a player would; the free-spin button is pressed like Play.
 /// </summary>
-public static class VazadIzudi
+public sealed class VazadIzudiPlay
 {
+    public int Picks { get; private set; }
+    public int FreeSpins { get; private set; }
+
+    public void CountFreeSpin() => FreeSpins++;
+
+    /// <summary>One frame's look: taps an open picker. False, so the wait it runs in goes on.</summary>
+    public bool Step(HeadlessHost host, World world, Action<HeadlessHost, Component> press, TextWriter? output = null)
+    {
+        if (OpenPicker(world) is not { } picker) return false;
+        output?.WriteLine($"magic ball landed, picking {picker.m_CardNumber!.number}");
+        Picks++;
+        press(host, picker);
+        return false;
+    }
+
     /// <summary>The picker to tap while the magic pick is open, or null.</summary>
     public static BigBonusSelectMagicBallNumber? OpenPicker(World world)
     {
