@@ -120,10 +120,10 @@ public static class MachineMode
             }
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton is PlayButtonType.Play or PlayButtonType.FreeSpin, "Play to be offered");
             // While free spins are left the free-spin button stands where Play does; its round starts at its reply.
-            var free = bar.VisibleButton == PlayButtonType.FreeSpin;
-            if (free) family.VazadIzudi.CountFreeSpin();
+            var freeSpin = bar.VisibleButton == PlayButtonType.FreeSpin;
+            if (freeSpin) family.VazadIzudi.CountFreeSpin();
             var before = overs;
-            var play = bar.ButtonOf(free ? PlayButtonType.FreeSpin : PlayButtonType.Play)!;
+            var play = bar.ButtonOf(freeSpin ? PlayButtonType.FreeSpin : PlayButtonType.Play)!;
             Press(host, play);
             // A form that opened over the bar after the round (a level-up, a reward) takes the first press, as a
             // player's would; the player closes it and presses again.
