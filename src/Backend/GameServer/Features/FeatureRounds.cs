@@ -38,7 +38,7 @@ public sealed partial class FeatureRounds : IRoundFeatures
     {
         _platform = platform;
         _rounds = rounds;
-        _platform.Write(sql => sql.Execute(FeatureStore.Create));
+        _platform.Write(sql => sql.Execute(FeatureStore.Create + Families.Riduzuda3.LetterRounds.Create));
     }
 
     /// <summary>True for the commands this class answers.</summary>
@@ -69,7 +69,11 @@ public sealed partial class FeatureRounds : IRoundFeatures
     public void AddLogin(MachineTable table, int playerId, GsObject reply)
     {
         if (table.Rules.Key == RureKey) AddPendingPlates(table, playerId, reply);
+        if (table.Rules.Key == Families.Riduzuda3.LetterRounds.Key) _platform.Read(sql => { Families.Riduzuda3.LetterRounds.AddLogin(sql, table, playerId, reply); return 0; });
     }
+
+    public IReadOnlyList<Paytable>? PaytablesOf(Sql sql, MachineTable table, int playerId, int bet) =>
+        table.Rules.Key == Families.Riduzuda3.LetterRounds.Key ? Families.Riduzuda3.LetterRounds.PaytablesOf(sql, table, playerId, bet) : null;
 
     public void AfterBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free)
     {
@@ -89,6 +93,7 @@ public sealed partial class FeatureRounds : IRoundFeatures
     public void AddSettled(Sql sql, MachineTable table, RoundRow row, JsonObject reply)
     {
         if (table.Rules.Key == VazadIzudiKey) reply[V2Rounds.FreeSpinsLeftKey] = FeatureStore.FreeSpins(sql, row.PlayerId, row.GameId).Left;
+        if (table.Rules.Key == Families.Riduzuda3.LetterRounds.Key) Families.Riduzuda3.LetterRounds.AddSettled(sql, table, row, reply);
     }
 
     // ---- reading (tests, the bot) ---------------------------------------------------------------------------------

@@ -11,8 +11,12 @@ public static class Riduzuda3Letters
     /// <summary>The word the machine collects, one letter per letter paytable.</summary>
     public const string Word = "FLORA";
 
-    /// <summary>Lines each letter's paytable needs and what it pays, in the word's order.</summary>
-    public static readonly (int Lines, int Prize)[] Letters = [(1, 15), (1, 20), (2, 60), (2, 80), (3, 500)];
+    /// <summary>
+    /// Lines each letter's paytable needs and what it pays, in the word's order. Every letter needs two lines or
+    /// more and pays above the machine's two rows, so a card with a single row still wins the row and a card
+    /// with the letter's lines wins the letter.
+    /// </summary>
+    public static readonly (int Lines, int Prize)[] Letters = [(2, 300), (2, 320), (2, 350), (3, 600), (3, 800)];
 
     public const string GroupPrefix = "letter_";
 
