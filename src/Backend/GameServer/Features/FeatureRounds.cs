@@ -19,6 +19,9 @@ public sealed partial class FeatureRounds : IRoundFeatures
     public const string RovazoZuvuzKey = "rovazozuvuz";
     public const string RureKey = "rure";
 
+    /// <summary>The spin reply's free extra ball, counted from 1; absent when the round has none.</summary>
+    public const string FreeBallKey = "gratis";
+
     public const string FreeSpinCommand = "free_spin";
     public const string MagicBallCommand = "magic_ball";
     public const string SlotCommand = "bonusGame";
@@ -83,6 +86,9 @@ public sealed partial class FeatureRounds : IRoundFeatures
             case RovazoZuvuzKey: AfterSlotBalls(sql, table, row, score, reply); break;
             case RureKey: AfterBells(sql, table, row, score, reply); break;
         }
+        if (spin && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(table.Rules.Key)
+            && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.FreeIndex(row.Seed) is var freeBall and > 0)
+            reply.PutInt(FreeBallKey, freeBall);
     }
 
     public void BeforeSettle(Sql sql, MachineTable table, RoundRow row)

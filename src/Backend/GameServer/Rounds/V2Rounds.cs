@@ -241,6 +241,9 @@ public sealed class V2Rounds
         if (bought >= rules.MaxExtraBalls || next >= all.Length || !score.ExtraBallChance) return null;
         var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
         var mega = bought == rules.MaxExtraBalls - 1;
+        // A family's free extra ball is offered like any other and charged nothing.
+        if (Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key) && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.IsFree(row.Seed, bought))
+            return new BallOffer(all[next], 0, mega);
         return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
     }
 
