@@ -101,6 +101,8 @@ public static class GameStartup
     {
         assets.RegisterScene(StartSceneAssetName, BuildStartScene);
         Forms.UpdateResourceFormTemplate.Register(assets);
+        // A family's own scene first: the generic stand-ins fill only the names still free.
+        Trovala.Machines.Riduzuda3.Riduzuda3Scene.Register(assets);
         MachineScenes.RegisterPlaceholders(assets);
     }
 
