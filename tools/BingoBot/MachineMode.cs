@@ -84,11 +84,17 @@ public static class MachineMode
             cards = machine.GetTotalPrize();
         });
 
+        var family = Families.Riduzuda3Play.For(options.Game, output, standIns, machine);
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
         for (var round = 1; round <= options.Rounds; round++)
         {
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
+            if (family?.ChangeBet(round, options.Rounds) == true && bar.m_BetLableBtn is { } betLabel)
+            {
+                Press(host, betLabel);
+                output.WriteLine($"bet {GameEntry.CurrentBet}");
+            }
             var before = overs;
             Press(host, bar.ButtonOf(PlayButtonType.Play)!);
             // A quick reply can start the draw in the frame of the press itself.
@@ -129,6 +135,7 @@ public static class MachineMode
             reconciled &= cardsMatch && purse;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"round {round}: balls {balls}, extra balls {extras}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
+            if (family is not null) reconciled &= family.AfterRound(round, me.Id);
         }
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
         return reconciled ? 0 : 1;

@@ -106,6 +106,10 @@ public sealed partial class FeatureRounds : IRoundFeatures
 
     public RoundFeatureState StateOf(long roundId) => _platform.Read(sql => FeatureStore.StateOf(sql, roundId));
 
+    /// <summary>The player's letter counts on a machine by bet, ascending.</summary>
+    public IReadOnlyList<KeyValuePair<long, int>> LettersOf(int playerId, int gameId) =>
+        _platform.Read(sql => Families.Riduzuda3.LetterRounds.Counts(sql, playerId, gameId));
+
     public int FreeSpinsLeft(int playerId, int gameId) => _platform.Read(sql => FeatureStore.FreeSpins(sql, playerId, gameId).Left);
 
     public IReadOnlyList<PlateGameRow> PlateGamesOf(int playerId) => _platform.Read(sql => FeatureStore.PlateGames(sql, playerId));
