@@ -103,6 +103,7 @@ public static class GameStartup
         Forms.UpdateResourceFormTemplate.Register(assets);
         // A family's own scene first: the generic stand-ins fill only the names still free.
         Trovala.Machines.Riduzuda3.Riduzuda3Scene.Register(assets);
+        Trovala.Machines.ZadeVovaz.ZadeVovazScene.Register(assets);
         MachineScenes.RegisterPlaceholders(assets);
     }
 
