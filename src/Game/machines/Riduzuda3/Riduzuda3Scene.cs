@@ -30,7 +30,7 @@ public static class Riduzuda3Scene
 {
     public const string SceneName = "MachineRiduzuda3";
     public const string Family = MachineFamilies.Riduzuda3;
-    public static readonly Vector2 CardsCentre = new(640, 350);
+    public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
 
     /// <summary>Registers the scene under its machine's name, before the generic stand-ins are.</summary>
     public static void Register(AssetCatalog assets) =>
@@ -81,7 +81,7 @@ public static class Riduzuda3Scene
     private static Riduzuda3Word BuildWord(SceneObject canvas, MachineFamilyStyle style)
     {
         var root = Ui.CreateRect(canvas, "Word");
-        root.Place(Vector2.Zero, new Vector2(640, 128), new Vector2(400, 56));
+        root.Place(Vector2.Zero, new Vector2(740, 572), new Vector2(400, 56));
         var word = root.Owner.AddComponent<Riduzuda3Word>(w =>
         {
             w.m_NormalColor = Color.White;
@@ -103,7 +103,7 @@ public static class Riduzuda3Scene
     private static Riduzuda3LetterPaytableSwitcher BuildSwitcher(SceneObject canvas, List<Paytable> letters)
     {
         var root = Ui.CreateRect(canvas, "Letter Paytables");
-        root.Place(Vector2.Zero, new Vector2(1000, 128), new Vector2(240, 40));
+        root.Place(Vector2.Zero, new Vector2(1160, 560), new Vector2(200, 40));
         var switcher = root.Owner.AddComponent<Riduzuda3LetterPaytableSwitcher>();
         foreach (var p in letters.Cast<Riduzuda3LinePaytable>())
         {

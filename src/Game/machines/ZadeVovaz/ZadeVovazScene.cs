@@ -51,8 +51,8 @@ public static class ZadeVovazScene
         canvas.Name = SceneName;
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
 
-        var goddess = Character(canvas, "Goddess", GoddessText, new Vector2(90, 200), style.Light, ("idle", 2f, true));
-        var role = Character(canvas, "Role", RoleText, new Vector2(1190, 200), style.Light, ("idle", 2f, true), (DuvuVadu.Bingo, 3f, false));
+        var goddess = Character(canvas, "Goddess", GoddessText, new Vector2(700, 570), style.Light, ("idle", 2f, true));
+        var role = Character(canvas, "Role", RoleText, new Vector2(1160, 560), style.Light, ("idle", 2f, true), (DuvuVadu.Bingo, 3f, false));
 
         var previous = BingoMachine.ProtocolFactory;
         BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(Family, m.m_NumberOfBalls, m.m_GameID));
