@@ -30,6 +30,7 @@ public static class Riduzuda3Scene
 {
     public const string SceneName = "MachineRiduzuda3";
     public const string Family = MachineFamilies.Riduzuda3;
+    public const string CatText = "Gato: bola grátis!";
     public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
 
     /// <summary>Registers the scene under its machine's name, before the generic stand-ins are.</summary>
@@ -70,12 +71,30 @@ public static class Riduzuda3Scene
             BingoMachine.ProtocolFactory = previous;
         }
         machine.m_BingoPaytable = machine.originalPaytables.LastOrDefault();
-        MachineBallsBuilder.Build(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
+        MachineBallsBuilder.Build<Riduzuda3BallManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
+        BuildCat(canvas, display, style);
         UserBarBuilder.Build(canvas, style);
         word.OnLetterToCollect(0);
         switcher.Show(0);
         return machine;
+    }
+
+    /// <summary>The free-extra-ball character over the big ball.</summary>
+    public static void BuildCat(SceneObject canvas, BingoBall display, MachineFamilyStyle style, string text = CatText)
+    {
+        var holder = display.Owner.GetComponent<CanvasGroup>() ?? display.Owner.AddComponent<CanvasGroup>();
+        var at = display.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+        // The character sits under its own holder: hiding the picture must not switch off the component.
+        var root = Ui.CreateRect(canvas, "Free Extra Ball");
+        root.Place(Vector2.Zero, at, new Vector2(220, 60));
+        var label = Ui.CreateLabel(root.Owner, "Picture", text, 26, style.Light, bold: true);
+        label.RectTransform.Stretch();
+        root.Owner.AddComponent<Riduzuda3FreeEBCat>(c =>
+        {
+            c.bingoBallHolderUI = holder;
+            c.myImage = label;
+        });
     }
 
     private static Riduzuda3Word BuildWord(SceneObject canvas, MachineFamilyStyle style)

@@ -74,7 +74,7 @@ public static class ZadeVovazScene
         var manager = MachineBallsBuilder.Build<ZadeVovazManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         manager.m_PaytableWinPlayer = manager.Owner.AddComponent<VOSource>();
         var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
-        BuildCat(canvas, display, style);
+        Riduzuda3Scene.BuildCat(canvas, display, style, FreeBallText);
         UserBarBuilder.Build(canvas, style);
         return machine;
     }
@@ -85,21 +85,5 @@ public static class ZadeVovazScene
         label.RectTransform.Place(Vector2.Zero, at, new Vector2(160, 60));
         var animator = label.Owner.AddComponent<Animator>(a => a.Controller = CharacterAnimation.Controller(states));
         return animator;
-    }
-
-    private static void BuildCat(SceneObject canvas, BingoBall display, MachineFamilyStyle style)
-    {
-        var holder = display.Owner.GetComponent<CanvasGroup>() ?? display.Owner.AddComponent<CanvasGroup>();
-        var at = display.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
-        // The character sits under its own holder: hiding the picture must not switch off the component.
-        var root = Ui.CreateRect(canvas, "Free Extra Ball");
-        root.Place(Vector2.Zero, at, new Vector2(220, 60));
-        var label = Ui.CreateLabel(root.Owner, "Picture", FreeBallText, 26, style.Light, bold: true);
-        label.RectTransform.Stretch();
-        root.Owner.AddComponent<Riduzuda3FreeEBCat>(c =>
-        {
-            c.bingoBallHolderUI = holder;
-            c.myImage = label;
-        });
     }
 }

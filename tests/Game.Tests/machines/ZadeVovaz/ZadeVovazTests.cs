@@ -16,9 +16,12 @@ public sealed class ZadeVovazTests
 {
     private static readonly MachineRules Rules = MachineCatalogue.LoadDefault().Get(33)!;
 
-    private static ZadeVovazManager Manager(FamilyWorld w)
+    // Both families' managers: the Riduzuda3 one and the ZadeVovaz one built on it.
+    private static Riduzuda3BallManager Manager(FamilyWorld w, bool zadeVovaz = true)
     {
-        var manager = MachineBallsBuilder.Build<ZadeVovazManager>(w.Canvas, "ZadeVovaz", Rules);
+        Riduzuda3BallManager manager = zadeVovaz
+            ? MachineBallsBuilder.Build<ZadeVovazManager>(w.Canvas, "ZadeVovaz", Rules)
+            : MachineBallsBuilder.Build<Riduzuda3BallManager>(w.Canvas, "Riduzuda3", MachineCatalogue.LoadDefault().Get(12)!);
         manager.Init(new FakeMachine(), new BingoMachineConfig(), Rules.MaxExtraBalls);
         w.Frames();
         w.Record<UINextEBToDraw>();
@@ -33,7 +36,7 @@ public sealed class ZadeVovazTests
         w.Raise(new ServerSpinEvent(p));
     }
 
-    private static void ExtraBall(FamilyWorld w, ZadeVovazManager m, int number)
+    private static void ExtraBall(FamilyWorld w, Riduzuda3BallManager m, int number)
     {
         m.onServerEBEvent(null, new Dictionary<string, object> { ["number"] = number, ["isExtraBallPendding"] = true });
         w.Raise(new GPExtraBallExpected(null));
@@ -43,15 +46,17 @@ public sealed class ZadeVovazTests
 
     [Theory]
     // The first extra ball is free only when the spin says so; a spin without the key announces none.
-    [InlineData(new[] { 1 }, 0, 1)]
-    [InlineData(new[] { 2 }, 1, 1)]
-    [InlineData(new[] { 0 }, -1, 0)]   // no key at all
+    [InlineData(new[] { 1 }, 0, 1, true)]
+    [InlineData(new[] { 2 }, 1, 1, true)]
+    [InlineData(new[] { 0 }, -1, 0, true)]   // no key at all
     // A second round without the key must not keep the first round's index.
-    [InlineData(new[] { 1, 0 }, -1, 0)]
-    public void The_free_extra_ball_follows_each_spin_reply(int[] spins, int freeEB, int announcedInLastRound)
+    [InlineData(new[] { 1, 0 }, -1, 0, true)]
+    [InlineData(new[] { 2 }, 1, 1, false)]
+    [InlineData(new[] { 1, 0 }, -1, 0, false)]
+    public void The_free_extra_ball_follows_each_spin_reply(int[] spins, int freeEB, int announcedInLastRound, bool zadeVovaz)
     {
         using var w = new FamilyWorld();
-        var m = Manager(w);
+        var m = Manager(w, zadeVovaz);
         foreach (var s in spins)
         {
             w.Clear();
@@ -65,11 +70,13 @@ public sealed class ZadeVovazTests
         Assert.Equal(announcedInLastRound, FreeAnnouncements(w).Length);
     }
 
-    [Fact]
-    public void Two_wins_on_one_ball_replay_one_after_the_other_and_a_spin_drops_what_is_queued()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_wins_on_one_ball_replay_one_after_the_other_and_a_spin_drops_what_is_queued(bool zadeVovaz)
     {
         using var w = new FamilyWorld();
-        var m = Manager(w);
+        var m = Manager(w, zadeVovaz);
         Spin(w, null);
         var a = new Paytable { code = new string('1', 25), prize = 10, interuptDuration = 1f, m_PaytableGroupName = "a" };
         var b = new Paytable { code = new string('1', 25), prize = 20, interuptDuration = 1f, m_PaytableGroupName = "b" };
