@@ -36,6 +36,28 @@ public class Riduzuda3LinePaytableTests
     }
 
     [Fact]
+    public void One_paytable_asked_card_after_card_answers_as_a_fresh_one_would()
+    {
+        // The counts reuse their buffers and the codes are kept per count: a paytable shared by four cards must
+        // still show each card's own lines right after matching it.
+        var cards = new[]
+        {
+            "11111|00000|00000|11111|00000", "11110|00000|11111|01111|00000", "10100|01000|00000|00010|00001",
+            "11110|01111|11111|00000|00000", "11111|00000|00000|11111|00000", "00000|00000|11011|00000|00000",
+        };
+        var shared = new Riduzuda3LinePaytable(2, 10, "letter");
+        for (int round = 0; round < 2; round++)
+            foreach (var card in cards)
+            {
+                var marks = card.Replace("|", "");
+                var fresh = new Riduzuda3LinePaytable(2, 10, "letter");
+                Assert.Equal(fresh.match(marks), shared.match(marks));
+                Assert.Equal(fresh.Code, shared.Code);
+                Assert.Equal(fresh.getFillIndexes(marks), shared.getFillIndexes(marks));
+            }
+    }
+
+    [Fact]
     public void Before_any_match_the_code_shows_the_last_lines_without_the_centre()
     {
         Assert.Equal(Card(Empty, Empty, Empty, Empty, Full), new Riduzuda3LinePaytable(1, 5, "a").Code);

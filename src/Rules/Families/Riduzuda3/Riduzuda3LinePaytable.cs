@@ -24,6 +24,12 @@ public class Riduzuda3LinePaytable : Paytable
 
     public LineHits? lastHits;
 
+    // A card is asked after every ball: the count reuses its two lists, and the code of each count (it depends
+    // only on the lines' hit counts) is built once and kept.
+    private readonly List<int> m_Hits = new();
+    private readonly List<int> m_LastMisses = new();
+    private readonly Dictionary<long, string> m_Codes = new();
+
     public Riduzuda3LinePaytable() => code = new string('0', 25);
 
     public Riduzuda3LinePaytable(int lines, int prize, string groupName) : this()
@@ -34,11 +40,16 @@ public class Riduzuda3LinePaytable : Paytable
         code = Code;
     }
 
-    /// <summary>Counts the hit cells of every whole line of <paramref name="matchingCode"/>; a trailing partial line is ignored.</summary>
+    /// <summary>
+    /// Counts the hit cells of every whole line of <paramref name="matchingCode"/>; a trailing partial line is
+    /// ignored. The result's lists are this paytable's own, refilled by the next count.
+    /// </summary>
     public LineHits getLineHits(ReadOnlySpan<char> matchingCode)
     {
-        var hits = new List<int>();
-        var last = new List<int>();
+        var hits = m_Hits;
+        var last = m_LastMisses;
+        hits.Clear();
+        last.Clear();
         int full = 0;
         int width = Math.Max(1, lineWidth);
         int lines = matchingCode.Length / width;
@@ -91,6 +102,10 @@ public class Riduzuda3LinePaytable : Paytable
         {
             if (totalLines < 1) return "";
             var h = lastHits ?? getLineHits(new string('0', lineWidth * totalLines));
+            long key = linesToWin;
+            for (int i = 0; i < totalLines; i++) key = key * (lineWidth + 2) + (i < h.hits.Count ? h.hits[i] : 0) + 1;
+            key = key * 64 + Math.Min(h.linesHit, 63);
+            if (m_Codes.TryGetValue(key, out var known)) return known;
             var sb = new StringBuilder(lineWidth * totalLines);
             int taken = 0;
             for (int i = 0; i < totalLines; i++)
@@ -103,7 +118,10 @@ public class Riduzuda3LinePaytable : Paytable
                     sb.Append(take && Array.IndexOf(indicesToIgnore, i * lineWidth + k) < 0 ? '1' : '0');
                 if (take) taken++;
             }
-            return sb.ToString();
+            var built = sb.ToString();
+            // The settings (line width, ignored cells) are fixed once the paytable is in use; a bounded cache.
+            if (m_Codes.Count < 4096) m_Codes[key] = built;
+            return built;
         }
         set => code = value;
     }
