@@ -118,6 +118,9 @@ public sealed class MachineCatalogue
             throw new FormatException($"{where}: the number range cannot fill a card");
         if (balls < 1 || extra < 0 || balls > range) throw new FormatException($"{where}: {balls} balls from {range} numbers");
 
+        int free = e.TryGetProperty("free_extra_balls", out var fr) ? Int(e, "free_extra_balls", where) : 0;
+        if (free < 0 || free > extra) throw new FormatException($"{where}: {free} free extra balls of {extra}");
+
         var cells = width * height;
         var paytables = new List<PaytableEntry>();
         foreach (var group in Required(e, "paytables", JsonValueKind.Array, where).EnumerateArray())
@@ -137,7 +140,7 @@ public sealed class MachineCatalogue
         return new MachineRuleSet
         {
             Name = name, CardWidth = width, CardHeight = height, Cards = cards, NumberMin = min, NumberMax = max,
-            ColumnSpan = span, BallsPerDraw = balls, MaxExtraBalls = extra, WinCondition = condition, Paytables = paytables,
+            ColumnSpan = span, BallsPerDraw = balls, MaxExtraBalls = extra, FreeExtraBalls = free, WinCondition = condition, Paytables = paytables,
             Jackpot = ParseJackpot(e, where, balls, paytables),
             ExtraBalls = ParseExtraBalls(e, where),
         };
@@ -151,7 +154,8 @@ public sealed class MachineCatalogue
         long seed = Required(j, "seed", JsonValueKind.Number, jwhere).TryGetInt64(out var sv) ? sv : throw new FormatException($"{jwhere}: \"seed\" is not a whole number");
         double share = Required(j, "share", JsonValueKind.Number, jwhere).GetDouble();
         var pattern = Required(j, "pattern", JsonValueKind.String, jwhere).GetString()!;
-        int limit = Int(j, "ball_limit", jwhere), minBet = Int(j, "min_bet", jwhere);
+        // Without "min_bet" each machine's second bet step is the smallest bet that can win (see JackpotRules.MinBetOf).
+        int limit = Int(j, "ball_limit", jwhere), minBet = j.TryGetProperty("min_bet", out _) ? Int(j, "min_bet", jwhere) : 0;
         var rates = new List<double>();
         foreach (var r in Required(j, "rates", JsonValueKind.Array, jwhere).EnumerateArray())
             rates.Add(r.ValueKind == JsonValueKind.Number && r.GetDouble() > 0 ? r.GetDouble() : throw new FormatException($"{jwhere}: a rate is not a positive number"));

@@ -14,6 +14,9 @@ public sealed class MachineRuleSet
     public required int MaxExtraBalls { get; init; }
     public required ePaytableWinConditions WinCondition { get; init; }
 
+    /// <summary>Extra balls of a round the server gives free (drawn from the round's seed); 0 on most machines.</summary>
+    public int FreeExtraBalls { get; init; }
+
     /// <summary>The progressive jackpot; none when the set has no jackpot.</summary>
     public JackpotRules? Jackpot { get; init; }
 
@@ -21,6 +24,14 @@ public sealed class MachineRuleSet
 
     /// <summary>The paytables as the catalogue lists them.</summary>
     public required IReadOnlyList<PaytableEntry> Paytables { get; init; }
+
+    /// <summary>The same set with another jackpot (a machine that fills in what the catalogue leaves to it).</summary>
+    public MachineRuleSet WithJackpot(JackpotRules? jackpot) => new()
+    {
+        Name = Name, CardWidth = CardWidth, CardHeight = CardHeight, Cards = Cards, NumberMin = NumberMin,
+        NumberMax = NumberMax, ColumnSpan = ColumnSpan, BallsPerDraw = BallsPerDraw, MaxExtraBalls = MaxExtraBalls,
+        WinCondition = WinCondition, Jackpot = jackpot, ExtraBalls = ExtraBalls, Paytables = Paytables,
+    };
 
     /// <summary>New, activated paytables in catalogue order.</summary>
     public List<Paytable> CreatePaytables()

@@ -16,6 +16,9 @@ public sealed class JackpotTests
         var jackpot = json["rule_sets"]!["generic"]!["jackpot"]!;
         jackpot["pattern"] = "corners";
         jackpot["min_bet"] = minBet;
+        // The machine played keeps the generic rules here, whatever its own rule set is.
+        foreach (var m in json["machines"]!.AsArray())
+            if (m!["game_id"]!.GetValue<int>() == RoundRig.DefaultGame) m["rules"] = "generic";
         var path = Path.Combine(folder.Path, "machines.json");
         File.WriteAllText(path, json.ToJsonString());
         return path;
@@ -63,5 +66,49 @@ public sealed class JackpotTests
         // A repeated round over pays neither the jackpot nor the win again.
         player.RoundOver();
         Assert.Equal(after, player.Reconciled());
+    }
+
+    [Fact]
+    public async Task Without_a_catalogue_minimum_the_smallest_winning_bet_is_the_machines_second_step()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        using var player = await rig.JoinAsync("device-jp-min");
+        Assert.Equal(rig.Table.Bets[1], player.Login.GetInt("jackpot_min_bet"));
+        Assert.Equal(rig.Table.Bets[1], rig.Rules.Jackpot!.MinBet);
+    }
+
+    // The hook makes the next round that can win the jackpot win it, whatever its draw; a round below the
+    // smallest winning bet neither wins nor uses it up.
+    [Fact]
+    public async Task The_jackpot_hook_wins_the_next_round_at_a_bet_that_can_win_it()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        var jackpot = rig.Rules.Jackpot!;
+        using var player = await rig.JoinAsync("device-jp-hook");
+        var before = player.Reconciled();
+        rig.Server.Rounds.WinJackpotNextRound(rig.GameId);
+
+        var low = rig.Table.Bets[0];
+        Assert.Equal(V2Rounds.SpinReply, player.Spin(bet: low, betIndex: 0).Command);
+        player.Client.DrainPushes(1);
+        Assert.DoesNotContain(player.Client.Pushes, p => p.Command == V2Rounds.JackpotWinPush);
+        var lowWin = (long)player.RoundOver().Params!.GetDouble("ganho");
+        player.Client.Pushes.Clear();
+
+        var high = rig.Table.Bets[1];
+        Assert.Equal(V2Rounds.SpinReply, player.Spin(bet: high, betIndex: 1).Command);
+        player.Client.DrainPushes(2);
+        var won = Assert.Single(player.Client.Pushes, p => p.Command == V2Rounds.JackpotWinPush).Params!;
+        var grown = jackpot.Seed + jackpot.ShareOf(low * 4L) + jackpot.ShareOf(high * 4L);
+        var prize = (long)Math.Floor(grown * jackpot.RateAt(1));
+        Assert.Equal(prize, won.GetLong("jackpotWin"));
+        var highWin = (long)player.RoundOver().Params!.GetDouble("ganho");
+        Assert.Equal(before.Coins - low * 4L - high * 4L + lowWin + highWin + prize, player.Reconciled().Coins);
+
+        // Used up: the next round at the same bet plays its draw.
+        player.Client.Pushes.Clear();
+        player.Spin(bet: high, betIndex: 1);
+        player.Client.DrainPushes(1);
+        Assert.DoesNotContain(player.Client.Pushes, p => p.Command == V2Rounds.JackpotWinPush);
     }
 }

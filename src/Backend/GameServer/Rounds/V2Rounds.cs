@@ -52,6 +52,8 @@ public sealed class V2Rounds
     private readonly IReadOnlyDictionary<int, MachineTable> _tables;
     private readonly Func<int> _roundSeeds;
     private readonly Func<int> _cardSeeds;
+    private readonly object _forcedLock = new();
+    private readonly Dictionary<int, int> _forcedJackpots = new();
 
     public V2Rounds(PlatformData platform, IReadOnlyDictionary<int, MachineTable> tables, Func<int>? roundSeeds, Func<int>? cardSeeds)
     {
@@ -61,10 +63,45 @@ public sealed class V2Rounds
         _cardSeeds = cardSeeds ?? CryptoSeed;
     }
 
+    /// <summary>
+    /// Test hook: the next <paramref name="rounds"/> rounds started on the machine at a bet that can win the
+    /// jackpot win it ("jackpotWin" push) whatever their draw. Rounds below the jackpot's smallest bet do not
+    /// count against it.
+    /// </summary>
+    public void WinJackpotNextRound(int gameId, int rounds = 1)
+    {
+        lock (_forcedLock)
+            _forcedJackpots[gameId] = _forcedJackpots.GetValueOrDefault(gameId) + rounds;
+    }
+
+    private bool TakeForcedJackpot(int gameId)
+    {
+        lock (_forcedLock)
+        {
+            if (!_forcedJackpots.TryGetValue(gameId, out var left) || left <= 0) return false;
+            if (left == 1) _forcedJackpots.Remove(gameId); else _forcedJackpots[gameId] = left - 1;
+            return true;
+        }
+    }
+
     /// <summary>A seed from the operating system's secure generator, so no client can foresee a draw.</summary>
     public static int CryptoSeed() => RandomNumberGenerator.GetInt32(int.MaxValue);
 
     public MachineTable? Table(int gameId) => _tables.GetValueOrDefault(gameId);
+
+    /// <summary>
+    /// Told of each round once its settlement has committed (tournament points). It runs outside the round's
+    /// transaction, so its failure cannot undo a settled round; a round's id lets it count the round once.
+    /// </summary>
+    public Action<RoundRow>? Settled { get; set; }
+
+    private void Notify(RoundRow? settled)
+    {
+        if (settled is not null) Settled?.Invoke(settled);
+    }
+
+    /// <summary>The test-only outcome hook: what the next round of a player on a game draws.</summary>
+    public RoundOutcomes Outcomes { get; } = new();
 
     /// <summary>The machine families' additions to the round; null plays the plain round.</summary>
     public IRoundFeatures? Features { get; set; }
@@ -84,14 +121,16 @@ public sealed class V2Rounds
     public void AddLogin(int playerId, int gameId, GsObject reply)
     {
         if (Table(gameId) is not { } table) return;
+        RoundRow? settled = null;
         var (cards, jackpot, player) = _platform.Write(sql =>
         {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open) Settle(sql, table, open, CollectCommand);
+            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open) settled = Settle(sql, table, open, CollectCommand);
             var set = RoundStore.CurrentCardSet(sql, playerId, gameId) ?? RoundStore.NewCardSet(sql, playerId, gameId,
                 table.Rules.DealCards(new Random(_cardSeeds())), _platform.Now);
             var jp = table.Rules.Jackpot is { } j ? RoundStore.Jackpot(sql, gameId, j.Seed) : 0;
             return (set, jp, Players.Get(sql, playerId));
         });
+        Notify(settled);
         if (player is not null)
             reply.PutDouble("creditos", player.Coins).PutLong("hard_currency", player.Dinero);
         Features?.AddCards(table, cards.Numbers, reply);
@@ -143,7 +182,7 @@ public sealed class V2Rounds
     {
         var free = freeClaim is not null;
         var rules = table.Rules;
-        var seed = _roundSeeds();
+        var seed = Outcomes.SeedFor(playerId, rules, _roundSeeds);
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, table.GameId) is not null) return Outcome.Error(RoundOpen);
@@ -175,7 +214,8 @@ public sealed class V2Rounds
                 // The jackpot rate follows the step the bet falls on, never the index the client names.
                 var value = RoundStore.Jackpot(sql, table.GameId, jackpot.Seed) + jackpot.ShareOf(total);
                 long jackpotWin = 0;
-                if (bet >= jackpot.MinBet && score.CompletesWithin(jackpot.Pattern, draw, jackpot.BallLimit))
+                if (JackpotRules.CanWinAt(bet, jackpot.MinBet)
+                    && (TakeForcedJackpot(table.GameId) || score.CompletesWithin(jackpot.Pattern, draw, jackpot.BallLimit)))
                 {
                     jackpotWin = jackpot.PrizeAt(value, step);
                     value = jackpot.Seed;
@@ -196,6 +236,7 @@ public sealed class V2Rounds
             var offer = Offer(table, row, score, all);
             reply.PutByte("extra", (byte)(offer is null ? 0 : rules.MaxExtraBalls));
             AddOffer(reply, offer);
+            if (offer is not null && rules.FreeExtraBalls > 0) reply.PutIntArray(FreeExtraBalls.Key, FreeExtraBalls.Of(rules, seed));
             reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
             Features?.AfterBalls(sql, table, row, score, reply, spin: true, free);
             return new Outcome(SpinReply, reply, pushes);
@@ -215,7 +256,9 @@ public sealed class V2Rounds
         if (offer is not { } o || o.Price > maxPrice) return Outcome.Error(NoOffer);
         var player = Players.Get(sql, playerId)!;
         if (o.Mega ? player.Dinero < o.Price : player.Coins < o.Price) return Outcome.Error(o.Mega ? NoDinero : NoCoins);
-        var after = o.Mega
+        // A free extra ball moves no money: no debit and no ledger row.
+        var after = o.Price == 0 ? player
+            : o.Mega
             ? Players.AddBalances(sql, playerId, 0, -o.Price, Ledger.MegaBall, RoundRef(row.Id), _platform.Now)
             : Players.AddBalances(sql, playerId, -o.Price, 0, Ledger.ExtraBall, RoundRef(row.Id), _platform.Now);
         score.Mark(o.Ball);
@@ -241,6 +284,7 @@ public sealed class V2Rounds
         if (bought >= rules.MaxExtraBalls || next >= all.Length || !score.ExtraBallChance) return null;
         var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
         var mega = bought == rules.MaxExtraBalls - 1;
+        if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(all[next], 0, mega);
         // A family's free extra ball is offered like any other and charged nothing.
         if (Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key) && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.IsFree(row.Seed, bought))
             return new BallOffer(all[next], 0, mega);
@@ -285,17 +329,20 @@ public sealed class V2Rounds
     internal (Outcome Outcome, RoundRow? Row) Close(int playerId, int gameId, string command)
     {
         if (Table(gameId) is not { } table) return (Outcome.Error(UnknownMachine), null);
-        return _platform.Write(sql =>
+        RoundRow? newlySettled = null;
+        var closed = _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, gameId) is { } open)
             {
-                var settled = Settle(sql, table, open, command);
+                var settled = newlySettled = Settle(sql, table, open, command);
                 return (new Outcome(RoundOverReply, ReplyOf(settled.Reply), []), settled);
             }
             if (RoundStore.LatestRound(sql, playerId, gameId) is { State: RoundRow.Settled, Reply.Length: > 0 } done)
                 return (new Outcome(RoundOverReply, ReplyOf(done.Reply), []), done);
             return (Outcome.Error(NoRound), (RoundRow?)null);
         });
+        Notify(newlySettled);
+        return closed;
     }
 
     /// <summary>Settles a round left open by a lost session, as a collect. False when none was open.</summary>
@@ -305,12 +352,10 @@ public sealed class V2Rounds
     internal bool SettleLeftOpen(int playerId, int gameId, string by)
     {
         if (Table(gameId) is not { } table) return false;
-        return _platform.Write(sql =>
-        {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is not { } open) return false;
-            Settle(sql, table, open, by);
-            return true;
-        });
+        var settled = _platform.Write(sql =>
+            RoundStore.OpenRound(sql, playerId, gameId) is { } open ? Settle(sql, table, open, by) : null);
+        Notify(settled);
+        return settled is not null;
     }
 
     private RoundRow Settle(Sql sql, MachineTable table, RoundRow row, string by)

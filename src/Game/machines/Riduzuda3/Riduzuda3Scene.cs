@@ -34,9 +34,9 @@ public static class Riduzuda3Scene
     public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
 
     /// <summary>Registers the scene under its machine's name, before the generic stand-ins are.</summary>
-    public static void Register(AssetCatalog assets) =>
-        assets.RegisterScene(AssetUtility.GetSceneAsset(SceneName), scene => Build(scene.World,
-            GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0, scene));
+    /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene) =>
+        Build(scene.World, GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0, scene);
 
     public static Riduzuda3 Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
     {

@@ -35,9 +35,9 @@ public static class ZadeVovazScene
     public const string RoleText = "Sorte";
     public const string FreeBallText = "Bola extra grátis!";
 
-    public static void Register(AssetCatalog assets) =>
-        assets.RegisterScene(AssetUtility.GetSceneAsset(SceneName), scene => Build(scene.World,
-            GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0, scene));
+    /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene) =>
+        Build(scene.World, GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0, scene);
 
     public static DuvuVadu Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
     {

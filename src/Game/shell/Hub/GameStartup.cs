@@ -101,9 +101,9 @@ public static class GameStartup
     {
         assets.RegisterScene(StartSceneAssetName, BuildStartScene);
         Forms.UpdateResourceFormTemplate.Register(assets);
-        // A family's own scene first: the generic stand-ins fill only the names still free.
-        Trovala.Machines.Riduzuda3.Riduzuda3Scene.Register(assets);
-        Trovala.Machines.ZadeVovaz.ZadeVovazScene.Register(assets);
+        Machines.FamilyScenes.Register(assets);
+        Machines.Dedize.MachineDedize.Register(assets);
+        Machines.RovazoZuvuz.MachineRovazoZuvuz.Register(assets);
         MachineScenes.RegisterPlaceholders(assets);
     }
 
