@@ -12,10 +12,13 @@ public sealed class RoundScore
     private readonly HashSet<int> m_Drawn = [];
     private readonly List<int> m_Balls = [];
     private readonly long m_BetPerCard;
+    private readonly IReadOnlyList<Paytable> m_Paytables;
 
     /// <param name="numbers">All cards' numbers, card after card; only the first <paramref name="playingCards"/> play.</param>
-    public RoundScore(MachineRules rules, ReadOnlySpan<int> numbers, int playingCards, long betPerCard)
+    /// <param name="paytables">The round's paytables, ascending by prize, when a family adds its own to the machine's (null: the machine's).</param>
+    public RoundScore(MachineRules rules, ReadOnlySpan<int> numbers, int playingCards, long betPerCard, IReadOnlyList<Paytable>? paytables = null)
     {
+        m_Paytables = paytables ?? rules.Paytables;
         if (numbers.Length < rules.Cards * rules.CellCount)
             throw new ArgumentException($"{numbers.Length} numbers for {rules.Cards} cards", nameof(numbers));
         ArgumentOutOfRangeException.ThrowIfNegative(betPerCard);
@@ -46,7 +49,7 @@ public sealed class RoundScore
     private void Evaluate()
     {
         if (!m_Dirty) return;
-        foreach (var card in m_Cards) card.Evaluate(m_Rules.Paytables, m_Rules.WinCondition);
+        foreach (var card in m_Cards) card.Evaluate(m_Paytables, m_Rules.WinCondition);
         m_Dirty = false;
     }
 
@@ -112,7 +115,7 @@ public sealed class RoundScore
                 m_Scratch.SetNumbers(card.Numbers);
                 foreach (var b in m_Balls) m_Scratch.MarkNumber(b);
                 m_Scratch.MarkNumber(number);
-                m_Scratch.Evaluate(m_Rules.Paytables, m_Rules.WinCondition);
+                m_Scratch.Evaluate(m_Paytables, m_Rules.WinCondition);
                 gain += Math.Max(0, m_Scratch.Win(m_BetPerCard) - card.Win(m_BetPerCard));
             }
         }
@@ -130,7 +133,7 @@ public sealed class RoundScore
         {
             m_Scratch.SetNumbers(card.Numbers);
             foreach (var b in first) m_Scratch.MarkNumber(b);
-            foreach (var p in m_Rules.Paytables)
+            foreach (var p in m_Paytables)
                 if (p.m_PaytableGroupName == pattern && p.Matches(m_Scratch.Marks)) return true;
         }
         return false;

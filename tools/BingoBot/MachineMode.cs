@@ -96,6 +96,7 @@ public static class MachineMode
         });
 
         var family = new Families.FamilyPlay(host, world, Press);
+        var letters = Families.Riduzuda3Play.For(options.Game, output, standIns, machine);
         family.Dedize.Prepare(standIns.Platform.Data, me.Id, machine is Trovala.Machines.Dedize.Dedize, output);
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
@@ -122,6 +123,11 @@ public static class MachineMode
             // While free spins are left the free-spin button stands where Play does; its round starts at its reply.
             var freeSpin = bar.VisibleButton == PlayButtonType.FreeSpin;
             if (freeSpin) family.VazadIzudi.CountFreeSpin();
+            if (!freeSpin && letters?.ChangeBet(round, options.Rounds) == true && bar.m_BetLableBtn is { } betLabel)
+            {
+                Press(host, betLabel);
+                output.WriteLine($"bet {GameEntry.CurrentBet}");
+            }
             var before = overs;
             var play = bar.ButtonOf(freeSpin ? PlayButtonType.FreeSpin : PlayButtonType.Play)!;
             Press(host, play);
@@ -192,6 +198,7 @@ public static class MachineMode
             var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
+            if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");

@@ -19,6 +19,8 @@ public static class FamilyScenes
         [MachineDavizaVuziv.SceneName] = s => MachineDavizaVuziv.Build(s),
         [MachineDizazed.SceneName] = s => MachineDizazed.Build(s),
         [MachineRariDede3.SceneName] = s => MachineRariDede3.Build(s),
+        [Riduzuda3.Riduzuda3Scene.SceneName] = Riduzuda3.Riduzuda3Scene.Build,
+        [ZadeVovaz.ZadeVovazScene.SceneName] = ZadeVovaz.ZadeVovazScene.Build,
     };
 
     public static void Register(AssetCatalog assets)

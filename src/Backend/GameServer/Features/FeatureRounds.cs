@@ -19,6 +19,9 @@ public sealed partial class FeatureRounds : IRoundFeatures
     public const string RovazoZuvuzKey = "rovazozuvuz";
     public const string RureKey = "rure";
 
+    /// <summary>The spin reply's free extra ball, counted from 1; absent when the round has none.</summary>
+    public const string FreeBallKey = "gratis";
+
     public const string FreeSpinCommand = "free_spin";
     public const string MagicBallCommand = "magic_ball";
     public const string SlotCommand = "bonusGame";
@@ -38,7 +41,7 @@ public sealed partial class FeatureRounds : IRoundFeatures
     {
         _platform = platform;
         _rounds = rounds;
-        _platform.Write(sql => sql.Execute(FeatureStore.Create));
+        _platform.Write(sql => sql.Execute(FeatureStore.Create + Families.Riduzuda3.LetterRounds.Create));
     }
 
     /// <summary>True for the commands this class answers.</summary>
@@ -69,7 +72,11 @@ public sealed partial class FeatureRounds : IRoundFeatures
     public void AddLogin(MachineTable table, int playerId, GsObject reply)
     {
         if (table.Rules.Key == RureKey) AddPendingPlates(table, playerId, reply);
+        if (table.Rules.Key == Families.Riduzuda3.LetterRounds.Key) _platform.Read(sql => { Families.Riduzuda3.LetterRounds.AddLogin(sql, table, playerId, reply); return 0; });
     }
+
+    public IReadOnlyList<Paytable>? PaytablesOf(Sql sql, MachineTable table, int playerId, int bet) =>
+        table.Rules.Key == Families.Riduzuda3.LetterRounds.Key ? Families.Riduzuda3.LetterRounds.PaytablesOf(sql, table, playerId, bet) : null;
 
     public void AfterBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free)
     {
@@ -79,6 +86,9 @@ public sealed partial class FeatureRounds : IRoundFeatures
             case RovazoZuvuzKey: AfterSlotBalls(sql, table, row, score, reply); break;
             case RureKey: AfterBells(sql, table, row, score, reply); break;
         }
+        if (spin && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(table.Rules.Key)
+            && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.FreeIndex(row.Seed) is var freeBall and > 0)
+            reply.PutInt(FreeBallKey, freeBall);
     }
 
     public void BeforeSettle(Sql sql, MachineTable table, RoundRow row)
@@ -89,11 +99,16 @@ public sealed partial class FeatureRounds : IRoundFeatures
     public void AddSettled(Sql sql, MachineTable table, RoundRow row, JsonObject reply)
     {
         if (table.Rules.Key == VazadIzudiKey) reply[V2Rounds.FreeSpinsLeftKey] = FeatureStore.FreeSpins(sql, row.PlayerId, row.GameId).Left;
+        if (table.Rules.Key == Families.Riduzuda3.LetterRounds.Key) Families.Riduzuda3.LetterRounds.AddSettled(sql, table, row, reply);
     }
 
     // ---- reading (tests, the bot) ---------------------------------------------------------------------------------
 
     public RoundFeatureState StateOf(long roundId) => _platform.Read(sql => FeatureStore.StateOf(sql, roundId));
+
+    /// <summary>The player's letter counts on a machine by bet, ascending.</summary>
+    public IReadOnlyList<KeyValuePair<long, int>> LettersOf(int playerId, int gameId) =>
+        _platform.Read(sql => Families.Riduzuda3.LetterRounds.Counts(sql, playerId, gameId));
 
     public int FreeSpinsLeft(int playerId, int gameId) => _platform.Read(sql => FeatureStore.FreeSpins(sql, playerId, gameId).Left);
 

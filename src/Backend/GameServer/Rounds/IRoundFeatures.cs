@@ -23,6 +23,12 @@ public interface IRoundFeatures
     /// <summary>Before a round is settled: prizes still owed by its feature are paid.</summary>
     void BeforeSettle(Sql sql, MachineTable table, RoundRow row);
 
+    /// <summary>
+    /// The round's paytables when the family adds its own to the machine's for this player and bet (ascending by
+    /// prize), or null for the machine's. Asked inside the round's transaction, at its opening and at every replay.
+    /// </summary>
+    IReadOnlyList<Paytable>? PaytablesOf(Sql sql, MachineTable table, int playerId, int bet) => null;
+
     /// <summary>Keys the round-over reply adds (stored with it, so a repeated request gets them again).</summary>
     void AddSettled(Sql sql, MachineTable table, RoundRow row, JsonObject reply);
 }

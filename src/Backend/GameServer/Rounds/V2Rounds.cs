@@ -30,6 +30,7 @@ public sealed class V2Rounds
     public const string JackpotWinPush = "jackpotWin";
     public const string SettledByDisconnect = "disconnect";
     public const string FreeSpinsLeftKey = "left_free_spin_amount";
+    public const string LetterKey = "letra";
 
     public const string RoundOpen = "a round is open";
     public const string NoRound = "no round is open";
@@ -198,7 +199,7 @@ public sealed class V2Rounds
 
             var all = rules.DrawBalls(new Random(seed));
             var draw = all[..Math.Min(rules.BallsPerDraw, all.Length)];
-            var score = new RoundScore(rules, cards.Numbers, qtd, bet);
+            var score = new RoundScore(rules, cards.Numbers, qtd, bet, Features?.PaytablesOf(sql, table, playerId, bet));
             score.MarkAll(draw);
 
             var row = new RoundRow(0, playerId, table.GameId, seed, bet, betIndex, qtd, cards.Id, cards.Numbers, draw, [],
@@ -250,7 +251,7 @@ public sealed class V2Rounds
     {
         var row = RoundStore.OpenRound(sql, playerId, table.GameId);
         if (row is null) return Outcome.Error(NoRound);
-        var (score, all) = Replay(table, row);
+        var (score, all) = Replay(sql, table, row);
         var offer = Offer(table, row, score, all);
         if (offer is not { } o || o.Price > maxPrice) return Outcome.Error(NoOffer);
         var player = Players.Get(sql, playerId)!;
@@ -284,6 +285,9 @@ public sealed class V2Rounds
         var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
         var mega = bought == rules.MaxExtraBalls - 1;
         if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(all[next], 0, mega);
+        // A family's free extra ball is offered like any other and charged nothing.
+        if (Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key) && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.IsFree(row.Seed, bought))
+            return new BallOffer(all[next], 0, mega);
         return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
     }
 
@@ -298,10 +302,16 @@ public sealed class V2Rounds
     /// The round's score after its draw and the balls bought, rebuilt from the row's seed and its stored draw (a
     /// draw a feature changed, the magic ball, keeps the later balls free of repeats).
     /// </summary>
-    public static (RoundScore Score, int[] All) Replay(MachineTable table, RoundRow row)
+    public static (RoundScore Score, int[] All) Replay(MachineTable table, RoundRow row) => Replay(table, row, null);
+
+    /// <summary>The replay with the paytables the family plays this round with.</summary>
+    private (RoundScore Score, int[] All) Replay(Sql sql, MachineTable table, RoundRow row) =>
+        Replay(table, row, Features?.PaytablesOf(sql, table, row.PlayerId, row.Bet));
+
+    internal static (RoundScore Score, int[] All) Replay(MachineTable table, RoundRow row, IReadOnlyList<Paytable>? paytables)
     {
         var all = Trovala.Rules.Features.MagicBallRules.Sequence(table.Rules.DrawBalls(new Random(row.Seed)), row.Balls);
-        var score = new RoundScore(table.Rules, row.Cards, row.CardsPlayed, row.Bet);
+        var score = new RoundScore(table.Rules, row.Cards, row.CardsPlayed, row.Bet, paytables);
         score.MarkAll(all.AsSpan(0, Math.Min(table.Rules.BallsPerDraw, all.Length)));
         foreach (var b in row.ExtraBalls) score.Mark(b.Ball);
         return (score, all);
@@ -351,7 +361,7 @@ public sealed class V2Rounds
     private RoundRow Settle(Sql sql, MachineTable table, RoundRow row, string by)
     {
         Features?.BeforeSettle(sql, table, row);
-        var (score, all) = Replay(table, row);
+        var (score, all) = Replay(sql, table, row);
         var win = score.Win;
         var offer = Offer(table, row, score, all);
         var reference = RoundRef(row.Id);
@@ -395,6 +405,7 @@ public sealed class V2Rounds
                 .PutLong("mission_value", j["mission_value"]!.GetValue<long>())
                 .PutLong("mission_target", j["mission_target"]!.GetValue<long>());
         if (j[FreeSpinsLeftKey] is { } left) reply.PutInt(FreeSpinsLeftKey, left.GetValue<int>());
+        if (j[LetterKey] is { } letter) reply.PutByte(LetterKey, (byte)letter.GetValue<int>());
         return reply;
     }
 

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using Trovala.Audio;
+using Trovala.Engine.Core;
+using Trovala.Engine.Platform;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
+using Trovala.Engine.UI;
+using Trovala.Lobby.Forms;
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Bar;
+using Trovala.Platform;
+using Trovala.Rules;
+using Trovala.Rules.Families.Riduzuda3;
+using Trovala.Shell;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Procedures;
+using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
+
+namespace Trovala.Machines.Riduzuda3;
+
+/// <summary>
+/// The Riduzuda3 machine's own screen, in place of the generic one: the generic layout with the
+/// <see cref="Riduzuda3"/> machine, its letter paytables, the word above the cards and the next letter's
+/// paytable beside it.
+/// </summary>
+public static class Riduzuda3Scene
+{
+    public const string SceneName = "MachineRiduzuda3";
+    public const string Family = MachineFamilies.Riduzuda3;
+    public const string CatText = "Gato: bola grátis!";
+    public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
+
+    /// <summary>Registers the scene under its machine's name, before the generic stand-ins are.</summary>
+    /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene) =>
+        Build(scene.World, GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0, scene);
+
+    public static Riduzuda3 Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
+    {
+        var catalogue = MachineCatalogue.LoadDefault();
+        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => m.Key == "riduzuda3");
+        Storage.Bind(world.Prefs);
+        ToolkitScene.Install(world);
+        var style = MachineFamilyStyle.Of(Family);
+        var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        canvas.Name = SceneName;
+        Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
+
+        var letters = Riduzuda3Letters.CreatePaytables();
+        CardTemplates.Register(world, Family).Dress(letters);
+        var word = BuildWord(canvas, style);
+        var switcher = BuildSwitcher(canvas, letters);
+
+        var previous = BingoMachine.ProtocolFactory;
+        BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(Family, m.m_NumberOfBalls, m.m_GameID));
+        Riduzuda3 machine;
+        try
+        {
+            machine = MachineCardsBuilder.Build<Riduzuda3, CardManager, BasicBingoCard>(canvas, Family, rules, CardsCentre, m =>
+            {
+                m.m_GameID = gameId > 0 ? gameId : rules.GameId;
+                m.pachinkoLettersPaytables = letters;
+            });
+        }
+        finally
+        {
+            BingoMachine.ProtocolFactory = previous;
+        }
+        machine.m_BingoPaytable = machine.originalPaytables.LastOrDefault();
+        MachineBallsBuilder.Build<Riduzuda3BallManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
+        BuildCat(canvas, display, style);
+        UserBarBuilder.Build(canvas, style);
+        word.OnLetterToCollect(0);
+        switcher.Show(0);
+        return machine;
+    }
+
+    /// <summary>The free-extra-ball character over the big ball.</summary>
+    public static void BuildCat(SceneObject canvas, BingoBall display, MachineFamilyStyle style, string text = CatText)
+    {
+        var holder = display.Owner.GetComponent<CanvasGroup>() ?? display.Owner.AddComponent<CanvasGroup>();
+        var at = display.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+        // The character sits under its own holder: hiding the picture must not switch off the component.
+        var root = Ui.CreateRect(canvas, "Free Extra Ball");
+        root.Place(Vector2.Zero, at, new Vector2(220, 60));
+        var label = Ui.CreateLabel(root.Owner, "Picture", text, 26, style.Light, bold: true);
+        label.RectTransform.Stretch();
+        root.Owner.AddComponent<Riduzuda3FreeEBCat>(c =>
+        {
+            c.bingoBallHolderUI = holder;
+            c.myImage = label;
+        });
+    }
+
+    private static Riduzuda3Word BuildWord(SceneObject canvas, MachineFamilyStyle style)
+    {
+        var root = Ui.CreateRect(canvas, "Word");
+        root.Place(Vector2.Zero, new Vector2(740, 572), new Vector2(400, 56));
+        var word = root.Owner.AddComponent<Riduzuda3Word>(w =>
+        {
+            w.m_NormalColor = Color.White;
+            w.m_EffectColor = style.Light;
+        });
+        for (int i = 0; i < Riduzuda3Letters.Word.Length; i++)
+        {
+            var label = Ui.CreateLabel(root.Owner, "Letter " + (i + 1), Riduzuda3Letters.Word[i].ToString(), 44, Color.White, bold: true);
+            label.RectTransform.Place(Vector2.Zero, new Vector2(40 + i * 80, 28), new Vector2(70, 56));
+            word.pachinkoLetters.Add(label);
+        }
+        var prize = Ui.CreateLabel(root.Owner, "Word Prize", "", 40, style.Light, bold: true);
+        prize.RectTransform.Place(Vector2.Zero, new Vector2(200, 28), new Vector2(400, 56));
+        prize.Owner.SetActive(false);
+        word.winNumber = prize;
+        return word;
+    }
+
+    private static Riduzuda3LetterPaytableSwitcher BuildSwitcher(SceneObject canvas, List<Paytable> letters)
+    {
+        var root = Ui.CreateRect(canvas, "Letter Paytables");
+        root.Place(Vector2.Zero, new Vector2(1160, 560), new Vector2(200, 40));
+        var switcher = root.Owner.AddComponent<Riduzuda3LetterPaytableSwitcher>();
+        foreach (var p in letters.Cast<Riduzuda3LinePaytable>())
+        {
+            var text = string.Create(CultureInfo.InvariantCulture, $"{p.linesToWin} linhas x{p.prize}");
+            var label = Ui.CreateLabel(root.Owner, p.m_PaytableGroupName, text, 24, Color.White);
+            label.RectTransform.Stretch();
+            switcher.pachinkoLettersPaytables.Add(label.Owner);
+        }
+        return switcher;
+    }
+}

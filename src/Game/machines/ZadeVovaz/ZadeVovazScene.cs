@@ -1,0 +1,89 @@
+using System.Numerics;
+using Trovala.Audio;
+using Trovala.Engine.Animation;
+using Trovala.Engine.Core;
+using Trovala.Engine.Platform;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
+using Trovala.Engine.UI;
+using Trovala.Lobby.Forms;
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Bar;
+using Trovala.Machines.Kit;
+using Trovala.Machines.Riduzuda3;
+using Trovala.Platform;
+using Trovala.Rules;
+using Trovala.Shell;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Procedures;
+using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
+
+namespace Trovala.Machines.ZadeVovaz;
+
+/// <summary>
+/// The ZadeVovaz machine's own screen, in place of the generic one: the <see cref="DuvuVadu"/> machine with the
+/// still goddess and the role character, the <see cref="ZadeVovazManager"/> balls with their win replay, and
+/// the free-extra-ball character in the ZadeVovaz look.
+/// </summary>
+public static class ZadeVovazScene
+{
+    public const string SceneName = "MachineZadeVovaz";
+    public const string Family = MachineFamilies.ZadeVovaz;
+    public const string GoddessText = "Deusa";
+    public const string RoleText = "Sorte";
+    public const string FreeBallText = "Bola extra grátis!";
+
+    /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene) =>
+        Build(scene.World, GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0, scene);
+
+    public static DuvuVadu Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
+    {
+        var catalogue = MachineCatalogue.LoadDefault();
+        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => m.Key == "zadevovaz");
+        Storage.Bind(world.Prefs);
+        ToolkitScene.Install(world);
+        var style = MachineFamilyStyle.Of(Family);
+        var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        canvas.Name = SceneName;
+        Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
+
+        var goddess = Character(canvas, "Goddess", GoddessText, new Vector2(700, 570), style.Light, ("idle", 2f, true));
+        var role = Character(canvas, "Role", RoleText, new Vector2(1160, 560), style.Light, ("idle", 2f, true), (DuvuVadu.Bingo, 3f, false));
+
+        var previous = BingoMachine.ProtocolFactory;
+        BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(Family, m.m_NumberOfBalls, m.m_GameID));
+        DuvuVadu machine;
+        try
+        {
+            machine = MachineCardsBuilder.Build<DuvuVadu, CardManager, BasicBingoCard>(canvas, Family, rules, GenericMachineScene.CardsCentre, m =>
+            {
+                m.m_GameID = gameId > 0 ? gameId : rules.GameId;
+                m.m_GodNess = goddess;
+                m.m_RoleAnimator = role;
+            });
+        }
+        finally
+        {
+            BingoMachine.ProtocolFactory = previous;
+        }
+        machine.m_BingoPaytable = machine.m_GamePaytablePatterns.LastOrDefault();
+        var manager = MachineBallsBuilder.Build<ZadeVovazManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        manager.m_PaytableWinPlayer = manager.Owner.AddComponent<VOSource>();
+        var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
+        Riduzuda3Scene.BuildCat(canvas, display, style, FreeBallText);
+        UserBarBuilder.Build(canvas, style);
+        return machine;
+    }
+
+    private static Animator Character(SceneObject canvas, string name, string text, Vector2 at, Color color, params (string, float, bool)[] states)
+    {
+        var label = Ui.CreateLabel(canvas, name, text, 30, color, bold: true);
+        label.RectTransform.Place(Vector2.Zero, at, new Vector2(160, 60));
+        var animator = label.Owner.AddComponent<Animator>(a => a.Controller = CharacterAnimation.Controller(states));
+        return animator;
+    }
+}
