@@ -26,6 +26,9 @@ public static class MachineMode
 
     private const int FrameBudget = 200_000;
 
+    // A family's hand in its own scene (its mini-games), given a look at each frame of the waits.
+    private static Action? s_eachFrame;
+
     public static int Run(BotOptions options, TextWriter output)
     {
         var dir = Path.Combine(Path.GetTempPath(), "trovala-bot-machine", Guid.NewGuid().ToString("N"));
@@ -72,6 +75,8 @@ public static class MachineMode
         var bar = world.FindObjectOfType<UserBar>()!;
         var machine = world.FindObjectOfType<BingoMachine>()!;
         var me = GameEntry.User!.MySelf!;
+        var family = new Families.Rure(host, output);
+        s_eachFrame = family.Step;
 
         var balls = 0;
         double totalWin = 0, cards = 0;
@@ -128,6 +133,8 @@ public static class MachineMode
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"round {round}: balls {balls}, extra balls {extras}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
         }
+        if (family.Wheels + family.MiniGames > 0)
+            output.WriteLine($"wheels {family.Wheels}, mini-games {family.MiniGames}, knives {family.Knives}, scissors {family.Scissors}");
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
         return reconciled ? 0 : 1;
     }
@@ -147,6 +154,7 @@ public static class MachineMode
         {
             if (i > FrameBudget || Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
             host.RunFrame();
+            s_eachFrame?.Invoke();
             if (i % 4 == 0) Thread.Sleep(1);
         }
     }

@@ -4,6 +4,7 @@ using Trovala.Backend.Platform;
 using Trovala.Backend.Platform.Storage;
 using Trovala.Realtime;
 using Trovala.Rules;
+using Trovala.Rules.Families.Rure;
 
 namespace Trovala.Backend.GameServer.Features;
 
@@ -54,7 +55,7 @@ public sealed partial class FeatureRounds : IRoundFeatures
             FreeSpinCommand when key == VazadIzudiKey => FreeSpin(playerId, table, p),
             MagicBallCommand when key == VazadIzudiKey => ChooseMagicBall(playerId, table, p),
             SlotCommand when key == RovazoZuvuzKey => SlotSpin(playerId, table),
-            PlateCommand when key == RureKey => Plate(playerId, table, p),
+            PlateCommand when RureWheelRules.RingsBells(key) => Plate(playerId, table, p),
             _ => V2Rounds.Outcome.Error(NotHere),
         };
     }
@@ -63,12 +64,12 @@ public sealed partial class FeatureRounds : IRoundFeatures
 
     public void AddCards(MachineTable table, int[] numbers, GsObject reply)
     {
-        if (table.Rules.Key == RureKey) AddBells(table, numbers, reply);
+        if (RureWheelRules.RingsBells(table.Rules.Key)) AddBells(table, numbers, reply);
     }
 
     public void AddLogin(MachineTable table, int playerId, GsObject reply)
     {
-        if (table.Rules.Key == RureKey) AddPendingPlates(table, playerId, reply);
+        if (RureWheelRules.RingsBells(table.Rules.Key)) AddPendingPlates(table, playerId, reply);
     }
 
     public void AfterBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free)
@@ -77,7 +78,7 @@ public sealed partial class FeatureRounds : IRoundFeatures
         {
             case VazadIzudiKey: AfterVazadIzudiBalls(sql, table, row, score, reply, spin, free); break;
             case RovazoZuvuzKey: AfterSlotBalls(sql, table, row, score, reply); break;
-            case RureKey: AfterBells(sql, table, row, score, reply); break;
+            case RureKey or RureWheelRules.VazEzevKey: AfterBells(sql, table, row, score, reply); break;
         }
     }
 

@@ -101,6 +101,7 @@ public static class GameStartup
     {
         assets.RegisterScene(StartSceneAssetName, BuildStartScene);
         Forms.UpdateResourceFormTemplate.Register(assets);
+        Trovala.Machines.Rure.RureMachineScene.Register(assets);
         MachineScenes.RegisterPlaceholders(assets);
     }
 

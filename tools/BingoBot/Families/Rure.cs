@@ -1,0 +1,75 @@
+using Trovala.Engine.Core;
+using Trovala.Engine.Hosts;
+using Trovala.Engine.UI;
+using Trovala.Machines.Rure;
+using Trovala.Rules.Features;
+
+namespace Trovala.Tools.BingoBot.Families;
+
+/// <summary>
+/// The bot's hand in the Rure and VazEzev scenes: while a plate-and-pizza game is open it clicks, through the
+/// input path, the first closed plate, then the boxes (a granted knife first, then a scissor's peek and the pick
+/// after it, then plain picks on the middle box). Counts what it played.
+/// </summary>
+internal sealed class Rure(HeadlessHost host, TextWriter output)
+{
+    public int Wheels { get; private set; }
+    public int MiniGames { get; private set; }
+    public int Knives { get; private set; }
+    public int Scissors { get; private set; }
+
+    private RureMiniGameManager? _game;
+    private bool _slotSeen;
+
+    /// <summary>One look per frame of the bot's waits; a click when the mini-game takes one.</summary>
+    public void Step()
+    {
+        var world = host.World;
+        var slot = world.FindObjectOfType<VazEzevSlot>();
+        if (slot is { IsSpinning: true } && !_slotSeen)
+        {
+            _slotSeen = true;
+            Wheels++;
+            output.WriteLine($"  wheel spins for bonus {slot.RewardType}");
+        }
+        if (slot is { IsSpinning: false }) _slotSeen = false;
+        var game = world.FindObjectOfType<RureMiniGameManager>();
+        if (game is null || !game.IsAlive)
+        {
+            if (_game is not null) output.WriteLine($"  mini-game over: layers {string.Join(",", _game.Collected)} of {string.Join(",", _game.Targets)}");
+            _game = null;
+            return;
+        }
+        if (!ReferenceEquals(game, _game))
+        {
+            _game = game;
+            MiniGames++;
+            output.WriteLine("  mini-game opens");
+        }
+        if (game.CanOpenPlate)
+        {
+            var plate = game.Plates[game.PlatesOpened];
+            Press(plate);
+            return;
+        }
+        if (!game.CanPickBox) return;
+        if (game.Knives > 0 && game.SelectedTool != PlateGameRules.ToolKnife && !game.InPeek)
+        {
+            Press(game.KnifeButton!);
+            Knives++;
+        }
+        else if (game.Knives == 0 && game.Scissors > 0 && game.Rounds > 0 && !game.InPeek && game.SelectedTool != PlateGameRules.ToolScissor)
+        {
+            Press(game.ScissorButton!);
+            Scissors++;
+        }
+        Press(game.Boxes[1]);
+    }
+
+    private void Press(Component target)
+    {
+        var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+        host.Click(at.X, at.Y);
+        host.RunFrames(1);
+    }
+}
