@@ -135,6 +135,7 @@ public static class MachineMode
         }
         if (family.Wheels + family.MiniGames > 0)
             output.WriteLine($"wheels {family.Wheels}, mini-games {family.MiniGames}, knives {family.Knives}, scissors {family.Scissors}");
+        reconciled &= family.Mismatches == 0;
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
         return reconciled ? 0 : 1;
     }

@@ -17,14 +17,27 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
     public int MiniGames { get; private set; }
     public int Knives { get; private set; }
     public int Scissors { get; private set; }
+    public int Mismatches { get; private set; }
 
     private RureMiniGameManager? _game;
     private bool _slotSeen;
+    private bool _bellsShown;
+    private bool _won;
 
     /// <summary>One look per frame of the bot's waits; a click when the mini-game takes one.</summary>
     public void Step()
     {
         var world = host.World;
+        if (!_bellsShown && world.FindObjectOfType<RureCardManager>() is { BellCells.Length: > 0 } cards)
+        {
+            _bellsShown = true;
+            output.WriteLine($"  bells on cells {string.Join(", ", cards.BellCells)}");
+        }
+        if (world.FindObjectOfType<DozarIdev>() is { } machine && machine.IsWonWheel != _won)
+        {
+            _won = machine.IsWonWheel;
+            if (_won) output.WriteLine($"  wheel won, bonus {machine.BonusGame}");
+        }
         var slot = world.FindObjectOfType<VazEzevSlot>();
         if (slot is { IsSpinning: true } && !_slotSeen)
         {
@@ -36,7 +49,13 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
         var game = world.FindObjectOfType<RureMiniGameManager>();
         if (game is null || !game.IsAlive)
         {
-            if (_game is not null) output.WriteLine($"  mini-game over: layers {string.Join(",", _game.Collected)} of {string.Join(",", _game.Targets)}");
+            if (_game is not null)
+            {
+                var paid = world.FindObjectOfType<DozarIdev>()?.LastMiniGamePrize ?? -1;
+                var own = _game.PrizeAt(Trovala.Shell.Hub.GameEntry.CurrentBet);
+                Mismatches += paid == own ? 0 : 1;
+                output.WriteLine($"  mini-game over: layers {string.Join(",", _game.Collected)} of {string.Join(",", _game.Targets)}, paid {paid}, layers give {own}{(paid == own ? "" : " MISMATCH")}");
+            }
             _game = null;
             return;
         }

@@ -41,6 +41,9 @@ public class DozarIdev : BingoMachine
     /// </summary>
     public bool HoldingLastBall { get; private set; }
 
+    /// <summary>The prize of the last mini-game, as its reply named it.</summary>
+    public long LastMiniGamePrize { get; private set; }
+
     public override void AddEvents()
     {
         base.AddEvents();
@@ -151,7 +154,6 @@ public class DozarIdev : BingoMachine
             NotifyWheelStop();
             return;
         }
-        m_VazEzevSlot.Owner.SetActive(true);
         m_VazEzevSlot.StartMove((RewardType)BonusGame);
     }
 
@@ -169,7 +171,6 @@ public class DozarIdev : BingoMachine
 
     public void resumeRound()
     {
-        m_VazEzevSlot?.Owner.SetActive(false);
         if (!HoldingLastBall) return;
         HoldingLastBall = false;
         Events.instance.Raise(new GPLastBallArrivedEvent(m_LastBallHashTable));
@@ -190,7 +191,6 @@ public class DozarIdev : BingoMachine
     public void joinMiniGame()
     {
         if (currentMiniGame is not null && currentMiniGame.IsAlive) return;
-        m_VazEzevSlot?.Owner.SetActive(false);
         vo?.Stop();
         if (m_MiniGameTemplate is null || m_MiniGameCanvas is null)
         {
@@ -217,6 +217,7 @@ public class DozarIdev : BingoMachine
     {
         if (!Payload.Has(e.param, "bonusWon")) return;
         var prize = (long)Payload.Double(e.param, "bonusWon");
+        LastMiniGamePrize = prize;
         currentMiniGame?.Owner.Destroy();
         currentMiniGame = null;
         GameEntry.User?.AddCoins(prize);

@@ -34,7 +34,8 @@ public static class RureMachineScene
     public const string CenterBellName = "Center Bell";
     public const string SnowName = "Snow";
     public const string MiniGameLayerName = "Mini Game Layer";
-    public const string VazezevBallAsset = "Assets/GameMain/Machines/Balls/VazEzev/Vazezev/" + BingoBallsManager.DefaultBallTemplateName;
+    // Registered once the family's ball template has been replaced, so a second scene leaves it.
+    private const string VazezevBallMarker = "Assets/GameMain/Machines/Balls/VazEzev/VazezevBingoBall";
 
     public static readonly Vector2 CardsCentre = new(640, 330);
 
@@ -82,8 +83,7 @@ public static class RureMachineScene
         if (vazEzev)
         {
             RegisterVazezevBall(world, family, rules);
-            var balls = MachineBallsBuilder.Build<VazEzevBallManager>(canvas, family, rules);
-            if (balls.Owner.GetComponent<ObjectPool>() is { } pool) pool.m_ObjectTemplates = [new PrefabAsset(VazezevBallAsset)];
+            MachineBallsBuilder.Build<VazEzevBallManager>(canvas, family, rules);
         }
         else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules);
         MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
@@ -131,7 +131,7 @@ public static class RureMachineScene
         shine.Alpha = 0;
         var reel = Ui.CreateRect(frame.Owner, "Reel");
         reel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 300));
-        var slot = reel.Owner.AddComponent<VazEzevSlot>(s => { s.m_RollTimes = 2; s.m_GridPerTime = 0.1f; s.m_SlotShine = shine; });
+        var slot = reel.Owner.AddComponent<VazEzevSlot>(s => { s.m_RollTimes = 2; s.m_GridPerTime = 0.1f; s.m_SlotShine = shine; s.m_Frame = frame.Owner; });
         for (var i = 0; i < 4; i++)
         {
             var img = Ui.CreateImage(reel.Owner, "Cell " + i, common.Get(DefaultSprites.PanelLight), RewardColors[i]);
@@ -159,10 +159,12 @@ public static class RureMachineScene
 
     private static void RegisterVazezevBall(World world, string family, MachineRules rules)
     {
-        if (world.Assets.HasPrefab(VazezevBallAsset)) return;
+        // The family's ball template becomes the VazEzev ball: same look, its own last-ball event.
         var templates = BallTemplates.Register(world, family, rules);
+        if (world.Assets.HasPrefab(VazezevBallMarker)) return;
+        world.Assets.RegisterPrefab(VazezevBallMarker, _ => { });
         var ranges = BallTemplates.ColorRanges(rules.NumberMin, rules.NumberMax);
-        world.Assets.RegisterPrefab(VazezevBallAsset, root =>
+        world.Assets.RegisterPrefab(templates.BallAsset, root =>
         {
             root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.BallSize);
             var shell = Ui.CreateImage(root, BingoBall.k_BallImageBackground, templates.Atlas.Get(BallSprites.Shell));

@@ -28,6 +28,8 @@ public class VazEzevSlot : Component
     public float m_Height;
     public RewardType RewardType;
     public VOSource? vo;
+    /// <summary>The wheel's frame, shown from the spin to the notice.</summary>
+    public SceneObject? m_Frame;
 
     /// <summary>Steps made in the current spin (tests and the bot read it).</summary>
     public int Steps { get; private set; }
@@ -63,6 +65,7 @@ public class VazEzevSlot : Component
     public void StartMove(RewardType rewardType)
     {
         if (m_GridItems.Count < 2) ReadCells(true);
+        m_Frame?.SetActive(true);
         RewardType = rewardType;
         RollTime = 3 * m_RollTimes;
         Steps = 0;
@@ -142,6 +145,8 @@ public class VazEzevSlot : Component
     {
         _pendingNotify = null;
         if (!IsAlive) return;
+        Stopped = false;
+        m_Frame?.SetActive(false);
         if (OnNotify is not null) OnNotify();
         else (BingoMachine.GetInstance() as DozarIdev)?.NotifyWheelStop();
     }
