@@ -94,6 +94,9 @@ public class RureMiniGameManager : Component
             l.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150 + 150 * t, 110), new Vector2(140, 30));
             m.LayerLabels[t] = l;
         }
+        m.EndLabel = Ui.CreateLabel(panel.Owner, "Game End", "", 48, Color.White, bold: true);
+        m.EndLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(400, 60));
+        m.EndLabel.Owner.SetActive(false);
         return m;
     }
 
@@ -184,7 +187,7 @@ public class RureMiniGameManager : Component
         if (CurrentPhase == Phase.Boxes && Rounds == 0 && Knives == 0 && !Waiting && !OverSent)
         {
             OverSent = true;
-            Request("over", null, null);
+            StartRoutine(finishGame());
         }
     }
 
@@ -202,15 +205,45 @@ public class RureMiniGameManager : Component
         if (tool == PlateGameRules.ToolKnife) Knives--;
         else Rounds--;
         InPeek = false;
-        updateCurrenValue(type, boxes[box].GetInt("value"));
+        var amount = boxes[box].GetInt("value");
+        if (type >= 0 && type < Types) Collected[type] += amount;
+        updateCurrenValue(amount);
         if (SelectedTool == PlateGameRules.ToolKnife && Knives == 0 || SelectedTool == PlateGameRules.ToolScissor) SelectedTool = PlateGameRules.ToolRound;
     }
 
-    /// <summary>Adds a pick to its layer; a layer fills up to its target and no further.</summary>
-    public void updateCurrenValue(int type, int value)
+    public const int m_MaxLayerValue = 6;
+
+    public int m_CurrentKetchupValue { get; private set; }
+    public int m_CurrentCheeseValue { get; private set; }
+    public int m_CurrentVegetablesValue { get; private set; }
+    /// <summary>The pizza's filled layers together (0 to 18).</summary>
+    public int CurrentValue => m_CurrentKetchupValue + m_CurrentCheeseValue + m_CurrentVegetablesValue;
+
+    /// <summary>The shown pizza fills its layers in order, each up to six; what passes a layer is dropped.</summary>
+    public void updateCurrenValue(int amount)
     {
-        if (type < 0 || type >= Types) return;
-        Collected[type] += value;
+        if (m_CurrentKetchupValue < m_MaxLayerValue) m_CurrentKetchupValue = Math.Min(m_MaxLayerValue, m_CurrentKetchupValue + amount);
+        else if (m_CurrentCheeseValue < m_MaxLayerValue) m_CurrentCheeseValue = Math.Min(m_MaxLayerValue, m_CurrentCheeseValue + amount);
+        else m_CurrentVegetablesValue = Math.Min(m_MaxLayerValue, m_CurrentVegetablesValue + amount);
+    }
+
+    public const float FinishDelay = 2f;
+
+    /// <summary>The total the end screen shows, by the rule the server pays by.</summary>
+    public long EndTotal { get; private set; } = -1;
+
+    public Label? EndLabel { get; private set; }
+
+    private System.Collections.IEnumerator finishGame()
+    {
+        EndTotal = PrizeAt(Trovala.Shell.Hub.GameEntry.CurrentBet);
+        if (EndLabel is not null)
+        {
+            EndLabel.Text = EndTotal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            EndLabel.Owner.SetActive(true);
+        }
+        yield return Wait.Seconds(FinishDelay);
+        Request("over", null, null);
     }
 
     /// <summary>What the layers give at this bet, by the shared rule the server pays by.</summary>

@@ -17,7 +17,7 @@ public sealed class PizzaProtocol : IMachineProtocol, IPizzaMiniGameProtocol
 {
     public readonly List<string> Calls = new();
 
-    public int Count(string call) => Calls.Count(c => c == call || c.StartsWith(call + "(", StringComparison.Ordinal));
+    public int Count(string prefix) => Calls.Count(c => c.StartsWith(prefix, StringComparison.Ordinal));
 
     public void Init(Dictionary<string, object> table) => Calls.Add("Init");
     public void Connect(Dictionary<string, object> table) => Calls.Add("Connect");
