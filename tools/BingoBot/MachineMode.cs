@@ -63,17 +63,22 @@ public static class MachineMode
         Press(host, world.FindObjectOfType<LoginForm>()!.m_LoginComponents.OfType<GuestLoginComponent>().Single().m_Button!);
         Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                           && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby");
-        var item = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.FirstOrDefault(i => i.MachineId == options.Game);
-        if (item is null)
+        if (world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.All(i => i.MachineId != options.Game))
         {
             output.WriteLine($"machine {options.Game} is not in the lobby");
             return 2;
         }
-        Press(host, item.m_Button!);
-        Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
-                          && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
-        var bar = world.FindObjectOfType<UserBar>()!;
-        var machine = world.FindObjectOfType<BingoMachine>()!;
+        UserBar bar = null!;
+        BingoMachine machine = null!;
+        void Enter()
+        {
+            Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!);
+            Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
+                              && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
+            bar = world.FindObjectOfType<UserBar>()!;
+            machine = world.FindObjectOfType<BingoMachine>()!;
+        }
+        Enter();
         var me = GameEntry.User!.MySelf!;
         var family = new Families.Rure(host, output);
         s_eachFrame = family.Step;
@@ -86,13 +91,24 @@ public static class MachineMode
         {
             overs++;
             totalWin = Trovala.Machine.Payload.Double(e.param, "totalWin");
-            cards = machine.GetTotalPrize();
+            cards = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
         });
 
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
+        var perVisit = Math.Max(1, (options.Rounds + Math.Max(1, options.Logins) - 1) / Math.Max(1, options.Logins));
         for (var round = 1; round <= options.Rounds; round++)
         {
+            if (round > 1 && (round - 1) % perVisit == 0)
+            {
+                Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
+                Press(host, world.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+                Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
+                                  && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby again");
+                Enter();
+                output.WriteLine($"login again: bet {GameEntry.CurrentBet}, coins {me.Coins}");
+                family.AfterLogin(bar, () => machine.Round == MachineRoundState.Idle);
+            }
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
             var before = overs;
             Press(host, bar.ButtonOf(PlayButtonType.Play)!);

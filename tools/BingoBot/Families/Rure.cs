@@ -52,9 +52,9 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
             if (_game is not null)
             {
                 var paid = world.FindObjectOfType<DozarIdev>()?.LastMiniGamePrize ?? -1;
-                var own = _game.PrizeAt(Trovala.Shell.Hub.GameEntry.CurrentBet);
+                var own = _game.EndTotal;
                 Mismatches += paid == own ? 0 : 1;
-                output.WriteLine($"  mini-game over: layers {string.Join(",", _game.Collected)} of {string.Join(",", _game.Targets)}, paid {paid}, layers give {own}{(paid == own ? "" : " MISMATCH")}");
+                output.WriteLine($"  mini-game over: layers {string.Join(",", _game.Collected)} of {string.Join(",", _game.Targets)}, paid {paid}, end screen {own}{(paid == own ? "" : " MISMATCH")}");
             }
             _game = null;
             return;
@@ -83,6 +83,33 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
             Scissors++;
         }
         Press(game.Boxes[1]);
+    }
+
+    /// <summary>
+    /// After a new login: the bet label is pressed through every step back to the bet it showed, so a mini-game
+    /// kept at one of the bets opens; each one is played to its end before the next press.
+    /// </summary>
+    public void AfterLogin(Trovala.Machine.Bar.UserBar bar, Func<bool> idle)
+    {
+        var steps = bar.MachineBetSteps.Count;
+        for (var k = 0; k <= steps; k++)
+        {
+            if (k > 0) Press(bar.m_BetLableBtn!);
+            for (var i = 0; i < 60; i++) Frame();
+            var until = Environment.TickCount64 + 60_000;
+            while (host.World.FindObjectOfType<RureMiniGameManager>() is not null || !idle())
+            {
+                if (Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for the kept mini-game.");
+                Frame();
+            }
+        }
+    }
+
+    private void Frame()
+    {
+        host.RunFrame();
+        Step();
+        Thread.Sleep(1);
     }
 
     private void Press(Component target)

@@ -199,6 +199,7 @@ public class DozarIdev : BingoMachine
         }
         currentMiniGame = m_MiniGameTemplate(m_MiniGameCanvas);
         currentMiniGame.Transform.LocalScale = System.Numerics.Vector2.One;
+        currentMiniGame.Bet = GameEntry.CurrentBet;
         currentMiniGame.StartPlateGame();
         CallPizzaMiniGame("join", null, null, GameEntry.CurrentBet);
     }

@@ -102,6 +102,7 @@ public class RureMiniGameManager : Component
 
     public void StartPlateGame()
     {
+        if (Bet <= 0) Bet = Trovala.Shell.Hub.GameEntry.CurrentBet;
         CurrentPhase = Phase.Plates;
         Refresh();
     }
@@ -229,6 +230,9 @@ public class RureMiniGameManager : Component
 
     public const float FinishDelay = 2f;
 
+    /// <summary>The bet the game was joined at: the server pays at it, whatever the bar shows meanwhile.</summary>
+    public int Bet { get; set; }
+
     /// <summary>The total the end screen shows, by the rule the server pays by.</summary>
     public long EndTotal { get; private set; } = -1;
 
@@ -236,7 +240,7 @@ public class RureMiniGameManager : Component
 
     private System.Collections.IEnumerator finishGame()
     {
-        EndTotal = PrizeAt(Trovala.Shell.Hub.GameEntry.CurrentBet);
+        EndTotal = PrizeAt(Bet);
         if (EndLabel is not null)
         {
             EndLabel.Text = EndTotal.ToString(System.Globalization.CultureInfo.InvariantCulture);
