@@ -125,6 +125,7 @@ public static class RureMachineScene
     {
         var frame = Ui.CreateImage(canvas, SlotName, common.Get(DefaultSprites.Panel), Color.FromHex("#1A334CF2"));
         frame.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(220, 300));
+        frame.Owner.AddComponent<Mask>();
         var shine = Ui.CreateImage(frame.Owner, "Shine", common.Get(DefaultSprites.Glow), Color.FromHex("#99F2FFFF"));
         shine.RaycastTarget = false;
         shine.RectTransform.Stretch();
@@ -135,7 +136,7 @@ public static class RureMachineScene
         for (var i = 0; i < 4; i++)
         {
             var img = Ui.CreateImage(reel.Owner, "Cell " + i, common.Get(DefaultSprites.PanelLight), RewardColors[i]);
-            img.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50 - 100 * i), new Vector2(180, 90));
+            img.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 50 + 100 * i), new Vector2(180, 90));
             var l = Ui.CreateLabel(img.Owner, "Text", RewardTexts[i], 26, Color.Black, bold: true);
             l.RectTransform.Stretch();
             var k = i;

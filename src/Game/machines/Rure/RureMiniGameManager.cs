@@ -62,36 +62,36 @@ public class RureMiniGameManager : Component
     {
         var world = parent.World;
         var atlas = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var panel = Ui.CreateImage(parent, "Pizza Mini Game", atlas.Get(DefaultSprites.Panel), Color.FromHex("#F28C26F7"));
+        var panel = Ui.CreateImage(parent, "Pizza Mini Game", atlas.Get(DefaultSprites.PanelLight), Color.FromHex("#FFB347FF"));
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 460));
         var m = panel.Owner.AddComponent<RureMiniGameManager>();
         var title = Ui.CreateLabel(panel.Owner, "Title", RureTexts.Get("rure_pizza_title", "Pizza"), 30, Color.White, bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(600, 44));
+        title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(600, 44));
         for (var i = 0; i < PlateGameRules.MaxPlates; i++)
         {
             var k = i;
             var b = Ui.CreateButton(panel.Owner, "Plate " + (i + 1), atlas.Get(DefaultSprites.Circle), "?", new Vector2(110, 110), 30, () => m.OnPlateClicked(k));
-            b.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-150 + 150 * i, 70), new Vector2(110, 110));
+            b.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-150 + 150 * i, -70), new Vector2(110, 110));
             m.Plates.Add(b);
         }
         for (var i = 0; i < PlateGameRules.BoxesPerRow; i++)
         {
             var k = i;
             var b = Ui.CreateButton(panel.Owner, "Box " + (i + 1), atlas.Get(DefaultSprites.PanelLight), "", new Vector2(120, 90), 26, () => m.OnBoxClicked(k));
-            b.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-150 + 150 * i, -40), new Vector2(120, 90));
+            b.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-150 + 150 * i, 60), new Vector2(120, 90));
             b.Owner.SetActive(false);
             m.Boxes.Add(b);
         }
         m.KnifeButton = Ui.CreateButton(panel.Owner, "Knife", atlas.Get(DefaultSprites.PanelLight), "0", new Vector2(90, 50), 22, () => m.SelectTool(PlateGameRules.ToolKnife));
-        m.KnifeButton.RectTransform.Place(new Vector2(0, 0), new Vector2(80, 40), new Vector2(90, 50));
+        m.KnifeButton.RectTransform.Place(new Vector2(0, 1), new Vector2(80, -40), new Vector2(90, 50));
         m.ScissorButton = Ui.CreateButton(panel.Owner, "Scissor", atlas.Get(DefaultSprites.PanelLight), "0", new Vector2(90, 50), 22, () => m.SelectTool(PlateGameRules.ToolScissor));
-        m.ScissorButton.RectTransform.Place(new Vector2(0, 0), new Vector2(190, 40), new Vector2(90, 50));
+        m.ScissorButton.RectTransform.Place(new Vector2(0, 1), new Vector2(190, -40), new Vector2(90, 50));
         m.RoundsLabel = Ui.CreateLabel(panel.Owner, "Rounds", "", 22, Color.White, bold: true);
-        m.RoundsLabel.RectTransform.Place(new Vector2(1, 0), new Vector2(-130, 40), new Vector2(220, 40));
+        m.RoundsLabel.RectTransform.Place(new Vector2(1, 1), new Vector2(-130, -40), new Vector2(220, 40));
         for (var t = 0; t < Types; t++)
         {
             var l = Ui.CreateLabel(panel.Owner, "Layer " + t, "", 20, Color.White);
-            l.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150 + 150 * t, 110), new Vector2(140, 30));
+            l.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-150 + 150 * t, -110), new Vector2(140, 30));
             m.LayerLabels[t] = l;
         }
         m.EndLabel = Ui.CreateLabel(panel.Owner, "Game End", "", 48, Color.White, bold: true);

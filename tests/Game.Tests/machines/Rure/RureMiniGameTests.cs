@@ -146,7 +146,8 @@ public class RureMiniGameTests
     public void The_last_pick_shows_the_client_total_and_sends_over_two_seconds_later_once()
     {
         using var g = new Game();
-        GameEntry.CurrentBet = 100;
+        GameEntry.CurrentBet = 500;
+        g.M.Bet = 100; // joined at 100: the bar's bet since then does not count
         g.Join();
         g.Plate(PlateGameRules.ToolRound, 1);
         g.Plate(PlateGameRules.ToolScissor, 0);
