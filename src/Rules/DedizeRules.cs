@@ -33,9 +33,64 @@ public static class DedizeRules
         return all.Slice(from, BatchSize).ToArray();
     }
 
-    /// <summary>A batch's coin price: the balls it holds at the price of the next single ball.</summary>
-    public static long BatchPrice(MachineRules rules, long betPerCard, double expectedNextBallWin) =>
-        checked(BatchSize * rules.ExtraBalls.CoinPrice(betPerCard, expectedNextBallWin));
+    /// <summary>Batches drawn to estimate what the next batch adds to the win.</summary>
+    public const int PriceSamples = 256;
+
+    /// <summary>
+    /// A batch's coin price: at least the bet per card for each of its balls, or what the batch is expected to add
+    /// to the win x the machine's margin. A batch can complete patterns that miss two or more cells, so it is priced
+    /// on its own expected gain, never as six single balls.
+    /// </summary>
+    public static long BatchPrice(MachineRules rules, long betPerCard, double expectedBatchWin) =>
+        checked(BatchSize * rules.ExtraBalls.CoinPrice(betPerCard, expectedBatchWin / BatchSize));
+
+    /// <summary>
+    /// What the next batch is expected to add to the playing cards' win after <paramref name="drawn"/>, over
+    /// <see cref="PriceSamples"/> batches of undrawn numbers chosen by <paramref name="rng"/> (seeded by the caller,
+    /// so the same round always gets the same price).
+    /// </summary>
+    public static double ExpectedBatchWin(MachineRules rules, ReadOnlySpan<int> numbers, int playingCards, long betPerCard, IReadOnlyCollection<int> drawn, Random rng)
+    {
+        var taken = drawn as ISet<int> ?? new HashSet<int>(drawn);
+        var undrawn = new List<int>();
+        for (var n = rules.NumberMin; n <= rules.NumberMax; n++)
+            if (!taken.Contains(n)) undrawn.Add(n);
+        if (undrawn.Count < BatchSize) return 0;
+        var cells = rules.CellCount;
+        var cards = Math.Min(playingCards, rules.Cards);
+        var states = new CardState[cards];
+        long now = 0;
+        for (var k = 0; k < cards; k++)
+        {
+            states[k] = new CardState(rules.CardWidth, rules.CardHeight);
+            states[k].SetNumbers(numbers.Slice(k * cells, cells));
+            foreach (var b in drawn) states[k].MarkNumber(b);
+            states[k].Evaluate(rules.Paytables, rules.WinCondition);
+            now += states[k].Win(betPerCard);
+        }
+        var scratch = new CardState(rules.CardWidth, rules.CardHeight);
+        var pool = undrawn.ToArray();
+        double gain = 0;
+        for (var s = 0; s < PriceSamples; s++)
+        {
+            for (var i = 0; i < BatchSize; i++)
+            {
+                var j = rng.Next(i, pool.Length);
+                (pool[i], pool[j]) = (pool[j], pool[i]);
+            }
+            long win = 0;
+            for (var k = 0; k < cards; k++)
+            {
+                scratch.SetNumbers(states[k].Numbers);
+                foreach (var b in drawn) scratch.MarkNumber(b);
+                for (var i = 0; i < BatchSize; i++) scratch.MarkNumber(pool[i]);
+                scratch.Evaluate(rules.Paytables, rules.WinCondition);
+                win += scratch.Win(betPerCard);
+            }
+            gain += Math.Max(0, win - now);
+        }
+        return gain / PriceSamples;
+    }
 
     /// <summary>The positions of every column the balls complete on the playing cards, ascending.</summary>
     /// <param name="numbers">All cards' numbers, card after card, each in cell order.</param>

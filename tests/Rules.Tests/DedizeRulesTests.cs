@@ -21,6 +21,26 @@ public class DedizeRulesTests
         Assert.Equal(6 * 200, DedizeRules.BatchPrice(Dedize, 200, 0));
     }
 
+    [Fact]
+    public void A_batch_is_priced_on_what_it_adds_also_where_no_single_ball_adds_anything()
+    {
+        // Card 0 (1 to 25) misses 5 and 10; the six undrawn numbers are the batch every sample draws.
+        var drawn = Enumerable.Range(1, 75).Except([5, 10, 70, 71, 72, 73]).ToList();
+        var single = new RoundScore(Dedize, Numbers, 1, 10);
+        single.MarkAll([.. drawn]);
+        var gain = Dedize.CardWins(Numbers, 1, [.. Enumerable.Range(1, 75)], 10)[0] - Dedize.CardWins(Numbers, 1, [.. drawn], 10)[0];
+
+        var expected = DedizeRules.ExpectedBatchWin(Dedize, Numbers, 1, 10, drawn, new Random(4));
+
+        Assert.Equal(0, single.ExpectedNextBallWin());   // either ball alone only repeats a row the card has
+        Assert.True(gain > 0);
+        Assert.Equal(gain, expected);
+        Assert.Equal(6 * Dedize.ExtraBalls.CoinPrice(10, gain / 6.0), DedizeRules.BatchPrice(Dedize, 10, expected));
+        Assert.True(DedizeRules.BatchPrice(Dedize, 10, expected) >= gain * Dedize.ExtraBalls.Margin);
+        // Fewer undrawn numbers than a batch: nothing to sell, nothing expected.
+        Assert.Equal(0, DedizeRules.ExpectedBatchWin(Dedize, Numbers, 1, 10, [.. Enumerable.Range(1, 70)], new Random(4)));
+    }
+
     public static TheoryData<int[], int, int[]> Columns => new()
     {
         // column 0 of card 0 and column 4 of card 1; a column one ball short gives nothing

@@ -151,6 +151,7 @@ public static class BotRunner
         Listen<ServerJackpotUpdateEvent>();
         Listen<ServerJackpotWinEvent>();
         Listen<ServerInternalError>();
+        Listen<ServerEBErrorEvent>();
         Listen<ServerConnectionLostEvent>();
         if (options.Arena) ArenaPrinter.Listen(owner, output);
         Listen<OnMagicBallNumberUpdate>();
@@ -184,6 +185,9 @@ public static class BotRunner
                 var bought = 0;
                 while (bought < options.ExtraBalls && last.TryGetValue("isExtraBallPendding", out var pending) && pending is true)
                 {
+                    // As the machine does: a mega ball is only asked for with the dinero to pay it.
+                    if (last.TryGetValue("isMegaBallPending", out var mega) && mega is true
+                        && last.TryGetValue("EBPrice", out var price) && Convert.ToDouble(price, CultureInfo.InvariantCulture) > me.Dinero) break;
                     server.callGetEB();
                     if (Pump<ServerEBEvent>(server, seen, options.Step) is not null) break;
                     latest = seen.OfType<ServerEBEvent>().Last().param!;
@@ -279,7 +283,7 @@ public static class BotRunner
             for (int i = from; i < seen.Count; i++)
             {
                 if (seen[i] is T) return null;
-                if (seen[i] is ServerInternalError or ServerConnectionLostEvent)
+                if (seen[i] is ServerInternalError or ServerConnectionLostEvent or ServerEBErrorEvent)
                     return $"{seen[i].GetType().Name} {Payload(seen[i].param)}";
             }
             from = seen.Count;

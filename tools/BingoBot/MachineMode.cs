@@ -128,7 +128,9 @@ public static class MachineMode
                 {
                     var spent = machine.currentTotalPrice;
                     Press(host, button);
-                    if (machine.Round == MachineRoundState.BuyingExtraBall)
+                    // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
+                    // pressing End while it flies would close the round before its balls have marked the cards.
+                    if (machine.Round is MachineRoundState.BuyingExtraBall or MachineRoundState.Drawing)
                     {
                         extras++;
                         Until(host, () => machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing, "the extra ball to land");

@@ -252,9 +252,11 @@ public sealed partial class GameServer : IAsyncDisposable
         if (command != PlayCommand) return new V2Rounds.Outcome(command, reply, []);
         var binding = (SessionBinding)request.Session.Tag!;
         if (binding.V1) return OlderRounds.Answer(binding.PlayerId, binding.GameId, request.Command, request.Params);
+        if (Tournament.TournamentEntries.Handles(request.Command)) return Entries.Answer(binding.PlayerId, request.Command, request.Params);
+        // A spin on a card the client chooses: no machine sends it, and the cards a round plays are the server's.
+        if (request.Command == V2Rounds.SpinCommand && request.Params.ContainsKey(V2Rounds.LuckyCardKey)) return V2Rounds.Outcome.Error(V2Rounds.NoLuckyCard);
         if (binding.Protocol == Dedize.DedizeRounds.Protocol && Dedize.DedizeRounds.Handles(request.Command))
             return DedizeRounds.Answer(binding.PlayerId, binding.GameId, request.Command, request.Params);
-        if (Tournament.TournamentEntries.Handles(request.Command)) return Entries.Answer(binding.PlayerId, request.Command, request.Params);
         return request.Command switch
         {
             V2Rounds.SpinCommand => Rounds.Spin(binding.PlayerId, binding.GameId, request.Params),

@@ -37,6 +37,7 @@ public sealed class PathTween : Tween
         _local = local;
         PathType = type;
         Resolution = Math.Max(1, resolution);
+        _path.Reserve(_waypoints.Length, type, Resolution);
         ConfigureTarget(transform);
     }
 

@@ -21,6 +21,19 @@ internal sealed class TweenPath
     /// <summary>Distance along the path at each point, the start point first.</summary>
     public float[] PointDistances { get; private set; } = Array.Empty<float>();
 
+    /// <summary>
+    /// Sizes the buffers for a path of <paramref name="waypointCount"/> points after the start, so that building
+    /// it when the tween starts (mid-animation, often many at once) allocates nothing.
+    /// </summary>
+    public void Reserve(int waypointCount, PathType type, int resolution)
+    {
+        var n = waypointCount + 1;
+        var samples = (n - 1) * (type == PathType.Linear ? 1 : Math.Max(1, resolution)) + 1;
+        if (_points.Length != n) _points = new Vector2[n];
+        if (_cumulative.Length != samples) _cumulative = new float[samples];
+        if (PointDistances.Length != n) PointDistances = new float[n];
+    }
+
     public void Build(Vector2 start, IReadOnlyList<Vector2> waypoints, PathType type, int resolution)
     {
         _type = type;

@@ -106,18 +106,39 @@ public abstract partial class GameServerConnection
     }
 
     /// <summary>Asks the library to connect to "ip" and "port"; the outcome arrives as a connection notification.</summary>
+    /// <remarks>
+    /// A table without a usable address (no "ip", no "port", a port outside 1-65535) is reported as a lost
+    /// connection, the way a server that cannot be reached is: the machine offers its way out instead of the
+    /// frame failing.
+    /// </remarks>
     public void Connect(Dictionary<string, object> table)
     {
         ArgumentNullException.ThrowIfNull(table);
-        var ip = table.TryGetValue(IpKey, out var host) ? host as string ?? "" : "";
-        var port = table.TryGetValue(PortKey, out var p) ? Convert.ToInt32(p, CultureInfo.InvariantCulture) : 0;
         if (m_Connection is null || m_Closed)
         {
             EngineLog.Warning(LogPrefix + "connect asked before the connection was set up");
             return;
         }
+        var ip = table.TryGetValue(IpKey, out var host) ? host as string ?? "" : "";
+        var port = table.TryGetValue(PortKey, out var p) ? PortOf(p) : 0;
+        if (string.IsNullOrWhiteSpace(ip) || port is < 1 or > 65535)
+        {
+            EngineLog.Warning(LogPrefix + "no game-server address to connect to (ip or port missing or out of range)");
+            RaiseConnectionLost(CantConnect);
+            return;
+        }
         m_Connection.Connect(ip, port);
     }
+
+    // Read by type: a number of any width, or the text of one in the invariant culture; anything else is no port.
+    private static int PortOf(object? value) => value switch
+    {
+        int i => i,
+        long l and >= 0 and <= 65535 => (int)l,
+        short s => s,
+        string t when int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) => parsed,
+        _ => 0,
+    };
 
     protected virtual void onConnection(GsEvent e)
     {

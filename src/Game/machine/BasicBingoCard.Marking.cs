@@ -72,13 +72,14 @@ public partial class BasicBingoCard
             if (paytable.effect is not { HasTemplate: true } || matchPaytableList.Contains(paytable)) continue;
             matchPaytableList.Add(paytable);
             matchedArray ??= _matched.ToArray();
+            // Fresh events: a listener may keep the event and its table (a record of the round's wins).
             Events.instance.Raise(new GPPaytableWinMarking(new Dictionary<string, object>
             {
                 ["paytable"] = paytable, ["paytables"] = matchedArray, ["card"] = this, ["win"] = m_LatestWin, ["paytable_prize"] = paytable.prize,
             }));
             if (overwrite) revertLastEffects();
 
-            var record = new EffectList();
+            var record = TakeRecord();
             var code = paytable.Code;
             var numberWin = manager.numberWinEffect;
             for (var i = 0; i < code.Length && i < bingoNumbers.Length; i++)
@@ -102,7 +103,11 @@ public partial class BasicBingoCard
             var effect = paytable.effect;
             record.effect = applyEffect(null, true, effect.effectTemplate, effect.position, effect.isBehind, true);
             if (paytable.extraEffectOnCard is { HasTemplate: true } extra)
-                lastEffects.Add(new EffectList { effect = applyEffect(null, true, extra.effectTemplate, extra.position, extra.isBehind, true) });
+            {
+                var extraRecord = TakeRecord();
+                extraRecord.effect = applyEffect(null, true, extra.effectTemplate, extra.position, extra.isBehind, true);
+                lastEffects.Add(extraRecord);
+            }
             PostProcessPaytableWinEffect(record.effect, paytable);
             lastEffects.Add(record);
 
@@ -132,12 +137,16 @@ public partial class BasicBingoCard
     {
         // Marking a cell again may not add records, but the list is replaced after the walk in any case.
         var records = lastEffects;
-        lastEffects = new List<EffectList>();
+        lastEffects = _spareRecordList;
+        lastEffects.Clear();
         foreach (var record in records)
         {
-            record.effect?.Destroy();
+            ReleaseEffect(record.effect);
             foreach (var cell in record.numbers) markNumber(cell.number, false);
         }
+        foreach (var record in records) ReleaseRecord(record);
+        records.Clear();
+        _spareRecordList = records;
     }
 
     /// <summary>Re-lays the number-win effect on the cells of every paytable the marks complete; no events, no amount.</summary>
@@ -243,17 +252,16 @@ public partial class BasicBingoCard
         var band = BandOf(index, bingoNumbers.Length);
         if (!active)
         {
-            m_Arrows[band]?.Destroy();
-            m_Arrows[band] = null;
+            ReleaseArrow(band);
             return;
         }
         if (m_Arrows[band] is not null) return;
         var arrow = band switch { TOP => manager.m_TopMissingArrowEffect, MIDDLE => manager.m_MiddleMissingArrowEffect, _ => manager.m_BottomMissingArrowEffect };
         if (arrow is null) return;
         PlayStepped(arrow, false);
-        if (!arrow.HasTemplate || m_EffectArrowLayer is null) return;
-        var o = TransformUtils.Instantiate(World.FindTemplate(arrow.effectTemplate!), m_EffectArrowLayer.Transform, true);
-        if (o is not null) o.Transform.LocalScale = Vector2.One;
+        if (!arrow.HasTemplate || m_EffectArrowLayer is null || !World.Assets.HasPrefab(arrow.effectTemplate!)) return;
+        var o = TakeEffect(arrow.effectTemplate!, m_EffectArrowLayer);
+        o.Transform.LocalScale = Vector2.One;
         m_Arrows[band] = o;
     }
 
@@ -268,10 +276,8 @@ public partial class BasicBingoCard
     /// </summary>
     public SceneObject? applyEffect(BingoCardNumber? cell, bool isSingle, string? template, Vector3 position, SceneObject? parent, bool isPatternEffect)
     {
-        if (parent is null || string.IsNullOrEmpty(template)) return null;
-        var prefab = World.FindTemplate(template);
-        if (prefab is null) return null;
-        var o = cell is not null && !isSingle ? TakeCellEffect(prefab.AssetName, parent) : World.Instantiate(prefab.AssetName, parent);
+        if (parent is null || string.IsNullOrEmpty(template) || !World.Assets.HasPrefab(template)) return null;
+        var o = TakeEffect(template, parent);
         var rect = o.GetComponent<RectTransform>();
         if (isSingle || cell is null)
         {
@@ -313,8 +319,9 @@ public partial class BasicBingoCard
         m_LatestWin = 0;
         matchPaytableList.Clear();
         logicProcessedForPaytables.Clear();
+        foreach (var record in lastEffects) ReleaseRecord(record);
         lastEffects.Clear();
-        m_Arrows = new SceneObject?[3];
+        Array.Clear(m_Arrows);
         // A reset card misses every pattern again; a closed card must not go on announcing last round's near wins.
         RefreshNearPatterns();
     }
@@ -323,6 +330,12 @@ public partial class BasicBingoCard
     public virtual void CleanCard()
     {
         foreach (var cell in bingoNumbers) RemoveEffect(cell);
+        // The pattern effects go back to the spares before the layers are cleared of everything else.
+        foreach (var record in lastEffects)
+        {
+            ReleaseEffect(record.effect);
+            record.effect = null;
+        }
         DestroyChildren(m_EffectFrontLayer);
         DestroyChildren(m_EffectBackLayer);
         var numberColor = m_CardManagerReference?.numberColor ?? Color.Black;
@@ -336,12 +349,7 @@ public partial class BasicBingoCard
             cell.OptWinText = "";
         }
         _marks.Clear();
-        foreach (var record in lastEffects) record.effect?.Destroy();
-        for (var i = 0; i < m_Arrows.Length; i++)
-        {
-            m_Arrows[i]?.Destroy();
-            m_Arrows[i] = null;
-        }
+        for (var i = 0; i < m_Arrows.Length; i++) ReleaseArrow(i);
     }
 
     /// <summary>Zeroes the win and resets the card.</summary>
@@ -367,7 +375,7 @@ public partial class BasicBingoCard
     private readonly HashSet<SceneObject> _spareEffects = [];
     private readonly Dictionary<string, Stack<SceneObject>> _spareByTemplate = [];
 
-    private SceneObject TakeCellEffect(string assetName, SceneObject parent)
+    private SceneObject TakeEffect(string assetName, SceneObject parent)
     {
         if (_spareByTemplate.TryGetValue(assetName, out var spares))
         {
@@ -394,6 +402,18 @@ public partial class BasicBingoCard
     {
         var effect = cell.effect;
         cell.effect = null;
+        ReleaseEffect(effect);
+    }
+
+    private void ReleaseArrow(int band)
+    {
+        ReleaseEffect(m_Arrows[band]);
+        m_Arrows[band] = null;
+    }
+
+    /// <summary>An effect this card made waits switched off for its next use; any other is destroyed.</summary>
+    private void ReleaseEffect(SceneObject? effect)
+    {
         if (effect is null) return;
         if (effect.IsAlive && _effectTemplates.TryGetValue(effect, out var template))
         {
@@ -407,5 +427,17 @@ public partial class BasicBingoCard
         }
         _effectTemplates.Remove(effect);
         effect.Destroy();
+    }
+
+    private readonly Stack<EffectList> _spareRecords = new();
+    private List<EffectList> _spareRecordList = new();
+
+    private EffectList TakeRecord() => _spareRecords.Count > 0 ? _spareRecords.Pop() : new EffectList();
+
+    private void ReleaseRecord(EffectList record)
+    {
+        record.effect = null;
+        record.numbers.Clear();
+        _spareRecords.Push(record);
     }
 }

@@ -299,6 +299,8 @@ public partial class BasicBingoCard : Component
     }
 
     // ---- the empty hooks of the families ----
+    // The effects these hooks are handed come from the card's spares: one may have been laid before, so a hook sets
+    // what it needs each time and adds a component only when the object has none yet.
 
     protected virtual void PostProcessPaytableWinEffect(SceneObject? effect, Paytable paytable) { }
 

@@ -181,10 +181,17 @@ public class BingoCardNumber : Component
         m_PotentialWin = sum;
     }
 
+    // Every ball sets the potential wins again: the few multipliers a machine shows are written once each.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> s_MultiplierTexts = new();
+
+    /// <summary>"x" and the multiplier, the same text object for the same value.</summary>
+    public static string MultiplierText(int value) =>
+        s_MultiplierTexts.GetOrAdd(value, static v => "x" + v.ToString(CultureInfo.InvariantCulture));
+
     private void ShowMultiplier(Label? label, int value, bool badge)
     {
         if (label is null) return;
-        if (label.Enabled) label.Text = value == 0 ? "" : "x" + value.ToString(CultureInfo.InvariantCulture);
+        if (label.Enabled) label.Text = value == 0 ? "" : MultiplierText(value);
         if (badge && m_OptionalWinImage is not null) m_OptionalWinImage.Enabled = value != 0;
     }
 }

@@ -175,6 +175,8 @@ public partial class BingoMachine
 
     public virtual void onLastballArrived(GPLastBallArrivedEvent e)
     {
+        // Cells the server awarded are on the cards before the offer or the round's prize is worked out.
+        CardManagerReference?.MarkAwardedPositions();
         if (isebRound || ismbRound)
         {
             Round = MachineRoundState.ExtraBallOffer;
@@ -237,7 +239,8 @@ public partial class BingoMachine
     public virtual void onServerEBEvent(ServerEBEvent e)
     {
         ServerEBEvent(e);
-        currentTotalPrice += currentEBPrice;
+        // Only a ball the player bought costs its price: extra balls that come with the spin's own reply do not.
+        if (Round == MachineRoundState.BuyingExtraBall) currentTotalPrice += currentEBPrice;
         currentEBPrice = Payload.Long(e.param, "EBPrice");
         isebRound = Payload.Bool(e.param, "isExtraBallPendding");
         if (Payload.Has(e.param, "isMegaBallPending")) ismbRound = Payload.Bool(e.param, "isMegaBallPending");

@@ -73,11 +73,21 @@ public class BingoMachineSounds
         var stock = MachineSoundTable.ForFamily(family);
         var table = new BingoMachineSounds { name = family + "Sounds" };
         foreach (var entry in stock.Entries) table.m_KeyValueList.Add(AudioValues.From(entry));
+        // Made on a worker now rather than on the main thread the first time a round needs one (a first win
+        // would otherwise synthesize its sound in the middle of the draw).
+        _ = GameSoundLibrary.PrewarmAsync(ClipNames(family));
         return table;
     }
 
     /// <summary>The first entry with exactly this key, or none (an empty key or an unknown one).</summary>
-    public virtual AudioValues? GetObjectByKey(string key)
+    /// <summary>The stock clips a family's machine plays: its own per-family sounds and the shared ones.</summary>
+    public static IEnumerable<string> ClipNames(string family)
+    {
+        foreach (var key in MachineSoundKeys.PerFamily) yield return GameSoundLibrary.FamilyClipName(family, key);
+        foreach (var key in MachineSoundKeys.Shared) yield return key;
+    }
+
+        public virtual AudioValues? GetObjectByKey(string key)
     {
         if (!string.IsNullOrEmpty(key))
             foreach (var entry in m_KeyValueList)

@@ -92,6 +92,9 @@ public partial class CardManager : Component
         bus.RemoveListener<UIStopClicked>(OnStopSlot);
         bus.RemoveListener<TutorialBallWillMoveEvent>(OnTutorialBallWillMove);
         bus.RemoveListener<TutorialBallArrivedEvent>(OnTutorialBallArrived);
+        bus.RemoveListener<GPBallArrivedEvent>(OnBallArrivedSlot);
+        bus.RemoveListener<ServerEBEvent>(OnRewardsSlot);
+        bus.RemoveListener<ServerRoundOverResponseEvent>(OnRoundOverSlot);
         if (ReferenceEquals(i_CardManagerInstance, this)) i_CardManagerInstance = null;
     }
 
@@ -107,10 +110,17 @@ public partial class CardManager : Component
         bus.AddListener<UIStopClicked>(OnStopSlot);
         bus.AddListener<TutorialBallWillMoveEvent>(OnTutorialBallWillMove);
         bus.AddListener<TutorialBallArrivedEvent>(OnTutorialBallArrived);
+        bus.AddListener<GPBallArrivedEvent>(OnBallArrivedSlot);
+        bus.AddListener<ServerEBEvent>(OnRewardsSlot);
+        bus.AddListener<ServerRoundOverResponseEvent>(OnRoundOverSlot);
     }
 
     private void OnLoginSlot(ServerLoginEvent e) => onLogin(e);
-    private void OnSpinSlot(ServerSpinEvent e) => onSpin(e);
+    private void OnSpinSlot(ServerSpinEvent e)
+    {
+        TakeColumnPositions(e);
+        onSpin(e);
+    }
     private void OnBallMoveSlot(GPBallMoveEvent e) => onBallMove(e);
     private void OnCardChangeStateSlot(GPCardChangeStateEvent e) => onGPCardChangeStateEvent(e);
     private void OnStopSlot(UIStopClicked e) => onUIStopClicked(e);
@@ -229,6 +239,8 @@ public partial class CardManager : Component
     {
         if (!m_MarkPaytablePatterns) return;
         var bus = Events.instance;
+        // Each marker is an event of its own (a listener may keep it); with nobody to hear them none is made.
+        if (!bus.HasChain(typeof(GPPaytableMarking)) && !bus.HasChain(typeof(GPRemovePaytableMarking))) return;
         // Raised at every ball with nothing in it: one instance serves them all.
         bus.Raise(RemoveMarking);
         foreach (var card in m_CardList)

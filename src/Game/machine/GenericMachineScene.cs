@@ -67,7 +67,7 @@ public static class GenericMachineScene
         {
             BingoMachine.ProtocolFactory = previous;
         }
-        MachineBallsBuilder.Build(canvas, family, rules);
+        MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         MachineBallsBuilder.BuildDisplay(canvas, family, rules, DisplayCentre);
         UserBarBuilder.Build(canvas, style);
         return machine;

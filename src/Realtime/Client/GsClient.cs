@@ -34,6 +34,9 @@ public sealed class GsClient : IDisposable
     private readonly List<GsRoom> _rooms = [];
     private State _state = State.Idle;
     private int _generation;
+
+    // The generation of the latest Connect: what an earlier connection queued is not delivered after it.
+    private volatile int _connectGeneration;
     private Link? _link;
     private CancellationTokenSource? _cancel;
     private string _host = "";
@@ -95,6 +98,7 @@ public sealed class GsClient : IDisposable
                 throw new InvalidOperationException("The client is already connected or connecting.");
             _state = State.Connecting;
             generation = ++_generation;
+            _connectGeneration = generation;
             _host = host;
             _port = port;
             _killed = false;
@@ -135,8 +139,12 @@ public sealed class GsClient : IDisposable
         ArgumentNullException.ThrowIfNull(parameters);
         var message = Messages.New(MessageKind.Extension).PutText(Messages.Command, command).PutObject(Messages.Params, parameters);
         if (room is not null) message.PutInt(Messages.RoomId, room.Id);
-        Send(message, $"request \"{command}\"{(room is null ? "" : $" to {room}")}", GsLogLevel.Debug);
+        // Requests go out all the time: their log text is written only when it is logged.
+        if (!TrySend(message, out var bytes)) LogNow(GsLogLevel.Warn, $"not connected: {RequestText(command, room)} not sent");
+        else if (Options.Debug) LogNow(GsLogLevel.Debug, $"sent {RequestText(command, room)} ({bytes} bytes)");
     }
+
+    private static string RequestText(string command, GsRoom? room) => $"request \"{command}\"{(room is null ? "" : $" to {room}")}";
 
     /// <summary>Sets variables of the own user (a null value removes one); the server reports the change back as
     /// <see cref="GsEventKind.UserVariablesUpdate"/>.</summary>
@@ -151,11 +159,12 @@ public sealed class GsClient : IDisposable
     public void Disconnect()
     {
         FrameTransport? transport;
+        int closed;
         lock (_gate)
         {
             if (_state is State.Idle or State.Closed) return;
             _state = State.Closed;
-            _generation++;
+            closed = ++_generation;
             _cancel?.Cancel();
             transport = _link?.Transport;
             if (transport is not null) _link!.Detach(transport);
@@ -166,7 +175,7 @@ public sealed class GsClient : IDisposable
             _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
         }
         LogNow(GsLogLevel.Info, "disconnected");
-        Queue(() => new GsEvent(GsEventKind.ConnectionLost) { Reason = GsReasons.Manual });
+        Queue(closed, () => new GsEvent(GsEventKind.ConnectionLost) { Reason = GsReasons.Manual });
     }
 
     /// <summary>Drops the transport at once without a goodbye, as a network failure would (a reconnection window then applies).</summary>
@@ -210,6 +219,8 @@ public sealed class GsClient : IDisposable
                 Deliver(item.Log);
                 continue;
             }
+            // Left over from a connection before the latest Connect: its replies and its loss are not this one's.
+            if (item.Generation < _connectGeneration) continue;
             var e = item.Build();
             delivered++;
             if (!_listeners.TryGetValue(e.Kind, out var listeners)) continue;
@@ -266,16 +277,23 @@ public sealed class GsClient : IDisposable
 
     private void Send(GsObject message, string what, GsLogLevel level)
     {
-        var frame = GsCodec.EncodeFrame(message);
-        Link? link;
-        lock (_gate) link = _state is State.Connected or State.Reconnecting ? _link : null;
-        if (link is null)
+        if (!TrySend(message, out var bytes))
         {
             LogNow(GsLogLevel.Warn, $"not connected: {what} not sent");
             return;
         }
+        if (level > GsLogLevel.Debug || Options.Debug) LogNow(level, $"sent {what} ({bytes} bytes)");
+    }
+
+    private bool TrySend(GsObject message, out int bytes)
+    {
+        var frame = GsCodec.EncodeFrame(message);
+        bytes = frame.Length;
+        Link? link;
+        lock (_gate) link = _state is State.Connected or State.Reconnecting ? _link : null;
+        if (link is null) return false;
         link.Send(frame);
-        if (level > GsLogLevel.Debug || Options.Debug) LogNow(level, $"sent {what} ({frame.Length} bytes)");
+        return true;
     }
 
     // ---- connecting ----
@@ -321,7 +339,7 @@ public sealed class GsClient : IDisposable
                 _state = State.Closed;
             }
             LogQueued(GsLogLevel.Warn, $"connection to {host}:{port} failed: {failure}");
-            Queue(() => new GsEvent(GsEventKind.Connection) { Success = false, ErrorMessage = failure });
+            Queue(generation, () => new GsEvent(GsEventKind.Connection) { Success = false, ErrorMessage = failure });
             return;
         }
         Link link;
@@ -340,7 +358,7 @@ public sealed class GsClient : IDisposable
             _state = State.Connected;
         }
         LogQueued(GsLogLevel.Info, $"connected to {host}:{port}");
-        Queue(() => new GsEvent(GsEventKind.Connection) { Success = true });
+        Queue(generation, () => new GsEvent(GsEventKind.Connection) { Success = true });
         ReadLoop(generation, link, transport!);
     }
 
@@ -451,7 +469,7 @@ public sealed class GsClient : IDisposable
                     serverReason = Messages.Text(message, Messages.Error);
                     break;
                 }
-                Dispatch(kind, message, size);
+                Dispatch(generation, kind, message, size);
             }
         }
         catch (GsDecodeException e)
@@ -486,11 +504,11 @@ public sealed class GsClient : IDisposable
         if (lost is not null)
         {
             LogQueued(GsLogLevel.Info, "connection lost");
-            Queue(() => new GsEvent(GsEventKind.ConnectionLost) { Reason = lost });
+            Queue(generation, () => new GsEvent(GsEventKind.ConnectionLost) { Reason = lost });
             return;
         }
         LogQueued(GsLogLevel.Info, "transport lost; reconnecting");
-        Queue(() => new GsEvent(GsEventKind.ConnectionRetry));
+        Queue(generation, () => new GsEvent(GsEventKind.ConnectionRetry));
         FrameTransport.StartReader("realtime client", () => ReconnectThenRead(generation, link));
     }
 
@@ -543,7 +561,7 @@ public sealed class GsClient : IDisposable
                         }
                     }
                     LogQueued(GsLogLevel.Info, "connection resumed");
-                    Queue(() => new GsEvent(GsEventKind.ConnectionResume));
+                    Queue(generation, () => new GsEvent(GsEventKind.ConnectionResume));
                     ReadLoop(generation, link, transport);
                     return;
                 }
@@ -570,11 +588,11 @@ public sealed class GsClient : IDisposable
             _state = State.Closed;
         }
         LogQueued(GsLogLevel.Info, "reconnection failed");
-        Queue(() => new GsEvent(GsEventKind.ConnectionLost) { Reason = lostReason });
+        Queue(generation, () => new GsEvent(GsEventKind.ConnectionLost) { Reason = lostReason });
     }
 
     /// <summary>Turns a server message into a queued notification; the client's own state changes when it is delivered.</summary>
-    private void Dispatch(MessageKind kind, GsObject message, int size)
+    private void Dispatch(int generation, MessageKind kind, GsObject message, int size)
     {
         switch (kind)
         {
@@ -585,7 +603,7 @@ public sealed class GsClient : IDisposable
                 var name = Messages.Text(message, Messages.UserName);
                 var variables = Messages.Object(message, Messages.UserVariables);
                 LogQueued(GsLogLevel.Info, $"logged in to \"{zone}\"");
-                Queue(() =>
+                Queue(generation, () =>
                 {
                     _myself = new GsUser(id, name, true) { Variables = variables };
                     _zone = zone;
@@ -597,7 +615,7 @@ public sealed class GsClient : IDisposable
             {
                 var error = Messages.Text(message, Messages.Error);
                 LogQueued(GsLogLevel.Warn, "zone login refused");
-                Queue(() => new GsEvent(GsEventKind.LoginError) { ErrorMessage = error });
+                Queue(generation, () => new GsEvent(GsEventKind.LoginError) { ErrorMessage = error });
                 break;
             }
             case MessageKind.Joined:
@@ -605,7 +623,7 @@ public sealed class GsClient : IDisposable
                 var id = Messages.Int(message, Messages.RoomId);
                 var name = Messages.Text(message, Messages.RoomName);
                 LogQueued(GsLogLevel.Info, $"joined room \"{name}\"");
-                Queue(() =>
+                Queue(generation, () =>
                 {
                     var room = new GsRoom(id, name);
                     _rooms.Add(room);
@@ -618,7 +636,7 @@ public sealed class GsClient : IDisposable
                 var name = Messages.Text(message, Messages.RoomName);
                 var error = Messages.Text(message, Messages.Error);
                 LogQueued(GsLogLevel.Warn, $"join of room \"{name}\" refused");
-                Queue(() => new GsEvent(GsEventKind.RoomJoinError) { RoomName = name, ErrorMessage = error });
+                Queue(generation, () => new GsEvent(GsEventKind.RoomJoinError) { RoomName = name, ErrorMessage = error });
                 break;
             }
             case MessageKind.ExtensionMessage:
@@ -627,7 +645,7 @@ public sealed class GsClient : IDisposable
                 var parameters = Messages.Object(message, Messages.Params);
                 var roomId = Messages.OptionalInt(message, Messages.RoomId);
                 if (Options.Debug) LogQueued(GsLogLevel.Debug, $"received \"{command}\" ({size} bytes)");
-                Queue(() => new GsEvent(GsEventKind.ExtensionResponse)
+                Queue(generation, () => new GsEvent(GsEventKind.ExtensionResponse)
                 {
                     Command = command,
                     Params = parameters,
@@ -641,7 +659,7 @@ public sealed class GsClient : IDisposable
                 var name = Messages.Text(message, Messages.UserName);
                 var changed = Messages.Object(message, Messages.UserVariables);
                 if (Options.Debug) LogQueued(GsLogLevel.Debug, $"received user variables ({changed.Count}, {size} bytes)");
-                Queue(() =>
+                Queue(generation, () =>
                 {
                     GsUser user;
                     if (_myself is { } me && me.Id == id)
@@ -681,11 +699,11 @@ public sealed class GsClient : IDisposable
 
     // ---- queue and log ----
 
-    private sealed record QueueItem(Func<GsEvent>? Build, GsLogEntry Log);
+    private sealed record QueueItem(Func<GsEvent>? Build, GsLogEntry Log, int Generation = 0);
 
-    private void Queue(Func<GsEvent> build)
+    private void Queue(int generation, Func<GsEvent> build)
     {
-        _queue.Enqueue(new QueueItem(build, default));
+        _queue.Enqueue(new QueueItem(build, default, generation));
         // Wakes a waiter; the count is only a hint, so it is kept small.
         if (_arrived.CurrentCount == 0) _arrived.Release();
     }

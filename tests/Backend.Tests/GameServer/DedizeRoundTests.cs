@@ -49,13 +49,22 @@ public sealed class DedizeRoundTests
         Assert.True(spin.GetBool("tembolaextra"));
 
         var rewarded = new List<int>();
+        var prices = new List<long>();
         long coinsPaid = 0, dineroPaid = 0;
         var offer = spin;
+        var score = new RoundScore(rig.Rules, rig.Cards, 4, RoundRig.Bet);
+        score.MarkAll(all[..30]);
         for (var i = 0; i < DedizeRules.Batches(rig.Rules); i++)
         {
             Assert.True(offer.GetBool("tembolaextra"));
             Assert.Equal(i == 4, offer.GetBool("isMegaBall"));
+            // Six balls at the single ball's price; the fifth batch is the mega batch, that price in dinero.
+            var round = rig.Server.Rounds.RoundsOf(player.Id).Single();
+            var expected = DedizeRules.ExpectedBatchWin(rig.Rules, rig.Cards, 4, RoundRig.Bet, all[..(30 + 6 * i)], DedizeRounds.PriceRandom(round, i));
+            var coinPrice = DedizeRules.BatchPrice(rig.Rules, RoundRig.Bet, expected);
             var price = (long)offer.GetDouble("double_ebPrice");
+            Assert.Equal(i == 4 ? rig.Rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, price);
+            prices.Add(price);
             if (i == 4) dineroPaid += price; else coinsPaid += price;
             var batch = player.BuyBall();
             Assert.Equal(V2Rounds.SpinReply, batch.Command);
@@ -65,8 +74,18 @@ public sealed class DedizeRoundTests
             var before = all[..(30 + 6 * i)];
             Assert.Equal(DedizeRules.RewardedPositions(rig.Rules, rig.Cards, 4, before, DedizeRules.Batch(rig.Rules, all, i)), Ints(offer, "awarded_extra_balls"));
             rewarded.AddRange(Ints(offer, "awarded_extra_balls"));
-            Assert.Equal((coins0 - 800 - coinsPaid, dinero0 - dineroPaid), player.Reconciled());
+            score.MarkAll(DedizeRules.Batch(rig.Rules, all, i));
+            Assert.Equal(score.Win, (long)offer.GetDouble("ganho"));
+            var held = player.Reconciled();
+            Assert.Equal((coins0 - 800 - coinsPaid, dinero0 - dineroPaid), held);
+            Assert.Equal(held, ((long)offer.GetDouble("creditos"), offer.GetLong("hard_currency")));
         }
+        // The row keeps each batch as one purchase: its first ball carries the price, in the batch's currency.
+        var bought = rig.Server.Rounds.RoundsOf(player.Id).Single().ExtraBalls;
+        Assert.Equal(all[30..], bought.Select(b => b.Ball));
+        Assert.Equal(prices, bought.Where((_, i) => i % 6 == 0).Select(b => b.Price));
+        Assert.All(bought.Where((_, i) => i % 6 != 0), b => Assert.Equal(0, b.Price));
+        Assert.Equal(Enumerable.Repeat(BoughtBall.Coins, 24).Concat(Enumerable.Repeat(BoughtBall.Dinero, 6)), bought.Select(b => b.Currency));
         Assert.False(offer.GetBool("tembolaextra"));
         Assert.Equal(V2Rounds.NoOffer, player.BuyBall().Params!.GetText("mensagem"));
 
@@ -141,6 +160,39 @@ public sealed class DedizeRoundTests
         using var again = await rig.JoinAsync("device-dedize-drop");
         Assert.Equal(coins, (long)again.Login.GetDouble("creditos"));
         Assert.Single(RowsOf(rig, player, DedizeRounds.ColumnAwardReason));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_batch_is_sold_for_exactly_its_price_and_the_mega_batch_only_for_dinero(bool mega)
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) =>
+        {
+            for (var i = 0; i < DedizeRules.Batches(rig.Rules); i++)
+            {
+                if (!score.ExtraBallChance) return false;
+                score.MarkAll(DedizeRules.Batch(rig.Rules, all, i));
+            }
+            return DedizeRules.CompletedColumnPositions(rig.Rules, rig.Cards, 4, all[..30]).Count == 0;
+        }));
+        using var player = await rig.JoinAsync("device-dedize-exact");
+        rig.Data.AddBalances(player.Id, 1_000_000, 1000);
+        var offer = player.Spin().Params!;
+        Assert.False(offer.ContainsKey("awarded_column_positions"));   // no column completed: no award at all
+        for (var i = 0; i < (mega ? 4 : 0); i++) offer = player.BuyBall().Params!;
+        Assert.Equal(mega, offer.GetBool("isMegaBall"));
+        var price = (long)offer.GetDouble("double_ebPrice");
+        var (coins, dinero) = player.Balances();
+        // Exactly the price in the batch's currency, nothing of the other.
+        if (mega) rig.Data.AddBalances(player.Id, -coins, price - dinero);
+        else rig.Data.AddBalances(player.Id, price - coins, -dinero);
+
+        var reply = player.BuyBall();
+
+        Assert.Equal(V2Rounds.SpinReply, reply.Command);
+        Assert.Equal((0L, 0L), player.Reconciled());
     }
 
     [Fact]

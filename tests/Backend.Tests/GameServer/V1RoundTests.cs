@@ -81,11 +81,14 @@ public sealed partial class V1RoundTests
         Assert.Equal(V1Rounds.ReleaseReply, ack.Command);
         Assert.Equal((V1Texts.StartCard, before.Coins), (ReadResponse(ack.Params!.GetText("resposta")!).CardId, ReadResponse(ack.Params.GetText("resposta")!).Balance));
         Assert.Empty(ack.Params.GetByteArray("notBoughtEBIndex")!);
+        Assert.Equal(before.Dinero, ack.Params.GetLong("hard_currency"));
         Assert.Equal(before, player.Reconciled());
         Assert.Empty(rig.Server.Rounds.RoundsOf(player.Id));
 
         // A round on the group of card 9 (changed locally by the client) makes it the group the next login names.
-        Assert.Equal(V1Rounds.SpinCommand, Spin(player, 9).Command);
+        var spin = Spin(player, 9);
+        Assert.Equal(V1Rounds.SpinCommand, spin.Command);
+        Assert.Null(Read(RoundText(), spin.Params!.GetText("balls")!, 9).Price);   // "F": nothing on offer
         Assert.Equal(V1Rounds.ReleaseReply, Close(player).Command);
         using var again = await rig.JoinOlderAsync("device-v1-login");
         Assert.Equal(9, ReadResponse(again.Login.GetText("resposta")!).CardId);
@@ -112,7 +115,9 @@ public sealed partial class V1RoundTests
         Assert.Equal(V1Rounds.SpinCommand, spin.Command);
         var (draw, win, balance, price) = Read(RoundText(), spin.Params!.GetText("balls")!, card);
         Assert.Equal(all[..30], draw);
+        Assert.Equal(rig.Rules.CardWins(cards, 4, draw, Bet).Sum(), win);
         Assert.Equal(coins0 - 4 * Bet, balance);
+        Assert.Equal(4 * Bet, (long)spin.Params.GetDouble("xp"));
         Assert.Equal(balance, player.Reconciled().Coins);
         Assert.Equal(dinero0, spin.Params.GetLong("hard_currency"));
         Assert.NotNull(price);
@@ -124,8 +129,10 @@ public sealed partial class V1RoundTests
         {
             var extra = Extra(player);
             Assert.Equal(V1Rounds.ExtraBallCommand, extra.Command);
-            var (ball, _, after, offer) = Read(ExtraText(), extra.Params!.GetText("ball")!, card);
+            var (ball, winSoFar, after, offer) = Read(ExtraText(), extra.Params!.GetText("ball")!, card);
             bought.Add(Assert.Single(ball));
+            Assert.Equal(rig.Rules.CardWins(cards, 4, [.. draw, .. bought], Bet).Sum(), winSoFar);
+            Assert.Equal(dinero0, extra.Params.GetLong("hard_currency"));
             paid += next!.Value;
             Assert.Equal(coins0 - 4 * Bet - paid, after);
             Assert.Equal(after, player.Reconciled().Coins);
@@ -146,17 +153,23 @@ public sealed partial class V1RoundTests
         var missed = over.Params.GetByteArray("notBoughtEBIndex")!.Select(p => V1CardTable.getBall(card, p - 1, Game));
         int[] unbought = next is null ? [] : [all[30 + bought.Count]];
         Assert.Equal(unbought, missed);
-        Assert.Equal(1L, over.Params.GetLong("mission_id"));
+        Assert.Equal((1L, 1L), (over.Params.GetLong("mission_id"), over.Params.GetLong("mission_value")));
+        Assert.True(over.Params.GetLong("mission_target") > 1);
+        Assert.Equal(dinero, over.Params.GetLong("hard_currency"));
 
         var row = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
         Assert.Equal((card, RoundRow.Settled, V1Rounds.RoundOverCommand), (row.CardSet, row.State, row.SettledBy));
         Assert.Equal(cards, row.Cards);
         Assert.Equal(1 + bought.Count + (expected > 0 ? 1 : 0), rig.Data.LedgerRows(player.Id).Count(r => r.Reference == "round:" + row.Id));
 
-        // A repeated close answers the same and credits nothing.
+        // A repeated close answers the same and credits nothing; its balances are those held now.
         var repeat = Close(player);
         Assert.Equal(over.Params.GetText("resposta"), repeat.Params!.GetText("resposta"));
         Assert.Equal((coins, dinero), player.Reconciled());
+        rig.Data.AddBalances(player.Id, 70, 3);
+        var late = Close(player).Params!;
+        Assert.Equal((coins + 70, dinero + 3), (ReadResponse(late.GetText("resposta")!).Balance, late.GetLong("hard_currency")));
+        Assert.Equal((coins + 70, dinero + 3), player.Reconciled());
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -189,6 +202,43 @@ public sealed partial class V1RoundTests
         Assert.Equal(code, reply.Params!.GetText("ball"));
         Assert.Equal(before, player.Reconciled());
         Assert.Equal(rounds, System.Text.Json.JsonSerializer.Serialize(rig.Server.Rounds.RoundsOf(player.Id)));
+    }
+
+    [Fact]
+    public async Task The_ninth_extra_ball_is_the_mega_ball_its_dinero_price_sent_beside_the_text_and_paid_in_dinero()
+    {
+        await using var rig = await StartAsync();
+        var max = rig.Rules.MaxExtraBalls;
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) =>
+        {
+            for (var i = 0; i < max; i++)
+            {
+                if (!score.ExtraBallChance) return false;
+                score.Mark(all[30 + i]);
+            }
+            return true;
+        }, Bet, cards: Cards(1)));
+        using var player = await rig.JoinOlderAsync("device-v1-mega");
+        Spin(player, 1);
+        GsObject reply = new();
+        for (var i = 0; i < max - 1; i++)
+        {
+            reply = Extra(player).Params!;
+            Assert.Equal(i == max - 2, reply.GetBool("isMegaBall"));
+            Assert.Equal(i == max - 2, reply.ContainsKey("ebPrice"));
+        }
+        var price = (long)reply.GetDouble("double_ebPrice");
+        Assert.Equal(price, (long)reply.GetDouble("ebPrice"));
+        Assert.Equal(price, Read(ExtraText(), reply.GetText("ball")!, 1).Price);
+        Assert.InRange(price, 1, 20);
+        var before = player.Reconciled();
+
+        var mega = Extra(player).Params!;
+
+        Assert.Null(Read(ExtraText(), mega.GetText("ball")!, 1).Price);   // nothing more on offer
+        Assert.Equal((before.Coins, before.Dinero - price), player.Reconciled());
+        Assert.Equal(before.Dinero - price, mega.GetLong("hard_currency"));
+        Assert.Equal(BoughtBall.Dinero, rig.Server.Rounds.RoundsOf(player.Id).Single().ExtraBalls[^1].Currency);
     }
 
     [Theory]
@@ -275,6 +325,24 @@ public sealed partial class V1RoundTests
         Assert.Equal(balance - V1Texts.MaxPrice, after);
         Assert.Equal(after, player.Reconciled().Coins);
         Assert.Equal(V1Texts.MaxPrice, rig.Server.Rounds.RoundsOf(player.Id).Single().ExtraBalls.Single().Price);
+    }
+
+    [Theory]
+    [InlineData("simulajogada")]     // the developer's simulation: never played, whatever its password
+    [InlineData("solicitajogada")]   // the default protocol's spin
+    [InlineData("select_num_handler")]
+    public async Task The_older_machine_refuses_the_commands_it_does_not_play(string command)
+    {
+        await using var rig = await StartAsync();
+        using var player = await rig.JoinOlderAsync("device-v1-unknown");
+        var before = player.Reconciled();
+
+        var reply = player.Client.Request(command, new GsObject().PutText("jogada", "1").PutText("jogador", "UserID").PutText("senha", "q")
+            .PutInt("aposta", Bet).PutByte("qtd", 4).PutInt("cartela", 1));
+
+        Assert.Equal((StandIn.ErrorReply, StandIn.UnknownCommand), (reply.Command, reply.Params!.GetText("mensagem")));
+        Assert.Equal(before, player.Reconciled());
+        Assert.Empty(rig.Server.Rounds.RoundsOf(player.Id));
     }
 
     [Theory]

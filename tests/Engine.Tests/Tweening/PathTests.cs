@@ -97,4 +97,25 @@ public class PathTests
         t.Goto(2.5);
         VectorAssert.Near(new Vector2(25, 0), o.Transform.LocalPosition);
     }
+
+    [Theory]
+    [InlineData(PathType.Linear)]
+    [InlineData(PathType.CatmullRom)]
+    public void Delayed_paths_starting_mid_animation_allocate_nothing(PathType type)
+    {
+        using var m = new MotionHost();
+        var points = new[] { new Vector2(10, 0), new Vector2(10, 10), new Vector2(30, 10) };
+        void Start(int count)
+        {
+            for (var i = 0; i < count; i++)
+                m.Object().Transform.PathTo(points, 1f, type, 10).SetDelay(0.05 + 0.1 * i).OnWaypoint(_ => { });
+        }
+        // Warm: one of each kind runs to its end.
+        Start(1);
+        m.Run(15);
+        Start(8);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        m.Run(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -22,6 +22,39 @@ public sealed class DisconnectTests
         Events.ResetInstance();
     }
 
+    public static TheoryData<string, object?, object?> Unusable_addresses => new()
+    {
+        { "no ip", null, 9933 },
+        { "empty ip", "", 9933 },
+        { "no port", "127.0.0.1", null },
+        { "port as text that is no number", "127.0.0.1", "game" },
+        { "port zero", "127.0.0.1", 0 },
+        { "port past 65535", "127.0.0.1", 70000 },
+        { "port of another type", "127.0.0.1", 99.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable_addresses))]
+    public void A_connect_without_a_usable_address_is_reported_as_a_lost_connection_not_thrown(string what, object? ip, object? port)
+    {
+        GameServerRig.ResetProcessState();
+        var bus = new BusRecorder();
+        var connection = new BingoProtocolV2();
+        connection.Init(new Dictionary<string, object> { [GameServerConnection.GameIdKey] = 7, [GameServerConnection.UserIdKey] = 1 });
+        var table = new Dictionary<string, object>();
+        if (ip is not null) table[GameServerConnection.IpKey] = ip;
+        if (port is not null) table[GameServerConnection.PortKey] = port;
+
+        connection.Connect(table);
+        GameServerRig.PumpFor(connection, 50);
+
+        var lost = bus.Single<ServerConnectionLostEvent>().param!;
+        Assert.Equal(GameServerConnection.CantConnect, lost["error"]);
+        Assert.False(connection.Connection!.IsConnected, what);
+        connection.Disconnect();
+        Events.ResetInstance();
+    }
+
     [Fact]
     public async Task A_connected_disconnect_reports_the_win_and_no_notification_reaches_the_object_afterwards()
     {

@@ -208,7 +208,7 @@ public sealed class FeatureCommandTests
     public async Task The_stand_in_refuses_the_commands_no_machine_sends_and_always_the_simulation()
     {
         await using var rig = await GameServerRig.StartAsync();
-        var (connection, _, _) = await rig.LoggedInAsync();
+        var (connection, player, _) = await rig.LoggedInAsync();
         BingoProtocolV2.SimulatePassword = "q";
         try
         {
@@ -222,7 +222,10 @@ public sealed class FeatureCommandTests
         connection.callSelectNumber(3);
         connection.CallBoatGame("start", 0);
         connection.CallBonusOver();
-        GameServerRig.Pump(connection, () => rig.Bus.Count<ServerInternalError>() == 5, "five refusals");
+        // The chosen card is the player's own current set: still refused, and no round opens.
+        connection.CallSpinWithLuckyCard(connection.BetVOs![0].Value, 4, connection.cardID);
+        GameServerRig.Pump(connection, () => rig.Bus.Count<ServerInternalError>() == 6, "six refusals");
         Assert.All(rig.Bus.Events.OfType<ServerInternalError>(), e => Assert.False(string.IsNullOrEmpty((string)e.param!["message"])));
+        Assert.Empty(rig.Server.Rounds.RoundsOf(player));
     }
 }

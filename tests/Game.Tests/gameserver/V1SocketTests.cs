@@ -1,5 +1,7 @@
 using Trovala.Engine.Platform;
 using Trovala.GameServer;
+using Trovala.Realtime;
+using Trovala.Rules;
 using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
@@ -81,5 +83,83 @@ public sealed class V1SocketTests
         Assert.Equal((me.Coins, me.Dinero), rig.Platform.Data.LedgerSum(player));
         Assert.False(rig.Bus.Has<ServerInternalError>());
         Assert.False(rig.Bus.Has<ServerEBErrorEvent>());
+    }
+
+    /// <summary>The hub, a guest with the client's player record, and an older connection of machine 19 logged in.</summary>
+    private static async Task<(GameHub Hub, GameServerRig Rig, BingoProtocolV1 V1, int Player)> LoggedInAsync(Action<GameServerRig>? beforeConnect = null)
+    {
+        var hub = new GameHub();
+        Storage.ResetInstance();
+        Storage.Bind(hub.Host.World.Prefs);
+        var rig = await GameServerRig.StartAsync();
+        var (_, player) = await rig.SignInGuestAsync();
+        GameEntry.User!.InitPlayerData();
+        GameEntry.User.MySelf!.Id = player;
+        beforeConnect?.Invoke(rig);
+        var v1 = rig.Create(new BingoProtocolV1(30, 19), 19, player);
+        rig.Connect(v1);
+        GameServerRig.Pump(v1, () => rig.Bus.Has<ServerLoginEvent>(), "the machine login");
+        Storage.GetInstance().CurrentBetIndex = 0;
+        return (hub, rig, v1, player);
+    }
+
+    private static void PlayRound(GameServerRig rig, BingoProtocolV1 v1, string name)
+    {
+        var overs = rig.Bus.Count<ServerRoundOverResponseEvent>();
+        var spins = rig.Bus.Count<ServerSpinEvent>();
+        v1.CallSpin(v1.BetVOs![0].Value, 4);
+        GameServerRig.Pump(v1, () => rig.Bus.Count<ServerSpinEvent>() > spins, name + "'s spin");
+        v1.CallRoundOver(0);
+        GameServerRig.Pump(v1, () => rig.Bus.Count<ServerRoundOverResponseEvent>() > overs, name + "'s close");
+    }
+
+    [Fact]
+    public async Task Without_the_entry_libera_the_first_round_still_ends_and_a_second_follows()
+    {
+        // The acknowledgement is refused, so no "libera" closes a pending round on entry.
+        var (hub, rig, v1, player) = await LoggedInAsync(r => r.Faults.Refuse(BingoProtocolV1.LoginAckCommand));
+        using var _hub = hub;
+        await using var _rig = rig;
+        GameServerRig.Pump(v1, () => rig.Bus.Has<ServerInternalError>(), "the refused acknowledgement");
+
+        PlayRound(rig, v1, "the first round");
+        PlayRound(rig, v1, "the second round");
+
+        Assert.Equal(2, rig.Bus.Count<ServerRoundOverResponseEvent>());
+        Assert.Equal(2, rig.Server.Rounds.RoundsOf(player).Count);
+        Assert.False(v1.SpinStarted);
+    }
+
+    [Fact]
+    public async Task A_reply_text_without_a_balance_or_a_reply_without_dinero_keeps_the_player_s_balances()
+    {
+        var (hub, rig, v1, player) = await LoggedInAsync();
+        using var _hub = hub;
+        await using var _rig = rig;
+        var me = GameEntry.User!.MySelf!;
+        var held = (me.Coins, me.Dinero);
+        Assert.Equal(rig.Platform.Data.LedgerSum(player), held);
+
+        // An extra ball whose text lost its balance and whose reply lost "hard_currency", as a faulty server sends it.
+        rig.Faults.Push(BingoProtocolV1.ExtraBallCommand, new GsObject().PutText("ball", "X01G0$F"));
+        GameServerRig.Pump(v1, () => rig.Bus.Has<ServerEBEvent>(), "the faulty extra ball");
+
+        Assert.Equal(held, (me.Coins, me.Dinero));
+        Assert.Equal(V1CardTable.getBall(1, 0, 19), (int)rig.Bus.Single<ServerEBEvent>().param!["number"]);
+    }
+
+    [Fact]
+    public async Task Changing_numbers_past_the_last_group_plays_the_first_group_next()
+    {
+        var (hub, rig, v1, player) = await LoggedInAsync();
+        using var _hub = hub;
+        await using var _rig = rig;
+        while (v1.cardID != V1CardTable.LastGroupStart) v1.callChangeNumbers();
+        PlayRound(rig, v1, "the round on the last group");
+        v1.callChangeNumbers();
+        PlayRound(rig, v1, "the round after the wrap");
+
+        Assert.Equal([397L, 1L], rig.Server.Rounds.RoundsOf(player).Select(r => r.CardSet));
+        Assert.Equal(V1CardTable.get(1, 19), (int[])rig.Bus.Events.OfType<ServerChangeNumberEvent>().Last().param!["cardNumbers"]);
     }
 }

@@ -228,6 +228,48 @@ public sealed class CardManagerTests
         Assert.False(w.Machine.IsThereNearPatternAboveOrEqual(41));
     }
 
+    [Theory]
+    // Near wins only (arrows, near-win effects and potential-win labels), then with a win whose effects come back.
+    [InlineData(new[] { 1, 2, 3, 4, 6, 7, 8, 9 }, false)]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }, true)]
+    public void A_draw_marked_again_takes_the_cells_effects_and_arrows_back_and_allocates_nothing_but_the_win_events(int[] draw, bool wins)
+    {
+        using var w = new CardsWorld(MakeRules(ePaytableWinConditions.BiggestPrizeWins, Entry("top_row", 10, 0, 1, 2, 3, 4), Entry("second_row", 20, 5, 6, 7, 8, 9)),
+            configure: m => m.m_MarkPaytablePatterns = true);
+        w.Login(DistinctNumbers());
+        w.SetBet();
+        var spin = new ServerSpinEvent(new Dictionary<string, object> { ["numbers"] = draw });
+        var moves = draw.Select(n => new GPBallMoveEvent(new Dictionary<string, object> { ["bingoBall"] = new BallInfo(n) })).ToArray();
+        var card = w.Card(0);
+        void Round()
+        {
+            w.Raise(spin);
+            foreach (var m in moves) w.Raise(m);
+        }
+        Round();
+        var arrows = card.m_Arrows.ToArray();
+        var layerChildren = card.m_EffectFrontLayer!.Transform.Children.Count + card.m_EffectBackLayer!.Transform.Children.Count;
+        w.Frames(2);
+        Round();
+        w.Frames(2);
+        var won = 0;
+        Trovala.Shell.GameEvents.Events.instance.AddListener<GPCardWinEvent>(this, _ => won++);
+        // The spin resets the cards (their titles show the bet again); the draw is measured.
+        w.Raise(spin);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var m in moves) w.Raise(m);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(wins, won > 0);
+        if (!wins) Assert.Equal(0, bytes);
+        // A won round makes only its events (a listener may keep them), never scene objects again.
+        else Assert.InRange(bytes, 1, 2_000);
+        Assert.Equal(arrows, card.m_Arrows);
+        w.Frames(2);
+        Assert.Equal(layerChildren, card.m_EffectFrontLayer.Transform.Children.Count + card.m_EffectBackLayer.Transform.Children.Count);
+        Assert.Equal(20, card.GetNumbers()[9].OptWin);
+    }
+
     [Fact]
     public void The_queries_a_ball_causes_allocate_nothing_once_warm()
     {

@@ -292,6 +292,13 @@ public sealed class CardRoundTests
         Assert.Same(card.m_EffectArrowLayer, arrow!.Parent);
         w.Ball(13);
         Assert.Null(card.m_Arrows[BasicBingoCard.MIDDLE]);
-        Assert.False(arrow.IsAlive);
+        Assert.False(arrow.ActiveInHierarchy, "the arrow still shows");
+
+        // The next round's near win shows the arrow again: the same object, switched on, not a new one.
+        w.Spin([9, 10, 11, 12]);
+        w.Balls([9, 10, 11, 12]);
+        Assert.Same(arrow, card.m_Arrows[BasicBingoCard.MIDDLE]);
+        Assert.True(arrow.IsAlive && arrow.ActiveInHierarchy);
+        Assert.Single(card.m_EffectArrowLayer!.Transform.Children, c => c.Owner.ActiveInHierarchy);
     }
 }

@@ -362,6 +362,26 @@ public class ConnectAttemptTests
     }
 
     [Fact]
+    public async Task What_the_old_connection_left_queued_is_not_delivered_after_a_new_Connect()
+    {
+        await using var loop = await Loopback.StartAsync();
+        using var recorded = loop.Joined();
+        recorded.Client.SendExtension("echo", new GsObject().PutInt("n", 1));
+        // The reply is on its way or queued, undelivered, when the player leaves and comes back.
+        Loopback.Eventually(() => recorded.Client.PendingEvents > 0, "the echo reply queued");
+        var before = recorded.Events.Count;
+        recorded.Client.Disconnect();
+        recorded.Client.Connect("127.0.0.1", loop.Server.Port);
+
+        var connection = recorded.WaitFor(GsEventKind.Connection, before);
+        Assert.True(connection.Success);
+        recorded.Settle();
+        // Neither the old reply nor the old connection's loss reaches the new connection's listeners.
+        Assert.Equal([GsEventKind.Connection], recorded.Kinds.Skip(before));
+        Assert.True(recorded.Client.IsConnected);
+    }
+
+    [Fact]
     public async Task Disconnect_during_the_handshake_ends_it_at_once_as_manual()
     {
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

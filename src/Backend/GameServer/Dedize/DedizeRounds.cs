@@ -63,10 +63,15 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
         var batches = DedizeRules.Batches(rules);
         var balls = DedizeRules.Batch(rules, all, bought);
         if (bought >= batches || balls.Length == 0 || !score.ExtraBallChance) return null;
-        var coins = DedizeRules.BatchPrice(rules, row.Bet, score.ExpectedNextBallWin());
+        var drawn = new HashSet<int>(score.Balls);
+        var expected = DedizeRules.ExpectedBatchWin(rules, row.Cards, row.CardsPlayed, row.Bet, drawn, PriceRandom(row, bought));
+        var coins = DedizeRules.BatchPrice(rules, row.Bet, expected);
         var mega = bought == batches - 1;
         return new BatchOffer(balls, mega ? rules.ExtraBalls.DineroPrice(coins) : coins, mega);
     }
+
+    /// <summary>The sampler of a batch's price: fixed by the round's seed and the batches bought, so every ask names one price.</summary>
+    public static Random PriceRandom(RoundRow row, int batchesBought) => new(unchecked(row.Seed * 31 + batchesBought));
 
     private readonly record struct BatchOffer(int[] Balls, long Price, bool Mega);
 

@@ -42,6 +42,10 @@ public sealed class V2Rounds
     public const string NoOffer = "no extra ball on offer";
     public const string NoTutorial = "tutorial spins are not played here";
     public const string UnknownMachine = "machine not played here";
+    public const string NoLuckyCard = "spins on a chosen card are not played here";
+
+    /// <summary>The key that marks a spin on a card the client chose.</summary>
+    public const string LuckyCardKey = "cardID";
 
     private readonly PlatformData _platform;
     private readonly IReadOnlyDictionary<int, MachineTable> _tables;

@@ -134,10 +134,12 @@ public sealed class V1Rounds(V2Rounds rounds, PlatformData platform)
         var cards = row.Cards;
         var card = IsGroup(row.CardSet) ? (int)row.CardSet : V1Texts.StartCard;
         var missed = r.GetByteArray("extrasnaocompradas") ?? [];
+        // The client sets its balances from this reply, so a repeated close tells what is held now, not what was
+        // held at the settlement.
+        var player = platform.GetPlayer(playerId)!;
         var reply = new GsObject()
-            .PutText("resposta", V1Texts.Response(card, V1Texts.CardQtd, (long)r.GetDouble("creditos"), rounds.JackpotOf(table.GameId),
-                (long)r.GetDouble("ganho")))
-            .PutLong("hard_currency", r.GetLong("hard_currency"))
+            .PutText("resposta", V1Texts.Response(card, V1Texts.CardQtd, player.Coins, rounds.JackpotOf(table.GameId), (long)r.GetDouble("ganho")))
+            .PutLong("hard_currency", player.Dinero)
             .PutByteArray("notBoughtEBIndex", [.. missed.Select(b => (byte)V1Texts.PositionOf(b, cards))]);
         if (r.ContainsKey("mission_id"))
             reply.PutLong("mission_id", r.GetLong("mission_id"))

@@ -14,7 +14,9 @@ public sealed class LastBallUnseenLogic : IBallMoveLogic
     {
         var manager = BingoBallsManager.GetInstance();
         if (manager is null) return;
-        if (manager.m_NumberOfExtraBalls != manager.m_CurrentEBBallAmount + 1)
+        // A batch of several balls flies whole: its balls arrive in order, and the last of them decides.
+        if (i_Event.param is null || manager.ExtraBallNumbers(i_Event.param) is not { Count: > 0 } numbers) return;
+        if (numbers.Count > 1 || manager.m_NumberOfExtraBalls != manager.m_CurrentEBBallAmount + 1)
         {
             manager.onServerEBEvent(this, i_Event.param);
             return;
@@ -25,8 +27,7 @@ public sealed class LastBallUnseenLogic : IBallMoveLogic
             EngineLog.Error("The last extra ball has no drawn-ball display to appear on.");
             return;
         }
-        if (i_Event.param is null || !i_Event.param.TryGetValue("number", out var n) || n is not int number) return;
-        display.setNumber(number, true, false);
+        display.setNumber(numbers[0], true, false);
         var payload = display.Payload;
         var bus = Events.instance;
         bus.Raise(new GPBallMoveEvent(payload));

@@ -60,6 +60,7 @@ public class BingoBallsManager : Component
     private BallCheckPoints? _paths;
     private int[] _oneNumber = new int[1];
     private GPPenddingEBEvent? _pendingEvent;
+    private float _startAfter;
 
     public static BingoBallsManager? GetInstance() => m_Instance is { IsAlive: true } ? m_Instance : null;
 
@@ -170,7 +171,7 @@ public class BingoBallsManager : Component
                 continue;
             }
             var modifier = paths!.GetCurrentSpeedModifier();
-            ball.move(speed * (modifier?.perSpeed ?? 1f), path, i * delay + FirstBallDelay, i == count - 1, i == 0, isExtra,
+            ball.move(speed * (modifier?.perSpeed ?? 1f), path, _startAfter + i * delay + FirstBallDelay, i == count - 1, i == 0, isExtra,
                 spawnEffect, hideSibilingsOnStart);
         }
     }
@@ -210,6 +211,11 @@ public class BingoBallsManager : Component
         while (started.MoveNext()) yield return started.Current;
     }
 
+    /// <summary>
+    /// The extra balls of one reply: a single "number", or a list of them that one reply can bring (the batch
+    /// flies in order, spaced as a draw, its last ball the one that ends the batch). The round counts every
+    /// ball, so the free ball and the missed balls at the round's end are told apart by ball, not by reply.
+    /// </summary>
     public virtual IEnumerator SpawnEBBall(Dictionary<string, object> param)
     {
         if (m_ExtraBallPause > 0)
@@ -217,13 +223,50 @@ public class BingoBallsManager : Component
             yield return Wait.Seconds(m_ExtraBallPause);
             m_ExtraBallPause = 0;
         }
-        if (!param.TryGetValue("number", out var n) || n is not int number) yield break;
-        m_CurrentEBBallAmount++;
+        if (ExtraBallNumbers(param) is not { Count: > 0 } numbers) yield break;
+        var before = m_CurrentEBBallAmount;
+        m_CurrentEBBallAmount += numbers.Count;
+        // Extra balls that came in the spin's own reply follow the draw still in flight: its last ball no longer
+        // ends it, and the batch starts after it, on the extra-ball rail.
+        var after = FollowDrawInFlight();
         if (param.TryGetValue("FreeBallIndex", out var fi) && fi is int freeIndex) m_freeIndex = freeIndex;
         PlaceFreeBallMarker();
         isExtraBallRound = param.TryGetValue("isExtraBallPendding", out var pending) && pending is true;
-        _oneNumber[0] = number;
-        spawnBalls(_oneNumber, m_freeIndex == m_CurrentEBBallAmount ? 0 : -1, m_MachineConfig.ballSpeed, m_MachineConfig.ballDelay, true, false);
+        // The free index counts the round's extra balls from 1.
+        var free = m_freeIndex - before - 1;
+        _startAfter = after;
+        try { spawnBalls(numbers, free >= 0 && free < numbers.Count ? free : -1, m_MachineConfig.ballSpeed, m_MachineConfig.ballDelay, true, false); }
+        finally { _startAfter = 0; }
+    }
+
+    // Seconds until the draw's last ball leaves, plus one ball delay; 0 when no draw is in flight.
+    private float FollowDrawInFlight()
+    {
+        foreach (var o in m_BallsCurrentlyOnScene)
+        {
+            if (o.GetComponent<BingoBall>() is not { isLastBall: true, isExtra: false, isMissed: false, m_BallTween: { IsActive: true } flight } last) continue;
+            last.isLastBall = false;
+            Paths?.switchToEBCheckpoint();
+            return (float)Math.Max(0, flight.Delay - flight.Elapsed) + m_MachineConfig.ballDelay;
+        }
+        return 0;
+    }
+
+    /// <summary>The ball numbers of an extra-ball reply; none (logged) when "number" holds neither a number nor a list of them.</summary>
+    public IReadOnlyList<int>? ExtraBallNumbers(Dictionary<string, object> param)
+    {
+        if (!param.TryGetValue("number", out var n)) return null;
+        switch (n)
+        {
+            case int number:
+                _oneNumber[0] = number;
+                return _oneNumber;
+            case IReadOnlyList<int> batch:
+                return batch;
+            default:
+                EngineLog.Error("Extra-ball reply with an unreadable \"number\": " + n?.GetType().Name + ".");
+                return null;
+        }
     }
 
     // The marker shows where the free ball will land while it is still to come, and goes when it is spawned.
@@ -237,7 +280,7 @@ public class BingoBallsManager : Component
             if (m_FreeBallPlaceHolder is not null && FreeBallPlace() is { } place)
                 TransformUtils.SetWorldPosition(m_FreeBallPlaceHolder, place);
         }
-        else if (m_CurrentEBBallAmount == m_freeIndex && m_FreeBallPlaceHolder is not null)
+        else if (m_CurrentEBBallAmount >= m_freeIndex && m_FreeBallPlaceHolder is not null)
         {
             if (m_FreeBallPlaceHolder.IsAlive) m_FreeBallPlaceHolder.Destroy();
             m_FreeBallPlaceHolder = null;

@@ -21,10 +21,15 @@ public partial class UserBar
         SetStopClickable(false);
         var eb = m_Machine?.IsEBRound ?? false;
         var mb = m_Machine?.IsMBRound ?? false;
-        if (mb) Events.instance.Raise(new GPMegaBallExpected(new Dictionary<string, object>()));
-        else if (eb) Events.instance.Raise(new GPExtraBallExpected(new Dictionary<string, object>()));
-        else Events.instance.Raise(new GPNoExtraBallExpected(new Dictionary<string, object>()));
+        if (mb) Events.instance.Raise(_megaBallExpected);
+        else if (eb) Events.instance.Raise(_extraBallExpected);
+        else Events.instance.Raise(_noExtraBallExpected);
     }
+
+    // Raised at the end of every draw and batch and carrying nothing: the bar's own instances serve every raise.
+    private readonly GPMegaBallExpected _megaBallExpected = new(new Dictionary<string, object>());
+    private readonly GPExtraBallExpected _extraBallExpected = new(new Dictionary<string, object>());
+    private readonly GPNoExtraBallExpected _noExtraBallExpected = new(new Dictionary<string, object>());
 
     public void OnGPExtraBallExpected(GPExtraBallExpected e)
     {

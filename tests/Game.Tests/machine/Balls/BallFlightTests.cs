@@ -171,4 +171,31 @@ public sealed class BallFlightTests
         w.Frames();
         Assert.True(sibling.ActiveSelf);
     }
+
+    [Fact]
+    public void Once_warm_a_draw_flies_lands_and_marks_the_cards_without_allocating()
+    {
+        using var w = new BallsWorld();
+        w.Raise(new ServerLoginEvent(new Dictionary<string, object> { ["cardNumbers"] = CardsWorld.DistinctNumbers(), ["cardQtd"] = "4" }));
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = 10 }));
+        // Near wins on the first card's top row and corners (arrows, near-win effects, potential wins), no win.
+        var draw = new ServerSpinEvent(new Dictionary<string, object> { ["numbers"] = new[] { 1, 2, 3, 4, 21, 30, 47, 66, 88 }, ["free"] = -1 });
+        void Round()
+        {
+            w.Clear();
+            w.Raise(draw);
+            w.RunSeconds(2.2);
+        }
+        Round();
+        Round();
+        w.Raise(draw);
+        w.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.RunSeconds(2.2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Single(w.Of<GPLastBallArrivedEvent>());
+        Assert.Equal(9, w.Of<GPBallMoveEvent>().Count());
+        Assert.Equal(0, bytes);
+    }
 }

@@ -193,4 +193,83 @@ public sealed class BallsManagerTests
         Assert.Null(w.Manager.m_FreeBallPlaceHolder);
         Assert.False(second.IsAlive);
     }
+
+    [Theory]
+    // The batch as the reply carries it: a list (one reply of several balls) or an array.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_extra_ball_batch_flies_every_ball_in_order_spaced_as_a_draw_and_only_its_last_ends_it(bool asArray)
+    {
+        using var w = new BallsWorld();
+        w.Raise(new ServerLoginEvent(new Dictionary<string, object> { ["cardNumbers"] = CardsWorld.DistinctNumbers(), ["cardQtd"] = "4" }));
+        w.Spin([1], extraBallPending: true);
+        w.RunSeconds(1.1);
+        w.Clear();
+        var start = w.Now;
+        var p = BallsWorld.ExtraBall(0);
+        p["number"] = asArray ? new[] { 61, 7, 33 } : new List<int> { 61, 7, 33 };
+        w.Manager.onServerEBEvent(null, p);
+
+        Assert.Equal(3, w.Manager.m_CurrentEBBallAmount);
+        var batch = w.Balls.Skip(1).ToList();
+        Assert.Equal([61, 7, 33], batch.Select(b => b.m_BallNumber));
+        Assert.All(batch, b => Assert.True(b.isExtra && !b.isMissed && !b.isFree));
+        Assert.Equal("--L", new string(batch.Select(b => b.isLastBall ? 'L' : '-').ToArray()));
+        w.RunSeconds(1.4);
+        Assert.Equal(["BallMove 61", "BallMove 7", "BallMove 33", "BallArrived 61", "EBArrived 61", "BallArrived 7", "EBArrived 7",
+            "BallArrived 33", "EBArrived 33", "LastBallArrived 33"], w.Story());
+        var moves = w.Of<GPBallMoveEvent>().Select(e => e.Time - start).ToArray();
+        Assert.InRange(moves[1] - moves[0], 0.1 - 1.0 / 60 - 1e-6, 0.1 + 1.0 / 60 + 1e-6);
+        // Each ball of the batch marked every card that holds it.
+        var cells = w.Machine.CardManagerReference!.m_CardList.SelectMany(c => c.bingoNumbers).ToList();
+        Assert.Contains(cells, c => c.number is 61 or 7 or 33);
+        Assert.All(cells.Where(c => c.number is 61 or 7 or 33), c => Assert.True(c.isMarked, $"{c.number} unmarked"));
+    }
+
+    [Theory]
+    // extra balls before, batch size, free index (from 1), flag per ball of the batch
+    [InlineData(0, 3, 2, "-F-")]
+    [InlineData(3, 3, 4, "F--")]
+    [InlineData(3, 3, 3, "---")]
+    [InlineData(0, 1, 1, "F")]
+    public void The_free_ball_of_a_batch_is_the_one_the_free_index_counts_to(int before, int size, int freeIndex, string flags)
+    {
+        using var w = new BallsWorld();
+        w.Manager.m_CurrentEBBallAmount = before;
+        var p = BallsWorld.ExtraBall(0, freeIndex: freeIndex);
+        p["number"] = Enumerable.Range(40, size).ToList();
+        w.Manager.onServerEBEvent(null, p);
+        Assert.Equal(flags, new string(w.Balls.Select(b => b.isFree ? 'F' : '-').ToArray()));
+        Assert.Equal(before + size, w.Manager.m_CurrentEBBallAmount);
+    }
+
+    [Fact]
+    public void An_extra_ball_reply_whose_number_is_unreadable_spawns_nothing_and_counts_nothing()
+    {
+        using var w = new BallsWorld();
+        var p = BallsWorld.ExtraBall(0);
+        p["number"] = "61,7";
+        w.Manager.onServerEBEvent(null, p);
+        p["number"] = new List<int>();
+        w.Manager.onServerEBEvent(null, p);
+        Assert.Empty(w.Balls);
+        Assert.Equal(0, w.Manager.m_CurrentEBBallAmount);
+    }
+
+    [Theory]
+    // extra balls a round allows, the least room each resting ball gets on the rail
+    [InlineData(10, 40f)]
+    [InlineData(30, 24f)]
+    public void The_extra_ball_rail_grows_for_many_extra_balls_and_stays_left_of_the_drawn_ball_display(int extraBalls, float pitch)
+    {
+        using var w = new BallsWorld(display: false);
+        var rules = MachineCatalogue.LoadDefault().Machines.First(m => m.MaxExtraBalls == extraBalls);
+        var canvas = Trovala.Engine.UI.Ui.CreateCanvas(w.World, "Second").Owner;
+        var manager = MachineBallsBuilder.Build(canvas, BallsWorld.Family, rules, BallsLayout.Fitting(extraBalls));
+        w.Frames(1);
+        var xs = manager.Paths!.m_EBCheckPoints[0].positionsGO!.Select(o => Trovala.Toolkit.Utilities.TransformUtils.GetWorldPosition(o).X).ToArray();
+        Assert.Equal(extraBalls + 1, xs.Length);
+        for (var i = 1; i < xs.Length; i++) Assert.True(xs[i - 1] - xs[i] >= pitch, $"places {i - 1} and {i}: {xs[i - 1] - xs[i]}");
+        Assert.True(xs[0] + BallTemplates.BallSize.X / 2 < Trovala.Machine.GenericMachineScene.DisplayCentre.X - 50, $"the rail reaches {xs[0]}");
+    }
 }

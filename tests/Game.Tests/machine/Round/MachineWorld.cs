@@ -27,7 +27,7 @@ public sealed class MachineWorld : IDisposable
     private readonly GameHub _hub;
     private readonly List<GameEvent> _events = new();
 
-    public MachineWorld(long coins = 1_000_000, long dinero = 1_000, int[]? steps = null, Action<BingoMachine>? configure = null)
+    public MachineWorld(long coins = 1_000_000, long dinero = 1_000, int[]? steps = null, Action<BingoMachine>? configure = null, bool balls = false)
     {
         _hub = new GameHub();
         Storage.ResetInstance();
@@ -43,6 +43,7 @@ public sealed class MachineWorld : IDisposable
         Rules = CardsWorld.MakeRules(ePaytableWinConditions.BiggestPrizeWins, CardsWorld.Entry("line", 5, CardsWorld.Row(0)));
         Machine = MachineCardsBuilder.Build(canvas, Trovala.Audio.MachineFamilies.Dedize, Rules, CardsWorld.CardsCentre);
         configure?.Invoke(Machine);
+        if (balls) Balls = MachineBallsBuilder.Build(canvas, Trovala.Audio.MachineFamilies.Dedize, Rules);
         Bar = UserBarBuilder.Build(canvas, MachineFamilyStyle.Of(Trovala.Audio.MachineFamilies.Dedize));
         Frames(1);
     }
@@ -53,6 +54,9 @@ public sealed class MachineWorld : IDisposable
     public MachineRules Rules { get; }
     public BingoMachine Machine { get; }
     public UserBar Bar { get; }
+
+    /// <summary>The ball manager with its rails, when the world was made with balls.</summary>
+    public BingoBallsManager? Balls { get; }
     public Trovala.Platform.User Me => GameEntry.User!.MySelf!;
     public List<EnumRewardItem> Offers { get; } = new();
 
@@ -71,11 +75,11 @@ public sealed class MachineWorld : IDisposable
     public void Login(string cardQtd = "4") =>
         Raise(new ServerLoginEvent(new Dictionary<string, object> { ["cardNumbers"] = CardsWorld.DistinctNumbers(), ["cardQtd"] = cardQtd }));
 
-    public void SpinReply(bool ebPending = false, long ebPrice = 0, bool? mbPending = null, double win = 0)
+    public void SpinReply(bool ebPending = false, long ebPrice = 0, bool? mbPending = null, double win = 0, int[]? numbers = null)
     {
         var p = new Dictionary<string, object>
         {
-            ["numbers"] = Array.Empty<int>(), ["isExtraBallPendding"] = ebPending.ToString(), ["EBPrice"] = ebPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["numbers"] = numbers ?? Array.Empty<int>(), ["isExtraBallPendding"] = ebPending.ToString(), ["EBPrice"] = ebPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["win"] = win.ToString(System.Globalization.CultureInfo.InvariantCulture), ["free"] = -1,
         };
         if (mbPending is { } mb) p["isMegaBallPending"] = mb.ToString();
@@ -88,6 +92,9 @@ public sealed class MachineWorld : IDisposable
         if (mbPending is { } mb) p["isMegaBallPending"] = mb;
         Raise(new ServerEBEvent(p));
     }
+
+    /// <summary>Runs frames until the machine has left <see cref="MachineRoundState.Drawing"/> (the balls have landed).</summary>
+    public void UntilDrawn() => Host.RunUntil(() => Machine.Round != MachineRoundState.Drawing, 600);
 
     public void LastBall() => Raise(new GPLastBallArrivedEvent(new Dictionary<string, object>()));
 
