@@ -86,6 +86,9 @@ public class RureMiniGameManager : Component
         m.KnifeButton.RectTransform.Place(new Vector2(0, 1), new Vector2(80, -40), new Vector2(90, 50));
         m.ScissorButton = Ui.CreateButton(panel.Owner, "Scissor", atlas.Get(DefaultSprites.PanelLight), "0", new Vector2(90, 50), 22, () => m.SelectTool(PlateGameRules.ToolScissor));
         m.ScissorButton.RectTransform.Place(new Vector2(0, 1), new Vector2(190, -40), new Vector2(90, 50));
+        // The boxes and the tool counts sit on light buttons: dark text.
+        foreach (var tool in m.Boxes.Append(m.KnifeButton).Append(m.ScissorButton))
+            if (tool.Owner.GetComponentInChildren<Label>(true) is { } count) count.Color = Color.FromHex("#5A2A0AFF");
         m.RoundsLabel = Ui.CreateLabel(panel.Owner, "Rounds", "", 22, Color.White, bold: true);
         m.RoundsLabel.RectTransform.Place(new Vector2(1, 1), new Vector2(-130, -40), new Vector2(220, 40));
         for (var t = 0; t < Types; t++)
