@@ -10,6 +10,7 @@ public sealed record AppOptions
         "usage: Trovala.App [--headless] [--frames N] [--screenshot PATH] [--window WxH] [--data DIR]\n" +
         "                   [--platform-url URL] [--game-server HOST:PORT] [--demo NAME [--family F]] [--startup-trace]\n" +
         "                   [--draw-every-frame] [--no-static-layers] [--fixed-step] [--store-script LIST]\n" +
+        "                   [--tournament-demo [LEAD]]\n" +
         "  --headless          run without a window (no drawing, no sound)\n" +
         "  --frames N          run N frames, then exit\n" +
         "  --screenshot PATH   write a PNG of the last frame, then exit (needs a window)\n" +
@@ -24,7 +25,9 @@ public sealed record AppOptions
         "  --no-static-layers  draw the static parts of the screens from their own draws every frame, not from textures\n" +
         "  --fixed-step        each frame moves the game's clock on by 1/60 s, however long it took (repeatable screenshots)\n" +
         "  --store-script LIST what the desktop store does with the next purchases instead of asking on its sheet:\n" +
-        "                      pay, cancel, decline, defer, unavailable, exit-after-pay, and init-fail:REASON, comma-separated";
+        "                      pay, cancel, decline, defer, unavailable, exit-after-pay, and init-fail:REASON, comma-separated\n" +
+        "  --tournament-demo [LEAD]  the embedded game server runs a one-minute tournament on machines 1, 3 and 5,\n" +
+        "                      starting LEAD seconds after launch (default 10)";
 
     public bool Headless { get; init; }
     public int Frames { get; init; }
@@ -51,6 +54,9 @@ public sealed record AppOptions
     public bool NoStaticLayers { get; init; }
     public bool FixedStep { get; init; }
 
+    /// <summary>Seconds from launch to the embedded game server's demo tournament; null: no demo.</summary>
+    public int? TournamentDemoLead { get; init; }
+
     /// <summary>The desktop store's script ("--store-script LIST"), checked when parsed; null: the store asks on its sheet.</summary>
     public string? StoreScript { get; init; }
 
@@ -63,6 +69,11 @@ public sealed record AppOptions
             {
                 if (i + 1 >= args.Count) throw new ArgumentException($"Option '{args[i]}' needs a value.");
                 return args[++i];
+            }
+            if (Trovala.Rules.Tournament.TournamentDemo.TryRead(args, ref i, out var lead))
+            {
+                o = o with { TournamentDemoLead = lead };
+                continue;
             }
             switch (args[i])
             {
@@ -128,6 +139,8 @@ public sealed record AppOptions
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
+        if (o.TournamentDemoLead is not null && o.GameServerHost is not null)
+            throw new ArgumentException("--tournament-demo runs on the embedded game server, not with --game-server.");
         return o;
     }
 

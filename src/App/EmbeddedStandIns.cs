@@ -31,7 +31,7 @@ public sealed class EmbeddedStandIns : IAsyncDisposable
     /// platform handing out that address.
     /// </summary>
     public static async Task<EmbeddedStandIns> StartAsync(string platformFolder, string? gameServerHost = null,
-        int gameServerPort = 0, GameServerFaults? gameServerFaults = null)
+        int gameServerPort = 0, GameServerFaults? gameServerFaults = null, TimeSpan? tournamentDemoLead = null)
     {
         var platformOptions = new PlatformServerOptions { DataFolder = platformFolder, Port = 0 };
         GameServerStandIn? gameServer = null;
@@ -41,7 +41,10 @@ public sealed class EmbeddedStandIns : IAsyncDisposable
             data = PlatformData.Open(platformOptions);
             try
             {
-                gameServer = await GameServerStandIn.StartAsync(new GameServerOptions { Platform = data, Port = 0, Faults = gameServerFaults })
+                gameServer = await GameServerStandIn.StartAsync(new GameServerOptions
+                    {
+                        Platform = data, Port = 0, Faults = gameServerFaults, TournamentDemoLead = tournamentDemoLead,
+                    })
                     .ConfigureAwait(false);
             }
             catch

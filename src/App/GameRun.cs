@@ -95,7 +95,8 @@ public static class GameRun
         var folder = Path.Combine(dataFolder, PlatformFolderName);
         return Task.Run(async () =>
         {
-            var standIns = await EmbeddedStandIns.StartAsync(folder, options.GameServerHost, options.GameServerPort, gameServerFaults)
+            var standIns = await EmbeddedStandIns.StartAsync(folder, options.GameServerHost, options.GameServerPort, gameServerFaults,
+                    options.TournamentDemoLead is { } lead ? TimeSpan.FromSeconds(lead) : null)
                 .ConfigureAwait(false);
             _ = WarmUpAsync(standIns.Platform.BaseUrl, settings);
             return standIns;

@@ -30,6 +30,7 @@ public static class Program
             WindowFrameSeconds = options.FixedStep ? 1.0 / 60 : null,
         };
         if (options.Demo == Demos.MachineDemo.Name) return Demos.MachineDemo.Run(options, hostOptions);
+        if (Demos.LiveDemo.Names.Contains(options.Demo)) return Demos.LiveDemo.Run(options, hostOptions);
         if (options.Demo == Demos.StoreDemo.Name) return Demos.StoreDemo.Run(options, hostOptions);
         if (options.Demo is not null) return RunDemo(options, hostOptions);
         return GameRun.Run(options, hostOptions);

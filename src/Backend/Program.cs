@@ -11,7 +11,8 @@ namespace Trovala.Backend;
 public static class Program
 {
     private const string Usage =
-        "Usage: Trovala.Backend [--port N] [--game-port N] [--data DIR] [--seed DIR] [--game-server HOST:PORT] [--cdn-root URL] [--quiet]";
+        "Usage: Trovala.Backend [--port N] [--game-port N] [--data DIR] [--seed DIR] [--game-server HOST:PORT] [--cdn-root URL] [--quiet]\n" +
+        "                       [--tournament-demo [LEAD]]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -47,9 +48,15 @@ public static class Program
         var options = new PlatformServerOptions { Port = 5080 };
         var gamePortOption = GameServerOptions.DefaultPort;
         var quiet = false;
+        TimeSpan? demoLead = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(Usage);
+            if (Rules.Tournament.TournamentDemo.TryRead(args, ref i, out var lead))
+            {
+                demoLead = TimeSpan.FromSeconds(lead);
+                continue;
+            }
             switch (args[i])
             {
                 case "--port" when int.TryParse(Next(), out var port) && port is >= 0 and <= 65535:
@@ -97,6 +104,7 @@ public static class Program
                 Platform = gameData,
                 Port = gamePortOption,
                 Log = options.Log,
+                TournamentDemoLead = demoLead,
             });
             options.GameServerHost = GameServer.GameServer.Host;
             options.GameServerPort = gameServer.Port;

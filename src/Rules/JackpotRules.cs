@@ -15,6 +15,14 @@ public sealed record JackpotRules(long Seed, double Share, string Pattern, int B
     /// <summary>What a bet adds to the jackpot (whole coins, rounded down).</summary>
     public long ShareOf(long totalBet) => (long)Math.Floor(totalBet * Share);
 
+    /// <summary>
+    /// Whether a bet per card can win the jackpot whose smallest winning bet per card is <paramref name="minBet"/>:
+    /// the bet reaches the minimum, or, with <paramref name="strictlyAbove"/>, passes it. The jackpot displays ask
+    /// this one question, so what they show active is what can win. A minimum of 0 or less is no minimum: any bet.
+    /// </summary>
+    public static bool CanWinAt(double betPerCard, double minBet, bool strictlyAbove = false) =>
+        minBet <= 0 || (strictlyAbove ? betPerCard > minBet : betPerCard >= minBet);
+
     /// <summary>What the jackpot pays at a bet step (whole coins, rounded down).</summary>
     public long PrizeAt(long jackpot, int betIndex) => (long)Math.Floor(jackpot * RateAt(betIndex));
 }

@@ -118,6 +118,9 @@ public sealed class MachineCatalogue
             throw new FormatException($"{where}: the number range cannot fill a card");
         if (balls < 1 || extra < 0 || balls > range) throw new FormatException($"{where}: {balls} balls from {range} numbers");
 
+        int free = e.TryGetProperty("free_extra_balls", out var fr) ? Int(e, "free_extra_balls", where) : 0;
+        if (free < 0 || free > extra) throw new FormatException($"{where}: {free} free extra balls of {extra}");
+
         var cells = width * height;
         var paytables = new List<PaytableEntry>();
         foreach (var group in Required(e, "paytables", JsonValueKind.Array, where).EnumerateArray())
@@ -137,7 +140,7 @@ public sealed class MachineCatalogue
         return new MachineRuleSet
         {
             Name = name, CardWidth = width, CardHeight = height, Cards = cards, NumberMin = min, NumberMax = max,
-            ColumnSpan = span, BallsPerDraw = balls, MaxExtraBalls = extra, WinCondition = condition, Paytables = paytables,
+            ColumnSpan = span, BallsPerDraw = balls, MaxExtraBalls = extra, FreeExtraBalls = free, WinCondition = condition, Paytables = paytables,
             Jackpot = ParseJackpot(e, where, balls, paytables),
             ExtraBalls = ParseExtraBalls(e, where),
         };

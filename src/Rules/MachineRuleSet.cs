@@ -14,6 +14,9 @@ public sealed class MachineRuleSet
     public required int MaxExtraBalls { get; init; }
     public required ePaytableWinConditions WinCondition { get; init; }
 
+    /// <summary>Extra balls of a round the server gives free (drawn from the round's seed); 0 on most machines.</summary>
+    public int FreeExtraBalls { get; init; }
+
     /// <summary>The progressive jackpot; none when the set has no jackpot.</summary>
     public JackpotRules? Jackpot { get; init; }
 

@@ -47,6 +47,7 @@ public sealed class MachineRules
 
     public int BallsPerDraw => Set.BallsPerDraw;
     public int MaxExtraBalls => Set.MaxExtraBalls;
+    public int FreeExtraBalls => Set.FreeExtraBalls;
     public ePaytableWinConditions WinCondition => Set.WinCondition;
 
     /// <summary>This machine's paytables, ascending by prize. Shared by every card of the machine.</summary>

@@ -39,6 +39,20 @@ public class AppOptionsTests
         Assert.Null(AppOptions.Parse([]).GameServerHost);
         Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--game-server"]));
     }
+
+    [Theory]
+    [InlineData(new[] { "--tournament-demo" }, 10)]
+    [InlineData(new[] { "--tournament-demo", "45", "--headless" }, 45)]
+    [InlineData(new[] { "--tournament-demo", "--headless" }, 10)]
+    [InlineData(new[] { "--headless" }, null)]
+    public void The_tournament_demo_option_reads_an_optional_lead(string[] args, int? lead) =>
+        Assert.Equal(lead, AppOptions.Parse(args).TournamentDemoLead);
+
+    [Theory]
+    [InlineData("--tournament-demo", "soon")]
+    [InlineData("--tournament-demo", "5", "--game-server", "127.0.0.1:9933")]
+    public void A_demo_without_a_lead_in_seconds_or_without_the_embedded_game_server_is_refused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
 }
 
 public sealed class StoreScriptOptionTests

@@ -18,9 +18,11 @@ public class CatalogueTests
         foreach (var machine in Shipped.Machines)
         {
             // The older protocol's machine draws from its card table's 1-80 and the Dedize machine sells batches up
-            // to its 60 balls; their paytables are the generic ones.
-            Assert.Equal(machine.GameId switch { V1CardTable.FiveByFiveGame => "raridede3", 1 => "dedize", _ => "generic" }, machine.RuleSet);
-            Assert.Equal(generic.Paytables, machine.Set.Paytables);
+            // to its 60 balls; the families with a scene of their own play their own patterns (the Dedize machine
+            // the generic ones).
+            var own = machine.GameId is V1CardTable.FiveByFiveGame or 7 or 23 or 27;
+            Assert.Equal(machine.GameId switch { 1 => "dedize", _ when own => machine.Key, _ => "generic" }, machine.RuleSet);
+            if (!own) Assert.Equal(generic.Paytables, machine.Set.Paytables);
             var named = config["machine_patterns"]!.AsArray().Where(p => p!["game_id"]!.GetValue<int>() == machine.GameId)
                 .Select(p => p!["name"]!.GetValue<string>()).Order();
             Assert.Equal(named, machine.Paytables.Select(p => p.ToString()).Distinct().Order());
@@ -30,7 +32,7 @@ public class CatalogueTests
     [Fact]
     public void The_generic_set_has_rising_prizes_and_the_extra_ball_flag_on_all_but_corners()
     {
-        var rules = Shipped.Get(7)!;
+        var rules = Shipped.Get(3)!;
         Assert.Equal("generic", rules.RuleSet);
         Assert.Equal((5, 5, 4, 30, 10, ePaytableWinConditions.BiggestPrizeWins),
             (rules.CardWidth, rules.CardHeight, rules.Cards, rules.BallsPerDraw, rules.MaxExtraBalls, rules.WinCondition));
@@ -110,6 +112,18 @@ public class CatalogueTests
         """;
 
     [Fact]
+    public void The_pyramid_machine_plays_15_cell_codes_row_by_row_and_the_free_ball_machine_two_free_extra_balls()
+    {
+        var pyramid = Shipped.Get(23)!;
+        Assert.Equal(15, pyramid.CellCount);
+        // Rows of 1 to 5 cells from the apex: the bottom row is cells 10 to 14, the left side cells 0, 1, 3, 6, 10.
+        Assert.Equal("000000000011111", pyramid.Paytables.Single(p => p.ToString() == "base").code);
+        Assert.Contains(pyramid.Paytables, p => p.ToString() == "side" && p.code == "110100100010000");
+        Assert.Equal(new string('1', 15), pyramid.Paytables.Single(p => p.ToString() == "pyramid").code);
+        Assert.Equal((2, 0), (Shipped.Get(27)!.FreeExtraBalls, Shipped.Get(3)!.FreeExtraBalls));
+    }
+
+    [Fact]
     public void A_small_catalogue_reads_as_written()
     {
         var rules = MachineCatalogue.Parse(Good).Get(4)!;
@@ -131,6 +145,8 @@ public class CatalogueTests
     [InlineData("{\"rule_sets\"", "{\"rule_set\"", "\"rule_sets\" is missing")]
     [InlineData("\"machines\": [{", "\"machines\": [{\"game_id\": 4, \"rules\": \"s\"}, {", "listed twice")]
     [InlineData("}}", "}", "not JSON")]
+    [InlineData("\"max_extra_balls\": 0,", "\"max_extra_balls\": 0, \"free_extra_balls\": 1,", "1 free extra balls of 0")]
+    [InlineData("\"max_extra_balls\": 0,", "\"max_extra_balls\": 2, \"free_extra_balls\": -1,", "-1 free extra balls of 2")]
     public void A_malformed_catalogue_is_refused_with_what_is_wrong(string from, string to, string message)
     {
         var json = Good.Replace(from, to);

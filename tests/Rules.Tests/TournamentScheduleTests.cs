@@ -70,4 +70,14 @@ public sealed class TournamentScheduleTests
         Assert.Equal(new TournamentSlot(1, 1, TimeSpan.FromHours(20)), Assert.Single(slots));
         Assert.Equal(4, TournamentSchedule.RoundsBetween(pools, slots, Sunday, Sunday.AddDays(1)).Count);
     }
+
+    [Theory]
+    [InlineData("", false, 0, 0)]
+    [InlineData(""", "is_opt_in": true, "opt_in_price_coins": 1000, "opt_in_price_dinero": 5""", true, 1000, 5)]
+    [InlineData(""", "is_opt_in": true, "opt_in_price_coins": -1000""", true, 0, 0)]
+    public void Opt_in_prices_read_from_the_pool_and_a_negative_price_is_free(string keys, bool optIn, int coins, int dinero)
+    {
+        var pool = Assert.Single(TournamentSettings.Pools(System.Text.Json.Nodes.JsonNode.Parse($$"""[{"id": 7{{keys}}}]""")!.AsArray()));
+        Assert.Equal((optIn, coins, dinero), (pool.IsOptIn, pool.OptInCoins, pool.OptInDinero));
+    }
 }

@@ -7,7 +7,8 @@ public sealed class BotOptions
 {
     public const string Usage =
         "usage: BingoBot --game ID --rounds N [--round-seed N] [--extra-balls never|always|N] [--logins N]\n" +
-        "                [--game-server HOST:PORT --platform-url URL [--data DIR]] [--quiet] [--arena]";
+        "                [--game-server HOST:PORT --platform-url URL [--data DIR]] [--quiet] [--arena]\n" +
+        "                [--tournament-demo [LEAD] [--level N]]";
 
     public int Game { get; set; } = 7;
     public int Rounds { get; set; } = 20;
@@ -33,6 +34,15 @@ public sealed class BotOptions
     /// <summary>Prints the tournament arena list; without "--rounds" no round is played.</summary>
     public bool Arena { get; set; }
 
+    /// <summary>
+    /// Seconds from the start to the demo tournament ("--tournament-demo [LEAD]", read as the app reads it): the
+    /// bot joins it, plays while it runs and prints its events, rank and prize. Null: no demo.
+    /// </summary>
+    public int? TournamentDemoLead { get; set; }
+
+    /// <summary>The level the guest is raised to before a demo ("--level"); null: the demo pool's lowest.</summary>
+    public int? Level { get; set; }
+
     /// <summary>Prints only the summary.</summary>
     public bool Quiet { get; set; }
 
@@ -46,6 +56,11 @@ public sealed class BotOptions
         for (int i = 0; i < args.Count; i++)
         {
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            if (Trovala.Rules.Tournament.TournamentDemo.TryRead(args, ref i, out var lead))
+            {
+                o.TournamentDemoLead = lead;
+                continue;
+            }
             switch (args[i])
             {
                 case "--game": o.Game = Int(Value(), "--game", 1); break;
@@ -61,10 +76,16 @@ public sealed class BotOptions
                 case "--data": o.DataFolder = Value(); break;
                 case "--quiet": o.Quiet = true; break;
                 case "--arena": o.Arena = true; break;
+                case "--level": o.Level = Int(Value(), "--level", 1); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (o.Arena && !roundsGiven) o.Rounds = 0;
+        // In a demo the rounds are played while the tournament runs; "--rounds" caps them.
+        if (o.TournamentDemoLead is not null && !roundsGiven) o.Rounds = int.MaxValue;
+        if (o.Level is not null && o.TournamentDemoLead is null) throw new ArgumentException("--level goes with --tournament-demo");
+        if (o.TournamentDemoLead is not null && o.GameServer is not null && o.DataFolder is null)
+            throw new ArgumentException("--tournament-demo raises the guest's level in the database: outside servers need --data");
         if ((o.GameServer is null) != (o.PlatformUrl is null))
             throw new ArgumentException("--game-server and --platform-url go together");
         if (o.GameServer is not null && o.RoundSeed is not null)

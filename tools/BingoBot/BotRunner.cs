@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
 using Trovala.Backend.GameServer;
+using Trovala.Backend.GameServer.Tournament;
 using Trovala.Backend.Platform;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.Platform;
@@ -59,6 +60,7 @@ public static class BotRunner
                     RoundSeeds = seed is null ? null : () => seed.Value + Interlocked.Increment(ref step) - 1,
                     // A fixed seed fixes the dealt cards too, so the whole run replays.
                     CardSeeds = seed is null ? null : () => seed.Value,
+                    TournamentDemoLead = options.TournamentDemoLead is { } lead ? TimeSpan.FromSeconds(lead) : null,
                 });
                 platform = await PlatformServer.StartAsync(new PlatformServerOptions
                 {
@@ -131,6 +133,13 @@ public static class BotRunner
             var held = ledgerSource.GetPlayer(playerId)!.Coins;
             if (purse > held) ledgerSource.AddBalances(playerId, purse - held, 0);
         }
+        if (options.TournamentDemoLead is not null && ledgerSource is not null)
+        {
+            // The demo pool admits from its lowest level up; a new guest starts below it.
+            var level = DemoLevel(options, ledgerSource);
+            RaiseLevel(ledgerSource, playerId, level);
+            Say($"guest raised to level {ledgerSource.GetPlayer(playerId)!.Level}");
+        }
         Qarn.Data.LoginData = new LoginData(token);
         GameEntry.User!.InitPlayerData();
         var me = GameEntry.User.MySelf!;
@@ -158,6 +167,7 @@ public static class BotRunner
         Listen<OnServerMagicEvent>();
         Listen<ServerRovazoZuvuzMiniGameSpinEvent>();
         Listen<RureMiniGameOnServerResponseEvent>();
+        var tournament = options.TournamentDemoLead is null ? null : new TournamentFollower(owner, output, options.Game);
 
         var server = ProtocolFor(options.Game);
         var features = new FeaturePlay(options.Game, server, seen, check => PumpUntil(server, check, options.Step), Say);
@@ -198,8 +208,28 @@ public static class BotRunner
                 server.CallRoundOver(0);
                 return Pump<ServerRoundOverResponseEvent>(server, seen, options.Step);
             }
+            // A demo waits for its tournament, joins it, plays while it runs at a player's pace and stops at its end.
+            var demoUntil = Environment.TickCount64 + ((options.TournamentDemoLead ?? 0) + 600) * 1000L;
             for (int round = 0; failure is null && round < options.Rounds; round++)
             {
+                if (tournament is not null)
+                {
+                    while (failure is null && !tournament.Ended && (!tournament.Running || tournament.PendingJoin is not null))
+                    {
+                        if (tournament.PendingJoin is { } join)
+                        {
+                            tournament.PendingJoin = null;
+                            tournament.JoinAnswered = false;
+                            server.CallJoinTournament(join);
+                            failure = PumpUntil(server, seen, () => tournament.JoinAnswered, "the join's answer", options.Step);
+                        }
+                        else failure = PumpFor(server, seen, TimeSpan.FromMilliseconds(250), options.Step);
+                        if (Environment.TickCount64 > demoUntil) failure ??= "the demo tournament did not end in time";
+                    }
+                    if (failure is not null || tournament.Ended) break;
+                    if (round > 0 && (failure = PumpFor(server, seen, TimeSpan.FromSeconds(2), options.Step)) is not null) break;
+                    if (tournament.Ended) break;
+                }
                 Storage.GetInstance().CurrentBetIndex = 0;
                 server.CallChangeBet(bets![0].Value);
                 if ((failure = PlayRound(free: false)) is not null) break;
@@ -211,6 +241,9 @@ public static class BotRunner
                     features.CountFreeSpin();
                 }
             }
+            // The last round's points still reach the end, which the stand-in sends by its clock.
+            if (failure is null && tournament is not null && !tournament.Ended)
+                failure = PumpUntil(server, seen, () => tournament.Ended, "the tournament's end", options.Step, 120_000);
         }
         finally
         {
@@ -234,6 +267,8 @@ public static class BotRunner
         if (options.Game is FeaturePlay.VazadIzudi or FeaturePlay.RovazoZuvuz or FeaturePlay.Rure)
             output.WriteLine($"features: magic picks {features.MagicPicks}, free spins {features.FreeSpins}, slot spins {features.SlotSpins}, plate games {features.PlateGames}");
         output.WriteLine(reconciled ? "reconciled" : $"NOT reconciled{(failure is null ? "" : ": " + failure)}");
+        if (reconciled && tournament is not null)
+            reconciled = await ClaimAsync(http, token, tournament, platformBalances.Item1, ledgerSource!, playerId, output);
         Events.ResetInstance();
         GameEntry.Reset();
         Storage.ResetInstance();
@@ -256,6 +291,81 @@ public static class BotRunner
             else if (server.Connection is { } connection) connection.WaitForEvents(TimeSpan.FromMilliseconds(100));
             else Thread.Yield();
         }
+    }
+
+    /// <summary>Adds experience in small steps until the player reaches <paramref name="level"/> (or a step cap).</summary>
+    public static void RaiseLevel(PlatformData data, int playerId, int level)
+    {
+        for (var i = 0; i < 20_000 && data.GetPlayer(playerId)!.Level < level; i++) data.AddXp(playerId, 250);
+    }
+
+    /// <summary>The level a demo's guest is raised to: "--level", else the demo pool's lowest.</summary>
+    public static int DemoLevel(BotOptions options, PlatformData data) =>
+        options.Level ?? TournamentConfig.Load(data.Seed.Folder).Demo?.MinLevel ?? 1;
+
+    /// <summary>
+    /// Prints the demo's outcome and claims its prize over REST: the platform's coins and the ledger's must both
+    /// grow by exactly the prize. True when they do, or when there was nothing to claim.
+    /// </summary>
+    public static async Task<bool> ClaimAsync(HttpClient http, string token, TournamentFollower tournament, long coinsBefore,
+        PlatformData ledger, int playerId, TextWriter output)
+    {
+        if (tournament.Me is not { } me)
+        {
+            output.WriteLine("tournament result: not ranked");
+            return tournament.Ended;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tournament result: rank {me.Rank} points {me.CoinPoints} prize {me.Prize}"));
+        if (tournament.PendingRoundId.Length == 0) return true;
+        using var claim = new HttpRequestMessage(HttpMethod.Post, "/ext/tournament/rewarded")
+        {
+            Content = JsonContent.Create(new JsonObject { ["round_pending_id"] = tournament.PendingRoundId }),
+        };
+        claim.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var reply = await http.SendAsync(claim);
+        var body = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+        var coins = ledger.GetPlayer(playerId)!.Coins;
+        var sum = ledger.LedgerSum(playerId).Coins;
+        var ok = body["success"]?.GetValue<bool>() == true && coins == coinsBefore + me.Prize && sum == coins;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"prize claimed: {(ok ? "yes" : "NO")}; platform coins {coinsBefore} -> {coins}, ledger coins {sum}"));
+        return ok;
+    }
+
+    /// <summary>Fixed steps until <paramref name="condition"/> holds; the failure when an error or a loss comes first.</summary>
+    private static string? PumpUntil(GameServerConnection server, List<GameEvent> seen, Func<bool> condition, string what, TimeSpan step,
+        int timeoutMs = 20_000)
+    {
+        var from = seen.Count;
+        var until = Environment.TickCount64 + timeoutMs;
+        while (!condition())
+        {
+            if (Failure(seen, from) is { } failure) return failure;
+            if (Environment.TickCount64 > until) return $"no {what} within {timeoutMs / 1000} s";
+            server.OnFixedTick();
+            Thread.Sleep(step > TimeSpan.Zero ? step : TimeSpan.FromMilliseconds(1));
+        }
+        return Failure(seen, from);
+    }
+
+    /// <summary>Fixed steps for a while, as a player waiting between two rounds.</summary>
+    private static string? PumpFor(GameServerConnection server, List<GameEvent> seen, TimeSpan time, TimeSpan step)
+    {
+        var from = seen.Count;
+        var until = Environment.TickCount64 + (long)time.TotalMilliseconds;
+        while (Environment.TickCount64 < until)
+        {
+            server.OnFixedTick();
+            Thread.Sleep(step > TimeSpan.Zero ? step : TimeSpan.FromMilliseconds(1));
+        }
+        return Failure(seen, from);
+    }
+
+    private static string? Failure(List<GameEvent> seen, int from)
+    {
+        for (int i = from; i < seen.Count; i++)
+            if (seen[i] is ServerInternalError or ServerConnectionLostEvent) return $"{seen[i].GetType().Name} {Payload(seen[i].param)}";
+        return null;
     }
 
     /// <summary>The client protocol class the machine's family speaks, as the catalogue names its protocol.</summary>

@@ -35,7 +35,9 @@ public static class MachineMode
         Directory.CreateDirectory(dir);
         try
         {
-            var appOptions = AppOptions.Parse([]);
+            // The demo tournament runs on the embedded game server, as the app's own option starts it.
+            var appOptions = AppOptions.Parse(options.TournamentDemoLead is { } lead
+                ? [Rules.Tournament.TournamentDemo.Option, lead.ToString(CultureInfo.InvariantCulture)] : []);
             var settings = GameRun.LoadSettings(appOptions);
             var standIns = GameRun.StartEmbedded(settings, appOptions, dir)?.GetAwaiter().GetResult()
                            ?? throw new InvalidOperationException("The machine mode needs the embedded stand-ins.");
@@ -63,6 +65,15 @@ public static class MachineMode
         Press(host, world.FindObjectOfType<LoginForm>()!.m_LoginComponents.OfType<GuestLoginComponent>().Single().m_Button!);
         Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                           && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby");
+        TournamentFollower? tournament = null;
+        if (options.TournamentDemoLead is not null)
+        {
+            // Raised and listening before the machine opens: its login may already bring the announce.
+            var data = standIns.Platform.Data;
+            BotRunner.RaiseLevel(data, GameEntry.User!.MySelf!.Id, BotRunner.DemoLevel(options, data));
+            output.WriteLine($"guest raised to level {data.GetPlayer(GameEntry.User.MySelf.Id)!.Level}");
+            tournament = new TournamentFollower(new object(), output, options.Game);
+        }
         if (world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.All(i => i.MachineId != options.Game))
         {
             output.WriteLine($"machine {options.Game} is not in the lobby");
@@ -80,8 +91,8 @@ public static class MachineMode
         }
         Enter();
         var me = GameEntry.User!.MySelf!;
-        var family = new Families.Rure(host, output);
-        s_eachFrame = family.Step;
+        var rure = new Families.Rure(host, output);
+        s_eachFrame = rure.Step;
 
         var balls = 0;
         double totalWin = 0, cards = 0;
@@ -94,11 +105,30 @@ public static class MachineMode
             cards = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
         });
 
+        var family = new Families.FamilyPlay(host, world, Press);
+        family.Dedize.Prepare(standIns.Platform.Data, me.Id, machine is Trovala.Machines.Dedize.Dedize, output);
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
         var perVisit = Math.Max(1, (options.Rounds + Math.Max(1, options.Logins) - 1) / Math.Max(1, options.Logins));
-        for (var round = 1; round <= options.Rounds; round++)
+        // In a demo a join asked for goes out through the machine's own connection, between two rounds.
+        void Joins()
         {
+            if (tournament?.PendingJoin is not { } join) return;
+            tournament.PendingJoin = null;
+            tournament.JoinAnswered = false;
+            (machine.server as GameServerProtocol)?.Inner.CallJoinTournament(join);
+            Until(host, () => tournament.JoinAnswered, "the join's answer");
+        }
+        if (tournament is not null) Wait(host, () => { Joins(); return tournament.Running || tournament.Ended; }, "the tournament's start", 600);
+        for (var round = 1; round <= options.Rounds && tournament?.Ended != true; round++)
+        {
+            if (tournament is not null && round > 1)
+            {
+                // A player's pace, so the rounds spread over the tournament.
+                var next = Environment.TickCount64 + 2000;
+                Wait(host, () => { Joins(); return tournament.Ended || Environment.TickCount64 > next; }, "the next round", 10);
+                if (tournament.Ended) break;
+            }
             if (round > 1 && (round - 1) % perVisit == 0)
             {
                 Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
@@ -107,11 +137,29 @@ public static class MachineMode
                                   && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby again");
                 Enter();
                 output.WriteLine($"login again: bet {GameEntry.CurrentBet}, coins {me.Coins}");
-                family.AfterLogin(bar, () => machine.Round == MachineRoundState.Idle);
+                rure.AfterLogin(bar, () => machine.Round == MachineRoundState.Idle);
             }
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton == PlayButtonType.Play, "Play to be offered");
             var before = overs;
-            Press(host, bar.ButtonOf(PlayButtonType.Play)!);
+            var play = bar.ButtonOf(PlayButtonType.Play)!;
+            Press(host, play);
+            // A form that opened over the bar after the round (a level-up, a reward) takes the first press, as a
+            // player's would; the player closes it and presses again.
+            for (var retry = 0; retry < 3 && machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing); retry++)
+            {
+                // A press that went out late shows its reply within a few frames; only then is it pressed again.
+                for (var f = 0; f < 120 && machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing); f++)
+                {
+                    host.RunFrame();
+                    Thread.Sleep(1);
+                }
+                if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
+                var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+                var top = world.Require<UiSystem>().Raycast(centre);
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'; pressing again");
+                host.RunFrames(30);
+                Press(host, play);
+            }
             // A quick reply can start the draw in the frame of the press itself.
             if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing))
             {
@@ -119,26 +167,37 @@ public static class MachineMode
                 return 1;
             }
             var extras = 0;
+            var frees = 0;
+            var freeCharged = false;
             while (true)
             {
-                Until(host, () => overs > before || machine.Round == MachineRoundState.ExtraBallOffer, "the draw to end");
+                Until(host, () => family.Step() || overs > before || machine.Round == MachineRoundState.ExtraBallOffer, "the draw to end");
                 if (overs > before) break;
                 var buy = bar.VisibleButton is PlayButtonType.ExtraBall or PlayButtonType.FreeBall or PlayButtonType.MegaBall;
                 if (buy && extras < options.ExtraBalls && bar.ButtonOf(bar.VisibleButton!.Value) is { IsClickable: true } button)
                 {
                     var spent = machine.currentTotalPrice;
+                    // A ball offered at 0 is a free one: neither the player's coins nor the ledger may move for it.
+                    var free = machine.currentEBPrice == 0;
+                    var coinsBefore = standIns.Platform.Data.LedgerSum(me.Id).Coins;
                     Press(host, button);
                     // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
                     // pressing End while it flies would close the round before its balls have marked the cards.
                     if (machine.Round is MachineRoundState.BuyingExtraBall or MachineRoundState.Drawing)
                     {
                         extras++;
-                        Until(host, () => machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing, "the extra ball to land");
+                        Until(host, () => family.Step() || (machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing)
+                                          || overs > before, "the extra ball to land");
+                        if (free)
+                        {
+                            frees++;
+                            freeCharged |= standIns.Platform.Data.LedgerSum(me.Id).Coins != coinsBefore;
+                        }
                         continue;
                     }
                 }
                 Press(host, bar.m_EndBtn!);
-                Until(host, () => overs > before, "the round over");
+                Until(host, () => family.Step() || overs > before, "the round over");
                 break;
             }
             Until(host, () => machine.Round == MachineRoundState.Idle, "the round to close");
@@ -147,15 +206,40 @@ public static class MachineMode
             var jackpot = machine.isJackpotRound;
             var cardsMatch = jackpot || (long)cards == (long)totalWin;
             var purse = ledger == (me.Coins, me.Dinero);
-            reconciled &= cardsMatch && purse;
+            reconciled &= cardsMatch && purse && !freeCharged;
+            var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
+                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
         }
-        if (family.Wheels + family.MiniGames > 0)
-            output.WriteLine($"wheels {family.Wheels}, mini-games {family.MiniGames}, knives {family.Knives}, scissors {family.Scissors}");
-        reconciled &= family.Mismatches == 0;
+        if (family.Summary() is { } summary) output.WriteLine(summary);
+        if (rure.Wheels + rure.MiniGames > 0)
+            output.WriteLine($"wheels {rure.Wheels}, mini-games {rure.MiniGames}, knives {rure.Knives}, scissors {rure.Scissors}");
+        reconciled &= rure.Mismatches == 0;
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
+        if (tournament is not null && reconciled)
+        {
+            Wait(host, () => { Joins(); return tournament.Ended; }, "the tournament's end", 180);
+            var settings = Trovala.Platform.Qarn.Settings!;
+            using var http = new HttpClient { BaseAddress = new Uri(standIns.Platform.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+            http.DefaultRequestHeaders.Add("X-project-id", settings.ProjectId);
+            http.DefaultRequestHeaders.Add("X-project-web-key", settings.ProjectWebKey);
+            var coins = standIns.Platform.Data.GetPlayer(me.Id)!.Coins;
+            reconciled = BotRunner.ClaimAsync(http, Trovala.Platform.Qarn.Data.LoginData.GetToken(), tournament, coins,
+                standIns.Platform.Data, me.Id, output).GetAwaiter().GetResult();
+        }
         return reconciled ? 0 : 1;
+    }
+
+    /// <summary>Frames until the condition holds, for up to <paramref name="seconds"/> of real time (a tournament's own pace).</summary>
+    private static void Wait(HeadlessHost host, Func<bool> condition, string what, int seconds)
+    {
+        var until = Environment.TickCount64 + seconds * 1000L;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
+            host.RunFrame();
+            Thread.Sleep(2);
+        }
     }
 
     private static void Press(HeadlessHost host, Component target)

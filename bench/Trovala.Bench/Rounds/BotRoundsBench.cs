@@ -10,7 +10,7 @@ namespace Trovala.Bench.Rounds;
 /// protocol classes on real sockets, every round's two transactions with their ledger rows in SQLite), beside the
 /// same number of bare SQLite write transactions (one row each, WAL, synchronous NORMAL, as the platform's file)
 /// in the same run. Run it on one core: <c>taskset -c 0 dotnet run -c Release --project bench/Trovala.Bench -- bot-rounds</c>.
-/// Usage: bot-rounds [rounds=2000] [extra-balls=0]
+/// Usage: bot-rounds [rounds=2000] [extra-balls=0] [game=7] (19 plays the older protocol)
 /// </summary>
 public sealed class BotRoundsBench : IBenchRunner
 {
@@ -24,16 +24,17 @@ public sealed class BotRoundsBench : IBenchRunner
     {
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
         var extra = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+        var game = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : new BotOptions().Game;
         // A short warm-up run first, so the measured one does not pay for start-up and JIT.
-        BotRunner.RunAsync(new BotOptions { Rounds = 50, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1 }, TextWriter.Null)
+        BotRunner.RunAsync(new BotOptions { Game = game, Rounds = 50, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1 }, TextWriter.Null)
             .GetAwaiter().GetResult();
-        var result = BotRunner.RunAsync(new BotOptions { Rounds = rounds, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1, StartCoins = rounds * 20_000L }, Console.Out)
+        var result = BotRunner.RunAsync(new BotOptions { Game = game, Rounds = rounds, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1, StartCoins = rounds * 20_000L }, Console.Out)
             .GetAwaiter().GetResult();
         var botRate = result.Rounds / result.Elapsed.TotalSeconds;
         var direct = DirectRounds(rounds);
         var bare = BareTransactions(rounds);
         var bareRate = rounds / bare.TotalSeconds;
-        Console.WriteLine($"bot rounds:            {result.Rounds} in {result.Elapsed.TotalSeconds:F3} s = {botRate:F0} rounds/s (extra balls bought per round: at most {extra})");
+        Console.WriteLine($"bot rounds:            {result.Rounds} in {result.Elapsed.TotalSeconds:F3} s = {botRate:F0} rounds/s (game {game}, extra balls bought per round: at most {extra})");
         Console.WriteLine($"server alone:          {rounds} in {direct.TotalSeconds:F3} s = {rounds / direct.TotalSeconds:F0} rounds/s (spin and round over called without sockets or client)");
         Console.WriteLine($"bare SQLite writes:    {rounds} in {bare.TotalSeconds:F3} s = {bareRate:F0} transactions/s");
         Console.WriteLine($"ratio (bare / bot):    {bareRate / botRate:F2}");

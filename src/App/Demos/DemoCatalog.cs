@@ -19,7 +19,15 @@ public static class DemoCatalog
         [RureDemo.Name] = w => RureDemo.Build(w, null),
         [MachineDemo.Name] = _ => throw new InvalidOperationException("The machine demo runs the whole game; start it from the command line."),
         [StoreDemo.Name] = _ => throw new InvalidOperationException("The store demo runs the whole game; start it from the command line."),
+        [LiveDemo.Bank] = WholeGame,
+        [LiveDemo.Daily] = WholeGame,
+        [LiveDemo.LevelUp] = WholeGame,
+        [LiveDemo.Unlock] = WholeGame,
+        [LiveDemo.Round] = WholeGame,
     };
+
+    private static void WholeGame(World world) =>
+        throw new InvalidOperationException("The live demos run the whole game; start them from the command line.");
 
     public static string NamesText => string.Join(", ", Demos.Keys);
 

@@ -70,8 +70,9 @@ public static class MachineDemo
                     _step = 3;
                     break;
                 case 3 when World.FindObjectOfType<UserBar>() is { } bar:
-                    // Auto spin buys extra balls, not a mega ball (dinero): after a look at the offer the demo ends the phase.
-                    _offer = BingoMachine.GetInstance() is { Round: MachineRoundState.ExtraBallOffer } && bar.VisibleButton == PlayButtonType.MegaBall ? _offer + deltaTime : 0;
+                    Trovala.Machines.RovazoZuvuz.RovazoZuvuzMiniGameController.PressWhenReady(World);
+                    // Auto spin buys extra balls, not a mega ball (dinero): an offer still open after a look ends the phase.
+                    _offer = BingoMachine.GetInstance() is { Round: MachineRoundState.ExtraBallOffer } ? _offer + deltaTime : 0;
                     if (_offer > 1.5f)
                     {
                         _offer = 0;

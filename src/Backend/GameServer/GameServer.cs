@@ -51,14 +51,16 @@ public sealed partial class GameServer : IAsyncDisposable
     private bool _stopped;
 
     private GameServer(GsServer server, ConnectGate? gate, PlatformData platform, GameServerSettings settings,
-        GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds, V2Rounds rounds)
+        GameServerFaults? faults, Action<string>? log, IReadOnlyList<int> machineIds, V2Rounds rounds,
+        Tournament.TournamentConfig tournaments, TimeSpan? tournamentDemoLead)
     {
         Rounds = rounds;
         OlderRounds = new V1.V1Rounds(rounds, platform);
         DedizeRounds = new Dedize.DedizeRounds(rounds, platform);
-        Arena = new Tournament.TournamentArena(platform);
-        Entries = new Tournament.TournamentEntries(Arena, platform);
-        Pushes = new Tournament.TournamentPushes(Arena, Entries, PushToMachines);
+        Arena = new Tournament.TournamentArena(platform, DemoOf(platform, tournaments, tournamentDemoLead));
+        Entries = new Tournament.TournamentEntries(Arena, platform, tournaments);
+        Pushes = new Tournament.TournamentPushes(Arena, Entries, platform, tournaments, PushToMachines);
+        rounds.Settled = OnRoundSettled;
         _server = server;
         _gate = gate;
         _platform = platform;
@@ -106,6 +108,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var settings = GameServerSettings.Load(platform.Seed.Folder, options);
         var machineIds = MachineIdsOf(platform.Seed);
         var catalogue = Rules.MachineCatalogue.Load(options.CataloguePath ?? Path.Combine(platform.Seed.Folder, "machines.json"));
+        var tournaments = Tournament.TournamentConfig.Load(platform.Seed.Folder);
         var rounds = new V2Rounds(platform, MachineTable.Load(platform.Seed, catalogue), options.RoundSeeds, options.CardSeeds);
         rounds.Features = new Features.FeatureRounds(platform, rounds);
         var faults = options.Faults;
@@ -129,7 +132,17 @@ public sealed partial class GameServer : IAsyncDisposable
             await server.StopAsync().ConfigureAwait(false);
             throw;
         }
-        var gameServer = new GameServer(server, gate, platform, settings, faults, log, machineIds, rounds);
+        GameServer gameServer;
+        try
+        {
+            gameServer = new GameServer(server, gate, platform, settings, faults, log, machineIds, rounds, tournaments, options.TournamentDemoLead);
+        }
+        catch
+        {
+            if (gate is not null) await gate.DisposeAsync().ConfigureAwait(false);
+            await server.StopAsync().ConfigureAwait(false);
+            throw;
+        }
         gameServer.AddZones();
         server.SessionClosed += gameServer.OnSessionClosed;
         faults?.Attach(gameServer);
@@ -215,6 +228,8 @@ public sealed partial class GameServer : IAsyncDisposable
         }
 
         V2Rounds.Outcome answer;
+        List<Action>? afterReply;
+        BeginReply();
         try
         {
             answer = Answer(request);
@@ -229,13 +244,23 @@ public sealed partial class GameServer : IAsyncDisposable
             _log?.Invoke($"[GS] {request.Session}: \"{command}\" refused by the platform ({e.GetType().Name})");
             answer = V2Rounds.Outcome.Error(BadRequest);
         }
+        finally
+        {
+            afterReply = TakeAfterReply();
+        }
         _log?.Invoke($"[GS] {request.Session}: \"{command}\" ({request.Params.Count} keys) answered \"{answer.Command}\"");
         if (fault?.Kind == GameServerFaults.FaultKind.Hold)
         {
-            _ = _faults!.HoldAsync().ContinueWith(_ => Send(request, answer), TaskScheduler.Default);
+            _ = _faults!.HoldAsync().ContinueWith(_ =>
+            {
+                Send(request, answer);
+                EndReply(afterReply);
+            }, TaskScheduler.Default);
             return;
         }
         Send(request, answer);
+        EndReply(afterReply);
+        if (answer.Command is V2LoginReply or V1LoginReply) AnnounceAtLogin(request.Session);
     }
 
     private static void Send(GsExtensionRequest request, V2Rounds.Outcome answer)
@@ -301,7 +326,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 // Sent right after the zone login, before any machine login: it stands on its own token.
                 var player = FindPlayer(p.GetText("user_token"));
                 if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return (ErrorReply, Error(TokenRefused));
-                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", Arena.Entries()));
+                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", Arena.Entries(Entries.EntrantCount)));
         }
         if (session.Tag is not SessionBinding binding) return (ErrorReply, Error(NotLoggedIn));
         var token = p.TypeOf("user_token") == GsType.Text ? p.GetText("user_token")! : binding.Token;

@@ -42,6 +42,12 @@ public sealed class GameServerOptions
     /// <summary>The machine catalogue file. Null: "machines.json" of the platform's seed folder.</summary>
     public string? CataloguePath { get; set; }
 
+    /// <summary>
+    /// Runs the demo tournament ("demo" of "tournaments.json") once, starting this long after the start, in
+    /// whole seconds ("--tournament-demo [LEAD]"). Null: no demo.
+    /// </summary>
+    public TimeSpan? TournamentDemoLead { get; set; }
+
     /// <summary>Receives the server's log lines: commands and sizes, never a token or an object's contents. Null: silent.</summary>
     public Action<string>? Log { get; set; }
 }

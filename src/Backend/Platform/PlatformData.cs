@@ -39,6 +39,12 @@ public sealed class PlatformData
 
     public PlayerRow? GetPlayer(int playerId) => _state.Database.Read(sql => Players.Get(sql, playerId));
 
+    /// <summary>Every player, by id.</summary>
+    public IReadOnlyList<PlayerRow> AllPlayers() => _state.Database.Read(Players.All);
+
+    /// <summary>The player who signed in last (the newest login token), or none.</summary>
+    public int? LastSignedInPlayerId() => _state.Database.Read(Players.LastSignedIn);
+
     /// <summary>Adds (or, with negative amounts, takes) coins and dinero; refuses to leave a balance below zero.</summary>
     public PlayerRow AddBalances(int playerId, long coins, long dinero) =>
         _state.Database.Write(sql => Players.AddBalances(sql, playerId, coins, dinero, Ledger.Adjustment, "", _state.Now));
@@ -52,8 +58,7 @@ public sealed class PlatformData
 
     /// <summary>Leaves a tournament round prize pending; the id is the "round_pending_id" the client claims it with.</summary>
     public string AddTournamentPrize(int playerId, int rank, long coins) =>
-        _state.Database.Write(sql => PendingRewards.Add(sql, playerId, PendingRewards.TournamentRoundPending,
-            new JsonObject { ["rank"] = rank }, [new RewardField(RewardField.Coins, coins)], _state.Now)!);
+        _state.Database.Write(sql => PendingRewards.AddTournamentPrize(sql, playerId, rank, coins, _state.Now)!);
 
     public void SetJoinedMachine(int playerId) =>
         _state.Database.Write(sql =>

@@ -46,6 +46,11 @@ public sealed class MachineSoundTable : IMachineSounds
         }
         foreach (var key in MachineSoundKeys.Shared)
             table.Add(new MachineSoundEntry(key, () => GameSoundLibrary.Get(key), MachineSoundKeys.Looping.Contains(key)));
+        foreach (var (key, stock) in FamilySoundKeys.Of(family))
+        {
+            var name = MachineSoundKeys.PerFamily.Contains(stock) ? GameSoundLibrary.FamilyClipName(family, stock) : stock;
+            table.Add(new MachineSoundEntry(key, () => GameSoundLibrary.Get(name), false));
+        }
         return table;
     }
 }

@@ -53,7 +53,7 @@ public partial class BingoMachine
     public eBallMoveLogic m_BallMoveLogicToUse = eBallMoveLogic.None;
     public IPeekLogic? m_PeekLogic;
 
-    public MachineRoundState Round { get; private set; } = MachineRoundState.Idle;
+    public MachineRoundState Round { get; protected set; } = MachineRoundState.Idle;
 
     public long TotalSpentOnRound => currentTotalPrice;
 

@@ -38,3 +38,24 @@ public enum EnumPurchaseFailedReason
     DuplicateTransaction = 6,
     Unknown = 7,
 }
+
+/// <summary>The functions that open only from a player level.</summary>
+public enum EnumFunction
+{
+    None = 0,
+    jackpot = 1,
+    hourly_bonus = 2,
+    daily_mission = 3,
+    tournament = 4,
+}
+
+/// <summary>Where a daily day or an hourly slot stands.</summary>
+public enum EnumCollectStatus
+{
+    /// <summary>Not reachable yet (a later day, or no collect state from the platform).</summary>
+    None = 0,
+    LevelLock = 1,
+    OpenWait = 2,
+    Open = 3,
+    Collected = 4,
+}

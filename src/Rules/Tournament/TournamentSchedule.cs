@@ -5,6 +5,15 @@ public sealed record TournamentPool(
     int Id, int RoundId, int[] MachineIds, int MinLevel, int MaxLevel, DateTime StartUtc, DateTime EndUtc,
     int RoundDuration, int RoundInitialPrize, int RoundInterval, int RoundIdleTime, string MachineIcon, string MachineName, bool IsApply)
 {
+    /// <summary>Joining costs an opt-in price ("is_opt_in").</summary>
+    public bool IsOptIn { get; init; }
+
+    /// <summary>The opt-in price in coins ("opt_in_price_coins").</summary>
+    public int OptInCoins { get; init; }
+
+    /// <summary>The opt-in price in dinero ("opt_in_price_dinero").</summary>
+    public int OptInDinero { get; init; }
+
     /// <summary>Both ends of the level range admit.</summary>
     public bool Admits(int level) => level >= MinLevel && level <= MaxLevel;
 }

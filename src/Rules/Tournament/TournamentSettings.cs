@@ -18,7 +18,13 @@ public static class TournamentSettings
                 limits.Length > 0 ? limits[0] : int.MinValue, limits.Length > 1 ? limits[1] : int.MaxValue,
                 Time(p["start_date_time"], DateTime.MinValue), Time(p["end_date_time"], DateTime.MinValue),
                 Int(p["round_duration"]), Int(p["round_initial_prize"]), Int(p["round_interval"]), Int(p["round_idle_time"]),
-                Text(p["machine_icon"]), Text(p["machine_name"]), p["is_apply"] is JsonValue a && a.TryGetValue<bool>(out var b) && b));
+                Text(p["machine_icon"]), Text(p["machine_name"]), Bool(p["is_apply"]))
+            {
+                // A price below zero would pay the player for joining.
+                IsOptIn = Bool(p["is_opt_in"]),
+                OptInCoins = Math.Max(0, Int(p["opt_in_price_coins"])),
+                OptInDinero = Math.Max(0, Int(p["opt_in_price_dinero"])),
+            });
         }
         return list;
     }
@@ -36,6 +42,8 @@ public static class TournamentSettings
     }
 
     private static int Int(JsonNode? n) => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0;
+
+    private static bool Bool(JsonNode? n) => n is JsonValue v && v.TryGetValue<bool>(out var b) && b;
 
     private static string Text(JsonNode? n) => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 

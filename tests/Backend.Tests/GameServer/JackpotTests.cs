@@ -16,6 +16,9 @@ public sealed class JackpotTests
         var jackpot = json["rule_sets"]!["generic"]!["jackpot"]!;
         jackpot["pattern"] = "corners";
         jackpot["min_bet"] = minBet;
+        // The machine played keeps the generic rules here, whatever its own rule set is.
+        foreach (var m in json["machines"]!.AsArray())
+            if (m!["game_id"]!.GetValue<int>() == RoundRig.DefaultGame) m["rules"] = "generic";
         var path = Path.Combine(folder.Path, "machines.json");
         File.WriteAllText(path, json.ToJsonString());
         return path;

@@ -155,7 +155,7 @@ internal sealed class RoundClient : IDisposable
         return _seen[_read++];
     }
 
-    /// <summary>Sends a request and gives its reply; the room's pushes before it are kept in <see cref="Pushes"/>.</summary>
+    /// <summary>Sends a request and gives its reply; the room's and the tournament's pushes before it are kept in <see cref="Pushes"/>.</summary>
     public GsEvent Request(string command, GsObject parameters)
     {
         Gs.SendExtension(command, parameters);
@@ -163,7 +163,11 @@ internal sealed class RoundClient : IDisposable
         {
             var e = Next();
             Assert.Equal(GsEventKind.ExtensionResponse, e.Kind);
-            if (e.Command is V2Rounds.JackpotUpdatePush or V2Rounds.JackpotWinPush) { Pushes.Add(e); continue; }
+            if (e.Command is V2Rounds.JackpotUpdatePush or V2Rounds.JackpotWinPush || e.Command?.StartsWith("trm.", StringComparison.Ordinal) == true)
+            {
+                Pushes.Add(e);
+                continue;
+            }
             return e;
         }
     }

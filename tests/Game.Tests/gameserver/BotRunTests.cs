@@ -88,4 +88,19 @@ public sealed class BotRunTests
         Assert.Contains(lines, l => l.Contains("id 101 \"Dedize\" machines [1,3,5] levels 10-60", StringComparison.Ordinal));
         Assert.DoesNotContain("arena: 0 ", header, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(new[] { "--game", "1", "--tournament-demo" }, 10, null, int.MaxValue)]
+    [InlineData(new[] { "--tournament-demo", "0", "--level", "4", "--rounds", "3" }, 0, 4, 3)]
+    public void A_tournament_demo_plays_until_its_end_unless_the_rounds_are_capped(string[] args, int lead, int? level, int rounds)
+    {
+        var options = BotOptions.Parse(args);
+        Assert.Equal((lead, level, rounds), (options.TournamentDemoLead, options.Level, options.Rounds));
+    }
+
+    [Theory]
+    [InlineData("--level", "4")]
+    [InlineData("--tournament-demo", "--game-server", "127.0.0.1:9933", "--platform-url", "http://127.0.0.1:5080")]
+    public void The_level_needs_a_demo_and_a_demo_on_outside_servers_needs_their_data(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => BotOptions.Parse(args));
 }

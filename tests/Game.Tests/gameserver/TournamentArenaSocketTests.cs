@@ -179,7 +179,7 @@ public sealed class TournamentArenaSocketTests
         Assert.Equal((player.ToString(System.Globalization.CultureInfo.InvariantCulture), 1, 350L), (me.UID, me.Rank, me.CoinPoints));
         Assert.Single(updates[^1].TopPlayers);
 
-        // 20:10: the round ends; the only entrant, above the threshold, gets an equal share of three prize ranks.
+        // 20:10: the round ends; the only entrant, above the threshold, gets rank 1's half of the 50/30/20 split.
         var ends = new List<Dictionary<string, object>>();
         Events.instance.AddListener<ServerTournamentEndEvent>(this, e => ends.Add(e.param!));
         rig.Clock.Advance(TimeSpan.FromMinutes(5) - TimeSpan.FromSeconds(11));
@@ -198,6 +198,6 @@ public sealed class TournamentArenaSocketTests
         claim.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
         using var claimed = await http.SendAsync(claim);
         claimed.EnsureSuccessStatusCode();
-        Assert.Equal(before + 500_000 / 3, rig.Platform.Data.GetPlayer(player)!.Coins);
+        Assert.Equal(before + 500_000 / 2, rig.Platform.Data.GetPlayer(player)!.Coins);
     }
 }

@@ -64,13 +64,13 @@ public sealed class LobbyHub : IAsyncDisposable
     /// <summary>The recorded events of one kind, in firing order.</summary>
     public List<GameEventArgs> FiredArgs { get; } = new();
 
-    public static async Task<LobbyHub> StartAsync(bool platform = true, Action<FrameworkSetup>? configure = null)
+    public static async Task<LobbyHub> StartAsync(bool platform = true, Action<FrameworkSetup>? configure = null, TimeProvider? clock = null)
     {
         ResetProcessState();
         var faults = new PlatformFaults();
         if (!platform) return new LobbyHub(null, null, faults, configure);
         var folder = new TempFolder();
-        var server = await PlatformServer.StartAsync(new PlatformServerOptions { DataFolder = folder.Path, Port = 0, Faults = faults });
+        var server = await PlatformServer.StartAsync(new PlatformServerOptions { DataFolder = folder.Path, Port = 0, Faults = faults, Clock = clock });
         return new LobbyHub(server, folder, faults, configure);
     }
 

@@ -27,7 +27,11 @@ public sealed class FamilyWorld : IDisposable
         Host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(_folder.Path, "data"), HeadlessFrameSeconds = frameSeconds });
         Localization.UseWorld(World);
         Canvas = Ui.CreateCanvas(World, "Machine").Owner;
+        BingoMachine.ProtocolFactory = _ => Protocol;
     }
+
+    /// <summary>What a machine built here sends: recorded, never on the wire.</summary>
+    public Trovala.Tests.Machine.Round.RecordingProtocol Protocol { get; } = new();
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -71,6 +75,7 @@ public sealed class FamilyWorld : IDisposable
 
     private static void ResetSingletons()
     {
+        BingoMachine.ProtocolFactory = null;
         Events.ResetInstance();
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();

@@ -62,12 +62,27 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
         var bought = row.ExtraBalls.Count / DedizeRules.BatchSize;
         var batches = DedizeRules.Batches(rules);
         var balls = DedizeRules.Batch(rules, all, bought);
-        if (bought >= batches || balls.Length == 0 || !score.ExtraBallChance) return null;
+        // A round whose batches were rewarded stays on offer until its total reaches the reward step's 60.
+        if (bought >= batches || balls.Length == 0 || (!score.ExtraBallChance && !Rewarded(rules, row))) return null;
         var drawn = new HashSet<int>(score.Balls);
         var expected = DedizeRules.ExpectedBatchWin(rules, row.Cards, row.CardsPlayed, row.Bet, drawn, PriceRandom(row, bought));
         var coins = DedizeRules.BatchPrice(rules, row.Bet, expected);
         var mega = bought == batches - 1;
         return new BatchOffer(balls, mega ? rules.ExtraBalls.DineroPrice(coins) : coins, mega);
+    }
+
+    /// <summary>True when a batch the round bought rewarded a position.</summary>
+    private static bool Rewarded(MachineRules rules, RoundRow row)
+    {
+        var before = new List<int>(row.Balls);
+        var extra = row.ExtraBalls.Select(b => b.Ball).ToList();
+        for (var i = 0; i + DedizeRules.BatchSize <= extra.Count; i += DedizeRules.BatchSize)
+        {
+            var batch = extra.GetRange(i, DedizeRules.BatchSize);
+            if (DedizeRules.RewardedPositions(rules, row.Cards, row.CardsPlayed, before, batch).Count > 0) return true;
+            before.AddRange(batch);
+        }
+        return false;
     }
 
     /// <summary>The sampler of a batch's price: fixed by the round's seed and the batches bought, so every ask names one price.</summary>

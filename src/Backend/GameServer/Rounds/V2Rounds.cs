@@ -65,6 +65,20 @@ public sealed class V2Rounds
 
     public MachineTable? Table(int gameId) => _tables.GetValueOrDefault(gameId);
 
+    /// <summary>
+    /// Told of each round once its settlement has committed (tournament points). It runs outside the round's
+    /// transaction, so its failure cannot undo a settled round; a round's id lets it count the round once.
+    /// </summary>
+    public Action<RoundRow>? Settled { get; set; }
+
+    private void Notify(RoundRow? settled)
+    {
+        if (settled is not null) Settled?.Invoke(settled);
+    }
+
+    /// <summary>The test-only outcome hook: what the next round of a player on a game draws.</summary>
+    public RoundOutcomes Outcomes { get; } = new();
+
     /// <summary>The machine families' additions to the round; null plays the plain round.</summary>
     public IRoundFeatures? Features { get; set; }
 
@@ -83,14 +97,16 @@ public sealed class V2Rounds
     public void AddLogin(int playerId, int gameId, GsObject reply)
     {
         if (Table(gameId) is not { } table) return;
+        RoundRow? settled = null;
         var (cards, jackpot, player) = _platform.Write(sql =>
         {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open) Settle(sql, table, open, CollectCommand);
+            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open) settled = Settle(sql, table, open, CollectCommand);
             var set = RoundStore.CurrentCardSet(sql, playerId, gameId) ?? RoundStore.NewCardSet(sql, playerId, gameId,
                 table.Rules.DealCards(new Random(_cardSeeds())), _platform.Now);
             var jp = table.Rules.Jackpot is { } j ? RoundStore.Jackpot(sql, gameId, j.Seed) : 0;
             return (set, jp, Players.Get(sql, playerId));
         });
+        Notify(settled);
         if (player is not null)
             reply.PutDouble("creditos", player.Coins).PutLong("hard_currency", player.Dinero);
         Features?.AddCards(table, cards.Numbers, reply);
@@ -142,7 +158,7 @@ public sealed class V2Rounds
     {
         var free = freeClaim is not null;
         var rules = table.Rules;
-        var seed = _roundSeeds();
+        var seed = Outcomes.SeedFor(playerId, rules, _roundSeeds);
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, table.GameId) is not null) return Outcome.Error(RoundOpen);
@@ -195,6 +211,7 @@ public sealed class V2Rounds
             var offer = Offer(table, row, score, all);
             reply.PutByte("extra", (byte)(offer is null ? 0 : rules.MaxExtraBalls));
             AddOffer(reply, offer);
+            if (offer is not null && rules.FreeExtraBalls > 0) reply.PutIntArray(FreeExtraBalls.Key, FreeExtraBalls.Of(rules, seed));
             reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
             Features?.AfterBalls(sql, table, row, score, reply, spin: true, free);
             return new Outcome(SpinReply, reply, pushes);
@@ -214,7 +231,9 @@ public sealed class V2Rounds
         if (offer is not { } o || o.Price > maxPrice) return Outcome.Error(NoOffer);
         var player = Players.Get(sql, playerId)!;
         if (o.Mega ? player.Dinero < o.Price : player.Coins < o.Price) return Outcome.Error(o.Mega ? NoDinero : NoCoins);
-        var after = o.Mega
+        // A free extra ball moves no money: no debit and no ledger row.
+        var after = o.Price == 0 ? player
+            : o.Mega
             ? Players.AddBalances(sql, playerId, 0, -o.Price, Ledger.MegaBall, RoundRef(row.Id), _platform.Now)
             : Players.AddBalances(sql, playerId, -o.Price, 0, Ledger.ExtraBall, RoundRef(row.Id), _platform.Now);
         score.Mark(o.Ball);
@@ -240,6 +259,7 @@ public sealed class V2Rounds
         if (bought >= rules.MaxExtraBalls || next >= all.Length || !score.ExtraBallChance) return null;
         var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
         var mega = bought == rules.MaxExtraBalls - 1;
+        if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(all[next], 0, mega);
         return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
     }
 
@@ -275,17 +295,20 @@ public sealed class V2Rounds
     internal (Outcome Outcome, RoundRow? Row) Close(int playerId, int gameId, string command)
     {
         if (Table(gameId) is not { } table) return (Outcome.Error(UnknownMachine), null);
-        return _platform.Write(sql =>
+        RoundRow? newlySettled = null;
+        var closed = _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, gameId) is { } open)
             {
-                var settled = Settle(sql, table, open, command);
+                var settled = newlySettled = Settle(sql, table, open, command);
                 return (new Outcome(RoundOverReply, ReplyOf(settled.Reply), []), settled);
             }
             if (RoundStore.LatestRound(sql, playerId, gameId) is { State: RoundRow.Settled, Reply.Length: > 0 } done)
                 return (new Outcome(RoundOverReply, ReplyOf(done.Reply), []), done);
             return (Outcome.Error(NoRound), (RoundRow?)null);
         });
+        Notify(newlySettled);
+        return closed;
     }
 
     /// <summary>Settles a round left open by a lost session, as a collect. False when none was open.</summary>
@@ -295,12 +318,10 @@ public sealed class V2Rounds
     internal bool SettleLeftOpen(int playerId, int gameId, string by)
     {
         if (Table(gameId) is not { } table) return false;
-        return _platform.Write(sql =>
-        {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is not { } open) return false;
-            Settle(sql, table, open, by);
-            return true;
-        });
+        var settled = _platform.Write(sql =>
+            RoundStore.OpenRound(sql, playerId, gameId) is { } open ? Settle(sql, table, open, by) : null);
+        Notify(settled);
+        return settled is not null;
     }
 
     private RoundRow Settle(Sql sql, MachineTable table, RoundRow row, string by)

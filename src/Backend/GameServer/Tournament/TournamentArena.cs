@@ -16,27 +16,68 @@ public sealed class TournamentArena
 
     private readonly TimeProvider _clock;
 
-    public TournamentArena(PlatformData platform)
+    /// <param name="demo">The demo tournament's pool and its start, which the command line sets; none without a demo.</param>
+    public TournamentArena(PlatformData platform, (TournamentPool Template, DateTime StartUtc)? demo = null)
     {
         ArgumentNullException.ThrowIfNull(platform);
         _clock = platform.Clock;
         var details = platform.Seed.Settings["gameBasicDetails"] as JsonObject;
-        Pools = TournamentSettings.Pools(details?["tournament_pools"] as JsonArray);
-        Slots = TournamentSettings.Slots(details?["tournament_rounds"] as JsonArray);
+        var pools = TournamentSettings.Pools(details?["tournament_pools"] as JsonArray).ToList();
+        var slots = TournamentSettings.Slots(details?["tournament_rounds"] as JsonArray).ToList();
+        if (demo is { } d)
+        {
+            // The demo's own slot must not start the seed's pools, nor the seed's slots start the demo.
+            if (slots.Any(s => s.Id == d.Template.RoundId) || pools.Any(p => p.Id == d.Template.Id))
+                throw new Platform.Seed.PlatformSeedException(
+                    $"{TournamentConfig.FileName}: the demo's \"id\" and \"round_id\" must differ from the settings' pools and rounds.");
+            var (pool, slot) = TournamentDemo.OneRound(d.Template, d.StartUtc);
+            pools.Add(pool);
+            slots.Add(slot);
+            Demo = new TournamentRound(pool, pool.StartUtc);
+        }
+        Pools = pools;
+        Slots = slots;
+    }
+
+    /// <summary>An arena of given pools and slots at a clock (tests that need pools the seed lacks).</summary>
+    public TournamentArena(TimeProvider clock, IReadOnlyList<TournamentPool> pools, IReadOnlyList<TournamentSlot> slots)
+    {
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        Pools = pools ?? throw new ArgumentNullException(nameof(pools));
+        Slots = slots ?? throw new ArgumentNullException(nameof(slots));
     }
 
     public IReadOnlyList<TournamentPool> Pools { get; }
 
     public IReadOnlyList<TournamentSlot> Slots { get; }
 
+    /// <summary>The demo tournament's one round, when the stand-in runs one.</summary>
+    public TournamentRound? Demo { get; }
+
     /// <summary>The platform clock's time, in UTC.</summary>
     public DateTime Now => _clock.GetUtcNow().UtcDateTime;
 
-    /// <summary>The reply's "tournament_list": one object per running or upcoming round, in time order.</summary>
-    public GsObject[] Entries()
+    /// <summary>The rounds running at <paramref name="nowUtc"/> or starting within <see cref="Lookahead"/>.</summary>
+    public IReadOnlyList<TournamentRound> RunningOrUpcoming(DateTime nowUtc) =>
+        TournamentSchedule.RunningOrUpcoming(Pools, Slots, nowUtc, Lookahead);
+
+    /// <summary>The round of a pool that starts at <paramref name="startUtc"/>, when the schedule has one.</summary>
+    public TournamentRound? RoundOf(int poolId, DateTime startUtc)
+    {
+        var start = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
+        foreach (var round in TournamentSchedule.RoundsBetween(Pools, Slots, start, start.AddTicks(1)))
+            if (round.Pool.Id == poolId) return round;
+        return null;
+    }
+
+    /// <summary>
+    /// The reply's "tournament_list": one object per running or upcoming round, in time order, with the round's
+    /// entrants counted by <paramref name="userCount"/> (none: 0).
+    /// </summary>
+    public GsObject[] Entries(Func<TournamentRound, int>? userCount = null)
     {
         var now = Now;
-        var rounds = TournamentSchedule.RunningOrUpcoming(Pools, Slots, now, Lookahead);
+        var rounds = RunningOrUpcoming(now);
         var entries = new GsObject[rounds.Count];
         for (var i = 0; i < rounds.Count; i++)
         {
@@ -48,7 +89,7 @@ public sealed class TournamentArena
                 .PutBool("isRunning", running)
                 .PutInt("duration", running ? (int)Math.Ceiling((round.EndUtc - now).TotalSeconds) : pool.RoundDuration)
                 .PutInt("total_duration", pool.RoundDuration)
-                .PutInt("userCount", 0)
+                .PutInt("userCount", userCount?.Invoke(round) ?? 0)
                 .PutDouble("prize", pool.RoundInitialPrize)
                 .PutText("name", pool.MachineName)
                 .PutInt("fromLevel", pool.MinLevel)

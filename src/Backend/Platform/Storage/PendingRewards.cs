@@ -17,6 +17,13 @@ public static class PendingRewards
     public const string TournamentRoundPending = "TournamentRoundPending";
 
     /// <summary>
+    /// A tournament round's prize for a rank, claimable by its id at "/ext/tournament/rewarded"; with
+    /// <paramref name="onceKey"/> (the round) a second prize of the same round adds nothing and gives null.
+    /// </summary>
+    public static string? AddTournamentPrize(Sql sql, int playerId, int rank, long coins, DateTimeOffset now, string? onceKey = null) =>
+        Add(sql, playerId, TournamentRoundPending, new JsonObject { ["rank"] = rank }, [new RewardField(RewardField.Coins, coins)], now, onceKey);
+
+    /// <summary>
     /// Adds a reward. <paramref name="onceKey"/> makes the reward unique for the player (one link bonus per
     /// provider, one level-up reward per level): a second add with the same key adds nothing and gives null.
     /// </summary>

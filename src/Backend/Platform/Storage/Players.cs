@@ -20,6 +20,17 @@ public static class Players
     public static PlayerRow? Get(Sql sql, int id) =>
         sql.QueryOne($"SELECT {Columns} FROM players WHERE id = $id AND deleted_at IS NULL;", Map, ("$id", id));
 
+    /// <summary>Every player not deleted, by id.</summary>
+    public static List<PlayerRow> All(Sql sql) =>
+        sql.Query($"SELECT {Columns} FROM players WHERE deleted_at IS NULL ORDER BY id;", Map);
+
+    /// <summary>The player whose login token is the newest, or none when nobody has signed in.</summary>
+    public static int? LastSignedIn(Sql sql) =>
+        sql.Query("""
+            SELECT t.player_id FROM tokens t JOIN players p ON p.id = t.player_id
+            WHERE p.deleted_at IS NULL ORDER BY t.created_at DESC, t.rowid DESC LIMIT 1;
+            """, r => r.GetInt32(0)) is [var id] ? id : null;
+
     public static PlayerRow? FindByGuestDevice(Sql sql, string deviceId) =>
         sql.QueryOne($"SELECT {Columns} FROM players WHERE guest_device = $d AND deleted_at IS NULL;", Map, ("$d", deviceId));
 

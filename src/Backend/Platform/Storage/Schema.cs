@@ -153,6 +153,50 @@ internal static class Schema
         );
         """;
 
+    /// <summary>
+    /// The game server's tournament rows: each round of a pool (keyed by pool and UTC start) with the last push
+    /// sent for it, its entrants with their points and opt-in payment, each source of points once, and the results.
+    /// </summary>
+    private const string TournamentTables = """
+        CREATE TABLE IF NOT EXISTS tournaments (
+            pool_id INTEGER NOT NULL,
+            start_utc TEXT NOT NULL,
+            phase TEXT NOT NULL,
+            last_update TEXT NOT NULL,
+            settled_at TEXT,
+            PRIMARY KEY (pool_id, start_utc)
+        );
+        CREATE TABLE IF NOT EXISTS tournament_entrants (
+            pool_id INTEGER NOT NULL,
+            start_utc TEXT NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            points REAL NOT NULL DEFAULT 0,
+            paid_coins INTEGER NOT NULL DEFAULT 0,
+            paid_dinero INTEGER NOT NULL DEFAULT 0,
+            joined_at TEXT NOT NULL,
+            PRIMARY KEY (pool_id, start_utc, player_id)
+        );
+        CREATE TABLE IF NOT EXISTS tournament_points (
+            pool_id INTEGER NOT NULL,
+            start_utc TEXT NOT NULL,
+            source TEXT NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            points REAL NOT NULL,
+            created_at TEXT NOT NULL,
+            PRIMARY KEY (pool_id, start_utc, source)
+        );
+        CREATE TABLE IF NOT EXISTS tournament_results (
+            pool_id INTEGER NOT NULL,
+            start_utc TEXT NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            rank INTEGER NOT NULL,
+            points REAL NOT NULL,
+            prize INTEGER NOT NULL,
+            pending_round_id TEXT NOT NULL DEFAULT '',
+            PRIMARY KEY (pool_id, start_utc, player_id)
+        );
+        """;
+
     public static void Apply(SqliteConnection connection)
     {
         using (var wal = connection.CreateCommand())
@@ -166,6 +210,7 @@ internal static class Schema
         sql.Execute(Create);
         sql.Execute(Ledger.Create);
         sql.Execute(RoundTables);
+        sql.Execute(TournamentTables);
         var version = sql.Scalar("SELECT version FROM schema_version LIMIT 1;");
         if (version is null)
             sql.Execute("INSERT INTO schema_version (version) VALUES ($v);", ("$v", Version));

@@ -74,9 +74,13 @@ public sealed class TriggerManager
         if (m_Handlers.TryGetValue(e.Id, out var handler)) handler(sender, e);
     }
 
-    /// <summary>The purchase half of entering the lobby: the claim dialog when verified purchases wait.</summary>
+    /// <summary>
+    /// Entering the lobby: the pending rewards fetched at start-up are shown, then the claim dialog opens when
+    /// verified purchases wait.
+    /// </summary>
     public void OnEnterLobby(object sender, GameEventArgs e)
     {
+        GameEntry.GenericReward?.CheckRewardPending();
         if ((Qarn.Data.PurchasesPendingData?.GetPendingPurchases()?.Size() ?? 0) > 0)
             GameEntry.UI?.OpenUIForm(EnumUIForm.DialogClaimForm);
     }

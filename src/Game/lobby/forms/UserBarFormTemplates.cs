@@ -63,6 +63,16 @@ public static class UserBarFormTemplates
         level.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0), new Vector2(-92, 4), new Vector2(300, 30));
         form.m_NameText = name;
         form.m_LevelText = level;
+
+        // The bank and the daily bonus, until the full lobby bar brings its own buttons.
+        var common = LobbySprites.CommonOf(root.World);
+        var bank = Ui.CreateButton(bar.Owner, "BankButton", common.Get(DefaultSprites.ButtonName("green")), "Banco", new Vector2(112, 56), 24);
+        bank.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(530, 0), new Vector2(112, 56), new Vector2(0, 0.5f));
+        form.m_BankButton = bank;
+        var daily = Ui.CreateButton(bar.Owner, "DailyBonusButton", common.Get(DefaultSprites.ButtonName("gold")), "Bônus", new Vector2(112, 56), 24);
+        daily.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(652, 0), new Vector2(112, 56), new Vector2(0, 0.5f));
+        daily.Owner.AddComponent<Trovala.Live.Bonus.ItemDailyBonusOpen>(o => o.m_Button = daily);
+        form.m_DailyBonusButton = daily;
     }
 
     public static void BuildUserBarMachineForm(SceneObject root)

@@ -17,12 +17,19 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
     public Label? m_LevelText;
     public AssetBarCoins? m_CoinsBar;
     public AssetBarDinero? m_DineroBar;
+    public Button? m_BankButton;
+    public Button? m_DailyBonusButton;
 
     private PlayerShown m_Shown;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        if (m_BankButton is not null)
+        {
+            m_BankButton.OnClick.RemoveAllListeners();
+            m_BankButton.OnClick.AddListener(static () => GameEntry.UI?.OpenUIForm(EnumUIForm.BankForm));
+        }
         Refresh(force: true);
         OpenMachinesTab();
     }

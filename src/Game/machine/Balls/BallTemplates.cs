@@ -42,13 +42,16 @@ public sealed class BallTemplates
     public string BallAsset => Asset(BingoBallsManager.DefaultBallTemplateName);
 
     /// <summary>Registers a family's templates in the world (again a no-op) and returns them.</summary>
-    public static BallTemplates Register(World world, string family, MachineRules rules)
+    public static BallTemplates Register(World world, string family, MachineRules rules) => Register<GameBingoBall>(world, family, rules);
+
+    /// <summary>The same with a family's own ball class; the first registration in a world decides.</summary>
+    public static BallTemplates Register<TBall>(World world, string family, MachineRules rules) where TBall : BingoBall, new()
     {
         var style = MachineFamilyStyle.Of(MachineFamilies.All.FirstOrDefault(f => string.Equals(f, family, StringComparison.OrdinalIgnoreCase)) ?? family);
         var t = new BallTemplates(style, BallSprites.For(style));
         if (world.Assets.HasPrefab(t.BallAsset)) return t;
         var ranges = ColorRanges(rules.NumberMin, rules.NumberMax);
-        world.Assets.RegisterPrefab(t.BallAsset, o => t.BuildBall(o, ranges));
+        world.Assets.RegisterPrefab(t.BallAsset, o => t.BuildBall<TBall>(o, ranges));
         return t;
     }
 
@@ -70,7 +73,7 @@ public sealed class BallTemplates
         return ranges;
     }
 
-    private void BuildBall(SceneObject root, BallColorRange[] ranges)
+    private void BuildBall<TBall>(SceneObject root, BallColorRange[] ranges) where TBall : BingoBall, new()
     {
         root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallSize);
         BuildFace(root, BallSize, 17);
@@ -79,7 +82,7 @@ public sealed class BallTemplates
         cross.RectTransform.Stretch();
         cross.Owner.SetActive(false);
         root.AddComponent<VOSource>();
-        root.AddComponent<GameBingoBall>(b =>
+        root.AddComponent<TBall>(b =>
         {
             b.m_SpriteNumbers = ranges;
             b.cross = cross.Owner;

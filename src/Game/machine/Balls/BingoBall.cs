@@ -68,6 +68,9 @@ public class BingoBall : Component, IBingoBall
     /// <summary>Degrees a flying ball turns (clockwise), eased as the engine eases by default.</summary>
     public const float SpinDegrees = 720f;
 
+    /// <summary>Degrees this ball turns over a flight (a family's ball may turn otherwise).</summary>
+    protected virtual float FlightSpinDegrees => SpinDegrees;
+
     public BingoBall()
     {
         m_ForceSoundEffects = true;
@@ -192,10 +195,10 @@ public class BingoBall : Component, IBingoBall
         if (!_spinning || m_BallTween is not { } flight) return;
         var duration = flight.Duration;
         var t = duration <= 0 ? 1f : (float)Math.Clamp((flight.Elapsed - flight.Delay) / duration, 0, 1);
-        Transform.LocalRotation = _spinFrom + SpinDegrees * Easing.Evaluate(World.Tweens.DefaultEase, t);
+        Transform.LocalRotation = _spinFrom + FlightSpinDegrees * Easing.Evaluate(World.Tweens.DefaultEase, t);
     }
 
-    private void OnPoint(int index)
+    protected virtual void OnPoint(int index)
     {
         var machine = BingoMachine.GetInstance();
         if (machine is null || vo is null) return;

@@ -23,8 +23,13 @@ public class ReleasingBallsManager : BingoBallsManager
     /// <summary>The round's draw.</summary>
     public int[]? numbers;
 
+    /// <summary>The family's ball sound keys, given to every ball it spawns (empty keeps the ball's own).</summary>
+    public string m_NormalACKey = "", m_ExtraBallACKey = "", m_FreeExtraBallACKey = "";
+
     private Routine? _release;
     private Func<bool>? _released;
+    private Wait? _pause;
+    private float _pauseSeconds = -1;
 
     /// <summary>The draw's balls launched so far this round.</summary>
     public int ReleasedCount { get; private set; }
@@ -59,12 +64,23 @@ public class ReleasingBallsManager : BingoBallsManager
         for (var i = start; i < draw.Length; i++)
         {
             if (ballPause) yield return Wait.Until(_released);
-            if (m_BallDelay > 0) yield return Wait.Seconds(m_BallDelay);
+            if (m_BallDelay > 0) yield return Pause();
             // A hold that began during the pause keeps this ball back as well: a held draw lets no ball go.
             if (ballPause) yield return Wait.Until(_released);
             spawnBall(draw[i], speed * factor, i == free, i == draw.Length - 1, i == 0, false, false);
             ReleasedCount++;
         }
+    }
+
+    // A wait is a description the routine measures from each yield: one serves every ball of every round.
+    private Wait Pause()
+    {
+        if (_pause is null || _pauseSeconds != m_BallDelay)
+        {
+            _pause = Wait.Seconds(m_BallDelay);
+            _pauseSeconds = m_BallDelay;
+        }
+        return _pause;
     }
 
     /// <summary>One ball from the pool, under the ball parent at scale 1, flying its next path at once.</summary>
@@ -79,6 +95,7 @@ public class ReleasingBallsManager : BingoBallsManager
         if (ball is null) return null;
         ball.setNumber(number, isExtra, isFree);
         ball.SetMissed(isMissed);
+        Dress(ball);
         var paths = Paths;
         var path = paths?.GetPath();
         if (path is null)
@@ -90,6 +107,21 @@ public class ReleasingBallsManager : BingoBallsManager
         ball.move(speed * (modifier?.perSpeed ?? 1f), path, 0, isLast, isFirst, isExtra, spawnEffect, hideSibilingsOnStart);
         if (m_StopClicked) ball.SpeedUp();
         return ball;
+    }
+
+    public override void spawnBalls(IReadOnlyList<int> numbers, int freeSpinIndex, float speed, float delay, bool isExtra, bool isMissed)
+    {
+        var from = m_BallsCurrentlyOnScene.Count;
+        base.spawnBalls(numbers, freeSpinIndex, speed, delay, isExtra, isMissed);
+        for (var i = from; i < m_BallsCurrentlyOnScene.Count; i++)
+            if (m_BallsCurrentlyOnScene[i].GetComponent<BingoBall>() is { } ball) Dress(ball);
+    }
+
+    private void Dress(BingoBall ball)
+    {
+        if (m_NormalACKey.Length > 0) ball.m_NormalACKey = m_NormalACKey;
+        if (m_ExtraBallACKey.Length > 0) ball.m_ExtraBallACKey = m_ExtraBallACKey;
+        if (m_FreeExtraBallACKey.Length > 0) ball.m_FreeExtraBallACKey = m_FreeExtraBallACKey;
     }
 
     /// <summary>The round's start as the core has it, without its spawning: counters, pool, placeholder, flags, paths.</summary>

@@ -29,6 +29,7 @@ public static class UIFormSetup
     {
         assets.RegisterPrefab(DialogMessageFormTemplate.AssetName, DialogMessageFormTemplate.Build);
         Trovala.Lobby.LobbyFormTemplates.Register(assets);
+        Trovala.Live.LiveFormTemplates.Register(assets);
     }
 
     private static SceneObject CreateInstanceRoot(FrameworkRoot root)

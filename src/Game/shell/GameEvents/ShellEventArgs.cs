@@ -417,3 +417,23 @@ public class CallTournamentRefreshEventArgs : GameEventArgs
     // Recycling keeps the fields: handlers read them during delivery only.
     public override void Clear() { }
 }
+
+public class DailyBonusCollectEventArgs : GameEventArgs
+{
+    public static readonly int EventId = EventIdRegistry.IdOf<DailyBonusCollectEventArgs>();
+
+    public override int Id => EventId;
+
+    // Recycling keeps the fields: handlers read them during delivery only.
+    public override void Clear() { }
+}
+
+public class HourlyBonusCollectEventArgs : GameEventArgs
+{
+    public static readonly int EventId = EventIdRegistry.IdOf<HourlyBonusCollectEventArgs>();
+
+    public override int Id => EventId;
+
+    // Recycling keeps the fields: handlers read them during delivery only.
+    public override void Clear() { }
+}

@@ -101,6 +101,9 @@ public static class GameStartup
     {
         assets.RegisterScene(StartSceneAssetName, BuildStartScene);
         Forms.UpdateResourceFormTemplate.Register(assets);
+        Machines.FamilyScenes.Register(assets);
+        Machines.Dedize.MachineDedize.Register(assets);
+        Machines.RovazoZuvuz.MachineRovazoZuvuz.Register(assets);
         Trovala.Machines.Rure.RureMachineScene.Register(assets);
         MachineScenes.RegisterPlaceholders(assets);
     }

@@ -1,0 +1,115 @@
+using Trovala.Backend.Platform;
+using Trovala.Backend.Platform.Storage;
+using Trovala.Engine.Core;
+using Trovala.Engine.Hosts;
+using Trovala.Live.Bonus;
+using Trovala.Lobby.Account;
+using Trovala.Lobby.Forms;
+using Trovala.Platform;
+using Trovala.Shell;
+using Trovala.Shell.Forms;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Procedures;
+
+namespace Trovala.App.Demos;
+
+/// <summary>
+/// The whole game against its embedded stand-ins, brought by itself to one of the live features' screens: a
+/// new guest signs in and, in the lobby, the demo leaves on the platform what play would have left (a daily
+/// collect yesterday, experience, a round prize) and opens the screen. Each run starts with a fresh data folder
+/// unless one is given.
+/// </summary>
+public static class LiveDemo
+{
+    public const string Bank = "live-bank";
+    public const string Daily = "live-daily";
+    public const string LevelUp = "live-levelup";
+    public const string Unlock = "live-unlock";
+    public const string Round = "live-round";
+
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round];
+
+    public static int Run(AppOptions options, HostOptions hostOptions)
+    {
+        var temp = hostOptions.DataFolder is null ? Path.Combine(Path.GetTempPath(), "trovala-demo-live", Guid.NewGuid().ToString("N")) : null;
+        var folder = temp ?? hostOptions.DataFolder!;
+        try
+        {
+            return GameRun.Run(options, hostOptions with { DataFolder = folder },
+                world => world.CreateObject("Live Demo").AddComponent<Director>(d =>
+                {
+                    d.Screen = options.Demo!;
+                    d.PlatformFolder = Path.Combine(folder, GameRun.PlatformFolderName);
+                }));
+        }
+        finally
+        {
+            if (temp is not null)
+                try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed class Director : Component
+    {
+        public string Screen = Bank;
+        public string PlatformFolder = "";
+
+        private int _step;
+
+        protected override void OnTick(float deltaTime)
+        {
+            switch (_step)
+            {
+                case 0 when World.FindObjectOfType<LoginForm>() is { CanvasGroup.Alpha: >= 1f } login && World.FindObjectOfType<GameStatusForm>() is null:
+                    login.m_LoginComponents.OfType<GuestLoginComponent>().FirstOrDefault()?.m_Button?.OnClick.Invoke();
+                    _step = 1;
+                    break;
+                case 1 when GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
+                            && World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f }:
+                    _step = 2;
+                    Open();
+                    break;
+            }
+        }
+
+        private void Open()
+        {
+            var ui = GameEntry.UI!;
+            var player = GameEntry.User!.MySelf!.Id;
+            switch (Screen)
+            {
+                case Bank:
+                    ui.OpenUIForm(EnumUIForm.BankForm);
+                    break;
+                case Unlock:
+                    ui.OpenUIForm(EnumUIForm.FunctionsUnlockForm, GameEntry.FunctionsLock!.GetData(EnumFunction.hourly_bonus));
+                    break;
+                case Daily:
+                    WithPlatform(data => data.Write(sql =>
+                        Bonuses.Collect(sql, data.Seed, player, "collect_daily_day1", data.Now.AddDays(-1))));
+                    Qarn.Apis.GetBonusRewardedApi.Get().OnResponse(ok =>
+                    {
+                        GameEntry.RewardBonus!.OnGetBonusRewarded(ok);
+                        ui.OpenUIForm(EnumUIForm.DailyBonusForm);
+                    });
+                    break;
+                case LevelUp:
+                    WithPlatform(data => data.AddXp(player, 20000));
+                    GameEntry.User.CallGetPlayerData(_ => GameEntry.GenericReward!.GetPendingRewards());
+                    break;
+                case Round:
+                    WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));
+                    GameEntry.GenericReward!.GetPendingRewards();
+                    break;
+            }
+        }
+
+        /// <summary>A second handle on the embedded platform's database, as a control tool would open it.</summary>
+        private void WithPlatform(Action<PlatformData> change)
+        {
+            var data = PlatformData.Open(new PlatformServerOptions { DataFolder = PlatformFolder });
+            try { change(data); }
+            finally { data.Release(); }
+        }
+    }
+}

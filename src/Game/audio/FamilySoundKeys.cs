@@ -1,0 +1,46 @@
+namespace Trovala.Audio;
+
+/// <summary>
+/// The sound keys a family's own scene names (its balls, near-win labels, celebrations and jackpot show), each
+/// played with one of the stock clips. They join that family's sound table after the stock keys.
+/// </summary>
+public static class FamilySoundKeys
+{
+    public const string RariDede3Ball = "raridede3_ball";
+    public const string RariDede3ExtraBall = "raridede3_extra_ball";
+    public const string RariDede3MissOne = "raridede3_miss_one";
+    public const string RariDede3Bingo = "raridede3_bingo";
+    public const string RariDede3JackpotShow = "raridede3_jackpot_show";
+    public const string RavoruZadiBall = "ravoruzadi_ball";
+    public const string RavoruZadiExtraBall = "ravoruzadi_extra_ball";
+    public const string RavoruZadiFreeBall = "ravoruzadi_free_ball";
+    public const string DavizaVuzivMissOne = "davizavuziv_miss_one";
+    public const string DavizaVuzivBingo = "davizavuziv_bingo";
+    public const string DizazedBall = "dizazed_ball";
+    public const string DizazedExtraBall = "dizazed_extra_ball";
+    public const string DizazedMissOne = "dizazed_miss_one";
+    public const string DizazedBingo = "dizazed_bingo";
+
+    /// <summary>A family's own keys and the stock key whose clip each plays.</summary>
+    public static IReadOnlyList<(string Key, string Stock)> Of(string family) => family switch
+    {
+        MachineFamilies.RariDede3 =>
+        [
+            (RariDede3Ball, MachineSoundKeys.BallDrop), (RariDede3ExtraBall, MachineSoundKeys.ExtraBall),
+            (RariDede3MissOne, MachineSoundKeys.NearWin), (RariDede3Bingo, MachineSoundKeys.VoBingo),
+            (RariDede3JackpotShow, MachineSoundKeys.Jackpot),
+        ],
+        MachineFamilies.RavoruZadi =>
+        [
+            (RavoruZadiBall, MachineSoundKeys.BallDrop), (RavoruZadiExtraBall, MachineSoundKeys.ExtraBall),
+            (RavoruZadiFreeBall, MachineSoundKeys.Coin),
+        ],
+        MachineFamilies.DavizaVuziv => [(DavizaVuzivMissOne, MachineSoundKeys.NearWin), (DavizaVuzivBingo, MachineSoundKeys.VoBingo)],
+        MachineFamilies.Dizazed =>
+        [
+            (DizazedBall, MachineSoundKeys.BallDrop), (DizazedExtraBall, MachineSoundKeys.ExtraBall),
+            (DizazedMissOne, MachineSoundKeys.NearWin), (DizazedBingo, MachineSoundKeys.StingBingo),
+        ],
+        _ => [],
+    };
+}

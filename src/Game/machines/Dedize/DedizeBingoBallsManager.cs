@@ -1,0 +1,138 @@
+using System.Collections;
+using Trovala.Machine.Balls;
+using Trovala.Machines.Kit;
+using Trovala.Shell.GameEvents;
+
+namespace Trovala.Machines.Dedize;
+
+/// <summary>
+/// The Dedize balls: the draw let go one ball at a time under the hold of a card's celebration, each extra-ball
+/// reply a batch flown together with staggered starts, and the last ball of each draw or batch reported to the
+/// machine as the Dedize end of a draw. A spin that awards columns gives one ball of the draw the reward look.
+/// </summary>
+public sealed class DedizeBingoBallsManager : ReleasingBallsManager
+{
+    /// <summary>Extra balls out since the spin reply at which the extra-ball animation plays.</summary>
+    public const int ExtraBallAnimationCount = 12;
+
+    /// <summary>The reward look goes to a ball among the first this many of the draw.</summary>
+    public const int RewardBallRange = 40;
+
+    public int extraballCount;
+    public int[]? awarded_column_positions;
+    public int rewardBallIndex = -1;
+    public string RewardBallNormal = "";
+    public string RewardBallExtra = "";
+    public Random m_Random = new();
+
+    /// <summary>How often the extra-ball animation has played this round (its "Play" state).</summary>
+    public int ExtraBallAnimationPlays { get; private set; }
+
+    private Events.EventDelegate<GPBallArrivedEvent>? _arrived;
+    private Events.EventDelegate<GPEBArrivedEvent>? _ebArrived;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _arrived = OnGPBallArrivedEvent;
+        _ebArrived = OnGPEBArrivedEvent;
+        Events.instance.AddListener(this, _arrived);
+        Events.instance.AddListener(this, _ebArrived);
+    }
+
+    protected override void OnTeardown()
+    {
+        if (_arrived is not null) Events.instance.RemoveListener(this, _arrived);
+        if (_ebArrived is not null) Events.instance.RemoveListener(this, _ebArrived);
+        base.OnTeardown();
+    }
+
+    public override void onSpin(ServerSpinEvent e)
+    {
+        extraballCount = 0;
+        ExtraBallAnimationPlays = 0;
+        BeginRound(e);
+        // The reward look depends only on the key being there, not on how many columns it names.
+        awarded_column_positions = Dedize.ColumnPositions(e.param);
+        rewardBallIndex = awarded_column_positions is null ? -1 : m_Random.Next(0, RewardBallRange);
+        if (numbers is null) return;
+        StartRelease(0, numbers, -1, m_MachineConfig.ballSpeed);
+    }
+
+    /// <summary>True for the ball of the draw that wears the reward look.</summary>
+    public bool IsRewardBall(int index) => index == rewardBallIndex;
+
+    public override BingoBall? spawnBall(int number, float speed, bool isFree, bool isLast, bool isFirst, bool isExtra, bool isMissed)
+    {
+        var ball = base.spawnBall(number, speed, isFree, isLast, isFirst, isExtra, isMissed);
+        Adopt(ball);
+        return ball;
+    }
+
+    public override IEnumerator SpawnEBBall(Dictionary<string, object> param)
+    {
+        if (m_ExtraBallPause > 0)
+        {
+            yield return Trovala.Engine.Core.Wait.Seconds(m_ExtraBallPause);
+            m_ExtraBallPause = 0;
+        }
+        m_CurrentEBBallAmount++;
+        if (param.TryGetValue("FreeBallIndex", out var fi) && fi is int freeIndex) m_freeIndex = freeIndex;
+        isExtraBallRound = param.TryGetValue("isExtraBallPendding", out var pending) && pending is true;
+        var batch = param.GetValueOrDefault("number") switch
+        {
+            List<int> l => l.ToArray(),
+            int[] a => a,
+            int one => [one],
+            null => [],
+            _ => throw new InvalidDataException("\"number\" is not an integer array."),
+        };
+        DedizespawnBalls(batch, m_freeIndex == m_CurrentEBBallAmount ? 0 : -1, m_MachineConfig.ballSpeed, m_MachineConfig.ballDelay, true, false,
+            param.ContainsKey("awarded_extra_balls"));
+    }
+
+    /// <summary>A batch spawned at once, ball i starting i x delay + 0.001 s on; the last ball ends the batch.</summary>
+    public List<BingoBall> DedizespawnBalls(int[] batch, int freeSpinIndex, float speed, float delay, bool isExtra, bool isMissed, bool comtain_award)
+    {
+        var spawned = new List<BingoBall>(batch.Length);
+        for (var i = 0; i < batch.Length; i++)
+        {
+            extraballCount++;
+            var o = m_BallPool?.GetObjectForType(m_BallTemplateName, false);
+            if (o is null) break;
+            o.SetParent((parent ?? Transform).Owner);
+            o.Transform.LocalScale = System.Numerics.Vector2.One;
+            m_BallsCurrentlyOnScene.Add(o);
+            if (o.GetComponent<BingoBall>() is not { } ball) continue;
+            ball.setNumber(batch[i], isExtra, i == freeSpinIndex);
+            ball.SetMissed(isMissed);
+            var path = Paths?.GetPath();
+            if (path is null) continue;
+            var modifier = Paths!.GetCurrentSpeedModifier();
+            ball.move(speed * (modifier?.perSpeed ?? 1f), path, i * delay + FirstBallDelay, i == batch.Length - 1, i == 0, isExtra, spawnEffect, hideSibilingsOnStart);
+            if (m_StopClicked) ball.SpeedUp();
+            Adopt(ball);
+            spawned.Add(ball);
+        }
+        return spawned;
+    }
+
+    private static void Adopt(BingoBall? ball)
+    {
+        if (ball is null) return;
+        var dedize = ball.GetComponent<DedizeBingoBall>() ?? ball.Owner.AddComponent<DedizeBingoBall>();
+        dedize.TakeLastFlag();
+    }
+
+    public void OnGPBallArrivedEvent(GPBallArrivedEvent e)
+    {
+        // An extra ball reports after its extra-ball arrival, as the ball raises them in that order.
+        if (e.param?.GetValueOrDefault("bingoBall") is BingoBall { isExtra: false } ball) ball.GetComponent<DedizeBingoBall>()?.OnArrived();
+    }
+
+    public void OnGPEBArrivedEvent(GPEBArrivedEvent e)
+    {
+        if (extraballCount == ExtraBallAnimationCount) ExtraBallAnimationPlays++;
+        if (e.param?.GetValueOrDefault("bingoBall") is BingoBall ball) ball.GetComponent<DedizeBingoBall>()?.OnArrived();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Trovala.Audio;
+using Trovala.Engine.Core;
+using Trovala.Engine.Platform;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
+using Trovala.Engine.UI;
+using Trovala.Lobby.Forms;
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Bar;
+using Trovala.Platform;
+using Trovala.Rules;
+using Trovala.Shell;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Procedures;
+using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
+
+namespace Trovala.Machines.Dedize;
+
+/// <summary>
+/// The Dedize scene in red: the machine with its id-ordered cards, each with a vine and the column award's
+/// banner, the batch-flying balls, the reward markers, the rising bubbles behind, and the bar.
+/// </summary>
+public static class MachineDedize
+{
+    public const string SceneName = "MachineDedize";
+    public const string VineName = "Vine";
+    public const string AwardName = "Column Award";
+
+    public static void Register(AssetCatalog assets) => assets.RegisterScene(AssetUtility.GetSceneAsset(SceneName), Build);
+
+    public static void Build(Scene scene)
+    {
+        var gameId = GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0;
+        Build(scene.World, gameId, scene);
+    }
+
+    public static Dedize Build(World world, int gameId, Scene? scene = null)
+    {
+        var family = MachineFamilies.Dedize;
+        var catalogue = MachineCatalogue.LoadDefault();
+        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => string.Equals(m.Key, family, StringComparison.OrdinalIgnoreCase));
+        Storage.Bind(world.Prefs);
+        ToolkitScene.Install(world);
+        var style = MachineFamilyStyle.Of(family);
+        var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        canvas.Name = MachineScenes.PlaceholderObjectName;
+        Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
+        BubbleManager.Build(canvas, common, style);
+
+        var previous = BingoMachine.ProtocolFactory;
+        BingoMachine.ProtocolFactory = previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
+        Dedize machine;
+        try
+        {
+            machine = MachineCardsBuilder.Build<Dedize, DedizeCardManager, AnimationBingoCard>(canvas, family, rules, GenericMachineScene.CardsCentre,
+                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId,
+                manager =>
+                {
+                    manager.m_WaitHeight = GenericMachineScene.CardsCentre.Y - CardTemplates.CardSize.Y / 2 - 24;
+                    manager.m_MarkerFactory = parent => Marker(parent, common, style);
+                });
+        }
+        finally
+        {
+            BingoMachine.ProtocolFactory = previous;
+        }
+        foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? []) Dress(card, common, style);
+        MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        BuildJackpot(canvas, common, style);
+        UserBarBuilder.Build(canvas, style);
+        return machine;
+    }
+
+    // The vine over the card and the award's banner, both hidden until an award runs.
+    private static void Dress(AnimationBingoCard card, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        var vine = Ui.CreateImage(card.Owner, VineName, common.Get(DefaultSprites.Glow), Color.FromHex("#66BB6A").WithAlpha(0.55f));
+        vine.RaycastTarget = false;
+        vine.RectTransform.Stretch();
+        vine.Owner.SetActive(false);
+        var banner = Ui.CreateImage(card.Owner, AwardName, common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
+        banner.RaycastTarget = false;
+        banner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 44));
+        Ui.CreateLabel(banner.Owner, "Text", "Coluna!", 24, style.Light, bold: true).RectTransform.Stretch();
+        banner.Owner.SetActive(false);
+        card.m_Vine = vine.Owner;
+        card.m_CardAnimation = banner.Owner;
+        card.pos_y = -CardTemplates.CardSize.Y / 2 + 40;
+    }
+
+    /// <summary>The jackpot panel between the extra-ball rail and the ball display, with its win show pieces.</summary>
+    public static DedizeUIJackPot BuildJackpot(SceneObject canvas, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        var world = canvas.World;
+        var root = world.CreateObject("Jackpot", canvas);
+        root.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(790, 582), new Vector2(250, 50));
+        var bg = Ui.CreateImage(root, "Background", common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
+        bg.RectTransform.Stretch();
+        Label Look(string name, Color colour, out SceneObject look)
+        {
+            look = world.CreateObject(name, root);
+            look.AddComponent<RectTransform>().Stretch();
+            Ui.CreateLabel(look, "Title", "JACKPOT", 12, colour, bold: true).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(240, 16));
+            var value = Ui.CreateLabel(look, "Value", "", 22, colour, bold: true);
+            value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(240, 26));
+            return value;
+        }
+        var normal = Look("Normal", Color.FromHex("#FFE082"), out var normalLook);
+        var grey = Look("Grey", Color.FromHex("#9E9E9E"), out var greyLook);
+        greyLook.SetActive(false);
+        var cover = Ui.CreateImage(canvas, "Jackpot Cover", common.Get(DefaultSprites.White), Color.Black.WithAlpha(0f));
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch();
+        cover.Owner.SetActive(false);
+        var value = Ui.CreateLabel(cover.Owner, "Jackpot Value", "", 72, Color.FromHex("#FFE082"), bold: true);
+        value.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 100));
+        var coins = Ui.CreateImage(cover.Owner, "Coins", common.Get(DefaultSprites.Coin));
+        coins.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(96, 96));
+        coins.Owner.SetActive(false);
+        var fruits = Ui.CreateImage(cover.Owner, "Decoration", common.Get(DefaultSprites.Sparkle), style.Light);
+        fruits.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(160, 60));
+        var stop = Ui.CreateButton(cover.Owner, "Stop", common.Get(DefaultSprites.Panel), "Parar", new Vector2(180, 56), 26);
+        stop.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(180, 56));
+        var listener = root.AddComponent<JackPotAnimationListener>();
+        return root.AddComponent<DedizeUIJackPot>(p =>
+        {
+            p.m_CurrentJackpotLabel = new UIJackPotBase.JackpotLabelBridge { plainLabel = normal };
+            p.m_CurrentJackpotLabel_Grey = new UIJackPotBase.JackpotLabelBridge { plainLabel = grey };
+            p.m_JackPotNormal = normalLook;
+            p.m_JackPotGrey = greyLook;
+            p.m_GreyBg = cover;
+            p.JackPotValue = value;
+            p.m_StopBtn = stop;
+            p.CoinParticleSystem = coins.Owner;
+            p.m_FruitsObjs = fruits.Owner;
+            p.m_Bg = bg;
+            p.m_BgInitColor = style.Body;
+            p.m_AnimationListener = listener;
+        });
+    }
+
+    private static SceneObject Marker(SceneObject parent, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        var image = Ui.CreateImage(parent, "Extra Ball Reward", common.Get(DefaultSprites.Circle), style.Light);
+        image.RaycastTarget = false;
+        image.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
+        Ui.CreateLabel(image.Owner, "Text", "+", 22, style.Dark, bold: true).RectTransform.Stretch();
+        var landed = Ui.CreateImage(image.Owner, "Landed", common.Get(DefaultSprites.Sparkle), Color.White);
+        landed.RaycastTarget = false;
+        landed.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        landed.Owner.SetActive(false);
+        image.Owner.AddComponent<ExtraBallRewardEffect>(e => e.m_LandedLook = landed.Owner);
+        return image.Owner;
+    }
+}

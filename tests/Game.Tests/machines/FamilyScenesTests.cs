@@ -1,0 +1,38 @@
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Machines.DavizaVuziv;
+using Trovala.Machines.Dizazed;
+using Trovala.Machines.RariDede3;
+using Trovala.Machines.RavoruZadi;
+using Trovala.Shell.Hub;
+using Trovala.Toolkit.Utilities;
+
+namespace Trovala.Tests.Machines;
+
+[Collection(ProcessSingletons.Name)]
+public sealed class FamilyScenesTests
+{
+    public static TheoryData<string, Type, Type, Type, Type> Scenes => new()
+    {
+        { "MachineRavoruZadi", typeof(BingoMachine), typeof(CardManager), typeof(BasicBingoCard), typeof(RavoruZadiManager) },
+        { "MachineDavizaVuziv", typeof(BingoMachine), typeof(RariDede3CardManager), typeof(DavizaVuzivCard), typeof(BingoBallsManager) },
+        { "MachineDizazed", typeof(BingoMachine), typeof(CardManager), typeof(DizazedBingoCard), typeof(ParohsBingoBallsManager) },
+        { "MachineRariDede3", typeof(Trovala.Machines.RariDede3.RariDede3), typeof(RariDede3CardManager), typeof(RariDede3BingoCard), typeof(RariDede3BingoBallManager) },
+        { "MachineRure", typeof(BingoMachine), typeof(CardManager), typeof(BasicBingoCard), typeof(BingoBallsManager) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_machines_scene_name_builds_its_familys_own_pieces_and_the_rest_the_generic_screen(string scene, Type machine, Type cards, Type card, Type balls)
+    {
+        using var w = new FamilyWorld();
+        GameStartup.RegisterAssets(w.World.Assets);
+        w.World.LoadScene(AssetUtility.GetSceneAsset(scene));
+        w.Frames();
+        var built = BingoMachine.GetInstance()!;
+        Assert.Equal(machine, built.GetType());
+        Assert.Equal(cards, built.CardManagerReference!.GetType());
+        Assert.All(built.CardManagerReference.CardList, c => Assert.Equal(card, c.GetType()));
+        Assert.Equal(balls, BingoBallsManager.GetInstance()!.GetType());
+    }
+}

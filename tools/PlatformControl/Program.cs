@@ -1,0 +1,3 @@
+using Trovala.Tools.PlatformControl;
+
+return PlatformCommands.Run(args, Console.Out, Console.Error);
