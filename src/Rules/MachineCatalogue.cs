@@ -154,7 +154,8 @@ public sealed class MachineCatalogue
         long seed = Required(j, "seed", JsonValueKind.Number, jwhere).TryGetInt64(out var sv) ? sv : throw new FormatException($"{jwhere}: \"seed\" is not a whole number");
         double share = Required(j, "share", JsonValueKind.Number, jwhere).GetDouble();
         var pattern = Required(j, "pattern", JsonValueKind.String, jwhere).GetString()!;
-        int limit = Int(j, "ball_limit", jwhere), minBet = Int(j, "min_bet", jwhere);
+        // Without "min_bet" each machine's second bet step is the smallest bet that can win (see JackpotRules.MinBetOf).
+        int limit = Int(j, "ball_limit", jwhere), minBet = j.TryGetProperty("min_bet", out _) ? Int(j, "min_bet", jwhere) : 0;
         var rates = new List<double>();
         foreach (var r in Required(j, "rates", JsonValueKind.Array, jwhere).EnumerateArray())
             rates.Add(r.ValueKind == JsonValueKind.Number && r.GetDouble() > 0 ? r.GetDouble() : throw new FormatException($"{jwhere}: a rate is not a positive number"));

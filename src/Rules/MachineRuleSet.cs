@@ -25,6 +25,14 @@ public sealed class MachineRuleSet
     /// <summary>The paytables as the catalogue lists them.</summary>
     public required IReadOnlyList<PaytableEntry> Paytables { get; init; }
 
+    /// <summary>The same set with another jackpot (a machine that fills in what the catalogue leaves to it).</summary>
+    public MachineRuleSet WithJackpot(JackpotRules? jackpot) => new()
+    {
+        Name = Name, CardWidth = CardWidth, CardHeight = CardHeight, Cards = Cards, NumberMin = NumberMin,
+        NumberMax = NumberMax, ColumnSpan = ColumnSpan, BallsPerDraw = BallsPerDraw, MaxExtraBalls = MaxExtraBalls,
+        WinCondition = WinCondition, Jackpot = jackpot, ExtraBalls = ExtraBalls, Paytables = Paytables,
+    };
+
     /// <summary>New, activated paytables in catalogue order.</summary>
     public List<Paytable> CreatePaytables()
     {

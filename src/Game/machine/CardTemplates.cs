@@ -7,6 +7,8 @@ using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Framework.Resources;
 using Trovala.Lobby.Forms;
+using Trovala.Machine.Blinks;
+using Trovala.Machine.Effects;
 using Trovala.Rules;
 using Trovala.Toolkit.LocalTexts;
 
@@ -40,6 +42,9 @@ public sealed class CardTemplates
     public const string ArrowBottomName = "card_arrow_bottom";
     public const string PatternWinName = "card_pattern_win";
 
+    /// <summary>The blink group of the near-win rings.</summary>
+    public const string NearBlinkTag = "Near";
+
     public const string BetCaptionKey = "card_bet_caption";
     public const string WinCaptionKey = "card_win_caption";
 
@@ -67,8 +72,18 @@ public sealed class CardTemplates
         if (world.Assets.HasPrefab(t.Asset(CardName))) return t;
         world.Assets.RegisterPrefab(t.Asset(CardName), t.BuildCard);
         world.Assets.RegisterPrefab(t.Asset(CellName), t.BuildCell);
-        world.Assets.RegisterPrefab(t.Asset(MarkName), o => t.Effect(o, CardSprites.Mark, new Vector2(46, 46)));
-        world.Assets.RegisterPrefab(t.Asset(NearName), o => t.Effect(o, CardSprites.Near, new Vector2(56, 56)));
+        world.Assets.RegisterPrefab(t.Asset(MarkName), o =>
+        {
+            t.Effect(o, CardSprites.Mark, new Vector2(46, 46));
+            // Marked in extra-ball mode, the daub blinks and the number with it.
+            o.AddComponent<Effects.MarkEffectPaytable>(m => { m.m_BlinkOnColor = NumberColor; m.m_BlinkOffColor = Color.White; });
+        });
+        world.Assets.RegisterPrefab(t.Asset(NearName), o =>
+        {
+            t.Effect(o, CardSprites.Near, new Vector2(56, 56));
+            // Every near-win ring of the machine blinks in step, on whichever card and whenever it appeared.
+            o.AddComponent<SyncedBlinkEffect>(b => { b.m_ToBlink = o; b.m_Tag = NearBlinkTag; });
+        });
         world.Assets.RegisterPrefab(t.Asset(WinCellName), o => t.Effect(o, CardSprites.WinCell, new Vector2(50, 50)));
         world.Assets.RegisterPrefab(t.Asset(ArrowTopName), o => t.ArrowAt(o, 0));
         world.Assets.RegisterPrefab(t.Asset(ArrowMiddleName), o => t.ArrowAt(o, 1));

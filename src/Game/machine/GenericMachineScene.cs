@@ -7,6 +7,7 @@ using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machine.Panels;
 using Trovala.Platform;
 using Trovala.Rules;
 using Trovala.Shell;
@@ -19,8 +20,9 @@ namespace Trovala.Machine;
 /// <summary>
 /// The machine screen every family plays until it has its own: in the family's look, its values from the
 /// machine's rules and id. The machine (with its cards) is made first, so its listeners hear every reply before
-/// the bar's; then the balls with their rails, the drawn-ball display with its peek cover, and the bottom bar
-/// under the machine form's top strip.
+/// the bar's; then the balls with their rails, the drawn-ball display with its peek cover, the bottom bar
+/// under the machine form's top strip, and the panels: jackpot, balances, win, paytables, ball counter, bet-step
+/// bar and lights.
 /// </summary>
 public static class GenericMachineScene
 {
@@ -68,8 +70,9 @@ public static class GenericMachineScene
             BingoMachine.ProtocolFactory = previous;
         }
         MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        MachineBallsBuilder.BuildDisplay(canvas, family, rules, DisplayCentre);
+        var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, DisplayCentre);
         UserBarBuilder.Build(canvas, style);
+        MachinePanelsBuilder.Build(canvas, machine, style, rules, display);
         return machine;
     }
 }

@@ -20,4 +20,15 @@ public static class StringExtension
     /// with "." (0 -> "00", 1234567 -> "1.234.567", -1234 -> "-1.234").
     /// </summary>
     public static string ConvertPtValueFormat(this double value) => value.ToString("0,0", PointGrouped);
+
+    /// <summary>
+    /// Whether the text already reads as <see cref="ConvertPtValueFormat"/> of the value. The value is written on
+    /// the stack, so a count-up redraws (and allocates a text) only when the shown number changes.
+    /// </summary>
+    public static bool ReadsAsPtValue(string? text, double value)
+    {
+        if (text is null) return false;
+        Span<char> written = stackalloc char[64];
+        return value.TryFormat(written, out var length, "0,0", PointGrouped) && text.AsSpan().SequenceEqual(written[..length]);
+    }
 }

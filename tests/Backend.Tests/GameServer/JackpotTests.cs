@@ -67,4 +67,48 @@ public sealed class JackpotTests
         player.RoundOver();
         Assert.Equal(after, player.Reconciled());
     }
+
+    [Fact]
+    public async Task Without_a_catalogue_minimum_the_smallest_winning_bet_is_the_machines_second_step()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        using var player = await rig.JoinAsync("device-jp-min");
+        Assert.Equal(rig.Table.Bets[1], player.Login.GetInt("jackpot_min_bet"));
+        Assert.Equal(rig.Table.Bets[1], rig.Rules.Jackpot!.MinBet);
+    }
+
+    // The hook makes the next round that can win the jackpot win it, whatever its draw; a round below the
+    // smallest winning bet neither wins nor uses it up.
+    [Fact]
+    public async Task The_jackpot_hook_wins_the_next_round_at_a_bet_that_can_win_it()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        var jackpot = rig.Rules.Jackpot!;
+        using var player = await rig.JoinAsync("device-jp-hook");
+        var before = player.Reconciled();
+        rig.Server.Rounds.WinJackpotNextRound(rig.GameId);
+
+        var low = rig.Table.Bets[0];
+        Assert.Equal(V2Rounds.SpinReply, player.Spin(bet: low, betIndex: 0).Command);
+        player.Client.DrainPushes(1);
+        Assert.DoesNotContain(player.Client.Pushes, p => p.Command == V2Rounds.JackpotWinPush);
+        var lowWin = (long)player.RoundOver().Params!.GetDouble("ganho");
+        player.Client.Pushes.Clear();
+
+        var high = rig.Table.Bets[1];
+        Assert.Equal(V2Rounds.SpinReply, player.Spin(bet: high, betIndex: 1).Command);
+        player.Client.DrainPushes(2);
+        var won = Assert.Single(player.Client.Pushes, p => p.Command == V2Rounds.JackpotWinPush).Params!;
+        var grown = jackpot.Seed + jackpot.ShareOf(low * 4L) + jackpot.ShareOf(high * 4L);
+        var prize = (long)Math.Floor(grown * jackpot.RateAt(1));
+        Assert.Equal(prize, won.GetLong("jackpotWin"));
+        var highWin = (long)player.RoundOver().Params!.GetDouble("ganho");
+        Assert.Equal(before.Coins - low * 4L - high * 4L + lowWin + highWin + prize, player.Reconciled().Coins);
+
+        // Used up: the next round at the same bet plays its draw.
+        player.Client.Pushes.Clear();
+        player.Spin(bet: high, betIndex: 1);
+        player.Client.DrainPushes(1);
+        Assert.DoesNotContain(player.Client.Pushes, p => p.Command == V2Rounds.JackpotWinPush);
+    }
 }

@@ -26,8 +26,20 @@ public sealed record MachineTable(MachineRules Rules, IReadOnlyList<int> Bets)
     {
         var tables = new Dictionary<int, MachineTable>();
         foreach (var rules in catalogue.Machines)
-            tables[rules.GameId] = new MachineTable(rules, BetsOf(seed, rules.Key));
+        {
+            var bets = BetsOf(seed, rules.Key);
+            tables[rules.GameId] = new MachineTable(WithJackpotMinBet(rules, bets), bets);
+        }
         return tables;
+    }
+
+    // A jackpot whose catalogue entry names no smallest bet takes the machine's second step, the step the
+    // machine's bet bar marks as the jackpot's.
+    private static MachineRules WithJackpotMinBet(MachineRules rules, IReadOnlyList<int> bets)
+    {
+        if (rules.Jackpot is not { MinBet: <= 0 } jackpot) return rules;
+        var set = rules.Set.WithJackpot(jackpot with { MinBet = JackpotRules.MinBetOf(bets) });
+        return new MachineRules(rules.GameId, rules.Key, rules.RuleSet, set, rules.Protocol);
     }
 
     private static int[] BetsOf(SeedData seed, string key)

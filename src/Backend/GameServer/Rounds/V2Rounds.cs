@@ -51,6 +51,8 @@ public sealed class V2Rounds
     private readonly IReadOnlyDictionary<int, MachineTable> _tables;
     private readonly Func<int> _roundSeeds;
     private readonly Func<int> _cardSeeds;
+    private readonly object _forcedLock = new();
+    private readonly Dictionary<int, int> _forcedJackpots = new();
 
     public V2Rounds(PlatformData platform, IReadOnlyDictionary<int, MachineTable> tables, Func<int>? roundSeeds, Func<int>? cardSeeds)
     {
@@ -58,6 +60,27 @@ public sealed class V2Rounds
         _tables = tables;
         _roundSeeds = roundSeeds ?? CryptoSeed;
         _cardSeeds = cardSeeds ?? CryptoSeed;
+    }
+
+    /// <summary>
+    /// Test hook: the next <paramref name="rounds"/> rounds started on the machine at a bet that can win the
+    /// jackpot win it ("jackpotWin" push) whatever their draw. Rounds below the jackpot's smallest bet do not
+    /// count against it.
+    /// </summary>
+    public void WinJackpotNextRound(int gameId, int rounds = 1)
+    {
+        lock (_forcedLock)
+            _forcedJackpots[gameId] = _forcedJackpots.GetValueOrDefault(gameId) + rounds;
+    }
+
+    private bool TakeForcedJackpot(int gameId)
+    {
+        lock (_forcedLock)
+        {
+            if (!_forcedJackpots.TryGetValue(gameId, out var left) || left <= 0) return false;
+            if (left == 1) _forcedJackpots.Remove(gameId); else _forcedJackpots[gameId] = left - 1;
+            return true;
+        }
     }
 
     /// <summary>A seed from the operating system's secure generator, so no client can foresee a draw.</summary>
@@ -190,7 +213,8 @@ public sealed class V2Rounds
                 // The jackpot rate follows the step the bet falls on, never the index the client names.
                 var value = RoundStore.Jackpot(sql, table.GameId, jackpot.Seed) + jackpot.ShareOf(total);
                 long jackpotWin = 0;
-                if (bet >= jackpot.MinBet && score.CompletesWithin(jackpot.Pattern, draw, jackpot.BallLimit))
+                if (JackpotRules.CanWinAt(bet, jackpot.MinBet)
+                    && (TakeForcedJackpot(table.GameId) || score.CompletesWithin(jackpot.Pattern, draw, jackpot.BallLimit)))
                 {
                     jackpotWin = jackpot.PrizeAt(value, step);
                     value = jackpot.Seed;

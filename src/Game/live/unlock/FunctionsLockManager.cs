@@ -1,5 +1,6 @@
 using Trovala.Framework.Events;
 using Trovala.Platform;
+using Trovala.Platform.KeyValue;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.GameEvents;
@@ -33,6 +34,9 @@ public sealed class FunctionsLockManager
         if (!events.Check(OnLevelUpEventArgs.EventId, OnLevelUp)) events.Subscribe(OnLevelUpEventArgs.EventId, OnLevelUp);
         if (!events.Check(OnBackLobbyEventArgs.EventId, OnBackLobby)) events.Subscribe(OnBackLobbyEventArgs.EventId, OnBackLobby);
     }
+
+    /// <summary>Builds the table from the given function-unlock entries instead of the configuration's; null clears it.</summary>
+    public void UseTable(IQarnObject? table) => _mFunctionsLockData = table is null ? null : new FunctionsLockData(table);
 
     /// <summary>An unlock reached while playing a machine, waiting for the lobby.</summary>
     public FunctionLockData? HeldUnlock => m_HeldUnlock;

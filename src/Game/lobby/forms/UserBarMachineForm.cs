@@ -23,6 +23,8 @@ public sealed class UserBarMachineForm : UGuiFormExtension
             m_ReturnButton.OnClick.AddUniqueListener(OnReturn);
         }
         PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
+        // One balance display: a machine screen with its own title bar keeps only this form's return button.
+        if (GameEntry.CurrentWorld?.FindObjectOfType<Trovala.Machine.Panels.TitleUserBar>() is not null) ShowBalanceBars(false);
         Events.instance.AddListener<ServerUserUpdateEvent>(this, OnServerUserUpdate);
     }
 
@@ -31,6 +33,13 @@ public sealed class UserBarMachineForm : UGuiFormExtension
         Events.instance.RemoveListener<ServerUserUpdateEvent>(this, OnServerUserUpdate);
         m_ReturnButton?.OnClick.RemoveListener(OnReturn);
         base.OnClose(isShutdown, userData);
+    }
+
+    /// <summary>Shows or hides the coin and chip bars (a machine's own title bar shows the balances instead).</summary>
+    public void ShowBalanceBars(bool show)
+    {
+        m_CoinsBar?.Owner.SetActive(show);
+        m_DineroBar?.Owner.SetActive(show);
     }
 
     // The game server has just set the player's balances from a reply: the bars follow them.

@@ -110,7 +110,10 @@ public sealed class BallTemplates
     /// frame, with the "Peek" cover (a mask over the cover's picture, hidden until a bought ball waits under it)
     /// and the tap and long press that uncover it.
     /// </summary>
-    public BingoBall BuildDisplay(SceneObject parent, Vector2 centre, MachineRules rules)
+    public BingoBall BuildDisplay(SceneObject parent, Vector2 centre, MachineRules rules) => BuildDisplay<BingoBall>(parent, centre, rules);
+
+    /// <summary>The display with <typeparamref name="T"/> as its ball (a display that follows the draw itself).</summary>
+    public T BuildDisplay<T>(SceneObject parent, Vector2 centre, MachineRules rules) where T : BingoBall, new()
     {
         var world = parent.World;
         var root = world.CreateObject(BingoBallsManager.UIBingoBallName, parent, active: false);
@@ -137,7 +140,7 @@ public sealed class BallTemplates
         // Off until a machine with a peek logic puts its cover on it.
         peek.Owner.SetActive(false);
 
-        var ball = root.AddComponent<BingoBall>(b =>
+        var ball = root.AddComponent<T>(b =>
         {
             b.m_ImageBackgroundReference = face.Owner.Find(BingoBall.k_BallImageBackground);
             b.m_ImageNumberBackgroundReference = face.Owner.Find(BingoBall.k_BallImageBackground + "/" + BingoBall.k_BallImageNumberBackground)?.GetComponent<Image>();

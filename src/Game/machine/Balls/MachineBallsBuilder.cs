@@ -63,6 +63,10 @@ public static class MachineBallsBuilder
     public static BingoBall BuildDisplay(SceneObject parent, string family, MachineRules rules, Vector2 centre) =>
         BallTemplates.Register(parent.World, family, rules).BuildDisplay(parent, centre, rules);
 
+    /// <summary>The drawn-ball display with <typeparamref name="T"/> as its ball.</summary>
+    public static T BuildDisplay<T>(SceneObject parent, string family, MachineRules rules, Vector2 centre) where T : BingoBall, new() =>
+        BallTemplates.Register(parent.World, family, rules).BuildDisplay<T>(parent, centre, rules);
+
     // A track with one resting place per ball plus the entry at its right end: point 0 is the entry, point 1
     // the place next to it, the last point the far left end.
     private static BallCheckPoints.CheckPoint Rail(SceneObject root, BallTemplates templates, string name, Vector2 left, float length, int places)
