@@ -12,6 +12,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machine.Panels;
 using Trovala.Rules;
 using Trovala.Shell;
 using Trovala.Shell.Hub;
@@ -83,11 +84,12 @@ public static class RureMachineScene
         if (vazEzev)
         {
             RegisterVazezevBall(world, family, rules);
-            MachineBallsBuilder.Build<VazEzevBallManager>(canvas, family, rules);
+            MachineBallsBuilder.Build<VazEzevBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         }
-        else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules);
-        MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, GenericMachineScene.DisplayCentre);
         UserBarBuilder.Build(canvas, style);
+        MachinePanelsBuilder.Build(canvas, machine, style, rules, display);
 
         machine.m_SnowEffect = snow;
         machine.m_VazEzevSlot = BuildSlot(canvas, common);
