@@ -30,6 +30,7 @@ public sealed class MachineRuleSet
     {
         Name = Name, CardWidth = CardWidth, CardHeight = CardHeight, Cards = Cards, NumberMin = NumberMin,
         NumberMax = NumberMax, ColumnSpan = ColumnSpan, BallsPerDraw = BallsPerDraw, MaxExtraBalls = MaxExtraBalls,
+        FreeExtraBalls = FreeExtraBalls,
         WinCondition = WinCondition, Jackpot = jackpot, ExtraBalls = ExtraBalls, Paytables = Paytables,
     };
 
