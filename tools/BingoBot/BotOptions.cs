@@ -6,7 +6,7 @@ namespace Trovala.Tools.BingoBot;
 public sealed class BotOptions
 {
     public const string Usage =
-        "usage: BingoBot --game ID --rounds N [--round-seed N] [--extra-balls never|always|N]\n" +
+        "usage: BingoBot --game ID --rounds N [--round-seed N] [--extra-balls never|always|N] [--logins N]\n" +
         "                [--game-server HOST:PORT --platform-url URL [--data DIR]] [--quiet] [--arena]\n" +
         "                [--tournament-demo [LEAD] [--level N]]";
 
@@ -18,6 +18,9 @@ public sealed class BotOptions
 
     /// <summary>How many extra balls to buy per round: 0 never, <see cref="int.MaxValue"/> always.</summary>
     public int ExtraBalls { get; set; }
+
+    /// <summary>Machine mode: how many times the guest enters the machine; the rounds are shared out between the visits.</summary>
+    public int Logins { get; set; } = 1;
 
     public string? GameServer { get; set; }
     public string? PlatformUrl { get; set; }
@@ -67,6 +70,7 @@ public sealed class BotOptions
                     var v = Value();
                     o.ExtraBalls = v switch { "never" => 0, "always" => int.MaxValue, _ => Int(v, "--extra-balls", 0) };
                     break;
+                case "--logins": o.Logins = Int(Value(), "--logins", 1); break;
                 case "--game-server": o.GameServer = Value(); break;
                 case "--platform-url": o.PlatformUrl = Value(); break;
                 case "--data": o.DataFolder = Value(); break;

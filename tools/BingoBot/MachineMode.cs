@@ -26,6 +26,9 @@ public static class MachineMode
 
     private const int FrameBudget = 200_000;
 
+    // A family's hand in its own scene (its mini-games), given a look at each frame of the waits.
+    private static Action? s_eachFrame;
+
     public static int Run(BotOptions options, TextWriter output)
     {
         var dir = Path.Combine(Path.GetTempPath(), "trovala-bot-machine", Guid.NewGuid().ToString("N"));
@@ -71,18 +74,25 @@ public static class MachineMode
             output.WriteLine($"guest raised to level {data.GetPlayer(GameEntry.User.MySelf.Id)!.Level}");
             tournament = new TournamentFollower(new object(), output, options.Game);
         }
-        var item = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.FirstOrDefault(i => i.MachineId == options.Game);
-        if (item is null)
+        if (world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.All(i => i.MachineId != options.Game))
         {
             output.WriteLine($"machine {options.Game} is not in the lobby");
             return 2;
         }
-        Press(host, item.m_Button!);
-        Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
-                          && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
-        var bar = world.FindObjectOfType<UserBar>()!;
-        var machine = world.FindObjectOfType<BingoMachine>()!;
+        UserBar bar = null!;
+        BingoMachine machine = null!;
+        void Enter()
+        {
+            Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!);
+            Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
+                              && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
+            bar = world.FindObjectOfType<UserBar>()!;
+            machine = world.FindObjectOfType<BingoMachine>()!;
+        }
+        Enter();
         var me = GameEntry.User!.MySelf!;
+        var rure = new Families.Rure(host, output);
+        s_eachFrame = rure.Step;
 
         var balls = 0;
         double totalWin = 0, cards = 0;
@@ -92,7 +102,7 @@ public static class MachineMode
         {
             overs++;
             totalWin = Trovala.Machine.Payload.Double(e.param, "totalWin");
-            cards = machine.GetTotalPrize();
+            cards = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
         });
 
         var family = new Families.FamilyPlay(host, world, Press);
@@ -100,6 +110,7 @@ public static class MachineMode
         family.Dedize.Prepare(standIns.Platform.Data, me.Id, machine is Trovala.Machines.Dedize.Dedize, output);
         var reconciled = true;
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
+        var perVisit = Math.Max(1, (options.Rounds + Math.Max(1, options.Logins) - 1) / Math.Max(1, options.Logins));
         // In a demo a join asked for goes out through the machine's own connection, between two rounds.
         void Joins()
         {
@@ -118,6 +129,16 @@ public static class MachineMode
                 var next = Environment.TickCount64 + 2000;
                 Wait(host, () => { Joins(); return tournament.Ended || Environment.TickCount64 > next; }, "the next round", 10);
                 if (tournament.Ended) break;
+            }
+            if (round > 1 && (round - 1) % perVisit == 0)
+            {
+                Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton is PlayButtonType.Play or PlayButtonType.FreeSpin, "Play to be offered");
+                Press(host, world.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+                Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
+                                  && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby again");
+                Enter();
+                output.WriteLine($"login again: bet {GameEntry.CurrentBet}, coins {me.Coins}");
+                rure.AfterLogin(bar, () => machine.Round == MachineRoundState.Idle);
             }
             Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton is PlayButtonType.Play or PlayButtonType.FreeSpin, "Play to be offered");
             // While free spins are left the free-spin button stands where Play does; its round starts at its reply.
@@ -201,6 +222,9 @@ public static class MachineMode
             if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);
+        if (rure.Wheels + rure.MiniGames > 0)
+            output.WriteLine($"wheels {rure.Wheels}, mini-games {rure.MiniGames}, knives {rure.Knives}, scissors {rure.Scissors}");
+        reconciled &= rure.Mismatches == 0;
         output.WriteLine(reconciled ? "reconciled" : "NOT reconciled");
         if (tournament is not null && reconciled)
         {
@@ -243,6 +267,7 @@ public static class MachineMode
         {
             if (i > FrameBudget || Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
             host.RunFrame();
+            s_eachFrame?.Invoke();
             if (i % 4 == 0) Thread.Sleep(1);
         }
     }

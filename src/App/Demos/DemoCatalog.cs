@@ -16,6 +16,7 @@ public static class DemoCatalog
         ["lobby-machines"] = LobbyDemo.BuildSignedIn,
         ["toolkit"] = ToolkitDemo.Build,
         ["cards"] = CardsDemo.Build,
+        [RureDemo.Name] = w => RureDemo.Build(w, null),
         [MachineDemo.Name] = _ => throw new InvalidOperationException("The machine demo runs the whole game; start it from the command line."),
         [StoreDemo.Name] = _ => throw new InvalidOperationException("The store demo runs the whole game; start it from the command line."),
         [LiveDemo.Bank] = WholeGame,
@@ -39,6 +40,7 @@ public static class DemoCatalog
     {
         if (!Demos.TryGetValue(name, out var build)) throw new KeyNotFoundException($"There is no demo named '{name}'.");
         if (name == "cards") CardsDemo.Build(world, family);
+        else if (name == RureDemo.Name) RureDemo.Build(world, family);
         else build(world);
     }
 }

@@ -18,7 +18,10 @@ public sealed class FamilyScenesTests
         { "MachineDavizaVuziv", typeof(BingoMachine), typeof(RariDede3CardManager), typeof(DavizaVuzivCard), typeof(BingoBallsManager) },
         { "MachineDizazed", typeof(BingoMachine), typeof(CardManager), typeof(DizazedBingoCard), typeof(ParohsBingoBallsManager) },
         { "MachineRariDede3", typeof(Trovala.Machines.RariDede3.RariDede3), typeof(RariDede3CardManager), typeof(RariDede3BingoCard), typeof(RariDede3BingoBallManager) },
-        { "MachineRure", typeof(BingoMachine), typeof(CardManager), typeof(BasicBingoCard), typeof(BingoBallsManager) },
+        { "MachineRure", typeof(Trovala.Machines.Rure.DozarIdev), typeof(Trovala.Machines.Rure.RureCardManager), typeof(Trovala.Machines.Rure.RureBingoCard), typeof(Trovala.Machines.Rure.RureBingoBallManager) },
+        { "MachineVazEzev", typeof(Trovala.Machines.Rure.DozarIdev), typeof(Trovala.Machines.Rure.RureCardManager), typeof(Trovala.Machines.Rure.RureBingoCard), typeof(Trovala.Machines.Rure.VazEzevBallManager) },
+        // A family without a scene of its own plays the generic screen.
+        { "MachineZadeVovaz", typeof(BingoMachine), typeof(CardManager), typeof(BasicBingoCard), typeof(BingoBallsManager) },
     };
 
     [Theory]

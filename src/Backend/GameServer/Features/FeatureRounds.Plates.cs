@@ -3,6 +3,7 @@ using Trovala.Backend.GameServer.Rounds;
 using Trovala.Backend.Platform.Storage;
 using Trovala.Realtime;
 using Trovala.Rules;
+using Trovala.Rules.Families.Rure;
 using Trovala.Rules.Features;
 
 namespace Trovala.Backend.GameServer.Features;
@@ -43,7 +44,7 @@ public sealed partial class FeatureRounds
         if (!state.WheelWon && RureBellRules.AllRung(row.Cards, table.Rules.CellCount, row.CardsPlayed, Drawn(score)))
         {
             state.WheelWon = true;
-            state.WheelBonus = RureBellRules.WheelOf(row.Seed);
+            state.WheelBonus = RureWheelRules.BonusOf(table.GameId, row.Seed);
             if (state.WheelBonus == RureBellRules.SnowMan) FeatureStore.AddPlateGame(sql, row, PlateSeedOf(row.Seed));
             FeatureStore.Save(sql, row.Id, state);
         }

@@ -4,6 +4,7 @@ using Trovala.Backend.Platform;
 using Trovala.Backend.Platform.Storage;
 using Trovala.Realtime;
 using Trovala.Rules;
+using Trovala.Rules.Families.Rure;
 
 namespace Trovala.Backend.GameServer.Features;
 
@@ -57,7 +58,7 @@ public sealed partial class FeatureRounds : IRoundFeatures
             FreeSpinCommand when key == VazadIzudiKey => FreeSpin(playerId, table, p),
             MagicBallCommand when key == VazadIzudiKey => ChooseMagicBall(playerId, table, p),
             SlotCommand when key == RovazoZuvuzKey => SlotSpin(playerId, table),
-            PlateCommand when key == RureKey => Plate(playerId, table, p),
+            PlateCommand when RureWheelRules.RingsBells(key) => Plate(playerId, table, p),
             _ => V2Rounds.Outcome.Error(NotHere),
         };
     }
@@ -66,12 +67,12 @@ public sealed partial class FeatureRounds : IRoundFeatures
 
     public void AddCards(MachineTable table, int[] numbers, GsObject reply)
     {
-        if (table.Rules.Key == RureKey) AddBells(table, numbers, reply);
+        if (RureWheelRules.RingsBells(table.Rules.Key)) AddBells(table, numbers, reply);
     }
 
     public void AddLogin(MachineTable table, int playerId, GsObject reply)
     {
-        if (table.Rules.Key == RureKey) AddPendingPlates(table, playerId, reply);
+        if (RureWheelRules.RingsBells(table.Rules.Key)) AddPendingPlates(table, playerId, reply);
         if (table.Rules.Key == Families.Riduzuda3.LetterRounds.Key) _platform.Read(sql => { Families.Riduzuda3.LetterRounds.AddLogin(sql, table, playerId, reply); return 0; });
     }
 
@@ -84,7 +85,7 @@ public sealed partial class FeatureRounds : IRoundFeatures
         {
             case VazadIzudiKey: AfterVazadIzudiBalls(sql, table, row, score, reply, spin, free); break;
             case RovazoZuvuzKey: AfterSlotBalls(sql, table, row, score, reply); break;
-            case RureKey: AfterBells(sql, table, row, score, reply); break;
+            case RureKey or RureWheelRules.VazEzevKey: AfterBells(sql, table, row, score, reply); break;
         }
         if (spin && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(table.Rules.Key)
             && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.FreeIndex(row.Seed) is var freeBall and > 0)

@@ -105,6 +105,7 @@ public static class GameStartup
         Machines.Dedize.MachineDedize.Register(assets);
         Machines.RovazoZuvuz.MachineRovazoZuvuz.Register(assets);
         Trovala.Machines.VazadIzudi.VazadIzudiScene.Register(assets);
+        Trovala.Machines.Rure.RureMachineScene.Register(assets);
         MachineScenes.RegisterPlaceholders(assets);
     }
 

@@ -39,7 +39,8 @@ public sealed class RurePlateTests
     [Fact]
     public async Task A_wheel_with_no_reward_opens_no_plate_game()
     {
-        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        // Game 3's wheel always gives the plate game; the VazEzev machine's may give nothing.
+        await using var rig = await RoundRig.StartAsync(gameId: Trovala.Rules.Families.Rure.RureWheelRules.VazEzevGame);
         rig.RoundSeeds.Enqueue(WheelSeed(rig, RureBellRules.NoneReward));
         using var player = await rig.JoinAsync("device-wheel0");
         var spin = player.SpinFirst().Params!;

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Trovala.Audio;
+using Trovala.Engine.Core;
+using Trovala.Engine.Platform;
+using Trovala.Engine.Text;
+using Trovala.Toolkit.Pools;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
+using Trovala.Engine.UI;
+using Trovala.Framework.Resources;
+using Trovala.Lobby.Forms;
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Bar;
+using Trovala.Machine.Panels;
+using Trovala.Rules;
+using Trovala.Shell;
+using Trovala.Shell.Hub;
+using Trovala.Shell.Procedures;
+using Trovala.Toolkit;
+using Trovala.Toolkit.Utilities;
+
+namespace Trovala.Machines.Rure;
+
+/// <summary>
+/// The two dresses of <see cref="DozarIdev"/>: MachineVazEzev (teal, snow, the VazEzev balls, so the wheel shows)
+/// and MachineRure (orange, the Rure balls, so a won wheel waits as a pending bet pair). Both hold the bells, the
+/// wheel slot, the centre bell and the mini-game's template.
+/// </summary>
+public static class RureMachineScene
+{
+    public const string VazEzevScene = "MachineVazEzev";
+    public const string RureScene = "MachineRure";
+    public const string SlotName = "Wheel Slot";
+    public const string CenterBellName = "Center Bell";
+    public const string SnowName = "Snow";
+    public const string MiniGameLayerName = "Mini Game Layer";
+    // Registered once the family's ball template has been replaced, so a second scene leaves it.
+    private const string VazezevBallMarker = "Assets/GameMain/Machines/Balls/VazEzev/VazezevBingoBall";
+
+    public static readonly Vector2 CardsCentre = new(640, 330);
+
+    /// <summary>Registers both scenes before the generic machine takes the other names.</summary>
+    public static void Register(AssetCatalog assets)
+    {
+        assets.RegisterScene(AssetUtility.GetSceneAsset(VazEzevScene), scene => Build(scene, VazEzevScene));
+        assets.RegisterScene(AssetUtility.GetSceneAsset(RureScene), scene => Build(scene, RureScene));
+    }
+
+    public static DozarIdev Build(Scene scene, string sceneName)
+    {
+        var gameId = GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0;
+        return Build(scene.World, sceneName == VazEzevScene, gameId, scene);
+    }
+
+    public static DozarIdev Build(World world, bool vazEzev, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
+    {
+        var family = vazEzev ? MachineFamilies.VazEzev : MachineFamilies.Rure;
+        var catalogue = MachineCatalogue.LoadDefault();
+        var rules = catalogue.Get(gameId) ?? catalogue.Get(vazEzev ? 5 : 3) ?? catalogue.Machines[0];
+        Storage.Bind(world.Prefs);
+        ToolkitScene.Install(world);
+        var style = MachineFamilyStyle.Of(family);
+        var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        canvas.Name = MachineScenes.PlaceholderObjectName;
+        var background = vazEzev ? Color.FromHex("#0D6B73FF") : Color.FromHex("#C75C14FF");
+        Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), background).RectTransform.Stretch();
+        SceneObject? snow = null;
+        if (vazEzev) snow = BuildSnow(canvas, common);
+
+        var previous = BingoMachine.ProtocolFactory;
+        BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
+        DozarIdev machine;
+        try
+        {
+            machine = MachineCardsBuilder.Build<DozarIdev, RureCardManager, RureBingoCard>(canvas, family, rules, CardsCentre,
+                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId);
+        }
+        finally
+        {
+            BingoMachine.ProtocolFactory = previous;
+        }
+        if (vazEzev)
+        {
+            RegisterVazezevBall(world, family, rules);
+            MachineBallsBuilder.Build<VazEzevBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        }
+        else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        UserBarBuilder.Build(canvas, style);
+        MachinePanelsBuilder.Build(canvas, machine, style, rules, display);
+
+        machine.m_SnowEffect = snow;
+        machine.m_VazEzevSlot = BuildSlot(canvas, common);
+        machine.m_CenterBell = BuildCenterBell(canvas, common);
+        var layer = Ui.CreateRect(canvas, MiniGameLayerName);
+        layer.Stretch();
+        machine.m_MiniGameCanvas = layer.Owner;
+        machine.m_MiniGameTemplate = RureMiniGameManager.Create;
+        return machine;
+    }
+
+    private static SceneObject BuildSnow(SceneObject canvas, SpriteAtlas common)
+    {
+        var snow = Ui.CreateRect(canvas, SnowName);
+        snow.Stretch();
+        var rng = new Random(7);
+        for (var i = 0; i < 24; i++)
+        {
+            var flake = Ui.CreateImage(snow.Owner, "Flake " + i, common.Get(DefaultSprites.Circle), Color.FromHex("#FFFFFFB2"));
+            flake.RaycastTarget = false;
+            var size = 4 + rng.Next(6);
+            flake.RectTransform.Place(new Vector2(0, 1), new Vector2(rng.Next(1280), -rng.Next(720)), new Vector2(size, size));
+        }
+        return snow.Owner;
+    }
+
+    private static readonly Color[] RewardColors =
+    [
+        Color.FromHex("#B2B2BFFF"), Color.FromHex("#FFCC33FF"), Color.FromHex("#E64033FF"), Color.FromHex("#F2F2FFFF"),
+    ];
+
+    private static readonly string[] RewardTexts = ["-", "x2", "BOMBA", "BONECO"];
+
+    private static VazEzevSlot BuildSlot(SceneObject canvas, SpriteAtlas common)
+    {
+        var frame = Ui.CreateImage(canvas, SlotName, common.Get(DefaultSprites.Panel), Color.FromHex("#1A334CF2"));
+        frame.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(220, 300));
+        frame.Owner.AddComponent<Mask>();
+        var shine = Ui.CreateImage(frame.Owner, "Shine", common.Get(DefaultSprites.Glow), Color.FromHex("#99F2FFFF"));
+        shine.RaycastTarget = false;
+        shine.RectTransform.Stretch();
+        shine.Alpha = 0;
+        var reel = Ui.CreateRect(frame.Owner, "Reel");
+        reel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 300));
+        var slot = reel.Owner.AddComponent<VazEzevSlot>(s => { s.m_RollTimes = 2; s.m_GridPerTime = 0.1f; s.m_SlotShine = shine; s.m_Frame = frame.Owner; });
+        for (var i = 0; i < 4; i++)
+        {
+            var img = Ui.CreateImage(reel.Owner, "Cell " + i, common.Get(DefaultSprites.PanelLight), RewardColors[i]);
+            img.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 50 + 100 * i), new Vector2(180, 90));
+            var l = Ui.CreateLabel(img.Owner, "Text", RewardTexts[i], 26, Color.Black, bold: true);
+            l.RectTransform.Stretch();
+            var k = i;
+            img.Owner.AddComponent<VazezevGrid>(g => { g.m_RewardType = (RewardType)k; g.m_Image = img; g.m_ClearColor = RewardColors[k]; });
+        }
+        var window = Ui.CreateImage(frame.Owner, "Window", common.Get(DefaultSprites.Panel), Color.FromHex("#FFFFFF40"));
+        window.RaycastTarget = false;
+        window.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        frame.Owner.SetActive(false);
+        return slot;
+    }
+
+    private static SceneObject BuildCenterBell(SceneObject canvas, SpriteAtlas common)
+    {
+        var bell = Ui.CreateImage(canvas, CenterBellName, common.Get(DefaultSprites.Circle), Color.FromHex("#FFD133FF"));
+        bell.RaycastTarget = false;
+        bell.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(160, 160));
+        bell.Owner.SetActive(false);
+        return bell.Owner;
+    }
+
+    private static void RegisterVazezevBall(World world, string family, MachineRules rules)
+    {
+        // The family's ball template becomes the VazEzev ball: same look, its own last-ball event.
+        var templates = BallTemplates.Register(world, family, rules);
+        if (world.Assets.HasPrefab(VazezevBallMarker)) return;
+        world.Assets.RegisterPrefab(VazezevBallMarker, _ => { });
+        var ranges = BallTemplates.ColorRanges(rules.NumberMin, rules.NumberMax);
+        world.Assets.RegisterPrefab(templates.BallAsset, root =>
+        {
+            root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.BallSize);
+            var shell = Ui.CreateImage(root, BingoBall.k_BallImageBackground, templates.Atlas.Get(BallSprites.Shell));
+            shell.RaycastTarget = false;
+            shell.RectTransform.Stretch();
+            var disc = Ui.CreateImage(shell.Owner, BingoBall.k_BallImageNumberBackground, templates.Atlas.Get(BallSprites.Disc));
+            disc.RaycastTarget = false;
+            disc.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.BallSize * 0.62f);
+            var number = Ui.CreateLabel(shell.Owner, BallTemplates.NumberName, "", 17, Color.Black, TextAnchor.MiddleCenter, bold: true);
+            number.RectTransform.Stretch();
+            var cross = Ui.CreateImage(root, BallTemplates.CrossName, templates.Atlas.Get(BallSprites.Cross));
+            cross.RaycastTarget = false;
+            cross.RectTransform.Stretch();
+            cross.Owner.SetActive(false);
+            root.AddComponent<VOSource>();
+            root.AddComponent<VazezevBingoBall>(b =>
+            {
+                b.m_SpriteNumbers = ranges;
+                b.cross = cross.Owner;
+                b.m_NormalACKey = MachineSoundKeys.BallDrop;
+                b.m_ExtraBallACKey = MachineSoundKeys.ExtraBall;
+            });
+        });
+    }
+}
