@@ -20,8 +20,8 @@ public sealed class FamilyScenesTests
         { "MachineRariDede3", typeof(Trovala.Machines.RariDede3.RariDede3), typeof(RariDede3CardManager), typeof(RariDede3BingoCard), typeof(RariDede3BingoBallManager) },
         { "MachineRure", typeof(Trovala.Machines.Rure.DozarIdev), typeof(Trovala.Machines.Rure.RureCardManager), typeof(Trovala.Machines.Rure.RureBingoCard), typeof(Trovala.Machines.Rure.RureBingoBallManager) },
         { "MachineVazEzev", typeof(Trovala.Machines.Rure.DozarIdev), typeof(Trovala.Machines.Rure.RureCardManager), typeof(Trovala.Machines.Rure.RureBingoCard), typeof(Trovala.Machines.Rure.VazEzevBallManager) },
-        // A family without a scene of its own plays the generic screen.
-        { "MachineZadeVovaz", typeof(BingoMachine), typeof(CardManager), typeof(BasicBingoCard), typeof(BingoBallsManager) },
+        // ZadeVovaz has its own machine and balls on the core cards.
+        { "MachineZadeVovaz", typeof(Trovala.Machines.ZadeVovaz.DuvuVadu), typeof(CardManager), typeof(BasicBingoCard), typeof(Trovala.Machines.ZadeVovaz.ZadeVovazManager) },
     };
 
     [Theory]
