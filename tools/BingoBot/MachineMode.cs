@@ -189,6 +189,7 @@ public static class MachineMode
                     // A ball offered at 0 is a free one: neither the player's coins nor the ledger may move for it.
                     var free = machine.currentEBPrice == 0;
                     var coinsBefore = standIns.Platform.Data.LedgerSum(me.Id).Coins;
+                    var rowsBefore = standIns.Platform.Data.LedgerRows(me.Id).Select(r => r.Id).DefaultIfEmpty().Max();
                     Press(host, button);
                     // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
                     // pressing End while it flies would close the round before its balls have marked the cards.
@@ -200,7 +201,12 @@ public static class MachineMode
                         if (free)
                         {
                             frees++;
-                            freeCharged |= standIns.Platform.Data.LedgerSum(me.Id).Coins != coinsBefore;
+                            if (standIns.Platform.Data.LedgerSum(me.Id).Coins != coinsBefore)
+                            {
+                                freeCharged = true;
+                                var moved = standIns.Platform.Data.LedgerRows(me.Id).Where(r => r.Id > rowsBefore).Select(r => $"{r.Reason} {r.Coins}");
+                                output.WriteLine($"round {round}: coins moved while a free ball flew: {string.Join(", ", moved)}");
+                            }
                         }
                         continue;
                     }
