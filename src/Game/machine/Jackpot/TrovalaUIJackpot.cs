@@ -62,6 +62,10 @@ public class TrovalaUIJackpot : Component
     private void OnRoundOver(ServerRoundOverResponseEvent e) => onRoundOver(e);
     private void OnLastBall(GPLastBallArrivedEvent e) => OnGPLastBallArrivedEvent(e);
 
+    // Made once: each jackpot update starts a count-up, and the two delegates need not be made again for it.
+    private Func<double>? _get;
+    private Action<double>? _set;
+
     public void updateText(double destination)
     {
         if (m_LabelTween is { IsActive: true }) m_LabelTween.Complete();
@@ -72,7 +76,7 @@ public class TrovalaUIJackpot : Component
             m_WasInitialized = true;
             return;
         }
-        m_LabelTween = World.Tweens.To(() => m_TotalWinAmount, v => { m_TotalWinAmount = v; updateTxt(); }, destination, UIJackpot.CountSeconds)
+        m_LabelTween = World.Tweens.To(_get ??= () => m_TotalWinAmount, _set ??= v => { m_TotalWinAmount = v; updateTxt(); }, destination, UIJackpot.CountSeconds)
             .SetEase(Ease.Linear);
     }
 
