@@ -21,7 +21,7 @@ public class MachineDemoScreenshotTests
         try
         {
             var shot = Path.Combine(dir, "machine.png");
-            var (exit, output) = AppRunner.Run("--data", dir, "--demo", "machine", "--family", "Rure", "--frames", "1500", "--screenshot", shot);
+            var (exit, output) = AppRunner.Run("--data", dir, "--demo", "machine", "--family", "Rure", "--frames", "1800", "--fixed-step", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var pixels = Screenshot.Read(shot);
             Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
