@@ -13,6 +13,8 @@ public static class LiveFormTemplates
     {
         UnlockFormTemplates.Register(assets);
         TournamentRewardFormTemplate.Register(assets);
+        TournamentFormTemplate.Register(assets);
+        TournamentSprites.Register(assets);
         BonusTemplates.Register(assets);
         BankFormTemplates.Register(assets);
     }
