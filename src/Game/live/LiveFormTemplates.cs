@@ -15,6 +15,7 @@ public static class LiveFormTemplates
         TournamentRewardFormTemplate.Register(assets);
         TournamentFormTemplate.Register(assets);
         TournamentSprites.Register(assets);
+        TournamentItemTemplates.Register(assets);
         BonusTemplates.Register(assets);
         BankFormTemplates.Register(assets);
     }
