@@ -111,7 +111,8 @@ public sealed class TournamentForm : UGuiFormExtension
         if (m_TotalDuration <= 0 || m_CurrentSeconds <= 0) return;
         var now = Now;
         if (now - TempleteTime <= 1.0) return;
-        var left = m_SetSeconds - (long)Math.Floor(now - m_SetTime);
+        // The engine's time sums frame steps; a hair of slack keeps a whole second from reading as 0.9999.
+        var left = m_SetSeconds - (long)Math.Floor(now - m_SetTime + 1e-6);
         if (left >= m_CurrentSeconds) return;
         m_CurrentSeconds = left;
         SetTimer(m_CurrentSeconds);

@@ -105,7 +105,6 @@ public static class TournamentFormTemplate
         row.m_Score = LiveUi.Text(r, "Score", "", 15, LiveUi.Gold, new Vector2(0, 0), new Vector2(160, 36), new Vector2(140, 20), TextAnchor.MiddleLeft);
         row.m_Score.RichText = true;
         row.m_WinMark = LiveUi.Picture(r, "WinMark", parts.Get(TournamentSprites.WinMark), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(26, 26)).Owner;
-        r.SetActive(false);
         return row;
     }
 }

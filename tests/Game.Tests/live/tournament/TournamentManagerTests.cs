@@ -11,6 +11,7 @@ namespace Trovala.Tests.Live.Tournament;
 [Collection(ProcessSingletons.Name)]
 public sealed class TournamentManagerTests : IAsyncLifetime
 {
+    private readonly CultureScope _culture = new("pt-BR");
     private TournamentRig _rig = null!;
 
     public async Task InitializeAsync()
@@ -19,7 +20,11 @@ public sealed class TournamentManagerTests : IAsyncLifetime
         _rig.Manager.Initialize();
     }
 
-    public async Task DisposeAsync() => await _rig.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _rig.DisposeAsync();
+        _culture.Dispose();
+    }
 
     private void Remind(long startSeconds) =>
         TournamentReminders.Set(Trovala.GameServer.Tournament.TournamentMachineData.TournamentInfo.ParseServerObjects([TournamentRig.Info(101, startSeconds: startSeconds)])[0].StartDateTime, true);

@@ -1,5 +1,7 @@
 using Trovala.GameServer.Tournament;
 using Trovala.Live.Tournament;
+using Trovala.Platform;
+using Trovala.Platform.Records;
 using Trovala.Realtime;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
@@ -18,12 +20,10 @@ public sealed class HandConnection : ITournamentConnection
 
 /// <summary>
 /// The lobby's forms (no platform) with the tournament manager on a hand connection, and the wall clock moving
-/// with the engine's frames. The player is id 7 at level 10; the culture is pt-BR.
+/// with the engine's frames. The player is id 7 at level 10. Test classes pin the culture in their constructor.
 /// </summary>
 public sealed class TournamentRig : IAsyncDisposable
 {
-    private readonly CultureScope _culture = new("pt-BR");
-
     private TournamentRig(LiveHub hub)
     {
         Hub = hub;
@@ -37,10 +37,15 @@ public sealed class TournamentRig : IAsyncDisposable
         };
         Manager.Clock = hub.Clock;
         Manager.Zone = TimeZoneInfo.Utc;
+        Qarn.Data.ConfigData = new ConfigData(LiveHub.Wrap(Texts));
         SetPlayer(10);
         GameEntry.Event!.Subscribe(CallTournamentNoticeEventArgs.EventId, (_, e) => Notices.Add(((CallTournamentNoticeEventArgs)e).poolID));
         GameEntry.Event.Subscribe(CallTournamentRefreshEventArgs.EventId, (_, _) => Refreshes++);
     }
+
+    /// <summary>The shipped texts the tournament views use.</summary>
+    public const string Texts = "{\"language\": {\"general_pts\": \"pts\", \"general_prize\": \"Prêmio\", \"general_players\": \"Jogadores\", "
+        + "\"general_tomorrow\": \"Amanhã \", \"tournament_time_left\": \"Tempo restante\", \"tournament_round_start\": \"A rodada começa em\"}}";
 
     public LiveHub Hub { get; }
     public TournamentManager Manager => GameEntry.TournamentManager!;
@@ -113,7 +118,7 @@ public sealed class TournamentRig : IAsyncDisposable
         TournamentManager.ConnectionFactory = null;
         TournamentMachineData.Clock = TimeProvider.System;
         TournamentPick.Random = Random.Shared;
+        Qarn.Data.ConfigData = null;
         await Hub.DisposeAsync();
-        _culture.Dispose();
     }
 }
