@@ -1,6 +1,7 @@
 using Trovala.Live.Tournament;
 using Trovala.Engine.Core;
 using Trovala.Live;
+using Trovala.Live.Missions;
 using Trovala.Lobby;
 using Trovala.Lobby.Store;
 using Trovala.Shell.GameEvents;
