@@ -20,14 +20,18 @@ public static class TournamentItemTemplates
     public static readonly string DropDownEntryAsset = AssetUtility.GetUIItemAsset("TournamentDropdownEntry");
     public static readonly string TipAsset = AssetUtility.GetUIItemAsset("TournamentNoticeTipItem");
 
-    public const float Width = 540;
-    public const float CardHeight = 104;
-    public const float Gap = 8;
-    public const float HeaderHeight = 52;
-    public const float EntryHeight = 44;
+    /// <summary>The event form's tournament sections: 440 wide, the arena list 250 high, the drop-down 262.</summary>
+    public const float Width = 440;
+    public const float CardHeight = 78;
+    public const float Gap = 7;
+    public const float HeaderHeight = 40;
+    public const float EntryHeight = 26;
 
     public static void Register(AssetCatalog assets)
     {
+        Trovala.Live.Unlock.EventForm.TournamentRootLogic = typeof(TournamentRoot);
+        Trovala.Live.Unlock.EventForm.TournamentDropDownLogic = typeof(TournamentDropDown);
+        Trovala.Lobby.Forms.Bars.TournamentNotice.TipLogic = typeof(TournamentNoticeTip);
         assets.RegisterPrefab(RootAsset, BuildRoot);
         assets.RegisterPrefab(CardAsset, BuildCard);
         assets.RegisterPrefab(DropDownAsset, BuildDropDown);
@@ -37,8 +41,7 @@ public static class TournamentItemTemplates
 
     public static void BuildRoot(SceneObject root)
     {
-        var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(Width, 0);
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(Width, 250);
         var list = root.AddComponent<TournamentRoot>();
         list.itemTournamentTemplete = CardAsset;
         list.m_ItemRoot = root;
@@ -48,12 +51,15 @@ public static class TournamentItemTemplates
             foreach (var w in widgets)
             {
                 if (!w.Active) continue;
-                w.Owner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, y + CardHeight / 2), new Vector2(Width, CardHeight));
+                Row(w.Owner, y, CardHeight);
                 y += CardHeight + Gap;
             }
-            rect.SizeDelta = new Vector2(Width, Math.Max(0, y - Gap));
         };
     }
+
+    /// <summary>A row across the parent's width, its top <paramref name="y"/> below the parent's.</summary>
+    private static void Row(SceneObject row, float y, float height) =>
+        row.GetComponent<RectTransform>()!.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(0, height));
 
     public static void BuildCard(SceneObject root)
     {
@@ -65,46 +71,45 @@ public static class TournamentItemTemplates
         var item = root.AddComponent<ItemTournament>();
         var button = root.AddComponent<Button>(b => b.TargetGraphic = bg);
         button.OnClick.AddListener(item.OnClicked);
-        item.m_GameIcon = LiveUi.Picture(root, "Icon", null, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(84, 84));
+        item.m_GameIcon = LiveUi.Picture(root, "Icon", null, new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(62, 62));
 
         var running = Ui.CreateRect(root, "Running");
-        running.Stretch(108, 0, 0, 0);
-        LiveUi.Text(running.Owner, "Live", "AO VIVO", 18, Color.FromHex("#FF5A7A"), new Vector2(0, 0), new Vector2(50, 22), new Vector2(100, 24), TextAnchor.MiddleLeft);
-        item.m_TimeLeft_Running = LiveUi.Text(running.Owner, "TimeLeft", "", 20, Color.White, new Vector2(0, 0), new Vector2(140, 52), new Vector2(280, 26), TextAnchor.MiddleLeft);
-        item.m_Player_Running = LiveUi.Text(running.Owner, "Players", "", 18, LiveUi.Ink, new Vector2(0, 0), new Vector2(140, 80), new Vector2(280, 24), TextAnchor.MiddleLeft);
-        LiveUi.Picture(running.Owner, "Coin", common.Get(DefaultSprites.Coin), new Vector2(1, 0), new Vector2(-120, 34), new Vector2(28, 28));
-        item.m_Prize_Running = LiveUi.Text(running.Owner, "Prize", "", 20, LiveUi.Gold, new Vector2(1, 0), new Vector2(-70, 70), new Vector2(140, 44));
-        LiveUi.Text(running.Owner, "Play", "JOGAR ▶", 18, LiveUi.Gold, new Vector2(1, 0), new Vector2(-60, 22), new Vector2(110, 24));
+        running.Stretch(80, 0, 0, 0);
+        LiveUi.Text(running.Owner, "Live", "AO VIVO", 15, Color.FromHex("#FF5A7A"), new Vector2(0, 0), new Vector2(36, 14), new Vector2(72, 18), TextAnchor.MiddleLeft);
+        item.m_TimeLeft_Running = LiveUi.Text(running.Owner, "TimeLeft", "", 17, Color.White, new Vector2(0, 0), new Vector2(110, 38), new Vector2(220, 22), TextAnchor.MiddleLeft);
+        item.m_Player_Running = LiveUi.Text(running.Owner, "Players", "", 15, LiveUi.Ink, new Vector2(0, 0), new Vector2(110, 60), new Vector2(220, 20), TextAnchor.MiddleLeft);
+        LiveUi.Picture(running.Owner, "Coin", common.Get(DefaultSprites.Coin), new Vector2(1, 0), new Vector2(-118, 52), new Vector2(22, 22));
+        item.m_Prize_Running = LiveUi.Text(running.Owner, "Prize", "", 16, LiveUi.Gold, new Vector2(1, 0), new Vector2(-54, 52), new Vector2(104, 36));
+        LiveUi.Text(running.Owner, "Play", "JOGAR ▶", 15, LiveUi.Gold, new Vector2(1, 0), new Vector2(-48, 16), new Vector2(90, 20));
         item.m_RunningModule = running.Owner;
 
         var yet = Ui.CreateRect(root, "Yet");
-        yet.Stretch(108, 0, 0, 0);
-        LiveUi.Text(yet.Owner, "Soon", "EM BREVE", 18, LiveUi.Muted, new Vector2(0, 0), new Vector2(50, 24), new Vector2(100, 24), TextAnchor.MiddleLeft);
-        item.m_TimeLeft_Yet = LiveUi.Text(yet.Owner, "TimeLeft", "", 22, Color.White, new Vector2(0, 0), new Vector2(140, 62), new Vector2(280, 30), TextAnchor.MiddleLeft);
-        var toggle = Ui.CreateToggle(yet.Owner, "RemindMe", common.Get(DefaultSprites.ToggleBox), common.Get(DefaultSprites.Checkmark), new Vector2(40, 40));
-        toggle.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-124, 0), new Vector2(40, 40));
-        LiveUi.Text(yet.Owner, "RemindLabel", "Lembrar", 20, LiveUi.Ink, new Vector2(1, 0.5f), new Vector2(-52, 0), new Vector2(96, 30), TextAnchor.MiddleLeft);
+        yet.Stretch(80, 0, 0, 0);
+        LiveUi.Text(yet.Owner, "Soon", "EM BREVE", 15, LiveUi.Muted, new Vector2(0, 0), new Vector2(40, 16), new Vector2(80, 18), TextAnchor.MiddleLeft);
+        item.m_TimeLeft_Yet = LiveUi.Text(yet.Owner, "TimeLeft", "", 18, Color.White, new Vector2(0, 0), new Vector2(110, 48), new Vector2(220, 24), TextAnchor.MiddleLeft);
+        var toggle = Ui.CreateToggle(yet.Owner, "RemindMe", common.Get(DefaultSprites.ToggleBox), common.Get(DefaultSprites.Checkmark), new Vector2(32, 32));
+        toggle.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-104, 0), new Vector2(32, 32));
+        LiveUi.Text(yet.Owner, "RemindLabel", "Lembrar", 16, LiveUi.Ink, new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(76, 24), TextAnchor.MiddleLeft);
         item.m_RemindMe = toggle;
         item.m_YetModule = yet.Owner;
     }
 
     public static void BuildDropDown(SceneObject root)
     {
-        var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(Width, HeaderHeight);
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(Width, 262);
         var parts = TournamentSprites.Of(root.World);
         var list = root.AddComponent<TournamentDropDown>();
         var header = Ui.CreateImage(root, "Header", parts.Get(TournamentSprites.Card));
-        header.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, HeaderHeight / 2), new Vector2(Width, HeaderHeight));
-        LiveUi.Text(header.Owner, "Title", "Próximos torneios", 22, LiveUi.Gold, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(270, 30), TextAnchor.MiddleLeft);
-        var toggle = Ui.CreateToggle(header.Owner, "Extend", parts.Get(TournamentSprites.Expand), null, new Vector2(40, 40));
-        toggle.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(40, 40));
+        header.RectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, HeaderHeight));
+        LiveUi.Text(header.Owner, "Title", "Próximos torneios", 19, LiveUi.Gold, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(220, 26), TextAnchor.MiddleLeft);
+        var toggle = Ui.CreateToggle(header.Owner, "Extend", parts.Get(TournamentSprites.Expand), null, new Vector2(32, 32));
+        toggle.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(32, 32));
         list.m_Extend = toggle;
         list.m_ExtendImage = toggle.TargetGraphic as Image;
         list.m_ExtendSprite = parts.Get(TournamentSprites.Expand);
         list.m_CompressSprite = parts.Get(TournamentSprites.Compress);
         var items = Ui.CreateRect(root, "Items");
-        items.Place(new Vector2(0.5f, 0), new Vector2(0, HeaderHeight + 4), new Vector2(Width, 0), pivot: new Vector2(0.5f, 0));
+        items.Stretch(0, HeaderHeight + 3, 0, 0);
         list.m_ItemRoot = items.Owner;
         list.DorpDownItem = DropDownEntryAsset;
         list.Layout = entries =>
@@ -113,27 +118,24 @@ public static class TournamentItemTemplates
             foreach (var e in entries)
             {
                 if (!e.Owner.ActiveSelf) continue;
-                e.Owner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, y + EntryHeight / 2), new Vector2(Width - 20, EntryHeight));
-                y += EntryHeight + 4;
+                Row(e.Owner, y, EntryHeight);
+                y += EntryHeight + 2;
             }
-            items.SizeDelta = new Vector2(Width, y);
-            rect.SizeDelta = new Vector2(Width, HeaderHeight + (items.Owner.ActiveSelf ? y + 4 : 0));
         };
-        toggle.OnValueChanged.AddListener(on => rect.SizeDelta = new Vector2(Width, HeaderHeight + (on ? items.SizeDelta.Y + 4 : 0)));
     }
 
     public static void BuildDropDownEntry(SceneObject root)
     {
-        root.AddComponent<RectTransform>().SizeDelta = new Vector2(Width - 20, EntryHeight);
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(Width, EntryHeight);
         var common = LiveUi.Common(root.World);
         var bg = Ui.CreateImage(root, "Background", null, new Color(20, 10, 52, 200));
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
         var item = root.AddComponent<TournamentDropdownItem>();
-        item.m_Time = LiveUi.Text(root, "Time", "", 20, Color.White, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(200, 30), TextAnchor.MiddleLeft);
-        LiveUi.Picture(root, "Coin", common.Get(DefaultSprites.Coin), new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(26, 26));
-        item.m_Prize = LiveUi.Text(root, "Prize", "", 20, LiveUi.Gold, new Vector2(0.5f, 0.5f), new Vector2(120, 0), new Vector2(140, 30), TextAnchor.MiddleLeft);
-        item.m_GameIcon = LiveUi.Picture(root, "Icon", null, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(38, 38));
+        item.m_Time = LiveUi.Text(root, "Time", "", 16, Color.White, new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(170, 22), TextAnchor.MiddleLeft);
+        LiveUi.Picture(root, "Coin", common.Get(DefaultSprites.Coin), new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(20, 20));
+        item.m_Prize = LiveUi.Text(root, "Prize", "", 16, LiveUi.Gold, new Vector2(0.5f, 0.5f), new Vector2(84, 0), new Vector2(120, 22), TextAnchor.MiddleLeft);
+        item.m_GameIcon = LiveUi.Picture(root, "Icon", null, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(24, 24));
     }
 
     public static void BuildTip(SceneObject root)

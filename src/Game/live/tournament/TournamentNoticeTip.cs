@@ -14,7 +14,7 @@ namespace Trovala.Live.Tournament;
 /// begins, shows the pool's machine icon, and Enter takes the player to one of the pool's machines. It slides
 /// out by itself three seconds after it has arrived.
 /// </summary>
-public sealed class TournamentNoticeTip : ItemLogicExtension
+public sealed class TournamentNoticeTip : ItemLogicExtension, Trovala.Lobby.Forms.Bars.ITournamentNoticeTip
 {
     public const float SlideSeconds = 1f;
     public const float StaySeconds = 3f;
