@@ -24,6 +24,8 @@ public static class DemoCatalog
         [LiveDemo.LevelUp] = WholeGame,
         [LiveDemo.Unlock] = WholeGame,
         [LiveDemo.Round] = WholeGame,
+        [LiveDemo.Tournaments] = WholeGame,
+        [LiveDemo.Board] = WholeGame,
     };
 
     private static void WholeGame(World world) =>

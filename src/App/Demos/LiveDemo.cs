@@ -9,6 +9,7 @@ using Trovala.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.Hub;
+using Trovala.Shell.GameEvents;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.App.Demos;
@@ -26,8 +27,13 @@ public static class LiveDemo
     public const string LevelUp = "live-levelup";
     public const string Unlock = "live-unlock";
     public const string Round = "live-round";
+    public const string Tournaments = "live-tournaments";
+    public const string Board = "live-board";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Tournaments, Board];
+
+    /// <summary>The tournament screens' demo round starts this long after launch unless the command line says.</summary>
+    public const int TournamentLeadSeconds = 40;
 
     public static int Run(AppOptions options, HostOptions hostOptions)
     {
@@ -35,6 +41,9 @@ public static class LiveDemo
         var folder = temp ?? hostOptions.DataFolder!;
         try
         {
+            // The tournament screens need a round of their own: the embedded game server's demo round.
+            if (options.Demo is Tournaments or Board && options.TournamentDemoLead is null)
+                options = options with { TournamentDemoLead = TournamentLeadSeconds };
             return GameRun.Run(options, hostOptions with { DataFolder = folder },
                 world => world.CreateObject("Live Demo").AddComponent<Director>(d =>
                 {
@@ -69,8 +78,41 @@ public static class LiveDemo
                     _step = 2;
                     Open();
                     break;
+                // The tournaments open at level 10: the player is raised there, then shown the event page or
+                // taken into machine 1, one of the demo round's machines, to play under the board.
+                case 3 when GameEntry.User?.MySelf?.Level >= 10:
+                    _step = 4;
+                    if (Screen == Tournaments) GameEntry.UI!.OpenUIForm(EnumUIForm.EventForm);
+                    else GameEntry.Event!.Fire(this, new OnSelectionMachineEventArgs(1));
+                    break;
+                // The drop-down of coming rounds opens once the page is there.
+                case 4 when Screen == Tournaments && World.FindObjectOfType<Trovala.Live.Tournament.TournamentDropDown>() is { m_Extend: { IsOn: false } extend }:
+                    _step = 6;
+                    extend.IsOn = true;
+                    break;
+                case 4 when Screen == Board && World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { m_Machine: not null }
+                            && GameEntry.CurrentBet > 0 && GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter:
+                    _step = 5;
+                    AutoSpin();
+                    break;
+                case 5 when World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { } bar:
+                    // An extra-ball offer ends the round; a stopped auto spin starts again after a pause.
+                    if (Trovala.Machine.BingoMachine.GetInstance() is { Round: Trovala.Machine.MachineRoundState.ExtraBallOffer })
+                        Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.UIEndBtnClickedEvent(null));
+                    _idle = bar.m_AutoSpin ? 0 : _idle + deltaTime;
+                    if (_idle > 3f)
+                    {
+                        _idle = 0;
+                        if (Trovala.Machine.BingoMachine.GetInstance() is { isRoundStart: false }) AutoSpin();
+                    }
+                    break;
             }
         }
+
+        private float _idle;
+
+        private static void AutoSpin() =>
+            Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.OnButtonSelected(Trovala.Shell.PlayButtonType.AutoSpinWithExtraBall));
 
         private void Open()
         {
@@ -100,6 +142,11 @@ public static class LiveDemo
                 case Round:
                     WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));
                     GameEntry.GenericReward!.GetPendingRewards();
+                    break;
+                case Tournaments or Board:
+                    WithPlatform(data => data.AddXp(player, 90000));
+                    GameEntry.User.CallGetPlayerData();
+                    _step = 3;
                     break;
             }
         }

@@ -41,6 +41,8 @@ public sealed class TournamentDropDown : ItemLogicExtension
         base.OnShow(userData);
         if (userData is ScrollList scroll) m_ScrollRect = scroll;
         Subscribe(CallTournamentRefreshEventArgs.EventId, OnCallTournamentRefreshEventArgs);
+        // The list was last worked out at the last arena reply, maybe at a lower level or hours ago.
+        GameEntry.TournamentManager?.TournamentData?.RefreshTournamentData();
         InitItemTournamentList();
         if (m_Extend is not null)
         {

@@ -103,6 +103,9 @@ public static class TournamentItemTemplates
         header.RectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, HeaderHeight));
         LiveUi.Text(header.Owner, "Title", "Próximos torneios", 19, LiveUi.Gold, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(220, 26), TextAnchor.MiddleLeft);
         var toggle = Ui.CreateToggle(header.Owner, "Extend", parts.Get(TournamentSprites.Expand), null, new Vector2(32, 32));
+        // The toggle's own picture changes; it has no mark of its own.
+        if (toggle.Checkmark is { } mark) mark.Owner.SetActive(false);
+        toggle.Checkmark = null;
         toggle.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(32, 32));
         list.m_Extend = toggle;
         list.m_ExtendImage = toggle.TargetGraphic as Image;
@@ -128,7 +131,7 @@ public static class TournamentItemTemplates
     {
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(Width, EntryHeight);
         var common = LiveUi.Common(root.World);
-        var bg = Ui.CreateImage(root, "Background", null, new Color(20, 10, 52, 200));
+        var bg = Ui.CreateImage(root, "Background", null, new Color(24, 12, 60, 240));
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
         var item = root.AddComponent<TournamentDropdownItem>();

@@ -73,6 +73,7 @@ public static class UserBarFormTemplates
         daily.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(652, 0), new Vector2(112, 56), new Vector2(0, 0.5f));
         daily.Owner.AddComponent<Trovala.Live.Bonus.ItemDailyBonusOpen>(o => o.m_Button = daily);
         form.m_DailyBonusButton = daily;
+        Trovala.Live.Tournament.EventsButton.Build(bar.Owner);
         form.m_TipsParent = TipsParent(root);
     }
 
