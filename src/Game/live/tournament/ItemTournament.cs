@@ -31,6 +31,9 @@ public sealed class ItemTournament : Component
     private TournamentMachineData.TournamentInfo? m_TournamentItemData;
     private bool m_ToggleHooked;
 
+    // The seconds last drawn: the once-a-second redraw builds its texts only when they would read otherwise.
+    private long m_ShownLeft = long.MinValue;
+
     public bool Active
     {
         get => m_active;
@@ -56,6 +59,7 @@ public sealed class ItemTournament : Component
         Active = true;
         m_TournamentItemData = info;
         duration = info.IsRunning ? info.Duration : info.StartSeconds;
+        m_ShownLeft = long.MinValue;
         if (m_RemindMe is not null)
         {
             m_RemindMe.SetIsOnWithoutNotify(TournamentReminders.IsSet(info.StartDateTime));
@@ -92,6 +96,8 @@ public sealed class ItemTournament : Component
         m_RunningModule?.SetActive(info.IsRunning);
         m_YetModule?.SetActive(!info.IsRunning);
         var left = Math.Max(0, Left);
+        if (left == m_ShownLeft) return;
+        m_ShownLeft = left;
         if (info.IsRunning)
         {
             SetText(m_TimeLeft_Running, TimeLeft + Clock(left));
