@@ -29,7 +29,6 @@ public sealed class TournamentPlayer : Component
     private TournamentMachineData? m_TournamentMachineData;
     private TournamentMachineData.Player? m_PlayerInfo;
     private string? m_UID;
-    private bool m_HasShown;
 
     public string? UID => m_UID;
     public TournamentMachineData.Player? PlayerInfo => m_PlayerInfo;
@@ -37,9 +36,13 @@ public sealed class TournamentPlayer : Component
     /// <summary>Picture requests made by the row (diagnostics).</summary>
     public int PictureRequests { get; private set; }
 
+    /// <summary>
+    /// Shows the player on the row, or hides the row without one. A row hidden before it ever showed a player
+    /// comes back too: a board opened before anyone joined must still rank the first players.
+    /// </summary>
     public void SetInfo(TournamentMachineData.Player? player, TournamentMachineData? record)
     {
-        if (m_HasShown && !Owner.ActiveSelf && player is not null) Owner.SetActive(true);
+        if (!Owner.ActiveSelf && player is not null) Owner.SetActive(true);
         m_PlayerInfo = player;
         m_TournamentMachineData = record;
         OnSetInfo();
@@ -52,7 +55,6 @@ public sealed class TournamentPlayer : Component
             Owner.SetActive(false);
             return;
         }
-        m_HasShown = true;
         m_Top1Rank?.SetActive(player.Rank == 1);
         m_OtherRank?.SetActive(player.Rank != 1);
         m_Light?.SetActive(player.IsMe);

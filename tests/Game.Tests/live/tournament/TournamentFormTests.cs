@@ -86,6 +86,16 @@ public sealed class TournamentFormTests : IAsyncLifetime
         Assert.Equal("NO.1", form.m_PlayerList[0].m_rankNum[0]!.Text);
     }
 
+    [Fact]
+    public void A_board_opened_before_anyone_joined_ranks_the_first_players_when_they_come()
+    {
+        var form = Open(TournamentRig.Record(false, startSeconds: 30));
+        Assert.Equal(["-", "-", "-", "-"], Rows(form));
+        Events.instance.Raise(new ServerTournamentUpdateEvent(TournamentRig.Payload(TournamentRig.Record(true, duration: 60, players: Ranked(2, 2)))));
+        _rig.Hub.RunFrames(1);
+        Assert.Equal(["P101", "P7", "-", "-"], Rows(form));
+    }
+
     [Theory]
     [InlineData(150, 2, 10, false)]
     [InlineData(200, 2, 10, true)]
