@@ -74,11 +74,17 @@ public class TournamentFlowTests
             }, 90_000);
             var reward = (TournamentRewardForm)GameEntry.UI!.GetUIForm(EnumUIForm.TournamentRewardForm)!;
             Assert.True(reward.Prize > 0);
-            game.RunUntilLive(() => BingoMachine.GetInstance() is { isRoundStart: false } && !IsAuto(), 30_000);
-            var before = game.Server.Data.GetPlayer(player)!.Coins;
+            var round = reward.PendingRoundId!;
+            int Claims() => game.Server.Data.LedgerRows(player).Count(r => r.Reference == round);
+            Assert.Equal(0, Claims());
             GameProcess.Click(host, reward.m_BtnCollect!);
-            game.RunUntilLive(() => GameEntry.User.MySelf!.Coins == before + reward.Prize);
-            Assert.Equal(before + reward.Prize, game.Server.Data.GetPlayer(player)!.Coins);
+            game.RunUntilLive(() => Claims() == 1);
+            var claim = game.Server.Data.LedgerRows(player).Single(r => r.Reference == round);
+            Assert.Equal(reward.Prize, claim.Coins);
+            // The form is gone and the prize is no longer pending: nothing can pay it twice.
+            game.RunUntilLive(() => !GameEntry.UI!.HasUIForm(EnumUIForm.TournamentRewardForm));
+            for (var i = 0; i < 60; i++) Play(ref idle);
+            Assert.Equal(1, Claims());
             Assert.Equal(game.Server.Data.GetPlayer(player)!.Coins, game.Server.Data.LedgerSum(player).Coins);
         }
         finally

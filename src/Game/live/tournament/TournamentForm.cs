@@ -45,7 +45,7 @@ public sealed class TournamentForm : UGuiFormExtension
 
     // The countdown runs from the seconds last set and the moment they were set, so no step loses a fraction.
     private long m_SetSeconds;
-    private double m_SetTime;
+    private DateTime m_SetTime;
     private Tween? m_PrizeTween;
 
     public TournamentMachineData? Record => m_TournamentMachineData;
@@ -111,8 +111,8 @@ public sealed class TournamentForm : UGuiFormExtension
         if (m_TotalDuration <= 0 || m_CurrentSeconds <= 0) return;
         var now = Now;
         if (now - TempleteTime <= 1.0) return;
-        // The engine's time sums frame steps; a hair of slack keeps a whole second from reading as 0.9999.
-        var left = m_SetSeconds - (long)Math.Floor(now - m_SetTime + 1e-6);
+        // A hair of slack keeps a whole second from reading as 0.9999 after sums of frame steps.
+        var left = m_SetSeconds - (long)Math.Floor((WallNow - m_SetTime).TotalSeconds + 1e-6);
         if (left >= m_CurrentSeconds) return;
         m_CurrentSeconds = left;
         SetTimer(m_CurrentSeconds);
@@ -131,8 +131,8 @@ public sealed class TournamentForm : UGuiFormExtension
     {
         m_CurrentSeconds = seconds;
         m_SetSeconds = seconds;
-        m_SetTime = Now;
-        TempleteTime = m_SetTime;
+        m_SetTime = WallNow;
+        TempleteTime = Now;
     }
 
     private void SetLabel(bool running)
@@ -270,4 +270,7 @@ public sealed class TournamentForm : UGuiFormExtension
         param is not null && param.TryGetValue("total_duration", out var t) ? Convert.ToInt32(t, CultureInfo.InvariantCulture) : 0;
 
     private double Now => World.Time.Time;
+
+    /// <summary>The wall clock the seconds run on (the tournament manager's, which tests pin); the engine's time only paces the steps.</summary>
+    private static DateTime WallNow => (GameEntry.TournamentManager?.Clock ?? TimeProvider.System).GetUtcNow().UtcDateTime;
 }

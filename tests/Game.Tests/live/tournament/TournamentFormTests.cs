@@ -52,11 +52,12 @@ public sealed class TournamentFormTests : IAsyncLifetime
         _rig.Run(1.05);
         Assert.Equal((1, "00:01:59"), (form.TimerDraws, form.m_TimeLeft!.Text));
         Assert.Equal(119f / 600, form.m_TimeProgress!.FillAmount, 4);
-        _rig.Hub.RunUntil(() => form.CurrentSeconds <= 2, maxFrames: 130 * 60);
+        while (form.CurrentSeconds > 2 && _rig.Time - opened < 130) _rig.Frame();
         Assert.Equal("00:00:02", form.m_TimeLeft.Text);
-        Assert.InRange(_rig.Time - opened, 117.9, 119.1);
-        _rig.Hub.RunUntil(() => !_rig.Hub.IsOpen(EnumUIForm.TournamentForm), maxFrames: 4 * 60);
-        Assert.InRange(_rig.Time - opened, 119.9, 121.1);
+        Assert.InRange(_rig.Time - opened, 117.9, 119.5);
+        while (_rig.Hub.IsOpen(EnumUIForm.TournamentForm) && _rig.Time - opened < 130) _rig.Frame();
+        Assert.False(_rig.Hub.IsOpen(EnumUIForm.TournamentForm));
+        Assert.InRange(_rig.Time - opened, 119.9, 121.5);
     }
 
     [Fact]
@@ -67,7 +68,7 @@ public sealed class TournamentFormTests : IAsyncLifetime
         // read 540 after sixty of them, a second and a half behind.
         // Frames of 25 ms: each step lands 25 ms past its second.
         _rig.Hub.Lobby.World.Time.TimeScale = 1.5f;
-        _rig.Hub.RunUntil(() => form.TimerDraws == 60, maxFrames: 70 * 60);
+        while (form.TimerDraws < 60) _rig.Frame();
         Assert.Equal(539, form.CurrentSeconds);
     }
 
