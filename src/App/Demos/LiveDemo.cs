@@ -26,8 +26,9 @@ public static class LiveDemo
     public const string LevelUp = "live-levelup";
     public const string Unlock = "live-unlock";
     public const string Round = "live-round";
+    public const string Settings = "live-settings";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Settings];
 
     public static int Run(AppOptions options, HostOptions hostOptions)
     {
@@ -100,6 +101,9 @@ public static class LiveDemo
                 case Round:
                     WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));
                     GameEntry.GenericReward!.GetPendingRewards();
+                    break;
+                case Settings:
+                    OpenSettingComponent.Open();
                     break;
             }
         }

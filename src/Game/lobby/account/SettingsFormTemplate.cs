@@ -20,7 +20,7 @@ public static class SettingsFormTemplate
 {
     public static readonly string AssetName = AssetUtility.GetUIFormAsset("SettingForm");
 
-    public static readonly Vector2 PanelSize = new(860, 620);
+    public static readonly Vector2 PanelSize = new(860, 590);
     public static readonly Vector2 EntrySize = new(380, 76);
     public static readonly Vector2 SwitchSize = new(120, 48);
 
@@ -144,9 +144,9 @@ public static class SettingsFormTemplate
         Entry<TLink>(parent, name, color, textKey, key, out _, (link, button) =>
         {
             link.m_Button = button;
-            if (button.Owner.Find("Label")?.GetComponent<RectTransform>() is { } label) label.Stretch(16, 4, 130, 4);
+            if (button.Owner.Find("Label")?.GetComponent<RectTransform>() is { } label) label.Stretch(16, 4, 140, 4);
             var bonus = Ui.CreateRect(button.Owner, "Bonus");
-            bonus.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 40), new Vector2(1, 0.5f));
+            bonus.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(116, 40), new Vector2(1, 0.5f));
             var icon = Ui.CreateImage(bonus.Owner, "Icon", null);
             icon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(34, 34), new Vector2(0, 0.5f));
             icon.RaycastTarget = false;
