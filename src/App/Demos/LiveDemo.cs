@@ -61,6 +61,10 @@ public static class LiveDemo
         {
             switch (_step)
             {
+                // A returning player (a data folder given again) signs in by itself.
+                case 0 when GameEntry.Procedure?.CurrentProcedure is ProcedureLobby:
+                    _step = 1;
+                    break;
                 case 0 when World.FindObjectOfType<LoginForm>() is { CanvasGroup.Alpha: >= 1f } login && World.FindObjectOfType<GameStatusForm>() is null:
                     login.m_LoginComponents.OfType<GuestLoginComponent>().FirstOrDefault()?.m_Button?.OnClick.Invoke();
                     _step = 1;

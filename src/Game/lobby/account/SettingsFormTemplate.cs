@@ -104,10 +104,11 @@ public static class SettingsFormTemplate
         var common = LobbySprites.CommonOf(parent.World);
         var row = Ui.CreateImage(parent, name, common.Get(DefaultSprites.PanelLight), RowBack);
         row.RectTransform.SizeDelta = EntrySize;
+        // The name over the switch's state, both clear of the knob, which stands out past the track's left end.
         var label = Text(row.Owner, "Label", text, 28, Color.White, TextAnchor.MiddleLeft);
-        label.RectTransform.Stretch(24, 4, 160, 4);
-        var state = Text(row.Owner, "State", "", 18, Muted, TextAnchor.MiddleRight, bold: false);
-        state.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-SwitchSize.X - 34, 0), new Vector2(110, 30), new Vector2(1, 0.5f));
+        label.RectTransform.Stretch(24, 6, SwitchSize.X + 60, 34);
+        var state = Text(row.Owner, "State", "", 18, Muted, TextAnchor.MiddleLeft, bold: false);
+        state.RectTransform.Stretch(24, 44, SwitchSize.X + 60, 6);
         var slider = Ui.CreateSlider(row.Owner, "Switch", common.Get(DefaultSprites.SliderTrack), common.Get(DefaultSprites.SliderFill),
             common.Get(DefaultSprites.SliderHandle), SwitchSize);
         slider.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), SwitchSize, new Vector2(1, 0.5f));
