@@ -141,6 +141,24 @@ public sealed class AccountFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_logout_the_platform_does_not_answer_still_restarts_after_the_wait()
+    {
+        var hold = _rig.Faults.Hold("/login/logout");
+        var form = OpenSettings();
+        var generation = GameEntry.CurrentFramework!.Generation;
+        Click(form.m_LogoutButton!);
+        Click(Dialog().m_ConfirmButton!);
+        _rig.RunUntil(() => hold.Count == 1);
+        var frames = 0;
+
+        _rig.RunUntil(() => { frames++; return GameEntry.CurrentFramework?.Generation > generation; }, 600);
+
+        Assert.InRange(frames, 60, (int)(AccountExit.LogoutAnswerWaitSeconds * 60) + 30);
+        _rig.RunUntil(() => _rig.Is<ProcedureLogin>() && UI.HasUIForm(EnumUIForm.SignInForm));
+        hold.Release();
+    }
+
+    [Fact]
     public void A_muted_switch_stays_muted_in_the_next_run()
     {
         OpenSettings().m_UISoundSlider!.OnValueChanged.Invoke(0f);
