@@ -172,6 +172,27 @@ public sealed class AccountFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_refused_deletion_shows_nothing_and_keeps_the_player_signed_in()
+    {
+        var id = PlayerId;
+        var token = Qarn.Data.LoginData.GetToken();
+        _rig.Faults.Refuse("/player/delete/confirm", 503, times: 1);
+        var form = OpenSettings();
+        var generation = GameEntry.CurrentFramework!.Generation;
+
+        Click(form.m_DeleteAccountButton!);
+        Click(Dialog().m_CancelButton!);
+        _rig.RunUntil(() => !UI.HasUIForm(EnumUIForm.DialogMessageForm));
+        _rig.RunFrames(180);
+
+        Assert.Equal(generation, GameEntry.CurrentFramework!.Generation);
+        Assert.False(UI.HasUIForm(EnumUIForm.DialogMessageForm));
+        Assert.True(_rig.Is<ProcedureLobby>() && UI.HasUIForm(EnumUIForm.SettingForm));
+        Assert.Equal(id, _rig.Server.Data.FindPlayerByToken(token)?.Id);
+        Assert.Equal(token, GameEntry.Setting!.GetString(LocalKeys.UserToken));
+    }
+
+    [Fact]
     public void Deleting_the_account_leaves_no_row_of_the_player_and_the_device_starts_afresh()
     {
         var id = PlayerId;
