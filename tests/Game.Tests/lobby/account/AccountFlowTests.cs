@@ -96,6 +96,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.Equal(LocalAccount.Profiles[2].Subject, after.FacebookUid);
         Assert.Equal((after.Coins, after.Dinero), _rig.Server.Data.LedgerSum(id));
         Assert.True(GameEntry.User!.MySelf!.IsLinked());
+        _rig.RunUntil(() => form.m_NameText!.Text == LocalAccount.Profiles[2].Name);
 
         // Claimed once: the list is empty now, and linking again leaves no second bonus.
         bool? again = null;
