@@ -131,6 +131,20 @@ public sealed class SettingsFormTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_support_entry_opens_the_support_dialog_over_the_form_and_the_close_button_closes_the_form()
+    {
+        var form = Open();
+        _hub.Click(form.m_SupportButton!);
+        _hub.RunUntil(() => _hub.UI.HasUIForm(EnumUIForm.DialogSupportForm));
+        Assert.True(_hub.UI.HasUIForm(EnumUIForm.SettingForm));
+        _hub.UI.GetUIForm(EnumUIForm.DialogSupportForm)!.Close(true);
+        _hub.RunFrames(1);
+
+        _hub.Click(form.m_ReturnButton!);
+        _hub.RunUntil(() => !_hub.UI.HasUIForm(EnumUIForm.SettingForm));
+    }
+
+    [Fact]
     public void The_shipped_config_shows_every_entry_but_language_and_rating_and_hidden_entries_leave_no_gap()
     {
         var form = Open();
