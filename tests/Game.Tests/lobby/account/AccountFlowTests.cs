@@ -160,6 +160,26 @@ public sealed class AccountFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Logging_out_inside_a_machine_leaves_the_machine_and_opens_the_sign_in_form()
+    {
+        RigTemplates.RegisterMachine(_rig.World.Assets, "MachineDedize");
+        _rig.SelectMachine(1);
+        _rig.RunUntilProcedure<ProcedureMachineEnter>();
+        var scene = Trovala.Toolkit.Utilities.AssetUtility.GetSceneAsset("MachineDedize");
+        Assert.True(GameEntry.Scene!.SceneIsLoaded(scene));
+        var token = Qarn.Data.LoginData.GetToken();
+        var generation = GameEntry.CurrentFramework!.Generation;
+
+        Click(OpenSettings().m_LogoutButton!);
+        Click(Dialog().m_ConfirmButton!);
+        RunUntilSignInAgain(generation);
+
+        Assert.False(GameEntry.Scene!.SceneIsLoaded(scene));
+        Assert.False(UI.HasUIForm(EnumUIForm.UserBarMachineForm));
+        Assert.Null(_rig.Server.Data.FindPlayerByToken(token));
+    }
+
+    [Fact]
     public void A_muted_switch_stays_muted_in_the_next_run()
     {
         OpenSettings().m_UISoundSlider!.OnValueChanged.Invoke(0f);
