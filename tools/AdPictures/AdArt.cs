@@ -68,7 +68,8 @@ public static class AdPainter
         p.FillCircle(at + new Vector2(6, 10), radius, Engine.Rendering.Paint.Solid(Ink.WithAlpha(0.45f)));
         p.FillCircle(at, radius, Engine.Rendering.Paint.Radial(at - new Vector2(radius * 0.35f, radius * 0.35f), radius * 1.6f, Color.White, color, Ink, 0.45f));
         p.FillCircle(at, radius * 0.55f, Engine.Rendering.Paint.Solid(Color.White));
-        Text(p, number, at, Math.Max(3, (int)(radius * 0.55f * 1.4f / BlockFont.Width(number))), Ink, null);
+        // Sized as for two digits, so a single digit does not outgrow the ball.
+        Text(p, number, at, Math.Max(3, (int)(radius * 0.55f * 1.4f / Math.Max(11, BlockFont.Width(number)))), Ink, null);
     }
 
     /// <summary>Paints a text centred on a point, each lit cell a rounded tile, with a shadow when one is given.</summary>
