@@ -1,5 +1,3 @@
-using StbImageWriteSharp;
-using Trovala.Engine.Rendering;
 using Trovala.Tools.AdPictures;
 
 // Draws the platform stand-in's image-ad pictures into assets/backend/cdn/ads/ (run from the repository root);
@@ -10,27 +8,18 @@ if (args.Any(a => a != "--check"))
     Console.Error.WriteLine("usage: AdPictures [--check]");
     return 2;
 }
-var folder = Path.Combine("assets", "backend", "cdn", "ads");
 if (!Directory.Exists(Path.Combine("assets", "backend")))
 {
     Console.Error.WriteLine("Run from the repository root (no assets/backend here).");
     return 2;
 }
 
-var pictures = new List<(string File, ImageData Image)>();
-foreach (var art in AdCatalogue.All) pictures.Add((art.File, AdPainter.Paint(art)));
-pictures.Add((AdCatalogue.BrokenFile, AdPainter.PaintStrip()));
-
 var stale = 0;
-Directory.CreateDirectory(folder);
-foreach (var (file, image) in pictures)
+Directory.CreateDirectory(AdPictureFiles.Folder);
+foreach (var (file, bytes) in AdPictureFiles.Render())
 {
-    using var png = new MemoryStream();
-    new ImageWriter().WritePng(image.Rgba, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, png);
-    var bytes = png.ToArray();
-    var path = Path.Combine(folder, file);
-    var current = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
-    if (current) continue;
+    var path = Path.Combine(AdPictureFiles.Folder, file);
+    if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
     stale++;
     if (check)
     {
