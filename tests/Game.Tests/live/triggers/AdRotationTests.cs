@@ -8,9 +8,9 @@ namespace Trovala.Tests.Live.Triggers;
 public sealed class AdRotationTests
 {
     // An ad as "key:priority:q|-:trigger,trigger" (q takes part in the rotation); a firing as "b" (back) or "e" (enter).
-    private static ContentData Parse(string spec)
+    private static ContentData Parse(string entry)
     {
-        var parts = spec.Split(':');
+        var parts = entry.Split(':');
         var triggers = parts[3].Split(',').Select(t => t == "b" ? "on_back_lobby" : t == "e" ? "on_enter_lobby" : t).ToArray();
         return Ad(parts[0], priority: int.Parse(parts[1]), queue: parts[2] == "q", triggers: triggers);
     }
