@@ -26,6 +26,7 @@ public static class DemoCatalog
         [LiveDemo.Round] = WholeGame,
         [LiveDemo.Tournaments] = WholeGame,
         [LiveDemo.Board] = WholeGame,
+        [LiveDemo.Settings] = WholeGame,
     };
 
     private static void WholeGame(World world) =>

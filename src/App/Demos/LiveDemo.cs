@@ -29,8 +29,9 @@ public static class LiveDemo
     public const string Round = "live-round";
     public const string Tournaments = "live-tournaments";
     public const string Board = "live-board";
+    public const string Settings = "live-settings";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Tournaments, Board];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Settings, Tournaments, Board];
 
     /// <summary>The tournament screens' demo round starts this long after launch unless the command line says.</summary>
     public const int TournamentLeadSeconds = 40;
@@ -69,6 +70,10 @@ public static class LiveDemo
         {
             switch (_step)
             {
+                // A returning player (a data folder given again) signs in by itself.
+                case 0 when GameEntry.Procedure?.CurrentProcedure is ProcedureLobby:
+                    _step = 1;
+                    break;
                 case 0 when World.FindObjectOfType<LoginForm>() is { CanvasGroup.Alpha: >= 1f } login && World.FindObjectOfType<GameStatusForm>() is null:
                     login.m_LoginComponents.OfType<GuestLoginComponent>().FirstOrDefault()?.m_Button?.OnClick.Invoke();
                     _step = 1;
@@ -147,6 +152,9 @@ public static class LiveDemo
                     WithPlatform(data => data.AddXp(player, 90000));
                     GameEntry.User.CallGetPlayerData();
                     _step = 3;
+                    break;
+                case Settings:
+                    OpenSettingComponent.Open();
                     break;
             }
         }

@@ -21,5 +21,6 @@ public static class LiveFormTemplates
         TournamentItemTemplates.Register(assets);
         BonusTemplates.Register(assets);
         BankFormTemplates.Register(assets);
+        Triggers.ImageAdFormTemplate.Register(assets);
     }
 }
