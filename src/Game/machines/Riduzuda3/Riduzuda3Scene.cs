@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machines.Kit;
 using Trovala.Platform;
 using Trovala.Rules;
 using Trovala.Rules.Families.Riduzuda3;
@@ -51,7 +52,15 @@ public static class Riduzuda3Scene
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
 
         var letters = Riduzuda3Letters.CreatePaytables();
-        CardTemplates.Register(world, Family).Dress(letters);
+        var templates = CardTemplates.Register(world, Family);
+        templates.Dress(letters);
+        Riduzuda3CardEffects.Register(templates, world, style.Light);
+        var theme = FamilyTheme.For(style);
+        // The bingo presentation's mask: over the backdrop, under the cards.
+        var grey = Ui.CreateImage(canvas, "Grey Mask", theme.Get(FamilyTheme.Cover), Color.Black.WithAlpha(0.55f), ImageType.Sliced);
+        grey.RectTransform.Stretch();
+        grey.RaycastTarget = false;
+        grey.Owner.SetActive(false);
         var word = BuildWord(canvas, style);
         var switcher = BuildSwitcher(canvas, letters);
 
@@ -60,17 +69,30 @@ public static class Riduzuda3Scene
         Riduzuda3 machine;
         try
         {
-            machine = MachineCardsBuilder.Build<Riduzuda3, CardManager, BasicBingoCard>(canvas, Family, rules, CardsCentre, m =>
+            machine = MachineCardsBuilder.Build<Riduzuda3, Riduzuda3CardManager, Riduzuda3Card>(canvas, Family, rules, CardsCentre, m =>
             {
                 m.m_GameID = gameId > 0 ? gameId : rules.GameId;
                 m.pachinkoLettersPaytables = letters;
-            });
+            }, m => Riduzuda3CardEffects.Configure(templates, m), c => Riduzuda3CardEffects.Configure(templates, c));
         }
         finally
         {
             BingoMachine.ProtocolFactory = previous;
         }
         machine.m_BingoPaytable = machine.originalPaytables.LastOrDefault();
+        foreach (var card in machine.CardManagerReference?.CardList.OfType<Riduzuda3Card>() ?? [])
+        {
+            card.m_BingoPaytable = machine.m_BingoPaytable;
+            card.m_GreyMask = grey.Owner;
+            card.WinEffect_WinColor = style.Light;
+            (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
+            var shine = Ui.CreateImage(card.Owner, "Shine", theme.Get(FamilyTheme.Cover), style.Light.WithAlpha(0.35f), ImageType.Sliced);
+            shine.RaycastTarget = false;
+            shine.RectTransform.Stretch(-6, -6, -6, -6);
+            shine.Transform.SetAsFirstSibling();
+            shine.Owner.SetActive(false);
+            card.m_Shink = shine.Owner;
+        }
         MachineBallsBuilder.Build<Riduzuda3BallManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
         BuildCat(canvas, display, style);

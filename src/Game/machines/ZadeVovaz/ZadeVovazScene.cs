@@ -34,6 +34,7 @@ public static class ZadeVovazScene
     public const string GoddessText = "Deusa";
     public const string RoleText = "Sorte";
     public const string FreeBallText = "Bola extra grátis!";
+    public const string BingoText = "BINGO!";
 
     /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene) =>
@@ -51,6 +52,13 @@ public static class ZadeVovazScene
         canvas.Name = SceneName;
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
 
+        var theme = FamilyTheme.For(style);
+        // The bingo presentation's mask: over the backdrop, under the cards.
+        var grey = Ui.CreateImage(canvas, "Grey Mask", theme.Get(FamilyTheme.Cover), Color.Black.WithAlpha(0.55f), ImageType.Sliced);
+        grey.RectTransform.Stretch();
+        grey.RaycastTarget = false;
+        grey.Owner.SetActive(false);
+
         var goddess = Character(canvas, "Goddess", GoddessText, new Vector2(700, 570), style.Light, ("idle", 2f, true));
         var role = Character(canvas, "Role", RoleText, new Vector2(1160, 560), style.Light, ("idle", 2f, true), (DuvuVadu.Bingo, 3f, false));
 
@@ -59,7 +67,7 @@ public static class ZadeVovazScene
         DuvuVadu machine;
         try
         {
-            machine = MachineCardsBuilder.Build<DuvuVadu, CardManager, BasicBingoCard>(canvas, Family, rules, GenericMachineScene.CardsCentre, m =>
+            machine = MachineCardsBuilder.Build<DuvuVadu, CardManager, ZadevovazBingoCard>(canvas, Family, rules, GenericMachineScene.CardsCentre, m =>
             {
                 m.m_GameID = gameId > 0 ? gameId : rules.GameId;
                 m.m_GodNess = goddess;
@@ -71,6 +79,17 @@ public static class ZadeVovazScene
             BingoMachine.ProtocolFactory = previous;
         }
         machine.m_BingoPaytable = machine.m_GamePaytablePatterns.LastOrDefault();
+        foreach (var card in machine.CardManagerReference?.CardList.OfType<ZadevovazBingoCard>() ?? [])
+        {
+            card.m_BingoPaytable = machine.m_BingoPaytable;
+            card.m_GreyMask = grey.Owner;
+            (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
+            var banner = Ui.CreateLabel(card.Owner, "Bingo", BingoText, 44, style.Light, bold: true);
+            banner.RectTransform.Stretch(0, 120, 0, 120);
+            banner.Owner.AddComponent<Animator>(a => a.Controller = CharacterAnimation.Controller(("idle", 1f, true), (ZadevovazBingoCard.BingoState, 1f, true)));
+            banner.Owner.SetActive(false);
+            card.m_BingoAnimator = banner.Owner.GetComponent<Animator>();
+        }
         var manager = MachineBallsBuilder.Build<ZadeVovazManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         manager.m_PaytableWinPlayer = manager.Owner.AddComponent<VOSource>();
         var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
