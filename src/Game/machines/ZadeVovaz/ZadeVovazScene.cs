@@ -18,6 +18,7 @@ using Trovala.Shell;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machines.ZadeVovaz;
@@ -59,8 +60,8 @@ public static class ZadeVovazScene
         grey.RaycastTarget = false;
         grey.Owner.SetActive(false);
 
-        var goddess = Character(canvas, "Goddess", GoddessText, new Vector2(700, 570), style.Light, ("idle", 2f, true));
-        var role = Character(canvas, "Role", RoleText, new Vector2(1160, 560), style.Light, ("idle", 2f, true), (DuvuVadu.Bingo, 3f, false));
+        var goddess = Character(canvas, "Goddess", GoddessText, "zadevovaz_goddess", new Vector2(700, 570), style.Light, ("idle", 2f, true));
+        var role = Character(canvas, "Role", RoleText, "zadevovaz_role", new Vector2(1160, 560), style.Light, ("idle", 2f, true), (DuvuVadu.Bingo, 3f, false));
 
         var previous = BingoMachine.ProtocolFactory;
         BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(Family, m.m_NumberOfBalls, m.m_GameID));
@@ -86,6 +87,7 @@ public static class ZadeVovazScene
             (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
             var banner = Ui.CreateLabel(card.Owner, "Bingo", BingoText, 44, style.Light, bold: true);
             banner.RectTransform.Stretch(0, 120, 0, 120);
+            banner.Owner.AddComponent<LocalizedText>(l => l.m_Key = "zadevovaz_bingo");
             banner.Owner.AddComponent<Animator>(a => a.Controller = CharacterAnimation.Controller(("idle", 1f, true), (ZadevovazBingoCard.BingoState, 1f, true)));
             banner.Owner.SetActive(false);
             card.m_BingoAnimator = banner.Owner.GetComponent<Animator>();
@@ -93,14 +95,15 @@ public static class ZadeVovazScene
         var manager = MachineBallsBuilder.Build<ZadeVovazManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         manager.m_PaytableWinPlayer = manager.Owner.AddComponent<VOSource>();
         var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
-        Riduzuda3Scene.BuildCat(canvas, display, style, FreeBallText);
+        Riduzuda3Scene.BuildCat(canvas, display, style, FreeBallText, "zadevovaz_free_ball");
         UserBarBuilder.Build(canvas, style);
         return machine;
     }
 
-    private static Animator Character(SceneObject canvas, string name, string text, Vector2 at, Color color, params (string, float, bool)[] states)
+    private static Animator Character(SceneObject canvas, string name, string text, string key, Vector2 at, Color color, params (string, float, bool)[] states)
     {
         var label = Ui.CreateLabel(canvas, name, text, 30, color, bold: true);
+        label.Owner.AddComponent<LocalizedText>(l => l.m_Key = key);
         label.RectTransform.Place(Vector2.Zero, at, new Vector2(160, 60));
         var animator = label.Owner.AddComponent<Animator>(a => a.Controller = CharacterAnimation.Controller(states));
         return animator;

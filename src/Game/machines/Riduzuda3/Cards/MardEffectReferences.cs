@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
+using Trovala.Engine.UI;
 using Trovala.Machine;
 
 namespace Trovala.Machines.Riduzuda3;
@@ -10,7 +11,22 @@ namespace Trovala.Machines.Riduzuda3;
 /// </summary>
 public class MardEffectReferences : EffectReferences
 {
+    private Image? _image;
+    private Color _tint;
+
     public void OnInit(Color numberColor) => m_NumberRef?.setNumberColor(numberColor);
+
+    // A mark laid again from its card's spares starts in its own tint, whatever a blink left on it.
+    protected override void OnCreated()
+    {
+        _image = GetComponent<Image>();
+        if (_image is not null) _tint = _image.Color;
+    }
+
+    protected override void OnActivated()
+    {
+        if (_image is not null) _image.Color = _tint;
+    }
 
     protected override void OnDeactivated() => Revert();
 

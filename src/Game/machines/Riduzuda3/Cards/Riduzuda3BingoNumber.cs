@@ -1,6 +1,7 @@
 using System.Collections;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
+using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Rules;
@@ -57,9 +58,16 @@ public class Riduzuda3BingoNumber : Trovala.Machine.Blinks.Riduzuda3BingoNumber
         if (_changed is not null) bus.RemoveListener(this, _changed);
     }
 
+    // While a replay blinks, an effect laid on the cell takes the colour too: the blink must show through it.
     protected override void OnTick(float deltaTime)
     {
-        if (blinking) setColor(bgColor);
+        if (blinking) Paint(bgColor);
+    }
+
+    private void Paint(Color background)
+    {
+        setColor(background);
+        if (effect is { IsAlive: true } laid && laid.GetComponent<Image>() is { } image) image.Color = background;
     }
 
     public void OnReplay(PauseControlledGPPaytableWinMarking e)
@@ -93,14 +101,14 @@ public class Riduzuda3BingoNumber : Trovala.Machine.Blinks.Riduzuda3BingoNumber
     {
         blinking = false;
         bgColor = m_DefaultMarkedColor;
-        setColor(m_WinBlinkOnColor);
+        Paint(m_WinBlinkOnColor);
         setNumberColor(m_WinBlinkTextOnColor);
     }
 
     private void Phase(Color background, Color text)
     {
         bgColor = background;
-        setColor(background);
+        Paint(background);
         setNumberColor(text);
     }
 

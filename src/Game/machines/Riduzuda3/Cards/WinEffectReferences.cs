@@ -36,7 +36,18 @@ public class WinEffectReferences : EffectReferences
         StartBlink();
     }
 
+    private Color? _tint;
+
     protected override void OnFirstFrame() => Bg ??= Owner.GetComponentInChildren<Image>(true);
+
+    // Laid again from its card's spares, the effect starts in its own tint, whatever the last blink left.
+    protected override void OnActivated()
+    {
+        Bg ??= Owner.GetComponentInChildren<Image>(true);
+        if (Bg is null) return;
+        _tint ??= Bg.Color;
+        Bg.Color = _tint.Value;
+    }
 
     protected override void OnDeactivated() => StopBlink();
 
