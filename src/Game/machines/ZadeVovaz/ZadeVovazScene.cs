@@ -73,7 +73,7 @@ public static class ZadeVovazScene
                 m.m_GameID = gameId > 0 ? gameId : rules.GameId;
                 m.m_GodNess = goddess;
                 m.m_RoleAnimator = role;
-            });
+            }, m => UseNearLabel(world, m));
         }
         finally
         {
@@ -98,6 +98,14 @@ public static class ZadeVovazScene
         Riduzuda3Scene.BuildCat(canvas, display, style, FreeBallText, "zadevovaz_free_ball");
         UserBarBuilder.Build(canvas, style);
         return machine;
+    }
+
+    /// <summary>The near-win effect is the family's label, so the cell's number can show on it.</summary>
+    public static void UseNearLabel(World world, CardManager manager)
+    {
+        var templates = CardTemplates.Register(world, Family);
+        FamilyCardEffects.Register<MissOneBlink>(templates, world, MachineFamilyStyle.Of(Family).Light);
+        if (manager.missingEffect is { } miss) miss.effectTemplate = templates.Asset(FamilyCardEffects.LabelName);
     }
 
     private static Animator Character(SceneObject canvas, string name, string text, string key, Vector2 at, Color color, params (string, float, bool)[] states)
