@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Trovala.Engine.Core;
-using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Machine.Balls;
 using Trovala.Toolkit.Pools;
@@ -10,7 +9,8 @@ namespace Trovala.Machines.Riduzuda3;
 
 /// <summary>
 /// Decorative numbered balls hopping without end between the check points its children mark (the children go
-/// once their places are taken). The balls come from a pool and keep their tweens for as long as they live.
+/// once their places are taken), each hop a straight line at constant speed to a random check point in a random
+/// time. The balls come from a pool; the hops are stepped here every frame, so they make nothing as they run.
 /// </summary>
 public class Riduzuda3AnimatingBalls : Component
 {
@@ -25,7 +25,14 @@ public class Riduzuda3AnimatingBalls : Component
     public int seed = Environment.TickCount;
 
     private readonly List<SceneObject> _balls = new();
+    private readonly List<Hop> _hops = new();
     private Random _random = new();
+
+    private struct Hop
+    {
+        public Vector2 From, To;
+        public float Elapsed, Seconds;
+    }
 
     public IReadOnlyList<SceneObject> Balls => _balls;
 
@@ -51,20 +58,28 @@ public class Riduzuda3AnimatingBalls : Component
             else if (o.GetComponentInChildren<Label>(true) is { } label) label.Text = number.ToString(CultureInfo.InvariantCulture);
             o.SetActive(true);
             _balls.Add(o);
-            Hop(o);
+            _hops.Add(Next(o.Transform.LocalPosition));
         }
     }
 
-    private void Hop(SceneObject ball)
+    private Hop Next(Vector2 from) => new()
     {
-        if (!ball.IsAlive || !IsAlive) return;
-        var to = checkpoints[_random.Next(checkpoints.Count)];
-        var seconds = minMoveTime + (float)_random.NextDouble() * Math.Max(0, maxMoveTime - minMoveTime);
-        World.Tweens.Move(ball.Transform, to, seconds, local: true).SetEase(Ease.Linear).OnComplete(() => Hop(ball)).SetTarget(ball.Transform);
-    }
+        From = from,
+        To = checkpoints[_random.Next(checkpoints.Count)],
+        Seconds = minMoveTime + (float)_random.NextDouble() * Math.Max(0, maxMoveTime - minMoveTime),
+    };
 
-    protected override void OnTeardown()
+    protected override void OnTick(float deltaTime)
     {
-        foreach (var b in _balls) World.Tweens.Kill(b.Transform);
+        for (var i = 0; i < _balls.Count; i++)
+        {
+            var ball = _balls[i];
+            if (!ball.IsAlive) continue;
+            var hop = _hops[i];
+            hop.Elapsed += deltaTime;
+            var t = hop.Seconds <= 0 ? 1f : Math.Min(1f, hop.Elapsed / hop.Seconds);
+            ball.Transform.LocalPosition = Vector2.Lerp(hop.From, hop.To, t);
+            _hops[i] = t >= 1f ? Next(hop.To) : hop;
+        }
     }
 }
