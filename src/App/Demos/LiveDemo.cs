@@ -8,6 +8,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
@@ -26,8 +27,9 @@ public static class LiveDemo
     public const string LevelUp = "live-levelup";
     public const string Unlock = "live-unlock";
     public const string Round = "live-round";
+    public const string Events = "live-events";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Events];
 
     public static int Run(AppOptions options, HostOptions hostOptions)
     {
@@ -96,6 +98,20 @@ public static class LiveDemo
                 case LevelUp:
                     WithPlatform(data => data.AddXp(player, 20000));
                     GameEntry.User.CallGetPlayerData(_ => GameEntry.GenericReward!.GetPendingRewards());
+                    break;
+                case Events:
+                    // Missions open (tournaments still locked): one under way, one finished and waiting for its claim.
+                    WithPlatform(data =>
+                    {
+                        data.AddXp(player, 30000);
+                        data.AddMissionProgress(player, 1, 7);
+                        data.AddMissionProgress(player, 2, 50000);
+                    });
+                    GameEntry.User.CallGetPlayerData(_ => Qarn.Apis.GetMissionApi.GetMission().OnResponse(ok =>
+                    {
+                        GameEntry.DailyMission!.Initialize();
+                        GameEntry.Event!.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.EventForm));
+                    }));
                     break;
                 case Round:
                     WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));

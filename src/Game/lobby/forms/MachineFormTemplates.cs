@@ -24,6 +24,9 @@ public static class MachineFormTemplates
     public const float ListTop = 146;
     public const float ListMargin = 36;
 
+    // The lobby bar's bottom tabs lie under the list's last row.
+    public const float ListBottom = 100;
+
     public static void BuildMachineForm(SceneObject root)
     {
         var form = LobbyUi.FormRoot<MachineSelectForm>(root);
@@ -31,7 +34,7 @@ public static class MachineFormTemplates
         title.RectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(-2 * ListMargin - 16, 42));
 
         var view = Ui.CreateRect(root, "List");
-        view.Stretch(ListMargin, ListTop, ListMargin, 8);
+        view.Stretch(ListMargin, ListTop, ListMargin, ListBottom);
         view.Owner.AddComponent<Mask>();
         var content = Ui.CreateRect(view.Owner, "Content");
         content.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 0));
