@@ -88,6 +88,7 @@ public static class UserBarFormTemplates
         var icon = Ui.CreateImage(gear.Owner, "Gear", BarSprites.Of(bar.World).Get(BarSprites.Gear));
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(42, 42));
         icon.RaycastTarget = false;
+        gear.Owner.AddComponent<Trovala.Lobby.Account.OpenSettingComponent>(c => c.m_Button = gear);
         return gear;
     }
 
@@ -120,6 +121,7 @@ public static class UserBarFormTemplates
         var gearIcon = Ui.CreateImage(gear.Owner, "Gear", BarSprites.Of(root.World).Get(BarSprites.Gear));
         gearIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(42, 42));
         gearIcon.RaycastTarget = false;
+        gear.Owner.AddComponent<Trovala.Lobby.Account.OpenSettingComponent>(c => c.m_CommonButton = gear);
         form.m_ReturnButton = back;
         form.m_BankButton = bank;
         form.m_SettingButton = gear;

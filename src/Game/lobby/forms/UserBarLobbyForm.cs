@@ -23,6 +23,7 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
     public AssetBarDinero? m_DineroBar;
     public Button? m_BankButton;
     public Button? m_DailyBonusButton;
+    /// <summary>The settings gear (its <see cref="Trovala.Lobby.Account.OpenSettingComponent"/> opens the form).</summary>
     public Button? m_SettingButton;
     public LobbyBottomBar? m_BottomBar;
     public Transform? m_TipsParent;
@@ -38,7 +39,6 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
         base.OnOpen(userData);
         Refresh(force: true);
         m_BankButton?.OnClick.AddUniqueListener(OnBank);
-        m_SettingButton?.OnClick.AddUniqueListener(OnSetting);
         m_BottomBar?.OnOpen();
         Subscribe(CallTournamentNoticeEventArgs.EventId, OnCallTournamentNotice);
     }
@@ -46,15 +46,12 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
     protected override void OnClose(bool isShutdown, object? userData)
     {
         m_BankButton?.OnClick.RemoveListener(OnBank);
-        m_SettingButton?.OnClick.RemoveListener(OnSetting);
         m_BottomBar?.OnClose();
         base.OnClose(isShutdown, userData);
     }
 
     // The bottom bar switches to its bank tab, which opens the bank.
     private void OnBank() => GameEntry.Event?.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.BankForm));
-
-    private void OnSetting() => GameEntry.UI?.OpenUIForm(EnumUIForm.SettingForm);
 
     private void OnCallTournamentNotice(object sender, GameEventArgs e)
     {

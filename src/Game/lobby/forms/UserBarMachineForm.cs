@@ -20,6 +20,7 @@ public sealed class UserBarMachineForm : UGuiFormExtension
 {
     public CommonButton? m_ReturnButton;
     public CommonButton? m_BankButton;
+    /// <summary>The settings gear (its <see cref="Trovala.Lobby.Account.OpenSettingComponent"/> opens the form).</summary>
     public CommonButton? m_SettingButton;
     public AssetBarCoins? m_CoinsBar;
     public AssetBarDinero? m_DineroBar;
@@ -43,7 +44,6 @@ public sealed class UserBarMachineForm : UGuiFormExtension
         base.OnOpen(userData);
         m_ReturnButton?.OnClick.AddUniqueListener(OnReturn);
         m_BankButton?.OnClick.AddUniqueListener(OnBank);
-        m_SettingButton?.OnClick.AddUniqueListener(OnSetting);
         PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
         // One balance display: a machine screen with its own title bar keeps only this form's buttons.
         ShowBalanceBars(GameEntry.CurrentWorld?.FindObjectOfType<Trovala.Machine.Panels.TitleUserBar>() is null);
@@ -59,7 +59,6 @@ public sealed class UserBarMachineForm : UGuiFormExtension
         Events.instance.RemoveListener<ServerLoginEvent>(this, OnServerLogin);
         m_ReturnButton?.OnClick.RemoveListener(OnReturn);
         m_BankButton?.OnClick.RemoveListener(OnBank);
-        m_SettingButton?.OnClick.RemoveListener(OnSetting);
         base.OnClose(isShutdown, userData);
     }
 
@@ -105,8 +104,6 @@ public sealed class UserBarMachineForm : UGuiFormExtension
     private static string Text(string key) => Qarn.Data.ConfigData?.GetLocalization(key) ?? key;
 
     private void OnBank() => GameEntry.UI?.OpenUIForm(EnumUIForm.BankMachineForm);
-
-    private void OnSetting() => GameEntry.UI?.OpenUIForm(EnumUIForm.SettingForm);
 
     private void OnMissionUpdate(object sender, GameEventArgs e)
     {

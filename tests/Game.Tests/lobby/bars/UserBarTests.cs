@@ -112,6 +112,19 @@ public sealed class UserBarTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(EnumUIForm.UserBarLobbyForm)]
+    [InlineData(EnumUIForm.UserBarMachineForm)]
+    public void The_gear_of_either_bar_opens_the_settings(EnumUIForm id)
+    {
+        MissionFixture.LoadConfig(1);
+        var bar = OpenBar<UGuiForm>(id);
+        Trovala.Engine.Core.Component gear = bar is UserBarLobbyForm lobby ? lobby.m_SettingButton! : ((UserBarMachineForm)bar).m_SettingButton!;
+        _hub.RunFrames(2);
+        _hub.Click(gear);
+        _hub.RunUntil(() => _hub.IsOpen(EnumUIForm.SettingForm));
+    }
+
+    [Theory]
     [InlineData(1000, 5000, true)]
     [InlineData(5000, 1000, false)]
     [InlineData(5000, 5000, false)]

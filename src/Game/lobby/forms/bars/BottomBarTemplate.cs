@@ -33,6 +33,11 @@ public static class BottomBarTemplate
         var shop = Tab<ShopButton>(row.Owner, group, "Shop", "Loja", BarSprites.TabShop, EnumUIForm.BankForm);
         bar.m_Items.AddRange([machines, events, shop]);
         bar.m_DefaultItem = machines;
+        // The default tab starts selected and wide, so the bar's first opening opens its form without a tween.
+        machines.m_Toggle!.SetIsOnWithoutNotify(true);
+        machines.m_IsSelected = true;
+        machines.m_LayoutElement!.FlexibleWidth = BottomBarOpenUIItem.SelectedWidth;
+        machines.m_Icon!.LocalScale = Vector2.One;
         return bar;
     }
 
