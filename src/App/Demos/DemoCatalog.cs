@@ -25,6 +25,7 @@ public static class DemoCatalog
         [LiveDemo.Unlock] = WholeGame,
         [LiveDemo.Round] = WholeGame,
         [LiveDemo.Events] = WholeGame,
+        [LiveDemo.Toasts] = WholeGame,
     };
 
     private static void WholeGame(World world) =>

@@ -28,8 +28,9 @@ public static class LiveDemo
     public const string Unlock = "live-unlock";
     public const string Round = "live-round";
     public const string Events = "live-events";
+    public const string Toasts = "live-toasts";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Events];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Events, Toasts];
 
     public static int Run(AppOptions options, HostOptions hostOptions)
     {
@@ -57,6 +58,7 @@ public static class LiveDemo
         public string PlatformFolder = "";
 
         private int _step;
+        private float _wait;
 
         protected override void OnTick(float deltaTime)
         {
@@ -70,6 +72,16 @@ public static class LiveDemo
                             && World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f }:
                     _step = 2;
                     Open();
+                    break;
+                // The toasts: in the machine, the game server's next two reports for the first mission, as rounds would bring them.
+                case 3 when World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f }:
+                    _step = 4;
+                    _wait = 1.5f;
+                    GameEntry.DailyMission!.SetMissionProgress(1, 19, 20);
+                    break;
+                case 4 when (_wait -= deltaTime) <= 0:
+                    _step = 5;
+                    GameEntry.DailyMission!.SetMissionProgress(1, 20, 20);
                     break;
             }
         }
@@ -112,6 +124,15 @@ public static class LiveDemo
                         GameEntry.DailyMission!.Initialize();
                         GameEntry.Event!.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.EventForm));
                     }));
+                    break;
+                case Toasts:
+                    WithPlatform(data => data.AddMissionProgress(player, 1, 18));
+                    Qarn.Apis.GetMissionApi.GetMission().OnResponse(ok =>
+                    {
+                        GameEntry.DailyMission!.Initialize();
+                        GameEntry.Event!.Fire(this, new OnSelectionMachineEventArgs(1));
+                        _step = 3;
+                    });
                     break;
                 case Round:
                     WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));
