@@ -26,6 +26,7 @@ public static class DemoCatalog
         [LiveDemo.Round] = WholeGame,
         [LiveDemo.Events] = WholeGame,
         [LiveDemo.Toasts] = WholeGame,
+        [LiveDemo.Settings] = WholeGame,
     };
 
     private static void WholeGame(World world) =>
