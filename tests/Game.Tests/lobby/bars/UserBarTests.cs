@@ -194,4 +194,31 @@ public sealed class UserBarTests : IAsyncLifetime
         Assert.Same(update, bar.MissionUpdateTips);
         Assert.Equal("<color=#ff4d1d>3</color>/10", update.m_ProgressText.Text);
     }
+
+    [Theory]
+    [InlineData("one_row", true)]
+    [InlineData("no_such_pattern", false)]
+    public void A_pattern_missions_toasts_show_the_pattern_and_slide_only_when_it_is_configured_and_its_complete_toast_shows_the_reward(string pattern, bool configured)
+    {
+        MissionFixture.LoadConfig(MissionFixture.MissionLevel);
+        MissionFixture.LoadMissions(MissionFixture.Mission(3, 1, 5, extra: $"\"is_pattern\": true, \"pattern\": \"{pattern}\", \"game_id\": 12, \"type_language_key\": \"pattern_text\""));
+        var bar = OpenBar<UserBarMachineForm>(EnumUIForm.UserBarMachineForm);
+
+        GameEntry.DailyMission!.SetMissionProgress(3, 2, 5);
+        _hub.RunUntil(() => bar.MissionUpdateTips is not null);
+        _hub.RunFrames(40);
+        var update = bar.MissionUpdateTips!;
+        Assert.True(update.m_PatternStyleObj!.ActiveSelf);
+        Assert.False(update.m_DescText!.Owner.ActiveSelf);
+        Assert.Equal(configured, update.m_PatternNameText!.Owner.ActiveSelf);
+        if (configured) Assert.Equal("Uma linha", update.m_PatternNameText.Text);
+        Assert.Equal(configured, update.m_TipsObj!.AnchoredPosition.Y > 20);
+
+        GameEntry.DailyMission.SetMissionProgress(3, 5, 5);
+        _hub.RunUntil(() => bar.MissionCompleteTips is not null);
+        _hub.RunFrames(70);
+        var complete = bar.MissionCompleteTips!;
+        Assert.Equal(configured, complete.m_CompleteBtn!.Interactable);
+        if (configured) Assert.Equal("<sprite=\"ic_coins\" index=1>20.000", complete.m_RewardText!.Text);
+    }
 }
