@@ -33,10 +33,10 @@ public class TournamentFlowTests
             GameEntry.User!.CallGetPlayerData();
             game.RunUntilLive(() => GameEntry.User.MySelf!.Level >= 10);
 
-            // The event page from the lobby bar: the demo round's card counts down.
-            var buttons = new List<Trovala.Engine.UI.Button>();
-            host.World.FindObjectsOfType(buttons);
-            GameProcess.Click(host, buttons.First(b => b.Owner.Name == EventsButton.Name));
+            // The event page from the lobby's bottom tab: the demo round's card counts down.
+            var tabs = new List<Trovala.Lobby.Forms.Bars.BottomBarOpenUIItem>();
+            host.World.FindObjectsOfType(tabs);
+            GameProcess.Click(host, tabs.Single(t => t.m_UIForm == EnumUIForm.EventForm).m_Toggle!);
             game.RunUntilLive(() => Card() is { Active: true });
             var card = Card()!;
             var first = card.m_TimeLeft_Yet!.Text;

@@ -83,6 +83,7 @@ public static class MachineMode
         BingoMachine machine = null!;
         void Enter()
         {
+            LobbyPopups.CloseAll(host, world, Press, output);
             Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!);
             Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
                               && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");

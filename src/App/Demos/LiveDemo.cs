@@ -8,8 +8,8 @@ using Trovala.Lobby.Forms;
 using Trovala.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
-using Trovala.Shell.Hub;
 using Trovala.Shell.GameEvents;
+using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
 namespace Trovala.App.Demos;
@@ -27,11 +27,13 @@ public static class LiveDemo
     public const string LevelUp = "live-levelup";
     public const string Unlock = "live-unlock";
     public const string Round = "live-round";
+    public const string Events = "live-events";
+    public const string Toasts = "live-toasts";
+    public const string Settings = "live-settings";
     public const string Tournaments = "live-tournaments";
     public const string Board = "live-board";
-    public const string Settings = "live-settings";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Settings, Tournaments, Board];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Events, Toasts, Settings, Tournaments, Board];
 
     /// <summary>The tournament screens' demo round starts this long after launch unless the command line says.</summary>
     public const int TournamentLeadSeconds = 40;
@@ -65,6 +67,7 @@ public static class LiveDemo
         public string PlatformFolder = "";
 
         private int _step;
+        private float _wait;
 
         protected override void OnTick(float deltaTime)
         {
@@ -83,27 +86,37 @@ public static class LiveDemo
                     _step = 2;
                     Open();
                     break;
+                // The toasts: in the machine, the game server's next two reports for the first mission, as rounds would bring them.
+                case 3 when World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f }:
+                    _step = 4;
+                    _wait = 1.5f;
+                    GameEntry.DailyMission!.SetMissionProgress(1, 19, 20);
+                    break;
+                case 4 when (_wait -= deltaTime) <= 0:
+                    _step = 5;
+                    GameEntry.DailyMission!.SetMissionProgress(1, 20, 20);
+                    break;
                 // The tournaments open at level 10: the player is raised there, then shown the event page or
                 // taken into machine 1, one of the demo round's machines, to play under the board.
-                case 3 when GameEntry.User?.MySelf?.Level >= 10:
-                    _step = 4;
-                    if (Screen == Tournaments) GameEntry.UI!.OpenUIForm(EnumUIForm.EventForm);
+                case 10 when GameEntry.User?.MySelf?.Level >= 10:
+                    _step = 11;
+                    if (Screen == Tournaments) GameEntry.Event!.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.EventForm));
                     else GameEntry.Event!.Fire(this, new OnSelectionMachineEventArgs(1));
                     break;
                 // The drop-down of coming rounds opens once the page is there.
-                case 4 when Screen == Tournaments && World.FindObjectOfType<Trovala.Live.Tournament.TournamentDropDown>() is { m_Extend: { IsOn: false } extend }:
-                    _step = 6;
+                case 11 when Screen == Tournaments && World.FindObjectOfType<Trovala.Live.Tournament.TournamentDropDown>() is { m_Extend: { IsOn: false } extend }:
+                    _step = 14;
                     extend.IsOn = true;
                     break;
-                case 4 when Screen == Board && World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { m_Machine: not null }
+                case 11 when Screen == Board && World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { m_Machine: not null }
                             && GameEntry.CurrentBet > 0 && GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter:
-                    _step = 5;
+                    _step = 12;
                     AutoSpin();
                     break;
-                case 5 when World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { } bar:
+                case 12 when World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { } bar:
                     // An extra-ball offer ends the round; a stopped auto spin starts again after a pause.
                     if (Trovala.Machine.BingoMachine.GetInstance() is { Round: Trovala.Machine.MachineRoundState.ExtraBallOffer })
-                        Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.UIEndBtnClickedEvent(null));
+                        Trovala.Shell.GameEvents.Events.instance.Raise(new UIEndBtnClickedEvent(null));
                     _idle = bar.m_AutoSpin ? 0 : _idle + deltaTime;
                     if (_idle > 3f)
                     {
@@ -116,8 +129,7 @@ public static class LiveDemo
 
         private float _idle;
 
-        private static void AutoSpin() =>
-            Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.OnButtonSelected(Trovala.Shell.PlayButtonType.AutoSpinWithExtraBall));
+        private static void AutoSpin() => Trovala.Shell.GameEvents.Events.instance.Raise(new OnButtonSelected(PlayButtonType.AutoSpinWithExtraBall));
 
         private void Open()
         {
@@ -144,14 +156,37 @@ public static class LiveDemo
                     WithPlatform(data => data.AddXp(player, 20000));
                     GameEntry.User.CallGetPlayerData(_ => GameEntry.GenericReward!.GetPendingRewards());
                     break;
-                case Round:
-                    WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));
-                    GameEntry.GenericReward!.GetPendingRewards();
+                case Events:
+                    // Missions open (tournaments still locked): one under way, one finished and waiting for its claim.
+                    WithPlatform(data =>
+                    {
+                        data.AddXp(player, 30000);
+                        data.AddMissionProgress(player, 1, 7);
+                        data.AddMissionProgress(player, 2, 50000);
+                    });
+                    GameEntry.User.CallGetPlayerData(_ => Qarn.Apis.GetMissionApi.GetMission().OnResponse(ok =>
+                    {
+                        GameEntry.DailyMission!.Initialize();
+                        GameEntry.Event!.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.EventForm));
+                    }));
                     break;
                 case Tournaments or Board:
                     WithPlatform(data => data.AddXp(player, 90000));
                     GameEntry.User.CallGetPlayerData();
-                    _step = 3;
+                    _step = 10;
+                    break;
+                case Toasts:
+                    WithPlatform(data => data.AddMissionProgress(player, 1, 18));
+                    Qarn.Apis.GetMissionApi.GetMission().OnResponse(ok =>
+                    {
+                        GameEntry.DailyMission!.Initialize();
+                        GameEntry.Event!.Fire(this, new OnSelectionMachineEventArgs(1));
+                        _step = 3;
+                    });
+                    break;
+                case Round:
+                    WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));
+                    GameEntry.GenericReward!.GetPendingRewards();
                     break;
                 case Settings:
                     OpenSettingComponent.Open();
