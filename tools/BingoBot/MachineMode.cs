@@ -225,6 +225,8 @@ public static class MachineMode
                         continue;
                     }
                 }
+                // A ball the purse cannot pay opens the bank over the bar; the player closes it and ends the phase.
+                CloseFormOver(host, world, bar.m_EndBtn!, output);
                 Press(host, bar.m_EndBtn!);
                 Until(host, () => family.Step() || overs > before, "the round over");
                 break;
@@ -272,6 +274,20 @@ public static class MachineMode
             if (Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
             host.RunFrame();
             Thread.Sleep(2);
+        }
+    }
+
+    private static void CloseFormOver(HeadlessHost host, World world, Component target, TextWriter output)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            var hit = world.Require<UiSystem>().Raycast(target.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit is null || ReferenceEquals(hit.Owner, target.Owner)
+                || hit.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is not { } form
+                || LobbyPopups.CloseButtonOf(form) is not { } close) return;
+            output.WriteLine($"closing the {form.GetType().Name} over '{target.Owner.Name}'");
+            Press(host, close);
+            host.RunFrames(30);
         }
     }
 
