@@ -8,7 +8,8 @@ using Trovala.Live.Triggers;
 namespace Trovala.Tools.BingoBot;
 
 /// <summary>
-/// The popups the platform opens over the lobby by itself (image ads at entry and on each return, the daily bonus):
+/// The popups that open over the lobby by themselves (image ads at entry and on each return, the daily bonus, an
+/// unlock held back while a machine played):
 /// the bot closes them as a player would, through their close buttons, before it presses a machine's tile.
 /// </summary>
 internal static class LobbyPopups
@@ -46,8 +47,20 @@ internal static class LobbyPopups
         world.FindObjectsOfType(bonuses);
         foreach (var bonus in bonuses)
             if (IsShown(bonus) && bonus.m_ReturnButton is { } back) return ("daily bonus", back);
+        var unlocks = new List<Trovala.Live.Unlock.FunctionsUnlockForm>();
+        world.FindObjectsOfType(unlocks);
+        foreach (var unlock in unlocks)
+            if (IsShown(unlock) && unlock.m_CloseButton is { } close) return ("unlock pop-up", close);
         return null;
     }
+
+    /// <summary>A form's own way out (its close or return button), as the player would find it.</summary>
+    public static Button? CloseButtonOf(UIFormLogic form) =>
+        form.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(Button)
+                        && (f.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || f.Name.Contains("return", StringComparison.OrdinalIgnoreCase)))
+            .Select(f => f.GetValue(form) as Button)
+            .FirstOrDefault(b => b is not null);
 
     private static bool IsShown(UIFormLogic form) => form.Available && form.Visible;
 }

@@ -84,7 +84,11 @@ public static class MachineMode
         void Enter()
         {
             LobbyPopups.CloseAll(host, world, Press, output);
-            Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!);
+            var tile = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!;
+            var hit = world.Require<UiSystem>().Raycast(tile.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit?.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is { } form && form is not MachineSelectForm)
+                output.WriteLine($"the machine's tile lies under '{hit.Owner.Name}' of {form.GetType().Name}");
+            Press(host, tile);
             Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
                               && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
             bar = world.FindObjectOfType<UserBar>()!;
@@ -135,6 +139,9 @@ public static class MachineMode
             {
                 Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton is PlayButtonType.Play or PlayButtonType.FreeSpin, "Play to be offered");
                 Press(host, world.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+                // The bar asks before it leaves the machine; the player confirms.
+                Until(host, () => world.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>() is { CanvasGroup.Alpha: >= 1f }, "the leave dialog");
+                Press(host, world.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>()!.m_ConfirmButton!);
                 Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                                   && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby again");
                 Enter();
@@ -166,7 +173,13 @@ public static class MachineMode
                 if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
                 var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
                 var top = world.Require<UiSystem>().Raycast(centre);
-                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'; pressing again");
+                var over = top?.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>();
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'{(over is null ? "" : $" of {over.GetType().Name}")}; pressing again");
+                if (over is not null && LobbyPopups.CloseButtonOf(over) is { } close)
+                {
+                    output.WriteLine($"round {round}: closing the {over.GetType().Name}");
+                    Press(host, close);
+                }
                 host.RunFrames(30);
                 Press(host, play);
             }
@@ -212,6 +225,8 @@ public static class MachineMode
                         continue;
                     }
                 }
+                // A ball the purse cannot pay opens the bank over the bar; the player closes it and ends the phase.
+                CloseFormOver(host, world, bar.m_EndBtn!, output);
                 Press(host, bar.m_EndBtn!);
                 Until(host, () => family.Step() || overs > before, "the round over");
                 break;
@@ -259,6 +274,20 @@ public static class MachineMode
             if (Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
             host.RunFrame();
             Thread.Sleep(2);
+        }
+    }
+
+    private static void CloseFormOver(HeadlessHost host, World world, Component target, TextWriter output)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            var hit = world.Require<UiSystem>().Raycast(target.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit is null || ReferenceEquals(hit.Owner, target.Owner)
+                || hit.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is not { } form
+                || LobbyPopups.CloseButtonOf(form) is not { } close) return;
+            output.WriteLine($"closing the {form.GetType().Name} over '{target.Owner.Name}'");
+            Press(host, close);
+            host.RunFrames(30);
         }
     }
 
