@@ -83,6 +83,14 @@ public static class MachineMode
         BingoMachine machine = null!;
         void Enter()
         {
+            // An unlock held back while the machine played opens over the lobby on the way back; the player
+            // closes it before the machine's tile takes a press.
+            for (var k = 0; k < 3 && world.FindObjectOfType<Trovala.Live.Unlock.FunctionsUnlockForm>() is { m_CloseButton: { } close }; k++)
+            {
+                output.WriteLine("closing the unlock pop-up over the lobby");
+                Press(host, close);
+                host.RunFrames(30);
+            }
             Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!);
             Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
                               && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
@@ -93,6 +101,7 @@ public static class MachineMode
         var me = GameEntry.User!.MySelf!;
         var rure = new Families.Rure(host, output);
         s_eachFrame = rure.Step;
+        rure.Attach();
 
         var balls = 0;
         double totalWin = 0, cards = 0;

@@ -35,6 +35,8 @@ public class RureMiniGameManager : Component
     /// <summary>A request is out; clicks wait for its reply.</summary>
     public bool Waiting { get; private set; }
     public bool InPeek { get; private set; }
+    /// <summary>A knife was used on the row in place: the row waits for a normal pick, with no tool.</summary>
+    public bool KnifeLock { get; private set; }
     public bool OverSent { get; private set; }
     /// <summary>The tool the next box pick uses.</summary>
     public int SelectedTool { get; set; } = PlateGameRules.ToolRound;
@@ -53,9 +55,17 @@ public class RureMiniGameManager : Component
     private int _pendingTool;
     private string _pending = "";
 
-    protected override void OnCreated() => Events.instance.AddListener<RureMiniGameOnServerResponseEvent>(this, OnReply);
+    protected override void OnCreated()
+    {
+        Events.instance.AddListener<RureMiniGameOnServerResponseEvent>(this, OnReply);
+        Events.instance.AddListener<ServerInternalError>(this, OnRefused);
+    }
 
-    protected override void OnTeardown() => Events.instance.RemoveListener<RureMiniGameOnServerResponseEvent>(this, OnReply);
+    protected override void OnTeardown()
+    {
+        Events.instance.RemoveListener<RureMiniGameOnServerResponseEvent>(this, OnReply);
+        Events.instance.RemoveListener<ServerInternalError>(this, OnRefused);
+    }
 
     /// <summary>Builds the mini-game panel under <paramref name="parent"/> and returns its manager.</summary>
     public static RureMiniGameManager Create(SceneObject parent)
@@ -122,11 +132,18 @@ public class RureMiniGameManager : Component
         _pendingBox = plate;
     }
 
+    /// <summary>The knife takes a press while one is left, unless it already cut this row and a round is left to pick it.</summary>
+    public bool KnifeOpen => Knives > 0 && !(KnifeLock && Rounds > 0) && !InPeek;
+
+    /// <summary>A peek needs a round to pick after it, and is closed on a row a knife has cut.</summary>
+    public bool ScissorOpen => !KnifeLock && Scissors > 0 && Rounds > 0 && !InPeek;
+
     public void SelectTool(int tool)
     {
-        if (tool == PlateGameRules.ToolKnife && Knives <= 0) return;
-        if (tool == PlateGameRules.ToolScissor && (Scissors <= 0 || InPeek)) return;
+        if (tool == PlateGameRules.ToolKnife && !KnifeOpen) return;
+        if (tool == PlateGameRules.ToolScissor && !ScissorOpen) return;
         SelectedTool = tool;
+        Refresh();
     }
 
     public void OnBoxClicked(int box)
@@ -143,8 +160,8 @@ public class RureMiniGameManager : Component
     /// <summary>The tool a pick may use now: the chosen one while it is left, otherwise a plain round (or the knife with no round left).</summary>
     public int CheckPropsBtn(int wanted)
     {
-        if (wanted == PlateGameRules.ToolKnife && Knives > 0) return wanted;
-        if (wanted == PlateGameRules.ToolScissor && Scissors > 0 && Rounds > 0) return wanted;
+        if (wanted == PlateGameRules.ToolKnife && KnifeOpen) return wanted;
+        if (wanted == PlateGameRules.ToolScissor && ScissorOpen) return wanted;
         return Rounds > 0 ? PlateGameRules.ToolRound : PlateGameRules.ToolKnife;
     }
 
@@ -154,6 +171,18 @@ public class RureMiniGameManager : Component
         _pending = action;
         if (Send is not null) Send(action, tool, box, null);
         else (BingoMachine.GetInstance() as DozarIdev)?.CallPizzaMiniGame(action, tool, box, null);
+    }
+
+    // The server refused the request (a tool it does not count as left): the row takes touches again rather than
+    // waiting for a reply that will not come.
+    private void OnRefused(ServerInternalError e)
+    {
+        if (!Waiting || _pending is not ("select_cards" or "open_box")) return;
+        EngineLog.Warning("The mini-game's \"" + _pending + "\" was refused: " + (e.param?.GetValueOrDefault("message") ?? ""));
+        Waiting = false;
+        _pending = "";
+        SelectedTool = PlateGameRules.ToolRound;
+        Refresh();
     }
 
     private void OnReply(RureMiniGameOnServerResponseEvent e)
@@ -206,13 +235,22 @@ public class RureMiniGameManager : Component
             return;
         }
         var type = boxes[box].GetInt("type");
-        if (tool == PlateGameRules.ToolKnife) Knives--;
-        else Rounds--;
+        if (tool == PlateGameRules.ToolKnife)
+        {
+            Knives--;
+            KnifeLock = true;
+        }
+        else
+        {
+            Rounds--;
+            KnifeLock = false;
+        }
         InPeek = false;
         var amount = boxes[box].GetInt("value");
         if (type >= 0 && type < Types) Collected[type] += amount;
         updateCurrenValue(amount);
-        if (SelectedTool == PlateGameRules.ToolKnife && Knives == 0 || SelectedTool == PlateGameRules.ToolScissor) SelectedTool = PlateGameRules.ToolRound;
+        // Each pick deselects its tool: the next one is chosen again for its own row.
+        SelectedTool = PlateGameRules.ToolRound;
     }
 
     public const int m_MaxLayerValue = 6;
@@ -264,8 +302,16 @@ public class RureMiniGameManager : Component
             b.Owner.SetActive(CurrentPhase != Phase.Plates);
             b.Interactable = CanPickBox;
         }
-        if (KnifeButton is not null) SetText(KnifeButton, Knives.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (ScissorButton is not null) SetText(ScissorButton, Scissors.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (KnifeButton is not null)
+        {
+            SetText(KnifeButton, Knives.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            KnifeButton.Interactable = CurrentPhase == Phase.Boxes && !Waiting && KnifeOpen;
+        }
+        if (ScissorButton is not null)
+        {
+            SetText(ScissorButton, Scissors.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ScissorButton.Interactable = CurrentPhase == Phase.Boxes && !Waiting && ScissorOpen;
+        }
         if (RoundsLabel is not null)
             RoundsLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, RureTexts.Get("rounds_blank", "{0} rodadas"), Rounds);
         for (var t = 0; t < Types; t++)
