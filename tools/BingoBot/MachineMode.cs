@@ -105,6 +105,8 @@ public static class MachineMode
 
         var balls = 0;
         double totalWin = 0, cards = 0;
+        // The wheel's double score is the server's: the cards show the round's win once, the server pays it twice.
+        var doubled = false;
         var overs = 0;
         Events.instance.AddListener<ServerSpinEvent>(e => balls = e.param?.GetValueOrDefault("numbers") is int[] n ? n.Length : 0);
         Events.instance.AddListener<ServerRoundOverResponseEvent>(e =>
@@ -112,6 +114,7 @@ public static class MachineMode
             overs++;
             totalWin = Trovala.Machine.Payload.Double(e.param, "totalWin");
             cards = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
+            doubled = world.FindObjectOfType<Trovala.Machines.Rure.DozarIdev>() is { IsWonWheel: true, BonusGame: (int)Trovala.Machines.Rure.RewardType.DoubleScore };
         });
 
         var family = new Families.FamilyPlay(host, world, Press);
@@ -228,12 +231,12 @@ public static class MachineMode
             host.RunFrames(2);
             var ledger = standIns.Platform.Data.LedgerSum(me.Id);
             var jackpot = machine.isJackpotRound;
-            var cardsMatch = jackpot || (long)cards == (long)totalWin;
+            var cardsMatch = jackpot || (long)cards * (doubled ? 2 : 1) == (long)totalWin;
             var purse = ledger == (me.Coins, me.Dinero);
             reconciled &= cardsMatch && purse && !freeCharged;
             var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
+                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : doubled ? " (doubled)" : "")}{(cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
             if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);
