@@ -128,6 +128,7 @@ public class RureMiniGameManager : Component
     public void OnPlateClicked(int plate)
     {
         if (!CanOpenPlate) return;
+        PlaySound(Trovala.Audio.FamilySoundKeys.RureChoosePlate);
         Request("select_cards", null, null);
         _pendingBox = plate;
     }
@@ -149,6 +150,7 @@ public class RureMiniGameManager : Component
     public void OnBoxClicked(int box)
     {
         if (!CanPickBox) return;
+        PlaySound(Trovala.Audio.FamilySoundKeys.RureChooseBox);
         var tool = CheckPropsBtn(SelectedTool);
         // After a peek the pick that follows goes out as a scissor too: the server knows it is the pick.
         if (InPeek) tool = PlateGameRules.ToolScissor;
@@ -248,7 +250,15 @@ public class RureMiniGameManager : Component
         InPeek = false;
         var amount = boxes[box].GetInt("value");
         if (type >= 0 && type < Types) Collected[type] += amount;
+        // The snowman (VazEzev) goes on from the fill before this pick.
+        if (Boxes[box].Owner.GetComponentInChildren<SnowManElement>(true) is { } snowman) snowman.OnInit(CurrentValue);
         updateCurrenValue(amount);
+        PlaySound(type switch
+        {
+            0 => Trovala.Audio.FamilySoundKeys.RureBrushKetchup,
+            1 => Trovala.Audio.FamilySoundKeys.RureBrushCheese,
+            _ => Trovala.Audio.FamilySoundKeys.RureBrushVegetables,
+        });
         // Each pick deselects its tool: the next one is chosen again for its own row.
         SelectedTool = PlateGameRules.ToolRound;
     }
@@ -324,6 +334,11 @@ public class RureMiniGameManager : Component
         PlateGameRules.ToolScissor => RureTexts.Get("rure_tool_scissor", "Tesoura"),
         _ => RureTexts.Get("rure_tool_knife", "Faca"),
     };
+
+    private static void PlaySound(string key)
+    {
+        if (BingoMachine.GetInstance()?.GetSoundByKey(key) is { } clip) Trovala.Audio.SoundManager.Instance?.PlaySound(clip);
+    }
 
     private static void SetText(Button b, string text)
     {
