@@ -27,8 +27,10 @@ public class SnowManElement : Component
             if (_images.Count == 0) continue;
             if (start - m_Start >= n)
             {
+                // The finished part alone: this element stays in its box, so what it showed before goes.
                 _images[0].Sprite = m_Elements[n - 1];
                 _images[0].Owner.SetActive(true);
+                for (var i = 1; i < _images.Count; i++) _images[i].Owner.SetActive(false);
                 continue;
             }
             for (var i = 0; i < _images.Count; i++)
