@@ -47,6 +47,8 @@ public class RureMiniGameManager : Component
     public Button? ScissorButton { get; private set; }
     public Label? RoundsLabel { get; private set; }
     public Label?[] LayerLabels { get; } = new Label?[Types];
+    /// <summary>The pizza's three layers (ketchup, cheese, vegetables), each showing as full as its fill of six.</summary>
+    public Image?[] PizzaLayers { get; } = new Image?[Types];
 
     /// <summary>Sends a request (the machine's protocol in the scene; tests record it).</summary>
     public Action<string, int?, int?, int?>? Send;
@@ -107,8 +109,23 @@ public class RureMiniGameManager : Component
             l.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-150 + 150 * t, -110), new Vector2(140, 30));
             m.LayerLabels[t] = l;
         }
+        // The pizza: a crust with a layer per ingredient over it, each as opaque as its fill of six.
+        var crust = Ui.CreateImage(panel.Owner, "Pizza", atlas.Get(DefaultSprites.Circle), Color.FromHex("#F3C27AFF"));
+        crust.RaycastTarget = false;
+        crust.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-62, -70), new Vector2(96, 96));
+        Color[] layerColours = [Color.FromHex("#D32F2FFF"), Color.FromHex("#FFE082FF"), Color.FromHex("#43A047FF")];
+        for (var t = 0; t < Types; t++)
+        {
+            var layer = Ui.CreateImage(crust.Owner, "Layer " + t, atlas.Get(DefaultSprites.Circle), layerColours[t]);
+            layer.RaycastTarget = false;
+            var size = 84 - 22 * t;
+            layer.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+            layer.Alpha = 0;
+            m.PizzaLayers[t] = layer;
+        }
         m.EndLabel = Ui.CreateLabel(panel.Owner, "Game End", "", 48, Color.White, bold: true);
-        m.EndLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(400, 60));
+        m.EndLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(400, 60));
+        m.TitleLabel = title;
         m.EndLabel.Owner.SetActive(false);
         return m;
     }
@@ -289,6 +306,9 @@ public class RureMiniGameManager : Component
 
     public Label? EndLabel { get; private set; }
 
+    /// <summary>The game's title; the end screen's total takes its place.</summary>
+    public Label? TitleLabel { get; private set; }
+
     private System.Collections.IEnumerator finishGame()
     {
         EndTotal = PrizeAt(Bet);
@@ -296,6 +316,7 @@ public class RureMiniGameManager : Component
         {
             EndLabel.Text = EndTotal.ToString(System.Globalization.CultureInfo.InvariantCulture);
             EndLabel.Owner.SetActive(true);
+            TitleLabel?.Owner.SetActive(false);
         }
         yield return Wait.Seconds(FinishDelay);
         Request("over", null, null);
@@ -326,6 +347,9 @@ public class RureMiniGameManager : Component
             RoundsLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, RureTexts.Get("rounds_blank", "{0} rodadas"), Rounds);
         for (var t = 0; t < Types; t++)
             if (LayerLabels[t] is { } l) l.Text = Collected[t] + " / " + (t < Targets.Length ? Targets[t] : 0);
+        int[] fill = [m_CurrentKetchupValue, m_CurrentCheeseValue, m_CurrentVegetablesValue];
+        for (var t = 0; t < Types; t++)
+            if (PizzaLayers[t] is { } layer) layer.Alpha = fill[t] / (float)m_MaxLayerValue;
     }
 
     private static string ToolText(int type) => type switch

@@ -63,12 +63,12 @@ public static class RureScenePieces
             tiles.PlaceTopLeft(new Vector2(gridLeft, compact ? (panel.Y - TileRows * (tile + gap)) / 2 : 6), new Vector2(gridWidth + tile + gap, TileRows * (tile + gap)));
             for (var i = 0; i < TileRows * TileRows + 1; i++)
             {
-                var t = Ui.CreateImage(tiles.Owner, "Tile " + i, common.Get(DefaultSprites.White), Color.FromHex("#FFE9B0FF"));
+                var t = Ui.CreateImage(tiles.Owner, "Tile " + i, common.Get(DefaultSprites.White), Color.FromHex("#FFB347FF"));
                 t.RaycastTarget = false;
                 // The last tile stands beside the grid's bottom row and keeps its own look: the entry's mark.
                 var (x, y) = i < TileRows * TileRows ? (i % TileRows, i / TileRows) : (TileRows, TileRows - 1);
                 t.RectTransform.PlaceTopLeft(new Vector2(x * (tile + gap), y * (tile + gap)), new Vector2(tile, tile));
-                if (i == TileRows * TileRows) t.Color = Color.FromHex("#FFB347FF");
+                if (i == TileRows * TileRows) t.Color = Color.FromHex("#FFF3E0FF");
             }
             var (prizeAt, prizeBox) = compact
                 ? (new Vector2(gridLeft + gridWidth + tile + 4, 2), new Vector2(panel.X - gridLeft - gridWidth - tile - 6, panel.Y - 4))
