@@ -207,6 +207,9 @@ public class RureMiniGameTests
         Assert.Equal(200, g.M.EndTotal);
         Assert.True(g.M.EndLabel!.Owner.ActiveSelf);
         Assert.Equal("200", g.M.EndLabel.Text);
+        Assert.False(g.M.TitleLabel!.Owner.ActiveSelf);
+        // Six of ketchup fill its layer; the others stay empty.
+        Assert.Equal([1f, 0f, 0f], g.M.PizzaLayers.Select(l => MathF.Round(l!.Alpha, 2)));
         g.W.RunSeconds(1.9);
         Assert.DoesNotContain("over,-,-", g.Sent);
         g.W.RunSeconds(0.2);
