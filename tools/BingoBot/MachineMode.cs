@@ -83,11 +83,13 @@ public static class MachineMode
         BingoMachine machine = null!;
         void Enter()
         {
-            // An unlock held back while the machine played opens over the lobby on the way back; the player
-            // closes it before the machine's tile takes a press.
-            for (var k = 0; k < 3 && world.FindObjectOfType<Trovala.Live.Unlock.FunctionsUnlockForm>() is { m_CloseButton: { } close }; k++)
+            // Pop-ups over the lobby (the daily bonus, an ad, an unlock held back while the machine played) take
+            // the first presses; the player closes each before the machine's tile takes one.
+            for (var k = 0; k < 8; k++)
             {
-                output.WriteLine("closing the unlock pop-up over the lobby");
+                host.RunFrames(10);
+                if (PopUpClose(world) is not { } close) break;
+                output.WriteLine($"closing {close.Owner.Parent?.Name ?? close.Owner.Name} over the lobby");
                 Press(host, close);
                 host.RunFrames(30);
             }
@@ -177,7 +179,12 @@ public static class MachineMode
                 if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
                 var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
                 var top = world.Require<UiSystem>().Raycast(centre);
-                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'; pressing again");
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}' ({OpenForms(world)}); pressing again");
+                if (PopUpClose(world) is { } popUp)
+                {
+                    output.WriteLine($"round {round}: closing {popUp.Owner.Parent?.Name ?? popUp.Owner.Name}");
+                    Press(host, popUp);
+                }
                 host.RunFrames(30);
                 Press(host, play);
             }
@@ -223,7 +230,20 @@ public static class MachineMode
                         continue;
                     }
                 }
-                Press(host, bar.m_EndBtn!);
+                // The bank's offer (no dinero left for the mega ball) can open over the bar and take the press on End:
+                // the player closes it and presses End again.
+                for (var tries = 0; tries < 4; tries++)
+                {
+                    if (PopUpClose(world) is { } popUp)
+                    {
+                        output.WriteLine($"round {round}: closing {popUp.Owner.Parent?.Name ?? popUp.Owner.Name} before End");
+                        Press(host, popUp);
+                        host.RunFrames(30);
+                    }
+                    Press(host, bar.m_EndBtn!);
+                    Until(host, () => family.Step() || overs > before || PopUpClose(world) is not null, "the round over");
+                    if (overs > before) break;
+                }
                 Until(host, () => family.Step() || overs > before, "the round over");
                 break;
             }
@@ -278,6 +298,20 @@ public static class MachineMode
         var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
         host.Click(at.X, at.Y);
         host.RunFrames(1);
+    }
+
+    /// <summary>The close button of a pop-up that opened by itself over the screen (a bonus, an ad, the bank, an unlock), if any.</summary>
+    private static Button? PopUpClose(World world) =>
+        world.FindObjectOfType<Trovala.Live.Unlock.FunctionsUnlockForm>()?.m_CloseButton
+        ?? world.FindObjectOfType<Trovala.Live.Bonus.DailyBonusForm>()?.m_ReturnButton
+        ?? world.FindObjectOfType<Trovala.Live.Triggers.PopupImageAdForm>()?.closeButton
+        ?? world.FindObjectOfType<Trovala.Lobby.Store.BankForm>()?.m_ReturnButton;
+
+    private static string OpenForms(World world)
+    {
+        var forms = new List<Trovala.Framework.UI.UIFormLogic>();
+        world.FindObjectsOfType(forms);
+        return string.Join(", ", forms.Select(f => f.GetType().Name));
     }
 
     // Frames a little real time apart: the stand-ins answer over real sockets.
