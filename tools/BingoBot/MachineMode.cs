@@ -83,17 +83,12 @@ public static class MachineMode
         BingoMachine machine = null!;
         void Enter()
         {
-            // Pop-ups over the lobby (the daily bonus, an ad, an unlock held back while the machine played) take
-            // the first presses; the player closes each before the machine's tile takes one.
-            for (var k = 0; k < 8; k++)
-            {
-                host.RunFrames(10);
-                if (PopUpClose(world) is not { } close) break;
-                output.WriteLine($"closing {close.Owner.Parent?.Name ?? close.Owner.Name} over the lobby");
-                Press(host, close);
-                host.RunFrames(30);
-            }
-            Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!);
+            LobbyPopups.CloseAll(host, world, Press, output);
+            var tile = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!;
+            var hit = world.Require<UiSystem>().Raycast(tile.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit?.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is { } form && form is not MachineSelectForm)
+                output.WriteLine($"the machine's tile lies under '{hit.Owner.Name}' of {form.GetType().Name}");
+            Press(host, tile);
             Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
                               && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
             bar = world.FindObjectOfType<UserBar>()!;
@@ -148,6 +143,9 @@ public static class MachineMode
             {
                 Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton is PlayButtonType.Play or PlayButtonType.FreeSpin, "Play to be offered");
                 Press(host, world.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+                // The bar asks before it leaves the machine; the player confirms.
+                Until(host, () => world.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>() is { CanvasGroup.Alpha: >= 1f }, "the leave dialog");
+                Press(host, world.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>()!.m_ConfirmButton!);
                 Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                                   && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby again");
                 Enter();
@@ -179,11 +177,12 @@ public static class MachineMode
                 if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
                 var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
                 var top = world.Require<UiSystem>().Raycast(centre);
-                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}' ({OpenForms(world)}); pressing again");
-                if (PopUpClose(world) is { } popUp)
+                var over = top?.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>();
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'{(over is null ? "" : $" of {over.GetType().Name}")}; pressing again");
+                if (over is not null && LobbyPopups.CloseButtonOf(over) is { } close)
                 {
-                    output.WriteLine($"round {round}: closing {popUp.Owner.Parent?.Name ?? popUp.Owner.Name}");
-                    Press(host, popUp);
+                    output.WriteLine($"round {round}: closing the {over.GetType().Name}");
+                    Press(host, close);
                 }
                 host.RunFrames(30);
                 Press(host, play);
@@ -230,20 +229,9 @@ public static class MachineMode
                         continue;
                     }
                 }
-                // The bank's offer (no dinero left for the mega ball) can open over the bar and take the press on End:
-                // the player closes it and presses End again.
-                for (var tries = 0; tries < 4; tries++)
-                {
-                    if (PopUpClose(world) is { } popUp)
-                    {
-                        output.WriteLine($"round {round}: closing {popUp.Owner.Parent?.Name ?? popUp.Owner.Name} before End");
-                        Press(host, popUp);
-                        host.RunFrames(30);
-                    }
-                    Press(host, bar.m_EndBtn!);
-                    Until(host, () => family.Step() || overs > before || PopUpClose(world) is not null, "the round over");
-                    if (overs > before) break;
-                }
+                // A ball the purse cannot pay opens the bank over the bar; the player closes it and ends the phase.
+                CloseFormOver(host, world, bar.m_EndBtn!, output);
+                Press(host, bar.m_EndBtn!);
                 Until(host, () => family.Step() || overs > before, "the round over");
                 break;
             }
@@ -293,25 +281,25 @@ public static class MachineMode
         }
     }
 
+    private static void CloseFormOver(HeadlessHost host, World world, Component target, TextWriter output)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            var hit = world.Require<UiSystem>().Raycast(target.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit is null || ReferenceEquals(hit.Owner, target.Owner)
+                || hit.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is not { } form
+                || LobbyPopups.CloseButtonOf(form) is not { } close) return;
+            output.WriteLine($"closing the {form.GetType().Name} over '{target.Owner.Name}'");
+            Press(host, close);
+            host.RunFrames(30);
+        }
+    }
+
     private static void Press(HeadlessHost host, Component target)
     {
         var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
         host.Click(at.X, at.Y);
         host.RunFrames(1);
-    }
-
-    /// <summary>The close button of a pop-up that opened by itself over the screen (a bonus, an ad, the bank, an unlock), if any.</summary>
-    private static Button? PopUpClose(World world) =>
-        world.FindObjectOfType<Trovala.Live.Unlock.FunctionsUnlockForm>()?.m_CloseButton
-        ?? world.FindObjectOfType<Trovala.Live.Bonus.DailyBonusForm>()?.m_ReturnButton
-        ?? world.FindObjectOfType<Trovala.Live.Triggers.PopupImageAdForm>()?.closeButton
-        ?? world.FindObjectOfType<Trovala.Lobby.Store.BankForm>()?.m_ReturnButton;
-
-    private static string OpenForms(World world)
-    {
-        var forms = new List<Trovala.Framework.UI.UIFormLogic>();
-        world.FindObjectsOfType(forms);
-        return string.Join(", ", forms.Select(f => f.GetType().Name));
     }
 
     // Frames a little real time apart: the stand-ins answer over real sockets.
