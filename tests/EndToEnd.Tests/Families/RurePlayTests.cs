@@ -60,7 +60,7 @@ public sealed class RurePlayTests
 
         public void BackToLobby()
         {
-            GameProcess.Click(Host, Host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+            Game.LeaveMachine();
             Game.WaitForLobby();
             // An unlock held back while the machine played shows over the lobby: the player closes it.
             for (var k = 0; k < 3 && Host.World.FindObjectOfType<Trovala.Live.Unlock.FunctionsUnlockForm>() is { m_CloseButton: { } close }; k++)
