@@ -95,14 +95,15 @@ public static class MachineMode
         s_eachFrame = rure.Step;
 
         var balls = 0;
-        double totalWin = 0, cards = 0;
+        double totalWin = 0, cards = 0, shown = 0;
         var overs = 0;
         Events.instance.AddListener<ServerSpinEvent>(e => balls = e.param?.GetValueOrDefault("numbers") is int[] n ? n.Length : 0);
         Events.instance.AddListener<ServerRoundOverResponseEvent>(e =>
         {
             overs++;
             totalWin = Trovala.Machine.Payload.Double(e.param, "totalWin");
-            cards = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
+            cards = Families.VazadIzudiPlay.CreditedCards(world) ?? world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
+            shown = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
         });
 
         var family = new Families.FamilyPlay(host, world, Press);
@@ -224,7 +225,7 @@ public static class MachineMode
             reconciled &= cardsMatch && purse && !freeCharged;
             var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
+                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}{((long)shown != (long)cards ? $" (cards show {shown:0}: patterns kept)" : "")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
             if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);
