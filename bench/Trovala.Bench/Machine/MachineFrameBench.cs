@@ -72,10 +72,12 @@ public sealed class MachineFrameBench : IBenchRunner
             if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing)) throw new InvalidOperationException($"No spin went out: {machine.Round}, bet {GameEntry.CurrentBet}.");
             // Auto spin buys extra balls, not the mega ball (dinero) that may close the phase: the player ends it.
             var bar = world.FindObjectOfType<UserBar>()!;
+            var vazadIzudi = VazadIzudiBenchPlay.For(world);
             // An offer auto spin does not take (no coins left for it) is ended too, after a while, as a player would.
             var offerFrames = 0;
             void EndMegaOffer()
             {
+                vazadIzudi?.Step(bar);
                 offerFrames = machine.Round == MachineRoundState.ExtraBallOffer ? offerFrames + 1 : 0;
                 if (machine.Round == MachineRoundState.ExtraBallOffer && (bar.VisibleButton == PlayButtonType.MegaBall || offerFrames == 600))
                     Events.instance.Raise(new UIEndBtnClickedEvent(null));

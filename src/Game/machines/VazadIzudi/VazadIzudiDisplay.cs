@@ -57,6 +57,7 @@ public sealed class VazadIzudiDisplay : Component
     {
         _best = 0;
         m_Display?.OnInitData();
+        m_Display?.StopExtraBallAnimation();
         var free = BingoMachine.GetInstance() is VazadIzudi { leftFreeSpinAmount: > 0 };
         m_Display?.PlayLobbyEffect(free ? AnimatonType.FreePlay : AnimatonType.Default);
     }
