@@ -83,6 +83,8 @@ public class VazadIzudiSoundsTests
         var cards = (BigBonusCardManager)w.Cards;
         Assert.Equal(cards.MaxMissOneSfxId, cards.m_MissOneKeys.Count);
         Assert.All(cards.m_MissOneKeys, k => Assert.NotNull(m.GetSoundByKey(k)));
+        // The magic music is made ahead with the stock clips, not on the frame the magic ball lands.
+        Assert.Contains(Trovala.Audio.GameSoundLibrary.VazadIzudiMagicBgm, Trovala.Machine.BingoMachineSounds.ClipNames(Trovala.Audio.MachineFamilies.VazadIzudi));
     }
 }
 
