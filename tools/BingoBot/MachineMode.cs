@@ -222,10 +222,13 @@ public static class MachineMode
             var jackpot = machine.isJackpotRound;
             var cardsMatch = jackpot || (long)cards == (long)totalWin;
             var purse = ledger == (me.Coins, me.Dinero);
-            reconciled &= cardsMatch && purse && !freeCharged;
+            // One round, one round-over reply: a second one (a draw's end reported twice) would be read as the
+            // close of the next round.
+            var closes = overs - before;
+            reconciled &= cardsMatch && purse && !freeCharged && closes == 1;
             var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}{((long)shown != (long)cards ? $" (cards show {shown:0}: patterns kept)" : "")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}"));
+                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}{((long)shown != (long)cards ? $" (cards show {shown:0}: patterns kept)" : "")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}{(closes == 1 ? "" : $" ({closes} round-over replies)")}"));
             if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);

@@ -16,8 +16,8 @@ public sealed class DedizePlay
     public int RewardSteps { get; private set; }
     public int RewardedBatches { get; private set; }
 
-    /// <summary>Dinero granted before the rounds, so the mega batch that brings a round to 60 can be bought.</summary>
-    public const long MegaDinero = 2000;
+    /// <summary>Dinero granted before the rounds, so the mega batch that brings a round to 60 can be bought in each of 50 rounds.</summary>
+    public const long MegaDinero = 10_000;
 
     /// <summary>On a Dedize machine, grants the player dinero through the platform's ledger (an adjustment row).</summary>
     public void Prepare(Trovala.Backend.Platform.PlatformData platform, int playerId, bool dedize, TextWriter output)

@@ -242,10 +242,13 @@ public class BingoBall : Component, IBingoBall
     {
         SettleWhereItIs();
         if (isMissed) return;
+        // The flag as the ball landed decides: a family that reports the draw's end itself raises the flag for its
+        // own listeners from an arrival listener, and the core must not report the same end a second time.
+        var last = isLastBall;
         var bus = Events.instance;
         bus.Raise(_arrivedEvent!);
         if (isExtra) bus.Raise(_ebArrivedEvent!);
-        if (isLastBall) bus.Raise(_lastArrivedEvent!);
+        if (last) bus.Raise(_lastArrivedEvent!);
     }
 
     // The flight moves the transform past its layout; the resting place becomes the layout's place, so a later

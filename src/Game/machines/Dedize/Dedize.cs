@@ -17,6 +17,10 @@ public class Dedize : BingoMachine
 
     public int[]? awarded_column_positions;
     public int CurrentBallCount;
+
+    // Counts spin replies: a step's callback that comes after the next spin reply (a routine the round's end did
+    // not stop) belongs to a round that is over and must not end the new one's draw.
+    private int _spins;
     private Events.EventDelegate<DedizeLastBallArrive>? _last;
     private Events.EventDelegate<GPBallArrivedEvent>? _arrived;
 
@@ -39,6 +43,7 @@ public class Dedize : BingoMachine
     public override void onServerSpin(ServerSpinEvent e)
     {
         base.onServerSpin(e);
+        _spins++;
         CurrentBallCount = 0;
         awarded_column_positions = ColumnPositions(e.param);
     }
@@ -50,18 +55,18 @@ public class Dedize : BingoMachine
         var values = e.param ?? new Dictionary<string, object>();
         if (awarded_column_positions is { Length: > 0 } positions)
         {
-            void Awarded()
+            var awarded = Once(() =>
             {
                 awarded_column_positions = null;
                 AfterColumnAward(values);
-            }
+            });
             // Nobody holds the round when no card of the scene can run the award.
             if (!AnyCardHolds(positions[0]))
             {
-                Awarded();
+                awarded();
                 return;
             }
-            Events.instance.Raise(new AwardedColumnPositions { pos = positions, complete = Awarded });
+            Events.instance.Raise(new AwardedColumnPositions { pos = positions, complete = awarded });
             return;
         }
         AfterColumnAward(values);
@@ -71,7 +76,7 @@ public class Dedize : BingoMachine
     {
         if (CurrentBallCount == ballCount)
         {
-            Events.instance.Raise(new DedizeGPLastBallArrivedEvent { complete = () => RaiseLastBall(values) });
+            Events.instance.Raise(new DedizeGPLastBallArrivedEvent { complete = Once(() => RaiseLastBall(values)) });
             return;
         }
         RaiseLastBall(values);
@@ -79,6 +84,19 @@ public class Dedize : BingoMachine
 
     private static void RaiseLastBall(Dictionary<string, object> values) =>
         Events.instance.Raise(new GPLastBallArrivedEvent(values));
+
+    // A step's callback runs at most once, and only in the round whose arrival started it.
+    private Action Once(Action step)
+    {
+        var spin = _spins;
+        var done = false;
+        return () =>
+        {
+            if (done || spin != _spins) return;
+            done = true;
+            step();
+        };
+    }
 
     private bool AnyCardHolds(int position)
     {

@@ -139,6 +139,10 @@ public sealed class DedizeCardManager : CardManager
 
     public void OnServerRoundOverResponseEvent(ServerRoundOverResponseEvent e)
     {
+        // A reward step still waiting when the round closed has nothing left to hold up.
+        StopRoutine(_step);
+        _step = null;
+        extraRewardComplete = null;
         foreach (var effect in m_ExtraBallRewardEffects)
             if (effect.IsAlive) effect.Owner.Destroy();
         m_ExtraBallRewardEffects.Clear();

@@ -172,4 +172,79 @@ public sealed class DedizeTests : IDisposable
         Assert.Equal(1, _w.Count<DedizeGPLastBallArrivedEvent>());
         Assert.Equal(1, _w.Count<GPLastBallArrivedEvent>());
     }
+
+    // Real balls of the scene: the draw flies, lands and reports its end once, after the family's steps.
+    private void FlyDraw(int[] numbers, int[]? columns = null, bool offer = false)
+    {
+        var payload = FamilyWorld.SpinPayload(numbers, offer);
+        if (columns is not null) payload["awarded_column_positions"] = columns.ToList();
+        _w.Raise(new ServerSpinEvent(payload));
+    }
+
+    private void FlyBatch(int[] numbers, int[]? rewarded = null)
+    {
+        var payload = new Dictionary<string, object> { ["number"] = numbers.ToList(), ["isExtraBallPendding"] = true };
+        if (rewarded is not null) payload["awarded_extra_balls"] = rewarded.ToList();
+        _w.Raise(new ServerEBEvent(payload));
+    }
+
+    [Theory]
+    // columns: none, or three positions on the second card (the award holds the end of the draw).
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_flown_draw_ends_once_and_only_after_the_award(bool columns, bool offer)
+    {
+        _w.Record<DedizeLastBallArrive>();
+        FlyDraw([.. Enumerable.Range(1, 6)], columns ? [CellsPerCard + 1, CellsPerCard + 6, CellsPerCard + 11] : null, offer);
+        _w.RunSeconds(12);
+        Assert.Equal(6, _machine.CurrentBallCount);
+        Assert.Equal(1, _w.Count<DedizeLastBallArrive>());
+        var end = Assert.Single(_w.Of<GPLastBallArrivedEvent>());
+        if (columns) Assert.True(end.Time > _w.Of<AwardedPositions>().Last().Time);
+        // Without an offer the round is closed once; with one the bar is offered the ball once.
+        Assert.Equal(offer ? 0 : 1, _protocol.Count("CallRoundOver"));
+        Assert.Equal(offer ? MachineRoundState.ExtraBallOffer : MachineRoundState.Finishing, _machine.Round);
+    }
+
+    [Fact]
+    public void Batches_flown_to_sixty_end_once_each_and_the_reward_step_holds_the_last()
+    {
+        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        _w.RunSeconds(15);
+        for (var b = 0; b < 5; b++)
+        {
+            _w.Clear();
+            FlyBatch([.. Enumerable.Range(31 + b * 6, 6)], b == 1 ? [3] : null);
+            if (b == 4) break;
+            _w.RunSeconds(6);
+            Assert.Equal(36 + b * 6, _machine.CurrentBallCount);
+            Assert.Single(_w.Of<GPLastBallArrivedEvent>());
+        }
+        for (var f = 0; f < 600 && _w.Count<DedizeGPLastBallArrivedEvent>() == 0; f++) _w.Frames();
+        Assert.Equal(60, _machine.CurrentBallCount);
+        // The 60th ball: the markers drop and the round waits the step's 2 s before it goes on, once.
+        Assert.Equal(1, _w.Count<DedizeGPLastBallArrivedEvent>());
+        Assert.Equal(0, _w.Count<GPLastBallArrivedEvent>());
+        _w.RunSeconds(3);
+        Assert.Single(_w.Of<GPLastBallArrivedEvent>());
+    }
+
+    [Fact]
+    public void A_step_left_waiting_at_round_over_does_not_end_the_next_draw()
+    {
+        Spin(null);
+        _w.Raise(new ServerEBEvent(new Dictionary<string, object> { ["number"] = new List<int>(), ["awarded_extra_balls"] = new List<int> { 0 } }));
+        Arrive(60);
+        LastBall();
+        Assert.Equal(1, _w.Count<DedizeGPLastBallArrivedEvent>());
+        _w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
+        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        _w.Clear();
+        _w.RunSeconds(1);
+        Assert.Equal(0, _w.Count<GPLastBallArrivedEvent>());
+        _w.RunSeconds(12);
+        Assert.Single(_w.Of<GPLastBallArrivedEvent>());
+    }
 }
