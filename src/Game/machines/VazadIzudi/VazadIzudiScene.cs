@@ -309,7 +309,7 @@ public static class VazadIzudiScene
         var sprite = theme.Get(FamilyTheme.Cover);
         for (var i = 0; i < WaveStrips; i++)
         {
-            var strip = Ui.CreateImage(wave.Owner, "Strip " + i, sprite, i % 2 == 0 ? style.Body.WithAlpha(0.92f) : style.Dark.WithAlpha(0.92f), ImageType.Sliced);
+            var strip = Ui.CreateImage(wave.Owner, "Strip " + i, sprite, style.Body.WithAlpha(0.94f), ImageType.Sliced);
             strip.RaycastTarget = false;
             rest[i] = new Vector2(i * width, 0);
             strip.RectTransform.PlaceTopLeft(rest[i], new Vector2(width + 1, size.Y));
