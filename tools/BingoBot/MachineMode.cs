@@ -83,7 +83,20 @@ public static class MachineMode
         BingoMachine machine = null!;
         void Enter()
         {
-            Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!);
+            // The lobby may open a popup by itself (an image ad, the daily bonus) after it shows, and a press it
+            // takes is lost: the bot closes it and presses the machine again, as a player would.
+            var pressedAt = -1;
+            for (var i = 0; GameEntry.Procedure?.CurrentProcedure is ProcedureLobby; i++)
+            {
+                if (i > FrameBudget) throw new TimeoutException("Timed out waiting for the machine to open.");
+                if (!ClosePlatformPopups(host) && (pressedAt < 0 || i - pressedAt > 600))
+                {
+                    Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(m => m.MachineId == options.Game).m_Button!);
+                    pressedAt = i;
+                }
+                host.RunFrame();
+                if (i % 4 == 0) Thread.Sleep(1);
+            }
             Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
                               && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
             bar = world.FindObjectOfType<UserBar>()!;
@@ -278,7 +291,38 @@ public static class MachineMode
             if (i > FrameBudget || Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
             host.RunFrame();
             s_eachFrame?.Invoke();
+            if (i % 30 == 0) _ = ClosePlatformPopups(host);
             if (i % 4 == 0) Thread.Sleep(1);
         }
     }
+
+    /// <summary>
+    /// The popups the platform's contents open by themselves (an image ad, the daily bonus a trigger opens) are
+    /// closed with their own buttons, as a player closes them before going on.
+    /// </summary>
+    private static bool ClosePlatformPopups(HeadlessHost host)
+    {
+        var world = host.World;
+        Component? form = world.FindObjectOfType<Trovala.Live.Triggers.PopupImageAdForm>() is { Owner.ActiveInHierarchy: true } ad ? ad
+            : world.FindObjectOfType<Trovala.Live.Bonus.DailyBonusForm>() is { Owner.ActiveInHierarchy: true } bonus ? bonus : null;
+        if (form is null)
+        {
+            s_closing = null;
+            return false;
+        }
+        // One press per popup: a press again while it fades out would start its fade over.
+        if (ReferenceEquals(form, s_closing)) return true;
+        var button = form switch
+        {
+            Trovala.Live.Triggers.PopupImageAdForm a => a.closeButton,
+            Trovala.Live.Bonus.DailyBonusForm b => b.m_ReturnButton,
+            _ => null,
+        };
+        if (button is not { IsActiveAndEnabled: true, Interactable: true }) return true;
+        Press(host, button);
+        s_closing = form;
+        return true;
+    }
+
+    private static Component? s_closing;
 }
