@@ -179,7 +179,9 @@ public static class MachineMode
                 if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
                 var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
                 var top = world.Require<UiSystem>().Raycast(centre);
-                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'; pressing again");
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}' ({string.Join("/", Parents(top?.Owner))}); pressing again");
+                // A popup the platform opened by itself (an offer at a low balance) is closed first.
+                for (var f = 0; f < 120 && ClosePlatformPopups(host); f++) host.RunFrames(1);
                 host.RunFrames(30);
                 Press(host, play);
             }
@@ -224,6 +226,12 @@ public static class MachineMode
                         }
                         continue;
                     }
+                }
+                // A buy the balance cannot pay opens a popup by itself (the bank, an offer): it is closed before End.
+                for (var f = 0; f < 600 && (ClosePlatformPopups(host) || f < 30); f++)
+                {
+                    host.RunFrame();
+                    if (f % 4 == 0) Thread.Sleep(1);
                 }
                 Press(host, bar.m_EndBtn!);
                 Until(host, () => family.Step() || overs > before, "the round over");
@@ -302,27 +310,15 @@ public static class MachineMode
     /// </summary>
     private static bool ClosePlatformPopups(HeadlessHost host)
     {
-        var world = host.World;
-        Component? form = world.FindObjectOfType<Trovala.Live.Triggers.PopupImageAdForm>() is { Owner.ActiveInHierarchy: true } ad ? ad
-            : world.FindObjectOfType<Trovala.Live.Bonus.DailyBonusForm>() is { Owner.ActiveInHierarchy: true } bonus ? bonus : null;
-        if (form is null)
-        {
-            s_closing = null;
-            return false;
-        }
-        // One press per popup: a press again while it fades out would start its fade over.
-        if (ReferenceEquals(form, s_closing)) return true;
-        var button = form switch
-        {
-            Trovala.Live.Triggers.PopupImageAdForm a => a.closeButton,
-            Trovala.Live.Bonus.DailyBonusForm b => b.m_ReturnButton,
-            _ => null,
-        };
-        if (button is not { IsActiveAndEnabled: true, Interactable: true }) return true;
-        Press(host, button);
-        s_closing = form;
+        if (!s_popups.Open(host.World, out var button)) return false;
+        if (button is not null) Press(host, button);
         return true;
     }
 
-    private static Component? s_closing;
+    private static readonly PlatformPopups s_popups = new();
+
+    private static IEnumerable<string> Parents(SceneObject? o)
+    {
+        for (; o is not null; o = o.Parent) yield return o.Name;
+    }
 }

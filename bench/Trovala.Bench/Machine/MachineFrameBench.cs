@@ -60,7 +60,20 @@ public sealed class MachineFrameBench : IBenchRunner
             var config = Trovala.Platform.Qarn.Data.ConfigData;
             var item = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i =>
                 string.Equals(config?.GetMachinesDataById(i.MachineId)?.GetUtfString(GenericMachineScene.FamilyKey), family, StringComparison.OrdinalIgnoreCase));
-            Press(host, Step, item.m_Button!);
+            // A popup the lobby opens by itself takes the press: it is closed, and the machine pressed again.
+            var popups = new Trovala.Tools.BingoBot.PlatformPopups();
+            var pressedAt = -1;
+            Live(Step, () =>
+            {
+                if (GameEntry.Procedure?.CurrentProcedure is not ProcedureLobby) return true;
+                pressedAt++;
+                if (popups.Open(world, out var close))
+                {
+                    if (close is not null) Press(host, Step, close);
+                }
+                else if (pressedAt % 600 == 0) Press(host, Step, item.m_Button!);
+                return false;
+            });
             Live(Step, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter && world.FindObjectOfType<UserBar>() is { m_Machine: not null }
                              && GameEntry.CurrentBet > 0);
             var machine = world.FindObjectOfType<BingoMachine>()!;
