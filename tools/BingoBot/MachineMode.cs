@@ -83,20 +83,12 @@ public static class MachineMode
         BingoMachine machine = null!;
         void Enter()
         {
-            // The lobby may open a popup by itself (an image ad, the daily bonus) after it shows, and a press it
-            // takes is lost: the bot closes it and presses the machine again, as a player would.
-            var pressedAt = -1;
-            for (var i = 0; GameEntry.Procedure?.CurrentProcedure is ProcedureLobby; i++)
-            {
-                if (i > FrameBudget) throw new TimeoutException("Timed out waiting for the machine to open.");
-                if (!ClosePlatformPopups(host) && (pressedAt < 0 || i - pressedAt > 600))
-                {
-                    Press(host, world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(m => m.MachineId == options.Game).m_Button!);
-                    pressedAt = i;
-                }
-                host.RunFrame();
-                if (i % 4 == 0) Thread.Sleep(1);
-            }
+            LobbyPopups.CloseAll(host, world, Press, output);
+            var tile = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!;
+            var hit = world.Require<UiSystem>().Raycast(tile.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit?.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is { } form && form is not MachineSelectForm)
+                output.WriteLine($"the machine's tile lies under '{hit.Owner.Name}' of {form.GetType().Name}");
+            Press(host, tile);
             Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
                               && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
             bar = world.FindObjectOfType<UserBar>()!;
@@ -148,6 +140,9 @@ public static class MachineMode
             {
                 Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton is PlayButtonType.Play or PlayButtonType.FreeSpin, "Play to be offered");
                 Press(host, world.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+                // The bar asks before it leaves the machine; the player confirms.
+                Until(host, () => world.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>() is { CanvasGroup.Alpha: >= 1f }, "the leave dialog");
+                Press(host, world.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>()!.m_ConfirmButton!);
                 Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                                   && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby again");
                 Enter();
@@ -179,9 +174,13 @@ public static class MachineMode
                 if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
                 var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
                 var top = world.Require<UiSystem>().Raycast(centre);
-                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}' ({string.Join("/", Parents(top?.Owner))}); pressing again");
-                // A popup the platform opened by itself (an offer at a low balance) is closed first.
-                for (var f = 0; f < 120 && ClosePlatformPopups(host); f++) host.RunFrames(1);
+                var over = top?.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>();
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'{(over is null ? "" : $" of {over.GetType().Name}")}; pressing again");
+                if (over is not null && LobbyPopups.CloseButtonOf(over) is { } close)
+                {
+                    output.WriteLine($"round {round}: closing the {over.GetType().Name}");
+                    Press(host, close);
+                }
                 host.RunFrames(30);
                 Press(host, play);
             }
@@ -227,12 +226,8 @@ public static class MachineMode
                         continue;
                     }
                 }
-                // A buy the balance cannot pay opens a popup by itself (the bank, an offer): it is closed before End.
-                for (var f = 0; f < 600 && (ClosePlatformPopups(host) || f < 30); f++)
-                {
-                    host.RunFrame();
-                    if (f % 4 == 0) Thread.Sleep(1);
-                }
+                // A ball the purse cannot pay opens the bank over the bar; the player closes it and ends the phase.
+                CloseFormOver(host, world, bar.m_EndBtn!, output);
                 Press(host, bar.m_EndBtn!);
                 Until(host, () => family.Step() || overs > before, "the round over");
                 break;
@@ -283,6 +278,20 @@ public static class MachineMode
         }
     }
 
+    private static void CloseFormOver(HeadlessHost host, World world, Component target, TextWriter output)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            var hit = world.Require<UiSystem>().Raycast(target.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit is null || ReferenceEquals(hit.Owner, target.Owner)
+                || hit.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is not { } form
+                || LobbyPopups.CloseButtonOf(form) is not { } close) return;
+            output.WriteLine($"closing the {form.GetType().Name} over '{target.Owner.Name}'");
+            Press(host, close);
+            host.RunFrames(30);
+        }
+    }
+
     private static void Press(HeadlessHost host, Component target)
     {
         var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
@@ -299,26 +308,7 @@ public static class MachineMode
             if (i > FrameBudget || Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
             host.RunFrame();
             s_eachFrame?.Invoke();
-            if (i % 30 == 0) _ = ClosePlatformPopups(host);
             if (i % 4 == 0) Thread.Sleep(1);
         }
-    }
-
-    /// <summary>
-    /// The popups the platform's contents open by themselves (an image ad, the daily bonus a trigger opens) are
-    /// closed with their own buttons, as a player closes them before going on.
-    /// </summary>
-    private static bool ClosePlatformPopups(HeadlessHost host)
-    {
-        if (!s_popups.Open(host.World, out var button)) return false;
-        if (button is not null) Press(host, button);
-        return true;
-    }
-
-    private static readonly PlatformPopups s_popups = new();
-
-    private static IEnumerable<string> Parents(SceneObject? o)
-    {
-        for (; o is not null; o = o.Parent) yield return o.Name;
     }
 }
