@@ -60,7 +60,20 @@ public sealed class MachineFrameBench : IBenchRunner
             var config = Trovala.Platform.Qarn.Data.ConfigData;
             var item = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i =>
                 string.Equals(config?.GetMachinesDataById(i.MachineId)?.GetUtfString(GenericMachineScene.FamilyKey), family, StringComparison.OrdinalIgnoreCase));
-            Press(host, Step, item.m_Button!);
+            // A popup the lobby opens by itself takes the press: it is closed, and the machine pressed again.
+            var popups = new Trovala.Tools.BingoBot.PlatformPopups();
+            var pressedAt = -1;
+            Live(Step, () =>
+            {
+                if (GameEntry.Procedure?.CurrentProcedure is not ProcedureLobby) return true;
+                pressedAt++;
+                if (popups.Open(world, out var close))
+                {
+                    if (close is not null) Press(host, Step, close);
+                }
+                else if (pressedAt % 600 == 0) Press(host, Step, item.m_Button!);
+                return false;
+            });
             Live(Step, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter && world.FindObjectOfType<UserBar>() is { m_Machine: not null }
                              && GameEntry.CurrentBet > 0);
             var machine = world.FindObjectOfType<BingoMachine>()!;
@@ -72,10 +85,12 @@ public sealed class MachineFrameBench : IBenchRunner
             if (machine.Round is not (MachineRoundState.Spinning or MachineRoundState.Drawing)) throw new InvalidOperationException($"No spin went out: {machine.Round}, bet {GameEntry.CurrentBet}.");
             // Auto spin buys extra balls, not the mega ball (dinero) that may close the phase: the player ends it.
             var bar = world.FindObjectOfType<UserBar>()!;
+            var vazadIzudi = VazadIzudiBenchPlay.For(world);
             // An offer auto spin does not take (no coins left for it) is ended too, after a while, as a player would.
             var offerFrames = 0;
             void EndMegaOffer()
             {
+                vazadIzudi?.Step(bar);
                 offerFrames = machine.Round == MachineRoundState.ExtraBallOffer ? offerFrames + 1 : 0;
                 if (machine.Round == MachineRoundState.ExtraBallOffer && (bar.VisibleButton == PlayButtonType.MegaBall || offerFrames == 600))
                     Events.instance.Raise(new UIEndBtnClickedEvent(null));

@@ -37,6 +37,14 @@ public static class FamilySoundKeys
         (RureBrushVegetables, MachineSoundKeys.CardDaub), (RureMiniGameBgm, MachineSoundKeys.BonusBgm),
         (RureWheelSpin, MachineSoundKeys.Spin), (RureWheelWin, MachineSoundKeys.Win),
     ];
+    public const string VazadIzudiMachineMusic = "vazadizudi_machine_music";
+    public const string VazadIzudiMagicMusic = "vazadizudi_magic_music";
+    public const string VazadIzudiBonusMusic = "vazadizudi_bonus_music";
+    public const string VazadIzudiMagicBall = "vazadizudi_magic_ball";
+    public const string VazadIzudiPick = "vazadizudi_pick";
+
+    /// <summary>The VazadIzudi one-missing voice series, step 1 first.</summary>
+    public static readonly string[] VazadIzudiMissOne = ["vazadizudi_miss_one_1", "vazadizudi_miss_one_2", "vazadizudi_miss_one_3"];
 
     /// <summary>A family's own keys and the stock key whose clip each plays.</summary>
     public static IReadOnlyList<(string Key, string Stock)> Of(string family) => family switch
@@ -59,6 +67,13 @@ public static class FamilySoundKeys
             (DizazedMissOne, MachineSoundKeys.NearWin), (DizazedBingo, MachineSoundKeys.StingBingo),
         ],
         MachineFamilies.Rure or MachineFamilies.VazEzev => RureKeys,
+        MachineFamilies.VazadIzudi =>
+        [
+            (VazadIzudiMachineMusic, MachineSoundKeys.Bgm), (VazadIzudiMagicMusic, GameSoundLibrary.VazadIzudiMagicBgm),
+            (VazadIzudiBonusMusic, MachineSoundKeys.BonusBgm), (VazadIzudiMagicBall, MachineSoundKeys.VoBonus),
+            (VazadIzudiPick, MachineSoundKeys.ButtonClick), (VazadIzudiMissOne[0], MachineSoundKeys.NearWin),
+            (VazadIzudiMissOne[1], MachineSoundKeys.VoGoodLuck), (VazadIzudiMissOne[2], MachineSoundKeys.VoExtraBall),
+        ],
         _ => [],
     };
 }

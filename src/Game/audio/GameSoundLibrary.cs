@@ -67,6 +67,9 @@ public static class GameSoundLibrary
     /// <summary>The name of a family's own clip for a per-family key ("Dedize_bgm").</summary>
     public static string FamilyClipName(string family, string key) => family + "_" + key;
 
+    /// <summary>The VazadIzudi machine's music while the magic number is chosen.</summary>
+    public const string VazadIzudiMagicBgm = "VazadIzudi_magic_bgm";
+
     private static Dictionary<string, (GameSoundKind, Func<AudioClip>)> BuildRecipes()
     {
         var r = new Dictionary<string, (GameSoundKind, Func<AudioClip>)>(StringComparer.Ordinal);
@@ -86,6 +89,7 @@ public static class GameSoundLibrary
             Music(bonus, () => MusicComposer.Loop(bonus, FamilyMusic.BonusStyle(family)));
             Music(sting, () => MusicComposer.Fanfare(sting, FamilyMusic.MachineStyle(family)));
         }
+        Music(VazadIzudiMagicBgm, () => MusicComposer.Loop(VazadIzudiMagicBgm, FamilyMusic.VazadIzudiMagic));
 
         Ui(GameSoundNames.UIClick, EffectRecipes.Click);
         Ui(GameSoundNames.UIOpen, EffectRecipes.Open);

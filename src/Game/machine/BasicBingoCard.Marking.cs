@@ -51,6 +51,7 @@ public partial class BasicBingoCard
         var manager = m_CardManagerReference;
         if (manager is null) return;
         manager.GetPattern(_marks, _matched);
+        WonPaytables(_matched);
         m_LatestWin = 0;
         var overwrite = manager.m_EffectsOverwritePreviousEffects;
         if (!overwrite && _matched.Count > 0)
@@ -60,7 +61,7 @@ public partial class BasicBingoCard
         }
         double sum = 0;
         foreach (var p in _matched) sum += (double)p.prize * lastBet;
-        m_LatestWin = sum;
+        m_LatestWin = CardWin(sum);
         if (m_CardWinTextLabel is not null && sum > 0) updateWinOnCard(m_LatestWin);
 
         Paytable? best = null;
@@ -77,7 +78,7 @@ public partial class BasicBingoCard
             {
                 ["paytable"] = paytable, ["paytables"] = matchedArray, ["card"] = this, ["win"] = m_LatestWin, ["paytable_prize"] = paytable.prize,
             }));
-            if (overwrite) revertLastEffects();
+            if (overwrite && RevertsBeforeEachShownPaytable) revertLastEffects();
 
             var record = TakeRecord();
             var code = paytable.Code;
@@ -131,6 +132,18 @@ public partial class BasicBingoCard
             WinMarkingsEffectTemplate(null, best, clip.Length);
         }
     }
+
+    /// <summary>
+    /// The paytables a marking counts, given those the card's marks match now (the list may be changed in place):
+    /// a family that keeps the patterns won earlier in the round adds them here.
+    /// </summary>
+    protected virtual void WonPaytables(List<Paytable> matched) { }
+
+    /// <summary>The card's win from the sum of its counted paytables' prizes times the bet.</summary>
+    protected virtual double CardWin(double prizeTimesBet) => prizeTimesBet;
+
+    /// <summary>Whether, with effects overwriting earlier ones, each newly shown paytable first takes the earlier effects away.</summary>
+    protected virtual bool RevertsBeforeEachShownPaytable => true;
 
     /// <summary>Takes the last pattern wins' effects away and marks their cells again.</summary>
     public virtual void revertLastEffects()

@@ -85,6 +85,9 @@ public class BingoMachineSounds
     {
         foreach (var key in MachineSoundKeys.PerFamily) yield return GameSoundLibrary.FamilyClipName(family, key);
         foreach (var key in MachineSoundKeys.Shared) yield return key;
+        // A family's own clips beyond the stock ones (the VazadIzudi magic music) are made ahead as well.
+        foreach (var (_, stock) in FamilySoundKeys.Of(family))
+            if (!MachineSoundKeys.PerFamily.Contains(stock) && !MachineSoundKeys.Shared.Contains(stock)) yield return stock;
     }
 
         public virtual AudioValues? GetObjectByKey(string key)

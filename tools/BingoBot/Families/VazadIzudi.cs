@@ -25,6 +25,20 @@ public sealed class VazadIzudiPlay
         return false;
     }
 
+    /// <summary>
+    /// What a VazadIzudi round's cards pay as credited: the patterns their marks match at the end. The cards
+    /// themselves show every pattern won during the round (a row, then a double row counts both), which is
+    /// display only. Null on another machine.
+    /// </summary>
+    public static double? CreditedCards(World world)
+    {
+        if (world.FindObjectOfType<Trovala.Machines.VazadIzudi.VazadIzudi>() is not { CardManagerReference: { } manager }) return null;
+        double sum = 0;
+        foreach (var card in manager.CardList)
+            if (card is BigBonusCard bonus) sum += bonus.MarksWin;
+        return sum;
+    }
+
     /// <summary>The picker to tap while the magic pick is open, or null.</summary>
     public static BigBonusSelectMagicBallNumber? OpenPicker(World world)
     {

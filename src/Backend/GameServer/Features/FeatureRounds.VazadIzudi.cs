@@ -17,6 +17,7 @@ public sealed partial class FeatureRounds
     public const string NoMagicBall = "the round has no magic ball";
     public const string MagicTooLate = "extra balls were drawn after the magic ball";
     public const string MagicNumberRefused = "the number is not an open cell of a played card";
+    public const string MagicAlreadyChosen = "the magic ball has its number already";
 
     private V2Rounds.Outcome FreeSpin(int playerId, MachineTable table, GsObject p)
     {
@@ -61,8 +62,8 @@ public sealed partial class FeatureRounds
             if (RoundStore.OpenRound(sql, playerId, table.GameId) is not { } row) return Error(V2Rounds.NoRound);
             var state = FeatureStore.StateOf(sql, row.Id);
             if (state.MagicPosition is not { } position) return Error(NoMagicBall);
-            // A repeated choice gets the first one's answer; the ball changes once.
-            if (state.MagicAnswer is { } stored) return MagicOutcome(stored);
+            // The ball changes once: a second choice in the round is refused and the first one stands.
+            if (state.MagicChosen is not null) return Error(MagicAlreadyChosen);
             // The choice comes before the extra balls: once one is bought the draw it followed stands, and a machine
             // that shows no magic ball (one without the picker) can still buy its extra balls.
             if (row.ExtraBalls.Count > 0) return Error(MagicTooLate);

@@ -12,7 +12,7 @@ public sealed class RoundFeatureState
     public int? MagicPosition { get; set; }
     public int? MagicChosen { get; set; }
 
-    /// <summary>The reply to the magic-ball choice, sent again to a repeated choice.</summary>
+    /// <summary>The reply to the magic-ball choice (the round's record of it).</summary>
     public MagicReply? MagicAnswer { get; set; }
 
     public bool BonusGame { get; set; }

@@ -22,6 +22,16 @@ internal static class FamilyMusic
         [MachineFamilies.VazadIzudi] = new(47, true, 114, [0, 5, 3, 6], LeadVoice.Pluck, 1),
     };
 
+    /// <summary>The VazadIzudi magic pick: the machine's key, slower, no drums, a held pad under a suspended turn.</summary>
+    public static MusicStyle VazadIzudiMagic => s_Machine[MachineFamilies.VazadIzudi] with
+    {
+        Bpm = 88,
+        Progression = [0, 6, 5, 4],
+        Lead = LeadVoice.Bell,
+        Drums = false,
+        Pad = true,
+    };
+
     public static bool IsFamily(string family) => s_Machine.ContainsKey(family);
 
     public static MusicStyle MachineStyle(string family) => s_Machine[family];

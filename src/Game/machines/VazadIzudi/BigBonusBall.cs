@@ -105,6 +105,7 @@ public class BigBonusBall : GameBingoBall
         _waiting = true;
         // The landed magic ball shows a question until the pick gives it its number.
         foreach (var label in m_TextNumberReference) label.Text = MagicText;
+        foreach (var label in m_RichTextNumberReference) label.Text = MagicText;
         Events.instance.Raise(new OnMagicBallMoved(new Dictionary<string, object>()));
     }
 

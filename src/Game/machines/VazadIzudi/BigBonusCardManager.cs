@@ -11,14 +11,12 @@ namespace Trovala.Machines.VazadIzudi;
 /// </summary>
 public class BigBonusCardManager : CardManager
 {
-    public const string EmptyGroup = "empty";
-
     public int m_MagicBallIndex = -1;
-    public int MaxMissOneSfxId = 5;
+    public int MaxMissOneSfxId = 3;
     public int RoundMissOneNearPatternSum;
 
-    /// <summary>The series' clips, step 1 first (the scene's).</summary>
-    public List<AudioClip?> m_MissOneClips = new();
+    /// <summary>The series' sound keys in the machine's table, step 1 first (the scene's).</summary>
+    public List<string> m_MissOneKeys = new();
 
     /// <summary>The steps played this round, in order (what the voice source was asked to play).</summary>
     public List<int> PlayedSteps { get; } = new();
@@ -30,12 +28,16 @@ public class BigBonusCardManager : CardManager
     {
         _vo = GetComponent<VOSource>();
         Events.instance.AddListener<OnMagicBallNumberUpdate>(this, OnMagicBallNumberUpdate);
+        Events.instance.AddListener<ServerRoundOverResponseEvent>(this, onServerRoundOverResponseEvent);
+        Events.instance.AddListener<GPLastBallArrivedEvent>(this, onBallArrived);
         base.OnCreated();
     }
 
     protected override void OnTeardown()
     {
         Events.instance.RemoveListener<OnMagicBallNumberUpdate>(this, OnMagicBallNumberUpdate);
+        Events.instance.RemoveListener<ServerRoundOverResponseEvent>(this, onServerRoundOverResponseEvent);
+        Events.instance.RemoveListener<GPLastBallArrivedEvent>(this, onBallArrived);
         base.OnTeardown();
     }
 
@@ -43,6 +45,7 @@ public class BigBonusCardManager : CardManager
 
     public override void onSpin(ServerSpinEvent e)
     {
+        foreach (var card in m_CardList) card.OnSpin();
         base.onSpin(e);
         RoundMissOneNearPatternSum = 0;
         PlayedSteps.Clear();
@@ -64,7 +67,7 @@ public class BigBonusCardManager : CardManager
         RoundMissOneNearPatternSum = kept;
         if (play is not { } step) return;
         PlayedSteps.Add(step);
-        if (step - 1 < m_MissOneClips.Count) _vo?.PlayVO(m_MissOneClips[step - 1], true);
+        if (step - 1 < m_MissOneKeys.Count && BingoMachine.GetInstance() is { } machine) _vo?.PlayVO(machine.GetSoundByKey(m_MissOneKeys[step - 1]), true);
     }
 
     public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e)
@@ -73,11 +76,21 @@ public class BigBonusCardManager : CardManager
         m_BallNumbers = e.param is not null && e.param.TryGetValue("numbers", out var n) ? n as int[] : null;
     }
 
-    private static int MissOneCount(BasicBingoCard card)
+    private static int MissOneCount(BasicBingoCard card) => card is BigBonusCard bonus ? bonus.GetMissOneNearPatternsCount() : 0;
+
+    public void onServerRoundOverResponseEvent(ServerRoundOverResponseEvent e)
     {
-        var count = 0;
-        foreach (var near in card.NearPatterns)
-            if (near.Distance == 1 && near.paytable.m_PaytableGroupName != EmptyGroup) count++;
-        return count;
+        foreach (var card in m_CardList) card.RoundOver();
+    }
+
+    public void onBallArrived(GPLastBallArrivedEvent e)
+    {
+        if (e.param is null || !e.param.TryGetValue("bingoBall", out var b) || b is not Trovala.Machine.Balls.BingoBall { isLastBall: true }) return;
+        ReplayAnimation();
+    }
+
+    public void ReplayAnimation()
+    {
+        foreach (var card in m_CardList) card.ReplayAnimation();
     }
 }

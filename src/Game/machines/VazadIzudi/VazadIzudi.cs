@@ -116,8 +116,9 @@ public class VazadIzudi : BingoMachine
         p.TryGetValue(key, out var v) && v is not null
             ? double.Parse(Convert.ToString(v, CultureInfo.InvariantCulture)!, CultureInfo.InvariantCulture) : 0;
 
-    private static bool Flag(Dictionary<string, object> p, string key) =>
-        p.TryGetValue(key, out var v) && v is not null && bool.Parse(Convert.ToString(v, CultureInfo.InvariantCulture)!);
+    /// <summary>A flag of a magic reply, read through its text; absent is false.</summary>
+    public static bool Flag(Dictionary<string, object>? p, string key) =>
+        p is not null && p.TryGetValue(key, out var v) && v is not null && bool.Parse(Convert.ToString(v, CultureInfo.InvariantCulture)!);
 
     private sealed class InnerCalls(BingoProtocolBase inner) : IVazadIzudiCalls
     {

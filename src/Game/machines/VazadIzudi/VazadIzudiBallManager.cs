@@ -35,6 +35,7 @@ public class VazadIzudiBallManager : BingoBallsManager
         base.OnCreated();
         Events.instance.AddListener<GPExtraBallExpected>(this, OnExtraBallExpected);
         Events.instance.AddListener<ServerRoundOverResponseEvent>(this, onServerRoundOverResponseEvent);
+        Events.instance.AddListener<OnServerMagicEvent>(this, OnServerMagicEvent);
         ApplyBanner(FreeSpinBanner.Hidden);
     }
 
@@ -43,7 +44,14 @@ public class VazadIzudiBallManager : BingoBallsManager
         base.OnTeardown();
         Events.instance.RemoveListener<GPExtraBallExpected>(this, OnExtraBallExpected);
         Events.instance.RemoveListener<ServerRoundOverResponseEvent>(this, onServerRoundOverResponseEvent);
+        Events.instance.RemoveListener<OnServerMagicEvent>(this, OnServerMagicEvent);
     }
+
+    /// <summary>
+    /// The magic number can open or close the round's offer: the last ball turns the track to the extra balls as
+    /// the magic reply says, not as the spin reply did, or bought balls would fly along the draw's rail.
+    /// </summary>
+    private void OnServerMagicEvent(OnServerMagicEvent e) => isExtraBallRound = VazadIzudi.Flag(e.param, "isExtraBallPendding");
 
     public override void onSpin(ServerSpinEvent e)
     {

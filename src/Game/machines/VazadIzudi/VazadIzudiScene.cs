@@ -18,6 +18,10 @@ using Trovala.Toolkit.Utilities;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Text;
+using Trovala.Engine.Animation;
+using Trovala.Engine.Particles;
+using Trovala.Machine.Jackpot;
+using Trovala.Machines.Kit;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Trovala.Machines.VazadIzudi;
@@ -41,6 +45,13 @@ public static class VazadIzudiScene
             Build(scene.World, gameId, scene);
         });
 
+    public const string NearLabelName = "card_bigbonus_near";
+    public const string CardBannerName = "Bingo Banner";
+    public const string DisplayName = "Top Display";
+    public const string BigWinName = "Big Win";
+    public const string JackpotName = "Jackpot";
+    public const int WaveStrips = 24;
+
     public static VazadIzudi Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
     {
         const string family = MachineFamilies.VazadIzudi;
@@ -51,11 +62,14 @@ public static class VazadIzudiScene
         Storage.Bind(world.Prefs);
         ToolkitScene.Install(world);
         var style = MachineFamilyStyle.Of(family);
-        var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var theme = FamilyTheme.For(style);
         var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
         canvas.Name = MachineScenes.PlaceholderObjectName;
-        Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
+        Ui.CreateImage(canvas, "Background", theme.Get(FamilyTheme.Backdrop), type: ImageType.Sliced).RectTransform.Stretch();
+        Moons(canvas, style);
 
+        var templates = CardTemplates.Register(world, family);
+        RegisterNearLabel(world, templates);
         var previous = BingoMachine.ProtocolFactory;
         BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
         VazadIzudi machine;
@@ -65,8 +79,17 @@ public static class VazadIzudiScene
                 m =>
                 {
                     m.m_GameID = gameId > 0 ? gameId : rules.GameId;
-                    m.m_MagicBallACKey = MachineSoundKeys.ExtraBall;
-                    m.m_ClickNumberAC = MachineSoundKeys.ButtonClick;
+                    m.m_MagicBallACKey = FamilySoundKeys.VazadIzudiMagicBall;
+                    m.m_ClickNumberAC = FamilySoundKeys.VazadIzudiPick;
+                    m.m_MachineBgMusicAC = FamilySoundKeys.VazadIzudiMachineMusic;
+                    m.m_MagicBgMusicAC = FamilySoundKeys.VazadIzudiMagicMusic;
+                    m.m_BonusBg = FamilySoundKeys.VazadIzudiBonusMusic;
+                },
+                m =>
+                {
+                    if (m.missingEffect is { } miss) miss.effectTemplate = templates.Asset(NearLabelName);
+                    m.m_MissOneKeys = [.. FamilySoundKeys.VazadIzudiMissOne];
+                    m.MaxMissOneSfxId = FamilySoundKeys.VazadIzudiMissOne.Length;
                 });
         }
         finally
@@ -74,12 +97,191 @@ public static class VazadIzudiScene
             BingoMachine.ProtocolFactory = previous;
         }
         BallTemplates.Register<BigBonusBall>(world, family, rules);
-        var balls = MachineBallsBuilder.Build<VazadIzudiBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        var balls = MachineBallsBuilder.Build<VazadIzudiBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls),
+            b => b.m_BonusBg = FamilySoundKeys.VazadIzudiBonusMusic);
+        MachineBallsBuilder.BuildDisplay<BigBonusUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        var paytables = machine.m_GamePaytablePatterns;
+        var banners = paytables.Where(p => p.prize >= VazadIzudiDisplay.BigWinPrize).ToList();
+        foreach (var card in machine.CardManagerReference?.CardList ?? [])
+            AddCardBanner(card, theme, banners);
+        AddJackpot(canvas, theme, style);
+        AddDisplay(canvas, theme, style, paytables.OrderBy(p => p.prize).LastOrDefault());
         var bar = UserBarBuilder.Build<VazadIzudiUserBar>(canvas, style);
         AddFreeSpinButton(bar, style);
-        AddBanner(canvas, balls, style);
+        AddBanner(canvas, balls, style, theme);
         return machine;
+    }
+
+    // The moon motif, faint, down both sides of the violet backdrop.
+    private static void Moons(SceneObject canvas, MachineFamilyStyle style)
+    {
+        var icon = MachineIcons.Atlas.Get(style.IconName);
+        var layer = Ui.CreateRect(canvas, "Motif");
+        layer.Stretch();
+        for (var i = 0; i < 6; i++)
+        {
+            var image = Ui.CreateImage(layer.Owner, "Moon " + i, icon, Color.White.WithAlpha(0.18f));
+            image.RaycastTarget = false;
+            var x = i % 2 == 0 ? 26f : 1254f;
+            image.RectTransform.Place(Vector2.Zero, new Vector2(x, 190 + (i / 2) * 150), new Vector2(44, 44));
+        }
+    }
+
+    // The label a cell one ball short of a pattern shows: its number and what it would win, faded in.
+    private static void RegisterNearLabel(World world, CardTemplates t)
+    {
+        var asset = t.Asset(NearLabelName);
+        if (world.Assets.HasPrefab(asset)) return;
+        world.Assets.RegisterPrefab(asset, root =>
+        {
+            root.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, CardTemplates.CellSize);
+            var face = Ui.CreateImage(root, "Face", t.Atlas.Get(CardSprites.Cell), t.Style.Light, type: ImageType.Sliced);
+            face.RaycastTarget = false;
+            face.RectTransform.Stretch(2, 2, 2, 2);
+            var ring = Ui.CreateImage(root, "Ring", t.Atlas.Get(CardSprites.Near));
+            ring.RaycastTarget = false;
+            ring.RectTransform.Stretch(-3, -3, -3, -3);
+            var number = Ui.CreateLabel(root, "Number", "", 22, t.Style.Dark, TextAnchor.MiddleCenter, bold: true);
+            number.RectTransform.Stretch(0, 0, 0, 12);
+            var win = Ui.CreateLabel(root, "Win", "", 12, Color.FromHex("#C62828"), TextAnchor.LowerCenter, bold: true);
+            win.RectTransform.Stretch(0, 30, 0, 1);
+            win.Wrap = false;
+            var group = root.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+            root.AddComponent<BigBonusMissOneNumberEffect>(l =>
+            {
+                l.m_Number = number;
+                l.m_OptWin = win;
+                l.m_CanvasGroup = group;
+            });
+        });
+    }
+
+    // Each card's bingo banner over its numbers, hidden until the card wins one of the listed patterns.
+    private static void AddCardBanner(BasicBingoCard card, SpriteAtlas theme, List<Paytable> paytables)
+    {
+        var panel = Ui.CreateImage(card.Owner, CardBannerName, theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
+        panel.RaycastTarget = false;
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(250, 76));
+        var text = Ui.CreateLabel(panel.Owner, "Text", "", 38, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.Stretch(6, 4, 6, 4);
+        text.Owner.AddComponent<LocalizedText>(l => l.m_Key = "machine_bingo");
+        var group = panel.Owner.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0;
+            g.BlocksRaycasts = false;
+            g.Interactable = false;
+        });
+        var controller = new AnimatorController().AddBool(BigBonusCardBingoEffect.BingoBool);
+        controller.AddState("Idle", new AnimationClip("Idle", 1f, true));
+        var animator = panel.Owner.AddComponent<Animator>(a => a.Controller = controller);
+        panel.Owner.AddComponent<BigBonusCardBingoEffect>(b =>
+        {
+            b.m_BingoCard = card;
+            b.m_Animator = animator;
+            b.m_CanvasGroup = group;
+            b.m_Paytable = paytables;
+        });
+    }
+
+    private static void AddJackpot(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style)
+    {
+        var panel = Ui.CreateImage(canvas, JackpotName, theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
+        panel.RaycastTarget = false;
+        panel.RectTransform.Place(Vector2.Zero, new Vector2(780, 530), new Vector2(230, 62));
+        var bg = Ui.CreateImage(panel.Owner, "Won Bg", theme.Get(FamilyTheme.Cover), style.Body, ImageType.Sliced);
+        bg.RaycastTarget = false;
+        bg.RectTransform.Stretch();
+        var caption = Ui.CreateLabel(panel.Owner, "Caption", "", 14, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
+        caption.RectTransform.Stretch(6, 4, 6, 30);
+        caption.Owner.AddComponent<LocalizedText>(l => l.m_Key = "machine_jackpot");
+        var value = Ui.CreateLabel(panel.Owner, "Value", "0", 24, Color.White, TextAnchor.MiddleCenter, bold: true);
+        value.RectTransform.Stretch(6, 22, 6, 2);
+        value.BestFit = true;
+        value.MaxSize = 24;
+        value.MinSize = 10;
+        var coins = Ui.CreateRect(panel.Owner, "Coins");
+        coins.Stretch();
+        var emitter = coins.Owner.AddComponent<ParticleEmitter>(p =>
+        {
+            p.Sprite = theme.Get(FamilyTheme.FreeBall);
+            p.StartColor = Color.FromHex("#FFD54F");
+            p.Emitting = false;
+            p.Rate = 20;
+        });
+        var stop = Ui.CreateButton(panel.Owner, "Stop", theme.Get(FamilyTheme.CloseButton), "", new Vector2(30, 30));
+        stop.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(30, 30), new Vector2(1, 0));
+        var animator = panel.Owner.AddComponent<Animator>(a => a.Controller = VazadIzudiJackpot.Controller());
+        panel.Owner.AddComponent<VazadIzudiJackpot>(j =>
+        {
+            j.m_CurrentJackpotLabel = new UIJackpot.JackpotLabelBridge { plainTextLabel = value };
+            j.m_Animator = animator;
+            j.m_Bg = bg;
+            j.m_BgInitColor = style.Body.WithAlpha(0);
+            j.m_Coins = coins.Owner;
+            j.CoinParticleSystem = emitter;
+            j.JackPotValue = value;
+            j.m_StopBtn = stop;
+            j.m_JackPotText = value;
+            j.graphics = [panel, caption];
+        });
+    }
+
+    // The top display: the round's stage in a caption, the extra-ball stage behind it, and the big-win show.
+    private static void AddDisplay(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style, Paytable? bingo)
+    {
+        var strip = Ui.CreateImage(canvas, DisplayName, theme.Get(FamilyTheme.Panel), style.Body, ImageType.Sliced);
+        strip.RaycastTarget = false;
+        strip.RectTransform.Place(Vector2.Zero, new Vector2(780, 586), new Vector2(230, 34));
+        var caption = Ui.CreateLabel(strip.Owner, "Caption", "", 18, Color.White, TextAnchor.MiddleCenter, bold: true);
+        caption.RectTransform.Stretch(4, 2, 4, 2);
+        var text = caption.Owner.AddComponent<LocalizedText>(l => l.m_Key = "vazadizudi_stage_default");
+        var before = new AnimatorController();
+        foreach (var t in Enum.GetValues<AnimatonType>())
+            if (BigBonusGameLobbyEffect.StateOf(t) is { } state) before.AddState(state, new AnimationClip(state, 1f, true));
+        var cover = new AnimatorController();
+        foreach (var c in Enum.GetValues<ExtraCoverAnimation>())
+            if (BigBonusGameLobbyEffect.StateOf(c) is { } state) cover.AddState(state, new AnimationClip(state, 1f, true));
+        var behind = new AnimatorController();
+        behind.AddState(BigBonusGameLobbyEffect.ExtraBallDefaultState, new AnimationClip(BigBonusGameLobbyEffect.ExtraBallDefaultState, 1f, true));
+        behind.AddState(BigBonusGameLobbyEffect.ExtraBallState, new AnimationClip(BigBonusGameLobbyEffect.ExtraBallState, 1f, true));
+        var beforeAnimator = strip.Owner.AddComponent<Animator>(a => a.Controller = before);
+        var coverObject = canvas.World.CreateObject("Cover Layer", strip.Owner);
+        var coverAnimator = coverObject.AddComponent<Animator>(a => a.Controller = cover);
+        var behindObject = canvas.World.CreateObject("Behind", strip.Owner);
+        var behindAnimator = behindObject.AddComponent<Animator>(a => a.Controller = behind);
+        var display = strip.Owner.AddComponent<BigBonusGameLobbyEffect>(d =>
+        {
+            d.m_BeforeExtraBallAnimator = beforeAnimator;
+            d.m_BeforeExtraBallCoverLayer = coverAnimator;
+            d.m_BehindExtraBallAnimator = behindAnimator;
+        });
+
+        var big = Ui.CreateImage(canvas, BigWinName, theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
+        big.RaycastTarget = false;
+        big.RectTransform.Place(Vector2.Zero, GenericMachineScene.CardsCentre, new Vector2(520, 120));
+        var bigText = Ui.CreateLabel(big.Owner, "Text", "", 54, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
+        bigText.RectTransform.Stretch(8, 6, 8, 6);
+        bigText.Owner.AddComponent<LocalizedText>(l => l.m_Key = "vazadizudi_big_win");
+        var bigController = new AnimatorController();
+        bigController.AddState("Idle", new AnimationClip("Idle", 1f, true));
+        bigController.AddState(BigBonusEffect.BigWinState, new AnimationClip(BigBonusEffect.BigWinState, 3f).AddEvent(3f, VazadIzudiDisplay.CompleteEvent));
+        var bigHolder = canvas.World.CreateObject("Big Win Show", canvas);
+        var bigAnimator = bigHolder.AddComponent<Animator>(a => a.Controller = bigController);
+        var effect = bigHolder.AddComponent<BigBonusEffect>(b =>
+        {
+            b.m_Animator = bigAnimator;
+            b.m_BigWinObj = big.Owner;
+        });
+        bigHolder.AddComponent<VOSource>();
+        big.Owner.SetActive(false);
+
+        strip.Owner.AddComponent<VazadIzudiDisplay>(v =>
+        {
+            v.m_Display = display;
+            v.m_BigWin = effect;
+            v.m_BingoPaytable = bingo;
+            v.m_Caption = text;
+        });
     }
 
     private static void AddFreeSpinButton(UserBar bar, MachineFamilyStyle style)
@@ -92,15 +294,33 @@ public static class VazadIzudiScene
         b.Owner.SetActive(false);
     }
 
-    // The banner over the cards: a violet band whose wave the ball manager drives, the count in the middle.
-    private static void AddBanner(SceneObject canvas, VazadIzudiBallManager balls, MachineFamilyStyle style)
+    // The banner over the cards: a violet wave of strips the ball manager's wave value reveals, the count in the middle.
+    private static void AddBanner(SceneObject canvas, VazadIzudiBallManager balls, MachineFamilyStyle style, SpriteAtlas theme)
     {
         var banner = canvas.World.CreateObject(BannerName, canvas);
-        banner.AddComponent<RectTransform>().Place(Vector2.Zero, GenericMachineScene.CardsCentre, new Vector2(720, 180));
+        var size = new Vector2(720, 180);
+        banner.AddComponent<RectTransform>().Place(Vector2.Zero, GenericMachineScene.CardsCentre, size);
         var group = banner.AddComponent<CanvasGroup>(g => { g.Alpha = 0; g.BlocksRaycasts = false; g.Interactable = false; });
-        var band = Ui.CreateImage(banner, "Wave", null, Color.FromHex("#5B2A86E6"));
-        band.RaycastTarget = false;
-        band.RectTransform.Stretch();
+        var wave = Ui.CreateRect(banner, "Wave");
+        wave.Stretch();
+        var strips = new Image[WaveStrips];
+        var rest = new Vector2[WaveStrips];
+        var width = size.X / WaveStrips;
+        var sprite = theme.Get(FamilyTheme.Cover);
+        for (var i = 0; i < WaveStrips; i++)
+        {
+            var strip = Ui.CreateImage(wave.Owner, "Strip " + i, sprite, style.Body.WithAlpha(0.94f), ImageType.Sliced);
+            strip.RaycastTarget = false;
+            rest[i] = new Vector2(i * width, 0);
+            strip.RectTransform.PlaceTopLeft(rest[i], new Vector2(width + 1, size.Y));
+            strips[i] = strip;
+        }
+        wave.Owner.AddComponent<FreeSpinWave>(w =>
+        {
+            w.m_Balls = balls;
+            w.m_Strips = strips;
+            w.m_Rest = rest;
+        });
         var times = Ui.CreateRect(banner, "Times");
         times.Stretch();
         var count = Ui.CreateLabel(times.Owner, "Count", "0X", 96, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);

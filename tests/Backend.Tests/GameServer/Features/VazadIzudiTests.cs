@@ -156,9 +156,11 @@ public sealed class VazadIzudiTests
         Assert.False(p.GetBool("isMegaBall"));
         Assert.Equal(afterSpin, player.Reconciled());
 
-        // A second choice changes nothing and is answered as the first.
-        var again = player.Feature(FeatureRounds.MagicBallCommand, new GsObject().PutInt("select_ball_num", OpenNumber(rig, newDraw, position)));
-        Assert.True(p.ContentEquals(again.Params));
+        // A second choice is refused and changes nothing: the first one stands.
+        AssertErro(player.Feature(FeatureRounds.MagicBallCommand, new GsObject().PutInt("select_ball_num", OpenNumber(rig, newDraw, position))),
+            FeatureRounds.MagicAlreadyChosen);
+        Assert.Equal(afterSpin, player.Reconciled());
+        Assert.Equal(newDraw, Assert.Single(rig.Server.Rounds.RoundsOf(player.Id)).Balls);
 
         // Extra balls now come from the seed's later balls, the chosen number never twice.
         // ... each at the price the reply before it named, the magic reply's first.

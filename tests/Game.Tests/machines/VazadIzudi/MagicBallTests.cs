@@ -31,6 +31,10 @@ public class MagicBallTests
         Assert.Empty(w.Recorded<GPLastBallArrivedEvent>());
         Assert.Equal(3, w.Recorded<GPBallMoveEvent>().Count());
         Assert.All(w.Pickers, p => Assert.True(p.IsOpen));
+        var magic = w.Balls.m_BallsCurrentlyOnScene[^1].GetComponent<BigBonusBall>()!;
+        var labels = magic.m_TextNumberReference.Concat(magic.m_RichTextNumberReference).ToList();
+        Assert.NotEmpty(labels);
+        Assert.All(labels, l => Assert.Equal(BigBonusBall.MagicText, l.Text));
 
         w.Cell(7).GetComponent<BigBonusSelectMagicBallNumber>()!.SelectBall();
         Assert.Equal(["magic_ball(7)"], w.Protocol.Calls);
