@@ -4,6 +4,7 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
+using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
@@ -15,6 +16,7 @@ using Trovala.Shell;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machines.Dedize;
@@ -70,7 +72,7 @@ public static class MachineDedize
         }
         foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? []) Dress(card, common, style);
         MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        DressDisplay(MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre), common, style);
         BuildJackpot(canvas, common, style);
         UserBarBuilder.Build(canvas, style);
         return machine;
@@ -86,11 +88,39 @@ public static class MachineDedize
         var banner = Ui.CreateImage(card.Owner, AwardName, common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
         banner.RaycastTarget = false;
         banner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 44));
-        Ui.CreateLabel(banner.Owner, "Text", "Coluna!", 24, style.Light, bold: true).RectTransform.Stretch();
+        Ui.CreateLabel(banner.Owner, "Text", TextLookup.Get("dedize_column_award"), 24, style.Light, bold: true).RectTransform.Stretch();
         banner.Owner.SetActive(false);
         card.m_Vine = vine.Owner;
         card.m_CardAnimation = banner.Owner;
         card.pos_y = -CardTemplates.CardSize.Y / 2 + 40;
+    }
+
+    public const string EmptyBallName = "Empty Ball";
+    public const string MegaBallName = "Mega Ball";
+
+    // The display's empty ball with the next extra ball's price or the free caption, and the mega-ball picture.
+    private static void DressDisplay(DedizeUIBingoBall display, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        var size = BallTemplates.DisplaySize - new Vector2(16, 16);
+        var empty = Ui.CreateImage(display.Owner, EmptyBallName, common.Get(DefaultSprites.Circle), style.Body);
+        empty.RaycastTarget = false;
+        empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Label Caption(string name, string text, float size, float y, Color colour)
+        {
+            var label = Ui.CreateLabel(display.Owner, name, text, size, colour, TextAnchor.MiddleCenter, bold: true);
+            label.Wrap = false;
+            label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(96, 28));
+            label.Enabled = false;
+            return label;
+        }
+        display.m_EmptyImage = empty.Owner;
+        display.m_EBPriceText = Caption("Price", "", 24, -8, style.Light);
+        display.m_EBCoinsText = Caption("Coins", TextLookup.Get("dedize_coins"), 14, 18, style.Light);
+        display.m_FreeText = Caption("Free", TextLookup.Get("panel_free"), 22, 0, Color.FromHex("#FFE082"));
+        var mega = Ui.CreateImage(display.Owner, MegaBallName, common.Get(DefaultSprites.Glow), Color.FromHex("#FFD54F").WithAlpha(0.8f));
+        mega.RaycastTarget = false;
+        mega.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.DisplaySize + new Vector2(24, 24));
+        display.m_MegaBall = mega.Owner;
     }
 
     /// <summary>The jackpot panel between the extra-ball rail and the ball display, with its win show pieces.</summary>
@@ -124,7 +154,7 @@ public static class MachineDedize
         coins.Owner.SetActive(false);
         var fruits = Ui.CreateImage(cover.Owner, "Decoration", common.Get(DefaultSprites.Sparkle), style.Light);
         fruits.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(160, 60));
-        var stop = Ui.CreateButton(cover.Owner, "Stop", common.Get(DefaultSprites.Panel), "Parar", new Vector2(180, 56), 26);
+        var stop = Ui.CreateButton(cover.Owner, "Stop", common.Get(DefaultSprites.Panel), TextLookup.Get("bar_stop"), new Vector2(180, 56), 26);
         stop.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(180, 56));
         var listener = root.AddComponent<JackPotAnimationListener>();
         return root.AddComponent<DedizeUIJackPot>(p =>
