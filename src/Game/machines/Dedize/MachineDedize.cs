@@ -71,8 +71,9 @@ public static class MachineDedize
             BingoMachine.ProtocolFactory = previous;
         }
         foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? []) Dress(card, common, style);
-        MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        var balls = MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         DressDisplay(MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre), common, style);
+        balls.m_ExtraBallAnimation = ExtraBallAnimation(canvas, common, style);
         BuildJackpot(canvas, common, style);
         UserBarBuilder.Build(canvas, style);
         return machine;
@@ -121,6 +122,21 @@ public static class MachineDedize
         mega.RaycastTarget = false;
         mega.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.DisplaySize + new Vector2(24, 24));
         display.m_MegaBall = mega.Owner;
+    }
+
+    public const string ExtraBallAnimationName = "Extra Ball Animation";
+
+    // The burst over the ball display when the round's twelfth extra ball lands.
+    private static SceneObject ExtraBallAnimation(SceneObject canvas, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        var burst = Ui.CreateImage(canvas, ExtraBallAnimationName, common.Get(DefaultSprites.Sparkle), Color.FromHex("#FFE082"));
+        burst.RaycastTarget = false;
+        burst.RectTransform.Place(Vector2.Zero, GenericMachineScene.DisplayCentre + new Vector2(0, -70), new Vector2(220, 90));
+        var text = Ui.CreateLabel(burst.Owner, "Text", TextLookup.Get("dedize_extra_balls"), 22, style.Dark, TextAnchor.MiddleCenter, bold: true);
+        text.Wrap = false;
+        text.RectTransform.Stretch();
+        burst.Owner.SetActive(false);
+        return burst.Owner;
     }
 
     /// <summary>The jackpot panel between the extra-ball rail and the ball display, with its win show pieces.</summary>

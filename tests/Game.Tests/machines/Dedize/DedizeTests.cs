@@ -247,4 +247,26 @@ public sealed class DedizeTests : IDisposable
         _w.RunSeconds(12);
         Assert.Single(_w.Of<GPLastBallArrivedEvent>());
     }
+
+    [Fact]
+    public void The_extra_ball_animation_shows_once_twelve_extra_balls_are_out_and_a_spin_hides_it()
+    {
+        var balls = (DedizeBingoBallsManager)BingoBallsManager.GetInstance()!;
+        var animation = balls.m_ExtraBallAnimation!;
+        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        _w.RunSeconds(15);
+        FlyBatch([.. Enumerable.Range(31, 6)]);
+        _w.RunSeconds(6);
+        Assert.False(animation.ActiveSelf);
+        Assert.Equal(0, balls.ExtraBallAnimationPlays);
+        // With the second batch spawned the count stands at 12: each of its balls that lands replays the burst.
+        FlyBatch([.. Enumerable.Range(37, 6)]);
+        for (var f = 0; f < 600 && balls.ExtraBallAnimationPlays == 0; f++) _w.Frames();
+        Assert.True(animation.ActiveSelf);
+        _w.RunSeconds(6);
+        Assert.Equal(6, balls.ExtraBallAnimationPlays);
+        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        Assert.False(animation.ActiveSelf);
+        Assert.Equal(0, balls.ExtraBallAnimationPlays);
+    }
 }
