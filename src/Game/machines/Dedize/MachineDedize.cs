@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machines.Kit;
 using Trovala.Platform;
 using Trovala.Rules;
 using Trovala.Shell;
@@ -53,6 +54,13 @@ public static class MachineDedize
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
         BubbleManager.Build(canvas, common, style);
 
+        var templates = CardTemplates.Register(world, family);
+        FamilyCardEffects.Register<DedizeMissoneEffect>(templates, world, Color.FromHex("#B71C1C"));
+        // The celebrations' grey over the backdrop and under the cards.
+        var grey = Ui.CreateImage(canvas, "Grey Mask", common.Get(DefaultSprites.White), Color.Black.WithAlpha(0.55f));
+        grey.RectTransform.Stretch();
+        grey.RaycastTarget = false;
+        grey.Owner.SetActive(false);
         var previous = BingoMachine.ProtocolFactory;
         BingoMachine.ProtocolFactory = previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
         Dedize machine;
@@ -62,6 +70,7 @@ public static class MachineDedize
                 m => m.m_GameID = gameId > 0 ? gameId : rules.GameId,
                 manager =>
                 {
+                    FamilyCardEffects.Configure(templates, manager);
                     manager.m_WaitHeight = GenericMachineScene.CardsCentre.Y - CardTemplates.CardSize.Y / 2 - 24;
                     manager.m_MarkerFactory = parent => Marker(parent, common, style);
                 });
@@ -70,7 +79,16 @@ public static class MachineDedize
         {
             BingoMachine.ProtocolFactory = previous;
         }
-        foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? []) Dress(card, common, style);
+        var bingo = machine.m_GamePaytablePatterns.FirstOrDefault(p => p.m_PaytableGroupName == BingoPaytableGroup);
+        var theme = FamilyTheme.For(style);
+        foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? [])
+        {
+            Dress(card, common, style);
+            card.m_BingoPaytable = bingo;
+            card.m_GreyMask = grey.Owner;
+            (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
+            card.Owner.AddComponent<BingoCelebrationBinding>(b => b.m_Card = card);
+        }
         var balls = MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         DressDisplay(MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre), common, style);
         balls.m_ExtraBallAnimation = ExtraBallAnimation(canvas, common, style);
@@ -79,9 +97,17 @@ public static class MachineDedize
         return machine;
     }
 
-    // The vine over the card and the award's banner, both hidden until an award runs.
+    /// <summary>The pattern group whose win is the card's bingo celebration.</summary>
+    public const string BingoPaytableGroup = "full_card";
+
+    public const string WinEffectLayerName = "Win Effects";
+
+    // The win layer over the cells, the vine over the card and the award's banner, the last two hidden until an award runs.
     private static void Dress(AnimationBingoCard card, SpriteAtlas common, MachineFamilyStyle style)
     {
+        var layer = Ui.CreateRect(card.Owner, WinEffectLayerName);
+        layer.Stretch();
+        card.m_WinEffectLayer = layer.Owner;
         var vine = Ui.CreateImage(card.Owner, VineName, common.Get(DefaultSprites.Glow), Color.FromHex("#66BB6A").WithAlpha(0.55f));
         vine.RaycastTarget = false;
         vine.RectTransform.Stretch();

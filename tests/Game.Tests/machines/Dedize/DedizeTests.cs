@@ -173,6 +173,9 @@ public sealed class DedizeTests : IDisposable
         Assert.Equal(1, _w.Count<GPLastBallArrivedEvent>());
     }
 
+    // A draw that fills no card: a full card would start its celebration and hold the balls.
+    private static int[] Spread(int count) => [.. Enumerable.Range(0, count).Select(i => 1 + i * 3)];
+
     // Real balls of the scene: the draw flies, lands and reports its end once, after the family's steps.
     private void FlyDraw(int[] numbers, int[]? columns = null, bool offer = false)
     {
@@ -211,7 +214,7 @@ public sealed class DedizeTests : IDisposable
     [Fact]
     public void Batches_flown_to_sixty_end_once_each_and_the_reward_step_holds_the_last()
     {
-        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        FlyDraw(Spread(30), offer: true);
         _w.RunSeconds(15);
         for (var b = 0; b < 5; b++)
         {
@@ -240,7 +243,7 @@ public sealed class DedizeTests : IDisposable
         LastBall();
         Assert.Equal(1, _w.Count<DedizeGPLastBallArrivedEvent>());
         _w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
-        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        FlyDraw(Spread(30), offer: true);
         _w.Clear();
         _w.RunSeconds(1);
         Assert.Equal(0, _w.Count<GPLastBallArrivedEvent>());
@@ -253,7 +256,7 @@ public sealed class DedizeTests : IDisposable
     {
         var balls = (DedizeBingoBallsManager)BingoBallsManager.GetInstance()!;
         var animation = balls.m_ExtraBallAnimation!;
-        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        FlyDraw(Spread(30), offer: true);
         _w.RunSeconds(15);
         FlyBatch([.. Enumerable.Range(31, 6)]);
         _w.RunSeconds(6);
@@ -265,7 +268,7 @@ public sealed class DedizeTests : IDisposable
         Assert.True(animation.ActiveSelf);
         _w.RunSeconds(6);
         Assert.Equal(6, balls.ExtraBallAnimationPlays);
-        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        FlyDraw(Spread(30), offer: true);
         Assert.False(animation.ActiveSelf);
         Assert.Equal(0, balls.ExtraBallAnimationPlays);
     }
