@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Live.Bonus;
+using Trovala.Live.Missions;
 using Trovala.Live.Tournament;
 using Trovala.Live.Unlock;
 using Trovala.Lobby.Store;
@@ -12,6 +13,8 @@ public static class LiveFormTemplates
     public static void Register(AssetCatalog assets)
     {
         UnlockFormTemplates.Register(assets);
+        EventFormTemplate.Register(assets);
+        MissionTemplates.Register(assets);
         TournamentRewardFormTemplate.Register(assets);
         BonusTemplates.Register(assets);
         BankFormTemplates.Register(assets);

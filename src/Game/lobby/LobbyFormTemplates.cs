@@ -30,6 +30,7 @@ public static class LobbyFormTemplates
         assets.RegisterPrefab(GameStatusFormTemplate.AssetName, GameStatusFormTemplate.Build);
         assets.RegisterPrefab(DialogForceUpdateFormTemplate.AssetName, DialogForceUpdateFormTemplate.Build);
         Store.StoreFormTemplates.Register(assets);
+        SettingsFormTemplate.Register(assets);
         MachineIcons.Register(assets);
         DialogBaseForm.PlatformText = static key => Qarn.Data.ConfigData?.GetLocalization(key) ?? key;
     }

@@ -1,6 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Framework.Events;
 using Trovala.Live;
+using Trovala.Live.Missions;
 using Trovala.Realtime;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;

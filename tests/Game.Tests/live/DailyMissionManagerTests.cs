@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Live;
+using Trovala.Live.Missions;
 using Trovala.Platform;
 using Trovala.Platform.DailyMission;
 using Trovala.Platform.KeyValue;

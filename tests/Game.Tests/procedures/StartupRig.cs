@@ -6,6 +6,7 @@ using Trovala.Framework;
 using Trovala.Framework.Events;
 using Trovala.Framework.Resources;
 using Trovala.Live;
+using Trovala.Live.Missions;
 using Trovala.Platform;
 using Trovala.Shell.Forms;
 using Trovala.Shell.GameEvents;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Live;
+using Trovala.Live.Missions;
 using Trovala.Live.Triggers;
 using Trovala.Shell.Analytics;
 using Trovala.Shell.GameData;

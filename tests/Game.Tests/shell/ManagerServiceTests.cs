@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Live;
+using Trovala.Live.Missions;
 using Trovala.Lobby;
 using Trovala.Lobby.Store;
 using Trovala.Shell.GameEvents;

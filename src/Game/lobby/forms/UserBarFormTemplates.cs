@@ -73,6 +73,15 @@ public static class UserBarFormTemplates
         daily.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(652, 0), new Vector2(112, 56), new Vector2(0, 0.5f));
         daily.Owner.AddComponent<Trovala.Live.Bonus.ItemDailyBonusOpen>(o => o.m_Button = daily);
         form.m_DailyBonusButton = daily;
+        form.m_TipsParent = TipsParent(root);
+    }
+
+    /// <summary>The tips' parent: the whole screen, drawn over the bar (tips hang from its top centre).</summary>
+    private static Transform TipsParent(SceneObject root)
+    {
+        var tips = Ui.CreateRect(root, "Tips");
+        tips.Stretch();
+        return tips.Transform;
     }
 
     public static void BuildUserBarMachineForm(SceneObject root)
@@ -92,5 +101,6 @@ public static class UserBarFormTemplates
         form.m_ReturnButton = back;
         form.m_CoinsBar = coins;
         form.m_DineroBar = chips;
+        form.m_MissionTipsParent = TipsParent(root);
     }
 }

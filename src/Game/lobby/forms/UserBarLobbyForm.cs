@@ -1,4 +1,9 @@
+using Trovala.Engine.Core;
 using Trovala.Engine.UI;
+using Trovala.Framework.Events;
+using Trovala.Lobby.Forms.Bars;
+using Trovala.Shell.GameEvents;
+using Trovala.Shell.Items;
 using Trovala.Shell.Forms;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Widgets;
@@ -19,8 +24,13 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
     public AssetBarDinero? m_DineroBar;
     public Button? m_BankButton;
     public Button? m_DailyBonusButton;
+    public Transform? m_TipsParent;
 
     private PlayerShown m_Shown;
+    private TipHost<ITournamentNoticeTip>? m_TournamentNoticeTip;
+
+    /// <summary>The tournament notice tip, once a notice has created it.</summary>
+    public ITournamentNoticeTip? TournamentNoticeTip => m_TournamentNoticeTip?.Tip;
 
     protected override void OnOpen(object? userData)
     {
@@ -32,6 +42,14 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
         }
         Refresh(force: true);
         OpenMachinesTab();
+        Subscribe(CallTournamentNoticeEventArgs.EventId, OnCallTournamentNotice);
+    }
+
+    private void OnCallTournamentNotice(object sender, GameEventArgs e)
+    {
+        var poolId = ((CallTournamentNoticeEventArgs)e).poolID;
+        m_TournamentNoticeTip ??= new TipHost<ITournamentNoticeTip>(this, EnumItem.TournamentNoticeTipItem, static () => TournamentNotice.TipLogic);
+        m_TournamentNoticeTip.Use(m_TipsParent, tip => tip.ShowNoticeTournamentTips(poolId));
     }
 
     private static void OpenMachinesTab()

@@ -1,4 +1,9 @@
+using Trovala.Engine.Core;
+using Trovala.Framework.Events;
+using Trovala.Live.Missions;
+using Trovala.Lobby.Forms.Bars;
 using Trovala.Shell.Forms;
+using Trovala.Shell.Items;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Widgets;
@@ -14,6 +19,19 @@ public sealed class UserBarMachineForm : UGuiFormExtension
     public CommonButton? m_ReturnButton;
     public AssetBarCoins? m_CoinsBar;
     public AssetBarDinero? m_DineroBar;
+    public Transform? m_MissionTipsParent;
+
+    private TipHost<ItemMissionUpdateTips>? m_MissionUpdateTips;
+    private TipHost<ItemMissionCompleteTips>? m_MissionCompleteTips;
+    private TipHost<ITournamentNoticeTip>? m_TournamentNoticeTip;
+    private int m_TournamentPoolId;
+
+    public ItemMissionUpdateTips? MissionUpdateTips => m_MissionUpdateTips?.Tip;
+    public ItemMissionCompleteTips? MissionCompleteTips => m_MissionCompleteTips?.Tip;
+    public ITournamentNoticeTip? TournamentNoticeTip => m_TournamentNoticeTip?.Tip;
+
+    /// <summary>The pool of the last tournament notice.</summary>
+    public int TournamentPoolId => m_TournamentPoolId;
 
     protected override void OnOpen(object? userData)
     {
@@ -26,6 +44,31 @@ public sealed class UserBarMachineForm : UGuiFormExtension
         // One balance display: a machine screen with its own title bar keeps only this form's return button.
         if (GameEntry.CurrentWorld?.FindObjectOfType<Trovala.Machine.Panels.TitleUserBar>() is not null) ShowBalanceBars(false);
         Events.instance.AddListener<ServerUserUpdateEvent>(this, OnServerUserUpdate);
+        Subscribe(OnMissionUpdateEventArgs.EventId, OnMissionUpdate);
+        Subscribe(CallTournamentNoticeEventArgs.EventId, OnCallTournamentNotice);
+    }
+
+    private void OnMissionUpdate(object sender, GameEventArgs e)
+    {
+        var update = (OnMissionUpdateEventArgs)e;
+        var (id, current, target) = (update.MissionId, update.Current, update.Target);
+        if (current < target)
+        {
+            m_MissionUpdateTips ??= new TipHost<ItemMissionUpdateTips>(this, EnumItem.MissionUpdateTipsItem, static () => typeof(ItemMissionUpdateTips));
+            m_MissionUpdateTips.Use(m_MissionTipsParent, tip => tip.ShowMissionUpdateTips(id, current, target));
+        }
+        else
+        {
+            m_MissionCompleteTips ??= new TipHost<ItemMissionCompleteTips>(this, EnumItem.MissionCompleteTipsItem, static () => typeof(ItemMissionCompleteTips));
+            m_MissionCompleteTips.Use(m_MissionTipsParent, tip => tip.ShowMissionUpdateTips(id, current, target));
+        }
+    }
+
+    private void OnCallTournamentNotice(object sender, GameEventArgs e)
+    {
+        var poolId = m_TournamentPoolId = ((CallTournamentNoticeEventArgs)e).poolID;
+        m_TournamentNoticeTip ??= new TipHost<ITournamentNoticeTip>(this, EnumItem.TournamentNoticeTipItem, static () => TournamentNotice.TipLogic);
+        m_TournamentNoticeTip.Use(m_MissionTipsParent, tip => tip.ShowNoticeTournamentTips(poolId));
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

@@ -36,6 +36,9 @@ public abstract class UGuiFormExtension : UGuiForm
     public int ShowItem<T>(int itemId, Action<Item>? onShowSuccess, object? userData = null) where T : ItemLogic =>
         Loader.ShowItem<T>(itemId, onShowSuccess, userData);
 
+    public int ShowItem(EnumItem enumItem, Type logicType, Action<Item>? onShowSuccess, object? userData = null) =>
+        Loader.ShowItem(enumItem, logicType, onShowSuccess, userData);
+
     public bool HasItem(int serialId) => itemLoader?.HasItem(serialId) ?? false;
 
     public Item? GetItem(int serialId) => itemLoader?.GetItem(serialId);

@@ -47,6 +47,10 @@ public sealed class ItemLoader : IReference
     public int ShowItem<T>(int itemId, Action<Item>? onShowSuccess, object? userData = null) where T : ItemLogic =>
         ShowItem(itemId, typeof(T), onShowSuccess, userData);
 
+    /// <summary>Shows the item with a widget class chosen at run time (a section whose widget another room provides).</summary>
+    public int ShowItem(EnumItem enumItem, Type logicType, Action<Item>? onShowSuccess, object? userData = null) =>
+        ShowItem((int)enumItem, logicType, onShowSuccess, userData);
+
     private int ShowItem(int itemId, Type? logicType, Action<Item>? onShowSuccess, object? userData)
     {
         var serialId = ItemExtension.GenerateSerialId();

@@ -1,6 +1,6 @@
 using Trovala.Framework.Events;
 
-namespace Trovala.Live;
+namespace Trovala.Live.Missions;
 
 /// <summary>A daily mission's progress changed: the mission id and its new current and target values.</summary>
 public class OnMissionUpdateEventArgs : GameEventArgs
