@@ -272,4 +272,19 @@ public sealed class DedizeTests : IDisposable
         Assert.False(animation.ActiveSelf);
         Assert.Equal(0, balls.ExtraBallAnimationPlays);
     }
+
+    [Fact]
+    public void The_award_s_banner_stands_over_the_awarded_column()
+    {
+        var second = CellsPerCard;
+        Spin([second + 3, second + 8, second + 13]);
+        Arrive(30);
+        LastBall();
+        _w.RunSeconds(1.5);
+        var card = (AnimationBingoCard)Cards.CardList[1];
+        var banner = card.m_CardAnimation!;
+        Assert.True(banner.ActiveSelf);
+        var cellX = Trovala.Toolkit.Utilities.TransformUtils.GetWorldPosition(card.bingoNumbers[3].Owner).X;
+        Assert.Equal(cellX, banner.GetComponent<Trovala.Engine.UI.RectTransform>()!.WorldRect.Center.X, 1);
+    }
 }
