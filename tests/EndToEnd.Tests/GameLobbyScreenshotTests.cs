@@ -7,7 +7,8 @@ namespace Trovala.EndToEnd.Tests;
 /// <summary>
 /// The game's lobby drawn by the app in its window under Xvfb: a returning guest (the first run signs in here, in
 /// this process, over the same data folder) starts the app, which signs in directly and shows the lobby. Where each
-/// part lies comes from that first run's lobby.
+/// part lies comes from that first run's lobby. Both runs talk to a platform whose contents open nothing by
+/// themselves, so no lobby-entry popup covers the lobby.
 /// </summary>
 [Collection(LobbyDemoRuns.Name)]
 public class GameLobbyScreenshotTests
@@ -23,7 +24,8 @@ public class GameLobbyScreenshotTests
         {
             Card[] cards;
             RectF playerName;
-            using (var first = new GameProcess(dir))
+            using var platform = QuietPlatform.Start(dir);
+            using (var first = new GameProcess(dir, platform.Url))
             {
                 var lobby = first.SignInAsGuest();
                 first.Host.RunUntil(() => lobby.ItemMachineSelectionList.All(i => i.m_IconImage!.Owner.ActiveSelf), 300);
@@ -34,7 +36,7 @@ public class GameLobbyScreenshotTests
             }
 
             var shot = Path.Combine(dir, "lobby.png");
-            var (exit, output) = AppRunner.Run("--data", dir, "--frames", "300", "--screenshot", shot);
+            var (exit, output) = AppRunner.Run("--data", dir, "--platform-url", platform.Url, "--frames", "300", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             var pixels = Screenshot.Read(shot);
             Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
@@ -63,7 +65,8 @@ public class GameLobbyScreenshotTests
         Directory.CreateDirectory(dir);
         try
         {
-            using (var first = new GameProcess(dir))
+            using var platform = QuietPlatform.Start(dir);
+            using (var first = new GameProcess(dir, platform.Url))
             {
                 var lobby = first.SignInAsGuest();
                 first.Host.RunUntil(() => lobby.ItemMachineSelectionList.All(i => i.m_IconImage!.Owner.ActiveSelf), 300);
@@ -71,9 +74,9 @@ public class GameLobbyScreenshotTests
 
             var cached = Path.Combine(dir, "cached.png");
             var direct = Path.Combine(dir, "direct.png");
-            var (exit, output) = AppRunner.Run("--data", dir, "--frames", "300", "--screenshot", cached);
+            var (exit, output) = AppRunner.Run("--data", dir, "--platform-url", platform.Url, "--frames", "300", "--screenshot", cached);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
-            (exit, output) = AppRunner.Run("--data", dir, "--frames", "300", "--screenshot", direct, "--no-static-layers");
+            (exit, output) = AppRunner.Run("--data", dir, "--platform-url", platform.Url, "--frames", "300", "--screenshot", direct, "--no-static-layers");
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
 
             var a = Screenshot.Read(cached);

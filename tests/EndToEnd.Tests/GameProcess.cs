@@ -29,8 +29,16 @@ internal sealed class GameProcess : IDisposable
         var settings = GameRun.LoadSettings(options);
         _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
+        Host.World.AddSystem(new PlatformPopupCloser(this));
         GameRun.StartGame(Host.World, settings, _standIns?.Platform);
     }
+
+    /// <summary>
+    /// While true (the default), the popups the platform's contents open by themselves (the image ads and the daily
+    /// bonus a trigger opens) are closed as soon as they are open, as a player would close them before going on;
+    /// tests of those popups turn it off.
+    /// </summary>
+    public bool ClosePlatformPopups { get; set; } = true;
 
     public HeadlessHost Host { get; }
     /// <summary>The embedded platform (none when the test gave a platform address).</summary>
@@ -100,5 +108,32 @@ internal sealed class GameProcess : IDisposable
         Host.Dispose();
         _standIns?.StopAsync().GetAwaiter().GetResult();
         Reset();
+    }
+
+    /// <summary>Closes, a frame after they opened, the forms <see cref="ClosePlatformPopups"/> names.</summary>
+    private sealed class PlatformPopupCloser(GameProcess game) : Trovala.Engine.Core.IWorldSystem
+    {
+        private readonly List<Trovala.Framework.UI.UIForm> _toClose = new();
+        private Trovala.Framework.Events.EventComponent? _events;
+
+        public void LateUpdate(Trovala.Engine.Core.World world)
+        {
+            if (GameEntry.Event is { } events && !ReferenceEquals(events, _events))
+            {
+                _events = events;
+                events.Subscribe(Trovala.Framework.UI.OpenUIFormSuccessEventArgs.EventId, OnOpened);
+            }
+            foreach (var form in _toClose)
+                if (game.ClosePlatformPopups && GameEntry.UI is { } ui && ui.HasUIForm(form.SerialId)) ui.CloseUIForm(form);
+            _toClose.Clear();
+        }
+
+        private void OnOpened(object sender, Trovala.Framework.Events.GameEventArgs e)
+        {
+            var opened = (Trovala.Framework.UI.OpenUIFormSuccessEventArgs)e;
+            if (opened.UIForm.Logic is Trovala.Live.Triggers.PopupImageAdForm
+                || (opened.UIForm.Logic is Trovala.Live.Bonus.DailyBonusForm && opened.UserData is null))
+                _toClose.Add(opened.UIForm);
+        }
     }
 }

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Trovala.Backend.Platform;
+using Trovala.Backend.Platform.Storage;
 
 namespace Trovala.Tools.PlatformControl;
 
 /// <summary>
 /// Changes a platform data folder from outside the game, as play would: list the players, add experience (each
-/// level reached leaves its level-up reward pending) or leave a tournament round prize pending. The player is
+/// level reached leaves its level-up reward pending), leave a tournament round prize pending, or add or take
+/// coins and chips (a take never leaves a balance below zero). The player is
 /// the one given with --player, else the one who signed in last.
 /// </summary>
 public static class PlatformCommands
@@ -15,6 +17,7 @@ public static class PlatformCommands
           players                  list the players: id, level, experience, coins, chips
           add-xp N                 add N experience; each level reached leaves its level-up reward pending
           tournament-prize RANK COINS   leave a tournament round prize of COINS for RANK pending
+          add-balance COINS DINERO add (negative: take) coins and chips; a take stops at zero
           --data DIR               the platform's data folder (the game's data folder followed by /platform)
           --player ID              the player to change (default: the player who signed in last)
         """;
@@ -80,6 +83,21 @@ public static class PlatformCommands
                 if (Target(platform, player, error) is not { } id) return 1;
                 var pending = platform.AddTournamentPrize(id, rank, coins);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player {id}: round prize {coins} for rank {rank} left pending ({pending})"));
+                return 0;
+            }
+            case "add-balance" when command.Count == 3
+                                    && long.TryParse(command[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var addCoins)
+                                    && long.TryParse(command[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var addDinero):
+            {
+                if (Target(platform, player, error) is not { } id) return 1;
+                var row = platform.Write(sql =>
+                {
+                    // Read and written in one write, so a take is cut to what the player has at that moment.
+                    var current = Players.Get(sql, id)!;
+                    return Players.AddBalances(sql, id, Math.Max(addCoins, -current.Coins), Math.Max(addDinero, -current.Dinero),
+                        Ledger.Adjustment, "", platform.Now);
+                });
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player {id}: coins {row.Coins}, chips {row.Dinero}"));
                 return 0;
             }
             default:

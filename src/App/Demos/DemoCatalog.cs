@@ -24,6 +24,7 @@ public static class DemoCatalog
         [LiveDemo.LevelUp] = WholeGame,
         [LiveDemo.Unlock] = WholeGame,
         [LiveDemo.Round] = WholeGame,
+        [LiveDemo.Settings] = WholeGame,
     };
 
     private static void WholeGame(World world) =>

@@ -26,8 +26,9 @@ public static class LiveDemo
     public const string LevelUp = "live-levelup";
     public const string Unlock = "live-unlock";
     public const string Round = "live-round";
+    public const string Settings = "live-settings";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Settings];
 
     public static int Run(AppOptions options, HostOptions hostOptions)
     {
@@ -60,6 +61,10 @@ public static class LiveDemo
         {
             switch (_step)
             {
+                // A returning player (a data folder given again) signs in by itself.
+                case 0 when GameEntry.Procedure?.CurrentProcedure is ProcedureLobby:
+                    _step = 1;
+                    break;
                 case 0 when World.FindObjectOfType<LoginForm>() is { CanvasGroup.Alpha: >= 1f } login && World.FindObjectOfType<GameStatusForm>() is null:
                     login.m_LoginComponents.OfType<GuestLoginComponent>().FirstOrDefault()?.m_Button?.OnClick.Invoke();
                     _step = 1;
@@ -100,6 +105,9 @@ public static class LiveDemo
                 case Round:
                     WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));
                     GameEntry.GenericReward!.GetPendingRewards();
+                    break;
+                case Settings:
+                    OpenSettingComponent.Open();
                     break;
             }
         }

@@ -46,6 +46,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly GsServer _server;
     private readonly ConnectGate? _gate;
     private readonly PlatformData _platform;
+    private IDisposable? _playerErase;
     private readonly GameServerFaults? _faults;
     private readonly Action<string>? _log;
     private bool _stopped;
@@ -147,6 +148,7 @@ public sealed partial class GameServer : IAsyncDisposable
         server.SessionClosed += gameServer.OnSessionClosed;
         faults?.Attach(gameServer);
         gameServer.StartTournamentTimer();
+        gameServer._playerErase = platform.OnPlayerErase(PlayerRows.Erase);
         log?.Invoke($"[GS] Game-server stand-in listening on {Host}:{gameServer.Port} ({machineIds.Count} machines)");
         return gameServer;
     }
@@ -155,6 +157,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
+        _playerErase?.Dispose();
         StopTournamentTimer();
         if (_gate is not null) await _gate.DisposeAsync().ConfigureAwait(false);
         await _server.StopAsync().ConfigureAwait(false);

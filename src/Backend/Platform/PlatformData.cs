@@ -92,6 +92,12 @@ public sealed class PlatformData
 
     public T Read<T>(Func<Sql, T> work) => _state.Database.Read(work);
 
+    /// <summary>
+    /// Runs <paramref name="erase"/> inside every account deletion on this database file (whichever state of the
+    /// process serves it), before the platform's own rows go, until the result is disposed.
+    /// </summary>
+    public IDisposable OnPlayerErase(Action<Sql, int> erase) => PlayerErasure.AddHook(_state.Database.FilePath, erase);
+
     /// <summary>Lets go of the database file (for a state opened with <see cref="Open"/>).</summary>
     public void Release() => _state.Database.Release();
 }

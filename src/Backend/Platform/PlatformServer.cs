@@ -77,6 +77,7 @@ public sealed class PlatformServer : IAsyncDisposable
         app.Use(pipeline.Project);
         foreach (var route in AllRoutes())
             app.Map(route.Path, pipeline.Endpoint(route));
+        app.MapGet(CdnRoutes.Pattern, new CdnRoutes(state).Serve);
         app.MapFallback(Pipeline.NotFound);
 
         try

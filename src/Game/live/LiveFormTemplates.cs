@@ -18,5 +18,6 @@ public static class LiveFormTemplates
         TournamentRewardFormTemplate.Register(assets);
         BonusTemplates.Register(assets);
         BankFormTemplates.Register(assets);
+        Triggers.ImageAdFormTemplate.Register(assets);
     }
 }

@@ -41,6 +41,9 @@ public sealed class PlatformControlTests
     [InlineData("add-xp")]
     [InlineData("tournament-prize", "0", "100")]
     [InlineData("fly")]
+    [InlineData("add-balance", "100")]
+    [InlineData("add-balance", "1e3", "0")]
+    [InlineData("add-balance", "100", "-")]
     public async Task Bad_arguments_change_nothing_and_say_how_to_call_it(params string[] command)
     {
         await using var p = await PlatformFixture.StartAsync();
@@ -50,6 +53,29 @@ public sealed class PlatformControlTests
         Assert.Equal(2, result.Code);
         Assert.Contains("usage: PlatformControl", result.Error);
         Assert.Equal(before, p.Server.Data.GetPlayer(id));
+    }
+
+    [Theory]
+    [InlineData(2500L, 7L, 2500L, 7L)]
+    [InlineData(-1000L, 0L, -1000L, 0L)]
+    [InlineData(-999999999999L, -999999999L, null, null)]
+    public async Task Add_balance_adds_or_takes_and_a_take_stops_at_zero(long coins, long dinero, long? coinsMoved, long? dineroMoved)
+    {
+        await using var p = await PlatformFixture.StartAsync();
+        var (_, id) = await p.LoginGuestAsync("device-A");
+        var before = p.Server.Data.GetPlayer(id)!;
+        var ledgerBefore = p.Server.Data.LedgerSum(id);
+
+        var result = Run("--data", p.DataFolder, "add-balance", coins.ToString(), dinero.ToString());
+
+        Assert.Equal(0, result.Code);
+        var after = p.Server.Data.GetPlayer(id)!;
+        var expected = (before.Coins + (coinsMoved ?? -before.Coins), before.Dinero + (dineroMoved ?? -before.Dinero));
+        Assert.Equal(expected, (after.Coins, after.Dinero));
+        Assert.Contains($"player {id}: coins {after.Coins}, chips {after.Dinero}", result.Output);
+        // The ledger moves with the balance, as for every other change of it.
+        var ledger = p.Server.Data.LedgerSum(id);
+        Assert.Equal((after.Coins - before.Coins, after.Dinero - before.Dinero), (ledger.Coins - ledgerBefore.Coins, ledger.Dinero - ledgerBefore.Dinero));
     }
 
     [Fact]

@@ -53,8 +53,9 @@ internal sealed class Pipeline(PlatformState platform) : IDisposable
 
     public Task Project(HttpContext context, RequestDelegate next)
     {
-        // The sign-in providers' stand-ins are not the project's paths: their callers send no project headers.
-        if (context.Request.Path.StartsWithSegments(StandInRoutes.Prefix.TrimEnd('/'), StringComparison.Ordinal))
+        // The sign-in providers' stand-ins and the CDN are not the project's paths: their callers send no project headers.
+        if (context.Request.Path.StartsWithSegments(StandInRoutes.Prefix.TrimEnd('/'), StringComparison.Ordinal)
+            || context.Request.Path.StartsWithSegments(CdnRoutes.Prefix.TrimEnd('/'), StringComparison.Ordinal))
             return next(context);
         var headers = context.Request.Headers;
         if (!Same(headers["X-project-id"].ToString(), _projectId) || !Same(headers["X-project-web-key"].ToString(), _webKey))

@@ -36,7 +36,7 @@ internal static class PlayerRoutes
             return c.Write(sql => Accounts.Link(sql, c.Platform.Seed, c.Session.PlayerId, identity, c.Now));
         }),
         new("POST", "/player/delete/confirm", Access.Signed,
-            c => c.Write(sql => Accounts.Delete(sql, c.Session.PlayerId, c.Now))),
+            c => c.Write(sql => Accounts.Delete(sql, c.Platform.Database.FilePath, c.Session.PlayerId))),
     ];
 
     private static PlayerRow Own(Sql sql, Call c) =>

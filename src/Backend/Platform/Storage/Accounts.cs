@@ -100,10 +100,14 @@ public static class Accounts
         };
     }
 
-    public static JsonObject Delete(Sql sql, int playerId, DateTimeOffset now)
+    /// <summary>
+    /// Deletes the player with every row it has (sessions, orders, purchases, rewards, collects, missions, events,
+    /// tickets, ledger, the game server's rounds). Ids are never given out again, so the device and accounts it had
+    /// sign in as a new player afterwards.
+    /// </summary>
+    public static JsonObject Delete(Sql sql, string databasePath, int playerId)
     {
-        Players.MarkDeleted(sql, playerId, now);
-        Tokens.RevokeAll(sql, playerId);
+        PlayerErasure.Erase(sql, databasePath, playerId);
         return new JsonObject { ["player_id"] = playerId, ["deleted"] = true };
     }
 

@@ -3,7 +3,7 @@ using Trovala.Backend.Platform.Seed;
 
 namespace Trovala.Backend.Platform.Storage;
 
-/// <summary>The player rows: accounts, profile, balances and level. Deleted players are kept but never found.</summary>
+/// <summary>The player rows: accounts, profile, balances and level. Rows marked deleted by older versions are never found; a deletion now removes the row (<see cref="PlayerErasure"/>).</summary>
 public static class Players
 {
     private const string Columns =
@@ -98,16 +98,6 @@ public static class Players
 
     public static void SetJoinedMachine(Sql sql, int id) =>
         sql.Execute("UPDATE players SET joined_machine = 1 WHERE id = $id;", ("$id", id));
-
-    /// <summary>
-    /// Marks the player deleted and frees its device and linked accounts, so the same device or account signs
-    /// in as a new player afterwards.
-    /// </summary>
-    public static void MarkDeleted(Sql sql, int id, DateTimeOffset now) =>
-        sql.Execute("""
-            UPDATE players SET deleted_at = $now, guest_device = NULL, facebook_uid = NULL, google_uid = NULL
-            WHERE id = $id;
-            """, ("$now", Times.ToDb(now)), ("$id", id));
 
     private static string UidColumn(string provider) => provider switch
     {

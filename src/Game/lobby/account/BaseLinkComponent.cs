@@ -107,8 +107,9 @@ public abstract class BaseLinkComponent : SettingDisplayBase
     {
         if (!m_Subscribed) return;
         m_Subscribed = false;
+        // A framework restart may have emptied the event pool before the form goes.
         if (GameEntry.Event is not { } events) return;
-        events.Unsubscribe(LinkSuccessEventArgs.EventId, OnLinkSuccessEvent);
-        events.Unsubscribe(LinkFailureEventArgs.EventId, OnLinkFailureEvent);
+        if (events.Check(LinkSuccessEventArgs.EventId, OnLinkSuccessEvent)) events.Unsubscribe(LinkSuccessEventArgs.EventId, OnLinkSuccessEvent);
+        if (events.Check(LinkFailureEventArgs.EventId, OnLinkFailureEvent)) events.Unsubscribe(LinkFailureEventArgs.EventId, OnLinkFailureEvent);
     }
 }

@@ -2,8 +2,10 @@ using System.Globalization;
 using Trovala.Audio;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
+using Trovala.Framework.Events;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 
 namespace Trovala.Lobby.Account;
@@ -43,6 +45,15 @@ public sealed class SettingsForm : UGuiFormExtension
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        // A link made from this form brings the account's name with the next player record.
+        Subscribe(OnGetSelfPlayerDataEventArgs.EventId, OnPlayerFetched);
+        ShowPlayer();
+    }
+
+    private void OnPlayerFetched(object sender, GameEventArgs e) => ShowPlayer();
+
+    private void ShowPlayer()
+    {
         var me = GameEntry.User?.MySelf;
         if (m_NameText is not null)
             m_NameText.Text = string.IsNullOrEmpty(me?.Name) ? LobbyTexts.Get(LobbyTexts.Player) : me.Name;

@@ -20,7 +20,7 @@ public static class SettingsFormTemplate
 {
     public static readonly string AssetName = AssetUtility.GetUIFormAsset("SettingForm");
 
-    public static readonly Vector2 PanelSize = new(860, 620);
+    public static readonly Vector2 PanelSize = new(860, 590);
     public static readonly Vector2 EntrySize = new(380, 76);
     public static readonly Vector2 SwitchSize = new(120, 48);
 
@@ -104,10 +104,11 @@ public static class SettingsFormTemplate
         var common = LobbySprites.CommonOf(parent.World);
         var row = Ui.CreateImage(parent, name, common.Get(DefaultSprites.PanelLight), RowBack);
         row.RectTransform.SizeDelta = EntrySize;
+        // The name over the switch's state, both clear of the knob, which stands out past the track's left end.
         var label = Text(row.Owner, "Label", text, 28, Color.White, TextAnchor.MiddleLeft);
-        label.RectTransform.Stretch(24, 4, 160, 4);
-        var state = Text(row.Owner, "State", "", 18, Muted, TextAnchor.MiddleRight, bold: false);
-        state.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-SwitchSize.X - 34, 0), new Vector2(110, 30), new Vector2(1, 0.5f));
+        label.RectTransform.Stretch(24, 6, SwitchSize.X + 60, 34);
+        var state = Text(row.Owner, "State", "", 18, Muted, TextAnchor.MiddleLeft, bold: false);
+        state.RectTransform.Stretch(24, 44, SwitchSize.X + 60, 6);
         var slider = Ui.CreateSlider(row.Owner, "Switch", common.Get(DefaultSprites.SliderTrack), common.Get(DefaultSprites.SliderFill),
             common.Get(DefaultSprites.SliderHandle), SwitchSize);
         slider.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), SwitchSize, new Vector2(1, 0.5f));
@@ -144,9 +145,9 @@ public static class SettingsFormTemplate
         Entry<TLink>(parent, name, color, textKey, key, out _, (link, button) =>
         {
             link.m_Button = button;
-            if (button.Owner.Find("Label")?.GetComponent<RectTransform>() is { } label) label.Stretch(16, 4, 130, 4);
+            if (button.Owner.Find("Label")?.GetComponent<RectTransform>() is { } label) label.Stretch(16, 4, 140, 4);
             var bonus = Ui.CreateRect(button.Owner, "Bonus");
-            bonus.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 40), new Vector2(1, 0.5f));
+            bonus.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(116, 40), new Vector2(1, 0.5f));
             var icon = Ui.CreateImage(bonus.Owner, "Icon", null);
             icon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(34, 34), new Vector2(0, 0.5f));
             icon.RaycastTarget = false;

@@ -1,0 +1,91 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Trovala.Backend.Platform.Signing;
+using Trovala.Backend.Platform.Storage;
+using Trovala.Backend.Tests.Platform;
+using Trovala.Realtime;
+using Trovala.Realtime.Client;
+using StandIn = Trovala.Backend.GameServer.GameServer;
+
+namespace Trovala.Backend.Tests.GameServer;
+
+/// <summary>Deleting an account over the platform's path removes every row of the player, the game server's included.</summary>
+public sealed class AccountDeletionTests
+{
+    private static long RowsOf(RoundRig rig, string table, int playerId) =>
+        rig.Data.Read(sql => (long)sql.Scalar($"SELECT COUNT(*) FROM {table} WHERE {(table == "players" ? "id" : "player_id")} = $p;",
+            ("$p", playerId))!);
+
+    private static async Task LeaveRowsEverywhere(RoundRig rig, Player player)
+    {
+        var p = rig.Platform;
+        player.Spin();
+        player.RoundOver();
+        var facebook = SignInTokens.Create(LoginTests.SignInKey(p), SignInTokens.Facebook, "fb-" + player.Id, p.Clock.GetUtcNow().AddHours(1));
+        (await p.PostAsync("/player/facebook-link", LoginTests.SignInBody(SignInTokens.Facebook, facebook), player.Token)).Ok();
+        (await p.PostAsync("/event/log", new JsonObject { ["name"] = "probe", ["data"] = "{}" }, player.Token)).Ok();
+        (await p.PostAsync("/support/ticket", new JsonObject
+        {
+            ["subject"] = "Trovala", ["requester_email"] = "a@example.test", ["body"] = "oi", ["tags"] = new JsonArray("level_1"),
+        }, player.Token)).Ok();
+        (await p.PostAsync("/purchase/order/create", new JsonObject
+        {
+            ["product_id"] = "trovala.coins.2", ["purchase_id"] = "coins_2", ["store"] = "DesktopStore",
+        }, player.Token)).Ok();
+        rig.Data.AddMissionProgress(player.Id, 1, 1);
+    }
+
+    [Fact]
+    public async Task Every_table_loses_the_players_rows_and_only_its_rows_and_the_old_token_is_refused_everywhere()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        using var gone = await rig.JoinAsync("device-gone");
+        using var kept = await rig.JoinAsync("device-kept");
+        await LeaveRowsEverywhere(rig, gone);
+        await LeaveRowsEverywhere(rig, kept);
+        var tables = rig.Data.Read(PlayerErasure.TablesWithPlayerColumn);
+        foreach (var table in (string[])["tokens", "orders", "pending_rewards", "missions", "event_log", "support_tickets", "ledger",
+                     "rounds", "card_sets"])
+            Assert.True(RowsOf(rig, table, gone.Id) > 0, table + " has no row to delete");
+
+        (await rig.Platform.PostAsync("/player/delete/confirm", new JsonObject(), gone.Token)).Ok();
+
+        foreach (var table in tables.Append("players"))
+            Assert.True(RowsOf(rig, table, gone.Id) == 0, table + " still holds the player");
+        foreach (var table in (string[])["tokens", "ledger", "rounds", "card_sets", "pending_rewards"])
+            Assert.True(RowsOf(rig, table, kept.Id) > 0, table + " lost the other player's rows");
+        Assert.Equal(kept.Reconciled(), rig.Data.LedgerSum(kept.Id));
+
+        (await rig.Platform.GetAsync("/player/get", gone.Token)).Refused(HttpStatusCode.Unauthorized);
+        (await rig.Platform.PostAsync("/player/delete/confirm", new JsonObject(), gone.Token)).Refused(HttpStatusCode.Unauthorized);
+        var spin = gone.Spin();
+        Assert.Equal(StandIn.ErrorReply, spin.Command);
+        Assert.Equal(StandIn.TokenRefused, spin.Params!.GetText("mensagem"));
+        using var again = new RoundClient(rig.Server.Port);
+        again.Gs.Login(gone.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "", "Zona" + rig.GameId);
+        var login = again.Next();
+        Assert.Equal((GsEventKind.LoginError, StandIn.UnknownUser), (login.Kind, login.ErrorMessage));
+    }
+
+    [Fact]
+    public async Task The_device_and_the_linked_account_sign_in_as_new_players_with_the_new_player_purse()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        using var gone = await rig.JoinAsync("device-gone");
+        await LeaveRowsEverywhere(rig, gone);
+        (await rig.Platform.PostAsync("/player/delete/confirm", new JsonObject(), gone.Token)).Ok();
+
+        var (_, guest) = await rig.Platform.LoginGuestAsync("device-gone");
+        var facebook = SignInTokens.Create(LoginTests.SignInKey(rig.Platform), SignInTokens.Facebook, "fb-" + gone.Id,
+            rig.Platform.Clock.GetUtcNow().AddHours(1));
+        var linked = (await rig.Platform.PostAsync("/login/facebook", LoginTests.SignInBody(SignInTokens.Facebook, facebook))).Ok();
+
+        Assert.True(guest > gone.Id, "a deleted player's id is never given out again");
+        Assert.NotEqual(guest, linked["player_id"]!.GetValue<int>());
+        Assert.Equal("sign_up", linked["type"]!.GetValue<string>());
+        var fresh = rig.Data.GetPlayer(guest)!;
+        Assert.Equal(rig.Data.LedgerSum(guest), (fresh.Coins, fresh.Dinero));
+        Assert.Single(rig.Data.LedgerRows(guest));
+        Assert.Empty(rig.Data.Read(sql => sql.Query("SELECT id FROM pending_rewards WHERE player_id = $p;", r => r.GetString(0), ("$p", guest))));
+    }
+}
