@@ -93,7 +93,7 @@ public class GameFlowTests
         Assert.False(GameEntry.UI!.HasUIForm(EnumUIForm.LoadingMachineForm));
         Assert.Contains(faults.Requests, r => r.Name == "iniciar");
 
-        GameProcess.Click(host, host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+        game.LeaveMachine();
         game.WaitForLobby();
         game.RunUntilLive(() => host.World.FindObjectOfType<BingoMachine>() is null);
         // The machine's connection is gone; only the lobby-wide tournament connection stays, in the generic zone.

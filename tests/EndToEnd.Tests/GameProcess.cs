@@ -55,6 +55,15 @@ internal sealed class GameProcess : IDisposable
         host.RunFrames(1);
     }
 
+    /// <summary>The machine bar's way back: its return button, then "Sair" in the dialog that asks first.</summary>
+    public void LeaveMachine()
+    {
+        Click(Host, Host.World.FindObjectOfType<Trovala.Lobby.Forms.UserBarMachineForm>()!.m_ReturnButton!);
+        Trovala.Shell.Forms.DialogMessageForm? dialog = null;
+        RunUntilLive(() => (dialog = Host.World.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>()) is { CanvasGroup.Alpha: >= 1f });
+        Click(Host, dialog!.m_ConfirmButton!);
+    }
+
     /// <summary>
     /// Runs frames a couple of milliseconds of real time apart until the condition holds (for what waits on the
     /// game server's sockets, which a headless frame does not wait for); fails with the condition's text.

@@ -63,7 +63,7 @@ public class ImageAdFlowTests
                 GameProcess.Click(host, lobby.ItemMachineSelectionList[0].m_Button!);
                 game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
                                         && host.World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f });
-                GameProcess.Click(host, host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+                game.LeaveMachine();
                 lobby = game.WaitForLobby();
                 game.RunUntilLive(() => OpenAd(game) is { IsPictureShown: true, CanvasGroup.Alpha: >= 1f });
                 var ad = OpenAd(game)!;

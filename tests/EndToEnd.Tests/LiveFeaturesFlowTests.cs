@@ -122,7 +122,7 @@ public class LiveFeaturesFlowTests
         Assert.False(GameEntry.UI!.HasUIForm(EnumUIForm.FunctionsUnlockForm));
         Assert.Equal(EnumFunction.jackpot, GameEntry.FunctionsLock!.HeldUnlock!.EFunction);
 
-        GameProcess.Click(host, host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+        game.LeaveMachine();
         game.WaitForLobby();
         host.RunUntil(() => GameEntry.UI!.GetUIForm(EnumUIForm.FunctionsUnlockForm) is FunctionsUnlockForm { LockData.EFunction: EnumFunction.jackpot }, 120);
         Assert.Null(GameEntry.FunctionsLock.HeldUnlock);

@@ -70,7 +70,7 @@ public sealed class MachinePlayTests
             var ledger = game.Server.Data.LedgerSum(me.Id);
             Assert.Equal((ledger.Coins, ledger.Dinero), (me.Coins, me.Dinero));
 
-            GameProcess.Click(host, host.World.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+            game.LeaveMachine();
             game.WaitForLobby();
             var coins = PlatformCoins(game);
             game.RunUntilLive(() => host.World.FindObjectOfType<UserBarLobbyForm>() is { } l && l.m_CoinsBar!.m_ValueText!.Text == Trovala.Toolkit.Utilities.Utils.FormatBalance(coins));

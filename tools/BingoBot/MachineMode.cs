@@ -29,9 +29,6 @@ public static class MachineMode
     // A family's hand in its own scene (its mini-games), given a look at each frame of the waits.
     private static Action? s_eachFrame;
 
-    // Set once the player is in the lobby: from then on a popup over the screen is closed by the waits.
-    private static bool s_closePopups;
-
     public static int Run(BotOptions options, TextWriter output)
     {
         var dir = Path.Combine(Path.GetTempPath(), "trovala-bot-machine", Guid.NewGuid().ToString("N"));
@@ -84,22 +81,14 @@ public static class MachineMode
         }
         UserBar bar = null!;
         BingoMachine machine = null!;
-        s_closePopups = true;
         void Enter()
         {
-            // The lobby may greet a player with its popups (the daily bonus, an ad): the player closes them and
-            // presses the machine once nothing covers it.
-            var button = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!;
-            var ui = world.Require<UiSystem>();
-            for (var f = 0; f < 600; f++)
-            {
-                if (ClosePopup(host, world)) continue;
-                var centre = button.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
-                if (Covers(ui.Raycast(centre)?.Owner, button.Owner)) break;
-                host.RunFrame();
-                Thread.Sleep(1);
-            }
-            Press(host, button);
+            LobbyPopups.CloseAll(host, world, Press, output);
+            var tile = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i => i.MachineId == options.Game).m_Button!;
+            var hit = world.Require<UiSystem>().Raycast(tile.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit?.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is { } form && form is not MachineSelectForm)
+                output.WriteLine($"the machine's tile lies under '{hit.Owner.Name}' of {form.GetType().Name}");
+            Press(host, tile);
             Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter
                               && world.FindObjectOfType<UserBar>() is { m_Machine: not null } && GameEntry.CurrentBet > 0, "the machine");
             bar = world.FindObjectOfType<UserBar>()!;
@@ -150,6 +139,9 @@ public static class MachineMode
             {
                 Until(host, () => machine.Round == MachineRoundState.Idle && bar.VisibleButton is PlayButtonType.Play or PlayButtonType.FreeSpin, "Play to be offered");
                 Press(host, world.FindObjectOfType<UserBarMachineForm>()!.m_ReturnButton!);
+                // The bar asks before it leaves the machine; the player confirms.
+                Until(host, () => world.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>() is { CanvasGroup.Alpha: >= 1f }, "the leave dialog");
+                Press(host, world.FindObjectOfType<Trovala.Shell.Forms.DialogMessageForm>()!.m_ConfirmButton!);
                 Until(host, () => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                                   && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } f && f.ItemMachineSelectionList.Count > 0, "the lobby again");
                 Enter();
@@ -181,11 +173,14 @@ public static class MachineMode
                 if (machine.Round is MachineRoundState.Spinning or MachineRoundState.Drawing) break;
                 var centre = play.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
                 var top = world.Require<UiSystem>().Raycast(centre);
-                var chain = new List<string>();
-                for (var o = top?.Owner; o is not null; o = o.Parent) chain.Add(o.Name);
-                output.WriteLine($"round {round}: the press on Play landed on '{string.Join(" < ", chain)}'; pressing again");
+                var over = top?.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>();
+                output.WriteLine($"round {round}: the press on Play landed on '{top?.Owner.Name}'{(over is null ? "" : $" of {over.GetType().Name}")}; pressing again");
+                if (over is not null && LobbyPopups.CloseButtonOf(over) is { } close)
+                {
+                    output.WriteLine($"round {round}: closing the {over.GetType().Name}");
+                    Press(host, close);
+                }
                 host.RunFrames(30);
-                while (ClosePopup(host, world)) output.WriteLine($"round {round}: closed a popup over the machine");
                 Press(host, play);
             }
             // A quick reply can start the draw in the frame of the press itself.
@@ -230,21 +225,9 @@ public static class MachineMode
                         continue;
                     }
                 }
-                // A shortfall on the ball the bot wanted opens the bank over the bar, and a press on End while it
-                // fades in lands on it: once it is closed the player presses End again.
-                for (var tries = 0; ; tries++)
-                {
-                    Press(host, bar.m_EndBtn!);
-                    for (var f = 0; f < 300 && machine.Round == MachineRoundState.ExtraBallOffer && overs == before; f++)
-                    {
-                        host.RunFrame();
-                        family.Step();
-                        ClosePopup(host, world);
-                        Thread.Sleep(1);
-                    }
-                    if (machine.Round != MachineRoundState.ExtraBallOffer || overs > before || tries == 4) break;
-                    output.WriteLine($"round {round}: End did not take; pressing again");
-                }
+                // A ball the purse cannot pay opens the bank over the bar; the player closes it and ends the phase.
+                CloseFormOver(host, world, bar.m_EndBtn!, output);
+                Press(host, bar.m_EndBtn!);
                 Until(host, () => family.Step() || overs > before, "the round over");
                 break;
             }
@@ -294,45 +277,18 @@ public static class MachineMode
         }
     }
 
-    // Where the machine stood when a wait ran out, for the report.
-    private static string State(Trovala.Engine.Core.World world)
+    private static void CloseFormOver(HeadlessHost host, World world, Component target, TextWriter output)
     {
-        var machine = world.FindObjectOfType<BingoMachine>();
-        var bar = world.FindObjectOfType<UserBar>();
-        return machine is null ? "" : $" (round {machine.Round}, offered {bar?.VisibleButton?.ToString() ?? "nothing"}, extra-ball price {machine.currentEBPrice})";
-    }
-
-    // Whether the hit object is the target or lies inside it.
-    private static bool Covers(Trovala.Engine.Core.SceneObject? hit, Trovala.Engine.Core.SceneObject target)
-    {
-        for (var o = hit; o is not null; o = o.Parent)
-            if (ReferenceEquals(o, target)) return true;
-        return false;
-    }
-
-    /// <summary>Closes a popup that is fully shown (the daily bonus, the bank, an ad), through its own close button; false when none is up.</summary>
-    private static bool ClosePopup(HeadlessHost host, Trovala.Engine.Core.World world)
-    {
-        if (world.FindObjectOfType<Trovala.Live.Bonus.DailyBonusForm>() is { CanvasGroup.Alpha: >= 1f, m_ReturnButton: { } back })
+        for (var k = 0; k < 3; k++)
         {
-            Press(host, back);
-            host.RunFrames(30);
-            return true;
-        }
-        // The bank a coin or dinero shortfall opens: the bot buys nothing there and goes back.
-        if (world.FindObjectOfType<Trovala.Lobby.Store.BankForm>() is { CanvasGroup.Alpha: >= 1f, m_ReturnButton: { } leave })
-        {
-            Press(host, leave);
-            host.RunFrames(30);
-            return true;
-        }
-        if (world.FindObjectOfType<Trovala.Live.Triggers.PopupImageAdForm>() is { CanvasGroup.Alpha: >= 1f, closeButton: { } close })
-        {
+            var hit = world.Require<UiSystem>().Raycast(target.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+            if (hit is null || ReferenceEquals(hit.Owner, target.Owner)
+                || hit.Owner.GetComponentInParent<Trovala.Framework.UI.UIFormLogic>() is not { } form
+                || LobbyPopups.CloseButtonOf(form) is not { } close) return;
+            output.WriteLine($"closing the {form.GetType().Name} over '{target.Owner.Name}'");
             Press(host, close);
             host.RunFrames(30);
-            return true;
         }
-        return false;
     }
 
     private static void Press(HeadlessHost host, Component target)
@@ -348,11 +304,9 @@ public static class MachineMode
         var until = Environment.TickCount64 + 60_000;
         for (var i = 0; !condition(); i++)
         {
-            if (i > FrameBudget || Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + "." + State(host.World));
+            if (i > FrameBudget || Environment.TickCount64 > until) throw new TimeoutException("Timed out waiting for " + what + ".");
             host.RunFrame();
             s_eachFrame?.Invoke();
-            // A popup a shortfall opened mid-round (the bank) is closed as a player closes it, so the round goes on.
-            if (s_closePopups) ClosePopup(host, host.World);
             if (i % 4 == 0) Thread.Sleep(1);
         }
     }

@@ -24,6 +24,8 @@ public static class DemoCatalog
         [LiveDemo.LevelUp] = WholeGame,
         [LiveDemo.Unlock] = WholeGame,
         [LiveDemo.Round] = WholeGame,
+        [LiveDemo.Events] = WholeGame,
+        [LiveDemo.Toasts] = WholeGame,
         [LiveDemo.Settings] = WholeGame,
     };
 

@@ -8,6 +8,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
@@ -26,9 +27,11 @@ public static class LiveDemo
     public const string LevelUp = "live-levelup";
     public const string Unlock = "live-unlock";
     public const string Round = "live-round";
+    public const string Events = "live-events";
+    public const string Toasts = "live-toasts";
     public const string Settings = "live-settings";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Settings];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Events, Toasts, Settings];
 
     public static int Run(AppOptions options, HostOptions hostOptions)
     {
@@ -56,6 +59,7 @@ public static class LiveDemo
         public string PlatformFolder = "";
 
         private int _step;
+        private float _wait;
 
         protected override void OnTick(float deltaTime)
         {
@@ -73,6 +77,16 @@ public static class LiveDemo
                             && World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f }:
                     _step = 2;
                     Open();
+                    break;
+                // The toasts: in the machine, the game server's next two reports for the first mission, as rounds would bring them.
+                case 3 when World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f }:
+                    _step = 4;
+                    _wait = 1.5f;
+                    GameEntry.DailyMission!.SetMissionProgress(1, 19, 20);
+                    break;
+                case 4 when (_wait -= deltaTime) <= 0:
+                    _step = 5;
+                    GameEntry.DailyMission!.SetMissionProgress(1, 20, 20);
                     break;
             }
         }
@@ -101,6 +115,29 @@ public static class LiveDemo
                 case LevelUp:
                     WithPlatform(data => data.AddXp(player, 20000));
                     GameEntry.User.CallGetPlayerData(_ => GameEntry.GenericReward!.GetPendingRewards());
+                    break;
+                case Events:
+                    // Missions open (tournaments still locked): one under way, one finished and waiting for its claim.
+                    WithPlatform(data =>
+                    {
+                        data.AddXp(player, 30000);
+                        data.AddMissionProgress(player, 1, 7);
+                        data.AddMissionProgress(player, 2, 50000);
+                    });
+                    GameEntry.User.CallGetPlayerData(_ => Qarn.Apis.GetMissionApi.GetMission().OnResponse(ok =>
+                    {
+                        GameEntry.DailyMission!.Initialize();
+                        GameEntry.Event!.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.EventForm));
+                    }));
+                    break;
+                case Toasts:
+                    WithPlatform(data => data.AddMissionProgress(player, 1, 18));
+                    Qarn.Apis.GetMissionApi.GetMission().OnResponse(ok =>
+                    {
+                        GameEntry.DailyMission!.Initialize();
+                        GameEntry.Event!.Fire(this, new OnSelectionMachineEventArgs(1));
+                        _step = 3;
+                    });
                     break;
                 case Round:
                     WithPlatform(data => data.AddTournamentPrize(player, 2, 5000));

@@ -132,7 +132,10 @@ public sealed class CardTemplates
         root.AddComponent<Button>(b => b.TargetGraphic = background);
     }
 
-    private void BuildCell(SceneObject root)
+    private void BuildCell(SceneObject root) => BuildCell<BingoCardNumber>(root);
+
+    /// <summary>The family's cell with a cell class of its own (a family registers it under its own name).</summary>
+    public void BuildCell<TCell>(SceneObject root) where TCell : BingoCardNumber, new()
     {
         // Anchored at the numbers area's top-left corner: the anchored position is the cell's centre.
         root.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), CellSize / 2, CellSize);
@@ -151,7 +154,7 @@ public sealed class CardTemplates
         rich.RichText = true;
         rich.Wrap = false;
         rich.RectTransform.Stretch(1, 0, 1, 1);
-        root.AddComponent<BingoCardNumber>(n => n.m_MinNumberLength = 2);
+        root.AddComponent<TCell>(n => n.m_MinNumberLength = 2);
     }
 
     private void Effect(SceneObject root, string sprite, Vector2 size)

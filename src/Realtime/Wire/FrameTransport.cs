@@ -56,6 +56,20 @@ internal sealed class FrameTransport
     /// </summary>
     public (GsObject Message, int Size)? Read()
     {
+        try
+        {
+            return ReadFrame();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            // A stream closed under a blocked read (the TLS layer in particular) reports itself unreadable rather
+            // than failing with an I/O error; to the read loops it is the same lost transport.
+            throw new IOException("the transport closed under a read", e);
+        }
+    }
+
+    private (GsObject Message, int Size)? ReadFrame()
+    {
         var got = _stream.ReadAtLeast(_readBuffer.AsSpan(0, GsCodec.LengthPrefixBytes), GsCodec.LengthPrefixBytes, throwOnEndOfStream: false);
         if (got == 0) return null;
         if (got < GsCodec.LengthPrefixBytes) throw new EndOfStreamException("the transport closed inside a length prefix");

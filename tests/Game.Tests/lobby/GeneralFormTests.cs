@@ -192,17 +192,32 @@ public sealed class GeneralFormTests : IAsyncLifetime
         Assert.True(Vector2.Distance(FlyEffectTemplates.ChipTarget, Centre(bar.m_DineroBar)) < 6, $"chip icon at {Centre(bar.m_DineroBar)}");
     }
 
-    [Fact]
-    public void The_machine_bar_return_button_leaves_the_machine()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_machine_bar_return_button_asks_first_and_only_its_confirm_leaves_the_machine(bool confirm)
     {
+        Qarn.Data.ConfigData = new ConfigData(BaseData.Wrap(QarnObject.NewFromJsonData(
+            """{"language": {"ingame_back_lobby_title": "Voltar ao lobby", "ingame_back_lobby_msg": "Deseja mesmo sair da máquina?", "ingame_back_lobby_ok": "Sair", "ingame_back_lobby_cancel": "Ficar"}}""")));
         var bar = _hub.Open<UserBarMachineForm>(EnumUIForm.UserBarMachineForm);
         _hub.Click(bar.m_ReturnButton!);
-        _hub.RunFrames(1);
-        Assert.Equal([nameof(OnLeaveMachineEventArgs)], _hub.Fired);
+        _hub.RunUntil(() => _hub.UI.GetUIForm(EnumUIForm.DialogMessageForm) is { CanvasGroup.Alpha: >= 1f });
+        var dialog = Assert.IsType<DialogMessageForm>(_hub.UI.GetUIForm(EnumUIForm.DialogMessageForm));
+        Assert.Empty(_hub.Fired);
+        Assert.Equal(("Voltar ao lobby", "Deseja mesmo sair da máquina?"), (dialog.m_TitleText!.Text, dialog.m_MessageText!.Text));
+        Assert.True(dialog.m_CancelButton!.Owner.ActiveInHierarchy);
+        Assert.Equal(("Sair", "Ficar"), (dialog.m_ConfirmText!.Text, dialog.m_CancelText!.Text));
+
+        _hub.Click(confirm ? dialog.m_ConfirmButton! : dialog.m_CancelButton!);
+        _hub.RunUntil(() => !_hub.UI.HasUIForm(EnumUIForm.DialogMessageForm));
+        _hub.RunFrames(2);
+
+        Assert.Equal(confirm ? [nameof(OnLeaveMachineEventArgs)] : [], _hub.Fired);
         bar.Close(true);
         _hub.RunFrames(1);
         bar = _hub.Open<UserBarMachineForm>(EnumUIForm.UserBarMachineForm);
         Assert.Equal(1, bar.m_ReturnButton!.OnClick.ListenerCount);
+        Qarn.Data.ConfigData = null;
     }
 
     // ---- sound button ----

@@ -20,8 +20,9 @@ public sealed class FamilyScenesTests
         { "MachineRariDede3", typeof(Trovala.Machines.RariDede3.RariDede3), typeof(RariDede3CardManager), typeof(RariDede3BingoCard), typeof(RariDede3BingoBallManager) },
         { "MachineRure", typeof(Trovala.Machines.Rure.DozarIdev), typeof(Trovala.Machines.Rure.RureCardManager), typeof(Trovala.Machines.Rure.RureBingoCard), typeof(Trovala.Machines.Rure.RureBingoBallManager) },
         { "MachineVazEzev", typeof(Trovala.Machines.Rure.DozarIdev), typeof(Trovala.Machines.Rure.RureCardManager), typeof(Trovala.Machines.Rure.RureBingoCard), typeof(Trovala.Machines.Rure.VazEzevBallManager) },
-        // ZadeVovaz has its own machine and balls on the core cards.
-        { "MachineZadeVovaz", typeof(Trovala.Machines.ZadeVovaz.DuvuVadu), typeof(CardManager), typeof(BasicBingoCard), typeof(Trovala.Machines.ZadeVovaz.ZadeVovazManager) },
+        // ZadeVovaz has its own machine, card and balls on the core card manager.
+        { "MachineZadeVovaz", typeof(Trovala.Machines.ZadeVovaz.DuvuVadu), typeof(CardManager), typeof(Trovala.Machines.ZadeVovaz.ZadevovazBingoCard), typeof(Trovala.Machines.ZadeVovaz.ZadeVovazManager) },
+        { "MachineRiduzuda3", typeof(Trovala.Machines.Riduzuda3.Riduzuda3), typeof(Trovala.Machines.Riduzuda3.Riduzuda3CardManager), typeof(Trovala.Machines.Riduzuda3.Riduzuda3Card), typeof(Trovala.Machines.Riduzuda3.Riduzuda3BallManager) },
     };
 
     [Theory]

@@ -59,6 +59,25 @@ public sealed class DailyMissionManager
         RequestMissions();
     }
 
+    /// <summary>The expiry an expired list was last fetched again for (none yet).</summary>
+    public DateTime? ExpiredRefetchedFor { get; private set; }
+
+    private DateTimeOffset m_LastExpiredRefetch = DateTimeOffset.MinValue;
+
+    /// <summary>
+    /// Fetches an expired list again, once per expiry value and at most once per <paramref name="spacing"/>: a
+    /// platform that answers with a list that has expired as well is not asked again at network speed. False
+    /// when the fetch was held back.
+    /// </summary>
+    public bool CallGetExpiredDailyMission(DateTime expiry, DateTimeOffset now, TimeSpan spacing)
+    {
+        if (ExpiredRefetchedFor == expiry || now - m_LastExpiredRefetch < spacing) return false;
+        ExpiredRefetchedFor = expiry;
+        m_LastExpiredRefetch = now;
+        CallGetDailyMission();
+        return true;
+    }
+
     private void OnGetDailyMission(bool success)
     {
         if (!success) return;

@@ -25,17 +25,6 @@ public sealed class ItemDailyMissions : ItemLogicExtension
     public bool m_TimerRun;
     public DateTime m_ExpiredTime;
 
-    // The expiry an expired list was fetched again for, and when; shared by every panel (the list is one).
-    private static DateTime? s_RefetchedFor;
-    private static DateTimeOffset s_LastRefetch = DateTimeOffset.MinValue;
-
-    /// <summary>Forgets the last refetch (a new player or a test).</summary>
-    public static void ResetRefetch()
-    {
-        s_RefetchedFor = null;
-        s_LastRefetch = DateTimeOffset.MinValue;
-    }
-
     protected internal override void OnShow(object? userData)
     {
         base.OnShow(userData);
@@ -57,7 +46,7 @@ public sealed class ItemDailyMissions : ItemLogicExtension
         if (!m_TimerRun)
         {
             // An expired list whose refetch had to wait for the spacing is asked for once the minute is over.
-            if (s_RefetchedFor != m_ExpiredTime && m_ExpiredTime != default && m_ExpiredTime <= Now().UtcDateTime) InitTimer();
+            if (m_ExpiredTime != default && m_ExpiredTime <= Now().UtcDateTime && GameEntry.DailyMission?.ExpiredRefetchedFor != m_ExpiredTime) InitTimer();
             return;
         }
         m_ElapseSeconds += elapseSeconds;
@@ -89,10 +78,7 @@ public sealed class ItemDailyMissions : ItemLogicExtension
         if (m_ExpiredTime <= now.UtcDateTime)
         {
             m_TimerRun = false;
-            if (s_RefetchedFor == m_ExpiredTime || now - s_LastRefetch < RefetchSpacing) return;
-            s_RefetchedFor = m_ExpiredTime;
-            s_LastRefetch = now;
-            GameEntry.DailyMission?.CallGetDailyMission();
+            GameEntry.DailyMission?.CallGetExpiredDailyMission(m_ExpiredTime, now, RefetchSpacing);
             return;
         }
         m_TimerRun = true;

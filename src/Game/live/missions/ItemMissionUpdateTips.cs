@@ -48,8 +48,20 @@ public sealed class ItemMissionUpdateTips : ItemLogicExtension
         {
             m_PatternStyleObj?.SetActive(true);
             m_DescText?.Owner.SetActive(false);
-            if (!ItemMission.ShowPattern(mission, m_PatternIconImage, m_PatternNameText, Slide))
+            var config = Trovala.Platform.Qarn.Data.ConfigData;
+            var pattern = config?.GetPatternDataById(mission.GameId, mission.Pattern);
+            if (pattern is null)
+            {
                 m_PatternNameText?.Owner.SetActive(false);
+                return;
+            }
+            if (m_PatternNameText is not null)
+            {
+                m_PatternNameText.Owner.SetActive(true);
+                m_PatternNameText.Text = MissionTexts.Text(pattern.GetUtfString("language_key"));
+            }
+            // Without its machine there is no icon atlas to show, and no slide.
+            ItemMission.ShowPattern(mission, m_PatternIconImage, m_PatternNameText, Slide);
             return;
         }
         m_PatternStyleObj?.SetActive(false);

@@ -25,6 +25,9 @@ public static class MissionTemplates
     public static readonly Vector2 PanelSize = new(740, 520);
     public static readonly Vector2 RowSize = new(716, 138);
 
+    /// <summary>The scale of a row's icon holder: a 128-pixel icon at 100 % is drawn 90 wide.</summary>
+    public const float IconFit = 0.7f;
+
     public static void Register(AssetCatalog assets)
     {
         MissionSprites.Register(assets);
@@ -75,11 +78,15 @@ public static class MissionTemplates
         var m = row.Owner.AddComponent<ItemMission>();
         var o = row.Owner;
 
-        m.m_MissionIcon = LiveUi.Picture(o, "Icon", null, new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(96, 96));
+        // The icon takes its sprite's own size times the mission's scale; the holder fits that into the row.
+        var holder = Ui.CreateRect(o, "IconHolder");
+        holder.Place(new Vector2(0, 0.5f), new Vector2(66, 8), new Vector2(96, 96));
+        holder.Transform.LocalScale = new Vector2(IconFit, IconFit);
+        m.m_MissionIcon = LiveUi.Picture(holder.Owner, "Icon", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
         m.m_MissionIcon.PreserveAspect = true;
         var tag = LiveUi.Picture(o, "DifficultyTag", common.Get(DefaultSprites.SliderTrack), new Vector2(0, 0), new Vector2(62, 16), new Vector2(110, 26), new Color(224, 71, 155, 255));
         m.m_DifficultyText = LiveUi.Text(tag.Owner, "Difficulty", "", 18, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 24));
-        m.m_MissionDescText = LiveUi.Text(o, "Desc", "", 24, Color.White, new Vector2(0, 0), new Vector2(300, 36), new Vector2(340, 56), TextAnchor.MiddleLeft);
+        m.m_MissionDescText = LiveUi.Text(o, "Desc", "", 22, Color.White, new Vector2(0, 0), new Vector2(290, 38), new Vector2(320, 60), TextAnchor.MiddleLeft);
         m.m_MissionDescText.Wrap = true;
 
         var pattern = Ui.CreateRect(o, "Pattern");
@@ -100,10 +107,10 @@ public static class MissionTemplates
 
         m.m_RewardText = Amount(o, "Reward", new Vector2(1, 0.5f), new Vector2(-250, -18), new Vector2(150, 40), 26);
         m.m_RedirectButton = LiveUi.Button(o, "RedirectButton", "green", "Jogar", new Vector2(1, 0.5f), new Vector2(-82, 0), new Vector2(140, 64), 28);
-        m.m_ClaimButton = LiveUi.Button(o, "ClaimButton", "gold", "", new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(270, 72), 28);
+        m.m_ClaimButton = LiveUi.Button(o, "ClaimButton", "gold", "", new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(220, 84), 28);
         m.m_ClaimButton.Owner.GetComponentInChildren<Label>()?.Owner.SetActive(false);
-        LiveUi.Text(m.m_ClaimButton.Owner, "Label", "Coletar", 26, Color.White, new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(110, 40));
-        m.m_ClaimRewardText = Amount(m.m_ClaimButton.Owner, "ClaimReward", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(140, 40), 24);
+        LiveUi.Text(m.m_ClaimButton.Owner, "Label", "Coletar", 26, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(180, 34));
+        m.m_ClaimRewardText = Amount(m.m_ClaimButton.Owner, "ClaimReward", new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(150, 32), 22);
         m.m_DoneIconImage = LiveUi.Picture(o, "Done", live.Get(LiveSprites.Check), new Vector2(1, 0.5f), new Vector2(-82, 0), new Vector2(72, 72));
         m.m_LockImage = LiveUi.Picture(o, "Lock", live.Get(LiveSprites.Lock), new Vector2(1, 0.5f), new Vector2(-82, 0), new Vector2(64, 64));
         return m;

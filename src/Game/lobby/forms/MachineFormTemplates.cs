@@ -19,10 +19,13 @@ public static class MachineFormTemplates
     public static readonly string LoadingMachineFormAsset = AssetUtility.GetUIFormAsset("LoadingMachineForm");
 
     public const int Columns = 4;
-    public static readonly Vector2 CellSize = new(272, 170);
-    public static readonly Vector2 CellSpacing = new(22, 18);
+    public static readonly Vector2 CellSize = new(272, 146);
+    public static readonly Vector2 CellSpacing = new(22, 12);
     public const float ListTop = 146;
     public const float ListMargin = 36;
+
+    // The lobby bar's bottom tabs lie under the list: three rows of cards fit above them.
+    public const float ListBottom = 100;
 
     public static void BuildMachineForm(SceneObject root)
     {
@@ -31,7 +34,7 @@ public static class MachineFormTemplates
         title.RectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(-2 * ListMargin - 16, 42));
 
         var view = Ui.CreateRect(root, "List");
-        view.Stretch(ListMargin, ListTop, ListMargin, 8);
+        view.Stretch(ListMargin, ListTop, ListMargin, ListBottom);
         view.Owner.AddComponent<Mask>();
         var content = Ui.CreateRect(view.Owner, "Content");
         content.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 0));
@@ -60,7 +63,7 @@ public static class MachineFormTemplates
         var card = Ui.CreateImage(root, "Card", lobby.Get(LobbySprites.MachineCard));
         card.RectTransform.Stretch();
         var band = Ui.CreateImage(card.Owner, "NameBand", common.Get(DefaultSprites.White), new Color(12, 6, 34, 120));
-        band.RectTransform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-28, 40));
+        band.RectTransform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-28, 36));
         band.RaycastTarget = false;
         var name = Ui.CreateLabel(band.Owner, "Name", "", 25, Color.White, TextAnchor.MiddleCenter, bold: true);
         name.RectTransform.Stretch(6, 0, 6, 2);
@@ -69,7 +72,7 @@ public static class MachineFormTemplates
         name.MinSize = 12;
         name.MaxSize = 25;
         var icon = Ui.CreateImage(card.Owner, "Icon", null);
-        icon.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(106, 106), new Vector2(0.5f, 0));
+        icon.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(90, 90), new Vector2(0.5f, 0));
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
 

@@ -4,6 +4,7 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
+using Trovala.Lobby.Forms.Bars;
 using Trovala.Toolkit.Effects;
 using Trovala.Toolkit.Utilities;
 using Trovala.Toolkit.Widgets;
@@ -12,8 +13,9 @@ namespace Trovala.Lobby.Forms;
 
 /// <summary>
 /// The two user bars along the top of the screen. The lobby's puts its coin and chip icons where the reward fly
-/// effects land (<see cref="FlyEffectTemplates.CoinTarget"/>, <see cref="FlyEffectTemplates.ChipTarget"/>) and
-/// the player's avatar, name and level at its right end; the machine's has the return button and the balances.
+/// effects land (<see cref="FlyEffectTemplates.CoinTarget"/>, <see cref="FlyEffectTemplates.ChipTarget"/>), then
+/// the bank, daily-bonus and settings buttons, and the player's avatar, name and level at its right end, with the
+/// tabs along the bottom of the screen; the machine's has the return, bank and settings buttons and the balances.
 /// </summary>
 public static class UserBarFormTemplates
 {
@@ -64,7 +66,6 @@ public static class UserBarFormTemplates
         form.m_NameText = name;
         form.m_LevelText = level;
 
-        // The bank and the daily bonus, until the full lobby bar brings its own buttons.
         var common = LobbySprites.CommonOf(root.World);
         var bank = Ui.CreateButton(bar.Owner, "BankButton", common.Get(DefaultSprites.ButtonName("green")), "Banco", new Vector2(112, 56), 24);
         bank.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(530, 0), new Vector2(112, 56), new Vector2(0, 0.5f));
@@ -73,7 +74,22 @@ public static class UserBarFormTemplates
         daily.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(652, 0), new Vector2(112, 56), new Vector2(0, 0.5f));
         daily.Owner.AddComponent<Trovala.Live.Bonus.ItemDailyBonusOpen>(o => o.m_Button = daily);
         form.m_DailyBonusButton = daily;
+        form.m_SettingButton = Gear(bar.Owner, new Vector2(0, 0.5f), new Vector2(786, 0));
+        form.m_BottomBar = BottomBarTemplate.Build(root);
         form.m_TipsParent = TipsParent(root);
+    }
+
+    /// <summary>The settings gear: a round button with the gear on it.</summary>
+    private static Button Gear(SceneObject bar, Vector2 anchor, Vector2 position)
+    {
+        var common = LobbySprites.CommonOf(bar.World);
+        var gear = Ui.CreateButton(bar, "SettingButton", common.Get(DefaultSprites.ButtonName("purple")), "", new Vector2(60, 56), 20);
+        gear.RectTransform.Place(anchor, position, new Vector2(60, 56), new Vector2(anchor.X, 0.5f));
+        var icon = Ui.CreateImage(gear.Owner, "Gear", BarSprites.Of(bar.World).Get(BarSprites.Gear));
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(42, 42));
+        icon.RaycastTarget = false;
+        gear.Owner.AddComponent<Trovala.Lobby.Account.OpenSettingComponent>(c => c.m_Button = gear);
+        return gear;
     }
 
     /// <summary>The tips' parent: the whole screen, drawn over the bar (tips hang from its top centre).</summary>
@@ -98,7 +114,17 @@ public static class UserBarFormTemplates
         chips.Owner.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), ChipPillSize, new Vector2(1, 0.5f));
         var coins = LobbyUi.BalancePill<AssetBarCoins>(bar.Owner, "Coins", DefaultSprites.Coin, CoinPillSize);
         coins.Owner.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-24 - ChipPillSize.X - 44, 0), CoinPillSize, new Vector2(1, 0.5f));
+        var bank = LobbyUi.CreateSoundButton(bar.Owner, "BankButton", common.Get(DefaultSprites.ButtonName("green")), "Banco", new Vector2(112, 56), 24);
+        bank.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(122, 0), new Vector2(112, 56), new Vector2(0, 0.5f));
+        var gear = LobbyUi.CreateSoundButton(bar.Owner, "SettingButton", common.Get(DefaultSprites.ButtonName("purple")), "", new Vector2(60, 56));
+        gear.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(246, 0), new Vector2(60, 56), new Vector2(0, 0.5f));
+        var gearIcon = Ui.CreateImage(gear.Owner, "Gear", BarSprites.Of(root.World).Get(BarSprites.Gear));
+        gearIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(42, 42));
+        gearIcon.RaycastTarget = false;
+        gear.Owner.AddComponent<Trovala.Lobby.Account.OpenSettingComponent>(c => c.m_CommonButton = gear);
         form.m_ReturnButton = back;
+        form.m_BankButton = bank;
+        form.m_SettingButton = gear;
         form.m_CoinsBar = coins;
         form.m_DineroBar = chips;
         form.m_MissionTipsParent = TipsParent(root);

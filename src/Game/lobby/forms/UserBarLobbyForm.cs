@@ -2,19 +2,18 @@ using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Framework.Events;
 using Trovala.Lobby.Forms.Bars;
-using Trovala.Shell.GameEvents;
-using Trovala.Shell.Items;
 using Trovala.Shell.Forms;
+using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Forms;
 
 /// <summary>
-/// The lobby's user bar (form 20300), in its first, small form: the player's name and level, redrawn whenever
-/// they change, and the toolkit's coin and chip balance bars, which count up when the player record arrives.
-/// Its default tab is the machine list, so opening the bar opens the machine selection (unless the lobby's
-/// return from a machine has already opened it).
+/// The lobby's user bar (form 20300): the player's name, level, coins and chips along the top, the bank and
+/// daily-bonus buttons, the settings gear, the tournament notice tip, and the bottom tabs, whose default tab (the
+/// machine list) opens with the bar.
 /// </summary>
 public sealed class UserBarLobbyForm : UGuiFormExtension
 {
@@ -24,6 +23,9 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
     public AssetBarDinero? m_DineroBar;
     public Button? m_BankButton;
     public Button? m_DailyBonusButton;
+    /// <summary>The settings gear (its <see cref="Trovala.Lobby.Account.OpenSettingComponent"/> opens the form).</summary>
+    public Button? m_SettingButton;
+    public LobbyBottomBar? m_BottomBar;
     public Transform? m_TipsParent;
 
     private PlayerShown m_Shown;
@@ -35,28 +37,27 @@ public sealed class UserBarLobbyForm : UGuiFormExtension
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        if (m_BankButton is not null)
-        {
-            m_BankButton.OnClick.RemoveAllListeners();
-            m_BankButton.OnClick.AddListener(static () => GameEntry.UI?.OpenUIForm(EnumUIForm.BankForm));
-        }
         Refresh(force: true);
-        OpenMachinesTab();
+        m_BankButton?.OnClick.AddUniqueListener(OnBank);
+        m_BottomBar?.OnOpen();
         Subscribe(CallTournamentNoticeEventArgs.EventId, OnCallTournamentNotice);
     }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        m_BankButton?.OnClick.RemoveListener(OnBank);
+        m_BottomBar?.OnClose();
+        base.OnClose(isShutdown, userData);
+    }
+
+    // The bottom bar switches to its bank tab, which opens the bank.
+    private void OnBank() => GameEntry.Event?.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.BankForm));
 
     private void OnCallTournamentNotice(object sender, GameEventArgs e)
     {
         var poolId = ((CallTournamentNoticeEventArgs)e).poolID;
         m_TournamentNoticeTip ??= new TipHost<ITournamentNoticeTip>(this, EnumItem.TournamentNoticeTipItem, static () => TournamentNotice.TipLogic);
         m_TournamentNoticeTip.Use(m_TipsParent, tip => tip.ShowNoticeTournamentTips(poolId));
-    }
-
-    private static void OpenMachinesTab()
-    {
-        var ui = GameEntry.UI;
-        if (ui is null || ui.HasUIForm(EnumUIForm.MachineForm)) return;
-        ui.OpenUIForm(EnumUIForm.MachineForm);
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)

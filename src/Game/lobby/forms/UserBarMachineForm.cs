@@ -2,25 +2,31 @@ using Trovala.Engine.Core;
 using Trovala.Framework.Events;
 using Trovala.Live.Missions;
 using Trovala.Lobby.Forms.Bars;
+using Trovala.Platform;
 using Trovala.Shell.Forms;
-using Trovala.Shell.Items;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Shell.Items;
 using Trovala.Toolkit.Widgets;
 
 namespace Trovala.Lobby.Forms;
 
 /// <summary>
-/// The in-machine user bar (form 30200), in its first, small form: a return button that fires
-/// <see cref="OnLeaveMachineEventArgs"/>, and the toolkit's coin and chip balance bars.
+/// The in-machine user bar (form 30200): the way back to the lobby (asked first), the bank, the settings gear,
+/// the balances, the mission toasts and the tournament notice tip. A balance that rises counts up over two
+/// seconds; one that falls is written at once, so a bet never shows money the player no longer has.
 /// </summary>
 public sealed class UserBarMachineForm : UGuiFormExtension
 {
     public CommonButton? m_ReturnButton;
+    public CommonButton? m_BankButton;
+    /// <summary>The settings gear (its <see cref="Trovala.Lobby.Account.OpenSettingComponent"/> opens the form).</summary>
+    public CommonButton? m_SettingButton;
     public AssetBarCoins? m_CoinsBar;
     public AssetBarDinero? m_DineroBar;
     public Transform? m_MissionTipsParent;
 
+    private bool m_BalancesShown = true;
     private TipHost<ItemMissionUpdateTips>? m_MissionUpdateTips;
     private TipHost<ItemMissionCompleteTips>? m_MissionCompleteTips;
     private TipHost<ITournamentNoticeTip>? m_TournamentNoticeTip;
@@ -36,17 +42,68 @@ public sealed class UserBarMachineForm : UGuiFormExtension
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        if (m_ReturnButton is not null)
-        {
-            m_ReturnButton.OnClick.AddUniqueListener(OnReturn);
-        }
+        m_ReturnButton?.OnClick.AddUniqueListener(OnReturn);
+        m_BankButton?.OnClick.AddUniqueListener(OnBank);
         PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
-        // One balance display: a machine screen with its own title bar keeps only this form's return button.
-        if (GameEntry.CurrentWorld?.FindObjectOfType<Trovala.Machine.Panels.TitleUserBar>() is not null) ShowBalanceBars(false);
+        // One balance display: a machine screen with its own title bar keeps only this form's buttons.
+        ShowBalanceBars(GameEntry.CurrentWorld?.FindObjectOfType<Trovala.Machine.Panels.TitleUserBar>() is null);
         Events.instance.AddListener<ServerUserUpdateEvent>(this, OnServerUserUpdate);
+        Events.instance.AddListener<ServerLoginEvent>(this, OnServerLogin);
         Subscribe(OnMissionUpdateEventArgs.EventId, OnMissionUpdate);
         Subscribe(CallTournamentNoticeEventArgs.EventId, OnCallTournamentNotice);
     }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        Events.instance.RemoveListener<ServerUserUpdateEvent>(this, OnServerUserUpdate);
+        Events.instance.RemoveListener<ServerLoginEvent>(this, OnServerLogin);
+        m_ReturnButton?.OnClick.RemoveListener(OnReturn);
+        m_BankButton?.OnClick.RemoveListener(OnBank);
+        base.OnClose(isShutdown, userData);
+    }
+
+    /// <summary>Shows or hides the coin and chip bars (a machine's own title bar shows the balances instead).</summary>
+    public void ShowBalanceBars(bool show)
+    {
+        m_BalancesShown = show;
+        m_CoinsBar?.Owner.SetActive(show);
+        m_DineroBar?.Owner.SetActive(show);
+        if (show) PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
+    }
+
+    private void OnServerUserUpdate(ServerUserUpdateEvent e) => UpdateBalances();
+
+    private void OnServerLogin(ServerLoginEvent e) => UpdateBalances();
+
+    /// <summary>Brings the shown balances to the player's: a rise counts up over two seconds, a fall is written at once.</summary>
+    public void UpdateBalances()
+    {
+        if (!m_BalancesShown) return;
+        var now = PlayerShown.Current();
+        Follow(m_CoinsBar, now.Coins);
+        Follow(m_DineroBar, now.Dinero);
+    }
+
+    private static void Follow(AssetBarCurrency? bar, long balance)
+    {
+        if (bar is null) return;
+        if (bar.CurrentAmount >= balance) bar.SetBalanceLabel(balance);
+        else bar.AnimateBalanceLabel(balance, AssetBarCurrency.DefaultSeconds);
+    }
+
+    private void OnReturn() => GameEntry.UI?.OpenDialog(new DialogParams
+    {
+        Mode = 2,
+        Title = Text("ingame_back_lobby_title"),
+        Message = Text("ingame_back_lobby_msg"),
+        ConfirmText = "ingame_back_lobby_ok",
+        OnClickConfirm = _ => GameEntry.Event?.Fire(this, new OnLeaveMachineEventArgs()),
+        CancelText = "ingame_back_lobby_cancel",
+    });
+
+    private static string Text(string key) => Qarn.Data.ConfigData?.GetLocalization(key) ?? key;
+
+    private void OnBank() => GameEntry.UI?.OpenUIForm(EnumUIForm.BankMachineForm);
 
     private void OnMissionUpdate(object sender, GameEventArgs e)
     {
@@ -70,23 +127,4 @@ public sealed class UserBarMachineForm : UGuiFormExtension
         m_TournamentNoticeTip ??= new TipHost<ITournamentNoticeTip>(this, EnumItem.TournamentNoticeTipItem, static () => TournamentNotice.TipLogic);
         m_TournamentNoticeTip.Use(m_MissionTipsParent, tip => tip.ShowNoticeTournamentTips(poolId));
     }
-
-    protected override void OnClose(bool isShutdown, object? userData)
-    {
-        Events.instance.RemoveListener<ServerUserUpdateEvent>(this, OnServerUserUpdate);
-        m_ReturnButton?.OnClick.RemoveListener(OnReturn);
-        base.OnClose(isShutdown, userData);
-    }
-
-    /// <summary>Shows or hides the coin and chip bars (a machine's own title bar shows the balances instead).</summary>
-    public void ShowBalanceBars(bool show)
-    {
-        m_CoinsBar?.Owner.SetActive(show);
-        m_DineroBar?.Owner.SetActive(show);
-    }
-
-    // The game server has just set the player's balances from a reply: the bars follow them.
-    private void OnServerUserUpdate(ServerUserUpdateEvent e) => PlayerShown.ShowBalances(m_CoinsBar, m_DineroBar, PlayerShown.Current());
-
-    private void OnReturn() => GameEntry.Event?.Fire(this, new OnLeaveMachineEventArgs());
 }

@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machines.Kit;
 using Trovala.Platform;
 using Trovala.Rules;
 using Trovala.Rules.Families.Riduzuda3;
@@ -26,12 +27,14 @@ namespace Trovala.Machines.Riduzuda3;
 /// <see cref="Riduzuda3"/> machine, its letter paytables, the word above the cards and the next letter's
 /// paytable beside it.
 /// </summary>
-public static class Riduzuda3Scene
+public static partial class Riduzuda3Scene
 {
     public const string SceneName = "MachineRiduzuda3";
     public const string Family = MachineFamilies.Riduzuda3;
     public const string CatText = "Gato: bola grátis!";
+    public const string CatKey = "riduzuda3_cat";
     public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
+    public static readonly Vector2 WordCentre = new(780, 530);
 
     /// <summary>Registers the scene under its machine's name, before the generic stand-ins are.</summary>
     /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
@@ -51,7 +54,15 @@ public static class Riduzuda3Scene
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
 
         var letters = Riduzuda3Letters.CreatePaytables();
-        CardTemplates.Register(world, Family).Dress(letters);
+        var templates = CardTemplates.Register(world, Family);
+        templates.Dress(letters);
+        Riduzuda3CardEffects.Register(templates, world, style.Light);
+        var theme = FamilyTheme.For(style);
+        // The bingo presentation's mask: over the backdrop, under the cards.
+        var grey = Ui.CreateImage(canvas, "Grey Mask", theme.Get(FamilyTheme.Cover), Color.Black.WithAlpha(0.55f), ImageType.Sliced);
+        grey.RectTransform.Stretch();
+        grey.RaycastTarget = false;
+        grey.Owner.SetActive(false);
         var word = BuildWord(canvas, style);
         var switcher = BuildSwitcher(canvas, letters);
 
@@ -60,28 +71,56 @@ public static class Riduzuda3Scene
         Riduzuda3 machine;
         try
         {
-            machine = MachineCardsBuilder.Build<Riduzuda3, CardManager, BasicBingoCard>(canvas, Family, rules, CardsCentre, m =>
+            machine = MachineCardsBuilder.Build<Riduzuda3, Riduzuda3CardManager, Riduzuda3Card>(canvas, Family, rules, CardsCentre, m =>
             {
                 m.m_GameID = gameId > 0 ? gameId : rules.GameId;
                 m.pachinkoLettersPaytables = letters;
-            });
+            }, m => Riduzuda3CardEffects.Configure(templates, m), c => Riduzuda3CardEffects.Configure(templates, c));
         }
         finally
         {
             BingoMachine.ProtocolFactory = previous;
         }
         machine.m_BingoPaytable = machine.originalPaytables.LastOrDefault();
-        MachineBallsBuilder.Build<Riduzuda3BallManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
+        foreach (var card in machine.CardManagerReference?.CardList.OfType<Riduzuda3Card>() ?? [])
+        {
+            card.m_BingoPaytable = machine.m_BingoPaytable;
+            card.m_GreyMask = grey.Owner;
+            card.WinEffect_WinColor = style.Light;
+            (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
+            var shine = Ui.CreateImage(card.Owner, "Shine", theme.Get(FamilyTheme.Cover), style.Light.WithAlpha(0.35f), ImageType.Sliced);
+            shine.RaycastTarget = false;
+            shine.RectTransform.Stretch(-6, -6, -6, -6);
+            shine.Transform.SetAsFirstSibling();
+            shine.Owner.SetActive(false);
+            card.m_Shink = shine.Owner;
+        }
+        machine.SakuraEffect = BuildPetals(canvas, theme);
+        BallTemplates.Register<Riduzuda3BingoBall>(world, Family, rules);
+        var manager = MachineBallsBuilder.Build<Riduzuda3BallManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        manager.m_PaytableWinPlayer = manager.Owner.GetComponent<VOSource>() ?? manager.Owner.AddComponent<VOSource>();
+        BuildExtraBallPictures(canvas, manager, theme, rules.MaxExtraBalls);
+        BuildPlaceholders(canvas, theme, style, rules.MaxExtraBalls);
+        var display = MachineBallsBuilder.BuildDisplay<Riduzuda3UIBingoBallImproved>(canvas, Family, rules, GenericMachineScene.DisplayCentre);
+        DressDisplay(display, theme, style);
         BuildCat(canvas, display, style);
+        var bigWin = machine.originalPaytables.Count > 1 ? machine.originalPaytables[^2] : null;
+        BuildBigWin(canvas, theme, style, bigWin, machine.m_BingoPaytable);
+        BuildLetterShow(canvas, word, theme, style);
         UserBarBuilder.Build(canvas, style);
+        var ballFace = BallTemplates.Register(world, Family, rules).Atlas.Get(BallSprites.Shell);
+        BuildDecorativeBalls(canvas, ballFace, style, new Vector2(27, 330), 1);
+        BuildDecorativeBalls(canvas, ballFace, style, new Vector2(1253, 330), 2);
+        var jackpot = BuildJackpot(canvas, theme, style);
+        // The celebration covers everything, the bar included.
+        BuildJackpotShow(canvas, jackpot, theme, style);
         word.OnLetterToCollect(0);
         switcher.Show(0);
         return machine;
     }
 
     /// <summary>The free-extra-ball character over the big ball.</summary>
-    public static void BuildCat(SceneObject canvas, BingoBall display, MachineFamilyStyle style, string text = CatText)
+    public static void BuildCat(SceneObject canvas, BingoBall display, MachineFamilyStyle style, string text = CatText, string key = CatKey)
     {
         var holder = display.Owner.GetComponent<CanvasGroup>() ?? display.Owner.AddComponent<CanvasGroup>();
         var at = display.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
@@ -90,6 +129,7 @@ public static class Riduzuda3Scene
         root.Place(Vector2.Zero, at, new Vector2(220, 60));
         var label = Ui.CreateLabel(root.Owner, "Picture", text, 26, style.Light, bold: true);
         label.RectTransform.Stretch();
+        label.Owner.AddComponent<Trovala.Toolkit.LocalTexts.LocalizedText>(l => l.m_Key = key);
         root.Owner.AddComponent<Riduzuda3FreeEBCat>(c =>
         {
             c.bingoBallHolderUI = holder;
@@ -100,7 +140,7 @@ public static class Riduzuda3Scene
     private static Riduzuda3Word BuildWord(SceneObject canvas, MachineFamilyStyle style)
     {
         var root = Ui.CreateRect(canvas, "Word");
-        root.Place(Vector2.Zero, new Vector2(740, 572), new Vector2(400, 56));
+        root.Place(Vector2.Zero, WordCentre, new Vector2(400, 56));
         var word = root.Owner.AddComponent<Riduzuda3Word>(w =>
         {
             w.m_NormalColor = Color.White;
@@ -108,8 +148,8 @@ public static class Riduzuda3Scene
         });
         for (int i = 0; i < Riduzuda3Letters.Word.Length; i++)
         {
-            var label = Ui.CreateLabel(root.Owner, "Letter " + (i + 1), Riduzuda3Letters.Word[i].ToString(), 44, Color.White, bold: true);
-            label.RectTransform.Place(Vector2.Zero, new Vector2(40 + i * 80, 28), new Vector2(70, 56));
+            var label = Ui.CreateLabel(root.Owner, "Letter " + (i + 1), Riduzuda3Letters.Word[i].ToString(), 40, Color.White, bold: true);
+            label.RectTransform.Place(Vector2.Zero, new Vector2(60 + i * 70, 28), new Vector2(60, 56));
             word.pachinkoLetters.Add(label);
         }
         var prize = Ui.CreateLabel(root.Owner, "Word Prize", "", 40, style.Light, bold: true);

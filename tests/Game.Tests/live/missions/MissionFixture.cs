@@ -75,7 +75,6 @@ public static class MissionFixture
         Qarn.Data.ContentsData = null;
         Qarn.Data.DailyMissionData = null;
         Qarn.Data.MySelf = null;
-        ItemDailyMissions.ResetRefetch();
     }
 
     private static Trovala.Platform.KeyValue.QarnDataWrapper? Wrap(string json) => Trovala.Tests.Live.LiveHub.Wrap(json);

@@ -134,4 +134,86 @@ public sealed class ZadeVovazTests
         w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
         Assert.Equal(1f, goddess.Speed);
     }
+
+    private static (DuvuVadu Machine, ZadeVovazManager Balls, ZadevovazBingoCard[] Cards) Scene(FamilyWorld w)
+    {
+        var machine = MachineCardsBuilder.Build<DuvuVadu, CardManager, ZadevovazBingoCard>(w.Canvas, "ZadeVovaz", Rules, new System.Numerics.Vector2(640, 330),
+            configureManager: m => ZadeVovazScene.UseNearLabel(w.World, m));
+        var balls = MachineBallsBuilder.Build<ZadeVovazManager>(w.Canvas, "ZadeVovaz", Rules);
+        balls.Init(new FakeMachine(), new BingoMachineConfig(), Rules.MaxExtraBalls);
+        var cards = machine.CardManagerReference!.CardList.Cast<ZadevovazBingoCard>().ToArray();
+        foreach (var card in cards)
+        {
+            card.m_BingoPaytable = machine.m_GamePaytablePatterns[^1];
+            card.m_CardGreyMask = w.World.CreateObject("cover " + card.m_CardID, card.Owner, active: false);
+            card.m_CloseBingoBtn = w.World.CreateObject("close " + card.m_CardID, card.Owner, active: false);
+        }
+        w.Frames();
+        // Cards 0 and 1 hold the same numbers: one ball completes both.
+        int[] numbers = [.. Enumerable.Range(1, 25), .. Enumerable.Range(1, 25), .. Enumerable.Range(26, 25), .. Enumerable.Range(51, 25)];
+        w.Raise(new ServerLoginEvent(new Dictionary<string, object> { ["cardNumbers"] = numbers, ["cardQtd"] = "4" }));
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = 10 }));
+        w.Raise(new ServerSpinEvent(FamilyWorld.SpinPayload([1])));
+        w.Record<PlayBingoAnimationEvent>();
+        w.Record<StopBingoAnimationEvent>();
+        w.Record<SetBarLayerEvent>();
+        return (machine, balls, cards);
+    }
+
+    [Fact]
+    public void A_bingo_on_two_cards_at_once_presents_on_both_holds_the_draw_8_s_and_resumes_it_at_the_first_end()
+    {
+        using var w = new FamilyWorld();
+        var (_, balls, cards) = Scene(w);
+        var manager = cards[0].m_CardManagerReference!;
+        for (var n = 1; n <= 25; n++) manager.applyPatternMarking(n, false, false);
+        Assert.Equal(2, w.Count<PlayBingoAnimationEvent>());
+        Assert.True(balls.ballPause);
+        // The winners show, the other cards are covered.
+        Assert.False(cards[1].m_CardGreyMask!.ActiveSelf);
+        Assert.True(cards[2].m_CardGreyMask!.ActiveSelf);
+        Assert.Equal(["Bar", "Bar"], w.Of<SetBarLayerEvent>().Select(e => e.Event.LayerName));
+        w.RunSeconds(7.9);
+        Assert.True(balls.ballPause);
+        w.RunSeconds(0.2);
+        Assert.False(balls.ballPause);
+        Assert.Equal(2, w.Count<StopBingoAnimationEvent>());
+        Assert.Equal("Card", w.Of<SetBarLayerEvent>().Last().Event.LayerName);
+        // Once per round: the next ball presents nothing.
+        manager.applyPatternMarking(30, false, false);
+        Assert.Equal(2, w.Count<PlayBingoAnimationEvent>());
+    }
+
+    [Fact]
+    public void Closing_the_presentation_before_8_s_ends_it_once()
+    {
+        using var w = new FamilyWorld();
+        var (_, balls, cards) = Scene(w);
+        var manager = cards[0].m_CardManagerReference!;
+        for (var n = 26; n <= 50; n++) manager.applyPatternMarking(n, false, false);
+        Assert.Equal(1, w.Count<PlayBingoAnimationEvent>());
+        w.RunSeconds(2);
+        cards[2].StopBingoAnimation();
+        Assert.False(balls.ballPause);
+        w.RunSeconds(8);
+        Assert.Equal(1, w.Count<StopBingoAnimationEvent>());
+    }
+
+    [Fact]
+    public void A_near_win_cell_s_effect_shows_its_plain_number_and_the_card_draws_no_arrows()
+    {
+        using var w = new FamilyWorld();
+        var (_, _, cards) = Scene(w);
+        var card = cards[2];
+        card.bingoNumbers[4].setNumber(5);
+        var manager = card.m_CardManagerReference!;
+        foreach (var n in new[] { 26, 27, 28, 29 }) manager.applyPatternMarking(n, false, false);
+        var effect = card.bingoNumbers[4].effect;
+        Assert.NotNull(effect);
+        var labels = new List<Label>();
+        effect.GetComponentsInChildren(labels, true);
+        Assert.NotEmpty(labels);
+        Assert.All(labels, l => Assert.Equal("5", l.Text));
+        Assert.All(card.m_Arrows, Assert.Null);
+    }
 }

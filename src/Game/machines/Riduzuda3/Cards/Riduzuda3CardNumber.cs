@@ -1,0 +1,8 @@
+using Trovala.Machine;
+
+namespace Trovala.Machines.Riduzuda3;
+
+/// <summary>The Riduzuda3 card's plain cell: the core cell under the family's name.</summary>
+public class Riduzuda3CardNumber : BingoCardNumber
+{
+}

@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Numerics;
+using Trovala.Engine.Animation;
+using Trovala.Engine.Core;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
+using Trovala.Engine.Text;
+using Trovala.Engine.Tweening;
+using Trovala.Engine.UI;
+using Trovala.Framework.Resources;
+using Trovala.Audio;
+using Trovala.Lobby.Forms;
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Machines.Kit;
+using Trovala.Rules;
+using Trovala.Toolkit.Effects;
+using Trovala.Toolkit.LocalTexts;
+using Trovala.Toolkit.Pools;
+
+namespace Trovala.Machines.Riduzuda3;
+
+// The Riduzuda3 screen's own pieces around the cards: extra-ball rows, the big ball's looks, the jackpot panel,
+// the big win, the petals, the decorative balls and the letter show.
+public static partial class Riduzuda3Scene
+{
+    public const string PetalsName = "Sakura";
+    public const string DecorativeBallName = "riduzuda3_decorative_ball";
+    public const string JackpotCaptionKey = "machine_jackpot";
+    public const string FreeLabelKey = "riduzuda3_free_ball";
+    public const string BigWinKey = "riduzuda3_big_win";
+    public static readonly Color PetalColour = Color.FromHex("#F8BBD0");
+
+    /// <summary>The petal and free pictures of the extra-ball row above the extra balls' rail.</summary>
+    private static void BuildExtraBallPictures(SceneObject canvas, Riduzuda3BallManager manager, SpriteAtlas theme, int count)
+    {
+        manager.Sakura = theme.Get(FamilyTheme.Cover);
+        manager.FreeBall = theme.Get(FamilyTheme.FreeBall);
+        var row = Ui.CreateRect(canvas, "Extra Ball Pictures");
+        row.Place(Vector2.Zero, new Vector2(520 + count * 13, 596), new Vector2(Math.Max(1, count) * 26, 22));
+        for (var i = 0; i < count; i++)
+        {
+            var picture = Ui.CreateImage(row.Owner, "Extra Ball " + (i + 1), manager.Sakura, PetalColour);
+            picture.RaycastTarget = false;
+            picture.RectTransform.Place(Vector2.Zero, new Vector2(11 + i * 26, 11), new Vector2(20, 20));
+            picture.Owner.SetActive(false);
+            manager.m_ExtraBallImage.Add(picture.Owner);
+        }
+    }
+
+    /// <summary>The placeholders of the extra balls, under the extra balls' rail.</summary>
+    private static Riduzuda3ExtraBallPlaceholder BuildPlaceholders(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style, int count)
+    {
+        var root = Ui.CreateRect(canvas, "Extra Ball Placeholders");
+        root.Place(Vector2.Zero, new Vector2(190 + count * 15, 594), new Vector2(Math.Max(1, count) * 30, 24));
+        var normal = Ui.CreateRect(root.Owner, "Normal");
+        normal.Stretch();
+        var extra = Ui.CreateRect(root.Owner, "Extra");
+        extra.Stretch();
+        var images = new Image[count];
+        var labels = new Label[count];
+        for (var i = 0; i < count; i++)
+        {
+            var image = Ui.CreateImage(extra.Owner, "Placeholder " + (i + 1), theme.Get(FamilyTheme.Holder), Color.White, ImageType.Sliced);
+            image.RaycastTarget = false;
+            image.RectTransform.Place(Vector2.Zero, new Vector2(15 + i * 30, 12), new Vector2(26, 22));
+            var label = Ui.CreateLabel(image.Owner, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 12, style.Dark, TextAnchor.MiddleCenter, bold: true);
+            label.RectTransform.Stretch();
+            images[i] = image;
+            labels[i] = label;
+        }
+        return root.Owner.AddComponent<Riduzuda3ExtraBallPlaceholder>(p =>
+        {
+            p.m_Normal = normal.Owner;
+            p.m_Extra = extra.Owner;
+            p.placehorderImages = images;
+            p.placeholderNumberTexts = labels;
+            p.spriteRegular = theme.Get(FamilyTheme.Holder);
+            p.spriteFree = theme.Get(FamilyTheme.FreeBall);
+        });
+    }
+
+    /// <summary>The big ball's empty look, its free label and the free marker.</summary>
+    private static void DressDisplay(Riduzuda3UIBingoBallImproved display, SpriteAtlas theme, MachineFamilyStyle style)
+    {
+        var empty = Ui.CreateImage(display.Owner, "Empty Ball", theme.Get(FamilyTheme.FreeBall), style.Dark);
+        empty.RaycastTarget = false;
+        empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        empty.Owner.SetActive(false);
+        var free = Ui.CreateLabel(display.Owner, "Free", "", 18, style.Light, TextAnchor.MiddleCenter, bold: true);
+        free.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 30));
+        free.Owner.AddComponent<LocalizedText>(l => l.m_Key = FreeLabelKey);
+        free.Owner.SetActive(false);
+        var marker = Ui.CreateImage(display.Owner, "Free Ball Marker", theme.Get(FamilyTheme.FreeBall), style.Light);
+        marker.RaycastTarget = false;
+        marker.RectTransform.Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(28, 28));
+        marker.Owner.SetActive(false);
+        display.m_EmptyBall = empty.Owner;
+        display.m_Free = free.Owner;
+        display.m_FreeBall = marker.Owner;
+    }
+
+    /// <summary>The jackpot panel in the top bar, and its celebration over the whole screen (built last, above the bar).</summary>
+    private static Riduzuda3UIJackpot BuildJackpot(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style)
+    {
+        var panel = Ui.CreateImage(canvas, "Jackpot", theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
+        panel.RaycastTarget = false;
+        panel.RectTransform.Place(Vector2.Zero, new Vector2(1160, 514), new Vector2(200, 40));
+        var caption = Ui.CreateLabel(panel.Owner, "Caption", "", 11, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
+        caption.RectTransform.Stretch(6, 2, 6, 26);
+        caption.Owner.AddComponent<LocalizedText>(l => l.m_Key = JackpotCaptionKey);
+        var value = Ui.CreateLabel(panel.Owner, "Value", "0", 18, Color.White, TextAnchor.MiddleCenter, bold: true);
+        value.RectTransform.Stretch(6, 14, 6, 1);
+        value.BestFit = true;
+        value.MaxSize = 18;
+        value.MinSize = 10;
+        return panel.Owner.AddComponent<Riduzuda3UIJackpot>(j =>
+        {
+            j.m_CurrentJackpotLabel = new Machine.Jackpot.UIJackpot.JackpotLabelBridge { richTextLabel = value };
+            j.m_JackPotText = caption;
+            j.graphics.Add(panel);
+        });
+    }
+
+    private static void BuildJackpotShow(SceneObject canvas, Riduzuda3UIJackpot jackpot, SpriteAtlas theme, MachineFamilyStyle style)
+    {
+        var show = Ui.CreateRect(canvas, "Jackpot Win Show");
+        show.Stretch();
+        var bg = Ui.CreateImage(show.Owner, "Bg", theme.Get(FamilyTheme.Cover), Color.White.WithAlpha(0), ImageType.Sliced);
+        bg.RaycastTarget = false;
+        bg.RectTransform.Place(Vector2.Zero, new Vector2(640, 360), new Vector2(520, 180));
+        bg.Owner.AddComponent<CanvasGroup>().Alpha = 0;
+        var cover = Ui.CreateImage(show.Owner, "Grey Bg", theme.Get(FamilyTheme.Cover), Color.Black.WithAlpha(0.6f), ImageType.Sliced);
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch(-20, -20, -20, -20);
+        cover.Transform.SetAsFirstSibling();
+        var coins = Ui.CreateRect(show.Owner, "Coins");
+        coins.Stretch();
+        for (var i = 0; i < 8; i++)
+        {
+            var coin = Ui.CreateImage(coins.Owner, "Coin " + i, theme.Get(FamilyTheme.FreeBall), Color.FromHex("#FFD54F"));
+            coin.RaycastTarget = false;
+            coin.RectTransform.Place(Vector2.Zero, new Vector2(360 + i * 80, 240 + (i % 3) * 50), new Vector2(42, 42));
+        }
+        SceneObject Snow(string name, float y)
+        {
+            var snow = Ui.CreateRect(show.Owner, name);
+            snow.Stretch();
+            for (var i = 0; i < 10; i++)
+            {
+                var flake = Ui.CreateImage(snow.Owner, "Flake " + i, theme.Get(FamilyTheme.FreeBall), Color.White.WithAlpha(0.7f));
+                flake.RaycastTarget = false;
+                flake.RectTransform.Place(Vector2.Zero, new Vector2(120 + i * 110, y + (i % 2) * 40), new Vector2(14, 14));
+            }
+            snow.Owner.SetActive(false);
+            return snow.Owner;
+        }
+        var snow1 = Snow("Snow 1", 150);
+        var snow2 = Snow("Snow 2", 520);
+        var title = Ui.CreateLabel(bg.Owner, "Caption", "", 28, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
+        title.RectTransform.Stretch(10, 10, 10, 110);
+        title.Owner.AddComponent<LocalizedText>(l => l.m_Key = JackpotCaptionKey);
+        var amount = Ui.CreateLabel(bg.Owner, "Value", "", 52, Color.White, TextAnchor.MiddleCenter, bold: true);
+        amount.RectTransform.Stretch(10, 60, 10, 10);
+        amount.BestFit = true;
+        amount.MaxSize = 52;
+        amount.MinSize = 14;
+        var stop = Ui.CreateButton(show.Owner, "Stop", theme.Get(FamilyTheme.CloseButton), "", new Vector2(48, 48), onClick: jackpot.StopJackPot);
+        stop.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(880, 290), new Vector2(48, 48));
+        var animator = show.Owner.AddComponent<Animator>(a => a.Controller = JackpotWinShow.Controller());
+        jackpot.m_Bg = bg;
+        jackpot.m_Snow1 = snow1;
+        jackpot.m_Snow2 = snow2;
+        jackpot.m_Show = show.Owner.AddComponent<JackpotWinShow>(s =>
+        {
+            s.m_Animator = animator;
+            s.m_GreyBg = cover.Owner;
+            s.CoinParticleSystem = coins.Owner;
+            s.JackPotValue = amount;
+            s.m_StopBtn = stop.Owner;
+            s.CountSeconds = Riduzuda3UIJackpot.CelebrationCountSeconds;
+        });
+        bg.Color = Color.White.WithAlpha(0);
+    }
+
+    /// <summary>The big-win banner over the cards, shown by the round's big win.</summary>
+    private static void BuildBigWin(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style, Paytable? bigWin, Paytable? bingo)
+    {
+        var banner = FamilyScene.Banner(canvas, theme, BigWinKey, new Vector2(640, 330), new Vector2(420, 90));
+        var holder = Ui.CreateRect(canvas, "Big Win");
+        holder.Stretch();
+        var controller = new AnimatorController();
+        controller.AddState("idle", new AnimationClip("idle", 1f, true));
+        controller.AddState(Riduzuda3Effect.BigWinState, new AnimationClip(Riduzuda3Effect.BigWinState, 2.5f).AddEvent(2.5f, Riduzuda3Effect.CompleteEvent));
+        var animator = holder.Owner.AddComponent<Animator>(a => a.Controller = controller);
+        holder.Owner.AddComponent<VOSource>();
+        holder.Owner.AddComponent<Riduzuda3Effect>(e =>
+        {
+            e.m_Animator = animator;
+            e.m_BigWinObj = banner;
+            e.m_BigWinPaytable = bigWin;
+            e.m_BingoPaytable = bingo;
+            e.m_BigWinACKey = MachineSoundKeys.BigWin;
+        });
+    }
+
+    /// <summary>Petals over the screen between rounds, drifting down and round again.</summary>
+    private static SceneObject BuildPetals(SceneObject canvas, SpriteAtlas theme)
+    {
+        var root = Ui.CreateRect(canvas, PetalsName);
+        root.Stretch();
+        var tweens = canvas.World.Tweens;
+        for (var i = 0; i < 12; i++)
+        {
+            var petal = Ui.CreateImage(root.Owner, "Petal " + i, theme.Get(FamilyTheme.Cover), PetalColour.WithAlpha(0.8f));
+            petal.RaycastTarget = false;
+            var x = 60 + i * 105f;
+            petal.RectTransform.Place(Vector2.Zero, new Vector2(x, 90 + (i % 4) * 25), new Vector2(12, 8));
+            var start = petal.Transform.LocalPosition;
+            tweens.Move(petal.Transform, start + new Vector2(30, 420), 6f + (i % 3), local: true)
+                .SetEase(Ease.Linear).SetLoops(-1).SetDelay(i * 0.4).SetTarget(petal.Transform);
+        }
+        return root.Owner;
+    }
+
+    /// <summary>Numbered balls hopping up and down a margin beside the cards.</summary>
+    private static void BuildDecorativeBalls(SceneObject canvas, Sprite face, MachineFamilyStyle style, Vector2 centre, int seed)
+    {
+        var world = canvas.World;
+        var asset = CardTemplates.Register(world, Family).Asset(DecorativeBallName);
+        if (!world.Assets.HasPrefab(asset))
+            world.Assets.RegisterPrefab(asset, o =>
+            {
+                o.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 26));
+                o.AddComponent<Image>(i =>
+                {
+                    i.Sprite = face;
+                    i.Color = Color.White;
+                    i.RaycastTarget = false;
+                });
+                var label = Ui.CreateLabel(o, "Number", "", 12, style.Dark, TextAnchor.MiddleCenter, bold: true);
+                label.RectTransform.Stretch();
+            });
+        var root = Ui.CreateRect(canvas, "Decorative Balls " + seed);
+        root.Place(Vector2.Zero, centre, new Vector2(40, 320));
+        var pool = root.Owner.AddComponent<ObjectPool>(p =>
+        {
+            p.m_ObjectTemplates = [new PrefabAsset(asset)];
+            p.m_AmountToBuffer = [8];
+        });
+        Vector2[] points = [new(-4, -150), new(4, -90), new(-4, -30), new(4, 30), new(-4, 90), new(4, 150)];
+        foreach (var (point, i) in points.Select((p, i) => (p, i)))
+        {
+            var mark = Ui.CreateRect(root.Owner, "Checkpoint " + i);
+            mark.Place(new Vector2(0.5f, 0.5f), point, Vector2.Zero);
+        }
+        root.Owner.AddComponent<Riduzuda3AnimatingBalls>(a =>
+        {
+            a.pool = pool;
+            a.objFromPool = new PrefabAsset(asset).Name;
+            a.ballsToSpawn = 3;
+            a.seed = seed;
+        });
+    }
+
+    /// <summary>The word's big letter of the complete word and where it bounces, and the coins it ends with.</summary>
+    private static void BuildLetterShow(SceneObject canvas, Riduzuda3Word word, SpriteAtlas theme, MachineFamilyStyle style)
+    {
+        var world = canvas.World;
+        var coins = EffectManager.ResourceFolder + Riduzuda3Word.CoinsEffect;
+        if (!world.Assets.HasPrefab(coins))
+            world.Assets.RegisterPrefab(coins, o =>
+            {
+                o.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(640, 360), new Vector2(600, 300));
+                for (var i = 0; i < 10; i++)
+                {
+                    var coin = Ui.CreateImage(o, "Coin " + i, theme.Get(FamilyTheme.FreeBall), Color.FromHex("#FFD54F"));
+                    coin.RaycastTarget = false;
+                    coin.RectTransform.Place(Vector2.Zero, new Vector2(40 + i * 58, 80 + (i % 3) * 60), new Vector2(36, 36));
+                }
+                o.AddComponent<Riduzuda3Coins>();
+            });
+        var big = Ui.CreateLabel(canvas, "Animation Letter", Rules.Families.Riduzuda3.Riduzuda3Letters.Word, 40, style.Light, TextAnchor.MiddleCenter, bold: true);
+        big.RectTransform.Place(Vector2.Zero, WordCentre, new Vector2(400, 56));
+        big.Owner.SetActive(false);
+        var target = Ui.CreateRect(canvas, "Bounce Target");
+        target.Place(Vector2.Zero, new Vector2(640, 300), Vector2.Zero);
+        word.animationLetter = big;
+        word.animationBounceTargetPosition = target;
+    }
+}
