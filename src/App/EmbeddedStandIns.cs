@@ -54,6 +54,7 @@ public sealed class EmbeddedStandIns : IAsyncDisposable
             }
             gameServerHost = GameServerStandIn.Host;
             gameServerPort = gameServer.Port;
+            platformOptions.ExtraTournament = gameServer.DemoSettings;
         }
         platformOptions.GameServerHost = gameServerHost;
         platformOptions.GameServerPort = gameServerPort;

@@ -108,6 +108,7 @@ public static class Program
             });
             options.GameServerHost = GameServer.GameServer.Host;
             options.GameServerPort = gameServer.Port;
+            options.ExtraTournament = gameServer.DemoSettings;
         }
         try
         {

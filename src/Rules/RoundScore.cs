@@ -53,6 +53,18 @@ public sealed class RoundScore
         m_Dirty = false;
     }
 
+    /// <summary>
+    /// Marks a cell whatever its number (a family's bomb), by its position over all cards: card x cells per card +
+    /// cell. A position off the playing cards marks nothing.
+    /// </summary>
+    public void MarkPosition(int position)
+    {
+        var per = m_Rules.CellCount;
+        if (position < 0 || per <= 0 || position / per >= m_Cards.Length) return;
+        m_Cards[position / per].Marks.Mark(position % per);
+        m_Dirty = true;
+    }
+
     public void MarkAll(ReadOnlySpan<int> balls)
     {
         foreach (var b in balls) Mark(b);
@@ -113,7 +125,8 @@ public sealed class RoundScore
             {
                 if (card.GetCell(number) < 0) continue;
                 m_Scratch.SetNumbers(card.Numbers);
-                foreach (var b in m_Balls) m_Scratch.MarkNumber(b);
+                // The card's own marks: a cell a family marked without its number counts too.
+                m_Scratch.Marks.SetCode(card.Marks.Text);
                 m_Scratch.MarkNumber(number);
                 m_Scratch.Evaluate(m_Paytables, m_Rules.WinCondition);
                 gain += Math.Max(0, m_Scratch.Win(m_BetPerCard) - card.Win(m_BetPerCard));

@@ -22,10 +22,12 @@ internal sealed class GameProcess : IDisposable
 
     /// <param name="platformUrl">A platform the test runs itself (as "--platform-url" names one); none starts the embedded stand-ins.</param>
     /// <param name="gameServerFaults">Faults of the embedded game server.</param>
-    public GameProcess(string dataFolder, string? platformUrl = null, GameServerFaults? gameServerFaults = null)
+    /// <param name="tournamentDemoLead">Seconds to the embedded game server's demo tournament ("--tournament-demo"); none: no demo.</param>
+    public GameProcess(string dataFolder, string? platformUrl = null, GameServerFaults? gameServerFaults = null, int? tournamentDemoLead = null)
     {
         Reset();
         var options = AppOptions.Parse(platformUrl is null ? [] : ["--platform-url", platformUrl]);
+        if (tournamentDemoLead is { } lead) options = options with { TournamentDemoLead = lead };
         var settings = GameRun.LoadSettings(options);
         _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });

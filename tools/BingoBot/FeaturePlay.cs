@@ -87,13 +87,16 @@ internal sealed class FeaturePlay(int game, BingoProtocolBase server, List<GameE
                 else if (tool.GetInt("type") == 0) knives += value;
             }
         }
-        // A knife first (the row stays for the pick after it), then every round; the middle box each time.
+        // A knife first (the row stays for the pick after it), then every round; the middle box each time. A row a
+        // knife has cut takes its normal pick before the next knife while a round is left.
+        var cut = false;
         while (knives > 0 || rounds > 0)
         {
-            var useKnife = knives > 0;
+            var useKnife = knives > 0 && !(cut && rounds > 0);
             var pick = Send("open_box", useKnife ? 0 : 2, 1, null);
             if (pick.Failure is not null) return pick.Failure;
             if (useKnife) knives--; else rounds--;
+            cut = useKnife;
         }
         var over = Send("over", null, null, null);
         if (over.Failure is not null) return over.Failure;

@@ -98,9 +98,12 @@ public static class MachineMode
         var me = GameEntry.User!.MySelf!;
         var rure = new Families.Rure(host, output);
         s_eachFrame = rure.Step;
+        rure.Attach();
 
         var balls = 0;
         double totalWin = 0, cards = 0;
+        // The wheel's double score is the server's: the cards show the round's win once, the server pays it twice.
+        var doubled = false;
         var overs = 0;
         Events.instance.AddListener<ServerSpinEvent>(e => balls = e.param?.GetValueOrDefault("numbers") is int[] n ? n.Length : 0);
         Events.instance.AddListener<ServerRoundOverResponseEvent>(e =>
@@ -108,6 +111,7 @@ public static class MachineMode
             overs++;
             totalWin = Trovala.Machine.Payload.Double(e.param, "totalWin");
             cards = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
+            doubled = world.FindObjectOfType<Trovala.Machines.Rure.DozarIdev>() is { IsWonWheel: true, BonusGame: (int)Trovala.Machines.Rure.RewardType.DoubleScore };
         });
 
         var family = new Families.FamilyPlay(host, world, Press);
@@ -248,7 +252,7 @@ public static class MachineMode
             host.RunFrames(2);
             var ledger = standIns.Platform.Data.LedgerSum(me.Id);
             var jackpot = machine.isJackpotRound;
-            var cardsMatch = jackpot || (long)cards == (long)totalWin;
+            var cardsMatch = jackpot || (long)cards * (doubled ? 2 : 1) == (long)totalWin;
             var purse = ledger == (me.Coins, me.Dinero);
             // One round, one round-over reply: a second one (a draw's end reported twice) would be read as the
             // close of the next round.
@@ -256,7 +260,7 @@ public static class MachineMode
             reconciled &= cardsMatch && purse && !freeCharged && closes == 1;
             var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}{(closes == 1 ? "" : $" ({closes} round-over replies)")}"));
+                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : doubled ? " (doubled)" : "")}{(cardsMatch ? "" : " MISMATCH")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}{(closes == 1 ? "" : $" ({closes} round-over replies)")}"));
             if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);

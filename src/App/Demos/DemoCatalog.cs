@@ -26,6 +26,8 @@ public static class DemoCatalog
         [LiveDemo.Round] = WholeGame,
         [LiveDemo.Events] = WholeGame,
         [LiveDemo.Toasts] = WholeGame,
+        [LiveDemo.Tournaments] = WholeGame,
+        [LiveDemo.Board] = WholeGame,
         [LiveDemo.Settings] = WholeGame,
     };
 

@@ -30,8 +30,13 @@ public static class LiveDemo
     public const string Events = "live-events";
     public const string Toasts = "live-toasts";
     public const string Settings = "live-settings";
+    public const string Tournaments = "live-tournaments";
+    public const string Board = "live-board";
 
-    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Events, Toasts, Settings];
+    public static readonly string[] Names = [Bank, Daily, LevelUp, Unlock, Round, Events, Toasts, Settings, Tournaments, Board];
+
+    /// <summary>The tournament screens' demo round starts this long after launch unless the command line says.</summary>
+    public const int TournamentLeadSeconds = 40;
 
     public static int Run(AppOptions options, HostOptions hostOptions)
     {
@@ -39,6 +44,9 @@ public static class LiveDemo
         var folder = temp ?? hostOptions.DataFolder!;
         try
         {
+            // The tournament screens need a round of their own: the embedded game server's demo round.
+            if (options.Demo is Tournaments or Board && options.TournamentDemoLead is null)
+                options = options with { TournamentDemoLead = TournamentLeadSeconds };
             return GameRun.Run(options, hostOptions with { DataFolder = folder },
                 world => world.CreateObject("Live Demo").AddComponent<Director>(d =>
                 {
@@ -88,8 +96,40 @@ public static class LiveDemo
                     _step = 5;
                     GameEntry.DailyMission!.SetMissionProgress(1, 20, 20);
                     break;
+                // The tournaments open at level 10: the player is raised there, then shown the event page or
+                // taken into machine 1, one of the demo round's machines, to play under the board.
+                case 10 when GameEntry.User?.MySelf?.Level >= 10:
+                    _step = 11;
+                    if (Screen == Tournaments) GameEntry.Event!.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.EventForm));
+                    else GameEntry.Event!.Fire(this, new OnSelectionMachineEventArgs(1));
+                    break;
+                // The drop-down of coming rounds opens once the page is there.
+                case 11 when Screen == Tournaments && World.FindObjectOfType<Trovala.Live.Tournament.TournamentDropDown>() is { m_Extend: { IsOn: false } extend }:
+                    _step = 14;
+                    extend.IsOn = true;
+                    break;
+                case 11 when Screen == Board && World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { m_Machine: not null }
+                            && GameEntry.CurrentBet > 0 && GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter:
+                    _step = 12;
+                    AutoSpin();
+                    break;
+                case 12 when World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { } bar:
+                    // An extra-ball offer ends the round; a stopped auto spin starts again after a pause.
+                    if (Trovala.Machine.BingoMachine.GetInstance() is { Round: Trovala.Machine.MachineRoundState.ExtraBallOffer })
+                        Trovala.Shell.GameEvents.Events.instance.Raise(new UIEndBtnClickedEvent(null));
+                    _idle = bar.m_AutoSpin ? 0 : _idle + deltaTime;
+                    if (_idle > 3f)
+                    {
+                        _idle = 0;
+                        if (Trovala.Machine.BingoMachine.GetInstance() is { isRoundStart: false }) AutoSpin();
+                    }
+                    break;
             }
         }
+
+        private float _idle;
+
+        private static void AutoSpin() => Trovala.Shell.GameEvents.Events.instance.Raise(new OnButtonSelected(PlayButtonType.AutoSpinWithExtraBall));
 
         private void Open()
         {
@@ -129,6 +169,11 @@ public static class LiveDemo
                         GameEntry.DailyMission!.Initialize();
                         GameEntry.Event!.Fire(this, new LobbyCallOpenBankEventArgs(EnumUIForm.EventForm));
                     }));
+                    break;
+                case Tournaments or Board:
+                    WithPlatform(data => data.AddXp(player, 90000));
+                    GameEntry.User.CallGetPlayerData();
+                    _step = 10;
                     break;
                 case Toasts:
                     WithPlatform(data => data.AddMissionProgress(player, 1, 18));

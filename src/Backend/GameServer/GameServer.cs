@@ -79,6 +79,12 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The tournament rounds the arena request lists.</summary>
     public Tournament.TournamentArena Arena { get; }
 
+    /// <summary>The demo round's pool and slot as the settings write them; none without a demo.</summary>
+    public (System.Text.Json.Nodes.JsonObject Pool, System.Text.Json.Nodes.JsonObject Slot)? DemoSettings =>
+        Arena.Demo is { } demo && Arena.DemoSlot is { } slot
+            ? (Rules.Tournament.TournamentSettings.ToJson(demo.Pool), Rules.Tournament.TournamentSettings.ToJson(slot))
+            : null;
+
     /// <summary>Who joined which tournament round.</summary>
     public Tournament.TournamentEntries Entries { get; }
 

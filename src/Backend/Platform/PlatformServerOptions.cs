@@ -38,6 +38,12 @@ public sealed class PlatformServerOptions
     /// <summary>Download root handed out in the settings record ("cdn_root"); "{platform}" becomes this server's URL.</summary>
     public string? CdnRoot { get; set; }
 
+    /// <summary>
+    /// A tournament pool and weekly slot the settings record carries besides the seed's (the game server's demo
+    /// round, so the lobby's schedule lists the round the arena runs).
+    /// </summary>
+    public (System.Text.Json.Nodes.JsonObject Pool, System.Text.Json.Nodes.JsonObject Slot)? ExtraTournament { get; set; }
+
     /// <summary>The platform's clock (token expiry, bonus and mission days). Null: the system clock.</summary>
     public TimeProvider? Clock { get; set; }
 

@@ -56,6 +56,13 @@ public sealed class PlatformState
             details["sever_ip"] = host;
         if (Options.GameServerPort is { } port)
             details["sever_port"] = port;
+        if (Options.ExtraTournament is { } extra)
+        {
+            if (details["tournament_pools"] is not JsonArray pools) details["tournament_pools"] = pools = [];
+            if (details["tournament_rounds"] is not JsonArray slots) details["tournament_rounds"] = slots = [];
+            pools.Add(extra.Pool.DeepClone());
+            slots.Add(extra.Slot.DeepClone());
+        }
         var cdn = Options.CdnRoot ?? SeedData.TextOf(details["cdn_root"]) ?? "";
         details["cdn_root"] = cdn.Replace("{platform}", baseUrl, StringComparison.Ordinal);
         _settingsEnvelope = Reply.Success(settings);

@@ -20,6 +20,23 @@ public static class FamilySoundKeys
     public const string DizazedExtraBall = "dizazed_extra_ball";
     public const string DizazedMissOne = "dizazed_miss_one";
     public const string DizazedBingo = "dizazed_bingo";
+    public const string RureChoosePlate = "choose_plate";
+    public const string RureChooseBox = "choose_box";
+    public const string RureBrushKetchup = "brush_ketchup";
+    public const string RureBrushCheese = "brush_cheese";
+    public const string RureBrushVegetables = "brush_vegetables";
+    public const string RureMiniGameBgm = "pizza_bgm";
+    public const string RureWheelSpin = "wheel_sound";
+    public const string RureWheelWin = "wheel_win";
+
+    // The wheel and the plate-and-pizza game, the same in both dresses.
+    private static readonly (string Key, string Stock)[] RureKeys =
+    [
+        (RureChoosePlate, MachineSoundKeys.ButtonClick), (RureChooseBox, MachineSoundKeys.ButtonClick),
+        (RureBrushKetchup, MachineSoundKeys.CardDaub), (RureBrushCheese, MachineSoundKeys.CardDaub),
+        (RureBrushVegetables, MachineSoundKeys.CardDaub), (RureMiniGameBgm, MachineSoundKeys.BonusBgm),
+        (RureWheelSpin, MachineSoundKeys.Spin), (RureWheelWin, MachineSoundKeys.Win),
+    ];
 
     /// <summary>A family's own keys and the stock key whose clip each plays.</summary>
     public static IReadOnlyList<(string Key, string Stock)> Of(string family) => family switch
@@ -41,6 +58,7 @@ public static class FamilySoundKeys
             (DizazedBall, MachineSoundKeys.BallDrop), (DizazedExtraBall, MachineSoundKeys.ExtraBall),
             (DizazedMissOne, MachineSoundKeys.NearWin), (DizazedBingo, MachineSoundKeys.StingBingo),
         ],
+        MachineFamilies.Rure or MachineFamilies.VazEzev => RureKeys,
         _ => [],
     };
 }

@@ -16,6 +16,9 @@ public static class LiveFormTemplates
         EventFormTemplate.Register(assets);
         MissionTemplates.Register(assets);
         TournamentRewardFormTemplate.Register(assets);
+        TournamentFormTemplate.Register(assets);
+        TournamentSprites.Register(assets);
+        TournamentItemTemplates.Register(assets);
         BonusTemplates.Register(assets);
         BankFormTemplates.Register(assets);
         Triggers.ImageAdFormTemplate.Register(assets);

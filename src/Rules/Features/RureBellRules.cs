@@ -3,8 +3,8 @@ namespace Trovala.Rules.Features;
 /// <summary>
 /// The Rure machine's bells and wheel: each card of a set carries one bell on a cell chosen from the set's own
 /// numbers. A round wins the wheel once every played card's bell number has been drawn, by the draw or by an extra
-/// ball; the wheel then gives no reward or the plate-and-pizza game (the double score and the snowball bombs would
-/// change the cards' win, which the rounds do not count, so the wheel never stops on them).
+/// ball; the wheel then gives no reward, the double score (the round's win paid twice), the snowball bombs (four
+/// cells of every card count as marked) or the plate-and-pizza game.
 /// </summary>
 public static class RureBellRules
 {
@@ -37,6 +37,37 @@ public static class RureBellRules
         return true;
     }
 
-    /// <summary>The wheel's reward for a round won with the seed: <see cref="NoneReward"/> or <see cref="SnowMan"/>, one in two.</summary>
-    public static int WheelOf(int seed) => FeatureSeed.Stream(seed, WheelSalt).Next(2) == 0 ? NoneReward : SnowMan;
+    private const int BombSalt = 0x424D;
+
+    /// <summary>Cells each card takes a bomb on.</summary>
+    public const int BombsPerCard = 4;
+
+    /// <summary>The wheel's reward for a round won with the seed: one of the four, about as often each.</summary>
+    public static int WheelOf(int seed) => FeatureSeed.Stream(seed, WheelSalt).Next(SnowMan + 1);
+
+    /// <summary>
+    /// Where the snowball bombs of a round won with the seed fall: <see cref="BombsPerCard"/> distinct cells on
+    /// each of the <paramref name="cards"/> cards, as positions over all cards (card x cells per card + cell),
+    /// card by card.
+    /// </summary>
+    public static int[] BombsOf(int seed, int cards, int cellsPerCard)
+    {
+        if (cards <= 0 || cellsPerCard <= 0) return [];
+        var per = Math.Min(BombsPerCard, cellsPerCard);
+        var rng = FeatureSeed.Stream(seed, BombSalt);
+        var cells = new int[cellsPerCard];
+        var bombs = new int[cards * per];
+        for (int k = 0; k < cards; k++)
+        {
+            for (int i = 0; i < cellsPerCard; i++) cells[i] = i;
+            // The first cells of a partial shuffle: distinct, each equally likely.
+            for (int i = 0; i < per; i++)
+            {
+                var j = i + rng.Next(cellsPerCard - i);
+                (cells[i], cells[j]) = (cells[j], cells[i]);
+                bombs[k * per + i] = k * cellsPerCard + cells[i];
+            }
+        }
+        return bombs;
+    }
 }

@@ -41,6 +41,42 @@ public static class TournamentSettings
         return list;
     }
 
+    /// <summary>A pool as the settings write it, so a pool made here (the demo's) reads back the same.</summary>
+    public static JsonObject ToJson(TournamentPool pool)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        return new JsonObject
+        {
+            ["id"] = pool.Id,
+            ["round_id"] = pool.RoundId,
+            ["machine_id_array"] = new JsonArray([.. pool.MachineIds.Select(m => (JsonNode)m)]),
+            ["level_limits"] = new JsonArray(pool.MinLevel, pool.MaxLevel),
+            ["start_date_time"] = pool.StartUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
+            ["end_date_time"] = pool.EndUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
+            ["round_duration"] = pool.RoundDuration,
+            ["round_initial_prize"] = pool.RoundInitialPrize,
+            ["round_interval"] = pool.RoundInterval,
+            ["round_idle_time"] = pool.RoundIdleTime,
+            ["machine_icon"] = pool.MachineIcon,
+            ["machine_name"] = pool.MachineName,
+            ["is_apply"] = pool.IsApply,
+            ["is_opt_in"] = pool.IsOptIn,
+            ["opt_in_price_coins"] = pool.OptInCoins,
+            ["opt_in_price_dinero"] = pool.OptInDinero,
+        };
+    }
+
+    public static JsonObject ToJson(TournamentSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        return new JsonObject
+        {
+            ["id"] = slot.Id,
+            ["start_day"] = slot.StartDay,
+            ["start_time"] = slot.StartTime.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture),
+        };
+    }
+
     private static int Int(JsonNode? n) => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0;
 
     private static bool Bool(JsonNode? n) => n is JsonValue v && v.TryGetValue<bool>(out var b) && b;

@@ -1,3 +1,4 @@
+using Trovala.Live.Tournament;
 using Trovala.Engine.Platform;
 using Trovala.GameServer;
 using Trovala.GameServer.Tournament;

@@ -1,3 +1,4 @@
+using Trovala.Live.Tournament;
 using Trovala.Engine.Core;
 using Trovala.Framework;
 using Trovala.Framework.Events;

@@ -1,3 +1,4 @@
+using Trovala.Live.Tournament;
 using Trovala.Audio;
 using Trovala.Backend.Platform;
 using Trovala.Engine.Core;

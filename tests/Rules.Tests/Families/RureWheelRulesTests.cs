@@ -17,7 +17,33 @@ public class RureWheelRulesTests
             Assert.Equal(RureBellRules.WheelOf(seed), bonus);
             seen.Add(bonus);
         }
-        Assert.Equal([RureBellRules.NoneReward, RureBellRules.SnowMan], seen.Order());
+        Assert.Equal([RureBellRules.NoneReward, RureBellRules.DoubleScore, RureBellRules.SnowBall, RureBellRules.SnowMan], seen.Order());
+    }
+
+    [Theory]
+    [InlineData(4, 25)]
+    [InlineData(4, 15)]
+    [InlineData(2, 3)]
+    public void Bombs_fall_on_four_distinct_cells_of_every_card_by_the_seed(int cards, int cells)
+    {
+        var per = Math.Min(RureBellRules.BombsPerCard, cells);
+        var spread = new HashSet<int>();
+        for (var seed = 0; seed < 50; seed++)
+        {
+            var bombs = RureBellRules.BombsOf(seed, cards, cells);
+            Assert.Equal(bombs, RureBellRules.BombsOf(seed, cards, cells));
+            Assert.Equal(cards * per, bombs.Length);
+            for (var k = 0; k < cards; k++)
+            {
+                var card = bombs.Skip(k * per).Take(per).ToArray();
+                Assert.All(card, p => Assert.Equal(k, p / cells));
+                Assert.Equal(per, card.Distinct().Count());
+            }
+            spread.UnionWith(bombs);
+        }
+        // Every cell of every card is hit by some seed.
+        Assert.Equal(cards * cells, spread.Count);
+        Assert.Empty(RureBellRules.BombsOf(1, 0, cells));
     }
 
     [Theory]

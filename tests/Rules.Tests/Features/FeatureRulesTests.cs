@@ -136,10 +136,10 @@ public class FeatureRulesTests
         Assert.True(RureBellRules.AllRung(numbers, 25, 2, first));
         Assert.False(RureBellRules.AllRung(numbers, 25, 0, first));
         Assert.Empty(RureBellRules.Positions(numbers, 0));
-        // The wheel gives no reward or the plate game, about as often each.
+        // The wheel gives each of its four rewards about as often.
         var wheels = Enumerable.Range(0, 400).Select(RureBellRules.WheelOf).ToList();
-        Assert.Equal([RureBellRules.NoneReward, RureBellRules.SnowMan], wheels.Distinct().Order());
-        Assert.InRange(wheels.Count(w => w == RureBellRules.SnowMan), 150, 250);
+        Assert.Equal([RureBellRules.NoneReward, RureBellRules.DoubleScore, RureBellRules.SnowBall, RureBellRules.SnowMan], wheels.Distinct().Order());
+        Assert.All(wheels.GroupBy(w => w), g => Assert.InRange(g.Count(), 60, 140));
     }
 
     [Theory]

@@ -8,8 +8,9 @@ namespace Trovala.Tools.BingoBot.Families;
 
 /// <summary>
 /// The bot's hand in the Rure and VazEzev scenes: while a plate-and-pizza game is open it clicks, through the
-/// input path, the first closed plate, then the boxes (a granted knife first, then a scissor's peek and the pick
-/// after it, then plain picks on the middle box). Counts what it played.
+/// input path, the first closed plate, then the boxes (a granted knife first where the row takes one, then a
+/// scissor's peek and the pick after it, then plain picks on the middle box). Counts what it played; a refused
+/// request ("erro") during the game counts as a mismatch.
 /// </summary>
 internal sealed class Rure(HeadlessHost host, TextWriter output)
 {
@@ -23,6 +24,14 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
     private bool _slotSeen;
     private bool _bellsShown;
     private bool _won;
+
+    /// <summary>Hears the server's refusals: one during a mini-game means the scene offered a press the server does not allow.</summary>
+    public void Attach() => Trovala.Shell.GameEvents.Events.instance.AddListener<Trovala.Shell.GameEvents.ServerInternalError>(e =>
+    {
+        if (_game is null) return;
+        Mismatches++;
+        output.WriteLine($"  mini-game request refused: {e.param?.GetValueOrDefault("message")} MISMATCH");
+    });
 
     /// <summary>One look per frame of the bot's waits; a click when the mini-game takes one.</summary>
     public void Step()
@@ -72,15 +81,16 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
             return;
         }
         if (!game.CanPickBox) return;
-        if (game.Knives > 0 && game.SelectedTool != PlateGameRules.ToolKnife && !game.InPeek)
+        // Tools only while their buttons take a press: a knife that cut this row waits for a normal pick.
+        if (game.KnifeOpen && game.SelectedTool != PlateGameRules.ToolKnife)
         {
             Press(game.KnifeButton!);
-            Knives++;
+            if (game.SelectedTool == PlateGameRules.ToolKnife) Knives++;
         }
-        else if (game.Knives == 0 && game.Scissors > 0 && game.Rounds > 0 && !game.InPeek && game.SelectedTool != PlateGameRules.ToolScissor)
+        else if (game.Knives == 0 && game.ScissorOpen && game.SelectedTool != PlateGameRules.ToolScissor)
         {
             Press(game.ScissorButton!);
-            Scissors++;
+            if (game.SelectedTool == PlateGameRules.ToolScissor) Scissors++;
         }
         Press(game.Boxes[1]);
     }

@@ -85,12 +85,20 @@ public sealed partial class FeatureRounds : IRoundFeatures
         {
             case VazadIzudiKey: AfterVazadIzudiBalls(sql, table, row, score, reply, spin, free); break;
             case RovazoZuvuzKey: AfterSlotBalls(sql, table, row, score, reply); break;
-            case RureKey or RureWheelRules.VazEzevKey: AfterBells(sql, table, row, score, reply); break;
+            case RureKey or RureWheelRules.VazEzevKey: AfterBells(sql, row, score, reply); break;
         }
         if (spin && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(table.Rules.Key)
             && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.FreeIndex(row.Seed) is var freeBall and > 0)
             reply.PutInt(FreeBallKey, freeBall);
     }
+
+    public void MarkCells(Sql sql, MachineTable table, RoundRow row, RoundScore score)
+    {
+        if (RureWheelRules.RingsBells(table.Rules.Key)) MarkBells(sql, table, row, score);
+    }
+
+    public (long Coins, string Reason) WinBonus(Sql sql, MachineTable table, RoundRow row, long win) =>
+        RureWheelRules.RingsBells(table.Rules.Key) ? (DoubleOf(sql, row, win), WheelDoublePrize) : (0, "");
 
     public void BeforeSettle(Sql sql, MachineTable table, RoundRow row)
     {

@@ -21,6 +21,9 @@ public sealed class RoundFeatureState
 
     public bool WheelWon { get; set; }
     public int WheelBonus { get; set; }
+
+    /// <summary>The wheel's bomb cells (positions over all cards), when it gave the bombs.</summary>
+    public int[]? Bombs { get; set; }
 }
 
 /// <summary>The stored reply to a magic-ball choice.</summary>

@@ -29,6 +29,18 @@ public interface IRoundFeatures
     /// </summary>
     IReadOnlyList<Paytable>? PaytablesOf(Sql sql, MachineTable table, int playerId, int bet) => null;
 
+    /// <summary>
+    /// After the round's balls are marked (a draw, a ball bought, a replay): cells the family's feature counts as
+    /// marked without their numbers (the wheel's bombs). Asked before the win and the ball offer are worked out.
+    /// </summary>
+    void MarkCells(Sql sql, MachineTable table, RoundRow row, RoundScore score) { }
+
+    /// <summary>
+    /// At settlement, a prize the family adds on top of the cards' <paramref name="win"/> (the wheel's double
+    /// score); paid in the settlement's transaction under its own ledger reason.
+    /// </summary>
+    (long Coins, string Reason) WinBonus(Sql sql, MachineTable table, RoundRow row, long win) => (0, "");
+
     /// <summary>Keys the round-over reply adds (stored with it, so a repeated request gets them again).</summary>
     void AddSettled(Sql sql, MachineTable table, RoundRow row, JsonObject reply);
 }

@@ -206,6 +206,7 @@ public sealed class V2Rounds
                 score.Win, 0, player.Coins, player.Dinero, player.Coins - total, player.Dinero, RoundRow.Open, "", "");
             var id = RoundStore.Insert(sql, row, _platform.Now);
             row = row with { Id = id };
+            Features?.MarkCells(sql, table, row, score);
             var after = Players.AddBalances(sql, playerId, -total, 0, Ledger.Bet, RoundRef(id), _platform.Now);
 
             var pushes = new List<(string, GsObject)>();
@@ -227,7 +228,7 @@ public sealed class V2Rounds
                 row = row with { JackpotWin = jackpotWin };
             }
             var (xp, _, _) = Progress.AddXp(sql, _platform.Seed, playerId, total, _platform.Now);
-            row = row with { CoinsAfter = after.Coins, DineroAfter = after.Dinero };
+            row = row with { Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero };
             RoundStore.Update(sql, row);
 
             var reply = new GsObject()
@@ -262,6 +263,7 @@ public sealed class V2Rounds
             ? Players.AddBalances(sql, playerId, 0, -o.Price, Ledger.MegaBall, RoundRef(row.Id), _platform.Now)
             : Players.AddBalances(sql, playerId, -o.Price, 0, Ledger.ExtraBall, RoundRef(row.Id), _platform.Now);
         score.Mark(o.Ball);
+        Features?.MarkCells(sql, table, row, score);
         row = row with
         {
             ExtraBalls = [.. row.ExtraBalls, new BoughtBall(o.Ball, o.Price, o.Mega ? BoughtBall.Dinero : BoughtBall.Coins)],
@@ -305,8 +307,12 @@ public sealed class V2Rounds
     public static (RoundScore Score, int[] All) Replay(MachineTable table, RoundRow row) => Replay(table, row, null);
 
     /// <summary>The replay with the paytables the family plays this round with.</summary>
-    private (RoundScore Score, int[] All) Replay(Sql sql, MachineTable table, RoundRow row) =>
-        Replay(table, row, Features?.PaytablesOf(sql, table, row.PlayerId, row.Bet));
+    private (RoundScore Score, int[] All) Replay(Sql sql, MachineTable table, RoundRow row)
+    {
+        var replayed = Replay(table, row, Features?.PaytablesOf(sql, table, row.PlayerId, row.Bet));
+        Features?.MarkCells(sql, table, row, replayed.Score);
+        return replayed;
+    }
 
     internal static (RoundScore Score, int[] All) Replay(MachineTable table, RoundRow row, IReadOnlyList<Paytable>? paytables)
     {
@@ -362,10 +368,15 @@ public sealed class V2Rounds
     {
         Features?.BeforeSettle(sql, table, row);
         var (score, all) = Replay(sql, table, row);
-        var win = score.Win;
         var offer = Offer(table, row, score, all);
         var reference = RoundRef(row.Id);
-        var after = Players.AddBalances(sql, row.PlayerId, win, 0, Ledger.Win, reference, _platform.Now);
+        var after = Players.AddBalances(sql, row.PlayerId, score.Win, 0, Ledger.Win, reference, _platform.Now);
+        var win = score.Win;
+        if (Features?.WinBonus(sql, table, row, score.Win) is { Coins: > 0 } bonus)
+        {
+            after = Players.AddBalances(sql, row.PlayerId, bonus.Coins, 0, bonus.Reason, reference, _platform.Now);
+            win = checked(win + bonus.Coins);
+        }
         if (row.JackpotWin > 0)
             after = Players.AddBalances(sql, row.PlayerId, row.JackpotWin, 0, Ledger.Jackpot, reference, _platform.Now);
         var mission = AddMissions(sql, table, row, win, score.PatternsWon());

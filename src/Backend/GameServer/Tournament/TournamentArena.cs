@@ -34,6 +34,7 @@ public sealed class TournamentArena
             pools.Add(pool);
             slots.Add(slot);
             Demo = new TournamentRound(pool, pool.StartUtc);
+            DemoSlot = slot;
         }
         Pools = pools;
         Slots = slots;
@@ -53,6 +54,9 @@ public sealed class TournamentArena
 
     /// <summary>The demo tournament's one round, when the stand-in runs one.</summary>
     public TournamentRound? Demo { get; }
+
+    /// <summary>The demo round's own weekly slot, which the platform's settings add so the lobby lists the round.</summary>
+    public TournamentSlot? DemoSlot { get; }
 
     /// <summary>The platform clock's time, in UTC.</summary>
     public DateTime Now => _clock.GetUtcNow().UtcDateTime;

@@ -80,6 +80,23 @@ public sealed class TournamentEntries
         return new V2Rounds.Outcome(command, reply, []);
     }
 
+    /// <summary>
+    /// Joins a player who plays a round on one of the pool's machines while it runs: no client sends the join,
+    /// so the first settled round enters a player whose level the pool admits. A pool with an opt-in price is
+    /// left to the join request, since nobody agreed to pay it. True when this call made the entry.
+    /// </summary>
+    public bool JoinOnPlay(TournamentRound round, int playerId)
+    {
+        if (round.Pool.IsOptIn && (round.Pool.OptInCoins > 0 || round.Pool.OptInDinero > 0)) return false;
+        return _platform.Write(sql =>
+        {
+            if (TournamentStore.IsEntrant(sql, round, playerId)) return false;
+            if (Players.Get(sql, playerId) is not { } player || !round.Pool.Admits(player.Level)) return false;
+            TournamentStore.AddEntrant(sql, round, playerId, 0, 0, _platform.Now);
+            return true;
+        });
+    }
+
     /// <summary>The players who joined a round.</summary>
     public IReadOnlyCollection<int> Entrants(int poolId, DateTime startUtc) =>
         [.. Ranking(poolId, startUtc).Select(r => r.Player).Order()];

@@ -58,6 +58,7 @@ public sealed class TournamentPushes
         foreach (var round in TournamentSchedule.RunningOrUpcoming(_arena.Pools, _arena.Slots, now, TimeSpan.Zero))
         {
             if (!round.IsRunningAt(now) || Array.IndexOf(round.Pool.MachineIds, gameId) < 0) continue;
+            _entries.JoinOnPlay(round, playerId);
             if (_entries.AddPoints(round, playerId, bet * _entries.RateOf(betStepIndex), source) is not { } points) continue;
             var threshold = _entries.Describe(round, now, playerId).GetDouble("threshold");
             _push(round.Pool.MachineIds, player => player == playerId

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Trovala.Engine.Core;
-using Trovala.Live;
+using Trovala.Live.Tournament;
 using Trovala.Platform;
 using Trovala.Realtime;
 using Trovala.Realtime.Client;

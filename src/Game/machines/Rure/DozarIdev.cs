@@ -201,6 +201,7 @@ public class DozarIdev : BingoMachine
         currentMiniGame.Transform.LocalScale = System.Numerics.Vector2.One;
         currentMiniGame.Bet = GameEntry.CurrentBet;
         currentMiniGame.StartPlateGame();
+        Trovala.Audio.SoundManager.Instance?.PlayMusic(GetSoundByKey(MiniGameBgmKey), false);
         CallPizzaMiniGame("join", null, null, GameEntry.CurrentBet);
     }
 
@@ -221,6 +222,8 @@ public class DozarIdev : BingoMachine
         LastMiniGamePrize = prize;
         currentMiniGame?.Owner.Destroy();
         currentMiniGame = null;
+        // The machine's own music again after the game's.
+        Trovala.Audio.SoundManager.Instance?.PlayMusic(GetSoundByKey(BgmKey), false);
         GameEntry.User?.AddCoins(prize);
         Events.instance.Raise(new ServerUserUpdateEvent(new Dictionary<string, object>(), false));
         resumeRound();

@@ -17,6 +17,9 @@ public class RureBingoCard : BasicBingoCard
 
     public int BellCell { get; private set; } = -1;
 
+    /// <summary>The bomb's colour: a tomato on Rure, a snowball on VazEzev; its splash takes it too.</summary>
+    public Color m_BombColor = Color.FromHex("#D93326FF");
+
     private Image? _bell;
 
     public void ShowBell(int cell)
@@ -44,9 +47,14 @@ public class RureBingoCard : BasicBingoCard
     {
         if (cell < 0 || cell >= bingoNumbers.Length) return;
         var atlas = World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var bomb = Ui.CreateImage(bingoNumbers[cell].Owner, BombName, atlas.Get(DefaultSprites.Circle), Color.FromHex("#D93326FF"));
+        var target = bingoNumbers[cell].Owner;
+        var bomb = Ui.CreateImage(target, BombName, atlas.Get(DefaultSprites.Circle), m_BombColor);
         bomb.RaycastTarget = false;
         bomb.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(20, 20));
-        bomb.Transform.LocalMoveTo(Vector2.Zero, BombFlight).SetTarget(bomb.Transform).OnComplete(() => bomb.Owner.Destroy());
+        bomb.Transform.LocalMoveTo(Vector2.Zero, BombFlight).SetTarget(bomb.Transform).OnComplete(() =>
+        {
+            bomb.Owner.Destroy();
+            if (target.IsAlive) RureScenePieces.Splash(target, m_BombColor);
+        });
     }
 }

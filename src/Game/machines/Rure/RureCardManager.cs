@@ -19,16 +19,63 @@ public class RureCardManager : CardManager
     /// <summary>Cells the last bombs marked, as (card, cell).</summary>
     public List<(int Card, int Cell)> BombedCells { get; } = new();
 
+    /// <summary>The paytable whose first win in a round starts the celebration (the scene's biggest).</summary>
+    public Trovala.Rules.Paytable? m_BingoPaytable;
+
+    /// <summary>Builds the celebration in the scene (none: no celebration).</summary>
+    public Func<RureBingoAnimationController>? m_BingoAnimationTemplate;
+
+    /// <summary>The round's celebration, once its bingo has been won.</summary>
+    public RureBingoAnimationController? CurrentCelebration { get; private set; }
+
     protected override void OnCreated()
     {
         base.OnCreated();
         Events.instance.AddListener<ServerLoginEvent>(this, OnLoginBells);
+        Events.instance.AddListener<GPCardWinEvent>(this, OnCardWin);
+        Events.instance.AddListener<ServerSpinEvent>(this, OnRoundSpin);
+        Events.instance.AddListener<RureBingoAnimationFinishEvent>(this, onBingoAnimationFinish);
     }
 
     protected override void OnTeardown()
     {
         Events.instance.RemoveListener<ServerLoginEvent>(this, OnLoginBells);
+        Events.instance.RemoveListener<GPCardWinEvent>(this, OnCardWin);
+        Events.instance.RemoveListener<ServerSpinEvent>(this, OnRoundSpin);
+        Events.instance.RemoveListener<RureBingoAnimationFinishEvent>(this, onBingoAnimationFinish);
         base.OnTeardown();
+    }
+
+    private bool _celebrated;
+
+    // The first bingo of a round plays the celebration; a second card's bingo in the same round does not start
+    // another over it.
+    private void OnCardWin(GPCardWinEvent e)
+    {
+        if (_celebrated || m_BingoPaytable is null || m_BingoAnimationTemplate is null) return;
+        if (e.param?.GetValueOrDefault("paytable") is not Trovala.Rules.Paytable won || !ReferenceEquals(won, m_BingoPaytable)) return;
+        _celebrated = true;
+        CurrentCelebration = m_BingoAnimationTemplate();
+        CurrentCelebration.Play();
+    }
+
+    private void OnRoundSpin(ServerSpinEvent e)
+    {
+        _celebrated = false;
+        FullOpacity();
+    }
+
+    /// <summary>The celebration is over: every card shows at full opacity again.</summary>
+    public void onBingoAnimationFinish(RureBingoAnimationFinishEvent e)
+    {
+        CurrentCelebration = null;
+        FullOpacity();
+    }
+
+    private void FullOpacity()
+    {
+        foreach (var card in CardList)
+            if (card.Owner.GetComponent<Trovala.Engine.UI.CanvasGroup>() is { } group) group.Alpha = 1;
     }
 
     private void OnLoginBells(ServerLoginEvent e) => UpdateBellPositions(e.param);

@@ -89,7 +89,8 @@ public static class RureMachineScene
         else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, GenericMachineScene.DisplayCentre);
         UserBarBuilder.Build(canvas, style);
-        MachinePanelsBuilder.Build(canvas, machine, style, rules, display);
+        var panels = MachinePanelsBuilder.Build(canvas, machine, style, rules, display);
+        RureScenePieces.BuildPaytables(canvas, machine, panels.Paytables);
 
         machine.m_SnowEffect = snow;
         machine.m_VazEzevSlot = BuildSlot(canvas, common);
@@ -97,7 +98,22 @@ public static class RureMachineScene
         var layer = Ui.CreateRect(canvas, MiniGameLayerName);
         layer.Stretch();
         machine.m_MiniGameCanvas = layer.Owner;
-        machine.m_MiniGameTemplate = RureMiniGameManager.Create;
+        var cards = (RureCardManager)machine.CardManagerReference!;
+        if (vazEzev)
+        {
+            // VazEzev: snowballs, the snowman, its own jackpot panel and the animal.
+            foreach (var card in cards.CardList.OfType<RureBingoCard>()) card.m_BombColor = Color.FromHex("#E8F6FFFF");
+            machine.m_MiniGameTemplate = RureScenePieces.SnowManMiniGame;
+            RureScenePieces.VazEzevJackpot(panels.Jackpot);
+            RureScenePieces.Animal(canvas, machine);
+        }
+        else
+        {
+            // Rure: the pizza game and the celebration of the round's first bingo; the core jackpot panel stays.
+            machine.m_MiniGameTemplate = RureMiniGameManager.Create;
+            cards.m_BingoPaytable = machine.m_GamePaytablePatterns.Count > 0 ? machine.m_GamePaytablePatterns.MaxBy(p => p.prize) : null;
+            cards.m_BingoAnimationTemplate = () => RureScenePieces.Celebration(layer.Owner);
+        }
         return machine;
     }
 

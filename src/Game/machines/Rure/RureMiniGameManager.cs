@@ -35,6 +35,8 @@ public class RureMiniGameManager : Component
     /// <summary>A request is out; clicks wait for its reply.</summary>
     public bool Waiting { get; private set; }
     public bool InPeek { get; private set; }
+    /// <summary>A knife was used on the row in place: the row waits for a normal pick, with no tool.</summary>
+    public bool KnifeLock { get; private set; }
     public bool OverSent { get; private set; }
     /// <summary>The tool the next box pick uses.</summary>
     public int SelectedTool { get; set; } = PlateGameRules.ToolRound;
@@ -45,6 +47,8 @@ public class RureMiniGameManager : Component
     public Button? ScissorButton { get; private set; }
     public Label? RoundsLabel { get; private set; }
     public Label?[] LayerLabels { get; } = new Label?[Types];
+    /// <summary>The pizza's three layers (ketchup, cheese, vegetables), each showing as full as its fill of six.</summary>
+    public Image?[] PizzaLayers { get; } = new Image?[Types];
 
     /// <summary>Sends a request (the machine's protocol in the scene; tests record it).</summary>
     public Action<string, int?, int?, int?>? Send;
@@ -53,9 +57,17 @@ public class RureMiniGameManager : Component
     private int _pendingTool;
     private string _pending = "";
 
-    protected override void OnCreated() => Events.instance.AddListener<RureMiniGameOnServerResponseEvent>(this, OnReply);
+    protected override void OnCreated()
+    {
+        Events.instance.AddListener<RureMiniGameOnServerResponseEvent>(this, OnReply);
+        Events.instance.AddListener<ServerInternalError>(this, OnRefused);
+    }
 
-    protected override void OnTeardown() => Events.instance.RemoveListener<RureMiniGameOnServerResponseEvent>(this, OnReply);
+    protected override void OnTeardown()
+    {
+        Events.instance.RemoveListener<RureMiniGameOnServerResponseEvent>(this, OnReply);
+        Events.instance.RemoveListener<ServerInternalError>(this, OnRefused);
+    }
 
     /// <summary>Builds the mini-game panel under <paramref name="parent"/> and returns its manager.</summary>
     public static RureMiniGameManager Create(SceneObject parent)
@@ -97,8 +109,23 @@ public class RureMiniGameManager : Component
             l.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-150 + 150 * t, -110), new Vector2(140, 30));
             m.LayerLabels[t] = l;
         }
+        // The pizza: a crust with a layer per ingredient over it, each as opaque as its fill of six.
+        var crust = Ui.CreateImage(panel.Owner, "Pizza", atlas.Get(DefaultSprites.Circle), Color.FromHex("#F3C27AFF"));
+        crust.RaycastTarget = false;
+        crust.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-62, -70), new Vector2(96, 96));
+        Color[] layerColours = [Color.FromHex("#D32F2FFF"), Color.FromHex("#FFE082FF"), Color.FromHex("#43A047FF")];
+        for (var t = 0; t < Types; t++)
+        {
+            var layer = Ui.CreateImage(crust.Owner, "Layer " + t, atlas.Get(DefaultSprites.Circle), layerColours[t]);
+            layer.RaycastTarget = false;
+            var size = 84 - 22 * t;
+            layer.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+            layer.Alpha = 0;
+            m.PizzaLayers[t] = layer;
+        }
         m.EndLabel = Ui.CreateLabel(panel.Owner, "Game End", "", 48, Color.White, bold: true);
-        m.EndLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(400, 60));
+        m.EndLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(400, 60));
+        m.TitleLabel = title;
         m.EndLabel.Owner.SetActive(false);
         return m;
     }
@@ -118,20 +145,29 @@ public class RureMiniGameManager : Component
     public void OnPlateClicked(int plate)
     {
         if (!CanOpenPlate) return;
+        PlaySound(Trovala.Audio.FamilySoundKeys.RureChoosePlate);
         Request("select_cards", null, null);
         _pendingBox = plate;
     }
 
+    /// <summary>The knife takes a press while one is left, unless it already cut this row and a round is left to pick it.</summary>
+    public bool KnifeOpen => Knives > 0 && !(KnifeLock && Rounds > 0) && !InPeek;
+
+    /// <summary>A peek needs a round to pick after it, and is closed on a row a knife has cut.</summary>
+    public bool ScissorOpen => !KnifeLock && Scissors > 0 && Rounds > 0 && !InPeek;
+
     public void SelectTool(int tool)
     {
-        if (tool == PlateGameRules.ToolKnife && Knives <= 0) return;
-        if (tool == PlateGameRules.ToolScissor && (Scissors <= 0 || InPeek)) return;
+        if (tool == PlateGameRules.ToolKnife && !KnifeOpen) return;
+        if (tool == PlateGameRules.ToolScissor && !ScissorOpen) return;
         SelectedTool = tool;
+        Refresh();
     }
 
     public void OnBoxClicked(int box)
     {
         if (!CanPickBox) return;
+        PlaySound(Trovala.Audio.FamilySoundKeys.RureChooseBox);
         var tool = CheckPropsBtn(SelectedTool);
         // After a peek the pick that follows goes out as a scissor too: the server knows it is the pick.
         if (InPeek) tool = PlateGameRules.ToolScissor;
@@ -143,8 +179,8 @@ public class RureMiniGameManager : Component
     /// <summary>The tool a pick may use now: the chosen one while it is left, otherwise a plain round (or the knife with no round left).</summary>
     public int CheckPropsBtn(int wanted)
     {
-        if (wanted == PlateGameRules.ToolKnife && Knives > 0) return wanted;
-        if (wanted == PlateGameRules.ToolScissor && Scissors > 0 && Rounds > 0) return wanted;
+        if (wanted == PlateGameRules.ToolKnife && KnifeOpen) return wanted;
+        if (wanted == PlateGameRules.ToolScissor && ScissorOpen) return wanted;
         return Rounds > 0 ? PlateGameRules.ToolRound : PlateGameRules.ToolKnife;
     }
 
@@ -154,6 +190,18 @@ public class RureMiniGameManager : Component
         _pending = action;
         if (Send is not null) Send(action, tool, box, null);
         else (BingoMachine.GetInstance() as DozarIdev)?.CallPizzaMiniGame(action, tool, box, null);
+    }
+
+    // The server refused the request (a tool it does not count as left): the row takes touches again rather than
+    // waiting for a reply that will not come.
+    private void OnRefused(ServerInternalError e)
+    {
+        if (!Waiting || _pending is not ("select_cards" or "open_box")) return;
+        EngineLog.Warning("The mini-game's \"" + _pending + "\" was refused: " + (e.param?.GetValueOrDefault("message") ?? ""));
+        Waiting = false;
+        _pending = "";
+        SelectedTool = PlateGameRules.ToolRound;
+        Refresh();
     }
 
     private void OnReply(RureMiniGameOnServerResponseEvent e)
@@ -206,13 +254,30 @@ public class RureMiniGameManager : Component
             return;
         }
         var type = boxes[box].GetInt("type");
-        if (tool == PlateGameRules.ToolKnife) Knives--;
-        else Rounds--;
+        if (tool == PlateGameRules.ToolKnife)
+        {
+            Knives--;
+            KnifeLock = true;
+        }
+        else
+        {
+            Rounds--;
+            KnifeLock = false;
+        }
         InPeek = false;
         var amount = boxes[box].GetInt("value");
         if (type >= 0 && type < Types) Collected[type] += amount;
+        // The snowman (VazEzev) goes on from the fill before this pick.
+        if (Boxes[box].Owner.GetComponentInChildren<SnowManElement>(true) is { } snowman) snowman.OnInit(CurrentValue);
         updateCurrenValue(amount);
-        if (SelectedTool == PlateGameRules.ToolKnife && Knives == 0 || SelectedTool == PlateGameRules.ToolScissor) SelectedTool = PlateGameRules.ToolRound;
+        PlaySound(type switch
+        {
+            0 => Trovala.Audio.FamilySoundKeys.RureBrushKetchup,
+            1 => Trovala.Audio.FamilySoundKeys.RureBrushCheese,
+            _ => Trovala.Audio.FamilySoundKeys.RureBrushVegetables,
+        });
+        // Each pick deselects its tool: the next one is chosen again for its own row.
+        SelectedTool = PlateGameRules.ToolRound;
     }
 
     public const int m_MaxLayerValue = 6;
@@ -241,6 +306,9 @@ public class RureMiniGameManager : Component
 
     public Label? EndLabel { get; private set; }
 
+    /// <summary>The game's title; the end screen's total takes its place.</summary>
+    public Label? TitleLabel { get; private set; }
+
     private System.Collections.IEnumerator finishGame()
     {
         EndTotal = PrizeAt(Bet);
@@ -248,6 +316,7 @@ public class RureMiniGameManager : Component
         {
             EndLabel.Text = EndTotal.ToString(System.Globalization.CultureInfo.InvariantCulture);
             EndLabel.Owner.SetActive(true);
+            TitleLabel?.Owner.SetActive(false);
         }
         yield return Wait.Seconds(FinishDelay);
         Request("over", null, null);
@@ -264,12 +333,23 @@ public class RureMiniGameManager : Component
             b.Owner.SetActive(CurrentPhase != Phase.Plates);
             b.Interactable = CanPickBox;
         }
-        if (KnifeButton is not null) SetText(KnifeButton, Knives.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (ScissorButton is not null) SetText(ScissorButton, Scissors.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (KnifeButton is not null)
+        {
+            SetText(KnifeButton, Knives.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            KnifeButton.Interactable = CurrentPhase == Phase.Boxes && !Waiting && KnifeOpen;
+        }
+        if (ScissorButton is not null)
+        {
+            SetText(ScissorButton, Scissors.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ScissorButton.Interactable = CurrentPhase == Phase.Boxes && !Waiting && ScissorOpen;
+        }
         if (RoundsLabel is not null)
             RoundsLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, RureTexts.Get("rounds_blank", "{0} rodadas"), Rounds);
         for (var t = 0; t < Types; t++)
             if (LayerLabels[t] is { } l) l.Text = Collected[t] + " / " + (t < Targets.Length ? Targets[t] : 0);
+        int[] fill = [m_CurrentKetchupValue, m_CurrentCheeseValue, m_CurrentVegetablesValue];
+        for (var t = 0; t < Types; t++)
+            if (PizzaLayers[t] is { } layer) layer.Alpha = fill[t] / (float)m_MaxLayerValue;
     }
 
     private static string ToolText(int type) => type switch
@@ -278,6 +358,11 @@ public class RureMiniGameManager : Component
         PlateGameRules.ToolScissor => RureTexts.Get("rure_tool_scissor", "Tesoura"),
         _ => RureTexts.Get("rure_tool_knife", "Faca"),
     };
+
+    private static void PlaySound(string key)
+    {
+        if (BingoMachine.GetInstance()?.GetSoundByKey(key) is { } clip) Trovala.Audio.SoundManager.Instance?.PlaySound(clip);
+    }
 
     private static void SetText(Button b, string text)
     {

@@ -20,6 +20,7 @@ using Trovala.Framework.StateMachines;
 using Trovala.Framework.UI;
 using Trovala.Framework.WebRequests;
 using Trovala.Live;
+using Trovala.Live.Tournament;
 using Trovala.Live.Missions;
 using Trovala.Live.Bonus;
 using Trovala.Live.Rewards;

@@ -4,7 +4,7 @@ namespace Trovala.Rules.Families.Rure;
 
 /// <summary>
 /// Which machines ring bells and what their wheel gives. Game 3 (Rure) plays its wheel as a mini-game kept for a
-/// later visit at the round's bet; game 5 (VazEzev) shows the wheel, which stops on no reward or the mini-game.
+/// later visit at the round's bet; game 5 (VazEzev) shows the wheel, which stops on any of the four rewards.
 /// </summary>
 public static class RureWheelRules
 {

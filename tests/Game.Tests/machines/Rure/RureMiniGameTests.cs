@@ -123,6 +123,56 @@ public class RureMiniGameTests
         Assert.Equal(["open_box,0,2", "open_box,2,0"], g.Sent);
     }
 
+    // The server refuses a second knife, or a scissor, on a row a knife has cut while a round is left to pick it;
+    // offering them froze the game waiting for a reply that never came.
+    [Fact]
+    public void A_knife_cut_row_offers_no_tool_until_its_normal_pick()
+    {
+        using var g = new Game();
+        g.Join();
+        g.Plate(PlateGameRules.ToolRound, 1);
+        g.Plate(PlateGameRules.ToolKnife, 2);
+        g.Plate(PlateGameRules.ToolScissor, 1);
+        g.Sent.Clear();
+        g.M.SelectTool(PlateGameRules.ToolKnife);
+        g.M.OnBoxClicked(0);
+        g.Boxes(0, 1, 2, 3);
+        Assert.True(g.M.KnifeLock);
+        Assert.False(g.M.KnifeOpen || g.M.ScissorOpen || g.M.KnifeButton!.Interactable || g.M.ScissorButton!.Interactable);
+        g.M.SelectTool(PlateGameRules.ToolKnife);
+        g.M.SelectTool(PlateGameRules.ToolScissor);
+        Assert.Equal(PlateGameRules.ToolRound, g.M.CheckPropsBtn(PlateGameRules.ToolKnife));
+        g.M.OnBoxClicked(1);
+        g.Boxes(0, 1, 2, 3);
+        // The row's normal pick lifts the lock; with no round left the last knife is offered on the next row.
+        Assert.False(g.M.KnifeLock);
+        Assert.True(g.M.KnifeOpen && g.M.KnifeButton!.Interactable);
+        Assert.False(g.M.ScissorOpen);
+        g.M.SelectTool(PlateGameRules.ToolKnife);
+        g.M.OnBoxClicked(2);
+        Assert.Equal(["open_box,0,0", "open_box,2,1", "open_box,0,2"], g.Sent);
+    }
+
+    [Fact]
+    public void A_refused_pick_leaves_the_row_to_pick_again()
+    {
+        using var g = new Game();
+        g.Join();
+        g.Plate(PlateGameRules.ToolRound, 1);
+        g.Plate(PlateGameRules.ToolScissor, 1);
+        g.Plate(PlateGameRules.ToolRound, 1);
+        g.Sent.Clear();
+        g.M.SelectTool(PlateGameRules.ToolScissor);
+        g.M.OnBoxClicked(0);
+        Assert.False(g.M.CanPickBox);
+        g.W.Raise(new ServerInternalError(new Dictionary<string, object> { ["message"] = "no such tool left" }));
+        g.W.Frames(1);
+        Assert.True(g.M.CanPickBox);
+        Assert.Equal((2, 1), (g.M.Rounds, g.M.Scissors));
+        g.M.OnBoxClicked(1);
+        Assert.Equal(["open_box,1,0", "open_box,2,1"], g.Sent);
+    }
+
     [Fact]
     public void The_pizza_fills_its_layers_in_order_up_to_six()
     {
@@ -157,6 +207,9 @@ public class RureMiniGameTests
         Assert.Equal(200, g.M.EndTotal);
         Assert.True(g.M.EndLabel!.Owner.ActiveSelf);
         Assert.Equal("200", g.M.EndLabel.Text);
+        Assert.False(g.M.TitleLabel!.Owner.ActiveSelf);
+        // Six of ketchup fill its layer; the others stay empty.
+        Assert.Equal([1f, 0f, 0f], g.M.PizzaLayers.Select(l => MathF.Round(l!.Alpha, 2)));
         g.W.RunSeconds(1.9);
         Assert.DoesNotContain("over,-,-", g.Sent);
         g.W.RunSeconds(0.2);

@@ -1,4 +1,4 @@
-namespace Trovala.Live;
+namespace Trovala.Live.Tournament;
 
 /// <summary>
 /// The lobby-wide tournament connection as the tournament manager drives it: pumped once per frame, asked for the
@@ -11,4 +11,10 @@ public interface ITournamentConnection
 
     /// <summary>Asks for a fresh tournament arena list.</summary>
     void SendMessage();
+
+    /// <summary>
+    /// Whether the connection is up. A connection that stays down (it failed, or it was lost) is replaced by the
+    /// manager; one that cannot tell says it is up.
+    /// </summary>
+    bool IsConnected => true;
 }

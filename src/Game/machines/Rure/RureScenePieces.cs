@@ -1,0 +1,304 @@
+using System.Numerics;
+using Trovala.Audio;
+using Trovala.Engine.Core;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
+using Trovala.Engine.Text;
+using Trovala.Engine.UI;
+using Trovala.Framework.Resources;
+using Trovala.Lobby.Forms;
+using Trovala.Machine;
+using Trovala.Machine.Jackpot;
+using Trovala.Machine.Panels;
+using Trovala.Machine.Paytables;
+using Trovala.Machines.Kit;
+using Trovala.Toolkit.Pools;
+
+namespace Trovala.Machines.Rure;
+
+/// <summary>
+/// The family's own display pieces on top of the kit's screen: the tile paytables, the bomb splash, the bingo
+/// celebration (MachineRure), the snowman parts, and the VazEzev jackpot panel and animal.
+/// </summary>
+public static class RureScenePieces
+{
+    public const string SplashName = "Splash";
+    public const string CelebrationName = "Bingo Celebration";
+    public const string AnimalName = "VazEzev Animal";
+    public const string JackpotShowName = "Jackpot Show";
+    public const int TileRows = 5;
+
+    // ---- paytables ----
+
+    /// <summary>
+    /// Replaces the generic pattern panels with tile panels: one per paytable group (at most four), each a grid of
+    /// 5 x 5 tiles plus a last one under them, on a background that turns yellow while a card has won it.
+    /// </summary>
+    public static VisualPaytableMarker BuildPaytables(SceneObject canvas, BingoMachine machine, VisualPaytableMarker generic)
+    {
+        var place = generic.GetComponent<RectTransform>()!;
+        var (anchor, position, size) = (place.AnchorMin, place.AnchoredPosition, place.SizeDelta);
+        generic.Owner.Destroy();
+        var common = canvas.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var root = Ui.CreateRect(canvas, MachinePanelsBuilder.PaytablesName);
+        root.Set(anchor, anchor, Vector2.Zero, position, size);
+        root.Owner.AddComponent<ObjectPool>(p =>
+        {
+            p.m_ObjectTemplates = [new PrefabAsset(MachinePanelsBuilder.MarkerName)];
+            p.m_AmountToBuffer = [40];
+        });
+        var groups = machine.m_GamePaytablePatterns.GroupBy(p => p.m_PaytableGroupName).ToList();
+        // A short row (below a long extra-ball rail) puts the prize beside the grid, a tall one under it.
+        var panel = new Vector2(80, size.Y);
+        var compact = size.Y < 80;
+        float tile = compact ? 6 : 10, gap = 1;
+        var gridWidth = TileRows * (tile + gap);
+        for (var g = 0; g < groups.Count && g < 4; g++)
+        {
+            var bg = Ui.CreateImage(root.Owner, "Panel " + groups[g].Key, common.Get(DefaultSprites.Panel), RureVisualPaytableSingle.IdleColor);
+            bg.RaycastTarget = false;
+            bg.RectTransform.PlaceTopLeft(new Vector2(g * (panel.X + 6), 0), panel);
+            var tiles = Ui.CreateRect(bg.Owner, "Tiles");
+            var gridLeft = compact ? 4 : (panel.X - gridWidth - tile - gap) / 2;
+            tiles.PlaceTopLeft(new Vector2(gridLeft, compact ? (panel.Y - TileRows * (tile + gap)) / 2 : 6), new Vector2(gridWidth + tile + gap, TileRows * (tile + gap)));
+            for (var i = 0; i < TileRows * TileRows + 1; i++)
+            {
+                var t = Ui.CreateImage(tiles.Owner, "Tile " + i, common.Get(DefaultSprites.White), Color.FromHex("#FFB347FF"));
+                t.RaycastTarget = false;
+                // The last tile stands beside the grid's bottom row and keeps its own look: the entry's mark.
+                var (x, y) = i < TileRows * TileRows ? (i % TileRows, i / TileRows) : (TileRows, TileRows - 1);
+                t.RectTransform.PlaceTopLeft(new Vector2(x * (tile + gap), y * (tile + gap)), new Vector2(tile, tile));
+                if (i == TileRows * TileRows) t.Color = Color.FromHex("#FFF3E0FF");
+            }
+            var (prizeAt, prizeBox) = compact
+                ? (new Vector2(gridLeft + gridWidth + tile + 4, 2), new Vector2(panel.X - gridLeft - gridWidth - tile - 6, panel.Y - 4))
+                : (new Vector2(2, panel.Y - 30), new Vector2(panel.X - 4, 26));
+            var prize = Ui.CreateLabel(bg.Owner, "Prize", "", compact ? 14 : 18, Color.White, TextAnchor.MiddleCenter, bold: true);
+            prize.RectTransform.PlaceTopLeft(prizeAt, prizeBox);
+            prize.Wrap = false;
+            prize.BestFit = true;
+            prize.MinSize = 8;
+            var win = Ui.CreateLabel(bg.Owner, "Win", "", compact ? 14 : 18, Color.FromHex("#3A2A00FF"), TextAnchor.MiddleCenter, bold: true);
+            win.RectTransform.PlaceTopLeft(prizeAt, prizeBox);
+            win.Wrap = false;
+            win.BestFit = true;
+            win.MinSize = 8;
+            win.Owner.SetActive(false);
+            var entries = groups[g].ToList();
+            bg.Owner.AddComponent<RureVisualPaytableSingle>(s =>
+            {
+                s.bg = bg;
+                s.tilesParent = tiles.Owner;
+                s.m_PaytablesToMark = entries;
+                s.m_PrizeText = prize;
+                s.m_WinText = win;
+            });
+        }
+        return root.Owner.AddComponent<VisualPaytableMarker>(m => m.m_ObjectPoolKey = MachinePanelsBuilder.MarkerName);
+    }
+
+    // ---- the bomb's splash ----
+
+    /// <summary>A splash on <paramref name="cell"/>: the whole tomato (or snowball) lands, bursts and fades.</summary>
+    public static RureTomatoAnimation Splash(SceneObject cell, Color colour)
+    {
+        var common = cell.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var root = Ui.CreateRect(cell, SplashName);
+        root.Stretch();
+        var group = root.Owner.AddComponent<CanvasGroup>();
+        var background = Ui.CreateImage(root.Owner, "Splash Background", common.Get(DefaultSprites.Sparkle), colour.WithAlpha(0.8f));
+        background.RaycastTarget = false;
+        background.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var backgroundGroup = background.Owner.AddComponent<CanvasGroup>();
+        background.Owner.SetActive(false);
+        var half = Ui.CreateImage(root.Owner, "Tomato Half", common.Get(DefaultSprites.Circle), colour);
+        half.RaycastTarget = false;
+        half.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(18, 10));
+        half.Owner.SetActive(false);
+        var full = Ui.CreateImage(root.Owner, "Tomato Full", common.Get(DefaultSprites.Circle), colour);
+        full.RaycastTarget = false;
+        full.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(20, 20));
+        full.Transform.LocalScale = new Vector2(1.4f, 1.4f);
+        return root.Owner.AddComponent<RureTomatoAnimation>(t =>
+        {
+            t.tomatoFull = full.Owner;
+            t.splashBackground = background.Owner;
+            t.tomatoHalf = half.Owner;
+            t.tomatoAlpha = group;
+            t.backgroundAlpha = backgroundGroup;
+        });
+    }
+
+    // ---- the bingo celebration (MachineRure) ----
+
+    /// <summary>A celebration under <paramref name="parent"/>, ready to play: the plate, the firework, the glass and the title.</summary>
+    public static RureBingoAnimationController Celebration(SceneObject parent)
+    {
+        var common = parent.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var root = Ui.CreateRect(parent, CelebrationName);
+        root.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(420, 260));
+        var plate = Ui.CreateImage(root.Owner, "Plate", common.Get(DefaultSprites.Circle), Color.FromHex("#FFF3E0FF"));
+        plate.RaycastTarget = false;
+        plate.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-300, 20), new Vector2(180, 180));
+        plate.Owner.SetActive(false);
+        var pizza = Ui.CreateImage(plate.Owner, "Pizza", common.Get(DefaultSprites.Circle), Color.FromHex("#E65100FF"));
+        pizza.RaycastTarget = false;
+        pizza.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140));
+        var firework = Ui.CreateImage(root.Owner, "Firework", common.Get(DefaultSprites.Sparkle), Color.FromHex("#FFD54FFF"));
+        firework.RaycastTarget = false;
+        firework.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-120, -60), new Vector2(160, 160));
+        firework.Transform.LocalScale = Vector2.Zero;
+        var wine = Ui.CreateImage(root.Owner, "Wine", common.Get(DefaultSprites.PanelLight), Color.FromHex("#B71C1CFF"));
+        wine.RaycastTarget = false;
+        wine.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(170, 10), new Vector2(40, 110));
+        wine.Transform.LocalScale = Vector2.Zero;
+        var title = Ui.CreateImage(root.Owner, "Title", common.Get(DefaultSprites.Panel), Color.FromHex("#C62828FF"));
+        title.RaycastTarget = false;
+        title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(300, 70));
+        title.Alpha = 0;
+        title.Transform.LocalScale = new Vector2(0.3f, 0.3f);
+        var text = Ui.CreateLabel(title.Owner, "Text", "BINGO!", 44, Color.White, TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.Stretch();
+        title.Owner.SetActive(false);
+        var centre = parent.GetComponent<RectTransform>() is { } area ? area.WorldRect.Center : Vector2.Zero;
+        return root.Owner.AddComponent<RureBingoAnimationController>(c =>
+        {
+            c.plate = plate.Transform;
+            c.firework = firework.Transform;
+            c.wine = wine.Transform;
+            c.title = title.Transform;
+            c.Centre = centre;
+        });
+    }
+
+    // ---- the snowman (VazEzev) ----
+
+    /// <summary>The VazEzev mini-game: the same game, whose boxes show the snowman's parts.</summary>
+    public static RureMiniGameManager SnowManMiniGame(SceneObject parent)
+    {
+        var game = RureMiniGameManager.Create(parent);
+        var common = parent.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        if (game.Owner.GetComponent<Image>() is { } panel) panel.Color = Color.FromHex("#4FB3BFFF");
+        Sprite[] parts = [common.Get(DefaultSprites.Circle), common.Get(DefaultSprites.Glow), common.Get(DefaultSprites.Sparkle)];
+        foreach (var box in game.Boxes)
+        {
+            var element = Ui.CreateRect(box.Owner, "SnowMan");
+            element.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(60, 20));
+            var part = Ui.CreateRect(element.Owner, "Part");
+            part.Stretch();
+            for (var i = 0; i < 3; i++)
+            {
+                var image = Ui.CreateImage(part.Owner, "Piece " + i, parts[0], Color.White);
+                image.RaycastTarget = false;
+                image.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-18 + 18 * i, 0), new Vector2(16, 16));
+                image.Owner.SetActive(false);
+            }
+            element.Owner.AddComponent<SnowManElement>(s => { s.m_Elements = [.. parts]; s.m_Start = 0; });
+        }
+        return game;
+    }
+
+    // ---- VazEzev jackpot and animal ----
+
+    /// <summary>Puts the VazEzev panel in place of the core panel, with its win show on the title canvas.</summary>
+    public static VazezevJackpot VazEzevJackpot(UIJackpot core)
+    {
+        var owner = core.Owner;
+        var title = owner.Parent ?? owner;
+        var common = owner.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var show = Ui.CreateRect(title, JackpotShowName);
+        show.Stretch();
+        var backdrop = Ui.CreateImage(show.Owner, "Backdrop", common.Get(DefaultSprites.White), Color.White.WithAlpha(0));
+        backdrop.RaycastTarget = false;
+        backdrop.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(560, 200));
+        var cover = Ui.CreateImage(show.Owner, "Grey Bg", common.Get(DefaultSprites.White), Color.Black.WithAlpha(JackpotWinShow.CoverAlpha));
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch();
+        var coins = Ui.CreateRect(show.Owner, "Coins");
+        coins.Stretch();
+        for (var i = 0; i < 12; i++)
+        {
+            var coin = Ui.CreateImage(coins.Owner, "Coin " + i, common.Get(DefaultSprites.Coin));
+            coin.RaycastTarget = false;
+            coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-330 + 60 * i, -120 + 40 * (i % 3)), new Vector2(36, 36));
+        }
+        var value = Ui.CreateLabel(show.Owner, "JackPot Value", "", 56, Color.FromHex("#FFE082FF"), TextAnchor.MiddleCenter, bold: true);
+        value.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 90));
+        var snow1 = Snowflakes(show.Owner, common, "Snow 1", 11);
+        var snow2 = Snowflakes(show.Owner, common, "Snow 2", 23);
+        var stop = Ui.CreateButton(show.Owner, "Stop", common.Get(DefaultSprites.PanelLight), "X", new Vector2(48, 48), 24);
+        stop.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(300, -110), new Vector2(48, 48));
+        var animator = show.Owner.AddComponent<Trovala.Engine.Animation.Animator>(a => a.Controller = JackpotWinShow.Controller());
+        var winShow = show.Owner.AddComponent<JackpotWinShow>(s =>
+        {
+            s.m_Animator = animator;
+            s.m_GreyBg = cover.Owner;
+            s.CoinParticleSystem = coins.Owner;
+            s.JackPotValue = value;
+        });
+        // The value shows only while the show is open.
+        show.Owner.AddComponent<ShowWhileOpen>(f => { f.m_Animator = animator; f.m_Target = value.Owner; });
+        var panel = owner.AddComponent<VazezevJackpot>(j =>
+        {
+            j.m_CurrentJackpotLabel = core.m_CurrentJackpotLabel;
+            j.m_JackpotText = core.m_JackpotText;
+            j.m_NormalText = core.m_NormalText;
+            j.m_GrayText = core.m_GrayText;
+            j.m_JackpotTitleText = core.m_JackpotTitleText;
+            j.m_JackpotBackground = core.m_JackpotBackground;
+            j.m_DisableJackpotBackgroundWhenOff = core.m_DisableJackpotBackgroundWhenOff;
+            j.m_Show = winShow;
+            j.m_StopBtn = stop;
+            j.m_Bg = backdrop;
+            j.m_Snow1 = snow1;
+            j.m_Snow2 = snow2;
+            j.m_JackPotText = core.m_CurrentJackpotLabel.richTextLabel;
+            if (core.m_JackpotText is { } plate) j.graphics.Add(plate);
+            if (core.m_JackpotTitleText is { } caption) j.graphics.Add(caption);
+        });
+        // The stars the core panel had stay out of this one.
+        if (owner.Find("Stars") is { } stars) stars.SetActive(false);
+        owner.World.Destroy(core);
+        return panel;
+    }
+
+    private static SceneObject Snowflakes(SceneObject parent, SpriteAtlas common, string name, int seed)
+    {
+        var snow = Ui.CreateRect(parent, name);
+        snow.Stretch();
+        var rng = new Random(seed);
+        for (var i = 0; i < 16; i++)
+        {
+            var flake = Ui.CreateImage(snow.Owner, "Flake " + i, common.Get(DefaultSprites.Circle), Color.White.WithAlpha(0.8f));
+            flake.RaycastTarget = false;
+            var size = 5 + rng.Next(7);
+            flake.RectTransform.Place(new Vector2(0, 0), new Vector2(rng.Next(1280), rng.Next(720)), new Vector2(size, size));
+        }
+        snow.Owner.SetActive(false);
+        return snow.Owner;
+    }
+
+    /// <summary>The VazEzev animal beside the cards, idling until a bingo or a jackpot.</summary>
+    public static VazEzevAnimalController Animal(SceneObject canvas, BingoMachine machine)
+    {
+        var theme = FamilyTheme.For(MachineFamilyStyle.Of(MachineFamilies.VazEzev));
+        var bingo = machine.m_GamePaytablePatterns.Count > 0 ? machine.m_GamePaytablePatterns.MaxBy(p => p.prize) : null;
+        return FamilyScene.Character<VazEzevAnimalController>(canvas, theme, new Vector2(1248, 532), 56,
+            CharacterAnimation.Controller((CharacterAnimation.Idle, 1f, true), (CharacterAnimation.Bingo, 1f, true), (CharacterAnimation.Feature, 1f, true)),
+            a => a.m_BingoPaytable = bingo);
+    }
+}
+
+/// <summary>Shows an object only while the jackpot show's animator is open.</summary>
+public sealed class ShowWhileOpen : Component
+{
+    public Trovala.Engine.Animation.Animator? m_Animator;
+    public SceneObject? m_Target;
+
+    protected override void OnTick(float deltaTime)
+    {
+        if (m_Animator is null || m_Target is null) return;
+        var open = m_Animator.CurrentStateName == JackpotWinShow.OpenState;
+        if (m_Target.ActiveSelf != open) m_Target.SetActive(open);
+    }
+}
