@@ -231,8 +231,21 @@ public static class MachineMode
                     }
                 }
                 // A ball the purse cannot pay opens the bank over the bar; the player closes it and ends the phase.
-                CloseFormOver(host, world, bar.m_EndBtn!, output);
-                Press(host, bar.m_EndBtn!);
+                // The bank may still be fading in when End is pressed and take the press: once it is closed the
+                // player presses End again.
+                for (var tries = 0; ; tries++)
+                {
+                    CloseFormOver(host, world, bar.m_EndBtn!, output);
+                    Press(host, bar.m_EndBtn!);
+                    for (var f = 0; f < 120 && machine.Round == MachineRoundState.ExtraBallOffer && overs == before; f++)
+                    {
+                        host.RunFrame();
+                        family.Step();
+                        Thread.Sleep(1);
+                    }
+                    if (machine.Round != MachineRoundState.ExtraBallOffer || overs > before || tries == 4) break;
+                    output.WriteLine($"round {round}: End did not take; pressing it again");
+                }
                 Until(host, () => family.Step() || overs > before, "the round over");
                 break;
             }

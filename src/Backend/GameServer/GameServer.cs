@@ -294,6 +294,7 @@ public sealed partial class GameServer : IAsyncDisposable
         return request.Command switch
         {
             V2Rounds.SpinCommand => Rounds.Spin(binding.PlayerId, binding.GameId, request.Params),
+            V2Rounds.RoundOverCommand or V2Rounds.CollectCommand when Features.CloseRefusal(binding.PlayerId, binding.GameId) is { } refusal => V2Rounds.Outcome.Error(refusal),
             V2Rounds.RoundOverCommand or V2Rounds.CollectCommand => Rounds.RoundOver(binding.PlayerId, binding.GameId, request.Command),
             V2Rounds.ChangeNumbersCommand => Rounds.ChangeNumbers(binding.PlayerId, binding.GameId),
             V2Rounds.TutorialSpinCommand => V2Rounds.Outcome.Error(V2Rounds.NoTutorial),

@@ -12,6 +12,19 @@ namespace Trovala.Backend.GameServer.Features;
 public sealed partial class FeatureRounds
 {
     public const string NoBonusGame = "no bonus game is open";
+    public const string BonusGameUnfinished = "the bonus game is not finished";
+
+    /// <summary>
+    /// Why the open round may not be closed by the player yet: its bonus game still has spins to play, and the
+    /// player plays them before the round's close. A lost session settles it with the spins played out instead.
+    /// </summary>
+    public string? CloseRefusal(int playerId, int gameId)
+    {
+        if (_rounds.Table(gameId) is not { Rules.Key: RovazoZuvuzKey }) return null;
+        return _platform.Read(sql => RoundStore.OpenRound(sql, playerId, gameId) is { } row
+                                     && FeatureStore.StateOf(sql, row.Id) is { BonusGame: true } state && state.BonusPlayed < state.BonusSpins)
+            ? BonusGameUnfinished : null;
+    }
 
     private static void AfterSlotBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply)
     {

@@ -2,11 +2,15 @@ using System.Numerics;
 using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
+using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Jackpot;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RariDede3;
+using Trovala.Toolkit.LocalTexts;
 
 namespace Trovala.Machines.DavizaVuziv;
 
@@ -55,7 +59,58 @@ public static class MachineDavizaVuziv
                 b.m_AlsoStart = animal.PlayBingoAnimation;
             });
         }
+        BuildJackpot(parts.Canvas, parts.Style);
         FamilyScene.End(parts);
         return parts.Machine;
+    }
+
+    public const string JackpotName = "Jackpot";
+
+    /// <summary>The jackpot panel between the extra-ball rail and the ball display, with its win show's pieces.</summary>
+    public static DavizaVuzivJackpot BuildJackpot(SceneObject canvas, MachineFamilyStyle style)
+    {
+        var world = canvas.World;
+        var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var root = world.CreateObject(JackpotName, canvas);
+        root.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(790, 582), new Vector2(250, 50));
+        var plate = Ui.CreateImage(root, "Plate", common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
+        plate.RaycastTarget = false;
+        plate.RectTransform.Stretch();
+        var title = Ui.CreateLabel(root, "Title", TextLookup.Get("machine_jackpot"), 12, Color.FromHex("#FFE082"), bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(240, 16));
+        var value = Ui.CreateLabel(root, "Value", "", 22, Color.White, bold: true);
+        value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(240, 26));
+
+        // The win show: a background that scales in behind the count, the dark cover, coins and the stop button.
+        var cover = Ui.CreateImage(canvas, "Jackpot Cover", common.Get(DefaultSprites.White), Color.Black.WithAlpha(0f));
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch();
+        cover.Owner.SetActive(false);
+        var bg = Ui.CreateImage(canvas, "Jackpot Background", common.Get(DefaultSprites.Glow), style.Light.WithAlpha(0.9f));
+        bg.RaycastTarget = false;
+        bg.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 300));
+        var count = Ui.CreateLabel(bg.Owner, "Jackpot Value", "", 72, Color.FromHex("#FFE082"), bold: true);
+        count.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 100));
+        var coins = Ui.CreateImage(cover.Owner, "Coins", common.Get(DefaultSprites.Coin));
+        coins.RaycastTarget = false;
+        coins.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(96, 96));
+        coins.Owner.SetActive(false);
+        var bread = Ui.CreateImage(bg.Owner, "Sparkles", common.Get(DefaultSprites.Sparkle), Color.White);
+        bread.RaycastTarget = false;
+        bread.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(200, 60));
+        var stop = Ui.CreateButton(canvas, "Jackpot Stop", common.Get(DefaultSprites.Panel), TextLookup.Get("bar_stop"), new Vector2(180, 56), 26);
+        stop.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(180, 56));
+        return root.AddComponent<DavizaVuzivJackpot>(p =>
+        {
+            p.m_CurrentJackpotLabel = new UIJackpot.JackpotLabelBridge { plainTextLabel = value };
+            p.m_JackPotText = title;
+            p.graphics = [plate];
+            p.m_GreyBg = cover;
+            p.m_Bg = bg;
+            p.JackPotValue = count;
+            p.CoinParticleSystem = coins.Owner;
+            p.m_BreadParticalSystem = bread.Owner;
+            p.m_StopBtn = stop;
+        });
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machines.Dedize;
 
@@ -58,7 +59,9 @@ public class AnimationBingoCard : DedizeBingoCard
         posArray = positions;
         m_Vine?.SetActive(true);
         var cell = positions[0] % n;
-        if (cell < bingoNumbers.Length) pos_x = bingoNumbers[cell].Transform.LocalPosition.X;
+        // Over the awarded column: its cell's x from the card's middle, where the award's banner is anchored.
+        if (cell < bingoNumbers.Length && GetComponent<RectTransform>() is { } card)
+            pos_x = TransformUtils.GetWorldPosition(bingoNumbers[cell].Owner).X - card.WorldRect.Center.X;
         StopRoutine(_award);
         _award = StartRoutine(PlayCardAnimation());
     }

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
-using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 
@@ -30,27 +28,40 @@ public sealed class BubbleManager : Component
     /// <summary>Bursts started since creation (tests).</summary>
     public int Bursts { get; private set; }
 
+    /// <summary>When the bubbles of a burst show, in seconds from its start.</summary>
+    public static readonly float[] BurstOffsets = [0f, 0.2f, 1.2f, 1.9f];
+
+    // Seconds into the running burst, and how many of its bubbles have shown; -1 between bursts.
+    private float _burstTime = -1;
+    private int _burstShown;
+
     protected override void OnTick(float deltaTime) => Advance(deltaTime);
 
-    /// <summary>One frame's time towards the next burst.</summary>
+    /// <summary>One frame's time towards the next burst and through the running one.</summary>
     public void Advance(float deltaTime)
     {
+        if (_burstTime >= 0)
+        {
+            _burstTime += deltaTime;
+            ShowDue();
+        }
         totalTime += deltaTime;
         if (totalTime < Rate) return;
         totalTime %= Rate;
         Bursts++;
-        ShowBubble();
-        StartRoutine(ShowBubbleDelay());
+        _burstTime = 0;
+        _burstShown = 0;
+        ShowDue();
     }
 
-    public IEnumerator ShowBubbleDelay()
+    private void ShowDue()
     {
-        yield return Wait.Seconds(0.2f);
-        ShowBubble();
-        yield return Wait.Seconds(1f);
-        ShowBubble();
-        yield return Wait.Seconds(0.7f);
-        ShowBubble();
+        while (_burstShown < BurstOffsets.Length && BurstOffsets[_burstShown] <= _burstTime + 1e-4f)
+        {
+            _burstShown++;
+            ShowBubble();
+        }
+        if (_burstShown == BurstOffsets.Length) _burstTime = -1;
     }
 
     /// <summary>A bubble in a random free slot; with every slot taken this bubble is skipped.</summary>
@@ -58,24 +69,37 @@ public sealed class BubbleManager : Component
     {
         var free = 0;
         foreach (var slot in m_Bubbles)
-            if (slot.Transform.Children.Count == 0) free++;
+            if (IsFree(slot)) free++;
         if (free == 0) return;
         var pick = m_Random.Next(free);
         SceneObject? chosen = null;
         foreach (var slot in m_Bubbles)
         {
-            if (slot.Transform.Children.Count != 0) continue;
+            if (!IsFree(slot)) continue;
             if (pick-- == 0) { chosen = slot; break; }
         }
-        if (chosen is null || m_BubbleFactory is null) return;
-        var bubble = m_BubbleFactory(chosen);
-        bubble.Transform.LocalPosition = Vector2.Zero;
-        bubble.SetActive(true);
+        if (chosen is null) return;
+        // Each slot makes its bubble once and shows it again whenever it is free.
+        var bubble = BubbleOf(chosen);
+        if (bubble is null)
+        {
+            if (m_BubbleFactory is null) return;
+            var made = m_BubbleFactory(chosen);
+            bubble = made.GetComponent<Bubble>() ?? made.AddComponent<Bubble>();
+        }
         Shown++;
-        var size = 0.3f + (float)m_Random.NextDouble() * 0.7f;
-        bubble.Transform.LocalScale = Vector2.Zero;
-        bubble.Transform.ScaleTo(size, GrowSeconds).OnComplete(() => bubble.GetComponent<Bubble>()?.Rise());
+        bubble.Show(0.3f + (float)m_Random.NextDouble() * 0.7f);
     }
+
+    private static Bubble? BubbleOf(SceneObject slot)
+    {
+        var children = slot.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Owner.GetComponent<Bubble>() is { } bubble) return bubble;
+        return null;
+    }
+
+    private static bool IsFree(SceneObject slot) => BubbleOf(slot) is not { IsShowing: true };
 
     /// <summary>The bubbles' slots along the bottom of the background.</summary>
     public static BubbleManager Build(SceneObject canvas, SpriteAtlas common, MachineFamilyStyle style)

@@ -1,4 +1,6 @@
 using System.Collections;
+using Trovala.Engine.Core;
+using Trovala.Engine.Tweening;
 using Trovala.Machine.Balls;
 using Trovala.Machines.Kit;
 using Trovala.Shell.GameEvents;
@@ -25,8 +27,16 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
     public string RewardBallExtra = "";
     public Random m_Random = new();
 
+    /// <summary>Seconds the extra-ball animation's "Play" lasts: a pop over the ball display, then it fades.</summary>
+    public const float ExtraBallAnimationSeconds = 1.2f;
+
+    /// <summary>The extra-ball animation: shown while its "Play" runs, hidden in its "Default".</summary>
+    public SceneObject? m_ExtraBallAnimation;
+
     /// <summary>How often the extra-ball animation has played this round (its "Play" state).</summary>
     public int ExtraBallAnimationPlays { get; private set; }
+
+    private Routine? _extraBallAnimation;
 
     private Events.EventDelegate<GPBallArrivedEvent>? _arrived;
     private Events.EventDelegate<GPEBArrivedEvent>? _ebArrived;
@@ -51,6 +61,7 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
     {
         extraballCount = 0;
         ExtraBallAnimationPlays = 0;
+        PlayExtraBallAnimation(false);
         BeginRound(e);
         // The reward look depends only on the key being there, not on how many columns it names.
         awarded_column_positions = Dedize.ColumnPositions(e.param);
@@ -117,6 +128,29 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
         return spawned;
     }
 
+    // "Play" from its start (a replay restarts it), or "Default".
+    private void PlayExtraBallAnimation(bool play)
+    {
+        StopRoutine(_extraBallAnimation);
+        _extraBallAnimation = null;
+        if (m_ExtraBallAnimation is not { } animation) return;
+        if (!play)
+        {
+            animation.SetActive(false);
+            return;
+        }
+        _extraBallAnimation = StartRoutine(ExtraBallAnimation(animation));
+    }
+
+    private static IEnumerator ExtraBallAnimation(SceneObject animation)
+    {
+        animation.SetActive(true);
+        animation.Transform.LocalScale = new System.Numerics.Vector2(0.6f, 0.6f);
+        animation.Transform.ScaleTo(1f, 0.25f);
+        yield return Trovala.Engine.Core.Wait.Seconds(ExtraBallAnimationSeconds);
+        animation.SetActive(false);
+    }
+
     private static void Adopt(BingoBall? ball)
     {
         if (ball is null) return;
@@ -132,7 +166,11 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
 
     public void OnGPEBArrivedEvent(GPEBArrivedEvent e)
     {
-        if (extraballCount == ExtraBallAnimationCount) ExtraBallAnimationPlays++;
+        if (extraballCount == ExtraBallAnimationCount)
+        {
+            ExtraBallAnimationPlays++;
+            PlayExtraBallAnimation(true);
+        }
         if (e.param?.GetValueOrDefault("bingoBall") is BingoBall ball) ball.GetComponent<DedizeBingoBall>()?.OnArrived();
     }
 }

@@ -4,17 +4,20 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
+using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machines.Kit;
 using Trovala.Platform;
 using Trovala.Rules;
 using Trovala.Shell;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machines.Dedize;
@@ -51,6 +54,13 @@ public static class MachineDedize
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
         BubbleManager.Build(canvas, common, style);
 
+        var templates = CardTemplates.Register(world, family);
+        FamilyCardEffects.Register<DedizeMissoneEffect>(templates, world, Color.FromHex("#B71C1C"));
+        // The celebrations' grey over the backdrop and under the cards.
+        var grey = Ui.CreateImage(canvas, "Grey Mask", common.Get(DefaultSprites.White), Color.Black.WithAlpha(0.55f));
+        grey.RectTransform.Stretch();
+        grey.RaycastTarget = false;
+        grey.Owner.SetActive(false);
         var previous = BingoMachine.ProtocolFactory;
         BingoMachine.ProtocolFactory = previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
         Dedize machine;
@@ -60,6 +70,7 @@ public static class MachineDedize
                 m => m.m_GameID = gameId > 0 ? gameId : rules.GameId,
                 manager =>
                 {
+                    FamilyCardEffects.Configure(templates, manager);
                     manager.m_WaitHeight = GenericMachineScene.CardsCentre.Y - CardTemplates.CardSize.Y / 2 - 24;
                     manager.m_MarkerFactory = parent => Marker(parent, common, style);
                 });
@@ -68,17 +79,35 @@ public static class MachineDedize
         {
             BingoMachine.ProtocolFactory = previous;
         }
-        foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? []) Dress(card, common, style);
-        MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        var bingo = machine.m_GamePaytablePatterns.FirstOrDefault(p => p.m_PaytableGroupName == BingoPaytableGroup);
+        var theme = FamilyTheme.For(style);
+        foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? [])
+        {
+            Dress(card, common, style);
+            card.m_BingoPaytable = bingo;
+            card.m_GreyMask = grey.Owner;
+            (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
+            card.Owner.AddComponent<BingoCelebrationBinding>(b => b.m_Card = card);
+        }
+        var balls = MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        DressDisplay(MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre), common, style);
+        balls.m_ExtraBallAnimation = ExtraBallAnimation(canvas, common, style);
         BuildJackpot(canvas, common, style);
         UserBarBuilder.Build(canvas, style);
         return machine;
     }
 
-    // The vine over the card and the award's banner, both hidden until an award runs.
+    /// <summary>The pattern group whose win is the card's bingo celebration.</summary>
+    public const string BingoPaytableGroup = "full_card";
+
+    public const string WinEffectLayerName = "Win Effects";
+
+    // The win layer over the cells, the vine over the card and the award's banner, the last two hidden until an award runs.
     private static void Dress(AnimationBingoCard card, SpriteAtlas common, MachineFamilyStyle style)
     {
+        var layer = Ui.CreateRect(card.Owner, WinEffectLayerName);
+        layer.Stretch();
+        card.m_WinEffectLayer = layer.Owner;
         var vine = Ui.CreateImage(card.Owner, VineName, common.Get(DefaultSprites.Glow), Color.FromHex("#66BB6A").WithAlpha(0.55f));
         vine.RaycastTarget = false;
         vine.RectTransform.Stretch();
@@ -86,11 +115,54 @@ public static class MachineDedize
         var banner = Ui.CreateImage(card.Owner, AwardName, common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
         banner.RaycastTarget = false;
         banner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 44));
-        Ui.CreateLabel(banner.Owner, "Text", "Coluna!", 24, style.Light, bold: true).RectTransform.Stretch();
+        Ui.CreateLabel(banner.Owner, "Text", TextLookup.Get("dedize_column_award"), 24, style.Light, bold: true).RectTransform.Stretch();
         banner.Owner.SetActive(false);
         card.m_Vine = vine.Owner;
         card.m_CardAnimation = banner.Owner;
         card.pos_y = -CardTemplates.CardSize.Y / 2 + 40;
+    }
+
+    public const string EmptyBallName = "Empty Ball";
+    public const string MegaBallName = "Mega Ball";
+
+    // The display's empty ball with the next extra ball's price or the free caption, and the mega-ball picture.
+    private static void DressDisplay(DedizeUIBingoBall display, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        var size = BallTemplates.DisplaySize - new Vector2(16, 16);
+        var empty = Ui.CreateImage(display.Owner, EmptyBallName, common.Get(DefaultSprites.Circle), style.Body);
+        empty.RaycastTarget = false;
+        empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Label Caption(string name, string text, float size, float y, Color colour)
+        {
+            var label = Ui.CreateLabel(display.Owner, name, text, size, colour, TextAnchor.MiddleCenter, bold: true);
+            label.Wrap = false;
+            label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(96, 28));
+            label.Enabled = false;
+            return label;
+        }
+        display.m_EmptyImage = empty.Owner;
+        display.m_EBPriceText = Caption("Price", "", 24, -8, style.Light);
+        display.m_EBCoinsText = Caption("Coins", TextLookup.Get("dedize_coins"), 14, 18, style.Light);
+        display.m_FreeText = Caption("Free", TextLookup.Get("panel_free"), 22, 0, Color.FromHex("#FFE082"));
+        var mega = Ui.CreateImage(display.Owner, MegaBallName, common.Get(DefaultSprites.Glow), Color.FromHex("#FFD54F").WithAlpha(0.8f));
+        mega.RaycastTarget = false;
+        mega.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.DisplaySize + new Vector2(24, 24));
+        display.m_MegaBall = mega.Owner;
+    }
+
+    public const string ExtraBallAnimationName = "Extra Ball Animation";
+
+    // The burst over the ball display when the round's twelfth extra ball lands.
+    private static SceneObject ExtraBallAnimation(SceneObject canvas, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        var burst = Ui.CreateImage(canvas, ExtraBallAnimationName, common.Get(DefaultSprites.Sparkle), Color.FromHex("#FFE082"));
+        burst.RaycastTarget = false;
+        burst.RectTransform.Place(Vector2.Zero, GenericMachineScene.DisplayCentre + new Vector2(0, -70), new Vector2(220, 90));
+        var text = Ui.CreateLabel(burst.Owner, "Text", TextLookup.Get("dedize_extra_balls"), 22, style.Dark, TextAnchor.MiddleCenter, bold: true);
+        text.Wrap = false;
+        text.RectTransform.Stretch();
+        burst.Owner.SetActive(false);
+        return burst.Owner;
     }
 
     /// <summary>The jackpot panel between the extra-ball rail and the ball display, with its win show pieces.</summary>
@@ -124,7 +196,7 @@ public static class MachineDedize
         coins.Owner.SetActive(false);
         var fruits = Ui.CreateImage(cover.Owner, "Decoration", common.Get(DefaultSprites.Sparkle), style.Light);
         fruits.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(160, 60));
-        var stop = Ui.CreateButton(cover.Owner, "Stop", common.Get(DefaultSprites.Panel), "Parar", new Vector2(180, 56), 26);
+        var stop = Ui.CreateButton(cover.Owner, "Stop", common.Get(DefaultSprites.Panel), TextLookup.Get("bar_stop"), new Vector2(180, 56), 26);
         stop.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(180, 56));
         var listener = root.AddComponent<JackPotAnimationListener>();
         return root.AddComponent<DedizeUIJackPot>(p =>

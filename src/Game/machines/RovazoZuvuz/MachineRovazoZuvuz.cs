@@ -18,6 +18,7 @@ using Trovala.Shell;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machines.RovazoZuvuz;
@@ -94,7 +95,7 @@ public static class MachineRovazoZuvuz
         frame.RectTransform.Stretch();
         var inner = Ui.CreateImage(panel, "Inner", common.Get(DefaultSprites.PanelLight), style.Dark, ImageType.Sliced);
         inner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize - new Vector2(20, 20));
-        Ui.CreateLabel(panel, "Title", "Bônus", 34, style.Light, bold: true).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(400, 44));
+        Ui.CreateLabel(panel, "Title", TextLookup.Get("rovazo_bonus_title"), 34, style.Light, bold: true).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(400, 44));
 
         var icons = new SlotIconDefinition
         {
@@ -120,12 +121,12 @@ public static class MachineRovazoZuvuz
         prize.RectTransform.Place(new Vector2(0f, 1f), new Vector2(160, -110), new Vector2(260, 36));
         var total = Ui.CreateLabel(panel, "Total", "", 30, style.Light, bold: true);
         total.RectTransform.Place(new Vector2(0f, 1f), new Vector2(390, -110), new Vector2(260, 40));
-        Ui.CreateLabel(panel, "Prize Caption", "Prêmio", 18, style.Light).RectTransform.Place(new Vector2(0f, 1f), new Vector2(160, -140), new Vector2(200, 24));
-        Ui.CreateLabel(panel, "Total Caption", "Total", 18, style.Light).RectTransform.Place(new Vector2(0f, 1f), new Vector2(390, -140), new Vector2(200, 24));
+        Ui.CreateLabel(panel, "Prize Caption", TextLookup.Get("rovazo_prize"), 18, style.Light).RectTransform.Place(new Vector2(0f, 1f), new Vector2(160, -140), new Vector2(200, 24));
+        Ui.CreateLabel(panel, "Total Caption", TextLookup.Get("rovazo_total"), 18, style.Light).RectTransform.Place(new Vector2(0f, 1f), new Vector2(390, -140), new Vector2(200, 24));
 
         BuildPaytable(panel, common, style);
 
-        var button = Ui.CreateButton(panel, SpinButtonName, common.Get(DefaultSprites.Panel), "Girar", new Vector2(200, 60), 28);
+        var button = Ui.CreateButton(panel, SpinButtonName, common.Get(DefaultSprites.Panel), TextLookup.Get("rovazo_spin"), new Vector2(200, 60), 28);
         button.RectTransform.Place(new Vector2(0f, 0f), new Vector2(220, 60), new Vector2(200, 60));
         if (button.TargetGraphic is { } g) g.Color = style.Body;
 

@@ -55,7 +55,7 @@ public sealed class SlotBonusTests
     }
 
     [Fact]
-    public async Task A_round_settled_before_its_bonus_game_is_played_out_still_pays_every_spin_once()
+    public async Task The_player_cannot_close_a_round_before_its_bonus_game_is_played_out_and_a_lost_session_pays_every_spin_once()
     {
         await using var rig = await RoundRig.StartAsync(gameId: Game);
         // A bonus game with a prize left after its first spin.
@@ -63,22 +63,35 @@ public sealed class SlotBonusTests
         while (Enumerable.Range(1, SlotBonusRules.SpinsOf(seed) - 1).Sum(k => SlotBonusRules.Evaluate(SlotBonusRules.IconsOf(seed, k), 1).Prize) == 0)
             seed = BonusSeed(rig, seed + 1);
         rig.RoundSeeds.Enqueue(seed);
-        using var player = await rig.JoinAsync("device-slot-left");
+        var player = await rig.JoinAsync("device-slot-left");
         var bet = player.FirstBet();
         player.SpinFirst();
         var coins = player.Reconciled().Coins;
         var first = (long)player.Feature(FeatureRounds.SlotCommand).Params!.GetDouble("prize");
 
-        var over = player.RoundOver().Params!;
-        var all = Enumerable.Range(0, SlotBonusRules.SpinsOf(seed)).Sum(k => SlotBonusRules.Evaluate(SlotBonusRules.IconsOf(seed, k), bet).Prize);
+        // Neither close is taken while spins are left: the round stays open and nothing more is paid.
+        AssertErro(player.RoundOver(), FeatureRounds.BonusGameUnfinished);
+        AssertErro(player.Client.Request(V2Rounds.CollectCommand, new Trovala.Realtime.GsObject().PutText("user_token", player.Token)), FeatureRounds.BonusGameUnfinished);
+        Assert.Equal(coins + first, player.Reconciled().Coins);
         var row = rig.Server.Rounds.RoundsOf(player.Id)[0];
+        Assert.NotEqual(RoundRow.Settled, row.State);
+
+        player.Client.Gs.Disconnect();
+        player.Dispose();
+        for (var until = Environment.TickCount64 + 10_000; Environment.TickCount64 < until; Thread.Sleep(10))
+            if (rig.Server.Rounds.RoundsOf(player.Id)[0].State == RoundRow.Settled) break;
+        row = rig.Server.Rounds.RoundsOf(player.Id)[0];
+        Assert.Equal((RoundRow.Settled, V2Rounds.SettledByDisconnect), (row.State, row.SettledBy));
+        var all = Enumerable.Range(0, SlotBonusRules.SpinsOf(seed)).Sum(k => SlotBonusRules.Evaluate(SlotBonusRules.IconsOf(seed, k), bet).Prize);
         Assert.True(all > first);
-        Assert.Equal(coins + all + row.Win, (long)over.GetDouble("creditos"));
         Assert.Equal(coins + all + row.Win, player.Reconciled().Coins);
         Assert.Equal(SlotBonusRules.SpinsOf(seed), rig.Server.Features.StateOf(row.Id).BonusPlayed);
-        AssertErro(player.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
-        Assert.True(over.ContentEquals(player.RoundOver().Params));
-        Assert.Equal(coins + all + row.Win, player.Reconciled().Coins);
+        Assert.Equal(all, rig.Data.LedgerRows(player.Id).Where(r => r.Reason == FeatureRounds.SlotPrize).Sum(r => r.Coins));
+
+        // The next session finds the round closed and paid once.
+        using var again = await rig.JoinAsync("device-slot-left");
+        AssertErro(again.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
+        Assert.Equal(coins + all + row.Win, again.Reconciled().Coins);
     }
 
     [Fact]

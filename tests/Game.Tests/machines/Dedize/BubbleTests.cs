@@ -39,4 +39,22 @@ public sealed class BubbleTests
         manager.ShowBubble();
         Assert.Equal(4, manager.Shown);
     }
+
+    [Fact]
+    public void A_slot_shows_its_one_bubble_again_once_it_has_risen_away()
+    {
+        using var w = new FamilyWorld(frameSeconds: 0.05);
+        var manager = Build(w, 1);
+        // The burst at 3 s shows the only slot's bubble; the rest of the burst finds no free slot.
+        w.RunUntilTime(3 + 2.0);
+        Assert.Equal(1, manager.Shown);
+        var bubble = Assert.Single(manager.m_Bubbles[0].Transform.Children).Owner;
+        // Grown (0.4 s) and risen (2.5 s): gone from sight, its slot free for the next burst at 6 s.
+        w.RunUntilTime(3 + 0.4 + 2.5 + 0.1);
+        Assert.False(bubble.ActiveSelf);
+        w.RunUntilTime(6.1);
+        Assert.Equal(2, manager.Shown);
+        Assert.Same(bubble, Assert.Single(manager.m_Bubbles[0].Transform.Children).Owner);
+        Assert.True(bubble.ActiveSelf);
+    }
 }

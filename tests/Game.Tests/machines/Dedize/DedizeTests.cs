@@ -173,6 +173,9 @@ public sealed class DedizeTests : IDisposable
         Assert.Equal(1, _w.Count<GPLastBallArrivedEvent>());
     }
 
+    // A draw that fills no card: a full card would start its celebration and hold the balls.
+    private static int[] Spread(int count) => [.. Enumerable.Range(0, count).Select(i => 1 + i * 3)];
+
     // Real balls of the scene: the draw flies, lands and reports its end once, after the family's steps.
     private void FlyDraw(int[] numbers, int[]? columns = null, bool offer = false)
     {
@@ -211,7 +214,7 @@ public sealed class DedizeTests : IDisposable
     [Fact]
     public void Batches_flown_to_sixty_end_once_each_and_the_reward_step_holds_the_last()
     {
-        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        FlyDraw(Spread(30), offer: true);
         _w.RunSeconds(15);
         for (var b = 0; b < 5; b++)
         {
@@ -240,11 +243,48 @@ public sealed class DedizeTests : IDisposable
         LastBall();
         Assert.Equal(1, _w.Count<DedizeGPLastBallArrivedEvent>());
         _w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
-        FlyDraw([.. Enumerable.Range(1, 30)], offer: true);
+        FlyDraw(Spread(30), offer: true);
         _w.Clear();
         _w.RunSeconds(1);
         Assert.Equal(0, _w.Count<GPLastBallArrivedEvent>());
         _w.RunSeconds(12);
         Assert.Single(_w.Of<GPLastBallArrivedEvent>());
+    }
+
+    [Fact]
+    public void The_extra_ball_animation_shows_once_twelve_extra_balls_are_out_and_a_spin_hides_it()
+    {
+        var balls = (DedizeBingoBallsManager)BingoBallsManager.GetInstance()!;
+        var animation = balls.m_ExtraBallAnimation!;
+        FlyDraw(Spread(30), offer: true);
+        _w.RunSeconds(15);
+        FlyBatch([.. Enumerable.Range(31, 6)]);
+        _w.RunSeconds(6);
+        Assert.False(animation.ActiveSelf);
+        Assert.Equal(0, balls.ExtraBallAnimationPlays);
+        // With the second batch spawned the count stands at 12: each of its balls that lands replays the burst.
+        FlyBatch([.. Enumerable.Range(37, 6)]);
+        for (var f = 0; f < 600 && balls.ExtraBallAnimationPlays == 0; f++) _w.Frames();
+        Assert.True(animation.ActiveSelf);
+        _w.RunSeconds(6);
+        Assert.Equal(6, balls.ExtraBallAnimationPlays);
+        FlyDraw(Spread(30), offer: true);
+        Assert.False(animation.ActiveSelf);
+        Assert.Equal(0, balls.ExtraBallAnimationPlays);
+    }
+
+    [Fact]
+    public void The_award_s_banner_stands_over_the_awarded_column()
+    {
+        var second = CellsPerCard;
+        Spin([second + 3, second + 8, second + 13]);
+        Arrive(30);
+        LastBall();
+        _w.RunSeconds(1.5);
+        var card = (AnimationBingoCard)Cards.CardList[1];
+        var banner = card.m_CardAnimation!;
+        Assert.True(banner.ActiveSelf);
+        var cellX = Trovala.Toolkit.Utilities.TransformUtils.GetWorldPosition(card.bingoNumbers[3].Owner).X;
+        Assert.Equal(cellX, banner.GetComponent<Trovala.Engine.UI.RectTransform>()!.WorldRect.Center.X, 1);
     }
 }
