@@ -4,13 +4,15 @@ using Trovala.Engine.UI;
 using Trovala.Framework.UI;
 using Trovala.Live.Bonus;
 using Trovala.Live.Triggers;
+using Trovala.Live.Unlock;
+using Trovala.Lobby.Store;
 
 namespace Trovala.Tools.BingoBot;
 
 /// <summary>
-/// The popups that open over the lobby by themselves (image ads at entry and on each return, the daily bonus, an
-/// unlock held back while a machine played):
-/// the bot closes them as a player would, through their close buttons, before it presses a machine's tile.
+/// The popups that open by themselves over the lobby or a machine (image ads at entry and on each return, a promotion
+/// offer or the bank at a low balance, the daily bonus, an unlock held back while a machine played): the bot closes
+/// them as a player would, through their own buttons, before it presses what lies under them.
 /// </summary>
 internal static class LobbyPopups
 {
@@ -24,11 +26,12 @@ internal static class LobbyPopups
         var quietSince = started;
         while (Environment.TickCount64 - quietSince < QuietMilliseconds && Environment.TickCount64 - started < GiveUpMilliseconds)
         {
-            if (OpenClose(world) is { } close)
+            if (Shown(world) is { Close: { } close } popup)
             {
-                output.WriteLine($"closing the {close.Name} over the lobby");
-                press(host, close.Button);
-                host.RunFrames(30);
+                output.WriteLine($"closing the {popup.Form.GetType().Name} over the lobby");
+                press(host, close);
+                // One press per popup: a press again while it fades out would start its fade over.
+                for (var f = 0; f < 120 && IsShown(popup.Form); f++) host.RunFrame();
                 quietSince = Environment.TickCount64;
                 continue;
             }
@@ -37,30 +40,38 @@ internal static class LobbyPopups
         }
     }
 
-    private static (string Name, Button Button)? OpenClose(World world)
+    /// <summary>The popup shown now, if any, with its own way out (null while that button takes no press).</summary>
+    public static (UIFormLogic Form, Button? Close)? Shown(World world)
     {
-        var ads = new List<PopupImageAdForm>();
-        world.FindObjectsOfType(ads);
-        foreach (var ad in ads)
-            if (IsShown(ad) && ad.closeButton is { } close) return ("image ad", close);
-        var bonuses = new List<DailyBonusForm>();
-        world.FindObjectsOfType(bonuses);
-        foreach (var bonus in bonuses)
-            if (IsShown(bonus) && bonus.m_ReturnButton is { } back) return ("daily bonus", back);
-        var unlocks = new List<Trovala.Live.Unlock.FunctionsUnlockForm>();
-        world.FindObjectsOfType(unlocks);
-        foreach (var unlock in unlocks)
-            if (IsShown(unlock) && unlock.m_CloseButton is { } close) return ("unlock pop-up", close);
+        foreach (var form in Open(world))
+            if (IsShown(form))
+                return (form, CloseButtonOf(form) is { IsActiveAndEnabled: true, Interactable: true } close ? close : null);
         return null;
     }
 
     /// <summary>A form's own way out (its close or return button), as the player would find it.</summary>
-    public static Button? CloseButtonOf(UIFormLogic form) =>
-        form.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+    public static Button? CloseButtonOf(UIFormLogic form) => form switch
+    {
+        PopupImageAdForm ad => ad.closeButton,
+        PopupDynamicPromotionForm offer => offer.closeButton,
+        BankForm bank => bank.m_ReturnButton,
+        DailyBonusForm bonus => bonus.m_ReturnButton,
+        FunctionsUnlockForm unlock => unlock.m_CloseButton,
+        _ => form.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
             .Where(f => f.FieldType == typeof(Button)
                         && (f.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || f.Name.Contains("return", StringComparison.OrdinalIgnoreCase)))
             .Select(f => f.GetValue(form) as Button)
-            .FirstOrDefault(b => b is not null);
+            .FirstOrDefault(b => b is not null),
+    };
 
-    private static bool IsShown(UIFormLogic form) => form.Available && form.Visible;
+    private static IEnumerable<UIFormLogic> Open(World world)
+    {
+        if (world.FindObjectOfType<PopupImageAdForm>() is { } ad) yield return ad;
+        if (world.FindObjectOfType<PopupDynamicPromotionForm>() is { } offer) yield return offer;
+        if (world.FindObjectOfType<BankForm>() is { } bank) yield return bank;
+        if (world.FindObjectOfType<DailyBonusForm>() is { } bonus) yield return bonus;
+        if (world.FindObjectOfType<FunctionsUnlockForm>() is { } unlock) yield return unlock;
+    }
+
+    private static bool IsShown(UIFormLogic form) => form.Owner.ActiveInHierarchy && form.Available && form.Visible;
 }

@@ -16,27 +16,14 @@ public sealed class PlatformPopups
     public bool Open(World world, out Button? press)
     {
         press = null;
-        Component? form = world.FindObjectOfType<Trovala.Live.Triggers.PopupImageAdForm>() is { Owner.ActiveInHierarchy: true } ad ? ad
-            : world.FindObjectOfType<Trovala.Live.Triggers.PopupDynamicPromotionForm>() is { Owner.ActiveInHierarchy: true } offer ? offer
-            : world.FindObjectOfType<Trovala.Lobby.Store.BankForm>() is { Owner.ActiveInHierarchy: true } bank ? bank
-            : world.FindObjectOfType<Trovala.Live.Bonus.DailyBonusForm>() is { Owner.ActiveInHierarchy: true } bonus ? bonus : null;
-        if (form is null)
+        if (LobbyPopups.Shown(world) is not { } popup)
         {
             _pressed = null;
             return false;
         }
-        if (ReferenceEquals(form, _pressed)) return true;
-        var button = form switch
-        {
-            Trovala.Live.Triggers.PopupImageAdForm a => a.closeButton,
-            Trovala.Live.Triggers.PopupDynamicPromotionForm p => p.closeButton,
-            Trovala.Live.Bonus.DailyBonusForm b => b.m_ReturnButton,
-            Trovala.Lobby.Store.BankForm k => k.m_ReturnButton,
-            _ => null,
-        };
-        if (button is not { IsActiveAndEnabled: true, Interactable: true }) return true;
-        press = button;
-        _pressed = form;
+        if (ReferenceEquals(popup.Form, _pressed) || popup.Close is null) return true;
+        press = popup.Close;
+        _pressed = popup.Form;
         return true;
     }
 }
