@@ -196,17 +196,22 @@ public class UIJackpot : Component
         if (m_WasJackpotWon) EffectManager.getInstance()?.Add(JackpotEffectName, EffectManager.eEffectLayer.NormalEffect);
         m_WasJackpotWon = false;
         m_JackpotWonAmount = 0;
-        if (Payload.Has(e.param, "jackpot_min_bet"))
-        {
-            var min = Payload.Double(e.param, "jackpot_min_bet");
-            if (min > m_MinBet)
-            {
-                m_MinBet = min;
-                m_isJackpotActive = JackpotRules.CanWinAt(GameEntry.CurrentBet, min);
-                activateJackpotGraphics(m_isJackpotActive);
-            }
-        }
+        if (TakeRaisedMinimum(e.param)) activateJackpotGraphics(m_isJackpotActive);
         SetGray(false);
+    }
+
+    /// <summary>
+    /// Takes a round over's "jackpot_min_bet" when it raises the minimum, and works the panel's activity out again
+    /// by the one rule the paying server uses; true when it rose.
+    /// </summary>
+    protected bool TakeRaisedMinimum(Dictionary<string, object>? param)
+    {
+        if (!Payload.Has(param, "jackpot_min_bet")) return false;
+        var min = Payload.Double(param, "jackpot_min_bet");
+        if (min <= m_MinBet) return false;
+        m_MinBet = min;
+        m_isJackpotActive = JackpotRules.CanWinAt(GameEntry.CurrentBet, min);
+        return true;
     }
 
     public virtual void activateJackpotGraphics(bool active)

@@ -86,17 +86,7 @@ public sealed class DavizaVuzivJackpot : UIJackpot
         }
         m_WasJackpotWon = false;
         m_JackpotWonAmount = 0;
-        if (Payload.Has(e.param, "jackpot_min_bet"))
-        {
-            var min = Payload.Double(e.param, "jackpot_min_bet");
-            if (min > m_MinBet)
-            {
-                m_MinBet = min;
-                // The one rule every jackpot display and the paying server ask (the minimum reached counts).
-                m_isJackpotActive = JackpotRules.CanWinAt(GameEntry.CurrentBet, min);
-                activateJackpotGraphics(m_isJackpotActive);
-            }
-        }
+        if (TakeRaisedMinimum(e.param)) activateJackpotGraphics(m_isJackpotActive);
         SetGray(false);
     }
 

@@ -101,16 +101,7 @@ public class VazezevJackpot : UIJackpot
         }
         m_WasJackpotWon = false;
         m_JackpotWonAmount = 0;
-        if (Trovala.Machine.Payload.Has(e.param, "jackpot_min_bet"))
-        {
-            var min = Trovala.Machine.Payload.Double(e.param, "jackpot_min_bet");
-            if (min > m_MinBet)
-            {
-                m_MinBet = min;
-                m_isJackpotActive = min <= GameEntry.CurrentBet;
-                activateJackpotGraphics(m_isJackpotActive);
-            }
-        }
+        if (TakeRaisedMinimum(e.param)) activateJackpotGraphics(m_isJackpotActive);
         SetGray(false);
     }
 

@@ -95,16 +95,7 @@ public class VazadIzudiJackpot : UIJackpot
         }
         m_WasJackpotWon = false;
         m_JackpotWonAmount = 0;
-        if (Payload.Has(e.param, "jackpot_min_bet"))
-        {
-            var min = Payload.Double(e.param, "jackpot_min_bet");
-            if (min > m_MinBet)
-            {
-                m_MinBet = min;
-                m_isJackpotActive = JackpotRules.CanWinAt(GameEntry.CurrentBet, min);
-                if (m_isJackpotActive) activateJackpotGraphics(true);
-            }
-        }
+        if (TakeRaisedMinimum(e.param) && m_isJackpotActive) activateJackpotGraphics(true);
         SetGray(!m_isJackpotActive);
     }
 

@@ -66,16 +66,7 @@ public class Riduzuda3UIJackpot : UIJackpot
         }
         m_WasJackpotWon = false;
         m_JackpotWonAmount = 0;
-        if (Payload.Has(e.param, "jackpot_min_bet"))
-        {
-            var min = Payload.Double(e.param, "jackpot_min_bet");
-            if (min > m_MinBet)
-            {
-                m_MinBet = min;
-                m_isJackpotActive = Trovala.Rules.JackpotRules.CanWinAt(GameEntry.CurrentBet, min);
-                activateJackpotGraphics(m_isJackpotActive);
-            }
-        }
+        if (TakeRaisedMinimum(e.param)) activateJackpotGraphics(m_isJackpotActive);
         SetGray(false);
     }
 
