@@ -28,6 +28,8 @@ public sealed partial class GameServer : IAsyncDisposable
     public const string ArenaCommand = "common.getTournamentArena";
     public const string ArenaReply = "getTournamentArena";
     public const string ErrorReply = "erro";
+    /// <summary>The client's record of a play refused for lack of balance: it waits for no reply, so none goes out.</summary>
+    public const string LowBalanceCommand = "out_of_coins";
 
     public const string RefusedByFault = "refused by a test fault";
     public const string UnknownUser = "unknown user";
@@ -234,6 +236,12 @@ public sealed partial class GameServer : IAsyncDisposable
             case GameServerFaults.FaultKind.Malform:
                 request.Session.SendRaw(MalformedFrame);
                 return;
+        }
+
+        if (command == LowBalanceCommand)
+        {
+            _log?.Invoke($"[GS] {request.Session}: low balance at bet {(request.Params.TypeOf("bet") == GsType.Int ? request.Params.GetInt("bet") : 0)}");
+            return;
         }
 
         V2Rounds.Outcome answer;

@@ -137,6 +137,9 @@ public sealed class StandInTests
         // Bound now: the request reaches the round, which has none open.
         AssertErro(client.Request("solicitajogada", new GsObject()), Trovala.Backend.GameServer.Rounds.V2Rounds.NoRound);
         AssertErro(client.Request("bonusGame", new GsObject()), StandIn.UnknownCommand);
+        // The low-balance record waits for nothing: the next reply on the wire is the next request's.
+        client.Gs.SendExtension(StandIn.LowBalanceCommand, new GsObject().PutInt("bet", 100).PutText("action", "spin"));
+        AssertErro(client.Request("solicitajogada", new GsObject()), Trovala.Backend.GameServer.Rounds.V2Rounds.NoRound);
     }
 
     [Fact]
