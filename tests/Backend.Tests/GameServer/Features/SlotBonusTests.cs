@@ -43,8 +43,12 @@ public sealed class SlotBonusTests
         }
         AssertErro(player.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
 
-        var over = player.RoundOver().Params!;
+        // Played out, the round closes as any other.
+        var closed = player.RoundOver();
+        AssertReply(closed, V2Rounds.RoundOverReply);
+        var over = closed.Params!;
         var row = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
+        Assert.Equal(RoundRow.Settled, row.State);
         Assert.Equal(row.Win, (long)over.GetDouble("ganho"));
         Assert.Equal(coins + paid + row.Win, player.Reconciled().Coins);
         var prizes = rig.Data.LedgerRows(player.Id).Where(r => r.Reason == FeatureRounds.SlotPrize).ToList();
@@ -127,5 +131,8 @@ public sealed class SlotBonusTests
         var before = player.Reconciled();
         AssertErro(player.Feature(FeatureRounds.SlotCommand), FeatureRounds.NoBonusGame);
         Assert.Equal(before, player.Reconciled());
+        // Nothing to play out: the round closes at once.
+        AssertReply(player.RoundOver(), V2Rounds.RoundOverReply);
+        Assert.Equal(RoundRow.Settled, Assert.Single(rig.Server.Rounds.RoundsOf(player.Id)).State);
     }
 }
