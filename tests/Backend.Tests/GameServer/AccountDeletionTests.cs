@@ -43,6 +43,15 @@ public sealed class AccountDeletionTests
         using var kept = await rig.JoinAsync("device-kept");
         await LeaveRowsEverywhere(rig, gone);
         await LeaveRowsEverywhere(rig, kept);
+        // Feature rows hang on a round, not on a player: only the game server's own step can find them.
+        rig.Data.Write(sql => sql.Execute("""
+            CREATE TABLE IF NOT EXISTS feature_rounds (round_id INTEGER PRIMARY KEY REFERENCES rounds(id), state TEXT NOT NULL);
+            INSERT INTO feature_rounds (round_id, state) SELECT id, '{}' FROM rounds;
+            """));
+        long FeatureRowsOf(int playerId) => rig.Data.Read(sql => (long)sql.Scalar(
+            "SELECT COUNT(*) FROM feature_rounds WHERE round_id IN (SELECT id FROM rounds WHERE player_id = $p);", ("$p", playerId))!);
+        var goneRounds = rig.Data.Read(sql => sql.Query("SELECT id FROM rounds WHERE player_id = $p;", r => r.GetInt64(0), ("$p", gone.Id)));
+        Assert.True(FeatureRowsOf(gone.Id) > 0);
         var tables = rig.Data.Read(PlayerErasure.TablesWithPlayerColumn);
         foreach (var table in (string[])["tokens", "orders", "pending_rewards", "missions", "event_log", "support_tickets", "ledger",
                      "rounds", "card_sets"])
@@ -55,6 +64,9 @@ public sealed class AccountDeletionTests
         foreach (var table in (string[])["tokens", "ledger", "rounds", "card_sets", "pending_rewards"])
             Assert.True(RowsOf(rig, table, kept.Id) > 0, table + " lost the other player's rows");
         Assert.Equal(kept.Reconciled(), rig.Data.LedgerSum(kept.Id));
+        foreach (var round in goneRounds)
+            Assert.Equal(0L, rig.Data.Read(sql => (long)sql.Scalar("SELECT COUNT(*) FROM feature_rounds WHERE round_id = $r;", ("$r", round))!));
+        Assert.True(FeatureRowsOf(kept.Id) > 0, "feature_rounds lost the other player's rows");
 
         (await rig.Platform.GetAsync("/player/get", gone.Token)).Refused(HttpStatusCode.Unauthorized);
         (await rig.Platform.PostAsync("/player/delete/confirm", new JsonObject(), gone.Token)).Refused(HttpStatusCode.Unauthorized);
