@@ -32,7 +32,8 @@ public sealed class OlderMachinePlayTests
             Trovala.Shell.GameEvents.Events.instance.AddListener<Trovala.Shell.GameEvents.ServerRoundOverResponseEvent>(
                 e => totalWin = Payload.Double(e.param, "totalWin"));
             var extras = 0;
-            for (var round = 0; round < 4; round++)
+            // The stand-in's rounds are seeded at random: four rounds at least, more until one offered an extra ball.
+            for (var round = 0; round < 4 || (extras == 0 && round < 12); round++)
             {
                 game.RunUntilLive(() => bar.VisibleButton == PlayButtonType.Play && bar.ButtonOf(PlayButtonType.Play)!.IsClickable
                                         && machine.Round == MachineRoundState.Idle);
@@ -52,7 +53,7 @@ public sealed class OlderMachinePlayTests
                 if (!machine.isJackpotRound) Assert.Equal(totalWin, machine.GetTotalPrize());
                 Assert.Equal(game.Server.Data.LedgerSum(me.Id), (me.Coins, me.Dinero));
             }
-            Assert.True(extras > 0, "no round of four offered an extra ball");
+            Assert.True(extras > 0, "no round of twelve offered an extra ball");
         }
         finally
         {
