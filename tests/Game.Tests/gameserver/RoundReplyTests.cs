@@ -159,6 +159,16 @@ public sealed class RoundReplyTests
         Assert.Equal((700L, 9L), (w.Me.Coins, w.Me.Dinero));
     }
 
+    [Theory]
+    [InlineData("select_num_handler")]
+    [InlineData("buffHandler")]
+    public void A_feature_reply_without_its_balance_keeps_the_player_s(string command)
+    {
+        using var w = new ProbeWorld();
+        w.Probe.Feed(command, new GsObject().PutDouble("ganho", 3).PutByte("extra", 9));
+        Assert.Equal((1000L, 5L), (w.Me.Coins, w.Me.Dinero));
+    }
+
     [Fact]
     public void A_round_over_reply_for_a_round_already_ended_changes_nothing_and_keeps_the_next_spin_waiting()
     {

@@ -101,6 +101,9 @@ public sealed class PendingRewardTests : IAsyncLifetime
         Assert.Equal("Bônus de conta vinculada", dialog.m_TitleText!.Text);
         Assert.StartsWith("Sua conta foi vinculada ao Facebook!\n<size=180%><sprite=\"ic_coins\" index=1>1.000.000</size>", dialog.m_MessageText!.Text);
         _hub.RunUntil(() => dialog.CanvasGroup!.Alpha >= 1f);
+        // Each bonus line draws its currency's picture and the amount, never the tag's text (spaces draw nothing).
+        var drawn = DrawnLabel.Of(dialog.m_MessageText);
+        Assert.Equal("SuacontafoivinculadaaoFacebook![coin]1.000.000[chip]50", drawn);
         _hub.Click(dialog.m_ConfirmButton!);
         _hub.RunUntil(() => _hub.RewardedEvents == 1);
 

@@ -125,7 +125,7 @@ public sealed class LinkEntryTests : IAsyncLifetime
     public void The_shipped_bonuses_show_on_both_entries()
     {
         var form = Open();
-        Assert.Equal("50", Entry<FacebookLinkComponent>(form).m_RewardText!.m_Label!.Text);
+        Assert.Equal("[chip]50", DrawnLabel.Of(Entry<FacebookLinkComponent>(form).m_RewardText!));
         Assert.Equal("<sprite=\"ic_dinero\" index=1>50", Entry<GoogleLinkComponent>(form).m_RewardText!.Text);
     }
 
