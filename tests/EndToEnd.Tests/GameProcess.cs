@@ -39,7 +39,7 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// While true (the default), the popups the platform's contents open by themselves (the image ads and the daily
-    /// bonus a trigger opens, and the level-up form of a level reached in play, whose reward then stays pending) are
+    /// bonus a trigger opens, and the level-up form of a level reached in a machine, whose reward then stays pending) are
     /// closed as soon as they are open, as a player would close them before going on; tests of those popups turn it off.
     /// </summary>
     public bool ClosePlatformPopups { get; set; } = true;
@@ -144,7 +144,8 @@ internal sealed class GameProcess : IDisposable
         private void OnOpened(object sender, Trovala.Framework.Events.GameEventArgs e)
         {
             var opened = (Trovala.Framework.UI.OpenUIFormSuccessEventArgs)e;
-            if (opened.UIForm.Logic is Trovala.Live.Triggers.PopupImageAdForm or Trovala.Live.Unlock.LevelUpForm
+            if (opened.UIForm.Logic is Trovala.Live.Triggers.PopupImageAdForm
+                || (opened.UIForm.Logic is Trovala.Live.Unlock.LevelUpForm && GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter)
                 || (opened.UIForm.Logic is Trovala.Live.Bonus.DailyBonusForm && opened.UserData is null))
                 _toClose.Add(opened.UIForm);
         }

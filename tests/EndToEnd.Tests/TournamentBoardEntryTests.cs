@@ -87,6 +87,8 @@ public sealed class TournamentBoardEntryTests
             game.Server.Data.AddXp(player, 90000);
             GameEntry.User!.CallGetPlayerData();
             game.RunUntilLive(() => GameEntry.User.MySelf!.Level >= 10);
+            // The demo round is inside its announce window from the start: its announce goes out at this tick at the latest.
+            game.GameServer.Pushes.Tick();
             test(game, clock);
         }
         finally
