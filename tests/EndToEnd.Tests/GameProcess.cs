@@ -59,6 +59,16 @@ internal sealed class GameProcess : IDisposable
         host.RunFrames(1);
     }
 
+    /// <summary>Presses a machine of the lobby and waits until its bar can play: bet steps known, a bet set.</summary>
+    public (Trovala.Machine.Bar.UserBar Bar, Trovala.Machine.BingoMachine Machine) EnterMachine(Trovala.Engine.Core.Component machineButton)
+    {
+        Click(Host, machineButton);
+        RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
+                           && Host.World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { m_Machine: not null } b && b.MachineBetSteps.Count > 0
+                           && GameEntry.CurrentBet > 0);
+        return (Host.World.FindObjectOfType<Trovala.Machine.Bar.UserBar>()!, Host.World.FindObjectOfType<Trovala.Machine.BingoMachine>()!);
+    }
+
     /// <summary>The machine bar's way back: its return button, then "Sair" in the dialog that asks first.</summary>
     public void LeaveMachine()
     {

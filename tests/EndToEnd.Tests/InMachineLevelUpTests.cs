@@ -4,7 +4,6 @@ using Trovala.Machine.Bar;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.Hub;
-using Trovala.Shell.Procedures;
 
 namespace Trovala.EndToEnd.Tests;
 
@@ -21,12 +20,7 @@ public sealed class InMachineLevelUpTests
             using var game = new GameProcess(dir);
             var host = game.Host;
             var lobby = game.SignInAsGuest();
-            GameProcess.Click(host, lobby.ItemMachineSelectionList[0].m_Button!);
-            game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
-                                    && host.World.FindObjectOfType<UserBar>() is { m_Machine: not null } b && b.MachineBetSteps.Count > 0
-                                    && GameEntry.CurrentBet > 0);
-            var bar = host.World.FindObjectOfType<UserBar>()!;
-            var machine = host.World.FindObjectOfType<BingoMachine>()!;
+            var (bar, machine) = game.EnterMachine(lobby.ItemMachineSelectionList[0].m_Button!);
             var me = GameEntry.User!.MySelf!;
             game.RunUntilLive(() => bar.VisibleButton == PlayButtonType.Play && bar.ButtonOf(PlayButtonType.Play)!.IsClickable);
 

@@ -3,7 +3,6 @@ using Trovala.Machine;
 using Trovala.Machine.Bar;
 using Trovala.Shell;
 using Trovala.Shell.Hub;
-using Trovala.Shell.Procedures;
 
 namespace Trovala.EndToEnd.Tests;
 
@@ -84,12 +83,7 @@ public sealed class MachineRefusalTests
             var item = lobby.ItemMachineSelectionList.First(i => gameId != 0 ? i.MachineId == gameId
                 : Trovala.GameServer.BingoProtocolFactory.Create(config.GetMachinesDataById(i.MachineId)!.GetUtfString(GenericMachineScene.FamilyKey), 0, 0)
                     .GetType() == typeof(Trovala.GameServer.BingoProtocolV2));
-            GameProcess.Click(host, item.m_Button!);
-            game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
-                                    && host.World.FindObjectOfType<UserBar>() is { m_Machine: not null } b && b.MachineBetSteps.Count > 0
-                                    && GameEntry.CurrentBet > 0);
-            var bar = host.World.FindObjectOfType<UserBar>()!;
-            var machine = host.World.FindObjectOfType<BingoMachine>()!;
+            var (bar, machine) = game.EnterMachine(item.m_Button!);
             game.RunUntilLive(() => bar.VisibleButton == PlayButtonType.Play && bar.ButtonOf(PlayButtonType.Play)!.IsClickable);
 
             test(game, bar, machine);
