@@ -84,14 +84,14 @@ public sealed class Label : Graphic
         if (color.A == 0 || _text.Length == 0) return;
         var rect = RectTransform.Rect;
         EnsureTextLayout(rect.Size);
-        if (_layout.GlyphCount == 0 && _layout.Sprites.Count == 0) return;
+        if (_layout.GlyphCount == 0 && _layout.SpriteList.Count == 0) return;
         var m = Matrix3x2.CreateTranslation(rect.X, rect.Y) * toWindow;
         if (_layout.GlyphCount > 0)
         {
             if (GlyphTransforms is { } warp) DrawWarped(renderer, warp, m, color);
             else renderer.DrawText(_layout, m, color);
         }
-        if (_layout.Sprites.Count > 0) DrawSprites(renderer, m, color);
+        if (_layout.SpriteList.Count > 0) DrawSprites(renderer, m, color);
     }
 
     // A picture keeps its own colours; only the label's fading reaches it.
@@ -100,10 +100,11 @@ public sealed class Label : Graphic
         var library = World.Get<SpriteLibrary>();
         if (library is null) return;
         var tint = new Color(255, 255, 255, color.A);
-        foreach (var placed in _layout.Sprites)
+        var placed = _layout.SpriteList;
+        for (var i = 0; i < placed.Count; i++)
         {
-            if (!library.TryGetTag(placed.Name, out var sprite)) continue;
-            renderer.DrawImage(sprite.Image, sprite.Rect, placed.Box.Fit(sprite.Rect.Size), m, tint);
+            if (!library.TryGetTag(placed[i].Name, out var sprite)) continue;
+            renderer.DrawImage(sprite.Image, sprite.Rect, placed[i].Box.Fit(sprite.Rect.Size), m, tint);
         }
     }
 
