@@ -71,6 +71,9 @@ public static class MachineDemo
                     break;
                 case 3 when World.FindObjectOfType<UserBar>() is { } bar:
                     Trovala.Machines.RovazoZuvuz.RovazoZuvuzMiniGameController.PressWhenReady(World);
+                    // A level reached in play opens its form over the machine: the player collects and plays on.
+                    if (World.FindObjectOfType<Trovala.Live.Unlock.LevelUpForm>() is { CanvasGroup.Alpha: >= 1f, m_ClaimButton: { Interactable: true } claim })
+                        claim.OnClick.Invoke();
                     // A VazadIzudi magic ball waits for a pick and free spins for their button, as a player gives them.
                     if (PlayFamilyPresses(bar, deltaTime)) break;
                     // Auto spin buys extra balls, not a mega ball (dinero): an offer still open after a look ends the phase.
