@@ -6,12 +6,12 @@ namespace Trovala.EndToEnd.Tests;
 [Collection(LobbyDemoRuns.Name)]
 public class MachinePanelsScreenshotTests
 {
-    // Where the generic machine puts its panels on the 1280 x 720 design.
-    private static readonly RectF JackpotTitle = new(176, 20, 170, 50);
-    private static readonly RectF JackpotValue = new(340, 18, 280, 54);
+    // Where the machine layout puts the panels on the 1280 x 720 design.
+    private static readonly RectF JackpotTitle = new(372, 22, 140, 46);
+    private static readonly RectF JackpotValue = new(522, 18, 200, 54);
     private static readonly RectF CoinPill = new(840, 22, 170, 44);
-    private static readonly RectF PatternPanels = new(604, 500, 336, 100);
-    private static readonly RectF Counter = new(1062, 524, 90, 44);
+    private static readonly RectF PatternPanels = new(330, 550, 402, 44);
+    private static readonly RectF Counter = new(1050, 528, 84, 56);
     private static readonly RectF Lights = new(20, 598, 1240, 14);
 
     [DisplayFact]

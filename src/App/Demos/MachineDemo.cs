@@ -113,19 +113,23 @@ public static class MachineDemo
         private int _hold;
         private float _holdTime;
 
-        // The round that wins ends the auto play; its count-up, then one bet step up, then the held screen.
+        // The round that wins ends the auto play (its extra-ball offers then close after a look, as ever); once it is
+        // over and its win counted up, the bet goes a step up and the screen is held with the bet-step bar in.
         private bool HoldWonRound(UserBar bar, float deltaTime)
         {
             var machine = BingoMachine.GetInstance();
             switch (_hold)
             {
-                case 0 when machine is { Round: MachineRoundState.Finishing } && machine.GetTotalPrize() > 0:
-                    Events.instance.Raise(new UIAutoExtraClicked(null));
-                    _hold = 1;
-                    return false;
                 case 0:
+                    if (machine is { isRoundStart: true } && machine.GetTotalPrize() > 0)
+                    {
+                        Events.instance.Raise(new UIAutoExtraClicked(null));
+                        _hold = 1;
+                    }
                     return false;
-                case 1 when machine is { Round: MachineRoundState.Idle, isRoundStart: false }:
+                case 1 when machine is not { Round: MachineRoundState.Idle, isRoundStart: false }:
+                    return false;
+                case 1:
                     _holdTime += deltaTime;
                     if (_holdTime < CountUpSeconds) return true;
                     bar.m_BetLableBtn?.OnClick.Invoke();
