@@ -140,6 +140,13 @@ public sealed class MachineSceneTableTests
                         where a.i < b.i && Overlap(a.p.Rect, b.p.Rect)
                         select $"{a.p.Name} {Text(a.p.Rect)} and {b.p.Name} {Text(b.p.Rect)}").ToList();
         Assert.True(overlaps.Count == 0, $"{family}: " + string.Join("; ", overlaps));
+
+        // What stacks on a piece stays within it: the unlock mask on the jackpot, the free-ball character on the ball.
+        var jackpot = Of(Components(world, FamilyPieces.For(family).Expected(MachinePiece.Jackpot)!).Single().Owner).Item2;
+        foreach (var mask in Components(world, typeof(Trovala.Machine.Jackpot.JackpotUnlockMask)))
+            Assert.True(jackpot.Contains(Of(mask.Owner).Item2), $"{family}: the unlock mask leaves the jackpot");
+        var ball = Of(BingoBallsManager.FindDisplay(world)!.Owner).Item2;
+        if (SceneFind(world, "Free Extra Ball") is { } cat) Assert.True(ball.Contains(Of(cat).Item2), $"{family}: the free-ball character leaves the ball");
     }
 
     private static string Text(RectF r) => FormattableString.Invariant($"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");

@@ -130,10 +130,14 @@ public static partial class Riduzuda3Scene
         var holder = display.Owner.GetComponent<CanvasGroup>() ?? display.Owner.AddComponent<CanvasGroup>();
         var at = display.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
         // The character sits under its own holder: hiding the picture must not switch off the component.
+        // In the big ball's place, no wider: the ball counter stands beside it.
         var root = Ui.CreateRect(canvas, "Free Extra Ball");
-        root.Place(Vector2.Zero, at, new Vector2(220, 60));
-        var label = Ui.CreateLabel(root.Owner, "Picture", text, 26, style.Light, bold: true);
+        root.Place(Vector2.Zero, at, BallTemplates.DisplaySize);
+        var label = Ui.CreateLabel(root.Owner, "Picture", text, 24, style.Light, bold: true);
         label.RectTransform.Stretch();
+        label.Wrap = true;
+        label.BestFit = true;
+        label.MinSize = 10;
         label.Owner.AddComponent<Trovala.Toolkit.LocalTexts.LocalizedText>(l => l.m_Key = key);
         root.Owner.AddComponent<Riduzuda3FreeEBCat>(c =>
         {
