@@ -10,9 +10,12 @@ using Trovala.Shell.Hub;
 
 namespace Trovala.Tests.Machines;
 
-/// <summary>The kit's jackpot in the scenes of the families that had none: its value, its grey below the minimum, its won show.</summary>
+/// <summary>
+/// The kit's pieces at work in family scenes: the jackpot of the families that had none (its value, its grey below the
+/// minimum, its won show), the drawn ball of the scenes the kit builds.
+/// </summary>
 [Collection(ProcessSingletons.Name)]
-public sealed class KitJackpotTests
+public sealed class KitSceneTests
 {
     public static TheoryData<int> Families => [9, 23, 27, 33];
 
@@ -23,6 +26,8 @@ public sealed class KitJackpotTests
             case 9: MachineRovazoZuvuz.Build(w.World, gameId); break;
             case 23: MachineDizazed.Build(w.World, gameId); break;
             case 27: MachineRavoruZadi.Build(w.World, gameId); break;
+            case 7: Trovala.Machines.DavizaVuziv.MachineDavizaVuziv.Build(w.World, gameId); break;
+            case 19: Trovala.Machines.RariDede3.MachineRariDede3.Build(w.World, gameId); break;
             default: ZadeVovazScene.Build(w.World, gameId); break;
         }
         w.Frames(2);
@@ -64,5 +69,30 @@ public sealed class KitJackpotTests
         var masks = new List<JackpotUnlockMask>();
         w.World.FindObjectsOfType(masks, includeInactive: true);
         Assert.Equal([mask], masks);
+    }
+
+    // The kit's scenes once showed a display that followed no ball: its number stayed empty all round.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(19)]
+    [InlineData(23)]
+    [InlineData(27)]
+    [InlineData(33)]
+    public void The_drawn_ball_shows_each_ball_as_it_starts_moving(int gameId)
+    {
+        using var w = new FamilyWorld();
+        Build(w, gameId);
+        var display = Trovala.Machine.Balls.BingoBallsManager.FindDisplay(w.World)!;
+        w.Raise(new GPBallMoveEvent(new Dictionary<string, object> { ["bingoBall"] = new Ball(17) }));
+        Assert.Equal(17, display.m_BallNumber);
+        Assert.Contains(display.m_TextNumberReference.Concat(display.m_RichTextNumberReference), l => l.Text == "17" && l.Owner.ActiveInHierarchy);
+    }
+
+    private sealed class Ball(int number) : IBingoBall
+    {
+        public int m_BallNumber => number;
+        public bool isFree => false;
+        public bool isExtra => false;
     }
 }
