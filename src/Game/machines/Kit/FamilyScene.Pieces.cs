@@ -17,7 +17,7 @@ public static partial class FamilyScene
     /// </summary>
     public static PieceContext PlacePieces(SceneObject canvas, BingoMachine machine, MachineRules rules, MachineFamilyStyle style, BingoBall? display)
     {
-        var context = new PieceContext(canvas, MachinePanelsBuilder.TitleCanvas(canvas), machine, rules, style, display);
+        var context = new PieceContext(canvas, MachinePanelsBuilder.TitleCanvas(canvas), machine, rules, style);
         MachinePanelsBuilder.RegisterTemplates(canvas.World, context.Atlas);
         if (display is UIBingoBallImproved improved && display.GetType() == typeof(UIBingoBallImproved))
             MachinePanelsBuilder.DressDisplay(improved, context.Atlas);

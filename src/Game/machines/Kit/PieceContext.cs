@@ -2,7 +2,6 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Sprites;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
-using Trovala.Machine.Balls;
 using Trovala.Machine.Panels;
 using Trovala.Rules;
 using Trovala.Toolkit;
@@ -11,11 +10,10 @@ namespace Trovala.Machines.Kit;
 
 /// <summary>
 /// What a shared piece is built from, the kit's own or a family's: the machine screen's canvas and the title
-/// canvas over the top strip, the machine and its rules, the family's look, the slots of the layout, the drawn-ball
-/// display, and the pieces placed before it.
+/// canvas over the top strip, the machine and its rules, the family's look, the slots of the layout, and the pieces
+/// placed before it.
 /// </summary>
-public sealed class PieceContext(SceneObject canvas, SceneObject title, BingoMachine machine, MachineRules rules, MachineFamilyStyle style,
-    BingoBall? display)
+public sealed class PieceContext(SceneObject canvas, SceneObject title, BingoMachine machine, MachineRules rules, MachineFamilyStyle style)
 {
     private readonly Dictionary<MachinePiece, Component> _placed = new();
 
@@ -28,7 +26,6 @@ public sealed class PieceContext(SceneObject canvas, SceneObject title, BingoMac
     public MachineRules Rules { get; } = rules;
     public MachineFamilyStyle Style { get; } = style;
     public MachineLayout Layout { get; } = MachineLayout.For(rules);
-    public BingoBall? Display { get; } = display;
 
     /// <summary>The panels' sprites in the family's look.</summary>
     public SpriteAtlas Atlas => PanelSprites.For(Style);
