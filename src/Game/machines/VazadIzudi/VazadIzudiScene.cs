@@ -187,6 +187,14 @@ public static class VazadIzudiScene
     public static VazadIzudiJackpot BuildJackpot(PieceContext c)
     {
         var (theme, style, slot) = (c.Theme, c.Style, c.Layout.Jackpot);
+        // The won show over the whole screen beneath the panel, which stays lit above it: the cover, the amount won
+        // counting up in a label of its own (the panel's value keeps the live jackpot), the coins.
+        var cover = Ui.CreateImage(c.Title, "Jackpot Cover", c.Common.Get(DefaultSprites.White), Color.Black.WithAlpha(0f));
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch();
+        cover.Owner.SetActive(false);
+        var won = Ui.CreateLabel(cover.Owner, "Jackpot Won", "", 72, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
+        won.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 100));
         var panel = Ui.CreateImage(c.Title, JackpotName, theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
         panel.RaycastTarget = false;
         panel.RectTransform.PlaceTopLeft(slot.Position, slot.Size);
@@ -202,13 +210,6 @@ public static class VazadIzudiScene
         value.MaxSize = 30;
         value.MinSize = 10;
 
-        // The won show over the whole screen: the cover, the amount won counting up in its own label, the coins.
-        var cover = Ui.CreateImage(c.Title, "Jackpot Cover", c.Common.Get(DefaultSprites.White), Color.Black.WithAlpha(0f));
-        cover.RaycastTarget = false;
-        cover.RectTransform.Stretch();
-        cover.Owner.SetActive(false);
-        var won = Ui.CreateLabel(cover.Owner, "Jackpot Won", "", 72, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
-        won.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 100));
         var coins = Ui.CreateRect(cover.Owner, "Coins");
         coins.Stretch();
         var emitter = coins.Owner.AddComponent<ParticleEmitter>(p =>
