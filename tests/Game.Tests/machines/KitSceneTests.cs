@@ -28,6 +28,7 @@ public sealed class KitSceneTests
             case 27: MachineRavoruZadi.Build(w.World, gameId); break;
             case 7: Trovala.Machines.DavizaVuziv.MachineDavizaVuziv.Build(w.World, gameId); break;
             case 19: Trovala.Machines.RariDede3.MachineRariDede3.Build(w.World, gameId); break;
+            case 41: Trovala.Machines.VazadIzudi.VazadIzudiScene.Build(w.World, gameId); break;
             default: ZadeVovazScene.Build(w.World, gameId); break;
         }
         w.Frames(2);
@@ -69,6 +70,19 @@ public sealed class KitSceneTests
         var masks = new List<JackpotUnlockMask>();
         w.World.FindObjectsOfType(masks, includeInactive: true);
         Assert.Equal([mask], masks);
+    }
+
+    // The panel makes its won plate above itself; in the top strip that is off the screen.
+    [Fact]
+    public void The_vazadizudi_won_plate_opens_under_its_panel_on_the_screen()
+    {
+        using var w = new FamilyWorld();
+        Build(w, 41);
+        var panel = w.World.FindObjectOfType<Trovala.Machines.VazadIzudi.VazadIzudiJackpot>()!;
+        var plate = panel.WonPlate!.GetComponent<Trovala.Engine.UI.RectTransform>()!.WorldRect;
+        var box = panel.GetComponent<Trovala.Engine.UI.RectTransform>()!.WorldRect;
+        Assert.True(new Trovala.Engine.Rendering.RectF(0, 0, 1280, 720).Contains(plate), $"the plate at {plate}");
+        Assert.True(plate.Top >= box.Bottom, $"the plate at {plate} under the panel at {box}");
     }
 
     // The kit's scenes once showed a display that followed no ball: its number stayed empty all round.

@@ -181,20 +181,13 @@ public static class VazadIzudiScene
     }
 
     /// <summary>
-    /// The jackpot panel in the layout's jackpot slot of the title canvas, with its won show: the amount in a label of
-    /// its own over a dark cover, the coins and the stop button.
+    /// The jackpot panel in the layout's jackpot slot of the title canvas, with its won show: the panel's own plate of
+    /// the amount won (under the panel, the top strip leaving no room above it) over its dark cover, the coins and
+    /// the stop button.
     /// </summary>
     public static VazadIzudiJackpot BuildJackpot(PieceContext c)
     {
         var (theme, style, slot) = (c.Theme, c.Style, c.Layout.Jackpot);
-        // The won show over the whole screen beneath the panel, which stays lit above it: the cover, the amount won
-        // counting up in a label of its own (the panel's value keeps the live jackpot), the coins.
-        var cover = Ui.CreateImage(c.Title, "Jackpot Cover", c.Common.Get(DefaultSprites.White), Color.Black.WithAlpha(0f));
-        cover.RaycastTarget = false;
-        cover.RectTransform.Stretch();
-        cover.Owner.SetActive(false);
-        var won = Ui.CreateLabel(cover.Owner, "Jackpot Won", "", 72, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
-        won.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 100));
         var panel = Ui.CreateImage(c.Title, JackpotName, theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
         panel.RaycastTarget = false;
         panel.RectTransform.PlaceTopLeft(slot.Position, slot.Size);
@@ -209,8 +202,7 @@ public static class VazadIzudiScene
         value.BestFit = true;
         value.MaxSize = 30;
         value.MinSize = 10;
-
-        var coins = Ui.CreateRect(cover.Owner, "Coins");
+        var coins = Ui.CreateRect(c.Title, "Jackpot Coins");
         coins.Stretch();
         var emitter = coins.Owner.AddComponent<ParticleEmitter>(p =>
         {
@@ -222,20 +214,20 @@ public static class VazadIzudiScene
         var stop = Ui.CreateButton(c.Title, "Stop", theme.Get(FamilyTheme.CloseButton), "", new Vector2(48, 48));
         stop.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(880, 290), new Vector2(48, 48));
         var animator = panel.Owner.AddComponent<Animator>(a => a.Controller = VazadIzudiJackpot.Controller());
-        return panel.Owner.AddComponent<VazadIzudiJackpot>(j =>
+        var jackpot = panel.Owner.AddComponent<VazadIzudiJackpot>(j =>
         {
             j.m_CurrentJackpotLabel = new UIJackpot.JackpotLabelBridge { plainTextLabel = value };
             j.m_Animator = animator;
             j.m_Bg = bg;
             j.m_BgInitColor = style.Body.WithAlpha(0);
-            j.m_GreyBg = cover.Owner;
             j.m_Coins = coins.Owner;
             j.CoinParticleSystem = emitter;
-            j.JackPotValue = won;
             j.m_StopBtn = stop;
             j.m_JackPotText = value;
             j.graphics = [panel, caption];
         });
+        jackpot.WonPlate?.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 1f), new Vector2(0, 8), VazadIzudiJackpot.WonPlateSize, new Vector2(0.5f, 0f));
+        return jackpot;
     }
 
     // The top display: the round's stage in a caption, the extra-ball stage behind it, and the big-win show.
