@@ -46,8 +46,8 @@ public sealed class FamilySceneParts<TMachine, TBalls>(SceneObject canvas, TMach
 }
 
 /// <summary>
-/// Builds a family's machine scene by code the way the generic machine screen is built (machine and cards first,
-/// so their listeners hear each reply before the bar's; then the balls and the drawn-ball display), with the
+/// Builds a family's machine scene by code (machine and cards first, so their listeners hear each reply before the
+/// bar's; then the balls and the drawn-ball display), with the
 /// family's own classes, its backdrop and motif; the family adds its pieces and <see cref="End"/> adds the bar and
 /// places the shared pieces.
 /// </summary>

@@ -28,7 +28,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Trovala.Machines.VazadIzudi;
 
 /// <summary>
-/// The VazadIzudi machine screen: the generic machine's layout with the family's machine, cards, balls and bar,
+/// The VazadIzudi machine screen: the shared machine layout with the family's machine, cards, balls and bar,
 /// the free-spin button on the bar, the "nX" free-spin banner and the extra-ball marker.
 /// </summary>
 public static class VazadIzudiScene
