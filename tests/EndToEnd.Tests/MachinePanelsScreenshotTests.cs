@@ -14,10 +14,9 @@ public class MachinePanelsScreenshotTests
     private static readonly RectF Counter = new(1050, 528, 84, 56);
     private static readonly RectF Lights = new(20, 598, 1240, 14);
 
-    // A mission toast slides down over the middle of the top strip for five seconds after a round; the jackpot's
-    // left star stays clear of it, and the band it lays over the draw's rail tells when it is down.
+    // A mission toast slides down over the middle of the top strip for five seconds after a round (its dark violet
+    // shows where it lies); the jackpot's left star stays clear of it.
     private static readonly RectF JackpotStar = new(334, 20, 34, 46);
-    private static readonly RectF ToastBand = new(560, 112, 300, 12);
 
     [DisplayFact]
     public void The_machine_shows_its_jackpot_in_gold_at_the_jackpot_bet_the_balances_the_pattern_panels_the_counter_and_the_lights()
@@ -35,13 +34,19 @@ public class MachinePanelsScreenshotTests
             static bool Gold(Color c) => c.R > 230 && c.G > 220 && c.B < 80;
             var star = pixels.Count(JackpotStar, Gold);
             Assert.True(star > 60, $"{star} gold pixels of the jackpot's star");
-            var toast = pixels.Count(ToastBand, c => c.R < 60 && c.G < 40 && c.B is > 55 and < 100) > 0.6f * ToastBand.Width * ToastBand.Height;
-            if (!toast)
+            bool UnderToast(RectF r) => pixels.Count(r, c => c.R < 60 && c.G < 40 && c.B is > 55 and < 100) > 0.02f * r.Width * r.Height;
+            if (!UnderToast(JackpotTitle))
             {
                 var gold = pixels.Count(JackpotTitle, Gold);
                 Assert.True(gold > 300, $"{gold} gold pixels in the jackpot title");
+            }
+            if (!UnderToast(JackpotValue))
+            {
                 var value = pixels.Count(JackpotValue, c => c.B > 200 && c.G > 180 && c.R < 190);
                 Assert.True(value > 300, $"{value} light-blue pixels of the jackpot value");
+            }
+            if (!UnderToast(CoinPill))
+            {
                 var coins = pixels.Count(CoinPill, c => c.R > 235 && c.G > 235 && c.B > 235);
                 Assert.True(coins > 150, $"{coins} white pixels of the coin balance");
             }
