@@ -104,7 +104,6 @@ public static partial class Riduzuda3Scene
         machine.SakuraEffect = BuildPetals(canvas, theme);
         BallTemplates.Register<Riduzuda3BingoBall>(world, Family, rules);
         var manager = MachineBallsBuilder.Build<Riduzuda3BallManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        manager.m_PaytableWinPlayer = manager.Owner.GetComponent<VOSource>() ?? manager.Owner.AddComponent<VOSource>();
         var balls = BallsLayout.Fitting(rules.MaxExtraBalls);
         BuildPlaceholders(manager, theme, style, balls, rules.MaxExtraBalls);
         BuildExtraBallPictures(manager, theme, balls, rules.MaxExtraBalls);
