@@ -51,7 +51,7 @@ public class VazadIzudiBallManager : BingoBallsManager
     /// The magic number can open or close the round's offer: the last ball turns the track to the extra balls as
     /// the magic reply says, not as the spin reply did, or bought balls would fly along the draw's rail.
     /// </summary>
-    private void OnServerMagicEvent(OnServerMagicEvent e) => isExtraBallRound = VazadIzudi.Flag(e.param, "isExtraBallPendding");
+    private void OnServerMagicEvent(OnServerMagicEvent e) => isExtraBallRound = VazadIzudi.Flag(e.param, "isExtraBallPendding", isExtraBallRound);
 
     public override void onSpin(ServerSpinEvent e)
     {
