@@ -165,7 +165,8 @@ public static partial class Riduzuda3Scene
         {
             var coin = Ui.CreateImage(coins.Owner, "Coin " + i, theme.Get(FamilyTheme.FreeBall), Color.FromHex("#FFD54F"));
             coin.RaycastTarget = false;
-            coin.RectTransform.Place(Vector2.Zero, new Vector2(360 + i * 80, 240 + (i % 3) * 50), new Vector2(42, 42));
+            // Above and below the plate, never over its amount.
+            coin.RectTransform.Place(Vector2.Zero, new Vector2(430 + (i % 4) * 140, (i < 4 ? 228 : 492) + (i % 2) * 14), new Vector2(42, 42));
         }
         SceneObject Snow(string name, float y)
         {
