@@ -110,7 +110,8 @@ public static class MachineMode
         {
             overs++;
             totalWin = Trovala.Machine.Payload.Double(e.param, "totalWin");
-            cards = Families.VazadIzudiPlay.CreditedCards(world) ?? world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
+            cards = Families.VazadIzudiPlay.CreditedCards(world) ?? Families.Riduzuda3Play.CreditedCards(world)
+                    ?? world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
             shown = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
             doubled = world.FindObjectOfType<Trovala.Machines.Rure.DozarIdev>() is { IsWonWheel: true, BonusGame: (int)Trovala.Machines.Rure.RewardType.DoubleScore };
         });
@@ -266,7 +267,7 @@ public static class MachineMode
             reconciled &= cardsMatch && purse && !freeCharged && closes == 1;
             var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : doubled ? " (doubled)" : "")}{(cardsMatch ? "" : " MISMATCH")}{((long)shown != (long)cards ? $" (cards show {shown:0}: patterns kept)" : "")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}{(closes == 1 ? "" : $" ({closes} round-over replies)")}"));
+                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : doubled ? " (doubled)" : "")}{(cardsMatch ? "" : " MISMATCH")}{((long)shown != (long)cards ? $" (cards show {shown:0}{(shown > cards ? ": patterns kept" : ": a letter off its fixed lines")})" : "")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}{(closes == 1 ? "" : $" ({closes} round-over replies)")}"));
             if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);
