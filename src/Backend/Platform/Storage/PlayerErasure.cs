@@ -36,6 +36,7 @@ public static class PlayerErasure
         Hook[] hooks;
         lock (s_Gate) hooks = s_Hooks.Where(h => h.DatabasePath == path).ToArray();
         foreach (var hook in hooks) hook.Erase(sql, playerId);
+        Purchases.KeepSpentTransactions(sql, playerId);
         foreach (var table in PlatformTables) DeleteRowsOf(sql, table, playerId);
         foreach (var table in TablesWithPlayerColumn(sql)) DeleteRowsOf(sql, table, playerId);
         sql.Execute("DELETE FROM players WHERE id = $p;", ("$p", playerId));
