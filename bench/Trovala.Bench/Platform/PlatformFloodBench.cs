@@ -18,7 +18,8 @@ public sealed class PlatformFloodBench : IBenchRunner
 {
     private const int BigEvent = 64 * 1024;
     private const int BigTicket = 60 * 1024;
-    private const int KeptEvent = 3 * 1024;
+    // The largest event the platform takes: its body is 4 KB at most.
+    private const int KeptEvent = 4 * 1024 - 64;
     private const int Oversize = 2 * 1024 * 1024;
 
     public string Name => "platform-flood";
@@ -59,8 +60,8 @@ public sealed class PlatformFloodBench : IBenchRunner
             ("signed 64 KB events", "/event/log", true, (c, n) => Event(c, n, BigEvent)),
             ("tokenless 60 KB tickets", "/support/ticket", false, (c, n) => Ticket(c, n, BigTicket)),
             ("signed 60 KB tickets", "/support/ticket", true, (c, n) => Ticket(c, n, BigTicket)),
-            ("signed 3 KB events of new guests", "/event/log", true, (c, n) => Event(c, n, KeptEvent)),
-            ("tokenless 3 KB events", "/event/log", false, (c, n) => Event(c, n, KeptEvent)),
+            ("signed 4 KB events of new guests", "/event/log", true, (c, n) => Event(c, n, KeptEvent)),
+            ("tokenless 4 KB events", "/event/log", false, (c, n) => Event(c, n, KeptEvent)),
             ("signed 2 MB events", "/event/log", true, (c, n) => Event(c, n, Oversize)),
         };
         foreach (var phase in phases)

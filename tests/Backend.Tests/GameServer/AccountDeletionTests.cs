@@ -82,8 +82,9 @@ public sealed class AccountDeletionTests
         foreach (var table in tables)
             Assert.True(RowsOf(rig, table, gone.Id) > 0 && RowsOf(rig, table, kept.Id) > 0, table + " has no row of each player to delete or keep");
 
-        (await rig.Platform.PostAsync("/player/delete/confirm", new JsonObject(), gone.Token)).Ok();
+        var deleted = (await rig.Platform.PostAsync("/player/delete/confirm", new JsonObject(), gone.Token)).Ok();
 
+        Assert.Equal($"{{\"player_id\":{gone.Id},\"deleted\":true}}", deleted.ToJsonString());
         foreach (var table in tables.Append("players"))
         {
             Assert.True(RowsOf(rig, table, gone.Id) == 0, table + " still holds the player");

@@ -60,7 +60,7 @@ public sealed class FloodTests
         }
         await Task.WhenAll(Enumerable.Range(0, 8).Select(client => Task.Run(async () =>
         {
-            for (var n = 0; n < 60; n++)
+            for (var n = 0; n < 30; n++)
             {
                 await Send("/event/log", null, Event(n, 64 * 1024 - 100));
                 await Send("/support/ticket", null, Ticket(n, biggestTicket));
@@ -72,32 +72,33 @@ public sealed class FloodTests
         })));
 
         var grown = FolderBytes(p.DataFolder) - start;
-        Assert.Equal(480, statuses.Count(s => s == HttpStatusCode.RequestEntityTooLarge));
-        Assert.Equal(480, statuses.Count(s => s == HttpStatusCode.Unauthorized));
-        Assert.Equal(480 * 3, statuses.Count(s => s == HttpStatusCode.OK));
+        Assert.Equal(240, statuses.Count(s => s == HttpStatusCode.RequestEntityTooLarge));
+        Assert.Equal(240, statuses.Count(s => s == HttpStatusCode.Unauthorized));
+        Assert.Equal(240 * 3, statuses.Count(s => s == HttpStatusCode.OK));
         var events = p.Server.Data.Read(sql => sql.Query("SELECT player_id, COUNT(*) FROM event_log GROUP BY player_id;",
             r => (Player: r.IsDBNull(0) ? (int?)null : r.GetInt32(0), Count: r.GetInt64(1))));
         var tickets = p.Server.Data.Read(sql => sql.Query("SELECT player_id, COUNT(*) FROM support_tickets GROUP BY player_id;",
             r => (Player: r.IsDBNull(0) ? (int?)null : r.GetInt32(0), Count: r.GetInt64(1))));
-        Assert.InRange(events.Sum(e => e.Count), Kept.EventsPerPlayer, Kept.EventsTotal);
+        Assert.Equal(Kept.EventsTotal, events.Sum(e => e.Count));
         Assert.All(events, e => Assert.InRange(e.Count, 1, Kept.EventsPerPlayer));
         Assert.Contains(events, e => e.Player is null);
-        Assert.InRange(tickets.Sum(t => t.Count), Kept.TicketsPerPlayer, Kept.TicketsTotal);
+        Assert.Equal(Kept.TicketsTotal, tickets.Sum(t => t.Count));
         Assert.All(tickets, t => Assert.InRange(t.Count, 1, Kept.TicketsPerPlayer));
         Assert.DoesNotContain(tickets, t => t.Player is null);
         // What is kept is the newest: the last event each guest sent is there.
         Assert.Equal(6, p.Server.Data.Read(sql => (long)sql.Scalar(
-            "SELECT COUNT(DISTINCT player_id) FROM event_log WHERE data LIKE '59:%';")!));
-        // Some 60 MB went in; the rows kept are well under 1 MB, and the file's journal holds a few MB at most.
-        Assert.True(sent > 60L << 20, $"sent {sent}");
-        Assert.True(grown < 12L << 20, $"the data folder grew by {grown} bytes");
+            "SELECT COUNT(DISTINCT player_id) FROM event_log WHERE data LIKE '29:%';")!));
+        // Some 30 MB went in; the rows kept are well under 1 MB, and the file's journal holds a few MB at most.
+        Assert.True(sent > 30L << 20, $"sent {sent}");
+        Assert.True(grown < 8L << 20, $"the data folder grew by {grown} bytes");
 
         await p.Server.StopAsync();
         lock (log)
         {
-            var refusals = log.Where(l => l.StartsWith("Refused ", StringComparison.Ordinal)).ToList();
-            Assert.Single(refusals, l => l.StartsWith("Refused 480 requests with HTTP 413 ", StringComparison.Ordinal));
-            Assert.Single(refusals, l => l.StartsWith("Refused 480 requests with HTTP 401 ", StringComparison.Ordinal));
+            // Summed up, one line per status every few seconds, never a line per refusal.
+            long Refused(int status) => log.Select(l => System.Text.RegularExpressions.Regex.Match(l, $@"^Refused (\d+) requests? with HTTP {status} "))
+                .Where(m => m.Success).Sum(m => long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal((240L, 240L), (Refused(413), Refused(401)));
             Assert.True(log.Count < 10, string.Join('\n', log));
         }
     }

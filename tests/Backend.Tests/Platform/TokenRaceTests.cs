@@ -97,7 +97,8 @@ public sealed class TokenRaceTests
             "SELECT COUNT(*) FROM tokens WHERE player_id = $p AND revoked = 0;", ("$p", id))!);
         Assert.Equal(1L, Live());
 
-        (await p.GetAsync("/login/logout", fresh)).Ok();
+        var logout = (await p.GetAsync("/login/logout", fresh)).Ok();
         Assert.Equal(0L, Live());
+        Assert.Equal("{\"token\":\"\",\"type\":\"logout\",\"expired_at\":\"\"}", logout.ToJsonString());
     }
 }

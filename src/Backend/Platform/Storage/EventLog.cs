@@ -11,7 +11,7 @@ public static class EventLog
         sql.Execute("INSERT INTO event_log (player_id, name, data, created_at) VALUES ($p, $n, $d, $now);",
             ("$p", playerId), ("$n", name), ("$d", data), ("$now", Times.ToDb(now)));
         var id = sql.LastInsertId();
-        Retention.Trim(sql, "event_log", id, playerId, kept.EventsPerPlayer, kept.EventsTotal);
+        Retention.Trim(sql, "event_log", playerId, kept.EventsPerPlayer, kept.EventsTotal);
         return id;
     }
 

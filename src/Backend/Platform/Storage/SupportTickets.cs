@@ -19,7 +19,7 @@ public static class SupportTickets
             """, ("$p", playerId), ("$s", subject), ("$n", name), ("$e", email), ("$b", body), ("$t", tagText),
             ("$now", Times.ToDb(now)));
         var id = sql.LastInsertId();
-        Retention.Trim(sql, "support_tickets", id, playerId, kept.TicketsPerPlayer, kept.TicketsTotal);
+        Retention.Trim(sql, "support_tickets", playerId, kept.TicketsPerPlayer, kept.TicketsTotal);
         return id;
     }
 
