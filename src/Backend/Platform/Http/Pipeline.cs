@@ -141,36 +141,27 @@ internal sealed class Pipeline(PlatformState platform) : IDisposable
     /// <summary>
     /// Reads and drops the rest of a body that is over its limit, up to <see cref="MaxDrainBytes"/>, so the 413 reaches
     /// a client that is still sending: answering and closing at once resets the connection under its feet, and the
-    /// client sees a broken pipe instead of the answer. Past the bound the connection is closed after the answer.
+    /// client sees a broken pipe instead of the answer. A body longer than that is left unread, and the server closes
+    /// the connection after the answer.
     /// </summary>
     private static async Task<PlatformRequestException> TooLarge(HttpContext context, long alreadyRead)
     {
-        var refusal = new PlatformRequestException(413, PlatformRequestException.CodeTooLarge, "Request body is too large.");
-        if (context.Request.ContentLength - alreadyRead > MaxDrainBytes)
+        if (context.Request.ContentLength - alreadyRead is not > MaxDrainBytes)
         {
-            context.Response.Headers.Connection = "close";
-            return refusal;
-        }
-        var chunk = new byte[64 * 1024];
-        long drained = 0;
-        try
-        {
-            int read;
-            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+            var chunk = new byte[64 * 1024];
+            long drained = 0;
+            try
             {
-                drained += read;
-                if (drained > MaxDrainBytes)
-                {
-                    context.Response.Headers.Connection = "close";
-                    break;
-                }
+                int read;
+                while (drained <= MaxDrainBytes && (read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+                    drained += read;
+            }
+            catch (BadHttpRequestException)
+            {
+                // Past the server's own bound: the connection closes after the answer.
             }
         }
-        catch (BadHttpRequestException)
-        {
-            context.Response.Headers.Connection = "close";
-        }
-        return refusal;
+        return new PlatformRequestException(413, PlatformRequestException.CodeTooLarge, "Request body is too large.");
     }
 
     private async Task Fail(HttpContext context, int status, int code, string message)

@@ -12,8 +12,9 @@ namespace Trovala.Lobby.StandIns;
 /// <summary>
 /// The window the desktop sign-in stand-ins show in place of a platform's own sign-in screen: a few ready-made
 /// profiles and a name field (typing anywhere writes there), then "Entrar" or "Cancelar". Enter confirms and
-/// Escape cancels. The confirmed name becomes this machine's account of that name (<see cref="LocalAccountBook"/>). Drawn above every form, below the in-window alert, with a backdrop that takes every press.
-/// One world has one chooser; a second request while one is open cancels the first.
+/// Escape cancels. The confirmed name becomes this machine's account of that name (<see cref="LocalAccountBook"/>).
+/// Drawn above every form, below the in-window alert, with a backdrop that takes every press. One world has one
+/// chooser; a second request while one is open cancels the first.
 /// </summary>
 public sealed class AccountChooser
 {
