@@ -285,7 +285,12 @@ public sealed partial class GameServer : IAsyncDisposable
         request.Reply(answer.Command, answer.Reply);
         // Room pushes follow the reply that caused them, so the player sees the round before its jackpot.
         var room = request.Session.Zone?.Rooms.FirstOrDefault();
-        foreach (var (command, payload) in answer.Pushes) room?.Push(command, payload);
+        foreach (var (command, payload) in answer.Pushes)
+        {
+            // The jackpot's value only refreshes what the panels show: a reader behind gets the newest once.
+            if (command == V2Rounds.JackpotUpdatePush) room?.PushValue(command, payload);
+            else room?.Push(command, payload);
+        }
     }
 
     private V2Rounds.Outcome Answer(GsExtensionRequest request)

@@ -137,17 +137,37 @@ public sealed class GsSession
             if (command is not null) Server.Log(GsLogLevel.Warn, $"{this} has ended: \"{command}\" not sent");
             return;
         }
-        _link.Send(frame);
+        if (_link.Send(frame) == SendOutcome.Overflow) StoppedReading();
     }
 
-    /// <summary>Reads the transport on the calling thread until it fails or closes; then the session detaches or ends.</summary>
-    internal void ReadLoop(FrameTransport transport)
+    /// <summary>Sends a frame that only refreshes a value: an unwritten one of the same key is replaced by it.</summary>
+    internal void SendValueFrame(string key, byte[] frame)
+    {
+        if (IsAlive && _link.SendValue(key, frame) == SendOutcome.Overflow) StoppedReading();
+    }
+
+    /// <summary>
+    /// The client has let its frames pile up past the bound: it is not reading, so nothing more can be told to it.
+    /// The session ends at once (its end is logged once, with the reason) and nobody else waits for it.
+    /// </summary>
+    private void StoppedReading()
+    {
+        if (_link.Transport is { } transport)
+        {
+            _link.Detach(transport);
+            transport.Abort(reset: true);
+        }
+        End(GsReasons.StoppedReading);
+    }
+
+    /// <summary>Reads the transport until it fails or closes; then the session detaches or ends.</summary>
+    internal async Task ReadLoopAsync(PipeTransport transport)
     {
         try
         {
             while (IsAlive)
             {
-                var next = transport.Read();
+                var next = await transport.ReadAsync().ConfigureAwait(false);
                 if (next is null) break;
                 var (message, size) = next.Value;
                 var kind = Messages.KindOf(message);
@@ -163,16 +183,23 @@ public sealed class GsSession
             Drop(reason);
             return;
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {
+        }
+        if (transport.AbortReason is { } late)
+        {
+            // A client that leaves a frame half sent is not resumed: it is not a lost network.
+            _link.Detach(transport);
+            End(late);
+            return;
         }
         TransportLost(transport);
     }
 
-    internal void Resumed(FrameTransport transport) =>
+    internal void Resumed(ITransport transport) =>
         Server.Log(GsLogLevel.Info, $"{this} resumed from {transport.Remote}");
 
-    private void TransportLost(FrameTransport transport)
+    private void TransportLost(ITransport transport)
     {
         transport.Abort();
         if (!_link.Detach(transport) || !IsAlive) return;
