@@ -21,6 +21,18 @@ public sealed record MachineTable(MachineRules Rules, IReadOnlyList<int> Bets)
         return -1;
     }
 
+    /// <summary>
+    /// How many of the steps, from the lowest, a player whose level allows bets up to <paramref name="maxBet"/> may
+    /// stake (null: all); always at least the lowest, so every player can play.
+    /// </summary>
+    public int StepsUpTo(long? maxBet)
+    {
+        if (maxBet is not { } cap) return Bets.Count;
+        var allowed = 0;
+        while (allowed < Bets.Count && Bets[allowed] <= cap) allowed++;
+        return Math.Max(Math.Min(1, Bets.Count), allowed);
+    }
+
     /// <summary>The machines of the catalogue, each with its bet progression ("bet_" + key) from the seed.</summary>
     public static Dictionary<int, MachineTable> Load(SeedData seed, MachineCatalogue catalogue)
     {

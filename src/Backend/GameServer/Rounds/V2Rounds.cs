@@ -38,6 +38,7 @@ public sealed class V2Rounds
     public const string BadCardCount = "card count out of range";
     public const string StaleCards = "card set is not current";
     public const string BadBetIndex = "bet index out of range";
+    public const string OverLevelBet = "bet is over the player's level limit";
     public const string NoCoins = "not enough coins";
     public const string NoDinero = "not enough dinero";
     public const string NoOffer = "no extra ball on offer";
@@ -109,6 +110,9 @@ public sealed class V2Rounds
     /// <summary>What a request gives back: the reply and the pushes to the machine's room that follow it.</summary>
     public sealed record Outcome(string Command, GsObject Reply, IReadOnlyList<(string Command, GsObject Payload)> Pushes)
     {
+        /// <summary>The round the request opened, when it opened one: the session that asked owns it.</summary>
+        public long? OpenedRound { get; init; }
+
         public static Outcome Error(string message) => new(GameServer.ErrorReply, new GsObject().PutText("mensagem", message), []);
     }
 
@@ -130,6 +134,7 @@ public sealed class V2Rounds
             var jp = table.Rules.Jackpot is { } j ? RoundStore.Jackpot(sql, gameId, j.Seed) : 0;
             return (set, jp, Players.Get(sql, playerId));
         });
+        var steps = table.StepsUpTo(player is null ? null : _platform.Seed.MaxBetAt(player.Level));
         Notify(settled);
         if (player is not null)
             reply.PutDouble("creditos", player.Coins).PutLong("hard_currency", player.Dinero);
@@ -141,12 +146,12 @@ public sealed class V2Rounds
             .PutInt("cartela", (int)cards.Id)
             .PutDouble("acumulado", jackpot)
             .PutInt("jackpot_min_bet", rates?.MinBet ?? 0)
-            .PutObjectArray("betConfig", BetConfig(table))
+            .PutObjectArray("betConfig", BetConfig(table, steps))
             .PutObject("machineConfig", new GsObject().PutFloat("ballDelay", MachineTable.BallDelay).PutInt("ballSpeed", MachineTable.BallSpeed));
     }
 
-    /// <summary>The machine's bet steps, ascending, each with the jackpot rate of its step.</summary>
-    internal static GsObject[] BetConfig(MachineTable table) => [.. table.Bets.Select((b, i) => new GsObject()
+    /// <summary>The machine's first <paramref name="steps"/> bet steps (all by default), ascending, each with the jackpot rate of its step.</summary>
+    internal static GsObject[] BetConfig(MachineTable table, int? steps = null) => [.. table.Bets.Take(steps ?? table.Bets.Count).Select((b, i) => new GsObject()
         .PutInt("bet", b).PutDouble("jackpotRate", table.Rules.Jackpot?.RateAt(i) ?? 1))];
 
     // ---- spin and extra ball ---------------------------------------------------------------------------------------
@@ -191,9 +196,11 @@ public sealed class V2Rounds
             if (qtd < 1 || qtd > rules.Cards) return Outcome.Error(BadCardCount);
             if (cardsOf(sql) is not { } cards) return Outcome.Error(cardsRefused);
             if (betIndex < 0 || betIndex >= table.Bets.Count) return Outcome.Error(BadBetIndex);
+            var player = Players.Get(sql, playerId)!;
+            // The level at the spin counts: a level gained since the login already allows its bets.
+            if (step >= table.StepsUpTo(_platform.Seed.MaxBetAt(player.Level))) return Outcome.Error(OverLevelBet);
             // Claimed last: a refusal after it would keep the claim, since a refused request commits what it wrote.
             if (freeClaim?.Invoke(sql) is { } refused) return Outcome.Error(refused);
-            var player = Players.Get(sql, playerId)!;
             var total = free ? 0 : (long)bet * qtd;
             if (player.Coins < total) return Outcome.Error(NoCoins);
 
@@ -240,7 +247,7 @@ public sealed class V2Rounds
             if (offer is not null && rules.FreeExtraBalls > 0) reply.PutIntArray(FreeExtraBalls.Key, FreeExtraBalls.Of(rules, seed));
             reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
             Features?.AfterBalls(sql, table, row, score, reply, spin: true, free);
-            return new Outcome(SpinReply, reply, pushes);
+            return new Outcome(SpinReply, reply, pushes) { OpenedRound = id };
         });
     }
 
@@ -351,15 +358,23 @@ public sealed class V2Rounds
         return closed;
     }
 
-    /// <summary>Settles a round left open by a lost session, as a collect. False when none was open.</summary>
-    public bool SettleOnDisconnect(int playerId, int gameId) => SettleLeftOpen(playerId, gameId, SettledByDisconnect);
+    /// <summary>
+    /// Settles a round left open by a lost session, as a collect, but only the round <paramref name="ownRound"/>
+    /// that session opened: a round the player opened since on another session is that one's. False when it was
+    /// not open.
+    /// </summary>
+    public bool SettleOnDisconnect(int playerId, int gameId, long ownRound) => SettleLeftOpen(playerId, gameId, SettledByDisconnect, ownRound);
 
-    /// <summary>Settles the round left open, if any, in its own transaction; the row says who settled it.</summary>
-    internal bool SettleLeftOpen(int playerId, int gameId, string by)
+    /// <summary>
+    /// Settles the round left open, if any (only <paramref name="onlyRound"/>, when given), in its own transaction;
+    /// the row says who settled it.
+    /// </summary>
+    internal bool SettleLeftOpen(int playerId, int gameId, string by, long? onlyRound = null)
     {
         if (Table(gameId) is not { } table) return false;
         var settled = _platform.Write(sql =>
-            RoundStore.OpenRound(sql, playerId, gameId) is { } open ? Settle(sql, table, open, by) : null);
+            RoundStore.OpenRound(sql, playerId, gameId) is { } open && (onlyRound is null || open.Id == onlyRound)
+                ? Settle(sql, table, open, by) : null);
         Notify(settled);
         return settled is not null;
     }
