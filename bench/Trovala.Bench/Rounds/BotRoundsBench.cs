@@ -38,6 +38,7 @@ public sealed class BotRoundsBench : IBenchRunner
         Console.WriteLine($"server alone:          {rounds} in {direct.TotalSeconds:F3} s = {rounds / direct.TotalSeconds:F0} rounds/s (spin and round over called without sockets or client)");
         Console.WriteLine($"bare SQLite writes:    {rounds} in {bare.TotalSeconds:F3} s = {bareRate:F0} transactions/s");
         Console.WriteLine($"ratio (bare / bot):    {bareRate / botRate:F2}");
+        if (result.Return is { } returned) Console.WriteLine($"game {game}: {returned}");
         Console.WriteLine($"target >= {TargetRoundsPerSecond:F0} rounds/s: {(botRate >= TargetRoundsPerSecond ? "met" : "MISSED")}");
         return result.Reconciled ? 0 : 1;
     }

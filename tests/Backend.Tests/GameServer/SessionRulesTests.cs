@@ -8,12 +8,14 @@ namespace Trovala.Backend.Tests.GameServer;
 /// <summary>The level's bet cap and one live session per player and machine, over real sockets.</summary>
 public sealed class SessionRulesTests
 {
-    // Level 1 allows bets up to 100, level 6 up to 200, level 11 up to 500 ("max_bet" of the level table).
+    // Level 1 allows bets up to 100, level 6 up to 200, level 11 up to 500 ("max_bet" of the level table); the
+    // lowest step and the step a visit starts at ("default_bet" 1) are always offered.
     [Theory]
-    [InlineData(7, 1, new[] { 200 })]                  // the lowest step is over the cap: it is offered all the same
-    [InlineData(3, 1, new[] { 100 })]
+    [InlineData(7, 1, new[] { 200, 500 })]             // both over the cap: offered all the same
+    [InlineData(3, 1, new[] { 100, 200 })]
     [InlineData(3, 6, new[] { 100, 200 })]
     [InlineData(3, 11, new[] { 100, 200, 400 })]
+    [InlineData(3, 16, new[] { 100, 200, 400, 800 })]
     [InlineData(1, 40, new[] { 100, 200, 500, 1000, 2000, 5000, 10000 })]
     public async Task The_login_offers_the_steps_up_to_the_level_s_cap_and_a_spin_above_it_is_refused_moving_nothing(int game, int level, int[] offered)
     {
@@ -42,11 +44,11 @@ public sealed class SessionRulesTests
     {
         await using var rig = await RoundRig.StartAsync(gameId: 3);
         using var player = await rig.JoinAsync("bet-cap-level-up");
-        Assert.Equal(V2Rounds.OverLevelBet, player.Spin(bet: 200, betIndex: 1).Params!.GetText("mensagem"));
+        Assert.Equal(V2Rounds.OverLevelBet, player.Spin(bet: 400, betIndex: 2).Params!.GetText("mensagem"));
 
-        rig.Data.AddXp(player.Id, rig.Data.Seed.FindLevel(6)!.Xp);
+        rig.Data.AddXp(player.Id, rig.Data.Seed.FindLevel(11)!.Xp);
 
-        Assert.Equal(V2Rounds.SpinReply, player.Spin(bet: 200, betIndex: 1).Command);
+        Assert.Equal(V2Rounds.SpinReply, player.Spin(bet: 400, betIndex: 2).Command);
         Assert.Equal(V2Rounds.RoundOverReply, player.RoundOver().Command);
         player.Reconciled();
     }

@@ -31,8 +31,7 @@ public sealed class TournamentJoinOnPlayTests
         var eightPm = At(20, 0).UtcDateTime;
         for (var i = 0; i < 2; i++)
         {
-            // A new guest's level allows the lowest step only.
-            Assert.Equal("jogada", player.Spin(bet: rig.Table.Bets[level == 1 ? 0 : 1]).Command);
+            Assert.Equal("jogada", player.Spin(bet: rig.Table.Bets[1]).Command);
             Assert.Equal("jogadafinalizada", player.RoundOver().Command);
         }
         var ranking = rig.Server.Entries.Ranking(101, eightPm);

@@ -134,7 +134,7 @@ public sealed class V2Rounds
             var jp = table.Rules.Jackpot is { } j ? RoundStore.Jackpot(sql, gameId, j.Seed) : 0;
             return (set, jp, Players.Get(sql, playerId));
         });
-        var steps = table.StepsUpTo(player is null ? null : _platform.Seed.MaxBetAt(player.Level));
+        var steps = table.StepsUpTo(player is null ? null : _platform.Seed.MaxBetAt(player.Level), _platform.Seed.DefaultBetStep);
         Notify(settled);
         if (player is not null)
             reply.PutDouble("creditos", player.Coins).PutLong("hard_currency", player.Dinero);
@@ -198,7 +198,7 @@ public sealed class V2Rounds
             if (betIndex < 0 || betIndex >= table.Bets.Count) return Outcome.Error(BadBetIndex);
             var player = Players.Get(sql, playerId)!;
             // The level at the spin counts: a level gained since the login already allows its bets.
-            if (step >= table.StepsUpTo(_platform.Seed.MaxBetAt(player.Level))) return Outcome.Error(OverLevelBet);
+            if (step >= table.StepsUpTo(_platform.Seed.MaxBetAt(player.Level), _platform.Seed.DefaultBetStep)) return Outcome.Error(OverLevelBet);
             // Claimed last: a refusal after it would keep the claim, since a refused request commits what it wrote.
             if (freeClaim?.Invoke(sql) is { } refused) return Outcome.Error(refused);
             var total = free ? 0 : (long)bet * qtd;

@@ -58,7 +58,7 @@ public sealed class V1Rounds(V2Rounds rounds, PlatformData platform)
             .PutLong("hard_currency", player.Dinero)
             .PutText("resposta", V1Texts.Response(card, V1Texts.CardQtd, player.Coins, jackpot))
             .PutInt("jackpot_min_bet", table.Rules.Jackpot?.MinBet ?? 0)
-            .PutObjectArray("betConfig", V2Rounds.BetConfig(table, table.StepsUpTo(platform.Seed.MaxBetAt(player.Level))))
+            .PutObjectArray("betConfig", V2Rounds.BetConfig(table, table.StepsUpTo(platform.Seed.MaxBetAt(player.Level), platform.Seed.DefaultBetStep)))
             .PutObject("machineConfig", new GsObject().PutFloat("ballDelay", MachineTable.BallDelay).PutInt("ballSpeed", MachineTable.BallSpeed));
     }
 

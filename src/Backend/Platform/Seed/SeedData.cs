@@ -111,6 +111,9 @@ public sealed class SeedData
         return level;
     }
 
+    /// <summary>The bet step a visit to a machine starts at (the config's "default_bet" index; 0 when it has none).</summary>
+    public int DefaultBetStep => IntOf(Config["default_bet"]) is > 0 and var step ? step : 0;
+
     /// <summary>The highest bet per card a player of <paramref name="level"/> may stake; null when the table sets none.</summary>
     public long? MaxBetAt(int level) => FindLevel(Math.Clamp(level, Levels[0].Level, Levels[^1].Level))?.MaxBet;
 
