@@ -39,6 +39,12 @@ public sealed class GsServerOptions
     /// </summary>
     public long OutboundLimitBytes { get; set; } = 1 << 20;
 
+    /// <summary>
+    /// Requests of one session that may wait in its zone's queue (or run) at once; past it the session's reader
+    /// reads no more until one is done, so one client's pipelined requests cannot fill the zone's queue.
+    /// </summary>
+    public int MaxPendingRequests { get; set; } = 32;
+
     /// <summary>Open connections at most (the handshake included); a connection past it is closed at once and counted.</summary>
     public int MaxConnections { get; set; } = 4096;
 

@@ -12,6 +12,7 @@ public sealed class GsSession
     private readonly object _gate = new();
     private readonly List<GsServerRoom> _rooms = [];
     private readonly Link _link;
+    private readonly SemaphoreSlim _pending;
     private GsUser? _user;
     private GsServerZone? _zone;
     private bool _loggingIn;
@@ -24,6 +25,7 @@ public sealed class GsSession
         Id = id;
         ResumeKey = resumeKey;
         _link = new Link(server.Options.ResumeBufferFrames);
+        _pending = new SemaphoreSlim(Math.Max(1, server.Options.MaxPendingRequests));
     }
 
     /// <summary>Given by the server, unique while it runs.</summary>
@@ -173,6 +175,7 @@ public sealed class GsSession
                 var kind = Messages.KindOf(message);
                 if (!Messages.IsCounted(kind)) throw new GsDecodeException($"{kind} message inside a session");
                 _link.MarkReceived();
+                await WaitForRoomAsync().ConfigureAwait(false);
                 Handle(kind, message, size);
             }
         }
@@ -256,7 +259,7 @@ public sealed class GsSession
             RefuseLogin(zoneName, "unknown zone");
             return;
         }
-        zone.Worker.Post(() =>
+        PostToZone(zone, () =>
         {
             if (!IsAlive) return;
             // Each zone checks its logins on its own worker: the login is claimed first, so a second one to another
@@ -318,7 +321,7 @@ public sealed class GsSession
             RefuseJoin(roomName, "not logged in");
             return;
         }
-        zone.Worker.Post(() =>
+        PostToZone(zone, () =>
         {
             if (!IsAlive) return;
             var room = zone.GetRoom(roomName);
@@ -371,7 +374,7 @@ public sealed class GsSession
             }
         }
         Server.Log(GsLogLevel.Debug, $"{this} request \"{command}\" ({size} bytes)");
-        zone.Worker.Post(() =>
+        PostToZone(zone, () =>
         {
             if (!IsAlive) return;
             var handler = zone.ExtensionHandler;
@@ -382,6 +385,32 @@ public sealed class GsSession
             }
             handler(new GsExtensionRequest(this, command, parameters, room));
         });
+    }
+
+    /// <summary>
+    /// Hands work to the zone's worker, counted against the session's bound of unanswered requests: the reader waits
+    /// (reads nothing more) while the bound is reached, so a client that pipelines requests without waiting for
+    /// its answers fills its own socket, not the zone's queue.
+    /// </summary>
+    private void PostToZone(GsServerZone zone, Action work)
+    {
+        // Only the reader posts, and it waited for room first.
+        var taken = _pending.Wait(0);
+        if (!zone.Worker.Post(() =>
+            {
+                try { work(); }
+                finally { if (taken) _pending.Release(); }
+            }) && taken)
+            _pending.Release();
+    }
+
+    /// <summary>Waits, without holding a thread, until the session may have one more request in the zone's queue.</summary>
+    private Task WaitForRoomAsync() => _pending.CurrentCount > 0 ? Task.CompletedTask : WaitSlowAsync();
+
+    private async Task WaitSlowAsync()
+    {
+        await _pending.WaitAsync().ConfigureAwait(false);
+        _pending.Release();
     }
 
     /// <summary>Ends the session once: unregisters it, closes its transport after what is queued, then tells the server's hook.</summary>

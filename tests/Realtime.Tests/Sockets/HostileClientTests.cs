@@ -43,13 +43,20 @@ public class HostileClientTests
         using var slow = await RawClient.JoinAsync(loop.Server.Port, "7", receiveBuffer: 4096);
         var session = loop.SessionOf("7");
         var transport = (PipeTransport)session.Link.Transport!;
-        // Fill the socket's buffers until frames wait in the session's own queue.
+        // Fill the socket's buffers until frames wait in the session's own queue and stay there: the writer is stuck
+        // on a full socket, not merely behind.
         var bigSent = 0;
-        while (transport.QueuedBytes == 0)
+        while (true)
         {
-            session.Send("big", Big);
-            bigSent++;
-            Assert.True(bigSent < 2000, "the socket never filled");
+            while (transport.QueuedBytes < 4 * 32 * 1024)
+            {
+                session.Send("big", Big);
+                bigSent++;
+                Assert.True(bigSent < 4000, "the socket never filled");
+            }
+            var waiting = transport.QueuedBytes;
+            await Task.Delay(200);
+            if (transport.QueuedBytes == waiting) break;
         }
 
         for (var value = 1; value <= 100; value++) loop.Room.PushValue("atualizaacumulado", new GsObject().PutInt("v", value));
@@ -75,6 +82,36 @@ public class HostileClientTests
         var received = 2 + seen.Count;
         Assert.True(session.Link.CanResumeFrom(received));
         Assert.False(session.Link.CanResumeFrom(received + 1));
+    }
+
+    [Fact]
+    public async Task A_client_that_pipelines_requests_waits_at_its_bound_in_its_own_socket_not_in_the_zone_s_queue()
+    {
+        await using var loop = await Loopback.StartAsync(o => o.MaxPendingRequests = 4);
+        using var gate = new ManualResetEventSlim();
+        loop.Zone.ExtensionHandler = request =>
+        {
+            gate.Wait(Loopback.Patience);
+            request.Reply("echo", request.Params);
+        };
+        using var client = await RawClient.JoinAsync(loop.Server.Port, "7");
+        var session = loop.SessionOf("7");
+        var before = session.Link.Received;
+        // Another client's request holds the zone's worker, so what this client sends queues behind it.
+        using var other = await RawClient.JoinAsync(loop.Server.Port, "8");
+        await other.WriteAsync(new GsObject().PutByte("k", 5).PutText("c", "echo").PutObject("p", new GsObject().PutInt("n", -1)));
+        await Task.Delay(100);
+
+        for (var i = 0; i < 100; i++)
+            await client.WriteAsync(new GsObject().PutByte("k", 5).PutText("c", "echo").PutObject("p", new GsObject().PutInt("n", i)));
+        await Task.Delay(300);
+
+        // Four wait in the zone's queue, and one more has been read and waits for room.
+        Assert.InRange(session.Link.Received - before, 4, 5);
+        gate.Set();
+        Assert.Equal(-1, (await other.ReadAsync()).GetObject("p")!.GetInt("n"));
+        for (var i = 0; i < 100; i++)
+            Assert.Equal(i, (await client.ReadAsync()).GetObject("p")!.GetInt("n"));
     }
 
     public static TheoryData<string, byte[]> PartialFrames => new()

@@ -209,19 +209,13 @@ public sealed class V2Rounds
             var score = new RoundScore(rules, cards.Numbers, qtd, bet, Features?.PaytablesOf(sql, table, playerId, bet));
             score.MarkAll(draw);
 
-            var row = new RoundRow(0, playerId, table.GameId, seed, bet, betIndex, qtd, cards.Id, cards.Numbers, draw, [],
-                score.Win, 0, player.Coins, player.Dinero, player.Coins - total, player.Dinero, RoundRow.Open, "", "");
-            var id = RoundStore.Insert(sql, row, _platform.Now);
-            row = row with { Id = id };
-            Features?.MarkCells(sql, table, row, score);
-            var after = Players.AddBalances(sql, playerId, -total, 0, Ledger.Bet, RoundRef(id), _platform.Now);
-
+            // The jackpot is worked out first, so the round's row is written once, whole, in most rounds.
             var pushes = new List<(string, GsObject)>();
+            long jackpotWin = 0;
             if (rules.Jackpot is { } jackpot)
             {
                 // The jackpot rate follows the step the bet falls on, never the index the client names.
                 var value = RoundStore.Jackpot(sql, table.GameId, jackpot.Seed) + jackpot.ShareOf(total);
-                long jackpotWin = 0;
                 if (JackpotRules.CanWinAt(bet, jackpot.MinBet)
                     && (TakeForcedJackpot(table.GameId) || score.CompletesWithin(jackpot.Pattern, draw, jackpot.BallLimit)))
                 {
@@ -232,11 +226,18 @@ public sealed class V2Rounds
                 }
                 RoundStore.SetJackpot(sql, table.GameId, value);
                 pushes.Insert(0, (JackpotUpdatePush, new GsObject().PutDouble("acumulado", value)));
-                row = row with { JackpotWin = jackpotWin };
             }
+
+            var row = new RoundRow(0, playerId, table.GameId, seed, bet, betIndex, qtd, cards.Id, cards.Numbers, draw, [],
+                score.Win, jackpotWin, player.Coins, player.Dinero, player.Coins - total, player.Dinero, RoundRow.Open, "", "");
+            var id = RoundStore.Insert(sql, row, _platform.Now);
+            var written = row = row with { Id = id };
+            Features?.MarkCells(sql, table, row, score);
+            var after = Players.AddBalances(sql, playerId, -total, 0, Ledger.Bet, RoundRef(id), _platform.Now);
             var (xp, _, _) = Progress.AddXp(sql, _platform.Seed, playerId, total, _platform.Now);
             row = row with { Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero };
-            RoundStore.Update(sql, row);
+            // Written again only when a feature's cells changed the win (the balances after are the ones inserted).
+            if (row != written) RoundStore.Update(sql, row);
 
             var reply = new GsObject()
                 .PutByteArray("bolas", [.. draw.Select(b => (byte)b)])
@@ -455,8 +456,7 @@ public sealed class V2Rounds
                 _ => 0,
             };
             if (amount <= 0) continue;
-            var before = Missions.Current(sql, row.PlayerId, id, _platform.Now);
-            var (current, target) = Missions.AddProgress(sql, _platform.Seed, row.PlayerId, id, amount, _platform.Now);
+            var (before, current, target) = Missions.AddProgressFrom(sql, _platform.Seed, row.PlayerId, id, amount, _platform.Now);
             if (current != before) first ??= (id, current, target);
         }
         return first;

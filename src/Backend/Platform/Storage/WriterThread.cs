@@ -1,9 +1,11 @@
 namespace Trovala.Backend.Platform.Storage;
 
 /// <summary>
-/// One thread that runs queued work in order, in batches: what was queued while the previous batch ran is handed
-/// to the batch runner together, so its writes can share one transaction. It starts with the first item and ends
-/// after a while without any, so a database that is no longer written keeps no thread.
+/// Runs queued work in order, in batches, one batch at a time: what was queued while the previous batch ran is
+/// handed to the batch runner together, so its writes can share one transaction. A caller that finds nobody
+/// running batches runs the batch that holds its own work itself, on its own thread (no hand-over to another
+/// thread and back); what is queued meanwhile is left to a thread of the writer's own, which starts when first
+/// needed and ends after a while without work, so a database that is no longer written keeps no thread.
 /// </summary>
 internal sealed class WriterThread(Func<List<WriterItem>, int> runBatch)
 {
@@ -17,7 +19,10 @@ internal sealed class WriterThread(Func<List<WriterItem>, int> runBatch)
 
     private readonly LinkedList<WriterItem> _queue = new();
     private readonly object _lock = new();
-    private bool _running;
+
+    // Someone (a caller or the writer's thread) is running a batch; only one does at a time.
+    private bool _draining;
+    private bool _threadRunning;
 
     public bool IsCurrentThread => t_current == this;
 
@@ -25,20 +30,46 @@ internal sealed class WriterThread(Func<List<WriterItem>, int> runBatch)
     public Task<T> RunAsync<T>(Func<T> work, bool transactional)
     {
         var item = new WriterItem<T>(work, transactional);
+        var batch = new List<WriterItem>();
         lock (_lock)
         {
             _queue.AddLast(item);
-            if (_running)
+            if (_draining)
             {
-                Monitor.Pulse(_lock);
+                WakeThread();
+                return item.Task;
             }
-            else
+            _draining = true;
+            TakeBatch(batch);
+        }
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            Run(batch);
+        }
+        finally
+        {
+            t_current = previous;
+            lock (_lock)
             {
-                _running = true;
-                new Thread(Loop) { IsBackground = true, Name = "platform writer" }.Start();
+                _draining = false;
+                if (_queue.Count > 0) WakeThread();
             }
         }
         return item.Task;
+    }
+
+    /// <summary>Starts the writer's own thread, or wakes it; under the lock.</summary>
+    private void WakeThread()
+    {
+        if (_threadRunning)
+        {
+            Monitor.Pulse(_lock);
+            return;
+        }
+        _threadRunning = true;
+        new Thread(Loop) { IsBackground = true, Name = "platform writer" }.Start();
     }
 
     private void Loop()
@@ -49,29 +80,48 @@ internal sealed class WriterThread(Func<List<WriterItem>, int> runBatch)
         {
             lock (_lock)
             {
-                while (_queue.Count == 0)
+                while (_queue.Count == 0 || _draining)
                 {
-                    if (!Monitor.Wait(_lock, IdleEnd) && _queue.Count == 0)
+                    if (!Monitor.Wait(_lock, IdleEnd) && (_queue.Count == 0 || _draining))
                     {
-                        _running = false;
+                        _threadRunning = false;
                         t_current = null;
                         return;
                     }
                 }
-                // Work that is not a transaction's (closing the connection) runs alone.
-                batch.Add(Take());
-                while (batch[0].Transactional && batch.Count < MaxBatch && _queue.First is { Value.Transactional: true })
-                    batch.Add(Take());
+                _draining = true;
+                TakeBatch(batch);
             }
-            var ran = runBatch(batch);
-            if (ran < batch.Count)
+            try
             {
-                // The batch broke below its transaction: what did not run yet goes first into the next one.
-                lock (_lock)
-                    for (var i = batch.Count - 1; i >= ran; i--)
-                        _queue.AddFirst(batch[i]);
+                Run(batch);
+            }
+            finally
+            {
+                lock (_lock) _draining = false;
             }
             batch.Clear();
+        }
+    }
+
+    /// <summary>The next batch from the queue; under the lock.</summary>
+    private void TakeBatch(List<WriterItem> batch)
+    {
+        // Work that is not a transaction's (closing the connection) runs alone.
+        batch.Add(Take());
+        while (batch[0].Transactional && batch.Count < MaxBatch && _queue.First is { Value.Transactional: true })
+            batch.Add(Take());
+    }
+
+    private void Run(List<WriterItem> batch)
+    {
+        var ran = runBatch(batch);
+        if (ran < batch.Count)
+        {
+            // The batch broke below its transaction: what did not run yet goes first into the next one.
+            lock (_lock)
+                for (var i = batch.Count - 1; i >= ran; i--)
+                    _queue.AddFirst(batch[i]);
         }
     }
 

@@ -16,12 +16,13 @@ public sealed class GroupCommitTests
         using var started = new ManualResetEventSlim();
         using var queued = new ManualResetEventSlim();
         // Holds the writer until the others are queued behind it, so they make one batch.
-        var blocker = database.RunAsWriterAsync(turn =>
+        // From a thread of its own: a caller that finds the writer idle runs its batch itself.
+        var blocker = Task.Run(() => database.RunAsWriterAsync(turn =>
         {
             started.Set();
             queued.Wait(TimeSpan.FromSeconds(20));
             return turn.Write(sql => sql.Execute(Insert, ("$n", "blocker")));
-        });
+        }));
         Assert.True(started.Wait(TimeSpan.FromSeconds(20)));
         Task<int>? first = null;
         bool? firstToldEarly = null;
