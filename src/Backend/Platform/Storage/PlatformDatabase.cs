@@ -27,6 +27,8 @@ public sealed class PlatformDatabase
     private SqliteTransaction? _batch;
     private SqliteException? _broken;
     private int _depth;
+    private Timer? _checkpoints;
+    private int _checkpointing;
     private readonly Dictionary<string, SqliteCommand> _keptCommands = new(StringComparer.Ordinal);
 
     private const int StatementError = 1;
@@ -172,6 +174,42 @@ public sealed class PlatformDatabase
         return ran;
     }
 
+    /// <summary>
+    /// How many WAL pages the writer lets pile up before it copies them into the file itself. Far above what the
+    /// background checkpoint leaves behind: it is only the safety net when that one cannot keep up.
+    /// </summary>
+    private const int WriterCheckpointPages = 20_000;
+
+    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Copies the WAL's committed pages into the file, passively (it never blocks the writer or a reader), on a
+    /// timer thread with a connection of its own: left to the writer, every thousandth page made one commit pay
+    /// for copying them all and syncing the file, which stalled the writes queued behind it.
+    /// </summary>
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) != 0) return;
+        try
+        {
+            using var connection = Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // The next period tries again; the writer's own checkpoint is the safety net.
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
+    }
+
     private T WriteHeld<T>(Func<Sql, T> work)
     {
         if (_batch is { } batch) return WriteInBatch(batch, work);
@@ -234,7 +272,14 @@ public sealed class PlatformDatabase
         if (_writeConnection is null)
         {
             DropKeptCommands();
-            _writeConnection = Open();
+            var connection = Open();
+            using (var pragma = connection.CreateCommand())
+            {
+                pragma.CommandText = $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages};";
+                pragma.ExecuteNonQuery();
+            }
+            _writeConnection = connection;
+            _checkpoints ??= new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
         }
         return _writeConnection;
     }
@@ -268,6 +313,12 @@ public sealed class PlatformDatabase
             DropConnection();
         else
             _writer.RunAsync(() => { DropConnection(); return 0; }, transactional: false).GetAwaiter().GetResult();
+        // The next write starts the checkpoints again; one running now is waited for, so no connection stays open.
+        if (Interlocked.Exchange(ref _checkpoints, null) is { } timer)
+        {
+            using var stopped = new ManualResetEvent(false);
+            if (timer.Dispose(stopped)) stopped.WaitOne(TimeSpan.FromSeconds(5));
+        }
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
