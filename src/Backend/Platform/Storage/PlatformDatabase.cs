@@ -29,6 +29,17 @@ public sealed class PlatformDatabase
     private int _depth;
     private Timer? _checkpoints;
     private int _checkpointing;
+    private int _written;
+    private readonly object _checkpointGate = new();
+
+    /// <summary>After a commit: the background checkpoint has work (and runs, if it had stopped).</summary>
+    private void Written()
+    {
+        Volatile.Write(ref _written, 1);
+        if (Volatile.Read(ref _checkpoints) is not null) return;
+        lock (_checkpointGate)
+            _checkpoints ??= new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
+    }
     private readonly Dictionary<string, SqliteCommand> _keptCommands = new(StringComparer.Ordinal);
 
     private const int StatementError = 1;
@@ -170,6 +181,7 @@ public sealed class PlatformDatabase
             return ran;
         }
         transaction.Dispose();
+        Written();
         for (var i = 0; i < ran; i++) batch[i].Complete();
         return ran;
     }
@@ -190,6 +202,14 @@ public sealed class PlatformDatabase
     private void Checkpoint()
     {
         if (Interlocked.Exchange(ref _checkpointing, 1) != 0) return;
+        if (Interlocked.Exchange(ref _written, 0) == 0)
+        {
+            // Nothing written since the last one: the timer stops until the next write, so an idle file costs nothing.
+            lock (_checkpointGate)
+                if (Volatile.Read(ref _written) == 0 && Interlocked.Exchange(ref _checkpoints, null) is { } idle) idle.Dispose();
+            Volatile.Write(ref _checkpointing, 0);
+            return;
+        }
         try
         {
             using var connection = Open();
@@ -221,6 +241,7 @@ public sealed class PlatformDatabase
             using var transaction = connection.BeginTransaction(deferred: false);
             var result = work(new Sql(connection, transaction, _keptCommands));
             transaction.Commit();
+            Written();
             return result;
         }
         catch (SqliteException e) when (BreaksConnection(e))
@@ -279,7 +300,6 @@ public sealed class PlatformDatabase
                 pragma.ExecuteNonQuery();
             }
             _writeConnection = connection;
-            _checkpoints ??= new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
         }
         return _writeConnection;
     }
@@ -314,7 +334,9 @@ public sealed class PlatformDatabase
         else
             _writer.RunAsync(() => { DropConnection(); return 0; }, transactional: false).GetAwaiter().GetResult();
         // The next write starts the checkpoints again; one running now is waited for, so no connection stays open.
-        if (Interlocked.Exchange(ref _checkpoints, null) is { } timer)
+        Timer? timer;
+        lock (_checkpointGate) timer = Interlocked.Exchange(ref _checkpoints, null);
+        if (timer is not null)
         {
             using var stopped = new ManualResetEvent(false);
             if (timer.Dispose(stopped)) stopped.WaitOne(TimeSpan.FromSeconds(5));
