@@ -288,17 +288,27 @@ public sealed class V2Rounds
     /// <summary>The ball on offer: the seed's next ball while a playing card misses an extra-ball paytable by one cell.</summary>
     internal static BallOffer? Offer(MachineTable table, RoundRow row, RoundScore score, int[] all)
     {
+        if (OfferedBall(table, row, score, all) is not { } ball) return null;
+        var rules = table.Rules;
+        var bought = row.ExtraBalls.Count;
+        var mega = bought == rules.MaxExtraBalls - 1;
+        if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(ball, 0, mega);
+        // A family's free extra ball is offered like any other and charged nothing.
+        if (Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key) && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.IsFree(row.Seed, bought))
+            return new BallOffer(ball, 0, mega);
+        // Priced last: the expected win of the next ball is the dearest part of an offer.
+        var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
+        return new BallOffer(ball, mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
+    }
+
+    /// <summary>The ball on offer, unpriced (a settlement only names it); null when none is.</summary>
+    internal static int? OfferedBall(MachineTable table, RoundRow row, RoundScore score, int[] all)
+    {
         var rules = table.Rules;
         var bought = row.ExtraBalls.Count;
         var next = rules.BallsPerDraw + bought;
         if (bought >= rules.MaxExtraBalls || next >= all.Length || !score.ExtraBallChance) return null;
-        var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
-        var mega = bought == rules.MaxExtraBalls - 1;
-        if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(all[next], 0, mega);
-        // A family's free extra ball is offered like any other and charged nothing.
-        if (Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key) && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.IsFree(row.Seed, bought))
-            return new BallOffer(all[next], 0, mega);
-        return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
+        return all[next];
     }
 
     private static void AddOffer(GsObject reply, BallOffer? offer) =>
@@ -384,7 +394,7 @@ public sealed class V2Rounds
     {
         Features?.BeforeSettle(sql, table, row);
         var (score, all) = Replay(sql, table, row);
-        var offer = Offer(table, row, score, all);
+        var offered = OfferedBall(table, row, score, all);
         var reference = RoundRef(row.Id);
         var after = Players.AddBalances(sql, row.PlayerId, score.Win, 0, Ledger.Win, reference, _platform.Now);
         var win = score.Win;
@@ -401,7 +411,7 @@ public sealed class V2Rounds
             ["ganho"] = win,
             ["creditos"] = after.Coins,
             ["hard_currency"] = after.Dinero,
-            ["extrasnaocompradas"] = new JsonArray(offer is { } o ? [JsonValue.Create(o.Ball)] : []),
+            ["extrasnaocompradas"] = new JsonArray(offered is { } ball ? [JsonValue.Create(ball)] : []),
         };
         if (mission is { } m)
         {
