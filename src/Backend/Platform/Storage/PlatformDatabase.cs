@@ -87,6 +87,15 @@ public sealed class PlatformDatabase
     }
 
     /// <summary>
+    /// Raised on the writer whenever changes are taken back (a write that threw, a batch that failed), before any
+    /// later write runs: what a caller keeps in memory beside its rows (written from inside its writes) is dropped
+    /// there, so the memory never holds what the file does not.
+    /// </summary>
+    public event Action? RolledBack;
+
+    private void TellRolledBack() => RolledBack?.Invoke();
+
+    /// <summary>
     /// Runs <paramref name="work"/> in one write transaction on the writer; nothing is kept when it throws. The
     /// calling thread waits: request handlers use <see cref="RunAsWriterAsync{T}"/> instead. It returns once the
     /// write has committed (possibly together with the other writes of its batch).
@@ -176,6 +185,7 @@ public sealed class PlatformDatabase
         if (failure is not null)
         {
             try { transaction.Dispose(); } catch (SqliteException) { }
+            TellRolledBack();
             DropConnection();
             for (var i = 0; i < ran; i++) batch[i].Fail(failure);
             return ran;
@@ -239,8 +249,17 @@ public sealed class PlatformDatabase
             // Not deferred: "BEGIN IMMEDIATE" takes the file's write lock before the first read, so a writer of
             // another connection or process waits its turn (busy timeout) and every read-then-write inside is atomic.
             using var transaction = connection.BeginTransaction(deferred: false);
-            var result = work(new Sql(connection, transaction, _keptCommands));
-            transaction.Commit();
+            T result;
+            try
+            {
+                result = work(new Sql(connection, transaction, _keptCommands));
+                transaction.Commit();
+            }
+            catch
+            {
+                TellRolledBack();
+                throw;
+            }
             Written();
             return result;
         }
@@ -275,6 +294,7 @@ public sealed class PlatformDatabase
         {
             sql.Execute("ROLLBACK TO " + name + ";");
             sql.Execute("RELEASE " + name + ";");
+            TellRolledBack();
             throw;
         }
         finally
