@@ -339,7 +339,10 @@ public sealed class PlatformDatabase
 
     public T Read<T>(Func<Sql, T> work)
     {
-        using var connection = Open();
+        // A pooled connection as it is: the pragmas of Open only matter to writes, and running them at every read
+        // (every request's token check among them) cost more than most of the reads.
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
         return work(new Sql(connection, null));
     }
 
