@@ -45,6 +45,12 @@ public sealed class GsServerOptions
     /// </summary>
     public int MaxPendingRequests { get; set; } = 32;
 
+    /// <summary>
+    /// A room sends one value push of a command (<see cref="GsServerRoom.PushValue"/>) at most this often; those in
+    /// between become one, the newest. Zero sends every one at once.
+    /// </summary>
+    public TimeSpan ValuePushInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
     /// <summary>Open connections at most (the handshake included); a connection past it is closed at once and counted.</summary>
     public int MaxConnections { get; set; } = 4096;
 

@@ -39,7 +39,12 @@ public class HostileClientTests
     [Fact]
     public async Task Value_pushes_waiting_for_a_slow_reader_collapse_into_the_newest_and_the_count_stays_in_step()
     {
-        await using var loop = await Loopback.StartAsync(o => o.OutboundLimitBytes = 16 << 20);
+        await using var loop = await Loopback.StartAsync(o =>
+        {
+            o.OutboundLimitBytes = 16 << 20;
+            // Each value leaves the room at once: what collapses here is the session's own queue.
+            o.ValuePushInterval = TimeSpan.Zero;
+        });
         using var slow = await RawClient.JoinAsync(loop.Server.Port, "7", receiveBuffer: 4096);
         var session = loop.SessionOf("7");
         var transport = (PipeTransport)session.Link.Transport!;
@@ -112,6 +117,25 @@ public class HostileClientTests
         Assert.Equal(-1, (await other.ReadAsync()).GetObject("p")!.GetInt("n"));
         for (var i = 0; i < 100; i++)
             Assert.Equal(i, (await client.ReadAsync()).GetObject("p")!.GetInt("n"));
+    }
+
+    [Fact]
+    public async Task A_busy_room_sends_a_value_at_once_then_at_most_once_an_interval_the_newest()
+    {
+        await using var loop = await Loopback.StartAsync(o => o.ValuePushInterval = TimeSpan.FromMilliseconds(300));
+        using var reader = loop.Joined();
+
+        for (var value = 1; value <= 200; value++) loop.Room.PushValue("atualizaacumulado", new GsObject().PutInt("v", value));
+        loop.Room.Push("after", new GsObject());
+
+        // The first goes at once, before the ordinary push sent after the others; the rest come as one, the newest.
+        var first = reader.WaitForReply("atualizaacumulado");
+        Assert.Equal(1, first.Params!.GetInt("v"));
+        var next = reader.WaitForReply("atualizaacumulado");
+        Assert.Equal(200, next.Params!.GetInt("v"));
+        reader.Settle(400);
+        Assert.Equal(2, reader.Events.Count(e => e.Event.Command == "atualizaacumulado"));
+        Assert.Single(reader.Events, e => e.Event.Command == "after");
     }
 
     public static TheoryData<string, byte[]> PartialFrames => new()
