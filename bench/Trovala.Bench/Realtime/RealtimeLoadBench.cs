@@ -129,7 +129,10 @@ public sealed class RealtimeLoadBench : IBenchRunner
         Console.WriteLine($"targets at {high} clients: rounds/s at least 0.9x the rate at {low} ({top.Rate / rates[low].StandIn.Rate:0.00}x) and a third of the echo's " +
                           $"({top.Rate / topEcho.Rate:0.00}), p99 under {TargetP99Ms} ms ({top.P99:0}): " +
                           (top.Rate >= 0.9 * rates[low].StandIn.Rate && top.Rate >= topEcho.Rate / 3 && top.P99 < TargetP99Ms ? "met" : "NOT met"));
-        Console.WriteLine($"target: a non-reader delays nobody by more than {TargetSilentDelayMs} ms (max {jammed.Max:0}): {(jammed.Max <= TargetSilentDelayMs ? "met" : "NOT met")}");
+        // What the non-reader adds is the difference to the same zone without it: the rest is the machine's own load.
+        var added = Math.Max(jammed.P99 - quiet.P99, jammed.Max - quiet.Max);
+        Console.WriteLine($"target: a non-reader delays nobody by more than {TargetSilentDelayMs} ms (p99 {jammed.P99 - quiet.P99:+0;-0} ms, max {jammed.Max - quiet.Max:+0;-0} ms): " +
+                          (added <= TargetSilentDelayMs ? "met" : "NOT met"));
         Console.WriteLine($"target: {idle} idle connections add fewer than {TargetIdleThreads} threads and under {TargetIdleMegabytes} MB: " +
                           (idleThreads < TargetIdleThreads && idleMegabytes < TargetIdleMegabytes ? "met" : "NOT met"));
         return failures == 0 && unreconciled == 0 ? 0 : 1;
