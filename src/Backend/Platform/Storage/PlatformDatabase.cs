@@ -104,7 +104,11 @@ public sealed class PlatformDatabase
     {
         if (_writer.IsCurrentThread)
             return WriteHeld(work);
-        return _writer.RunAsync(() => WriteHeld(work), transactional: true).GetAwaiter().GetResult();
+        var written = _writer.RunAsync(() => WriteHeld(work), transactional: true);
+        // Blocked, not spinning: a task's own wait spins first, and callers spinning beside a busy writer took the
+        // cores it needed.
+        if (!written.IsCompleted) ((IAsyncResult)written).AsyncWaitHandle.WaitOne();
+        return written.GetAwaiter().GetResult();
     }
 
     /// <summary>
