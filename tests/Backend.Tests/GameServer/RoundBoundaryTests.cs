@@ -100,7 +100,9 @@ public sealed class RoundBoundaryTests
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.Win > 0 && !score.ExtraBallChance));
         using var player = await rig.JoinAsync("boundary-jackpot");
 
-        player.Spin();
+        var spin = player.Spin().Params!;
+        // Nothing on offer: no extra ball to buy, and the reply says so.
+        Assert.Equal((0, false), (spin.GetByte("extra"), spin.GetBool("tembolaextra")));
         player.RoundOver();
 
         var row = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
@@ -111,5 +113,37 @@ public sealed class RoundBoundaryTests
         Assert.Equal(row.Win, rows.Single(r => r.Reason == Ledger.Win).Coins);
         Assert.Equal(-row.TotalBet, rows.Single(r => r.Reason == Ledger.Bet).Coins);
         player.Reconciled();
+    }
+
+    [Fact]
+    public async Task A_card_count_sent_as_an_int_plays_like_one_sent_as_a_byte()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        using var player = await rig.JoinAsync("boundary-qtd-int");
+        var before = player.Reconciled();
+        var request = player.SpinRequest(qtd: 3).PutInt("qtd", 3);
+
+        var spin = player.Client.Request("solicitajogada", request);
+
+        Assert.Equal(V2Rounds.SpinReply, spin.Command);
+        Assert.Equal(3, Assert.Single(rig.Server.Rounds.RoundsOf(player.Id)).CardsPlayed);
+        Assert.Equal(before.Coins - 3L * RoundRig.Bet, player.Reconciled().Coins);
+    }
+
+    [Fact]
+    public async Task A_round_moves_no_mission_bound_to_another_machine()
+    {
+        // Machine 7's round, winning the row that machine 12's mission counts; machine 1's mission counts coins won.
+        await using var rig = await RoundRig.StartAsync(playerLevel: RoundRig.AllBetsLevel);
+        var bet = rig.Table.Bets[1];
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.PatternsWon().Contains("one_row") && !score.ExtraBallChance, bet));
+        using var player = await rig.JoinAsync("boundary-missions");
+
+        player.Spin(bet: bet, betIndex: 1);
+        var over = player.RoundOver().Params!;
+
+        Assert.True(over.GetDouble("ganho") > 0);
+        long Progress(int mission) => rig.Data.Read(sql => Missions.Current(sql, player.Id, mission, rig.Data.Now));
+        Assert.Equal((1L, 0L, 0L), (Progress(1), Progress(2), Progress(3)));
     }
 }
