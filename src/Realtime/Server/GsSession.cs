@@ -204,8 +204,11 @@ public sealed class GsSession
 
     private void TransportLost(ITransport transport)
     {
+        // Detached already: by the session's end, which closes it once what is queued (a drop's reason) is written,
+        // or by a resume that replaced it. Aborting it here could lose that last frame: writes are asynchronous.
+        if (!_link.Detach(transport)) return;
         transport.Abort();
-        if (!_link.Detach(transport) || !IsAlive) return;
+        if (!IsAlive) return;
         var window = Server.Options.ReconnectionWindow;
         if (window <= TimeSpan.Zero)
         {

@@ -138,6 +138,22 @@ public class HostileClientTests
         Assert.Single(reader.Events, e => e.Event.Command == "after");
     }
 
+    [Fact]
+    public async Task A_dropped_client_that_goes_on_sending_still_gets_the_reason_before_the_close()
+    {
+        await using var loop = await Loopback.StartAsync();
+        loop.Zone.ExtensionHandler = request => request.Session.Drop("kicked");
+        var echo = GsCodec.EncodeFrame(new GsObject().PutByte("k", 5).PutText("c", "echo").PutObject("p", new GsObject()));
+        // The write of the reason is asynchronous: the request after it must not close the connection first.
+        for (var i = 0; i < 20; i++)
+        {
+            using var client = await RawClient.JoinAsync(loop.Server.Port, "7");
+            await client.Stream.WriteAsync(echo.Concat(echo).Concat(echo).ToArray());
+            var drop = await client.ReadAsync();
+            Assert.Equal((20, "kicked"), (drop.GetByte("k"), drop.GetText("e")));
+        }
+    }
+
     public static TheoryData<string, byte[]> PartialFrames => new()
     {
         { "a truncated header", [0, 0] },
