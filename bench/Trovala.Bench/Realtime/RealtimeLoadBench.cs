@@ -117,7 +117,7 @@ public sealed class RealtimeLoadBench : IBenchRunner
         foreach (var connection in open) connection.Dispose();
         var idleThreads = threadsAfter - threadsBefore;
         var idleMegabytes = (rssAfter - rssBefore) / 1024.0 / 1024.0;
-        Console.WriteLine($"{idle} idle connections:          {idleThreads:+0;-0} threads ({threadsBefore} -> {threadsAfter}), {idleMegabytes:+0.0;-0.0} MB resident");
+        Console.WriteLine($"{idle} idle connections:          {idleThreads:+0;-0;0} threads ({threadsBefore} -> {threadsAfter}), {idleMegabytes:+0.0;-0.0;0.0} MB resident");
 
         var unreconciled = bots.Count(b => data.GetPlayer(b.PlayerId) is { } p && data.LedgerSum(b.PlayerId) != (p.Coins, p.Dinero));
         Console.WriteLine(unreconciled == 0 ? $"ledger: all {bots.Count} players reconciled" : $"ledger: {unreconciled} players NOT reconciled");
@@ -131,7 +131,7 @@ public sealed class RealtimeLoadBench : IBenchRunner
                           (top.Rate >= 0.9 * rates[low].StandIn.Rate && top.Rate >= topEcho.Rate / 3 && top.P99 < TargetP99Ms ? "met" : "NOT met"));
         // What the non-reader adds is the difference to the same zone without it: the rest is the machine's own load.
         var added = Math.Max(jammed.P99 - quiet.P99, jammed.Max - quiet.Max);
-        Console.WriteLine($"target: a non-reader delays nobody by more than {TargetSilentDelayMs} ms (p99 {jammed.P99 - quiet.P99:+0;-0} ms, max {jammed.Max - quiet.Max:+0;-0} ms): " +
+        Console.WriteLine($"target: a non-reader delays nobody by more than {TargetSilentDelayMs} ms (p99 {jammed.P99 - quiet.P99:+0;-0;0} ms, max {jammed.Max - quiet.Max:+0;-0;0} ms): " +
                           (added <= TargetSilentDelayMs ? "met" : "NOT met"));
         Console.WriteLine($"target: {idle} idle connections add fewer than {TargetIdleThreads} threads and under {TargetIdleMegabytes} MB: " +
                           (idleThreads < TargetIdleThreads && idleMegabytes < TargetIdleMegabytes ? "met" : "NOT met"));
