@@ -1,5 +1,6 @@
 using Trovala.Engine.UI;
 using Trovala.Machine;
+using Trovala.Machines.Kit;
 using Trovala.Machines.Riduzuda3;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
@@ -80,14 +81,17 @@ public sealed class Riduzuda3SecondCardTests
     }
 
     [Fact]
-    public void A_row_one_ball_short_shows_no_letter_and_the_centre_cell_is_hidden()
+    public void A_row_one_ball_short_shows_its_label_but_no_letter_and_the_centre_cell_is_hidden()
     {
         using var s = new Riduzuda3SceneWorld();
         s.Spin();
         var card = s.Second;
         s.Mark(Cells(0, 1, 2, 3));
         s.W.Frames();
-        Assert.NotNull(card.bingoNumbers[4].effect);
+        // The cell's label shows its number and what it would win, as on the family's other cards.
+        var label = card.bingoNumbers[4].effect!.GetComponent<MissOneBlink>()!;
+        Assert.Equal("30", label.NumberShown);
+        Assert.Equal("x" + card.bingoNumbers[4].m_PotentialWin, label.WinShown);
         Assert.Empty(Letters(card));
         Assert.Equal(0, card.bingoNumbers[Riduzuda3BingoCard.CentreIndex].GetComponent<CanvasGroup>()!.Alpha);
         // Its cells write their numbers with two digits, as the card's numbers run from 26.

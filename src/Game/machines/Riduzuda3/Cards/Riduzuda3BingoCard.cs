@@ -15,7 +15,8 @@ namespace Trovala.Machines.Riduzuda3;
 /// The Riduzuda3 family's second card, closer to the core card: patterns matched on the card's numeric code (so a
 /// line paytable wins only its own fixed lines), announced highest prize first, a line win effect showing the
 /// lines won, a faint letter picture over the card while a cell is one ball short of a letter, the centre cell
-/// hidden, no win sound of its own, and the 3.5 s bingo presentation started once, when the bingo is first shown.
+/// hidden, no win sound of its own, the family's near-win labels ("07", "x12"), and the 3.5 s bingo presentation
+/// started once, when the bingo is first shown.
 /// </summary>
 public class Riduzuda3BingoCard : BasicBingoCard, ICelebratesBingo
 {
@@ -27,6 +28,10 @@ public class Riduzuda3BingoCard : BasicBingoCard, ICelebratesBingo
 
     private BingoPresentation? _presentation;
     private readonly List<Paytable> _ordered = new();
+
+    // The card manager's near-win effect is the family's label: this card fills it as the family's other cards do,
+    // or a cell one ball short would show a blank label over its number.
+    private readonly MissOneLabels _labels = new();
 
     /// <summary>
     /// What the machine's own rule pays for the card's marks (the text code, as the server scores it): a letter won on
@@ -151,6 +156,20 @@ public class Riduzuda3BingoCard : BasicBingoCard, ICelebratesBingo
             if (p.match(code)) biggest = p;
         if (biggest is not null) result.Add(biggest);
     }
+
+    protected override void MissingOneEffectLaid(BingoCardNumber cell, SceneObject? effect) => _labels.Laid(cell, effect);
+
+    protected override void MissingOneEffectKept(BingoCardNumber cell) => _labels.Kept(cell);
+
+    public override void ResetCard()
+    {
+        base.ResetCard();
+        _labels.Reset();
+    }
+
+    public override void RoundOver() => _labels.StopAnimation();
+
+    public override void ReplayAnimation() => _labels.ReplayAnimation();
 
     /// <summary>A line paytable's win effect shows exactly the card's full lines.</summary>
     protected override void PostProcessPaytableWinEffect(SceneObject? effect, Paytable paytable)
