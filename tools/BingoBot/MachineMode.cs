@@ -213,7 +213,6 @@ public static class MachineMode
                     var spent = machine.currentTotalPrice;
                     // A ball offered at 0 is a free one: neither the player's coins nor the ledger may move for it.
                     var free = machine.currentEBPrice == 0;
-                    var coinsBefore = standIns.Platform.Data.LedgerSum(me.Id).Coins;
                     var rowsBefore = standIns.Platform.Data.LedgerRows(me.Id).Select(r => r.Id).DefaultIfEmpty().Max();
                     Press(host, button);
                     // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
@@ -226,11 +225,15 @@ public static class MachineMode
                         if (free)
                         {
                             frees++;
-                            if (standIns.Platform.Data.LedgerSum(me.Id).Coins != coinsBefore)
+                            // A free ball that ends the offer brings the round over into the wait: its win and the
+                            // like are the round's, not a price; only a ball's own charge counts.
+                            var charges = standIns.Platform.Data.LedgerRows(me.Id)
+                                .Where(r => r.Id > rowsBefore && r.Reason is Trovala.Backend.Platform.Storage.Ledger.ExtraBall or Trovala.Backend.Platform.Storage.Ledger.MegaBall)
+                                .ToList();
+                            if (charges.Count > 0)
                             {
                                 freeCharged = true;
-                                var moved = standIns.Platform.Data.LedgerRows(me.Id).Where(r => r.Id > rowsBefore).Select(r => $"{r.Reason} {r.Coins}");
-                                output.WriteLine($"round {round}: coins moved while a free ball flew: {string.Join(", ", moved)}");
+                                output.WriteLine($"round {round}: a free ball was charged: {string.Join(", ", charges.Select(r => $"{r.Reason} {r.Coins}"))}");
                             }
                         }
                         continue;
