@@ -9,7 +9,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>
 /// One run of the game over a data folder, started as the app starts it (the embedded platform stand-in with its

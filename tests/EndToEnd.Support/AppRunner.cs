@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>Runs the real app as its own process (the window needs the display the test run has).</summary>
 internal static class AppRunner

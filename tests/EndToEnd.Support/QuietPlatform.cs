@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Trovala.Backend.Platform;
 
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>
 /// A platform stand-in over the shipped seed with every content's triggers taken away, so nothing opens by
