@@ -14,7 +14,7 @@ namespace Trovala.Tools.BingoBot;
 /// offer or the bank at a low balance, the daily bonus, an unlock held back while a machine played): the bot closes
 /// them as a player would, through their own buttons, before it presses what lies under them.
 /// </summary>
-internal static class LobbyPopups
+public static class LobbyPopups
 {
     // An ad's picture comes over a real socket, so the lobby counts as quiet only after a little real time without one.
     private const int QuietMilliseconds = 600;
