@@ -25,6 +25,9 @@ public sealed class IdleBench : IBenchRunner
     public string Name => "idle";
     public string Description => "CPU (cores) and memory of the idle lobby and other screens vs a bare 60 fps window (needs a display)";
 
+    public string[] SmokeArgs => ["--seconds", "1", "--settle", "1"];
+    public bool NeedsDisplay => true;
+
     private sealed record Figure(string Name, double Cores, long Rss);
 
     public int Run(string[] args)
@@ -74,7 +77,7 @@ public sealed class IdleBench : IBenchRunner
             Console.WriteLine($"ratio idle lobby / bare window: {ratio:F2} (target at most {TargetRatio:F1})");
             var ok = ratio <= TargetRatio;
             Console.WriteLine(ok ? "target met" : "target missed");
-            return ok ? 0 : 2;
+            return ok ? 0 : IBenchRunner.TargetsMissed;
         }
         finally
         {

@@ -29,6 +29,8 @@ public sealed class LobbyFrameBench : IBenchRunner
 
     public string Description => "the game's lobby shown headless: managed bytes and ms per steady frame";
 
+    public string[] SmokeArgs => ["60"];
+
     public int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
