@@ -17,7 +17,11 @@ namespace Trovala.EndToEnd.Tests;
 [Collection(LobbyDemoRuns.Name)]
 public class TournamentFlowTests
 {
-    private const int Lead = 25;
+    // The test waits out the demo's lead and its whole round in real time: the lead leaves the steps before the
+    // start (a few seconds) room on a busy machine, and the round is cut from the shipped minute to half of it,
+    // which still holds two of the stand-in's board updates (every 10 s) after the player's first rounds.
+    private const int Lead = 15;
+    private const int RoundSeconds = 30;
 
     [Fact]
     public void A_reminded_player_plays_the_demo_round_under_the_board_and_collects_the_prize_once()
@@ -25,7 +29,8 @@ public class TournamentFlowTests
         var folder = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
         try
         {
-            using var game = new GameProcess(folder, tournamentDemoLead: Lead);
+            var seed = SeedCopy.Make(folder, ("tournaments.json", t => t["demo"]!["round_duration"] = RoundSeconds));
+            using var game = new GameProcess(folder, tournamentDemoLead: Lead, seedFolder: seed);
             var host = game.Host;
             game.SignInAsGuest();
             var player = game.Server.Data.LastSignedInPlayerId()!.Value;

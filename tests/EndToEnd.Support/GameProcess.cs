@@ -23,13 +23,15 @@ internal sealed class GameProcess : IDisposable
     /// <param name="platformUrl">A platform the test runs itself (as "--platform-url" names one); none starts the embedded stand-ins.</param>
     /// <param name="gameServerFaults">Faults of the embedded game server.</param>
     /// <param name="tournamentDemoLead">Seconds to the embedded game server's demo tournament ("--tournament-demo"); none: no demo.</param>
-    public GameProcess(string dataFolder, string? platformUrl = null, GameServerFaults? gameServerFaults = null, int? tournamentDemoLead = null)
+    /// <param name="seedFolder">The seed the embedded stand-ins read (a <see cref="SeedCopy"/>); none: the shipped one.</param>
+    public GameProcess(string dataFolder, string? platformUrl = null, GameServerFaults? gameServerFaults = null, int? tournamentDemoLead = null,
+        string? seedFolder = null)
     {
         Reset();
         var options = AppOptions.Parse(platformUrl is null ? [] : ["--platform-url", platformUrl]);
         if (tournamentDemoLead is { } lead) options = options with { TournamentDemoLead = lead };
         var settings = GameRun.LoadSettings(options);
-        _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults)?.GetAwaiter().GetResult();
+        _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults, seedFolder)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
         Host.World.AddSystem(new PlatformPopupCloser(this));
         GameRun.StartGame(Host.World, settings, _standIns?.Platform);
