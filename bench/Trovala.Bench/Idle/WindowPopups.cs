@@ -14,7 +14,7 @@ namespace Trovala.Bench.Idle;
 /// </summary>
 internal sealed class WindowPopups
 {
-    // An ad's picture comes over a real socket: the lobby counts as quiet only after a while without a popup.
+    // An ad's picture comes over a real socket: the window counts as quiet only after a while without a popup.
     private static readonly TimeSpan Quiet = TimeSpan.FromSeconds(1.5);
     private static readonly TimeSpan GiveUp = TimeSpan.FromSeconds(30);
     // A press on a popup still fading in may find its button not yet taking presses; one unanswered is repeated.
@@ -28,27 +28,17 @@ internal sealed class WindowPopups
 
     /// <summary>
     /// Closes, in a lobby running headless in this process, each popup as it shows (one press each, through the
-    /// input path), until none has shown for a while; remembers where each one's way out was pressed.
+    /// input path, as the bot closes them), until none has shown for a while; remembers where each one's way out
+    /// was pressed.
     /// </summary>
-    public void Learn(HeadlessHost host)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var quietSince = clock.Elapsed;
-        while (clock.Elapsed - quietSince < Quiet && clock.Elapsed < GiveUp)
+    public void Learn(HeadlessHost host) =>
+        LobbyPopups.CloseAll(host, host.World, (h, close) =>
         {
-            if (LobbyPopups.Shown(host.World) is { Close: { } close } popup)
-            {
-                var at = close.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
-                _closeAt[popup.Form.GetType().Name] = at;
-                host.Click(at.X, at.Y);
-                for (var f = 0; f < 120 && ReferenceEquals(LobbyPopups.Shown(host.World)?.Form, popup.Form); f++) host.RunFrame();
-                quietSince = clock.Elapsed;
-                continue;
-            }
-            host.RunFrame();
-            Thread.Sleep(2);
-        }
-    }
+            var at = close.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+            if (LobbyPopups.Shown(h.World) is { Form: var form }) _closeAt[form.GetType().Name] = at;
+            h.Click(at.X, at.Y);
+            h.RunFrame();
+        }, TextWriter.Null);
 
     /// <summary>
     /// Closes, in the app's window, every popup of a type <see cref="Learn"/> saw as the app's trace reports it
