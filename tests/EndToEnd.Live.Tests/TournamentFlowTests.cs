@@ -17,10 +17,11 @@ namespace Trovala.EndToEnd.Tests;
 [Collection(LobbyDemoRuns.Name)]
 public class TournamentFlowTests
 {
-    // The test waits out the demo's lead and its whole round in real time: the lead leaves the steps before the
-    // start (a few seconds) room on a busy machine, and the round is cut from the shipped minute to half of it,
-    // which still holds two of the stand-in's board updates (every 10 s) after the player's first rounds.
-    private const int Lead = 15;
+    // The test waits out the demo's lead and its whole round in real time. The lead leaves the steps before the
+    // start room on a busy machine (a few seconds alone, over fifteen as the first test of a loaded suite); the
+    // round is cut from the shipped minute to half of it, which still holds two of the stand-in's board updates
+    // (every 10 s) after the player's first rounds.
+    private const int Lead = 25;
     private const int RoundSeconds = 30;
 
     [Fact]
