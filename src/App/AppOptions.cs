@@ -6,9 +6,15 @@ namespace Trovala.App;
 /// <summary>The command line: which host, how many frames, where the screenshot goes, which platform, or a demo.</summary>
 public sealed record AppOptions
 {
+    // First: the usage text below names them.
+    /// <summary>The game ids of the shared machine catalogue, the machines a demo can open.</summary>
+    public static IReadOnlyList<int> GameIds { get; } = [.. Trovala.Rules.MachineCatalogue.LoadDefault().Machines.Select(m => m.GameId)];
+
+    private static string GameIdsText => string.Join(", ", GameIds);
+
     public static readonly string Usage =
         "usage: Trovala.App [--headless] [--frames N] [--screenshot PATH] [--window WxH] [--data DIR]\n" +
-        "                   [--platform-url URL] [--game-server HOST:PORT] [--demo NAME [--family F]] [--startup-trace]\n" +
+        "                   [--platform-url URL] [--game-server HOST:PORT] [--demo NAME [--family F] [--game N]] [--startup-trace]\n" +
         "                   [--draw-every-frame] [--no-static-layers] [--fixed-step] [--store-script LIST]\n" +
         "                   [--tournament-demo [LEAD]]\n" +
         "  --headless          run without a window (no drawing, no sound)\n" +
@@ -20,6 +26,7 @@ public sealed record AppOptions
         "  --game-server HOST:PORT  hand out this game server instead of starting the embedded one\n" +
         "  --demo NAME         show a demo scene instead of the game (" + Demos.DemoCatalog.NamesText + ")\n" +
         "  --family F          the machine family the cards and machine demos show (default Dedize, machine: Rure)\n" +
+        "  --game N            the machine the machine demo opens, by game id (" + GameIdsText + ")\n" +
         "  --startup-trace     print when the first frame and the lobby have been drawn (ms since the process started)\n" +
         "  --draw-every-frame  draw every frame, also those that look the same as the one on the screen\n" +
         "  --no-static-layers  draw the static parts of the screens from their own draws every frame, not from textures\n" +
@@ -38,6 +45,9 @@ public sealed record AppOptions
 
     /// <summary>The machine family of a demo that shows one; null for its default.</summary>
     public string? Family { get; init; }
+
+    /// <summary>The game id of the machine the machine demo opens; null: the one of <see cref="Family"/>.</summary>
+    public int? GameId { get; init; }
 
     public bool Help { get; init; }
     public int WindowWidth { get; init; } = 1280;
@@ -95,6 +105,12 @@ public sealed record AppOptions
                     if (!Trovala.Audio.MachineFamilies.All.Contains(f, StringComparer.OrdinalIgnoreCase))
                         throw new ArgumentException($"There is no machine family named '{f}' (try: {string.Join(", ", Trovala.Audio.MachineFamilies.All)}).");
                     o = o with { Family = f };
+                    break;
+                case "--game":
+                    var g = Value();
+                    if (!int.TryParse(g, NumberStyles.None, CultureInfo.InvariantCulture, out var game) || !GameIds.Contains(game))
+                        throw new ArgumentException($"There is no machine with game id '{g}' (try: {GameIdsText}).");
+                    o = o with { GameId = game };
                     break;
                 case "--window":
                     var size = Value();

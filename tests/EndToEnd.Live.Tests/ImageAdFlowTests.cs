@@ -73,7 +73,9 @@ public class ImageAdFlowTests
 
             Assert.Equal(["ad_back_lobby_bingo_em_dobro", "ad_back_lobby_novas_maquinas", "ad_back_lobby_torneio_semanal"], shown);
             var cdn = game.Server.BaseUrl + "/cdn/";
-            Assert.Equal([cdn + "ads/welcome.png", cdn + "ads/rotation_9.png", cdn + "ads/rotation_5.png", cdn + "ads/rotation_1.png"], downloads);
+            Assert.Equal([cdn + "ads/welcome.png", cdn + "ads/rotation_9.png", cdn + "ads/rotation_5.png", cdn + "ads/rotation_1.jpg"], downloads);
+            // The JPEG of the third stays in the cache for its next showing.
+            Assert.True(File.Exists(Path.Combine(GameEntry.Resource!.ReadWritePath, "ads", "rotation_1.jpg")));
         }
         finally
         {

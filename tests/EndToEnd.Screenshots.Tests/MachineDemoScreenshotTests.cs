@@ -7,9 +7,9 @@ namespace Trovala.EndToEnd.Tests;
 [Collection(LobbyDemoRuns.Name)]
 public class MachineDemoScreenshotTests
 {
-    // Where the generic machine puts its parts on the 1280 x 720 design.
-    private static readonly RectF FirstCard = new(51, 160, 284, 340);
-    private static readonly RectF FirstCardCells = new(61, 225, 264, 265);
+    // Where the machine layout puts the parts on the 1280 x 720 design.
+    private static readonly RectF FirstCard = new(51, 152, 284, 340);
+    private static readonly RectF FirstCardCells = new(61, 217, 264, 265);
     private static readonly RectF DrawRail = new(40, 108, 1180, 36);
     private static readonly RectF Bar = new(0, 612, 1280, 108);
 

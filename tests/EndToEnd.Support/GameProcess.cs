@@ -23,15 +23,16 @@ internal sealed class GameProcess : IDisposable
     /// <param name="platformUrl">A platform the test runs itself (as "--platform-url" names one); none starts the embedded stand-ins.</param>
     /// <param name="gameServerFaults">Faults of the embedded game server.</param>
     /// <param name="tournamentDemoLead">Seconds to the embedded game server's demo tournament ("--tournament-demo"); none: no demo.</param>
+    /// <param name="clock">The stand-ins' time (the demo's start, the tournament pushes); none: the system's.</param>
     /// <param name="seedFolder">The seed the embedded stand-ins read (a <see cref="SeedCopy"/>); none: the shipped one.</param>
     public GameProcess(string dataFolder, string? platformUrl = null, GameServerFaults? gameServerFaults = null, int? tournamentDemoLead = null,
-        string? seedFolder = null)
+        TimeProvider? clock = null, string? seedFolder = null)
     {
         Reset();
         var options = AppOptions.Parse(platformUrl is null ? [] : ["--platform-url", platformUrl]);
         if (tournamentDemoLead is { } lead) options = options with { TournamentDemoLead = lead };
         var settings = GameRun.LoadSettings(options);
-        _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults, seedFolder)?.GetAwaiter().GetResult();
+        _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults, clock, seedFolder)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
         Host.World.AddSystem(new PlatformPopupCloser(this));
         GameRun.StartGame(Host.World, settings, _standIns?.Platform);
@@ -39,8 +40,8 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// While true (the default), the popups the platform's contents open by themselves (the image ads and the daily
-    /// bonus a trigger opens) are closed as soon as they are open, as a player would close them before going on;
-    /// tests of those popups turn it off.
+    /// bonus a trigger opens, and the level-up form of a level reached in a machine, whose reward then stays pending) are
+    /// closed as soon as they are open, as a player would close them before going on; tests of those popups turn it off.
     /// </summary>
     public bool ClosePlatformPopups { get; set; } = true;
 
@@ -57,6 +58,16 @@ internal sealed class GameProcess : IDisposable
         var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
         host.Click(at.X, at.Y);
         host.RunFrames(1);
+    }
+
+    /// <summary>Presses a machine of the lobby and waits until its bar can play: bet steps known, a bet set.</summary>
+    public (Trovala.Machine.Bar.UserBar Bar, Trovala.Machine.BingoMachine Machine) EnterMachine(Trovala.Engine.Core.Component machineButton)
+    {
+        Click(Host, machineButton);
+        RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
+                           && Host.World.FindObjectOfType<Trovala.Machine.Bar.UserBar>() is { m_Machine: not null } b && b.MachineBetSteps.Count > 0
+                           && GameEntry.CurrentBet > 0);
+        return (Host.World.FindObjectOfType<Trovala.Machine.Bar.UserBar>()!, Host.World.FindObjectOfType<Trovala.Machine.BingoMachine>()!);
     }
 
     /// <summary>The machine bar's way back: its return button, then "Sair" in the dialog that asks first.</summary>
@@ -145,6 +156,7 @@ internal sealed class GameProcess : IDisposable
         {
             var opened = (Trovala.Framework.UI.OpenUIFormSuccessEventArgs)e;
             if (opened.UIForm.Logic is Trovala.Live.Triggers.PopupImageAdForm
+                || (opened.UIForm.Logic is Trovala.Live.Unlock.LevelUpForm && GameEntry.Procedure?.CurrentProcedure is ProcedureMachineEnter)
                 || (opened.UIForm.Logic is Trovala.Live.Bonus.DailyBonusForm && opened.UserData is null))
                 _toClose.Add(opened.UIForm);
         }

@@ -15,7 +15,7 @@ public static class AdCatalogue
             Color.FromHex("#5E0F2B"), Color.FromHex("#1F0410"), Color.FromHex("#FF3E6C"), 9),
         new("rotation_5.png", "NOVAS MÁQUINAS!", "DESCUBRA OS NOVOS TEMAS", "VER",
             Color.FromHex("#0F3D5E"), Color.FromHex("#04131F"), Color.FromHex("#19B5FE"), 5),
-        new("rotation_1.png", "TORNEIO SEMANAL!", "SUBA NO RANKING E GANHE", "ENTRAR",
+        new("rotation_1.jpg", "TORNEIO SEMANAL!", "SUBA NO RANKING E GANHE", "ENTRAR",
             Color.FromHex("#14502D"), Color.FromHex("#05190D"), Color.FromHex("#2ECC71"), 1),
     ];
 }

@@ -11,8 +11,9 @@ namespace Trovala.Tools.BingoBot;
 
 /// <summary>
 /// The popups that open by themselves over the lobby or a machine (image ads at entry and on each return, a promotion
-/// offer or the bank at a low balance, the daily bonus, an unlock held back while a machine played): the bot closes
-/// them as a player would, through their own buttons, before it presses what lies under them.
+/// offer or the bank at a low balance, the daily bonus, an unlock held back while a machine played, the level-up form
+/// of a level reached in play): the bot closes them as a player would, through their own buttons (the level-up
+/// form's is its claim), before it presses what lies under them.
 /// </summary>
 public static class LobbyPopups
 {
@@ -57,6 +58,7 @@ public static class LobbyPopups
         BankForm bank => bank.m_ReturnButton,
         DailyBonusForm bonus => bonus.m_ReturnButton,
         FunctionsUnlockForm unlock => unlock.m_CloseButton,
+        LevelUpForm levelUp => levelUp.m_CloseButton is { IsActiveAndEnabled: true } close ? close : levelUp.m_ClaimButton,
         _ => form.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
             .Where(f => f.FieldType == typeof(Button)
                         && (f.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || f.Name.Contains("return", StringComparison.OrdinalIgnoreCase)))
@@ -71,6 +73,7 @@ public static class LobbyPopups
         if (world.FindObjectOfType<BankForm>() is { } bank) yield return bank;
         if (world.FindObjectOfType<DailyBonusForm>() is { } bonus) yield return bonus;
         if (world.FindObjectOfType<FunctionsUnlockForm>() is { } unlock) yield return unlock;
+        if (world.FindObjectOfType<LevelUpForm>() is { } levelUp) yield return levelUp;
     }
 
     private static bool IsShown(UIFormLogic form) => form.Owner.ActiveInHierarchy && form.Available && form.Visible;

@@ -115,7 +115,12 @@ public static class MachineMode
             doubled = world.FindObjectOfType<Trovala.Machines.Rure.DozarIdev>() is { IsWonWheel: true, BonusGame: (int)Trovala.Machines.Rure.RewardType.DoubleScore };
         });
 
-        var family = new Families.FamilyPlay(host, world, Press);
+        // A form that opened over the machine meanwhile (a level reached in play) is closed first, as a player would.
+        var family = new Families.FamilyPlay(host, world, (h, target) =>
+        {
+            CloseFormOver(h, world, target, output);
+            Press(h, target);
+        });
         var letters = Families.Riduzuda3Play.For(options.Game, output, standIns, machine);
         family.Dedize.Prepare(standIns.Platform.Data, me.Id, machine is Trovala.Machines.Dedize.Dedize, output);
         var reconciled = true;

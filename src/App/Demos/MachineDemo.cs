@@ -12,9 +12,11 @@ using Trovala.Shell.Procedures;
 namespace Trovala.App.Demos;
 
 /// <summary>
-/// The whole game against its embedded stand-ins, played by itself: a new guest signs in, opens the family's
-/// machine and plays auto rounds that buy every extra ball. Each run starts with a fresh data folder unless
-/// one is given, so the guest is always new.
+/// The whole game against its embedded stand-ins, played by itself: a new guest signs in, opens the machine of the
+/// game id or the family asked for and plays auto rounds that buy every extra ball. Each run starts with a fresh
+/// data folder unless one is given, so the guest is always new. With a screenshot asked for, the first round that
+/// wins stops the auto play: once its win is counted up the bet goes one step up, and the screen is held there
+/// (the game's clock stopped) until the last frame is taken.
 /// </summary>
 public static class MachineDemo
 {
@@ -29,7 +31,12 @@ public static class MachineDemo
         try
         {
             return GameRun.Run(options, hostOptions with { DataFolder = temp ?? hostOptions.DataFolder },
-                world => world.CreateObject("Machine Demo").AddComponent<Director>(d => d.Family = options.Family ?? DefaultFamily));
+                world => world.CreateObject("Machine Demo").AddComponent<Director>(d =>
+                {
+                    d.Family = options.Family ?? DefaultFamily;
+                    d.GameId = options.GameId;
+                    d.Hold = options.ScreenshotPath is not null;
+                }));
         }
         finally
         {
@@ -42,6 +49,14 @@ public static class MachineDemo
     private sealed class Director : Component
     {
         public string Family = DefaultFamily;
+        public int? GameId;
+        public bool Hold;
+
+        /// <summary>Seconds from the round over to the bet step, long enough for the longest count-up of a win.</summary>
+        public const float CountUpSeconds = 4.5f;
+
+        /// <summary>Seconds the bet-step bar slides in for before the screen is held.</summary>
+        public const float BarSeconds = 0.8f;
 
         private int _step;
         private float _idle;
@@ -58,8 +73,10 @@ public static class MachineDemo
                 case 1 when GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                             && World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } lobby && lobby.ItemMachineSelectionList.Count > 0:
                     var config = Trovala.Platform.Qarn.Data.ConfigData;
-                    var item = lobby.ItemMachineSelectionList.FirstOrDefault(i => string.Equals(
-                                   config?.GetMachinesDataById(i.MachineId)?.GetUtfString(GenericMachineScene.FamilyKey), Family, StringComparison.OrdinalIgnoreCase))
+                    var item = (GameId is { } id
+                                   ? lobby.ItemMachineSelectionList.FirstOrDefault(i => i.MachineId == id)
+                                   : lobby.ItemMachineSelectionList.FirstOrDefault(i => string.Equals(
+                                       config?.GetMachinesDataById(i.MachineId)?.GetUtfString(GenericMachineScene.FamilyKey), Family, StringComparison.OrdinalIgnoreCase)))
                                ?? lobby.ItemMachineSelectionList[0];
                     item.m_Button?.OnClick.Invoke();
                     _step = 2;
@@ -71,6 +88,10 @@ public static class MachineDemo
                     break;
                 case 3 when World.FindObjectOfType<UserBar>() is { } bar:
                     Trovala.Machines.RovazoZuvuz.RovazoZuvuzMiniGameController.PressWhenReady(World);
+                    // A level reached in play opens its form over the machine: the player collects and plays on.
+                    if (World.FindObjectOfType<Trovala.Live.Unlock.LevelUpForm>() is { CanvasGroup.Alpha: >= 1f, m_ClaimButton: { Interactable: true } claim })
+                        claim.OnClick.Invoke();
+                    if (Hold && HoldWonRound(bar, deltaTime)) break;
                     // A VazadIzudi magic ball waits for a pick and free spins for their button, as a player gives them.
                     if (PlayFamilyPresses(bar, deltaTime)) break;
                     // Auto spin buys extra balls, not a mega ball (dinero): an offer still open after a look ends the phase.
@@ -92,6 +113,39 @@ public static class MachineDemo
         }
 
         private float _familyWait;
+        private int _hold;
+        private float _holdTime;
+
+        // The round that wins ends the auto play (its extra-ball offers then close after a look, as ever); once it is
+        // over and its win counted up, the bet goes a step up and the screen is held with the bet-step bar in.
+        private bool HoldWonRound(UserBar bar, float deltaTime)
+        {
+            var machine = BingoMachine.GetInstance();
+            switch (_hold)
+            {
+                case 0:
+                    if (machine is { isRoundStart: true } && machine.GetTotalPrize() > 0)
+                    {
+                        Events.instance.Raise(new UIAutoExtraClicked(null));
+                        _hold = 1;
+                    }
+                    return false;
+                case 1 when machine is not { Round: MachineRoundState.Idle, isRoundStart: false }:
+                    return false;
+                case 1:
+                    _holdTime += deltaTime;
+                    if (_holdTime < CountUpSeconds) return true;
+                    bar.m_BetLableBtn?.OnClick.Invoke();
+                    (_hold, _holdTime) = (2, 0);
+                    return true;
+                case 2:
+                    _holdTime += deltaTime;
+                    if (_holdTime >= BarSeconds) (World.Time.TimeScale, _hold) = (0, 3);
+                    return true;
+                default:
+                    return true;
+            }
+        }
 
         private bool PlayFamilyPresses(UserBar bar, float deltaTime)
         {

@@ -46,14 +46,14 @@ public sealed partial class GameServer
         }
     }
 
-    /// <summary>A player logging in within a round's announce window hears of it at once, after the login reply.</summary>
+    /// <summary>A player logging in within a round's announce window, or while it runs, hears of it at once, after the login reply.</summary>
     private void AnnounceAtLogin(GsSession session)
     {
         if (session.Tag is not SessionBinding binding) return;
         try
         {
-            foreach (var payload in Pushes.AnnouncesAtLogin(binding.PlayerId, binding.GameId))
-                session.Send(Tournament.TournamentPushes.Upcoming, payload);
+            foreach (var (command, payload) in Pushes.AnnouncesAtLogin(binding.PlayerId, binding.GameId))
+                session.Send(command, payload);
         }
         catch (Exception e)
         {

@@ -4,9 +4,10 @@ using StbImageSharp;
 namespace Trovala.Engine.Rendering;
 
 /// <summary>
-/// Turns PNG files into <see cref="ImageData"/> through stb_image (every colour type, bit depth, transparency
-/// and interlacing, into 8-bit RGBA). Only PNG is taken, though the decoder knows more formats: pictures come
-/// from other people's servers, and one well-trodden format is less to trust. Damaged data raises
+/// Turns PNG and JPEG files into <see cref="ImageData"/> through stb_image (PNG: every colour type, bit depth,
+/// transparency and interlacing; JPEG: baseline and progressive), into 8-bit RGBA. Other formats the decoder knows
+/// are refused: pictures come from other people's servers, and two well-trodden formats are less to trust. The
+/// size a file claims is read from its header and checked before any pixel is decoded. Damaged data raises
 /// <see cref="InvalidDataException"/>, other picture formats <see cref="NotSupportedException"/>.
 /// </summary>
 public static class PngImage
@@ -18,16 +19,15 @@ public static class PngImage
 
     public static bool IsPng(ReadOnlySpan<byte> bytes) => bytes.Length >= 8 && bytes[..8].SequenceEqual(Signature);
 
+    public static bool IsJpeg(ReadOnlySpan<byte> bytes) => bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
+
     public static ImageData Decode(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (!IsPng(bytes)) throw NotPng(bytes);
-
-        // The header chunk comes first, so the claimed size is known before any memory is spent on it.
-        if (bytes.Length < 33 || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
-            throw new InvalidDataException("The PNG image is damaged (no header).");
-        long width = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16)), height = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20));
-        if (width * height > MaxPixels) throw new InvalidDataException("The PNG image is too large to decode.");
+        var kind = IsPng(bytes) ? "PNG" : IsJpeg(bytes) ? "JPEG" : throw Unsupported(bytes);
+        var (width, height) = kind == "PNG" ? PngSize(bytes) : JpegSize(bytes);
+        if (width <= 0 || height <= 0) throw new InvalidDataException($"The {kind} image is damaged (no size).");
+        if (width * height > MaxPixels) throw new InvalidDataException($"The {kind} image is too large to decode.");
 
         ImageResult result;
         try
@@ -37,20 +37,64 @@ public static class PngImage
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // stb reports its reason in a few words ("bad zlib header", "outofdata").
-            throw new InvalidDataException($"The PNG image is damaged ({e.Message}).", e);
+            throw new InvalidDataException($"The {kind} image is damaged ({e.Message}).", e);
         }
         if (result.Width != width || result.Height != height || result.Data.Length != result.Width * result.Height * 4)
-            throw new InvalidDataException("The PNG image is damaged (its size changed while decoding).");
+            throw new InvalidDataException($"The {kind} image is damaged (its size changed while decoding).");
         return new ImageData(result.Width, result.Height, result.Data);
     }
 
-    private static Exception NotPng(ReadOnlySpan<byte> b)
+    // The header chunk comes first, so the claimed size is known before any memory is spent on it.
+    private static (long Width, long Height) PngSize(byte[] bytes)
     {
-        if (b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF)
-            return new NotSupportedException("JPEG images are not supported; only PNG can be decoded.");
+        if (bytes.Length < 33 || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            throw new InvalidDataException("The PNG image is damaged (no header).");
+        return (BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20)));
+    }
+
+    /// <summary>
+    /// The size of the first frame header (SOF0 to SOF15 but the table markers), walking the marker segments from
+    /// the start; the scan data begins only after it.
+    /// </summary>
+    private static (long Width, long Height) JpegSize(byte[] bytes)
+    {
+        var at = 2;
+        while (at + 4 <= bytes.Length)
+        {
+            if (bytes[at] != 0xFF) break;
+            var marker = bytes[at + 1];
+            if (marker == 0xFF)
+            {
+                at++;   // fill byte
+                continue;
+            }
+            if (marker is 0x01 or >= 0xD0 and <= 0xD7)
+            {
+                at += 2;   // markers without a segment
+                continue;
+            }
+            if (marker is 0xD9 or 0xDA) break;   // the image ended, or its scan began, before any frame header
+            var length = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(at + 2));
+            if (length < 2 || at + 2 + length > bytes.Length) break;
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+            {
+                if (length < 7) break;
+                // The decoder fills a cut-off scan with grey and calls it a picture; a file without its end marker
+                // is a broken download (the coded data never holds that pair of bytes).
+                if (bytes.AsSpan(at).LastIndexOf((ReadOnlySpan<byte>)[0xFF, 0xD9]) < 0)
+                    throw new InvalidDataException("The JPEG image is damaged (it ends before its end marker).");
+                return (BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(at + 7)), BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(at + 5)));
+            }
+            at += 2 + length;
+        }
+        throw new InvalidDataException("The JPEG image is damaged (no frame header).");
+    }
+
+    private static Exception Unsupported(ReadOnlySpan<byte> b)
+    {
         if ((b.Length >= 4 && b[..4].SequenceEqual("GIF8"u8)) || (b.Length >= 2 && b[..2].SequenceEqual("BM"u8))
             || (b.Length >= 12 && b[..4].SequenceEqual("RIFF"u8) && b.Slice(8, 4).SequenceEqual("WEBP"u8)))
-            return new NotSupportedException("This image format is not supported; only PNG can be decoded.");
-        return new InvalidDataException("The data is not a PNG image.");
+            return new NotSupportedException("This image format is not supported; only PNG and JPEG can be decoded.");
+        return new InvalidDataException("The data is not a PNG or JPEG image.");
     }
 }

@@ -26,6 +26,16 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public RectF Offset(Vector2 by) => new(X + by.X, Y + by.Y, Width, Height);
 
+    /// <summary>The largest rectangle of <paramref name="size"/>'s proportions centred inside this one.</summary>
+    public RectF Fit(Vector2 size)
+    {
+        if (size.X <= 0 || size.Y <= 0) return this;
+        var s = MathF.Min(Width / size.X, Height / size.Y);
+        var w = size.X * s;
+        var h = size.Y * s;
+        return new RectF(X + (Width - w) * 0.5f, Y + (Height - h) * 0.5f, w, h);
+    }
+
     public RectF Intersect(RectF other)
     {
         var l = MathF.Max(Left, other.Left);

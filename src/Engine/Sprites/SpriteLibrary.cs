@@ -7,6 +7,7 @@ namespace Trovala.Engine.Sprites;
 public sealed class SpriteLibrary
 {
     private readonly Dictionary<string, Lazy<SpriteAtlas>> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Atlas, string Sprite)> _tags = new(StringComparer.Ordinal);
 
     public void Register(SpriteAtlas atlas) => _atlases[atlas.Name] = new Lazy<SpriteAtlas>(atlas);
 
@@ -28,6 +29,17 @@ public sealed class SpriteLibrary
         var slash = path.IndexOf('/');
         if (slash <= 0) throw new ArgumentException($"Sprite path '{path}' is not of the form Atlas/sprite.", nameof(path));
         return Get(path[..slash], path[(slash + 1)..]);
+    }
+
+    /// <summary>Names a sprite for the sprite tags of label texts (&lt;sprite="name"&gt;).</summary>
+    public void RegisterTag(string tag, string atlasName, string spriteName) => _tags[tag] = (atlasName, spriteName);
+
+    /// <summary>The sprite a tag names: a registered name, else an "Atlas/sprite" path; false when neither is known.</summary>
+    public bool TryGetTag(string tag, out Sprite sprite)
+    {
+        sprite = null!;
+        if (!_tags.TryGetValue(tag, out var named)) return TryGet(tag, out sprite);
+        return _atlases.TryGetValue(named.Atlas, out var atlas) && atlas.Value.TryGet(named.Sprite, out sprite);
     }
 
     public bool TryGet(string path, out Sprite sprite)

@@ -12,6 +12,8 @@ public struct StyledChar
     public float Size;
     public Color Color;
     public bool HasColor;
+    /// <summary>The name a &lt;sprite&gt; tag gave this place (its codepoint is <see cref="RichText.SpriteCodepoint"/>), else null.</summary>
+    public string? Sprite;
 }
 
 /// <summary>A run of characters sharing one style, for callers that want the parse without laying it out.</summary>
@@ -19,12 +21,17 @@ public readonly record struct TextRun(string Text, bool Bold, Color? Color, floa
 
 /// <summary>
 /// The markup labels understand: &lt;b&gt;, &lt;color=#RRGGBB&gt; (or #RRGGBBAA or a plain colour name) and
-/// &lt;size=N&gt; (or N% of the label's size), each closed by its own end tag and nestable. A tag that is not one of these, or an end tag
-/// with nothing open, stays in the text as written, so a stray '&lt;' never swallows a message.
+/// &lt;size=N&gt; (or N% of the label's size), each closed by its own end tag and nestable, and
+/// &lt;sprite="name" index=N&gt;, one picture in the line (the label looks the name up; the index is not read). A
+/// tag that is not one of these, or an end tag with nothing open, stays in the text as written, so a stray '&lt;'
+/// never swallows a message.
 /// </summary>
 public static class RichText
 {
     private const int MaxDepth = 16;
+
+    /// <summary>The codepoint a sprite's place carries (the object replacement character).</summary>
+    public const int SpriteCodepoint = 0xFFFC;
 
     /// <summary>Resolves markup into <paramref name="into"/> (cleared first). Without markup, every char is literal.</summary>
     public static void Parse(string text, bool markup, List<StyledChar> into)
@@ -45,6 +52,17 @@ public static class RichText
                     var tag = text.AsSpan(i + 1, close - i - 1);
                     if (TryApply(tag, colors, sizes, ref colorDepth, ref sizeDepth, ref boldDepth))
                     {
+                        i = close + 1;
+                        continue;
+                    }
+                    if (SpriteName(tag) is { } sprite)
+                    {
+                        into.Add(new StyledChar
+                        {
+                            Codepoint = SpriteCodepoint,
+                            Sprite = sprite,
+                            Size = sizeDepth > 0 ? sizes[sizeDepth - 1] : 0,
+                        });
                         i = close + 1;
                         continue;
                     }
@@ -73,6 +91,7 @@ public static class RichText
     {
         var chars = new List<StyledChar>();
         Parse(text, true, chars);
+        chars.RemoveAll(c => c.Sprite is not null);
         var runs = new List<TextRun>();
         var sb = new System.Text.StringBuilder();
         for (var i = 0; i < chars.Count; i++)
@@ -89,18 +108,39 @@ public static class RichText
         return runs;
     }
 
-    /// <summary>The text without its markup.</summary>
+    /// <summary>The text without its markup (sprites included).</summary>
     public static string Strip(string text)
     {
         var chars = new List<StyledChar>();
         Parse(text, true, chars);
         var sb = new System.Text.StringBuilder(chars.Count);
-        foreach (var c in chars) sb.Append(char.ConvertFromUtf32(c.Codepoint));
+        foreach (var c in chars)
+            if (c.Sprite is null) sb.Append(char.ConvertFromUtf32(c.Codepoint));
         return sb.ToString();
     }
 
     private static bool SameStyle(in StyledChar a, in StyledChar b) =>
         a.Bold == b.Bold && a.Size == b.Size && a.HasColor == b.HasColor && a.Color == b.Color;
+
+    /// <summary>The name of a sprite tag ("sprite=name" or "sprite=\"name\"", then any attributes), else null.</summary>
+    private static string? SpriteName(ReadOnlySpan<char> tag)
+    {
+        if (!tag.StartsWith("sprite=")) return null;
+        var v = tag[7..];
+        ReadOnlySpan<char> name;
+        if (v.Length > 0 && (v[0] == '"' || v[0] == '\''))
+        {
+            var end = v[1..].IndexOf(v[0]);
+            if (end < 0) return null;
+            name = v.Slice(1, end);
+        }
+        else
+        {
+            var end = v.IndexOf(' ');
+            name = end < 0 ? v : v[..end];
+        }
+        return name.IsEmpty || name.ContainsAny(" <>") ? null : name.ToString();
+    }
 
     private static bool TryApply(ReadOnlySpan<char> tag, Span<Color> colors, Span<float> sizes,
         ref int colorDepth, ref int sizeDepth, ref int boldDepth)

@@ -14,10 +14,14 @@ public sealed class TextLayout
     internal readonly List<LineInfo> Lines = new();
     internal float[] Advances = new float[16];
     internal int[] SetIndices = new int[16];
+    internal readonly List<TextSprite> SpriteList = new();
 
     public FontFamily? Family { get; internal set; }
     public int GlyphCount { get; internal set; }
     public ReadOnlySpan<TextGlyph> Glyphs => GlyphBuffer.AsSpan(0, GlyphCount);
+
+    /// <summary>The pictures of the text's sprite tags, placed in their lines (the glyphs leave their room free).</summary>
+    public IReadOnlyList<TextSprite> Sprites => SpriteList;
 
     /// <summary>Widest line and total height of the laid-out block, in local units.</summary>
     public Vector2 Size { get; internal set; }

@@ -8,6 +8,16 @@ namespace Trovala.Engine.Text;
 /// </summary>
 public static class TextLayouter
 {
+    /// <summary>A sprite's place in a line, in ems of its size: its square's side and the pen's advance past it.</summary>
+    public const float SpriteEm = 1.15f;
+    public const float SpriteAdvanceEm = 1.25f;
+
+    /// <summary>How far above the baseline a sprite's square begins, in ems: it sits on the line as the letters do.</summary>
+    public const float SpriteRiseEm = 0.9f;
+
+    // The set index of a sprite's place (a line break is -1).
+    private const int SpriteIndex = -2;
+
     public static void Layout(string text, in TextSettings settings, TextLayout into)
     {
         var family = settings.Family ?? throw new InvalidOperationException("Text layout needs a font family.");
@@ -58,7 +68,7 @@ public static class TextLayouter
             var cp = c.Codepoint == '\t' ? ' ' : c.Codepoint;
             if (cp == '\r') cp = '\n';
             c.Codepoint = cp;
-            into.SetIndices[i] = cp == '\n' ? -1 : Index(cp);
+            into.SetIndices[i] = c.Sprite is not null ? SpriteIndex : cp == '\n' ? -1 : Index(cp);
         }
     }
 
@@ -80,6 +90,7 @@ public static class TextLayouter
         var n = chars.Length;
         for (var i = 0; i < n; i++)
         {
+            if (set[i] == SpriteIndex) { adv[i] = SizeOf(chars[i], size) * SpriteAdvanceEm; continue; }
             if (set[i] < 0) { adv[i] = 0; continue; }
             var face = family.Face(chars[i].Bold);
             var cs = SizeOf(chars[i], size);
@@ -174,6 +185,7 @@ public static class TextLayouter
         var top = v switch { 0 => 0f, 1 => (s.Box.Y - height) * 0.5f, _ => s.Box.Y - height };
 
         var count = 0;
+        into.SpriteList.Clear();
         if (into.GlyphBuffer.Length < chars.Length) into.GlyphBuffer = new TextGlyph[Math.Max(chars.Length, into.GlyphBuffer.Length * 2)];
         var glyphs = into.GlyphBuffer;
         var y = top;
@@ -190,8 +202,16 @@ public static class TextLayouter
             for (var k = line.Start; k < line.End; k++)
             {
                 var si = into.SetIndices[k];
-                if (si < 0) continue;
                 ref readonly var c = ref chars[k];
+                if (si == SpriteIndex)
+                {
+                    var em = SizeOf(c, size);
+                    var side = em * SpriteEm;
+                    into.SpriteList.Add(new TextSprite(c.Sprite!, new Rendering.RectF(x + (em * SpriteAdvanceEm - side) * 0.5f, baseline - em * SpriteRiseEm, side, side)));
+                    x += into.Advances[k];
+                    continue;
+                }
+                if (si < 0) continue;
                 if (c.Codepoint != ' ' && c.Codepoint != 0xA0)
                 {
                     glyphs[count++] = new TextGlyph

@@ -43,18 +43,10 @@ public sealed class Image : Graphic
                 DrawFilled(renderer, image, source, rect, toWindow, color);
                 break;
             default:
-                if (PreserveAspect && Sprite is not null) rect = Fit(rect, source.Size);
+                if (PreserveAspect && Sprite is not null) rect = rect.Fit(source.Size);
                 renderer.DrawImage(image, source, rect, toWindow, color);
                 break;
         }
-    }
-
-    private static RectF Fit(RectF box, Vector2 size)
-    {
-        var s = MathF.Min(box.Width / size.X, box.Height / size.Y);
-        var w = size.X * s;
-        var h = size.Y * s;
-        return new RectF(box.X + (box.Width - w) * 0.5f, box.Y + (box.Height - h) * 0.5f, w, h);
     }
 
     private static void DrawSliced(IRenderer r, ImageData image, RectF src, SpriteBorder b, RectF dst, in Matrix3x2 m, Color c)

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Trovala.Engine.Rendering;
+using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 
 namespace Trovala.Engine.UI;
 
 /// <summary>
 /// Text in a box: font, size, colour, alignment, wrapping, best fit between a minimum and maximum size, and
-/// markup (&lt;b&gt;, &lt;color=#RRGGBB&gt;, &lt;size=N&gt;). Layout is redone only when the text, a setting or
-/// the box size changes; drawing reuses it.
+/// markup (&lt;b&gt;, &lt;color=#RRGGBB&gt;, &lt;size=N&gt;, &lt;sprite="name"&gt;). A sprite tag draws the
+/// picture the world's <see cref="SpriteLibrary"/> gives that name (<see cref="SpriteLibrary.TryGetTag"/>) in its
+/// place in the line; a name it does not know leaves the place empty. Layout is redone only when the text, a
+/// setting or the box size changes; drawing reuses it.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -81,10 +84,28 @@ public sealed class Label : Graphic
         if (color.A == 0 || _text.Length == 0) return;
         var rect = RectTransform.Rect;
         EnsureTextLayout(rect.Size);
-        if (_layout.GlyphCount == 0) return;
+        if (_layout.GlyphCount == 0 && _layout.SpriteList.Count == 0) return;
         var m = Matrix3x2.CreateTranslation(rect.X, rect.Y) * toWindow;
-        if (GlyphTransforms is { } warp) DrawWarped(renderer, warp, m, color);
-        else renderer.DrawText(_layout, m, color);
+        if (_layout.GlyphCount > 0)
+        {
+            if (GlyphTransforms is { } warp) DrawWarped(renderer, warp, m, color);
+            else renderer.DrawText(_layout, m, color);
+        }
+        if (_layout.SpriteList.Count > 0) DrawSprites(renderer, m, color);
+    }
+
+    // A picture keeps its own colours; only the label's fading reaches it.
+    private void DrawSprites(IRenderer renderer, in Matrix3x2 m, Color color)
+    {
+        var library = World.Get<SpriteLibrary>();
+        if (library is null) return;
+        var tint = new Color(255, 255, 255, color.A);
+        var placed = _layout.SpriteList;
+        for (var i = 0; i < placed.Count; i++)
+        {
+            if (!library.TryGetTag(placed[i].Name, out var sprite)) continue;
+            renderer.DrawImage(sprite.Image, sprite.Rect, placed[i].Box.Fit(sprite.Rect.Size), m, tint);
+        }
     }
 
     private void DrawWarped(IRenderer renderer, Matrix3x2[] warp, in Matrix3x2 m, Color color)

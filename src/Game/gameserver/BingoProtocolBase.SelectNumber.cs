@@ -11,7 +11,7 @@ public abstract partial class BingoProtocolBase
 
     protected virtual void onSelectNumberHnadler(GsObject reply)
     {
-        GameEntry.User?.SetCoins(ReplyValues.Long(reply, CoinsKey));
+        ApplyCoins(reply, SelectNumberCommand);
         m_CurrentTotalWin = ReplyValues.Double(reply, "ganho");
         var payload = new Dictionary<string, object> { ["win"] = m_CurrentTotalWin };
         var pending = ReplyValues.Bool(reply, "tembolaextra");

@@ -16,7 +16,19 @@ public abstract partial class BingoProtocolBase : GameServerConnection, IBingoSe
 {
     public const string BonusOverCommand = "bonus_over";
 
+    public const string SpinRefusedKey = "spinRefused";
+    public const string ExtraBallRefusedKey = "extraBallRefused";
+
     protected bool m_SpinStarted;
+
+    // A spin request is out and its reply has not come: an "erro" now is the server refusing that spin.
+    protected bool m_SpinUnanswered;
+
+    // An extra-ball request is out and its reply has not come: an "erro" now is the server refusing that ball.
+    protected bool m_ExtraBallUnanswered;
+
+    // A round's balls came on this connection and its round-over reply has not: only such a round can end here.
+    protected bool m_RoundOpen;
 
     /// <summary>A spin request has been sent and its round is not over yet.</summary>
     public bool SpinStarted
@@ -77,6 +89,52 @@ public abstract partial class BingoProtocolBase : GameServerConnection, IBingoSe
         .PutInt("version", VERSION)
         .PutText("device_id", DeviceExtension.GetDeviceID())
         .PutText("user_token", Qarn.Data.LoginData.GetToken());
+
+    /// <summary>Marks a request that, like a spin, holds spinning until it is answered (or refused).</summary>
+    protected void MarkPlayRequestOut()
+    {
+        m_SpinStarted = true;
+        m_SpinUnanswered = true;
+    }
+
+    /// <summary>
+    /// A refused spin ends the round before it began, so the flag that holds every further spin is cleared and
+    /// the event says the spin was refused; a refused extra ball leaves the round and its offer as they were, and
+    /// the event says so, so the machine can offer the ball again or end the round. An "erro" at any other time
+    /// leaves the round alone.
+    /// </summary>
+    protected override void onError(GsObject reply)
+    {
+        if (m_SpinUnanswered)
+        {
+            m_SpinUnanswered = false;
+            m_SpinStarted = false;
+            RaiseInternalError(reply, new Dictionary<string, object> { [SpinRefusedKey] = true });
+        }
+        else if (m_ExtraBallUnanswered)
+        {
+            m_ExtraBallUnanswered = false;
+            RaiseInternalError(reply, new Dictionary<string, object> { [ExtraBallRefusedKey] = true });
+        }
+        else base.onError(reply);
+    }
+
+    /// <summary>
+    /// Whether a round-over reply ends a round this connection drew. The server answers a repeated close with the
+    /// stored reply of its latest settled round, which this client has shown already (or never played, when a
+    /// lost session settled it): such a reply changes nothing here, balances included, since they may be older
+    /// than what the player holds now.
+    /// </summary>
+    protected bool TakeRoundOver(string reply)
+    {
+        if (m_RoundOpen)
+        {
+            m_RoundOpen = false;
+            return true;
+        }
+        EngineLog.Info(LogPrefix + "\"" + reply + "\" for no round drawn on this connection since the last one ended: nothing changes");
+        return false;
+    }
 
     /// <summary>
     /// The frame every protocol wraps its reply handling in: the shared replies, then the protocol's own (an

@@ -87,7 +87,7 @@ public partial class BingoProtocolV1 : BingoProtocolBase
     public override void CallSpin(int bet, int qtd)
     {
         if (m_SpinStarted) return;
-        m_SpinStarted = true;
+        MarkPlayRequestOut();
         SendExtension(SpinCommand, NewRequest()
             .PutInt("aposta", bet)
             .PutByte("qtdCartelasAbertas", (byte)Math.Clamp(qtd, 0, byte.MaxValue))
@@ -96,9 +96,9 @@ public partial class BingoProtocolV1 : BingoProtocolBase
             .PutText("user_token", Qarn.Data.LoginData.GetToken()));
     }
 
-    public override void callGetEB() => SendExtension(ExtraBallCommand, NewRequest());
+    public override void callGetEB() => SendExtraBall(ExtraBallCommand);
 
-    public override void callEBWithSavings() => SendExtension(SavingsBallCommand, NewRequest());
+    public override void callEBWithSavings() => SendExtraBall(SavingsBallCommand);
 
     /// <summary>Ends the round; only this close is timed.</summary>
     public override void CallRoundOver(int expectedPrize)
@@ -137,6 +137,12 @@ public partial class BingoProtocolV1 : BingoProtocolBase
 #endif
     }
 
+    private void SendExtraBall(string command)
+    {
+        m_ExtraBallUnanswered = true;
+        SendExtension(command, NewRequest());
+    }
+
     private void SendRoundOver()
     {
         m_RoundOversOut++;
@@ -151,8 +157,15 @@ public partial class BingoProtocolV1 : BingoProtocolBase
     {
         switch (command)
         {
-            case SpinCommand: onSpinResponse(reply); break;
-            case ExtraBallCommand: onExtraBallResponse(reply); break;
+            case SpinCommand:
+                m_SpinUnanswered = false;
+                m_RoundOpen = true;
+                onSpinResponse(reply);
+                break;
+            case ExtraBallCommand:
+                m_ExtraBallUnanswered = false;
+                onExtraBallResponse(reply);
+                break;
             case RoundOverReply: onRoundOverResponse(reply); break;
             case SelectNumberCommand: onSelectNumberHnadler(reply); break;
         }
@@ -211,6 +224,14 @@ public partial class BingoProtocolV1 : BingoProtocolBase
 
     protected virtual void onRoundOverResponse(GsObject reply)
     {
+        // The close of the round left pending on entry answers no "finaliza" of ours and moves the balances; a
+        // repeated close of a round already shown changes nothing.
+        var answersOurs = m_RoundOversOut > 0;
+        if (answersOurs)
+        {
+            m_RoundOversOut--;
+            if (!TakeRoundOver(RoundOverReply)) return;
+        }
         m_SpinStarted = false;
         var r = extractFromResponse(ReplyValues.Text(reply, "resposta"));
         ApplyBalances(r, reply);
@@ -239,12 +260,7 @@ public partial class BingoProtocolV1 : BingoProtocolBase
         m_Stopwatch.Reset();
         if (reply.ContainsKey("mission_id") && reply.ContainsKey("mission_value") && reply.ContainsKey("mission_target"))
             ReportMission(reply);
-        var answersOurs = m_RoundOversOut > 0;
-        if (answersOurs)
-        {
-            m_RoundOversOut--;
-            Events.instance.Raise(new ServerRoundOverResponseEvent(payload));
-        }
+        if (answersOurs) Events.instance.Raise(new ServerRoundOverResponseEvent(payload));
         else EngineLog.Info(LogPrefix + "\"libera\" of the round left pending on entry: no round ends");
         m_CurrentTotalWin = 0;
         m_PendingRoundServerRoundOverCalled = true;

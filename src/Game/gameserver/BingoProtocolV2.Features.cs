@@ -45,8 +45,7 @@ public partial class BingoProtocolV2
     public override void CallSelectMagicBallNumber(int num)
     {
         EngineLog.Debug("Select Magic Ball Number    " + num.ToString(CultureInfo.InvariantCulture));
-        m_SpinStarted = true;
-        m_SpinUnanswered = true;
+        MarkPlayRequestOut();
         SendExtension(MagicBallCommand, NewRequest().PutInt("select_ball_num", num));
     }
 
@@ -67,8 +66,7 @@ public partial class BingoProtocolV2
     public override void CallSpinWithLuckyCard(int bet, int qtd, int cardID)
     {
         if (m_SpinStarted) return;
-        m_SpinStarted = true;
-        m_SpinUnanswered = true;
+        MarkPlayRequestOut();
         var request = NewRequest()
             .PutInt("cardID", cardID)
             .PutInt("aposta", bet)
@@ -97,13 +95,6 @@ public partial class BingoProtocolV2
         .PutText("jogada", "1")
         .PutText("jogador", UserIdKey)
         .PutText("senha", SimulatePassword);
-
-    /// <summary>Marks a request that, like a spin, holds spinning until it is answered (or refused).</summary>
-    protected void MarkPlayRequestOut()
-    {
-        m_SpinStarted = true;
-        m_SpinUnanswered = true;
-    }
 
     // ---- replies ----------------------------------------------------------------------------------------------
 
@@ -178,7 +169,7 @@ public partial class BingoProtocolV2
 
     protected virtual void onReceiveBuff(GsObject reply)
     {
-        GameEntry.User?.SetDinero(ReplyValues.Long(reply, DineroKey));
+        ApplyDinero(reply, BuffCommand);
         var payload = new Dictionary<string, object>
         {
             ["buffValue"] = ReplyValues.Int(reply, "buffValue"),

@@ -113,6 +113,7 @@ public partial class BingoProtocolV2
 
     protected virtual void onRoundOverResponse(GsObject reply)
     {
+        if (!TakeRoundOver(RoundOverReply)) return;
         m_Stopwatch.Stop();
         m_SpinStarted = false;
         m_SpinUnanswered = false;

@@ -27,9 +27,6 @@ public partial class BingoProtocolV2 : BingoProtocolBase
     /// <summary>The server's id of the player's current set of cards; 0 before the machine login.</summary>
     public int cardID;
 
-    // A spin request is out and its "jogada" has not come: an "erro" now is the server refusing that spin.
-    private bool m_SpinUnanswered;
-
     protected override void onJoinRoom(GsEvent e)
     {
         SendExtension(LoginCommand, ExtensionLoginRequest());
@@ -42,22 +39,23 @@ public partial class BingoProtocolV2 : BingoProtocolBase
     public override void CallSpin(int bet, int qtd)
     {
         if (m_SpinStarted) return;
-        m_SpinStarted = true;
-        m_SpinUnanswered = true;
+        MarkPlayRequestOut();
         SendExtension(SpinCommand, SpinRequest(bet, qtd).PutText("user_token", Qarn.Data.LoginData.GetToken()));
     }
 
     public override void CallTutorialSpin(int bet, int qtd)
     {
         if (m_SpinStarted) return;
-        m_SpinStarted = true;
-        m_SpinUnanswered = true;
+        MarkPlayRequestOut();
         SendExtension(TutorialSpinCommand, SpinRequest(bet, qtd));
     }
 
     /// <summary>Buys the extra (or mega) ball on offer.</summary>
-    public override void callGetEB() =>
+    public override void callGetEB()
+    {
+        m_ExtraBallUnanswered = true;
         SendExtension(SpinCommand, NewRequest().PutText("user_token", Qarn.Data.LoginData.GetToken()));
+    }
 
     /// <summary>Ends the round; the server credits what the cards won. The expected prize is the machine's own count and is not sent.</summary>
     public override void CallRoundOver(int expectedPrize)
@@ -95,6 +93,8 @@ public partial class BingoProtocolV2 : BingoProtocolBase
         {
             case SpinReply:
                 m_SpinUnanswered = false;
+                m_ExtraBallUnanswered = false;
+                if (reply.ContainsKey("bolas")) m_RoundOpen = true;
                 onSpinResponse(reply);
                 break;
             case RoundOverReply:
@@ -107,21 +107,5 @@ public partial class BingoProtocolV2 : BingoProtocolBase
                 OnFeatureReply(command, reply);
                 break;
         }
-    }
-
-    /// <summary>
-    /// A refused spin ends the round before it began, so the flag that holds every further spin is cleared and
-    /// the event says the spin was refused; an "erro" at any other time leaves the round as it is.
-    /// </summary>
-    protected override void onError(GsObject reply)
-    {
-        if (!m_SpinUnanswered)
-        {
-            base.onError(reply);
-            return;
-        }
-        m_SpinUnanswered = false;
-        m_SpinStarted = false;
-        RaiseInternalError(reply, new Dictionary<string, object> { ["spinRefused"] = true });
     }
 }

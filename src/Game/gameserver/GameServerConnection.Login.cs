@@ -88,10 +88,21 @@ public abstract partial class GameServerConnection
     /// </summary>
     protected void ApplyBalances(GsObject reply, string from)
     {
-        var user = GameEntry.User;
-        if (reply.ContainsKey(CoinsKey)) user?.SetCoins(ReplyValues.Long(reply, CoinsKey));
+        ApplyCoins(reply, from);
+        ApplyDinero(reply, from);
+    }
+
+    /// <summary>The coins alone, for a reply that carries no dinero of its own; kept when "creditos" is missing.</summary>
+    protected void ApplyCoins(GsObject reply, string from)
+    {
+        if (reply.ContainsKey(CoinsKey)) GameEntry.User?.SetCoins(ReplyValues.Long(reply, CoinsKey));
         else EngineLog.Warning(LogPrefix + "\"" + from + "\" without \"" + CoinsKey + "\": the coins stay as they were");
-        if (reply.ContainsKey(DineroKey)) user?.SetDinero(ReplyValues.Long(reply, DineroKey));
+    }
+
+    /// <summary>The dinero alone; kept when "hard_currency" is missing.</summary>
+    protected void ApplyDinero(GsObject reply, string from)
+    {
+        if (reply.ContainsKey(DineroKey)) GameEntry.User?.SetDinero(ReplyValues.Long(reply, DineroKey));
         else EngineLog.Warning(LogPrefix + "\"" + from + "\" without \"" + DineroKey + "\": the dinero stays as it was");
     }
 

@@ -13,7 +13,8 @@ namespace Trovala.Machine;
 public partial class BingoMachine
 {
     public const float EBModeDelay = 0.2f;
-    public const string SpinRefusedKey = "spinRefused";
+    public const string SpinRefusedKey = GameServer.BingoProtocolBase.SpinRefusedKey;
+    public const string ExtraBallRefusedKey = GameServer.BingoProtocolBase.ExtraBallRefusedKey;
 
     public string ExtraBallModeAC = "";
     public string ExtraBallEnterModeAC = "";
@@ -183,10 +184,27 @@ public partial class BingoMachine
             callExtraBallLogic();
             return;
         }
+        FinishRound();
+    }
+
+    /// <summary>Ends the round with "executado": no ball is bought any more.</summary>
+    private void FinishRound()
+    {
         AnticipationLogic(false);
         Round = MachineRoundState.Finishing;
         server?.CallRoundOver((int)Math.Clamp(Math.Truncate(CardManagerReference?.GetCardsTotalPrize() ?? 0), int.MinValue, int.MaxValue));
         vo?.StopLoopDelayVO();
+    }
+
+    /// <summary>
+    /// Ends an open extra-ball phase without buying the ball on offer, as the round ends when none is offered; the
+    /// ball left unbought shows as missed. Nothing happens outside the offer.
+    /// </summary>
+    public void EndExtraBallPhase()
+    {
+        if (Round != MachineRoundState.ExtraBallOffer) return;
+        vo?.Stop();
+        FinishRound();
     }
 
     public virtual void callExtraBallLogic()
@@ -306,18 +324,27 @@ public partial class BingoMachine
     }
 
     /// <summary>
-    /// A spin the server refused (no charge, no balls) ends the round there, so the bar can offer Play again.
-    /// Other server errors leave the round alone.
+    /// A spin the server refused (no charge, no balls) ends the round there, so the bar can offer Play again. An
+    /// extra ball it refused was not bought: the offer stands as the last reply left it, price included, and the
+    /// bar offers it again or ends the round. Other server errors leave the round alone.
     /// </summary>
     public virtual void onServerInternalError(ServerInternalError e)
     {
-        if (!IsSpinRefusal(e) || Round != MachineRoundState.Spinning) return;
-        isRoundStart = false;
-        Round = MachineRoundState.Idle;
+        if (IsSpinRefusal(e) && Round == MachineRoundState.Spinning)
+        {
+            isRoundStart = false;
+            Round = MachineRoundState.Idle;
+        }
+        else if (IsExtraBallRefusal(e) && Round == MachineRoundState.BuyingExtraBall)
+        {
+            Round = MachineRoundState.ExtraBallOffer;
+        }
     }
 
     public static bool IsSpinRefusal(ServerInternalError e) =>
         e.param is not null && (e.param.ContainsKey(SpinRefusedKey) || Equals(e.param.GetValueOrDefault("message"), SpinRefusedKey));
+
+    public static bool IsExtraBallRefusal(ServerInternalError e) => e.param is not null && e.param.ContainsKey(ExtraBallRefusedKey);
 
     public virtual void onServerJackpotWinEvent(ServerJackpotWinEvent e)
     {

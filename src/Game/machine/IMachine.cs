@@ -36,6 +36,9 @@ public interface IMachine
 
     void OnUIEBCollect() { }
 
+    /// <summary>Ends the extra-ball phase without buying the ball on offer (after the server refused one).</summary>
+    void EndExtraBallPhase() { }
+
     AudioClip? GetSoundByKey(string key);
 
     double GetTotalPrize() => 0;

@@ -9,8 +9,8 @@ namespace Trovala.Platform;
 /// <summary>
 /// The current player's state (<c>GameEntry.User</c>): filled from the platform's player record, refreshed on
 /// demand, given balances and experience by the game server's replies, and watching the level table for
-/// level-ups. A level-up raises the level at once, asks for the pending rewards and fetches the player record
-/// again; <see cref="OnLevelUpEventArgs"/> follows that record. Further crossings while that refresh is pending
+/// level-ups. A level-up raises the level at once, fetches the pending rewards (which shows the level's reward) and
+/// the player record again; <see cref="OnLevelUpEventArgs"/> follows that record. Further crossings while that refresh is pending
 /// raise nothing more: the refreshed record sets the level in any case.
 /// </summary>
 public sealed class UserManager
@@ -31,9 +31,6 @@ public sealed class UserManager
 
     /// <summary>True from a detected level-up until its refreshed player record has been delivered.</summary>
     public bool IsLevelUpPending => m_LevelUpPending;
-
-    /// <summary>Asks for the pending generic rewards after a level-up; by default the platform request alone.</summary>
-    public Action RequestPendingRewards { get; set; } = static () => Qarn.Apis.GetGenericPendingRewardsApi.GetPendingRewards();
 
     public void Initialize()
     {
@@ -109,7 +106,9 @@ public sealed class UserManager
         }
         mySelf.LevelUp();
         m_LevelUpPending = true;
-        RequestPendingRewards();
+        // The level's reward waits on the platform: its fetch shows it (the level-up form) when the reply comes,
+        // wherever the player is.
+        GameEntry.GenericReward?.GetPendingRewards();
         var events = GameEntry.Event;
         if (events is not null && !events.Check(OnGetSelfPlayerDataEventArgs.EventId, OnLevelUpGetPlayerData))
         {

@@ -10,9 +10,8 @@ namespace Trovala.Shell;
 /// <summary>
 /// The machines' scenes by the names the platform configuration gives ("machine_sence"). Each scene's resource
 /// group carries the same name and, in the shipped assets, holds the machine's descriptor file, so in package mode
-/// every machine's group is known and ready. Until a machine's own scene is registered, the generic machine of
-/// its family stands in (<see cref="GenericMachineScene"/>): it connects, logs in and plays rounds as the
-/// family's own machine will.
+/// every machine's group is known and ready. The names are the family scenes' (<see cref="Machines.FamilyScenes"/>,
+/// where each is registered).
 /// </summary>
 public static class MachineScenes
 {
@@ -21,11 +20,7 @@ public static class MachineScenes
 
     public const string PlaceholderObjectName = "Machine Placeholder";
 
-    public static IReadOnlyList<string> Names { get; } =
-    [
-        "MachineDedize", "MachineRure", "MachineVazEzev", "MachineDavizaVuziv", "MachineRovazoZuvuz", "MachineRiduzuda3",
-        "MachineRariDede3", "MachineDizazed", "MachineRavoruZadi", "MachineZadeVovaz", "MachineVazadIzudi",
-    ];
+    public static IReadOnlyList<string> Names => Machines.FamilyScenes.Names;
 
     /// <summary>The resource name of a machine's descriptor ("GameMain/Machines/MachineDedize.json").</summary>
     public static string DescriptorName(string sceneName) => DescriptorFolder + "/" + sceneName + ".json";
@@ -33,18 +28,6 @@ public static class MachineScenes
     /// <summary>The descriptor's text: one line naming the scene and its group.</summary>
     public static string DescriptorText(string sceneName) =>
         "{\"scene\":\"" + sceneName + "\",\"group\":\"" + sceneName + "\",\"asset\":\"" + AssetUtility.GetSceneAsset(sceneName) + "\"}";
-
-    /// <summary>Registers the generic machine scene for every machine whose scene is not registered yet.</summary>
-    public static void RegisterPlaceholders(AssetCatalog assets)
-    {
-        foreach (var name in Names)
-        {
-            var asset = AssetUtility.GetSceneAsset(name);
-            if (assets.HasScene(asset)) continue;
-            var sceneName = name;
-            assets.RegisterScene(asset, scene => GenericMachineScene.Build(scene, sceneName));
-        }
-    }
 
     /// <summary>The resource group a machine's descriptor belongs to (its own scene's), or none for other files.</summary>
     public static IReadOnlyList<string> GroupsOf(string resourceName)

@@ -14,7 +14,7 @@ public sealed class AdPictureTests
     public void The_committed_pictures_are_what_the_drawing_gives_now()
     {
         var stale = AdPictureFiles.Render()
-            .Where(p => !File.Exists(Path.Combine(Cdn, "ads", p.File)) || !File.ReadAllBytes(Path.Combine(Cdn, "ads", p.File)).AsSpan().SequenceEqual(p.Png))
+            .Where(p => !File.Exists(Path.Combine(Cdn, "ads", p.File)) || !File.ReadAllBytes(Path.Combine(Cdn, "ads", p.File)).AsSpan().SequenceEqual(p.Bytes))
             .Select(p => p.File)
             .ToList();
         Assert.True(stale.Count == 0, "stale ad pictures (run tools/AdPictures): " + string.Join(", ", stale));

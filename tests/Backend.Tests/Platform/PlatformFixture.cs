@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Trovala.Backend.Platform;
+using Trovala.TestSupport;
 
 namespace Trovala.Backend.Tests.Platform;
 

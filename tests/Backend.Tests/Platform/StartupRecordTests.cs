@@ -169,6 +169,24 @@ public sealed class StartupRecordTests
     }
 
     [Fact]
+    public async Task Dialog_buttons_are_short_labels_and_the_message_the_store_shares_with_the_machine_fits_both()
+    {
+        await using var p = await PlatformFixture.StartAsync();
+        var (token, _) = await p.LoginGuestAsync("device-A");
+        var language = (await p.GetAsync("/config/get", token)).Ok()["language"]!.AsObject();
+        string Text(string key) => language[key]!.GetValue<string>();
+
+        // The link failure's two buttons (restart, close) and the other dialogs' buttons fit a button.
+        foreach (var key in new[] { "bind_facebook_fail_login", "bind_facebook_fail_no", "bind_google_fail_login", "bind_google_fail_no",
+                     "general_claim", "general_ok", "general_disconnect_try_again" })
+            Assert.True(Text(key).Length <= 16 && !Text(key).EndsWith('.'), $"{key}: \"{Text(key)}\" is no button label");
+        // The bank's and the offers' "cannot sell this yet" say it with the machine's lost-connection message.
+        var shared = Text("general_disconnect_msg");
+        Assert.DoesNotContain("máquina", shared, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("lobby", shared, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public async Task Contents_store_ids_and_hot_update_list_carry_what_the_lobby_and_store_read()
     {
         await using var p = await PlatformFixture.StartAsync();

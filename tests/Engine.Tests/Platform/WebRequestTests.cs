@@ -165,14 +165,16 @@ public sealed class WebRequestTests : IDisposable
         {
             "/me/picture" => new LoopbackHttpServer.Reply(200, "OK", png, "image/png"),
             "/photo.jpg" => new LoopbackHttpServer.Reply(200, "OK", [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3], "image/jpeg"),
+            "/photo.gif" => new LoopbackHttpServer.Reply(200, "OK", "GIF89a\x01\0\x01\0"u8.ToArray(), "image/gif"),
             _ => LoopbackHttpServer.Reply.Text("gone", 410, "Gone"),
         });
         var mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         var ok = Web.DownloadTexture(server.Url("/me/picture"), _ => threads.Add(Environment.CurrentManagedThreadId));
         var jpeg = Web.DownloadTexture(server.Url("/photo.jpg"));
+        var gif = Web.DownloadTexture(server.Url("/photo.gif"));
         var missing = Web.DownloadTexture(server.Url("/old"));
-        _host.RunUntil(() => ok.IsDone && jpeg.IsDone && missing.IsDone, maxFrames: 600);
+        _host.RunUntil(() => ok.IsDone && jpeg.IsDone && gif.IsDone && missing.IsDone, maxFrames: 600);
 
         Assert.Equal(new[] { mainThread }, threads);
         Assert.True(ok.Result!.IsSuccess);
@@ -182,7 +184,9 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(ok.Request.IsDone);
 
         Assert.Null(jpeg.Result!.Image);
-        Assert.Equal("JPEG images are not supported; only PNG can be decoded.", jpeg.Result.Error);
+        Assert.Equal("The JPEG image is damaged (no frame header).", jpeg.Result.Error);
+        Assert.Null(gif.Result!.Image);
+        Assert.Equal("This image format is not supported; only PNG and JPEG can be decoded.", gif.Result.Error);
         Assert.Null(missing.Result!.Image);
         Assert.Equal("HTTP/1.1 410 Gone", missing.Result.Error);
     }
@@ -228,6 +232,31 @@ public sealed class WebRequestTests : IDisposable
                 Assert.True(expected(x, y) == image.GetPixel(x, y), $"{what} at {x},{y}: {image.GetPixel(x, y)} instead of {expected(x, y)}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Texture_download_decodes_a_jpeg_into_rgba(bool odd)
+    {
+        // Two flat halves, so the lossy coding keeps each half's colour near its own.
+        var (w, h) = odd ? (W, H) : (16, 8);
+        var left = new Color(200, 30, 20, 255);
+        var right = new Color(20, 40, 210, 255);
+        var picture = new ImageData(w, h);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++) picture.SetPixel(x, y, x < w / 2 ? left : right);
+        var jpeg = JpegBuilder.Rgba(w, h, picture.Rgba);
+        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, "OK", jpeg, "image/jpeg"));
+        var download = Web.DownloadTexture(server.Url("/p.jpg"));
+        _host.RunUntil(() => download.IsDone, maxFrames: 600);
+
+        var image = download.Result!.Image;
+        Assert.True(image is not null, download.Result.Error);
+        Assert.Equal((w, h), (image.Width, image.Height));
+        static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) < 24 && Math.Abs(a.G - b.G) < 24 && Math.Abs(a.B - b.B) < 24 && a.A == 255;
+        Assert.True(Near(image.GetPixel(1, h / 2), left), image.GetPixel(1, h / 2).ToString());
+        Assert.True(Near(image.GetPixel(w - 2, h / 2), right), image.GetPixel(w - 2, h / 2).ToString());
+    }
+
     public static TheoryData<string, byte[], string> BadPictures()
     {
         byte[] Good(Action<List<(string Type, byte[] Data)>>? tamper = null) =>
@@ -239,8 +268,11 @@ public sealed class WebRequestTests : IDisposable
         huge[9] = 6;
         return new()
         {
-            { "gif", "GIF89a\x01\0\x01\0"u8.ToArray(), "This image format is not supported; only PNG can be decoded." },
-            { "text", "<html>not found</html>"u8.ToArray(), "The data is not a PNG image." },
+            { "gif", "GIF89a\x01\0\x01\0"u8.ToArray(), "This image format is not supported; only PNG and JPEG can be decoded." },
+            { "text", "<html>not found</html>"u8.ToArray(), "The data is not a PNG or JPEG image." },
+            { "jpeg cut short", Jpeg()[..(Jpeg().Length / 2)], "The JPEG image is damaged" },
+            { "jpeg without a frame", [0xFF, 0xD8, 0xFF, 0xDA, 0, 2, 0, 0], "The JPEG image is damaged (no frame header)." },
+            { "jpeg huge", Jpeg(4097, 4097), "The JPEG image is too large to decode." },
             { "cut short", Good()[..40], "The PNG image is damaged" },
             { "no image data", Good(c => c.RemoveAll(k => k.Type == "IDAT")), "The PNG image is damaged" },
             { "truncated data", Good(c => c.RemoveAt(c.FindLastIndex(k => k.Type == "IDAT"))), "The PNG image is damaged" },
@@ -248,6 +280,21 @@ public sealed class WebRequestTests : IDisposable
             { "palette missing", PngBuilder.Build(2, 2, 3, 8, (x, y) => [0]), "The PNG image is damaged" },
             { "huge", Good(c => c[0] = ("IHDR", huge)), "The PNG image is too large to decode." },
         };
+    }
+
+    /// <summary>A small JPEG, its frame header then made to claim <paramref name="width"/> by <paramref name="height"/>.</summary>
+    private static byte[] Jpeg(int width = 0, int height = 0)
+    {
+        var bytes = JpegBuilder.Rgba(8, 8, new byte[8 * 8 * 4]);
+        if (width == 0) return bytes;
+        for (var i = 2; i + 9 < bytes.Length; i++)
+        {
+            if (bytes[i] != 0xFF || bytes[i + 1] != 0xC0) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(i + 5), (ushort)height);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(i + 7), (ushort)width);
+            return bytes;
+        }
+        throw new InvalidOperationException("no baseline frame header");
     }
 
     [Theory]

@@ -12,15 +12,21 @@ public class ImageDrawTests
     private sealed class Recorder : IRenderer
     {
         public readonly List<(RectF Source, RectF Dest)> Quads = new();
+        public readonly List<ImageData> Images = new();
+        public readonly List<(int Glyphs, RectF Bounds)> Texts = new();
         public readonly List<UiVertex> Triangles = new();
         public int WindowWidth => 1280;
         public int WindowHeight => 720;
         public void BeginFrame(Color clear) { }
         public void EndFrame() { }
-        public void DrawImage(ImageData image, RectF source, RectF dest, in Matrix3x2 toWindow, Color tint) =>
+        public void DrawImage(ImageData image, RectF source, RectF dest, in Matrix3x2 toWindow, Color tint)
+        {
             Quads.Add((source, dest.Transform(toWindow)));
+            Images.Add(image);
+        }
         public void DrawTriangles(ImageData image, ReadOnlySpan<UiVertex> vertices, Color tint) => Triangles.AddRange(vertices.ToArray());
-        public void DrawText(TextLayout layout, in Matrix3x2 toWindow, Color tint) { }
+        public void DrawText(TextLayout layout, in Matrix3x2 toWindow, Color tint) =>
+            Texts.Add((layout.GlyphCount, new RectF(0, 0, layout.Size.X, layout.Size.Y).Transform(toWindow)));
         public void FillRect(RectF windowRect, Color color) { }
         public void PushClip(RectF windowRect) { }
         public void PopClip() { }
@@ -105,5 +111,36 @@ public class ImageDrawTests
         Assert.Equal(new Vector2(200, 100), v[1].Position);
         Assert.True(v[2].Position.X > 200);
         Assert.All(v, x => Assert.InRange(x.Uv.X, img.Sprite.Rect.X, img.Sprite.Rect.Right));
+    }
+
+    [Theory]
+    [InlineData("<sprite=\"ic_coins\" index=1>2.500", true)]
+    [InlineData("<sprite=\"Common/chip\" index=0>30", true)]   // a path names a sprite without a tag of its own
+    [InlineData("<sprite=\"nothing\" index=0>30", false)]      // an unknown name leaves its place empty
+    public void A_label_draws_the_sprite_its_tag_names_in_front_of_its_text(string text, bool drawn)
+    {
+        using var host = NewHost();
+        host.World.Require<SpriteLibrary>().RegisterTag("ic_coins", DefaultSprites.AtlasName, DefaultSprites.Coin);
+        var label = Ui.CreateLabel(host.Canvas().Owner, "Amount", text, 40, Color.White, TextAnchor.MiddleLeft);
+        label.RectTransform.PlaceTopLeft(new Vector2(100, 100), new Vector2(400, 60));
+
+        var rec = Draw(host);
+
+        var glyphs = Assert.Single(rec.Texts);
+        Assert.Equal(text[(text.IndexOf('>') + 1)..].Length, glyphs.Glyphs);
+        if (!drawn)
+        {
+            Assert.Empty(rec.Quads);
+            return;
+        }
+        var icon = Assert.Single(rec.Quads);
+        var expected = text.Contains("chip") ? DefaultSprites.Chip : DefaultSprites.Coin;
+        Assert.Same(DefaultSprites.Atlas.Get(expected).Image, rec.Images[0]);
+        Assert.Equal(DefaultSprites.Atlas.Get(expected).Rect, icon.Source);
+        // In the line, left of the amount, about as tall as the letters.
+        Assert.True(icon.Dest.Right <= glyphs.Bounds.X + glyphs.Bounds.Width - 20);
+        Assert.InRange(icon.Dest.Height, 30f, 60f);
+        Assert.InRange(icon.Dest.Center.Y, 110f, 150f);
+        Assert.InRange(icon.Dest.X, 99f, 110f);
     }
 }

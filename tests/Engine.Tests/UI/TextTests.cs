@@ -28,6 +28,8 @@ public class TextTests
         { "<i>kept</i>", "<i>kept</i>|-|-|-" },            // not a markup we draw
         { "<color=#XYZ>bad</color>", "<color=#XYZ>bad</color>|-|-|-" },
         { "<b>unclosed", "unclosed|b|-|-" },
+        { "<sprite=>x", "<sprite=>x|-|-|-" },              // a sprite tag needs a name
+        { "<sprite=\"coin>x", "<sprite=\"coin>x|-|-|-" },
     };
 
     [Theory]
@@ -37,6 +39,26 @@ public class TextTests
         var runs = RichText.ParseRuns(markup).Select(r =>
             $"{r.Text}|{(r.Bold ? "b" : "-")}|{(r.Color is { } c ? c.ToString() : "-")}|{(r.Size is { } s ? s.ToString() : "-")}");
         Assert.Equal(expected, string.Join(" / ", runs));
+    }
+
+    [Theory]
+    [InlineData("<sprite=\"ic_coins\" index=1>2.500", "ic_coins", "2.500")]
+    [InlineData("<size=180%><sprite=ic_dinero>7</size>", "ic_dinero", "7")]
+    [InlineData("Ganhe <sprite='x' index=0> já", "x", "Ganhe  já")]
+    public void A_sprite_tag_takes_a_place_in_its_line_and_no_glyph(string markup, string name, string text)
+    {
+        var plain = TextLayout.Create(text, Settings(40, new Vector2(600, 200), wrap: false));
+        var layout = TextLayout.Create(markup, Settings(40, new Vector2(600, 200), wrap: false));
+        var sprite = Assert.Single(layout.Sprites);
+        Assert.Equal(name, sprite.Name);
+        Assert.Equal(plain.GlyphCount, layout.GlyphCount);
+        // The square is as tall as an em of its size, sits on the baseline's line and pushes the text after it on.
+        var em = sprite.Box.Height / TextLayouter.SpriteEm;
+        Assert.True(em is > 39 and < 73, $"em {em}");
+        var baseline = layout.Glyphs[^1].Y;
+        Assert.InRange(sprite.Box.Bottom, baseline, baseline + em * 0.4f);
+        Assert.True(layout.Size.X > plain.Size.X + em);
+        Assert.Equal(text, RichText.Strip(markup));
     }
 
     [Fact]

@@ -102,6 +102,7 @@ public sealed class PlayRequestTests
                 ("erro", new GsObject().PutText("mensagem", "not enough coins")),
             "solicitajogada" when request.ContainsKey("aposta") => ("jogada", ProbeWorld.Spin()),
             "solicitajogada" => ("erro", new GsObject().PutText("mensagem", "no extra ball on offer")),
+            "solicitanumeros" => ("erro", new GsObject().PutText("mensagem", "no")),
             _ => null,
         });
         LogIn(w, server);
@@ -117,8 +118,16 @@ public sealed class PlayRequestTests
         w.Probe.callGetEB();
         GameServerRig.Pump(w.Probe, () => w.Bus.Count<ServerInternalError>() == 2, "the extra ball's refusal");
 
-        Assert.Equal(new Dictionary<string, object> { ["message"] = "no extra ball on offer" }, w.Bus.Events.OfType<ServerInternalError>().Last().param);
+        Assert.Equal(new Dictionary<string, object> { ["message"] = "no extra ball on offer", ["extraBallRefused"] = true },
+            w.Bus.Events.OfType<ServerInternalError>().Last().param);
         Assert.True(w.Probe.SpinStarted);
         Assert.Equal(2, server.Plays.Count(p => p.Params.ContainsKey("aposta")));
+
+        // Only the request still unanswered is marked: a later "erro" is the server's alone.
+        w.Probe.CallRecordLowBalance(100, "spin");
+        GameServerRig.Pump(w.Probe, () => server.Requests.Any(r => r.Command == "out_of_coins"), "the low-balance record");
+        w.Probe.callChangeNumbers();
+        GameServerRig.Pump(w.Probe, () => w.Bus.Count<ServerInternalError>() == 3, "the third refusal");
+        Assert.Equal(new Dictionary<string, object> { ["message"] = "no" }, w.Bus.Events.OfType<ServerInternalError>().Last().param);
     }
 }

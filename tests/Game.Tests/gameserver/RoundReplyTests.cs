@@ -131,11 +131,13 @@ public sealed class RoundReplyTests
         var missions = new DailyMissionManagerProbe(w, new DailyMission(3, 1, 20));
         using var log = EngineLog.Capture();
 
+        OpenRound(w);
         w.Probe.Feed("jogadafinalizada", new GsObject().PutDouble("ganho", 5).PutLong("mission_id", 99).PutLong("mission_value", 2).PutLong("mission_target", 20));
+        OpenRound(w);
         w.Probe.Feed("jogadafinalizada", new GsObject().PutDouble("ganho", 5).PutLong("mission_id", 3).PutLong("mission_value", 2));
 
         Assert.Equal(2, w.Bus.Count<ServerRoundOverResponseEvent>());
-        Assert.Equal(2, w.Bus.Count<ServerResponseEvent>());
+        Assert.Equal(4, w.Bus.Count<ServerResponseEvent>());
         Assert.Equal(0L, w.Bus.Events.OfType<ServerRoundOverResponseEvent>().Last().param!["missionTarget"]);
         Assert.Contains(log.At(LogLevel.Warning), l => l.Contains("unknown mission 99"));
         w.Hub.Host.RunFrames(1);
@@ -149,11 +151,52 @@ public sealed class RoundReplyTests
     public void A_reply_that_leaves_a_balance_out_keeps_that_balance(string command)
     {
         using var w = new ProbeWorld();
+        if (command == "jogadafinalizada") OpenRound(w);
         w.Probe.Feed(command, new GsObject().PutDouble("ganho", 0).PutDouble("creditos", 700));
         Assert.Equal((700L, 5L), (w.Me.Coins, w.Me.Dinero));
+        if (command == "jogadafinalizada") OpenRound(w);
         w.Probe.Feed(command, new GsObject().PutDouble("ganho", 0).PutLong("hard_currency", 9));
         Assert.Equal((700L, 9L), (w.Me.Coins, w.Me.Dinero));
     }
+
+    [Theory]
+    [InlineData("select_num_handler")]
+    [InlineData("buffHandler")]
+    public void A_feature_reply_without_its_balance_keeps_the_player_s(string command)
+    {
+        using var w = new ProbeWorld();
+        w.Probe.Feed(command, new GsObject().PutDouble("ganho", 3).PutByte("extra", 9));
+        Assert.Equal((1000L, 5L), (w.Me.Coins, w.Me.Dinero));
+    }
+
+    [Fact]
+    public void A_round_over_reply_for_a_round_already_ended_changes_nothing_and_keeps_the_next_spin_waiting()
+    {
+        using var w = new ProbeWorld();
+        var shown = new GsObject().PutDouble("ganho", 40).PutDouble("creditos", 940).PutLong("hard_currency", 5);
+        w.Probe.Feed("jogada", ProbeWorld.Spin());
+        w.Probe.Feed("jogadafinalizada", shown);
+        Assert.Equal(1, w.Bus.Count<ServerRoundOverResponseEvent>());
+
+        // The coins moved since (a claimed reward), a spin went out, and the stored reply of the shown round comes again.
+        w.Me.SetCoins(5000);
+        w.Probe.SpinStarted = true;
+        w.Bus.Clear();
+        w.Probe.Feed("jogadafinalizada", shown);
+
+        Assert.Equal([nameof(ServerResponseEvent)], w.Bus.Names);
+        Assert.Equal((5000L, 5L), (w.Me.Coins, w.Me.Dinero));
+        Assert.True(w.Probe.SpinStarted);
+
+        // The next round's own reply ends it as ever.
+        w.Probe.Feed("jogada", ProbeWorld.Spin());
+        w.Probe.Feed("jogadafinalizada", shown);
+        Assert.Equal(1, w.Bus.Count<ServerRoundOverResponseEvent>());
+        Assert.False(w.Probe.SpinStarted);
+    }
+
+    /// <summary>A spin reply that carries balls and nothing else: the round is open, the balances stay.</summary>
+    private static void OpenRound(ProbeWorld w) => w.Probe.Feed("jogada", new GsObject().PutByteArray("bolas", [1, 2, 3]));
 
     [Fact]
     public void New_numbers_replace_the_card_id_and_a_reply_without_numbers_changes_nothing()

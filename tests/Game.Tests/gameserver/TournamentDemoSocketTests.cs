@@ -8,8 +8,8 @@ namespace Trovala.Tests.GameServer;
 
 /// <summary>
 /// The demo tournament of the stand-in, through the client's machine connection over real sockets and the
-/// stand-in's clock moved by hand: announce, a late login's announce, a sign-up, points from real rounds, updates
-/// and the end with its prize.
+/// stand-in's clock moved by hand: announce, a late login's announce, a sign-up, a login's start while it runs,
+/// points from real rounds, updates and the end with its prize.
 /// </summary>
 [Collection(ProcessSingletons.Name)]
 public sealed class TournamentDemoSocketTests
@@ -88,6 +88,12 @@ public sealed class TournamentDemoSocketTests
         rig.Server.Pushes.Tick();
         Assert.True(((TournamentMachineData)Next<ServerTournamentStartEvent>(player).param!["tournamentData"]).IsJoined);
         Assert.Empty(rig.Server.Pushes.Tick());
+
+        // Logging in while it runs is enough to hear of it too: its start, with the seconds it has left.
+        var (during, _, _) = await rig.LoggedInAsync(gameId: 1);
+        var running = (TournamentMachineData)Next<ServerTournamentStartEvent>(during).param!["tournamentData"];
+        Assert.Equal((true, 60), (running.IsRunning, running.TotalDuration));
+        Assert.InRange(running.Duration, 59, 60);
 
         // Two real rounds at the first step: bet x 1 point each, told to the player after each round's end.
         Trovala.Platform.Qarn.Data.LoginData = new Trovala.Platform.Records.LoginData(token);   // the late guest's sign-in replaced it

@@ -23,6 +23,9 @@ public sealed class V1ProtocolTests
         return probe;
     }
 
+    /// <summary>A spin reply with nothing on offer: the round is drawn.</summary>
+    private static GsObject Round => new GsObject().PutText("balls", "R01021501G0$CA1500FP0").PutLong("hard_currency", 2);
+
     private static GsObject Login(string card = "0001") => ProbeWorld.Login().PutText("resposta", "CT" + card + "000000" + "4CA1500AC00000012345G0$P0");
 
     [Fact]
@@ -84,23 +87,55 @@ public sealed class V1ProtocolTests
         Assert.True(w.Bus.Has<ServerUserUpdateEvent>());
         Assert.Equal(777L, w.Me.Coins);
 
+        v1.Feed("round", Round);
         v1.callCollectCredits();
         v1.Feed("libera", libera);
         Assert.Equal(0d, w.Bus.Single<ServerRoundOverResponseEvent>().param!["totalWin"]);
 
+        v1.Feed("round", Round);
         v1.Feed("select_num_handler", new GsObject().PutDouble("ganho", 12).PutByte("extra", 30).PutDouble("creditos", 700));
         Assert.True(w.Bus.Has<ServerEBEvent>());
         v1.callCollectCredits();
         v1.Feed("libera", libera);
         Assert.Equal(12d, w.Bus.Events.OfType<ServerRoundOverResponseEvent>().Last().param!["totalWin"]);
 
+        // A second close of the round shown gets its answer again: nothing moves, nothing ends.
+        w.Me.SetCoins(4000);
+        w.Bus.Clear();
+        v1.CallRoundOver(0);
+        v1.Feed("libera", libera);
+        Assert.Equal([nameof(ServerResponseEvent)], w.Bus.Names);
+        Assert.Equal(4000L, w.Me.Coins);
+
         var fresh = Make(w);                             // no entry "libera": the first round still ends
         w.Bus.Clear();
+        fresh.Feed("round", Round);
         fresh.CallRoundOver(0);
         fresh.Feed("libera", libera);
         Assert.True(w.Bus.Has<ServerRoundOverResponseEvent>());
         v1.Disconnect();
         fresh.Disconnect();
+    }
+
+    [Fact]
+    public void A_refused_spin_frees_the_next_spin_and_a_refused_extra_ball_is_marked_as_such()
+    {
+        using var w = new ProbeWorld();
+        var v1 = Make(w);
+        v1.CallSpin(100, 4);
+        v1.Feed("erro", new GsObject().PutText("mensagem", "not enough coins"));
+        Assert.Equal(new Dictionary<string, object> { ["message"] = "not enough coins", ["spinRefused"] = true }, w.Bus.Single<ServerInternalError>().param);
+        Assert.False(v1.SpinStarted);
+
+        v1.CallSpin(100, 4);
+        Assert.True(v1.SpinStarted);
+        v1.Feed("round", Round);
+        v1.callGetEB();
+        v1.Feed("erro", new GsObject().PutText("mensagem", "refused by a test fault"));
+        Assert.Equal(new Dictionary<string, object> { ["message"] = "refused by a test fault", ["extraBallRefused"] = true },
+            w.Bus.Events.OfType<ServerInternalError>().Last().param);
+        Assert.True(v1.SpinStarted);
+        v1.Disconnect();
     }
 
     [Theory]

@@ -94,6 +94,7 @@ public sealed class LevelUpFormTests : IAsyncLifetime
         Assert.Equal(["a", "b"], form.PendingRewards.Select(r => r.GetUtfString("id")));
         Assert.Equal("<size=110>Nível </size>6", form.m_LevelText!.Text);
         Assert.Equal("<sprite=\"ic_dinero\" index=0> 2", form.RewardText);
+        Assert.Equal("[chip]2", DrawnLabel.Of(form.m_RewardText!));
         Assert.Equal("Aposta máxima: <color=#ffa200ff>2000</color>", form.MaxBetTip);
         Assert.True(form.m_MaxBetTipsText!.Owner.ActiveSelf);
     }
@@ -124,7 +125,7 @@ public sealed class LevelUpFormTests : IAsyncLifetime
         Assert.Null(form.MaxBetTip);
         Assert.False(form.m_MaxBetTipsText!.Owner.ActiveSelf);
         Assert.Equal("<sprite=\"ic_coins\" index=0> 1.500.000", form.RewardText);
-        Assert.Equal("1.500.000", form.m_RewardText!.Text);
+        Assert.Equal("[coin]1.500.000", DrawnLabel.Of(form.m_RewardText!));
     }
 
     private sealed class AlphaComparer : IEqualityComparer<(float, float)>

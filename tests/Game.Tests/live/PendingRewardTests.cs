@@ -73,6 +73,27 @@ public sealed class PendingRewardTests : IAsyncLifetime
             (Trovala.Shell.EnumRewardItem.None, 1L), (Trovala.Shell.EnumRewardItem.None, 1L)], fields.Select(f => (f.ERewardType, f.Value)));
     }
 
+    [Fact]
+    public void A_level_up_in_play_shows_its_level_up_form_once_the_pending_rewards_fetch_replies()
+    {
+        _hub.SignInAndFetch();
+        var data = _hub.Lobby.Server!.Data;
+        Assert.Equal(2, data.AddXp(_hub.PlayerId, 1000).Level);      // the game server's share of a spin
+        var hold = _hub.Lobby.Faults.Hold("/ext/generic/pending-rewards/get", times: 1);
+
+        GameEntry.User!.SetXp(1000);                                 // the spin reply's experience
+        _hub.RunUntil(() => hold.Count == 1);
+        _hub.RunFrames(10);
+        Assert.False(_hub.IsOpen(EnumUIForm.LevelUpFunctionsUnlockForm));
+
+        // Level 2 lies below the seed's last unlock: the form with the unlock bar.
+        hold.Release();
+        _hub.RunUntil(() => _hub.Form<LevelUpFunctionsUnlockForm>(EnumUIForm.LevelUpFunctionsUnlockForm) is { CanvasGroup.Alpha: >= 1f });
+        var form = _hub.Form<LevelUpFunctionsUnlockForm>(EnumUIForm.LevelUpFunctionsUnlockForm)!;
+        Assert.Equal("<size=110>Nível </size>2", form.m_LevelText!.Text);
+        Assert.Equal("[coin]10.000", DrawnLabel.Of(form.m_RewardText!));
+    }
+
     /// <summary>A link bonus, two level-ups and a round prize left pending for the signed-in guest.</summary>
     private (string Link, string Round) LeavePending()
     {
@@ -101,6 +122,9 @@ public sealed class PendingRewardTests : IAsyncLifetime
         Assert.Equal("Bônus de conta vinculada", dialog.m_TitleText!.Text);
         Assert.StartsWith("Sua conta foi vinculada ao Facebook!\n<size=180%><sprite=\"ic_coins\" index=1>1.000.000</size>", dialog.m_MessageText!.Text);
         _hub.RunUntil(() => dialog.CanvasGroup!.Alpha >= 1f);
+        // Each bonus line draws its currency's picture and the amount, never the tag's text (spaces draw nothing).
+        var drawn = DrawnLabel.Of(dialog.m_MessageText);
+        Assert.Equal("SuacontafoivinculadaaoFacebook![coin]1.000.000[chip]50", drawn);
         _hub.Click(dialog.m_ConfirmButton!);
         _hub.RunUntil(() => _hub.RewardedEvents == 1);
 

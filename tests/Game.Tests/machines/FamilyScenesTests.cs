@@ -23,11 +23,14 @@ public sealed class FamilyScenesTests
         // ZadeVovaz has its own machine, card and balls on the core card manager.
         { "MachineZadeVovaz", typeof(Trovala.Machines.ZadeVovaz.DuvuVadu), typeof(CardManager), typeof(Trovala.Machines.ZadeVovaz.ZadevovazBingoCard), typeof(Trovala.Machines.ZadeVovaz.ZadeVovazManager) },
         { "MachineRiduzuda3", typeof(Trovala.Machines.Riduzuda3.Riduzuda3), typeof(Trovala.Machines.Riduzuda3.Riduzuda3CardManager), typeof(Trovala.Machines.Riduzuda3.Riduzuda3Card), typeof(Trovala.Machines.Riduzuda3.Riduzuda3BallManager) },
+        { "MachineDedize", typeof(Trovala.Machines.Dedize.Dedize), typeof(Trovala.Machines.Dedize.DedizeCardManager), typeof(Trovala.Machines.Dedize.AnimationBingoCard), typeof(Trovala.Machines.Dedize.DedizeBingoBallsManager) },
+        { "MachineRovazoZuvuz", typeof(Trovala.Machines.RovazoZuvuz.RovazoZuvuz), typeof(CardManager), typeof(BasicBingoCard), typeof(BingoBallsManager) },
+        { "MachineVazadIzudi", typeof(Trovala.Machines.VazadIzudi.VazadIzudi), typeof(Trovala.Machines.VazadIzudi.BigBonusCardManager), typeof(Trovala.Machines.VazadIzudi.BigBonusCard), typeof(Trovala.Machines.VazadIzudi.VazadIzudiBallManager) },
     };
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void A_machines_scene_name_builds_its_familys_own_pieces_and_the_rest_the_generic_screen(string scene, Type machine, Type cards, Type card, Type balls)
+    public void A_machines_scene_name_builds_its_familys_machine_cards_and_balls(string scene, Type machine, Type cards, Type card, Type balls)
     {
         using var w = new FamilyWorld();
         GameStartup.RegisterAssets(w.World.Assets);

@@ -162,7 +162,7 @@ public sealed class LiveManagerTests : IDisposable
         Assert.Equal(5, connection.Pumps);
         tournaments.SetMachineID(105);
         Assert.Equal(105, tournaments.MachineId);
-        Assert.Equal(3, Events.instance.RemoveAllListeners(tournaments));
+        Assert.Equal(4, Events.instance.RemoveAllListeners(tournaments));
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Trovala.Backend.GameServer.Tournament;
 /// <summary>
 /// The tournament pushes of the stand-in, each sent once per round to the players bound to the round's machines:
 /// "trm.upcoming" on entering the announce window (and to a player logging in within it), "trm.start" at the
-/// start, "trm.update" every update period while it runs and "trm.end" when it is over. The last push of each
+/// start (and to a player logging in while it runs), "trm.update" every update period while it runs and "trm.end"
+/// when it is over. The last push of each
 /// round is a database row, so a restarted stand-in neither repeats a push nor settles a round twice.
 /// <see cref="Tick"/> reads the platform's clock; the server calls it every second and tests call it after moving
 /// the clock.
@@ -68,18 +69,24 @@ public sealed class TournamentPushes
     }
 
     /// <summary>
-    /// The announces a player logging in to a machine gets at once: one per round of that machine inside its
-    /// announce window whose announce has gone out, so a player who arrives late in the window still hears of the
-    /// round (a round not yet announced is left to the next tick, which tells everyone once).
+    /// What a player logging in to a machine hears at once, in start order: "trm.start" for each running round of
+    /// that machine whose start has gone out, so a player who arrives while it runs gets its board; "trm.upcoming"
+    /// for each round inside its announce window whose announce has gone out, so one who arrives late in the window
+    /// still hears of it. A round whose push has not gone out yet is left to the next tick, which tells everyone once.
     /// </summary>
-    public IReadOnlyList<GsObject> AnnouncesAtLogin(int playerId, int gameId)
+    public IReadOnlyList<(string Command, GsObject Payload)> AnnouncesAtLogin(int playerId, int gameId)
     {
         var now = _arena.Now;
-        var list = new List<GsObject>();
-        foreach (var round in TournamentSchedule.RoundsBetween(_arena.Pools, _arena.Slots, now, now + Config.AnnounceLead + TimeSpan.FromTicks(1)))
-            if (Array.IndexOf(round.Pool.MachineIds, gameId) >= 0 && round.StartUtc > now
-                && _platform.Read(sql => TournamentStore.Phase(sql, round)).Phase == PhaseAnnounced)
-                list.Add(_entries.Describe(round, now, playerId));
+        var longest = _arena.Pools.Count == 0 ? 0 : _arena.Pools.Max(p => p.RoundDuration);
+        var list = new List<(string, GsObject)>();
+        foreach (var round in TournamentSchedule.RoundsBetween(_arena.Pools, _arena.Slots, now.AddSeconds(-longest), now + Config.AnnounceLead + TimeSpan.FromTicks(1)))
+        {
+            if (Array.IndexOf(round.Pool.MachineIds, gameId) < 0 || now >= round.EndUtc) continue;
+            var running = round.IsRunningAt(now);
+            var phase = _platform.Read(sql => TournamentStore.Phase(sql, round)).Phase;
+            if (running ? phase == PhaseRunning : round.StartUtc > now && phase == PhaseAnnounced)
+                list.Add((running ? Start : Upcoming, _entries.Describe(round, now, playerId)));
+        }
         return list;
     }
 

@@ -31,6 +31,7 @@ public sealed partial class TournamentMachineData
         OptInChip = ReplyValues.Int(data, "opt_in_price_dinero");
         IsJoined = ReplyValues.Bool(data, "alreadyJoined");
         StartSeconds = ReplyValues.Long(data, "start_second");
+        TotalDuration = ReplyValues.Int(data, "total_duration");
     }
 
     public int ID { get; set; }
@@ -50,6 +51,9 @@ public sealed partial class TournamentMachineData
     public bool IsJoined { get; set; }
     public long StartSeconds { get; set; }
     public bool IsRunning { get; set; }
+
+    /// <summary>The round's whole length in seconds, when the object names it ("total_duration"); else 0.</summary>
+    public int TotalDuration { get; set; }
 
     /// <summary>How many ranks win a prize: the last zone's upper rank, or 1 without zones.</summary>
     public int GetPrizeRank() => PrizeZones.Length == 0 ? 1 : PrizeZones[^1].ToRank;

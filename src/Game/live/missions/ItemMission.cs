@@ -26,8 +26,8 @@ public sealed class ItemMission : ItemLogicExtension
     public Label? m_DifficultyText;
     public Image? m_MissionIcon;
     public Button? m_ClaimButton;
-    public SpriteTagLabel? m_ClaimRewardText;
-    public SpriteTagLabel? m_RewardText;
+    public Label? m_ClaimRewardText;
+    public Label? m_RewardText;
     public Slider? m_ProgressSlider;
     public Image? m_ProgressSliderFill;
     public Label? m_ProgressCurrentText;

@@ -18,7 +18,7 @@ public sealed class ItemMissionCompleteTips : ItemLogicExtension
     public RectTransform? m_TipsObj;
     public Button? m_CompleteBtn;
     public Button? m_CloseBtn;
-    public SpriteTagLabel? m_RewardText;
+    public Label? m_RewardText;
 
     public Vector2 m_OrgPosition;
 

@@ -36,21 +36,17 @@ public static class MissionTemplates
         assets.RegisterPrefab(MissionCompleteTipsItemAsset, BuildMissionCompleteTipsItem);
     }
 
-    private static SpriteTagLabel Amount(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
+    /// <summary>A reward amount; its text leads with the currency's sprite tag, which the label draws.</summary>
+    private static Label Amount(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
     {
-        var row = Ui.CreateRect(parent, name);
-        row.Place(anchor, position, size);
-        var icon = Ui.CreateImage(row.Owner, "Icon", LiveUi.Common(parent.World).Get(DefaultSprites.Coin));
-        icon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(fontSize + 8, fontSize + 8), new Vector2(0, 0.5f));
-        icon.RaycastTarget = false;
-        var label = Ui.CreateLabel(row.Owner, "Amount", "", fontSize, LiveUi.Gold, TextAnchor.MiddleLeft, bold: true);
-        label.RectTransform.Stretch(fontSize + 14, 0, 0, 0);
+        var label = Ui.CreateLabel(parent, name, "", fontSize, LiveUi.Gold, TextAnchor.MiddleLeft, bold: true);
+        label.RectTransform.Place(anchor, position, size);
         label.Wrap = false;
         label.BestFit = true;
         label.MinSize = 12;
         label.MaxSize = fontSize;
         label.RaycastTarget = false;
-        return row.Owner.AddComponent<SpriteTagLabel>(t => { t.m_Label = label; t.m_Icon = icon; });
+        return label;
     }
 
     public static void BuildDailyMissionsItem(SceneObject root)

@@ -217,11 +217,17 @@ public sealed class TournamentForm : UGuiFormExtension
         RefreshInfo(record);
     }
 
+    /// <summary>
+    /// A fresh arena list: the running round's seconds; with none running the board closes, unless it counts down
+    /// to a coming round the list still shows (the list asked for on entering the machine comes while it waits).
+    /// </summary>
     private void OnCallTournamentRefreshEventArgs(object? sender, Trovala.Framework.Events.GameEventArgs e)
     {
-        var running = GameEntry.TournamentManager?.TournamentInfos?.FirstOrDefault(i => i.IsRunning);
+        var infos = GameEntry.TournamentManager?.TournamentInfos;
+        var running = infos?.FirstOrDefault(i => i.IsRunning);
         if (running is null)
         {
+            if (m_TournamentMachineData is { IsRunning: false } coming && infos?.Any(i => i.id == coming.ID) == true) return;
             Close();
             return;
         }

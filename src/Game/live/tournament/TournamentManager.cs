@@ -7,6 +7,7 @@ using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Shell.Procedures;
 
 namespace Trovala.Live.Tournament;
 
@@ -44,6 +45,9 @@ public sealed class TournamentManager
     private double? m_DownSince;
     private double m_ReconnectDelay = FirstReconnectDelay;
     private readonly List<(int Id, DateTime StartUtc)> m_Reminded = [];
+
+    // The machine visit during whose loading the board was asked for: the machine's entry closes every form.
+    private MachineLoadTicket? m_BoardAfterLoad;
 
     /// <summary>
     /// Makes the lobby-wide tournament connection with the manager's reply callback; the game-server client plugs
@@ -99,6 +103,7 @@ public sealed class TournamentManager
         bus.RemoveAllListeners(this);
         bus.AddListener<ServerTournamentPreEvent>(this, OnTournamentPre);
         bus.AddListener<ServerTournamentStartEvent>(this, OnTournamentOnStart);
+        bus.AddListener<ServerTournamentUpdateEvent>(this, OnTournamentUpdate);
         bus.AddListener<ServerTournamentEndEvent>(this, OnTournamentEnd);
     }
 
@@ -137,7 +142,17 @@ public sealed class TournamentManager
         }
     }
 
-    public void SetMachineID(int machineId) => m_CurrentMachineID = machineId;
+    /// <summary>
+    /// The machine the player has entered; a board its login announced while it loaded opens now, since entering
+    /// closed every form the loading left open.
+    /// </summary>
+    public void SetMachineID(int machineId)
+    {
+        m_CurrentMachineID = machineId;
+        var deferred = m_BoardAfterLoad;
+        m_BoardAfterLoad = null;
+        if (deferred is { Completed: true, MachineId: var loaded } && loaded == machineId) ShowBoard();
+    }
 
     public int GetMachineID() => m_CurrentMachineID;
 
@@ -199,6 +214,27 @@ public sealed class TournamentManager
 
     private void OnTournamentOnStart(ServerTournamentStartEvent e) => TakeAndShow(e.param);
 
+    /// <summary>
+    /// A standing of a running round opens its board when none is up: the player came into the machine after the
+    /// round's start (or the board was closed on the way in). An open board follows the update itself.
+    /// </summary>
+    private void OnTournamentUpdate(ServerTournamentUpdateEvent e)
+    {
+        if (e.param?.GetValueOrDefault("tournamentData") is not TournamentMachineData { IsRunning: true } record) return;
+        if (GameEntry.UI is not { } ui || ui.HasUIForm(EnumUIForm.TournamentForm)) return;
+        tournamentMachineData = record;
+        m_TotalDuration = TotalDurationOf(record);
+        ShowBoard();
+    }
+
+    /// <summary>The round's length: its own, else its arena entry's, else the seconds it has left (the bar starts full).</summary>
+    private int TotalDurationOf(TournamentMachineData record)
+    {
+        if (record.TotalDuration > 0) return record.TotalDuration;
+        var listed = tournamentInfos?.FirstOrDefault(i => i.id == record.ID)?.TotalDuration ?? 0;
+        return listed > 0 ? listed : record.Duration;
+    }
+
     private void TakeAndShow(IReadOnlyDictionary<string, object>? param)
     {
         tournamentMachineData = param is not null && param.TryGetValue("tournamentData", out var d) ? d as TournamentMachineData : null;
@@ -209,6 +245,11 @@ public sealed class TournamentManager
     private void ShowBoard()
     {
         if (GameEntry.FunctionsLock?.GetIsLock(EnumFunction.tournament) ?? false) return;
+        if (GameEntry.Procedure?.CurrentProcedure is ProcedureMachineLoad { CurrentTicket: { } visit })
+        {
+            m_BoardAfterLoad = visit;
+            return;
+        }
         GameEntry.UI?.OpenUIForm(EnumUIForm.TournamentForm, new Dictionary<string, object?>
         {
             ["TournamentData"] = tournamentMachineData,

@@ -22,8 +22,8 @@ public sealed class PopupDynamicPromotionForm : UGuiFormExtension
     public const string UnavailableMessageKey = "general_disconnect_msg";
     public const string UnavailableConfirmKey = "general_ok";
 
-    public SpriteTagLabel? coinsAmountText;
-    public SpriteTagLabel? dineroAmountText;
+    public Label? coinsAmountText;
+    public Label? dineroAmountText;
     public Label? priceText;
     public Button? closeButton;
     public Button? buyButton;
@@ -91,10 +91,10 @@ public sealed class PopupDynamicPromotionForm : UGuiFormExtension
             switch (field.GetUtfString("field_name"))
             {
                 case nameof(EnumRewardItem.coins):
-                    if (coinsAmountText is not null) coinsAmountText.Text = SpriteTagLabel.Tag(SpriteTagLabel.CoinsSprite) + AmountUtility.ThousandsSeparator(value);
+                    if (coinsAmountText is not null) coinsAmountText.Text = PhotoTextUtility.Format(PhotoTextUtility.CoinsSprite, 0) + AmountUtility.ThousandsSeparator(value);
                     break;
                 case nameof(EnumRewardItem.dinero):
-                    if (dineroAmountText is not null) dineroAmountText.Text = SpriteTagLabel.Tag(SpriteTagLabel.DineroSprite) + AmountUtility.ThousandsSeparator(value);
+                    if (dineroAmountText is not null) dineroAmountText.Text = PhotoTextUtility.Format(PhotoTextUtility.DineroSprite, 0) + AmountUtility.ThousandsSeparator(value);
                     break;
             }
         }

@@ -62,8 +62,8 @@ public static class PromotionFormTemplates
         glow.RectTransform.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(560, 260));
         glow.RaycastTarget = false;
 
-        form.coinsAmountText = Amount(panel.Owner, "Coins", atlas.Get(DefaultSprites.Coin), 118, 52, accent);
-        form.dineroAmountText = Amount(panel.Owner, "Dinero", atlas.Get(DefaultSprites.Chip), 204, 40, Color.White);
+        form.coinsAmountText = Amount(panel.Owner, "Coins", 118, 52, accent);
+        form.dineroAmountText = Amount(panel.Owner, "Dinero", 204, 40, Color.White);
 
         form.priceText = Ui.CreateLabel(panel.Owner, "Price", "", 34, accent, TextAnchor.MiddleCenter, bold: true);
         form.priceText.RectTransform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(-48, 44));
@@ -73,18 +73,12 @@ public static class PromotionFormTemplates
         form.closeButton.RectTransform.Place(new Vector2(1, 0), new Vector2(18, -18), new Vector2(60, 60), new Vector2(1, 0));
     }
 
-    private static SpriteTagLabel Amount(SceneObject panel, string name, Sprite? icon, float y, float size, Color color)
+    /// <summary>An amount of the pack; its text leads with the currency's sprite tag, which the label draws.</summary>
+    private static Label Amount(SceneObject panel, string name, float y, float size, Color color)
     {
-        var row = Ui.CreateRect(panel, name);
-        row.Place(new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(520, 76), new Vector2(0.5f, 0));
-        var image = Ui.CreateImage(row.Owner, "Icon", icon);
-        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(size + 12, size + 12), new Vector2(0, 0.5f));
-        var label = Ui.CreateLabel(row.Owner, "Amount", "", size, color, TextAnchor.MiddleLeft, bold: true);
-        label.RectTransform.Stretch(140, 0, 0, 0);
+        var label = Ui.CreateLabel(panel, name, "", size, color, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(520, 76), new Vector2(0.5f, 0));
         label.Wrap = false;
-        var tagged = row.Owner.AddComponent<SpriteTagLabel>();
-        tagged.m_Label = label;
-        tagged.m_Icon = image;
-        return tagged;
+        return label;
     }
 }

@@ -40,7 +40,7 @@ public class LevelUpForm : UGuiFormExtension
     public int PendingIndex => m_PendingIndex;
     public string? CurrentRewardId => m_CurrentRewardId;
 
-    /// <summary>The reward text as built (with its sprite tags); the label shows it without them.</summary>
+    /// <summary>The reward text as built; its sprite tag draws the currency's own picture in the label.</summary>
     public string RewardText { get; private set; } = "";
 
     /// <summary>The max-bet tip as built, or none while it is hidden.</summary>
@@ -113,7 +113,7 @@ public class LevelUpForm : UGuiFormExtension
             if (field.FieldsName == RewardEffectUtility.CoinsKey) RewardText = string.Format(CoinsFormat, AmountUtility.ThousandsSeparator(field.Value));
             else if (field.FieldsName == RewardEffectUtility.DineroKey) RewardText = string.Format(DineroFormat, AmountUtility.ThousandsSeparator(field.Value));
         }
-        if (m_RewardText is not null) m_RewardText.Text = LiveAssets.ForLabel(RewardText).Trim();
+        if (m_RewardText is not null) m_RewardText.Text = RewardText;
         if (m_ClaimButton is not null) m_ClaimButton.Interactable = true;
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Trovala.Engine.Core;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
@@ -11,7 +10,7 @@ using Trovala.Shell.Hub;
 namespace Trovala.Live.Unlock;
 
 /// <summary>What the live features' widgets share: atlas loading by path, platform texts and the level placeholder.</summary>
-public static partial class LiveAssets
+public static class LiveAssets
 {
     /// <summary>
     /// Loads a sprite atlas through the resource component; <paramref name="onLoaded"/> runs in a later framework
@@ -39,13 +38,4 @@ public static partial class LiveAssets
     /// <summary>Every "[level_unlock]" of the text replaced by the level inside <paramref name="format"/>.</summary>
     public static string WithLevel(string text, int level, string format = "{0}") =>
         text.Replace(ReplaceKeyConst.level_unlock, string.Format(CultureInfo.InvariantCulture, format, level), StringComparison.Ordinal);
-
-    /// <summary>
-    /// The text a label shows for a reward line: our labels draw no inline sprites, so the sprite tags are taken
-    /// out (the templates put the currency icon beside the label).
-    /// </summary>
-    public static string ForLabel(string text) => SpriteTag().Replace(text, "");
-
-    [GeneratedRegex("<sprite=[^>]*>")]
-    private static partial Regex SpriteTag();
 }

@@ -68,15 +68,12 @@ public static class UnlockFormTemplates
     {
         var form = LiveUi.FormRoot<TForm>(root);
         var panel = LiveUi.Popup(root, size);
-        var common = LiveUi.Common(root.World);
         LiveUi.Text(panel.Owner, "Title", "Subiu de nível!", 40, LiveUi.Gold, new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(600, 52));
         // The level format sets "Nível" at 110; the number takes the label's own size.
         form.m_LevelText = LiveUi.Text(panel.Owner, "Level", "", 120, Color.White, new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(700, 130));
         form.m_LevelText.BestFit = false;
-        var reward = Ui.CreateRect(panel.Owner, "Reward");
-        reward.Place(new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(460, 70));
-        LiveUi.Picture(reward.Owner, "Coin", common.Get(DefaultSprites.Coin), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 64));
-        form.m_RewardText = LiveUi.Text(reward.Owner, "Amount", "", 48, LiveUi.Gold, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(360, 64));
+        // The reward's text leads with its currency's sprite tag, which the label draws.
+        form.m_RewardText = LiveUi.Text(panel.Owner, "Reward", "", 48, LiveUi.Gold, new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(460, 70));
         form.m_MaxBetTipsText = LiveUi.Text(panel.Owner, "MaxBet", "", 28, LiveUi.Ink, new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(600, 40));
         form.m_ClaimButton = LiveUi.Button(panel.Owner, "ClaimButton", "green", "Coletar", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(260, 78), 32);
         form.m_CloseButton = LiveUi.CloseButton(panel.Owner);

@@ -28,7 +28,7 @@ public abstract class BaseLinkComponent : SettingDisplayBase
     public const string DineroTag = "<sprite=\"ic_dinero\" index=1>";
 
     public Button? m_Button;
-    public SpriteTagLabel? m_RewardText;
+    public Label? m_RewardText;
 
     private bool m_Subscribed;
 

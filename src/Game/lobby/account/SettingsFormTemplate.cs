@@ -148,12 +148,10 @@ public static class SettingsFormTemplate
             if (button.Owner.Find("Label")?.GetComponent<RectTransform>() is { } label) label.Stretch(16, 4, 140, 4);
             var bonus = Ui.CreateRect(button.Owner, "Bonus");
             bonus.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(116, 40), new Vector2(1, 0.5f));
-            var icon = Ui.CreateImage(bonus.Owner, "Icon", null);
-            icon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(34, 34), new Vector2(0, 0.5f));
-            icon.RaycastTarget = false;
+            // The amount's text leads with the currency's sprite tag, which the label draws.
             var amount = Text(bonus.Owner, "Amount", "", 22, LobbyUi.Gold, TextAnchor.MiddleRight);
-            amount.RectTransform.Stretch(36, 0, 0, 0);
-            link.m_RewardText = bonus.Owner.AddComponent<SpriteTagLabel>(t => { t.m_Label = amount; t.m_Icon = icon; });
+            amount.RectTransform.Stretch();
+            link.m_RewardText = amount;
         });
     }
 }

@@ -127,6 +127,13 @@ public static class UserBarFormTemplates
         form.m_SettingButton = gear;
         form.m_CoinsBar = coins;
         form.m_DineroBar = chips;
-        form.m_MissionTipsParent = TipsParent(root);
+        // A machine's title canvas (jackpot, balances) lies over this bar; the toasts slide down over it.
+        var tips = TipsParent(root);
+        tips.Owner.AddComponent<Canvas>(c =>
+        {
+            c.OverrideSorting = true;
+            c.SortingOrder = Trovala.Machine.Panels.MachinePanelsBuilder.TitleSortingOrder + 1;
+        });
+        form.m_MissionTipsParent = tips;
     }
 }

@@ -22,7 +22,7 @@ public sealed class DialogClaimForm : UGuiForm
     public const string ClaimKey = "general_claim";
 
     public Button? m_ClaimButton;
-    public List<SpriteTagLabel> m_RewardLabels = new();
+    public List<Label> m_RewardLabels = new();
 
     private readonly List<IQarnObject> m_Pending = new();
     private int m_Index;
@@ -68,13 +68,13 @@ public sealed class DialogClaimForm : UGuiForm
             var value = field.ContainsKey("value") ? field.GetLong("value") : 0;
             var (slot, sprite) = name switch
             {
-                nameof(EnumRewardItem.coins) => (0, SpriteTagLabel.CoinsSprite),
-                nameof(EnumRewardItem.dinero) => (1, SpriteTagLabel.DineroSprite),
+                nameof(EnumRewardItem.coins) => (0, PhotoTextUtility.CoinsSprite),
+                nameof(EnumRewardItem.dinero) => (1, PhotoTextUtility.DineroSprite),
                 _ => (-1, ""),
             };
             if (slot < 0 || slot >= m_RewardLabels.Count) continue;
             m_RewardLabels[slot].Owner.SetActive(true);
-            m_RewardLabels[slot].Text = SpriteTagLabel.Tag(sprite) + AmountUtility.ThousandsSeparator(value);
+            m_RewardLabels[slot].Text = PhotoTextUtility.Format(sprite, 0) + AmountUtility.ThousandsSeparator(value);
         }
     }
 

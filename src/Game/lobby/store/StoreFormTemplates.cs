@@ -74,16 +74,12 @@ public static class StoreFormTemplates
         {
             var row = Ui.CreateRect(panel.Owner, i == 0 ? "Coins" : "Dinero");
             row.Place(new Vector2(0.5f, 0), new Vector2(0, 120 + i * 84), new Vector2(440, 72), new Vector2(0.5f, 0));
-            var icon = Ui.CreateImage(row.Owner, "Icon", atlas.Get(i == 0 ? DefaultSprites.Coin : DefaultSprites.Chip));
-            icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
+            // The amount leads with its currency's sprite tag, which the label draws.
             var amount = Ui.CreateLabel(row.Owner, "Amount", "", 44, Color.White, TextAnchor.MiddleLeft, bold: true);
-            amount.RectTransform.Stretch(104, 0, 0, 0);
+            amount.RectTransform.Stretch(20, 0, 0, 0);
             amount.Wrap = false;
-            var tagged = row.Owner.AddComponent<SpriteTagLabel>();
-            tagged.m_Label = amount;
-            tagged.m_Icon = icon;
-            form.m_RewardLabels.Add(tagged);
-            row.Owner.SetActive(false);
+            form.m_RewardLabels.Add(amount);
+            amount.Owner.SetActive(false);
         }
         var claim = Ui.CreateButton(panel.Owner, "ClaimButton", atlas.Get(DefaultSprites.ButtonName("green")),
             DialogBaseForm.PlatformText(DialogClaimForm.ClaimKey), new Vector2(260, 76), 32);

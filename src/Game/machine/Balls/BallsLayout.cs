@@ -9,11 +9,11 @@ namespace Trovala.Machine.Balls;
 /// </summary>
 public sealed record BallsLayout(Vector2 DrawRailLeft, float DrawRailLength, Vector2 ExtraRailLeft, float ExtraRailLength)
 {
-    /// <summary>The draw across the top above the cards, the extra balls under them on the left.</summary>
-    public static BallsLayout Default { get; } = new(new Vector2(58, 126), 1164, new Vector2(190, 530), 420);
+    /// <summary>The draw across the top above the cards, the extra balls under them on the left (the band's upper row).</summary>
+    public static BallsLayout Default { get; } = new(new Vector2(58, 126), 1164, new Vector2(190, 519), 420);
 
     /// <summary>The longest the extra balls' rail grows: it ends left of the drawn-ball display.</summary>
-    public const float MaxExtraRailLength = 740;
+    public const float MaxExtraRailLength = 720;
 
     /// <summary>
     /// The default layout with an extra-ball rail long enough for <paramref name="extraBalls"/> balls to rest

@@ -74,6 +74,25 @@ public partial class UserBar
         ShowState(PlayButtonType.MegaBall);
     }
 
+    /// <summary>
+    /// The server refused the ball asked for, so nothing was bought. Auto spin with extra balls would ask again at
+    /// once, and again after every refusal: it ends the round instead and goes on with the next. A player buying
+    /// by hand gets the offer back, to buy again or end. After End nothing is left to do.
+    /// </summary>
+    public void OnExtraBallRefused()
+    {
+        if (m_Machine is null || m_EndClicked) return;
+        if (CheckAutoSpinWithExtraBall())
+        {
+            ShowEnd(false);
+            m_Machine.EndExtraBallPhase();
+            return;
+        }
+        ShowEnd(true);
+        if (m_Machine.IsMBRound) ShowState(PlayButtonType.MegaBall);
+        else ShowState(m_Machine.getCurrentEBPrice() > 0 ? PlayButtonType.ExtraBall : PlayButtonType.FreeBall);
+    }
+
     public void OnUIEndBtnClickedEvent(UIEndBtnClickedEvent e)
     {
         m_Machine?.OnUIEBCollect();

@@ -321,9 +321,17 @@ public partial class UserBar : Component
         SetBetLabelClickable(false);
     }
 
-    /// <summary>A spin the server refused never started a round: Play again, and auto spin off.</summary>
+    /// <summary>
+    /// A spin the server refused never started a round: Play again, and auto spin off. A refused extra ball is
+    /// the offer again.
+    /// </summary>
     public void OnServerInternalError(ServerInternalError e)
     {
+        if (BingoMachine.IsExtraBallRefusal(e))
+        {
+            OnExtraBallRefused();
+            return;
+        }
         if (!BingoMachine.IsSpinRefusal(e)) return;
         m_AutoSpin = false;
         m_AutoSpinExtraBall = false;

@@ -9,8 +9,8 @@ namespace Trovala.Machine.Jackpot;
 
 /// <summary>
 /// The jackpot-won animation beside a panel: at the round over of a round this player won the jackpot in, the
-/// animator plays "JackPot", which counts the value up (<see cref="PlayJackPotValueAnimation"/>); the stop button
-/// brings back "Default" and stops the win sound.
+/// animator plays "JackPot", which counts the amount won up (<see cref="PlayJackPotValueAnimation"/>); the stop
+/// button brings back "Default" and stops the win sound.
 /// </summary>
 public class TrovalaJackpotAnimation : Component
 {
@@ -25,6 +25,13 @@ public class TrovalaJackpotAnimation : Component
     public double m_CurrentAmount;
     public Tween? m_LabelTween;
     public double m_TotalWinAmount;
+
+    /// <summary>
+    /// The amount the player won ("jackpotWinAmount"), which the animation counts up to. The jackpot value after a
+    /// win is the pool's new start, not the prize. Kept past the round over, since the count starts inside the
+    /// animation the round over plays.
+    /// </summary>
+    public double m_JackpotWonAmount;
 
     protected override void OnCreated()
     {
@@ -65,7 +72,11 @@ public class TrovalaJackpotAnimation : Component
 
     public virtual void OnServerJackpotUpdateEvent(ServerJackpotUpdateEvent e) => m_TotalWinAmount = Payload.Double(e.param, "jackpot");
 
-    public virtual void onServerJackpotWinEvent(ServerJackpotWinEvent e) => m_WasJackpotWon = true;
+    public virtual void onServerJackpotWinEvent(ServerJackpotWinEvent e)
+    {
+        m_JackpotWonAmount = Payload.Double(e.param, "jackpotWinAmount");
+        m_WasJackpotWon = true;
+    }
 
     public virtual void onServerSpin(ServerSpinEvent e) => m_Animator?.Play(DefaultState);
 
@@ -75,15 +86,17 @@ public class TrovalaJackpotAnimation : Component
         m_WasJackpotWon = false;
     }
 
-    /// <summary>Counts the jackpot from 0 over <see cref="JackpotScoreTweenTime"/>; the "JackPot" animation calls it.</summary>
+    /// <summary>Counts the amount won from 0 over <see cref="JackpotScoreTweenTime"/>; the "JackPot" animation calls it.</summary>
     public void PlayJackPotValueAnimation()
     {
+        // A count still running from an earlier show would fight this one over the label.
+        m_LabelTween?.Kill();
         m_CurrentAmount = 0;
         m_LabelTween = World.Tweens.To(() => m_CurrentAmount, v =>
         {
             m_CurrentAmount = v;
             if (JackPotValue is not null) JackPotValue.Text = m_CurrentAmount.ConvertPtValueFormat();
-        }, m_TotalWinAmount, JackpotScoreTweenTime).SetEase(Ease.Linear);
+        }, m_JackpotWonAmount, JackpotScoreTweenTime).SetEase(Ease.Linear);
     }
 
     public void StopJackPot()

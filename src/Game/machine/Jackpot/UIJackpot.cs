@@ -64,6 +64,13 @@ public class UIJackpot : Component
     public Paytable? m_Trigger;
     public bool m_WasJackpotWon;
     public double m_JackpotWonAmount;
+
+    /// <summary>
+    /// The amount won that a family's won show counts up to. The round over that opens the show clears
+    /// <see cref="m_JackpotWonAmount"/>, while the show's count starts later, from its animation; and the value the
+    /// panel shows after a win is the pool's new start, not the player's prize.
+    /// </summary>
+    public double m_WinShowAmount;
     public string JackpotEffectName = DefaultEffectName;
     public bool m_isJackpotActive;
 
@@ -164,7 +171,7 @@ public class UIJackpot : Component
 
     public virtual void onServerJackpotWinEvent(ServerJackpotWinEvent e)
     {
-        m_JackpotWonAmount = Payload.Double(e.param, "jackpotWinAmount");
+        m_JackpotWonAmount = m_WinShowAmount = Payload.Double(e.param, "jackpotWinAmount");
         m_WasJackpotWon = true;
         updateText(Payload.Double(e.param, "jackpot"));
     }

@@ -3,7 +3,7 @@ using Trovala.Machine.Effects;
 
 namespace Trovala.Machine.Panels;
 
-/// <summary>Starts the effect's pulse at its first frame (the screen effects of the generic machine).</summary>
+/// <summary>Starts the effect's pulse at its first frame (the kit's screen effects of every machine).</summary>
 public sealed class PulseOnStart : Component
 {
     public float Cycles = 2;

@@ -114,6 +114,18 @@ public class VisualPaytableSingle : Component
         m_MarkingTemplate.SetActive(false);
     }
 
+    /// <summary>
+    /// Turns the grid upside down. The layout rule counts rows upwards from the reference marker; a panel whose
+    /// reference sits on its bottom-left cell mirrors them so that the card's top row lands on the panel's top row.
+    /// </summary>
+    protected void MirrorRows()
+    {
+        var rows = m_MarkerPositions.GetLength(0);
+        for (var i = 0; i < rows / 2; i++)
+            for (var j = 0; j < m_MarkerPositions.GetLength(1); j++)
+                (m_MarkerPositions[i, j], m_MarkerPositions[rows - 1 - i, j]) = (m_MarkerPositions[rows - 1 - i, j], m_MarkerPositions[i, j]);
+    }
+
     public virtual void DrawPrizeAmount()
     {
         if (m_PaytablesToMark.Count == 0) return;

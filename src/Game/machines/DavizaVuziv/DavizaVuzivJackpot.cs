@@ -16,7 +16,7 @@ namespace Trovala.Machines.DavizaVuziv;
 /// <summary>
 /// The DavizaVuziv jackpot panel: the core panel, whose grey look also tints a list of graphics and recolours the
 /// title, with a win show after a won round: the background scales in, the coins come under a dark cover and the
-/// value counts from 0 over 4 s; stop, or the next spin, ends it. The panel's own animation drives the show's
+/// amount won counts from 0 over 4 s; stop, or the next spin, ends it. The panel's own animation drives the show's
 /// steps, with no bus events in between.
 /// </summary>
 public sealed class DavizaVuzivJackpot : UIJackpot
@@ -47,6 +47,7 @@ public sealed class DavizaVuzivJackpot : UIJackpot
 
     private readonly Dictionary<Graphic, Color> _own = new();
     private Routine? _animation;
+    private Tween? _bgScale;
     private Func<double>? _getAmount;
     private Action<double>? _setAmount;
 
@@ -69,6 +70,8 @@ public sealed class DavizaVuzivJackpot : UIJackpot
     {
         base.onServerSpin(e);
         Play(DefaultState);
+        // An auto spin can come within the background's scale-in; it must not bring the background back over the round.
+        _bgScale?.Kill();
         if (m_Bg is not null) m_Bg.Transform.LocalScale = Vector2.Zero;
         m_BreadParticalSystem?.SetActive(false);
         StopCoinParticleSystem();
@@ -81,7 +84,7 @@ public sealed class DavizaVuzivJackpot : UIJackpot
         if (m_WasJackpotWon)
         {
             Play(JackPotState);
-            m_Bg?.Transform.ScaleTo(1f, ScaleSeconds);
+            ScaleBg(1f);
             m_StopBtn?.Owner.SetActive(true);
         }
         m_WasJackpotWon = false;
@@ -126,6 +129,12 @@ public sealed class DavizaVuzivJackpot : UIJackpot
         PlayJackPotValueAnimation();
     }
 
+    private void ScaleBg(float scale)
+    {
+        _bgScale?.Kill();
+        _bgScale = m_Bg?.Transform.ScaleTo(scale, ScaleSeconds);
+    }
+
     public void PlayCoinParticleSystem()
     {
         CoinParticleSystem?.SetActive(true);
@@ -161,14 +170,14 @@ public sealed class DavizaVuzivJackpot : UIJackpot
             {
                 m_CurrentAmount = v;
                 if (JackPotValue is not null && !StringExtension.ReadsAsPtValue(JackPotValue.Text, v)) JackPotValue.Text = v.ConvertPtValueFormat();
-            }, m_TotalWinAmount, ValueCountSeconds)
+            }, m_WinShowAmount, ValueCountSeconds)
             .SetEase(Ease.Linear).SetTarget(this);
     }
 
     public void StopJackPot()
     {
         Play(DefaultState);
-        m_Bg?.Transform.ScaleTo(0f, ScaleSeconds);
+        ScaleBg(0f);
         m_BreadParticalSystem?.SetActive(false);
         Events.instance.Raise(new StopWinSoundEvent());
         StopCoinParticleSystem();

@@ -34,11 +34,12 @@ public static class MachineDavizaVuziv
         var parts = FamilyScene.Begin<BingoMachine, RariDede3CardManager, DavizaVuzivCard, BingoBallsManager>(world, family, gameId, scene,
             configureCards: m => FamilyCardEffects.Configure(templates, m));
 
-        var animal = FamilyScene.Character<DavizaVuzivAnimalController>(parts.Canvas, parts.Theme, new Vector2(1150, 540), 92,
+        // The animal and, beside it, the doctor share the band's character place.
+        var animal = FamilyScene.Character<DavizaVuzivAnimalController>(parts.Canvas, parts.Theme, FamilyScene.CharacterCentre - new Vector2(18, 0), 82,
             CharacterAnimation.Controller(settings.AnimalStates), a => a.m_BingoPaytable = parts.PaytableOf(settings.BingoPaytableGroup));
         var doctorImage = Ui.CreateImage(parts.Canvas, "Doctor", parts.Theme.Get(FamilyTheme.CharacterFeature), Color.FromHex("#E1F5FE"));
         doctorImage.RaycastTarget = false;
-        doctorImage.RectTransform.Place(Vector2.Zero, new Vector2(1236, 500), new Vector2(64, 64));
+        doctorImage.RectTransform.Place(Vector2.Zero, FamilyScene.CharacterCentre + new Vector2(45, -28), new Vector2(40, 40));
         var doctor = doctorImage.Owner.AddComponent<DoctorController>();
         doctorImage.Owner.SetActive(false);
         parts.Canvas.AddComponent<DoctorFollowsAnimal>(d =>
@@ -59,27 +60,31 @@ public static class MachineDavizaVuziv
                 b.m_AlsoStart = animal.PlayBingoAnimation;
             });
         }
-        BuildJackpot(parts.Canvas, parts.Style);
         FamilyScene.End(parts);
         return parts.Machine;
     }
 
     public const string JackpotName = "Jackpot";
 
-    /// <summary>The jackpot panel between the extra-ball rail and the ball display, with its win show's pieces.</summary>
-    public static DavizaVuzivJackpot BuildJackpot(SceneObject canvas, MachineFamilyStyle style)
+    /// <summary>
+    /// The jackpot panel in <paramref name="slot"/> of <paramref name="canvas"/> (by default between the extra-ball
+    /// rail and the ball display), with its win show's pieces over the whole of that canvas.
+    /// </summary>
+    public static DavizaVuzivJackpot BuildJackpot(SceneObject canvas, MachineFamilyStyle style, RectF? slot = null)
     {
         var world = canvas.World;
         var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var place = slot ?? new RectF(665, 557, 250, 50);
         var root = world.CreateObject(JackpotName, canvas);
-        root.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(790, 582), new Vector2(250, 50));
+        root.AddComponent<RectTransform>().PlaceTopLeft(place.Position, place.Size);
         var plate = Ui.CreateImage(root, "Plate", common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
         plate.RaycastTarget = false;
         plate.RectTransform.Stretch();
-        var title = Ui.CreateLabel(root, "Title", TextLookup.Get("machine_jackpot"), 12, Color.FromHex("#FFE082"), bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(240, 16));
-        var value = Ui.CreateLabel(root, "Value", "", 22, Color.White, bold: true);
-        value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(240, 26));
+        var (titleSize, valueSize) = place.Height >= 60 ? (16f, 30f) : (12f, 22f);
+        var title = Ui.CreateLabel(root, "Title", TextLookup.Get("machine_jackpot"), titleSize, Color.FromHex("#FFE082"), bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, place.Height * 0.2f), new Vector2(place.Width - 10, titleSize + 4));
+        var value = Ui.CreateLabel(root, "Value", "", valueSize, Color.White, bold: true);
+        value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, place.Height * 0.64f), new Vector2(place.Width - 10, valueSize + 4));
 
         // The win show: a background that scales in behind the count, the dark cover, coins and the stop button.
         var cover = Ui.CreateImage(canvas, "Jackpot Cover", common.Get(DefaultSprites.White), Color.Black.WithAlpha(0f));

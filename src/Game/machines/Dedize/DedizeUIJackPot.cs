@@ -10,8 +10,8 @@ namespace Trovala.Machines.Dedize;
 
 /// <summary>
 /// The Dedize jackpot panel: the base panel with the win show after a won round. The jackpot animation's events
-/// (through <see cref="JackPotAnimationListener"/>) start the coins under a dark cover and the value count from 0
-/// over 10 s; stop, or the next spin, ends the show.
+/// (through <see cref="JackPotAnimationListener"/>) start the coins under a dark cover and the count of the amount
+/// won from 0 over 10 s; stop, or the next spin, ends the show.
 /// </summary>
 public sealed class DedizeUIJackPot : UIJackPotBase
 {
@@ -29,7 +29,14 @@ public sealed class DedizeUIJackPot : UIJackPotBase
     public Image? m_Bg;
     public Color m_BgInitColor = Color.White;
     public JackPotAnimationListener? m_AnimationListener;
+
+    /// <summary>
+    /// The amount won that the show counts up to, kept from the round over (which clears the won amount) for the
+    /// count the animation starts later. The panel's value after a win is the pool's new start, not the prize.
+    /// </summary>
+    public double m_WinShowAmount;
     private Routine? _animation;
+    private Tween? _bgFade;
 
     protected override void OnCreated()
     {
@@ -51,6 +58,8 @@ public sealed class DedizeUIJackPot : UIJackPotBase
     public override void OnServerSpinEvent(ServerSpinEvent e)
     {
         Play("Default");
+        // An auto spin can come within the background's fade; the fade must not carry on over the next round.
+        _bgFade?.Kill();
         if (m_Bg is not null) m_Bg.Color = m_BgInitColor;
         m_FruitsObjs?.SetActive(false);
         StopCoinParticleSystem();
@@ -60,8 +69,10 @@ public sealed class DedizeUIJackPot : UIJackPotBase
     {
         if (m_WasJackpotWon)
         {
+            m_WinShowAmount = m_JackpotWonAmount;
             Play("JackPot");
-            m_Bg?.FadeTo(0.85f, 0.1f);
+            _bgFade?.Kill();
+            _bgFade = m_Bg?.FadeTo(0.85f, 0.1f);
             m_StopBtn?.Owner.SetActive(true);
         }
         base.onRoundOver(e);
@@ -120,7 +131,7 @@ public sealed class DedizeUIJackPot : UIJackPotBase
             {
                 m_CurrentAmount = v;
                 if (JackPotValue is not null) JackPotValue.Text = v.ConvertPtValueFormat();
-            }, m_TotalWinAmount, ValueCountSeconds)
+            }, m_WinShowAmount, ValueCountSeconds)
             .SetEase(Ease.Linear).SetTarget(this);
     }
 

@@ -32,8 +32,6 @@ public static class MachineDedize
     public const string VineName = "Vine";
     public const string AwardName = "Column Award";
 
-    public static void Register(AssetCatalog assets) => assets.RegisterScene(AssetUtility.GetSceneAsset(SceneName), Build);
-
     public static void Build(Scene scene)
     {
         var gameId = GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0;
@@ -90,10 +88,11 @@ public static class MachineDedize
             card.Owner.AddComponent<BingoCelebrationBinding>(b => b.m_Card = card);
         }
         var balls = MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        DressDisplay(MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre), common, style);
+        var display = MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        DressDisplay(display, common, style);
         balls.m_ExtraBallAnimation = ExtraBallAnimation(canvas, common, style);
-        BuildJackpot(canvas, common, style);
         UserBarBuilder.Build(canvas, style);
+        FamilyScene.PlacePieces(canvas, machine, rules, style, display);
         return machine;
     }
 
@@ -165,21 +164,27 @@ public static class MachineDedize
         return burst.Owner;
     }
 
-    /// <summary>The jackpot panel between the extra-ball rail and the ball display, with its win show pieces.</summary>
-    public static DedizeUIJackPot BuildJackpot(SceneObject canvas, SpriteAtlas common, MachineFamilyStyle style)
+    /// <summary>
+    /// The jackpot panel in <paramref name="slot"/> of <paramref name="canvas"/> (by default between the extra-ball
+    /// rail and the ball display), with its win show's pieces over the whole of that canvas.
+    /// </summary>
+    public static DedizeUIJackPot BuildJackpot(SceneObject canvas, SpriteAtlas common, MachineFamilyStyle style, RectF? slot = null)
     {
         var world = canvas.World;
+        var place = slot ?? new RectF(665, 557, 250, 50);
         var root = world.CreateObject("Jackpot", canvas);
-        root.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(790, 582), new Vector2(250, 50));
+        root.AddComponent<RectTransform>().PlaceTopLeft(place.Position, place.Size);
         var bg = Ui.CreateImage(root, "Background", common.Get(DefaultSprites.Panel), style.Body, ImageType.Sliced);
         bg.RectTransform.Stretch();
+        var (titleSize, valueSize) = place.Height >= 60 ? (16f, 30f) : (12f, 22f);
         Label Look(string name, Color colour, out SceneObject look)
         {
             look = world.CreateObject(name, root);
             look.AddComponent<RectTransform>().Stretch();
-            Ui.CreateLabel(look, "Title", "JACKPOT", 12, colour, bold: true).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(240, 16));
-            var value = Ui.CreateLabel(look, "Value", "", 22, colour, bold: true);
-            value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(240, 26));
+            Ui.CreateLabel(look, "Title", "JACKPOT", titleSize, colour, bold: true).RectTransform
+                .Place(new Vector2(0.5f, 0f), new Vector2(0, place.Height * 0.2f), new Vector2(place.Width - 10, titleSize + 4));
+            var value = Ui.CreateLabel(look, "Value", "", valueSize, colour, bold: true);
+            value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, place.Height * 0.64f), new Vector2(place.Width - 10, valueSize + 4));
             return value;
         }
         var normal = Look("Normal", Color.FromHex("#FFE082"), out var normalLook);

@@ -41,6 +41,17 @@ public class DizazedBingoCard : BasicBingoCard, ICelebratesBingo
     public static int CellIndex(int row, int place) => row * (row + 1) / 2 + place;
 
     /// <summary>
+    /// A cell's place on a picture of the card five cells wide and five high, in cells from its top-left corner:
+    /// the rows centred, the apex on top (the pattern panels draw the card so).
+    /// </summary>
+    public static Vector2 PanelPlace(int index)
+    {
+        var row = 0;
+        while (CellIndex(row + 1, 0) <= index) row++;
+        return new Vector2(index - CellIndex(row, 0) + (Rows - 1 - row) * 0.5f, row);
+    }
+
+    /// <summary>
     /// A cell's place about the numbers layer's centre, y upwards: the rows centred on one vertical axis, the apex
     /// two cell heights up, each row a cell height and the vertical line thickness below the one above.
     /// </summary>

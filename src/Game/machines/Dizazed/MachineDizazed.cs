@@ -63,7 +63,7 @@ public static class MachineDizazed
         }
 
         var root = Ui.CreateRect(parts.Canvas, "Parohs Animation");
-        root.Place(Vector2.Zero, new Vector2(1150, 540), new Vector2(120, 120));
+        root.Place(Vector2.Zero, FamilyScene.CharacterCentre, new Vector2(100, 100));
         var idle = Ui.CreateImage(root.Owner, "Idle", theme.Get(FamilyTheme.CharacterIdle));
         idle.RaycastTarget = false;
         idle.RectTransform.Stretch(12, 12, 12, 12);
@@ -76,11 +76,11 @@ public static class MachineDizazed
         {
             var fire = Ui.CreateImage(root.Owner, name, theme.Get(FamilyTheme.FreeBall), Color.FromHex("#FF7043"));
             fire.RaycastTarget = false;
-            fire.RectTransform.Place(Vector2.Zero, new Vector2(x, 104), new Vector2(30, 30));
+            fire.RectTransform.Place(Vector2.Zero, new Vector2(x, 86), new Vector2(24, 24));
             return fire.Owner.AddComponent<Animator>(a => a.Controller = CharacterAnimation.Controller(DizazedSettings.FireStates));
         }
-        var fire1 = Fire("Fire 1", 8);
-        var fire2 = Fire("Fire 2", 112);
+        var fire1 = Fire("Fire 1", 12);
+        var fire2 = Fire("Fire 2", 88);
         root.Owner.AddComponent<ParohsAnimation>(a =>
         {
             a.m_Animator_1 = idleAnimator;

@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machine.Panels;
 using Trovala.Rules;
 using Trovala.Shell;
 using Trovala.Shell.Hub;
@@ -21,7 +22,7 @@ namespace Trovala.Machines.Kit;
 
 /// <summary>What a family's scene is built of so far: its canvas, machine, balls, rules and look.</summary>
 public sealed class FamilySceneParts<TMachine, TBalls>(SceneObject canvas, TMachine machine, TBalls balls, MachineRules rules,
-    MachineFamilyStyle style, CardTemplates cards, SceneObject greyMask)
+    MachineFamilyStyle style, CardTemplates cards, SceneObject greyMask, BingoBall display)
     where TMachine : BingoMachine where TBalls : BingoBallsManager
 {
     public SceneObject Canvas { get; } = canvas;
@@ -35,6 +36,9 @@ public sealed class FamilySceneParts<TMachine, TBalls>(SceneObject canvas, TMach
     /// <summary>The machine's grey mask of the bingo celebrations (over the backdrop, under the cards).</summary>
     public SceneObject GreyMask { get; } = greyMask;
 
+    /// <summary>The drawn-ball display.</summary>
+    public BingoBall Display { get; } = display;
+
     public IEnumerable<T> CardsOf<T>() where T : BasicBingoCard => Machine.CardManagerReference?.CardList.OfType<T>() ?? [];
 
     /// <summary>The first paytable of a group, as the scene names its bingo pattern.</summary>
@@ -42,14 +46,18 @@ public sealed class FamilySceneParts<TMachine, TBalls>(SceneObject canvas, TMach
 }
 
 /// <summary>
-/// Builds a family's machine scene by code the way the generic machine screen is built (machine and cards first,
-/// so their listeners hear each reply before the bar's; then the balls and the drawn-ball display), with the
-/// family's own classes, its backdrop and motif; the family adds its pieces and <see cref="End"/> adds the bar.
+/// Builds a family's machine scene by code (machine and cards first, so their listeners hear each reply before the
+/// bar's; then the balls and the drawn-ball display), with the
+/// family's own classes, its backdrop and motif; the family adds its pieces and <see cref="End"/> adds the bar and
+/// places the shared pieces.
 /// </summary>
-public static class FamilyScene
+public static partial class FamilyScene
 {
     public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
     public static readonly Vector2 DisplayCentre = GenericMachineScene.DisplayCentre;
+
+    /// <summary>The centre of the band's character place, right of the ball counter.</summary>
+    public static readonly Vector2 CharacterCentre = Trovala.Machine.Panels.MachineLayout.CharacterSlot.Center;
 
     /// <summary>The game id of the machine being opened (the load procedure's), or 0.</summary>
     public static int OpeningGameId() => GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0;
@@ -92,14 +100,17 @@ public static class FamilyScene
         {
             BingoMachine.ProtocolFactory = previous;
         }
-        var balls = MachineBallsBuilder.Build(canvas, family, rules, configure: configureBalls);
-        MachineBallsBuilder.BuildDisplay(canvas, family, rules, DisplayCentre);
-        return new FamilySceneParts<TMachine, TBalls>(canvas, machine, balls, rules, style, templates, grey.Owner);
+        var balls = MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls), configureBalls);
+        var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, DisplayCentre);
+        return new FamilySceneParts<TMachine, TBalls>(canvas, machine, balls, rules, style, templates, grey.Owner, display);
     }
 
-    /// <summary>The bottom bar, last, above everything else of the scene.</summary>
-    public static UserBar End<TMachine, TBalls>(FamilySceneParts<TMachine, TBalls> parts) where TMachine : BingoMachine where TBalls : BingoBallsManager =>
+    /// <summary>The bottom bar above the family's pieces, then the shared pieces (<see cref="PlacePieces"/>), which it returns.</summary>
+    public static PieceContext End<TMachine, TBalls>(FamilySceneParts<TMachine, TBalls> parts) where TMachine : BingoMachine where TBalls : BingoBallsManager
+    {
         UserBarBuilder.Build(parts.Canvas, parts.Style);
+        return PlacePieces(parts.Canvas, parts.Machine, parts.Rules, parts.Style, parts.Display);
+    }
 
     // The family's badge, faint, down both sides of the screen.
     private static void Motif(SceneObject canvas, MachineFamilyStyle style)

@@ -7,6 +7,7 @@ using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;
 using Trovala.Rules;
 using Trovala.Toolkit.LocalTexts;
@@ -51,16 +52,16 @@ public static class MachineRariDede3
                     ball.m_ExtraBallACKey = settings.ExtraBallSound;
                 }
 
-        var layout = BallsLayout.Default;
+        var layout = BallsLayout.Fitting(parts.Rules.MaxExtraBalls);
         var holder = Ui.CreateImage(parts.Canvas, "Extra Ball Holder", theme.Get(FamilyTheme.Holder), type: ImageType.Sliced);
         holder.RaycastTarget = false;
-        holder.RectTransform.Place(Vector2.Zero, layout.ExtraRailLeft + new Vector2(layout.ExtraRailLength / 2, 0), new Vector2(layout.ExtraRailLength + 60, 62));
+        holder.RectTransform.Place(Vector2.Zero, layout.ExtraRailLeft + new Vector2(layout.ExtraRailLength / 2, 0), new Vector2(layout.ExtraRailLength + 40, 50));
         holder.Transform.SetSiblingIndex(balls.Transform.SiblingIndex);
         holder.Owner.SetActive(false);
         balls.m_ExtraBall = holder.Owner;
 
         var bingo = parts.PaytableOf(settings.BingoPaytableGroup);
-        var animal = FamilyScene.Character<RariDede3Animation>(parts.Canvas, theme, new Vector2(1150, 540), 92,
+        var animal = FamilyScene.Character<RariDede3Animation>(parts.Canvas, theme, FamilyScene.CharacterCentre, 88,
             CharacterAnimation.Controller(RariDede3Settings.CharacterStates), a => a.m_BingoPaytable = bingo);
         foreach (var card in parts.CardsOf<RariDede3BingoCard>())
         {
@@ -71,22 +72,36 @@ public static class MachineRariDede3
             card.Owner.AddComponent<BingoCelebrationBinding>(b => b.m_Card = card);
         }
 
-        var panel = Ui.CreateImage(parts.Canvas, "Jackpot", theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
+        var pieces = FamilyScene.End(parts);
+        if (pieces.Placed<RariDede3UIJackpot>(MachinePiece.Jackpot)?.m_Show is { } winShow)
+        {
+            winShow.HoldSeconds = settings.JackpotHoldSeconds;
+            winShow.CountSeconds = settings.JackpotCountSeconds;
+        }
+        return parts.Machine;
+    }
+
+    /// <summary>
+    /// The family's jackpot panel in the layout's jackpot slot of the title canvas, and its win show over the
+    /// whole screen, the bar included.
+    /// </summary>
+    public static RariDede3UIJackpot BuildJackpot(PieceContext c)
+    {
+        var theme = c.Theme;
+        var slot = c.Layout.Jackpot;
+        var panel = Ui.CreateImage(c.Title, "Jackpot", theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
         panel.RaycastTarget = false;
-        panel.RectTransform.Place(Vector2.Zero, new Vector2(800, 530), new Vector2(230, 62));
-        var caption = Ui.CreateLabel(panel.Owner, "Caption", "", 14, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
-        caption.RectTransform.Stretch(6, 4, 6, 30);
+        panel.RectTransform.PlaceTopLeft(slot.Position, slot.Size);
+        var caption = Ui.CreateLabel(panel.Owner, "Caption", "", 16, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
+        caption.RectTransform.Stretch(6, 5, 6, slot.Height - 26);
         caption.Owner.AddComponent<LocalizedText>(l => l.m_Key = JackpotCaptionKey);
-        var value = Ui.CreateLabel(panel.Owner, "Value", "0", 24, Color.White, TextAnchor.MiddleCenter, bold: true);
-        value.RectTransform.Stretch(6, 22, 6, 2);
+        var value = Ui.CreateLabel(panel.Owner, "Value", "0", 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+        value.RectTransform.Stretch(6, 24, 6, 2);
         value.BestFit = true;
-        value.MaxSize = 24;
+        value.MaxSize = 30;
         value.MinSize = 10;
 
-        FamilyScene.End(parts);
-
-        // The win show sits above everything, the bar included.
-        var show = Ui.CreateRect(parts.Canvas, "Jackpot Win Show");
+        var show = Ui.CreateRect(c.Title, "Jackpot Win Show");
         show.Stretch();
         var showObject = show.Owner;
         var cover = Ui.CreateImage(showObject, "Grey Bg", theme.Get(FamilyTheme.Cover), Color.Black.WithAlpha(0.6f), ImageType.Sliced);
@@ -115,6 +130,7 @@ public static class MachineRariDede3
         stop.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(880, 290), new Vector2(48, 48));
         var animator = showObject.AddComponent<Animator>(a => a.Controller = JackpotWinShow.Controller());
         showObject.AddComponent<RariDede3JackpotAnimationListener>();
+        var settings = RariDede3Settings.Default;
         var winShow = showObject.AddComponent<JackpotWinShow>(s =>
         {
             s.m_Animator = animator;
@@ -131,13 +147,12 @@ public static class MachineRariDede3
             f.m_Animator = animator;
             f.m_Target = big.Owner;
         });
-        panel.Owner.AddComponent<RariDede3UIJackpot>(j =>
+        return panel.Owner.AddComponent<RariDede3UIJackpot>(j =>
         {
             j.m_Show = winShow;
             j.m_JackPotText = value;
             j.graphics = [panel, caption];
         });
-        return parts.Machine;
     }
 }
 

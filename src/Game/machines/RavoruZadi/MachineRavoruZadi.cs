@@ -44,16 +44,16 @@ public static class MachineRavoruZadi
                 m.m_FreeExtraBallACKey = settings.FreeBallSound;
             });
 
-        var layout = Machine.Balls.BallsLayout.Default;
+        var layout = Machine.Balls.BallsLayout.Fitting(parts.Rules.MaxExtraBalls);
         var holder = Ui.CreateImage(parts.Canvas, "Extra Balls Holder", theme.Get(FamilyTheme.Holder), type: ImageType.Sliced);
         holder.RaycastTarget = false;
-        holder.RectTransform.Place(Vector2.Zero, layout.ExtraRailLeft + new Vector2(layout.ExtraRailLength / 2, 0), new Vector2(layout.ExtraRailLength + 60, 62));
+        holder.RectTransform.Place(Vector2.Zero, layout.ExtraRailLeft + new Vector2(layout.ExtraRailLength / 2, 0), new Vector2(layout.ExtraRailLength + 40, 50));
         holder.Owner.SetActive(false);
         parts.Balls.m_ExtraBalls = holder.Owner;
         // The holder frames the extra rail from beneath: it sits under the balls.
         holder.Transform.SetSiblingIndex(parts.Balls.Transform.SiblingIndex);
 
-        FamilyScene.Character<RavoruZadiAnimalController>(parts.Canvas, theme, new Vector2(1170, 530), 96,
+        FamilyScene.Character<RavoruZadiAnimalController>(parts.Canvas, theme, FamilyScene.CharacterCentre, 92,
             CharacterAnimation.Controller(settings.CharacterStates), a =>
             {
                 a.m_BingoPaytable = parts.PaytableOf(settings.BingoPaytableGroup);

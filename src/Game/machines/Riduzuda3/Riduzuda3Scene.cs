@@ -4,12 +4,14 @@ using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Rendering;
+using Trovala.Engine.Text;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;
 using Trovala.Platform;
 using Trovala.Rules;
@@ -63,8 +65,12 @@ public static partial class Riduzuda3Scene
         grey.RectTransform.Stretch();
         grey.RaycastTarget = false;
         grey.Owner.SetActive(false);
-        var word = BuildWord(canvas, style);
-        var switcher = BuildSwitcher(canvas, letters);
+        var layout = MachineLayout.For(rules);
+        var word = BuildWord(canvas, style, layout.Feature);
+        // The next letter's paytable stands in the panels' row, after the panels of the machine's patterns.
+        var groups = rules.Paytables.Select(p => p.m_PaytableGroupName).Distinct().Count();
+        var switcher = BuildSwitcher(canvas, letters, new RectF(layout.PanelAt(groups).X, layout.Paytables.Y,
+            layout.Paytables.Right - layout.PanelAt(groups).X, layout.Paytables.Height));
 
         var previous = BingoMachine.ProtocolFactory;
         BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(Family, m.m_NumberOfBalls, m.m_GameID));
@@ -99,21 +105,20 @@ public static partial class Riduzuda3Scene
         BallTemplates.Register<Riduzuda3BingoBall>(world, Family, rules);
         var manager = MachineBallsBuilder.Build<Riduzuda3BallManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         manager.m_PaytableWinPlayer = manager.Owner.GetComponent<VOSource>() ?? manager.Owner.AddComponent<VOSource>();
-        BuildExtraBallPictures(canvas, manager, theme, rules.MaxExtraBalls);
-        BuildPlaceholders(canvas, theme, style, rules.MaxExtraBalls);
+        var balls = BallsLayout.Fitting(rules.MaxExtraBalls);
+        BuildPlaceholders(manager, theme, style, balls, rules.MaxExtraBalls);
+        BuildExtraBallPictures(manager, theme, balls, rules.MaxExtraBalls);
         var display = MachineBallsBuilder.BuildDisplay<Riduzuda3UIBingoBallImproved>(canvas, Family, rules, GenericMachineScene.DisplayCentre);
         DressDisplay(display, theme, style);
         BuildCat(canvas, display, style);
         var bigWin = machine.originalPaytables.Count > 1 ? machine.originalPaytables[^2] : null;
         BuildBigWin(canvas, theme, style, bigWin, machine.m_BingoPaytable);
-        BuildLetterShow(canvas, word, theme, style);
+        BuildLetterShow(canvas, word, theme, style, layout.Feature);
         UserBarBuilder.Build(canvas, style);
         var ballFace = BallTemplates.Register(world, Family, rules).Atlas.Get(BallSprites.Shell);
-        BuildDecorativeBalls(canvas, ballFace, style, new Vector2(27, 330), 1);
-        BuildDecorativeBalls(canvas, ballFace, style, new Vector2(1253, 330), 2);
-        var jackpot = BuildJackpot(canvas, theme, style);
-        // The celebration covers everything, the bar included.
-        BuildJackpotShow(canvas, jackpot, theme, style);
+        BuildDecorativeBalls(canvas, ballFace, style, new Vector2(27, CardsCentre.Y), 1);
+        BuildDecorativeBalls(canvas, ballFace, style, new Vector2(1253, CardsCentre.Y), 2);
+        FamilyScene.PlacePieces(canvas, machine, rules, style, display);
         word.OnLetterToCollect(0);
         switcher.Show(0);
         return machine;
@@ -125,10 +130,14 @@ public static partial class Riduzuda3Scene
         var holder = display.Owner.GetComponent<CanvasGroup>() ?? display.Owner.AddComponent<CanvasGroup>();
         var at = display.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
         // The character sits under its own holder: hiding the picture must not switch off the component.
+        // In the big ball's place, no wider: the ball counter stands beside it.
         var root = Ui.CreateRect(canvas, "Free Extra Ball");
-        root.Place(Vector2.Zero, at, new Vector2(220, 60));
-        var label = Ui.CreateLabel(root.Owner, "Picture", text, 26, style.Light, bold: true);
+        root.Place(Vector2.Zero, at, BallTemplates.DisplaySize);
+        var label = Ui.CreateLabel(root.Owner, "Picture", text, 24, style.Light, bold: true);
         label.RectTransform.Stretch();
+        label.Wrap = true;
+        label.BestFit = true;
+        label.MinSize = 10;
         label.Owner.AddComponent<Trovala.Toolkit.LocalTexts.LocalizedText>(l => l.m_Key = key);
         root.Owner.AddComponent<Riduzuda3FreeEBCat>(c =>
         {
@@ -137,10 +146,12 @@ public static partial class Riduzuda3Scene
         });
     }
 
-    private static Riduzuda3Word BuildWord(SceneObject canvas, MachineFamilyStyle style)
+    /// <summary>The word's letters along <paramref name="slot"/>, its prize over them.</summary>
+    private static Riduzuda3Word BuildWord(SceneObject canvas, MachineFamilyStyle style, RectF slot)
     {
         var root = Ui.CreateRect(canvas, "Word");
-        root.Place(Vector2.Zero, WordCentre, new Vector2(400, 56));
+        root.PlaceTopLeft(slot.Position, slot.Size);
+        var pitch = Math.Min(70, slot.Width / Riduzuda3Letters.Word.Length);
         var word = root.Owner.AddComponent<Riduzuda3Word>(w =>
         {
             w.m_NormalColor = Color.White;
@@ -148,27 +159,29 @@ public static partial class Riduzuda3Scene
         });
         for (int i = 0; i < Riduzuda3Letters.Word.Length; i++)
         {
-            var label = Ui.CreateLabel(root.Owner, "Letter " + (i + 1), Riduzuda3Letters.Word[i].ToString(), 40, Color.White, bold: true);
-            label.RectTransform.Place(Vector2.Zero, new Vector2(60 + i * 70, 28), new Vector2(60, 56));
+            var label = Ui.CreateLabel(root.Owner, "Letter " + (i + 1), Riduzuda3Letters.Word[i].ToString(), 38, Color.White, bold: true);
+            label.RectTransform.Place(Vector2.Zero, new Vector2(pitch * (i + 0.5f), slot.Height / 2), new Vector2(pitch - 4, slot.Height));
             word.pachinkoLetters.Add(label);
         }
-        var prize = Ui.CreateLabel(root.Owner, "Word Prize", "", 40, style.Light, bold: true);
-        prize.RectTransform.Place(Vector2.Zero, new Vector2(200, 28), new Vector2(400, 56));
+        var prize = Ui.CreateLabel(root.Owner, "Word Prize", "", 38, style.Light, bold: true);
+        prize.RectTransform.Stretch();
         prize.Owner.SetActive(false);
         word.winNumber = prize;
         return word;
     }
 
-    private static Riduzuda3LetterPaytableSwitcher BuildSwitcher(SceneObject canvas, List<Paytable> letters)
+    private static Riduzuda3LetterPaytableSwitcher BuildSwitcher(SceneObject canvas, List<Paytable> letters, RectF slot)
     {
         var root = Ui.CreateRect(canvas, "Letter Paytables");
-        root.Place(Vector2.Zero, new Vector2(1160, 560), new Vector2(200, 40));
+        root.PlaceTopLeft(slot.Position, slot.Size);
         var switcher = root.Owner.AddComponent<Riduzuda3LetterPaytableSwitcher>();
         foreach (var p in letters.Cast<Riduzuda3LinePaytable>())
         {
             var text = string.Create(CultureInfo.InvariantCulture, $"{p.linesToWin} linhas x{p.prize}");
-            var label = Ui.CreateLabel(root.Owner, p.m_PaytableGroupName, text, 24, Color.White);
-            label.RectTransform.Stretch();
+            var label = Ui.CreateLabel(root.Owner, p.m_PaytableGroupName, text, 24, Color.White, TextAnchor.MiddleLeft);
+            label.RectTransform.Stretch(8, 0, 0, 0);
+            label.BestFit = true;
+            label.MinSize = 10;
             switcher.pachinkoLettersPaytables.Add(label.Owner);
         }
         return switcher;

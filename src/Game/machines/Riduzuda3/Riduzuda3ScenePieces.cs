@@ -12,6 +12,7 @@ using Trovala.Audio;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;
 using Trovala.Rules;
 using Trovala.Toolkit.Effects;
@@ -31,28 +32,43 @@ public static partial class Riduzuda3Scene
     public const string BigWinKey = "riduzuda3_big_win";
     public static readonly Color PetalColour = Color.FromHex("#F8BBD0");
 
-    /// <summary>The petal and free pictures of the extra-ball row above the extra balls' rail.</summary>
-    private static void BuildExtraBallPictures(SceneObject canvas, Riduzuda3BallManager manager, SpriteAtlas theme, int count)
+    /// <summary>
+    /// The petal and free pictures of the extra balls, one on the rail's resting place of each (under the balls):
+    /// shown while extra balls are offered, each gone when its ball comes.
+    /// </summary>
+    private static void BuildExtraBallPictures(Riduzuda3BallManager manager, SpriteAtlas theme, BallsLayout balls, int count)
     {
         manager.Sakura = theme.Get(FamilyTheme.Cover);
         manager.FreeBall = theme.Get(FamilyTheme.FreeBall);
-        var row = Ui.CreateRect(canvas, "Extra Ball Pictures");
-        row.Place(Vector2.Zero, new Vector2(520 + count * 13, 596), new Vector2(Math.Max(1, count) * 26, 22));
+        var row = UnderTheBalls(manager, "Extra Ball Pictures");
         for (var i = 0; i < count; i++)
         {
             var picture = Ui.CreateImage(row.Owner, "Extra Ball " + (i + 1), manager.Sakura, PetalColour);
             picture.RaycastTarget = false;
-            picture.RectTransform.Place(Vector2.Zero, new Vector2(11 + i * 26, 11), new Vector2(20, 20));
+            picture.RectTransform.Place(Vector2.Zero, RestingPlace(balls, count, i), new Vector2(20, 20));
             picture.Owner.SetActive(false);
             manager.m_ExtraBallImage.Add(picture.Owner);
         }
     }
 
-    /// <summary>The placeholders of the extra balls, under the extra balls' rail.</summary>
-    private static Riduzuda3ExtraBallPlaceholder BuildPlaceholders(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style, int count)
+    // A layer over the rails and under the flying balls.
+    private static RectTransform UnderTheBalls(Riduzuda3BallManager manager, string name)
     {
-        var root = Ui.CreateRect(canvas, "Extra Ball Placeholders");
-        root.Place(Vector2.Zero, new Vector2(190 + count * 15, 594), new Vector2(Math.Max(1, count) * 30, 24));
+        var layer = Ui.CreateRect(manager.Owner, name);
+        layer.Stretch();
+        if (manager.Owner.Find(MachineBallsBuilder.BallsName) is { } balls) layer.Transform.SetSiblingIndex(balls.Transform.SiblingIndex);
+        return layer;
+    }
+
+    // Where extra ball i comes to rest: the first at the rail's far left, each next one a place to the right.
+    private static Vector2 RestingPlace(BallsLayout balls, int count, int i) =>
+        balls.ExtraRailLeft + new Vector2(i * balls.ExtraRailLength / Math.Max(1, count), 0);
+
+    /// <summary>The placeholders of the extra balls on the rail's resting places, under the balls and their pictures.</summary>
+    private static Riduzuda3ExtraBallPlaceholder BuildPlaceholders(Riduzuda3BallManager manager, SpriteAtlas theme, MachineFamilyStyle style,
+        BallsLayout balls, int count)
+    {
+        var root = UnderTheBalls(manager, "Extra Ball Placeholders");
         var normal = Ui.CreateRect(root.Owner, "Normal");
         normal.Stretch();
         var extra = Ui.CreateRect(root.Owner, "Extra");
@@ -63,7 +79,7 @@ public static partial class Riduzuda3Scene
         {
             var image = Ui.CreateImage(extra.Owner, "Placeholder " + (i + 1), theme.Get(FamilyTheme.Holder), Color.White, ImageType.Sliced);
             image.RaycastTarget = false;
-            image.RectTransform.Place(Vector2.Zero, new Vector2(15 + i * 30, 12), new Vector2(26, 22));
+            image.RectTransform.Place(Vector2.Zero, RestingPlace(balls, count, i), new Vector2(30, 30));
             var label = Ui.CreateLabel(image.Owner, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 12, style.Dark, TextAnchor.MiddleCenter, bold: true);
             label.RectTransform.Stretch();
             images[i] = image;
@@ -100,29 +116,41 @@ public static partial class Riduzuda3Scene
         display.m_FreeBall = marker.Owner;
     }
 
-    /// <summary>The jackpot panel in the top bar, and its celebration over the whole screen (built last, above the bar).</summary>
-    private static Riduzuda3UIJackpot BuildJackpot(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style)
+    /// <summary>The jackpot panel in the layout's jackpot slot of the title canvas, and its celebration over the whole screen.</summary>
+    public static Riduzuda3UIJackpot BuildJackpot(PieceContext c)
     {
-        var panel = Ui.CreateImage(canvas, "Jackpot", theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
+        var (theme, slot) = (c.Theme, c.Layout.Jackpot);
+        var panel = Ui.CreateImage(c.Title, "Jackpot", theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
         panel.RaycastTarget = false;
-        panel.RectTransform.Place(Vector2.Zero, new Vector2(1160, 514), new Vector2(200, 40));
-        var caption = Ui.CreateLabel(panel.Owner, "Caption", "", 11, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
-        caption.RectTransform.Stretch(6, 2, 6, 26);
+        panel.RectTransform.PlaceTopLeft(slot.Position, slot.Size);
+        var caption = Ui.CreateLabel(panel.Owner, "Caption", "", 16, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
+        caption.RectTransform.Stretch(6, 5, 6, slot.Height - 26);
         caption.Owner.AddComponent<LocalizedText>(l => l.m_Key = JackpotCaptionKey);
-        var value = Ui.CreateLabel(panel.Owner, "Value", "0", 18, Color.White, TextAnchor.MiddleCenter, bold: true);
-        value.RectTransform.Stretch(6, 14, 6, 1);
+        var value = Ui.CreateLabel(panel.Owner, "Value", "0", 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+        value.RectTransform.Stretch(6, 24, 6, 2);
         value.BestFit = true;
-        value.MaxSize = 18;
+        value.MaxSize = 30;
         value.MinSize = 10;
-        return panel.Owner.AddComponent<Riduzuda3UIJackpot>(j =>
+        var jackpot = panel.Owner.AddComponent<Riduzuda3UIJackpot>(j =>
         {
             j.m_CurrentJackpotLabel = new Machine.Jackpot.UIJackpot.JackpotLabelBridge { richTextLabel = value };
             j.m_JackPotText = caption;
             j.graphics.Add(panel);
         });
+        BuildJackpotShow(c.Title, jackpot, theme);
+        return jackpot;
     }
 
-    private static void BuildJackpotShow(SceneObject canvas, Riduzuda3UIJackpot jackpot, SpriteAtlas theme, MachineFamilyStyle style)
+    /// <summary>
+    /// The paytable display: the kit's row of small cards, one per pattern group, each a <see cref="Riduzuda3VisualPaytableSingle"/>
+    /// in the family's colours whose win outline blinks in step with the others'.
+    /// </summary>
+    public static Machine.Paytables.VisualPaytableMarker BuildPaytables(PieceContext c) =>
+        MachinePanelsBuilder.BuildPaytables<Riduzuda3VisualPaytableSingle>(c.Canvas, c.Atlas, c.Machine, c.Layout, null,
+            (panel, _) => panel.m_MarkColor = panel.MarkColor = c.Style.Light,
+            outline => outline.AddComponent<Riduzuda3PaytableWinOutline>(o => o.m_StopBlinkOnRoundOver = false));
+
+    private static void BuildJackpotShow(SceneObject canvas, Riduzuda3UIJackpot jackpot, SpriteAtlas theme)
     {
         var show = Ui.CreateRect(canvas, "Jackpot Win Show");
         show.Stretch();
@@ -264,7 +292,7 @@ public static partial class Riduzuda3Scene
     }
 
     /// <summary>The word's big letter of the complete word and where it bounces, and the coins it ends with.</summary>
-    private static void BuildLetterShow(SceneObject canvas, Riduzuda3Word word, SpriteAtlas theme, MachineFamilyStyle style)
+    private static void BuildLetterShow(SceneObject canvas, Riduzuda3Word word, SpriteAtlas theme, MachineFamilyStyle style, RectF slot)
     {
         var world = canvas.World;
         var coins = EffectManager.ResourceFolder + Riduzuda3Word.CoinsEffect;
@@ -281,7 +309,7 @@ public static partial class Riduzuda3Scene
                 o.AddComponent<Riduzuda3Coins>();
             });
         var big = Ui.CreateLabel(canvas, "Animation Letter", Rules.Families.Riduzuda3.Riduzuda3Letters.Word, 40, style.Light, TextAnchor.MiddleCenter, bold: true);
-        big.RectTransform.Place(Vector2.Zero, WordCentre, new Vector2(400, 56));
+        big.RectTransform.PlaceTopLeft(slot.Position, slot.Size);
         big.Owner.SetActive(false);
         var target = Ui.CreateRect(canvas, "Bounce Target");
         target.Place(Vector2.Zero, new Vector2(640, 300), Vector2.Zero);

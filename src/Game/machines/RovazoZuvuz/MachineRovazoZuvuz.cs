@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machines.Kit;
 using Trovala.Machines.RovazoZuvuz.Slots;
 using Trovala.Platform;
 using Trovala.Rules;
@@ -41,45 +42,16 @@ public static class MachineRovazoZuvuz
         Color.FromHex("#E53935"), Color.FromHex("#FFC107"), Color.FromHex("#43A047"), Color.FromHex("#1E88E5"), Color.FromHex("#757575"),
     ];
 
-    /// <summary>Makes this scene the one opened for the machine's name.</summary>
-    public static void Register(AssetCatalog assets) =>
-        assets.RegisterScene(AssetUtility.GetSceneAsset(SceneName), Build);
-
-    public static void Build(Scene scene)
-    {
-        var gameId = GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0;
-        Build(scene.World, gameId, scene);
-    }
+    public static void Build(Scene scene) => Build(scene.World, FamilyScene.OpeningGameId(), scene);
 
     public static RovazoZuvuz Build(World world, int gameId, Scene? scene = null)
     {
-        var family = MachineFamilies.RovazoZuvuz;
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => string.Equals(m.Key, family, StringComparison.OrdinalIgnoreCase));
-        Storage.Bind(world.Prefs);
-        ToolkitScene.Install(world);
-        var style = MachineFamilyStyle.Of(family);
+        var parts = FamilyScene.Begin<RovazoZuvuz, CardManager, BasicBingoCard, BingoBallsManager>(world, MachineFamilies.RovazoZuvuz, gameId, scene);
+        FamilyScene.End(parts);
+        // The mini-game slides in over everything, the bar and the shared pieces included.
+        var machine = parts.Machine;
         var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
-        canvas.Name = MachineScenes.PlaceholderObjectName;
-        Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
-
-        var previous = BingoMachine.ProtocolFactory;
-        BingoMachine.ProtocolFactory = previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
-        RovazoZuvuz machine;
-        try
-        {
-            machine = MachineCardsBuilder.Build<RovazoZuvuz, CardManager, BasicBingoCard>(canvas, family, rules, GenericMachineScene.CardsCentre,
-                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId);
-        }
-        finally
-        {
-            BingoMachine.ProtocolFactory = previous;
-        }
-        MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        MachineBallsBuilder.BuildDisplay(canvas, family, rules, GenericMachineScene.DisplayCentre);
-        UserBarBuilder.Build(canvas, style);
-        machine.m_BonusGame = BuildPanel(canvas, common, style);
+        machine.m_BonusGame = BuildPanel(parts.Canvas, common, parts.Style);
         machine.m_BonusGame.SetActive(false);
         machine.m_BonusGame.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -machine.m_PanelHeight);
         return machine;

@@ -13,6 +13,7 @@ using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
 using Trovala.Machine.Panels;
+using Trovala.Machines.Kit;
 using Trovala.Rules;
 using Trovala.Shell;
 using Trovala.Shell.Hub;
@@ -38,14 +39,7 @@ public static class RureMachineScene
     // Registered once the family's ball template has been replaced, so a second scene leaves it.
     private const string VazezevBallMarker = "Assets/GameMain/Machines/Balls/VazEzev/VazezevBingoBall";
 
-    public static readonly Vector2 CardsCentre = new(640, 330);
-
-    /// <summary>Registers both scenes before the generic machine takes the other names.</summary>
-    public static void Register(AssetCatalog assets)
-    {
-        assets.RegisterScene(AssetUtility.GetSceneAsset(VazEzevScene), scene => Build(scene, VazEzevScene));
-        assets.RegisterScene(AssetUtility.GetSceneAsset(RureScene), scene => Build(scene, RureScene));
-    }
+    public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
 
     public static DozarIdev Build(Scene scene, string sceneName)
     {
@@ -89,8 +83,7 @@ public static class RureMachineScene
         else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, GenericMachineScene.DisplayCentre);
         UserBarBuilder.Build(canvas, style);
-        var panels = MachinePanelsBuilder.Build(canvas, machine, style, rules, display);
-        RureScenePieces.BuildPaytables(canvas, machine, panels.Paytables);
+        FamilyScene.PlacePieces(canvas, machine, rules, style, display);
 
         machine.m_SnowEffect = snow;
         machine.m_VazEzevSlot = BuildSlot(canvas, common);
@@ -101,15 +94,14 @@ public static class RureMachineScene
         var cards = (RureCardManager)machine.CardManagerReference!;
         if (vazEzev)
         {
-            // VazEzev: snowballs, the snowman, its own jackpot panel and the animal.
+            // VazEzev: snowballs, the snowman and the animal (its own jackpot panel is placed with the shared pieces).
             foreach (var card in cards.CardList.OfType<RureBingoCard>()) card.m_BombColor = Color.FromHex("#E8F6FFFF");
             machine.m_MiniGameTemplate = RureScenePieces.SnowManMiniGame;
-            RureScenePieces.VazEzevJackpot(panels.Jackpot);
             RureScenePieces.Animal(canvas, machine);
         }
         else
         {
-            // Rure: the pizza game and the celebration of the round's first bingo; the core jackpot panel stays.
+            // Rure: the pizza game and the celebration of the round's first bingo; the kit's jackpot panel stays.
             machine.m_MiniGameTemplate = RureMiniGameManager.Create;
             cards.m_BingoPaytable = machine.m_GamePaytablePatterns.Count > 0 ? machine.m_GamePaytablePatterns.MaxBy(p => p.prize) : null;
             cards.m_BingoAnimationTemplate = () => RureScenePieces.Celebration(layer.Owner);

@@ -31,36 +31,31 @@ public static class RureScenePieces
     // ---- paytables ----
 
     /// <summary>
-    /// Replaces the generic pattern panels with tile panels: one per paytable group (at most four), each a grid of
-    /// 5 x 5 tiles plus a last one under them, on a background that turns yellow while a card has won it.
+    /// The family's pattern panels in the layout's panel row: one per paytable group (as many as the row holds),
+    /// each a grid of 5 x 5 tiles plus a last one beside them, on a background that turns yellow while a card has won it.
     /// </summary>
-    public static VisualPaytableMarker BuildPaytables(SceneObject canvas, BingoMachine machine, VisualPaytableMarker generic)
+    public static VisualPaytableMarker BuildPaytables(SceneObject canvas, BingoMachine machine, MachineLayout layout)
     {
-        var place = generic.GetComponent<RectTransform>()!;
-        var (anchor, position, size) = (place.AnchorMin, place.AnchoredPosition, place.SizeDelta);
-        generic.Owner.Destroy();
         var common = canvas.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
         var root = Ui.CreateRect(canvas, MachinePanelsBuilder.PaytablesName);
-        root.Set(anchor, anchor, Vector2.Zero, position, size);
+        root.PlaceTopLeft(layout.Paytables.Position, layout.Paytables.Size);
         root.Owner.AddComponent<ObjectPool>(p =>
         {
             p.m_ObjectTemplates = [new PrefabAsset(MachinePanelsBuilder.MarkerName)];
             p.m_AmountToBuffer = [40];
         });
         var groups = machine.m_GamePaytablePatterns.GroupBy(p => p.m_PaytableGroupName).ToList();
-        // A short row (below a long extra-ball rail) puts the prize beside the grid, a tall one under it.
-        var panel = new Vector2(80, size.Y);
-        var compact = size.Y < 80;
-        float tile = compact ? 6 : 10, gap = 1;
+        // The prize stands beside the grid.
+        var panel = MachineLayout.PanelSize;
+        float tile = 6, gap = 1, gridLeft = 4;
         var gridWidth = TileRows * (tile + gap);
-        for (var g = 0; g < groups.Count && g < 4; g++)
+        for (var g = 0; g < groups.Count && g < layout.PanelRoom; g++)
         {
             var bg = Ui.CreateImage(root.Owner, "Panel " + groups[g].Key, common.Get(DefaultSprites.Panel), RureVisualPaytableSingle.IdleColor);
             bg.RaycastTarget = false;
-            bg.RectTransform.PlaceTopLeft(new Vector2(g * (panel.X + 6), 0), panel);
+            bg.RectTransform.PlaceTopLeft(layout.PanelAt(g) - layout.Paytables.Position, panel);
             var tiles = Ui.CreateRect(bg.Owner, "Tiles");
-            var gridLeft = compact ? 4 : (panel.X - gridWidth - tile - gap) / 2;
-            tiles.PlaceTopLeft(new Vector2(gridLeft, compact ? (panel.Y - TileRows * (tile + gap)) / 2 : 6), new Vector2(gridWidth + tile + gap, TileRows * (tile + gap)));
+            tiles.PlaceTopLeft(new Vector2(gridLeft, (panel.Y - TileRows * (tile + gap)) / 2), new Vector2(gridWidth + tile + gap, TileRows * (tile + gap)));
             for (var i = 0; i < TileRows * TileRows + 1; i++)
             {
                 var t = Ui.CreateImage(tiles.Owner, "Tile " + i, common.Get(DefaultSprites.White), Color.FromHex("#FFB347FF"));
@@ -70,15 +65,13 @@ public static class RureScenePieces
                 t.RectTransform.PlaceTopLeft(new Vector2(x * (tile + gap), y * (tile + gap)), new Vector2(tile, tile));
                 if (i == TileRows * TileRows) t.Color = Color.FromHex("#FFF3E0FF");
             }
-            var (prizeAt, prizeBox) = compact
-                ? (new Vector2(gridLeft + gridWidth + tile + 4, 2), new Vector2(panel.X - gridLeft - gridWidth - tile - 6, panel.Y - 4))
-                : (new Vector2(2, panel.Y - 30), new Vector2(panel.X - 4, 26));
-            var prize = Ui.CreateLabel(bg.Owner, "Prize", "", compact ? 14 : 18, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var (prizeAt, prizeBox) = (new Vector2(gridLeft + gridWidth + tile + 4, 2), new Vector2(panel.X - gridLeft - gridWidth - tile - 6, panel.Y - 4));
+            var prize = Ui.CreateLabel(bg.Owner, "Prize", "", 14, Color.White, TextAnchor.MiddleCenter, bold: true);
             prize.RectTransform.PlaceTopLeft(prizeAt, prizeBox);
             prize.Wrap = false;
             prize.BestFit = true;
             prize.MinSize = 8;
-            var win = Ui.CreateLabel(bg.Owner, "Win", "", compact ? 14 : 18, Color.FromHex("#3A2A00FF"), TextAnchor.MiddleCenter, bold: true);
+            var win = Ui.CreateLabel(bg.Owner, "Win", "", 14, Color.FromHex("#3A2A00FF"), TextAnchor.MiddleCenter, bold: true);
             win.RectTransform.PlaceTopLeft(prizeAt, prizeBox);
             win.Wrap = false;
             win.BestFit = true;
@@ -200,7 +193,7 @@ public static class RureScenePieces
 
     // ---- VazEzev jackpot and animal ----
 
-    /// <summary>Puts the VazEzev panel in place of the core panel, with its win show on the title canvas.</summary>
+    /// <summary>Puts the VazEzev panel in place of the kit's core panel, with its win show on the title canvas.</summary>
     public static VazezevJackpot VazEzevJackpot(UIJackpot core)
     {
         var owner = core.Owner;
@@ -278,12 +271,12 @@ public static class RureScenePieces
         return snow.Owner;
     }
 
-    /// <summary>The VazEzev animal beside the cards, idling until a bingo or a jackpot.</summary>
+    /// <summary>The VazEzev animal in the character's place of the band, idling until a bingo or a jackpot.</summary>
     public static VazEzevAnimalController Animal(SceneObject canvas, BingoMachine machine)
     {
         var theme = FamilyTheme.For(MachineFamilyStyle.Of(MachineFamilies.VazEzev));
         var bingo = machine.m_GamePaytablePatterns.Count > 0 ? machine.m_GamePaytablePatterns.MaxBy(p => p.prize) : null;
-        return FamilyScene.Character<VazEzevAnimalController>(canvas, theme, new Vector2(1248, 532), 56,
+        return FamilyScene.Character<VazEzevAnimalController>(canvas, theme, FamilyScene.CharacterCentre, 80,
             CharacterAnimation.Controller((CharacterAnimation.Idle, 1f, true), (CharacterAnimation.Bingo, 1f, true), (CharacterAnimation.Feature, 1f, true)),
             a => a.m_BingoPaytable = bingo);
     }

@@ -12,8 +12,8 @@ namespace Trovala.Machines.Rure;
 
 /// <summary>
 /// The VazEzev jackpot panel: the core panel with a grey tint on its graphics, no stars, and after a jackpot
-/// round its own win show (the kit's: coins over a dark cover, the jackpot counted up from 0 over 10 s, snow and
-/// a backdrop) that the stop button or the next spin ends.
+/// round its own win show (the kit's: coins over a dark cover, the amount won counted up from 0 over 10 s, snow
+/// and a backdrop) that the stop button or the next spin ends.
 /// </summary>
 public class VazezevJackpot : UIJackpot
 {
@@ -107,14 +107,14 @@ public class VazezevJackpot : UIJackpot
 
     public void PlayCoinParticleSystem() => m_Show?.PlayCoinParticleSystem();
 
-    /// <summary>The snow shows and the panel's jackpot counts up from 0 over 10 s.</summary>
+    /// <summary>The snow shows and the amount won counts up from 0 over 10 s.</summary>
     public void PlayJackPotValueAnimation()
     {
         Snow(true);
         if (m_Show is null) return;
         m_Show.HoldSeconds = 0;
         m_Show.CountSeconds = ShowCountSeconds;
-        m_Show.PlayJackPotValueAnimation(m_TotalWinAmount);
+        m_Show.PlayJackPotValueAnimation(m_WinShowAmount);
         m_LabelTween = m_Show.m_LabelTween;
     }
 

@@ -21,13 +21,14 @@ using Trovala.Engine.Text;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Particles;
 using Trovala.Machine.Jackpot;
+using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Trovala.Machines.VazadIzudi;
 
 /// <summary>
-/// The VazadIzudi machine screen: the generic machine's layout with the family's machine, cards, balls and bar,
+/// The VazadIzudi machine screen: the shared machine layout with the family's machine, cards, balls and bar,
 /// the free-spin button on the bar, the "nX" free-spin banner and the extra-ball marker.
 /// </summary>
 public static class VazadIzudiScene
@@ -37,13 +38,8 @@ public static class VazadIzudiScene
     public const string FreeSpinButtonName = "Free Spin";
     public const string ExtraMarkerName = "Extra Ball Marker";
 
-    /// <summary>Registers the scene under its machine's name, ahead of the generic placeholder.</summary>
-    public static void Register(AssetCatalog assets) =>
-        assets.RegisterScene(AssetUtility.GetSceneAsset(SceneName), scene =>
-        {
-            var gameId = GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0;
-            Build(scene.World, gameId, scene);
-        });
+    /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene) => Build(scene.World, FamilyScene.OpeningGameId(), scene);
 
     public const string NearLabelName = "card_bigbonus_near";
     public const string CardBannerName = "Bingo Banner";
@@ -99,15 +95,16 @@ public static class VazadIzudiScene
         BallTemplates.Register<BigBonusBall>(world, family, rules);
         var balls = MachineBallsBuilder.Build<VazadIzudiBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls),
             b => b.m_BonusBg = FamilySoundKeys.VazadIzudiBonusMusic);
-        MachineBallsBuilder.BuildDisplay<BigBonusUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        var display = MachineBallsBuilder.BuildDisplay<BigBonusUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre);
         var paytables = machine.m_GamePaytablePatterns;
         var banners = paytables.Where(p => p.prize >= VazadIzudiDisplay.BigWinPrize).ToList();
         foreach (var card in machine.CardManagerReference?.CardList ?? [])
             AddCardBanner(card, theme, banners);
-        AddJackpot(canvas, theme, style);
-        AddDisplay(canvas, theme, style, paytables.OrderBy(p => p.prize).LastOrDefault());
+        var layout = MachineLayout.For(rules);
+        AddDisplay(canvas, theme, style, paytables.OrderBy(p => p.prize).LastOrDefault(), layout.Feature);
         var bar = UserBarBuilder.Build<VazadIzudiUserBar>(canvas, style);
         AddFreeSpinButton(bar, style);
+        FamilyScene.PlacePieces(canvas, machine, rules, style, display);
         AddBanner(canvas, balls, style, theme);
         return machine;
     }
@@ -183,23 +180,29 @@ public static class VazadIzudiScene
         });
     }
 
-    private static void AddJackpot(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style)
+    /// <summary>
+    /// The jackpot panel in the layout's jackpot slot of the title canvas, with its won show: the panel's own plate of
+    /// the amount won (under the panel, the top strip leaving no room above it) over its dark cover, the coins and
+    /// the stop button.
+    /// </summary>
+    public static VazadIzudiJackpot BuildJackpot(PieceContext c)
     {
-        var panel = Ui.CreateImage(canvas, JackpotName, theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
+        var (theme, style, slot) = (c.Theme, c.Style, c.Layout.Jackpot);
+        var panel = Ui.CreateImage(c.Title, JackpotName, theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
         panel.RaycastTarget = false;
-        panel.RectTransform.Place(Vector2.Zero, new Vector2(780, 530), new Vector2(230, 62));
+        panel.RectTransform.PlaceTopLeft(slot.Position, slot.Size);
         var bg = Ui.CreateImage(panel.Owner, "Won Bg", theme.Get(FamilyTheme.Cover), style.Body, ImageType.Sliced);
         bg.RaycastTarget = false;
         bg.RectTransform.Stretch();
-        var caption = Ui.CreateLabel(panel.Owner, "Caption", "", 14, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
-        caption.RectTransform.Stretch(6, 4, 6, 30);
+        var caption = Ui.CreateLabel(panel.Owner, "Caption", "", 16, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
+        caption.RectTransform.Stretch(6, 5, 6, slot.Height - 26);
         caption.Owner.AddComponent<LocalizedText>(l => l.m_Key = "machine_jackpot");
-        var value = Ui.CreateLabel(panel.Owner, "Value", "0", 24, Color.White, TextAnchor.MiddleCenter, bold: true);
-        value.RectTransform.Stretch(6, 22, 6, 2);
+        var value = Ui.CreateLabel(panel.Owner, "Value", "0", 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+        value.RectTransform.Stretch(6, 24, 6, 2);
         value.BestFit = true;
-        value.MaxSize = 24;
+        value.MaxSize = 30;
         value.MinSize = 10;
-        var coins = Ui.CreateRect(panel.Owner, "Coins");
+        var coins = Ui.CreateRect(c.Title, "Jackpot Coins");
         coins.Stretch();
         var emitter = coins.Owner.AddComponent<ParticleEmitter>(p =>
         {
@@ -208,10 +211,10 @@ public static class VazadIzudiScene
             p.Emitting = false;
             p.Rate = 20;
         });
-        var stop = Ui.CreateButton(panel.Owner, "Stop", theme.Get(FamilyTheme.CloseButton), "", new Vector2(30, 30));
-        stop.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(30, 30), new Vector2(1, 0));
+        var stop = Ui.CreateButton(c.Title, "Stop", theme.Get(FamilyTheme.CloseButton), "", new Vector2(48, 48));
+        stop.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(880, 290), new Vector2(48, 48));
         var animator = panel.Owner.AddComponent<Animator>(a => a.Controller = VazadIzudiJackpot.Controller());
-        panel.Owner.AddComponent<VazadIzudiJackpot>(j =>
+        var jackpot = panel.Owner.AddComponent<VazadIzudiJackpot>(j =>
         {
             j.m_CurrentJackpotLabel = new UIJackpot.JackpotLabelBridge { plainTextLabel = value };
             j.m_Animator = animator;
@@ -219,19 +222,20 @@ public static class VazadIzudiScene
             j.m_BgInitColor = style.Body.WithAlpha(0);
             j.m_Coins = coins.Owner;
             j.CoinParticleSystem = emitter;
-            j.JackPotValue = value;
             j.m_StopBtn = stop;
             j.m_JackPotText = value;
             j.graphics = [panel, caption];
         });
+        jackpot.WonPlate?.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 1f), new Vector2(0, 8), VazadIzudiJackpot.WonPlateSize, new Vector2(0.5f, 0f));
+        return jackpot;
     }
 
     // The top display: the round's stage in a caption, the extra-ball stage behind it, and the big-win show.
-    private static void AddDisplay(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style, Paytable? bingo)
+    private static void AddDisplay(SceneObject canvas, SpriteAtlas theme, MachineFamilyStyle style, Paytable? bingo, RectF slot)
     {
         var strip = Ui.CreateImage(canvas, DisplayName, theme.Get(FamilyTheme.Panel), style.Body, ImageType.Sliced);
         strip.RaycastTarget = false;
-        strip.RectTransform.Place(Vector2.Zero, new Vector2(780, 586), new Vector2(230, 34));
+        strip.RectTransform.Place(Vector2.Zero, slot.Center, new Vector2(Math.Min(300, slot.Width), 34));
         var caption = Ui.CreateLabel(strip.Owner, "Caption", "", 18, Color.White, TextAnchor.MiddleCenter, bold: true);
         caption.RectTransform.Stretch(4, 2, 4, 2);
         var text = caption.Owner.AddComponent<LocalizedText>(l => l.m_Key = "vazadizudi_stage_default");
@@ -326,7 +330,7 @@ public static class VazadIzudiScene
         var count = Ui.CreateLabel(times.Owner, "Count", "0X", 96, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
         count.RectTransform.Stretch();
         var marker = Ui.CreateLabel(canvas, ExtraMarkerName, TextLookup.Get("bar_extra_ball"), 28, style.Light, TextAnchor.MiddleCenter, bold: true);
-        marker.RectTransform.Place(Vector2.Zero, GenericMachineScene.DisplayCentre + new Vector2(170, 0), new Vector2(200, 40));
+        marker.RectTransform.Place(Vector2.Zero, FamilyScene.CharacterCentre, new Vector2(MachineLayout.CharacterSlot.Width, 40));
         marker.Owner.SetActive(false);
         balls.m_FreeSpinCanvas = group;
         balls.m_FreeSpinTimes = count;

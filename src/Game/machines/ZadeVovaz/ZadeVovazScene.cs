@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machine.Jackpot;
 using Trovala.Machines.Kit;
 using Trovala.Machines.Riduzuda3;
 using Trovala.Platform;
@@ -38,52 +39,34 @@ public static class ZadeVovazScene
     public const string BingoText = "BINGO!";
 
     /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
-    public static void Build(Scene scene) =>
-        Build(scene.World, GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0, scene);
+    public static void Build(Scene scene) => Build(scene.World, FamilyScene.OpeningGameId(), scene);
 
     public static DuvuVadu Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
     {
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => m.Key == "zadevovaz");
-        Storage.Bind(world.Prefs);
-        ToolkitScene.Install(world);
-        var style = MachineFamilyStyle.Of(Family);
-        var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
-        canvas.Name = SceneName;
-        Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
-
-        var theme = FamilyTheme.For(style);
-        // The bingo presentation's mask: over the backdrop, under the cards.
-        var grey = Ui.CreateImage(canvas, "Grey Mask", theme.Get(FamilyTheme.Cover), Color.Black.WithAlpha(0.55f), ImageType.Sliced);
-        grey.RectTransform.Stretch();
-        grey.RaycastTarget = false;
-        grey.Owner.SetActive(false);
-
-        var goddess = Character(canvas, "Goddess", GoddessText, "zadevovaz_goddess", new Vector2(700, 570), style.Light, ("idle", 2f, true));
-        var role = Character(canvas, "Role", RoleText, "zadevovaz_role", new Vector2(1160, 560), style.Light, ("idle", 2f, true), (DuvuVadu.Bingo, 3f, false));
-
         var previous = BingoMachine.ProtocolFactory;
-        BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(Family, m.m_NumberOfBalls, m.m_GameID));
-        DuvuVadu machine;
+        if (protocol is not null) BingoMachine.ProtocolFactory = protocol;
+        FamilySceneParts<DuvuVadu, ZadeVovazManager> parts;
         try
         {
-            machine = MachineCardsBuilder.Build<DuvuVadu, CardManager, ZadevovazBingoCard>(canvas, Family, rules, GenericMachineScene.CardsCentre, m =>
-            {
-                m.m_GameID = gameId > 0 ? gameId : rules.GameId;
-                m.m_GodNess = goddess;
-                m.m_RoleAnimator = role;
-            }, m => UseNearLabel(world, m));
+            parts = FamilyScene.Begin<DuvuVadu, CardManager, ZadevovazBingoCard, ZadeVovazManager>(world, Family, gameId, scene,
+                configureCards: m => UseNearLabel(world, m));
         }
         finally
         {
             BingoMachine.ProtocolFactory = previous;
         }
+        var (canvas, style, theme, machine) = (parts.Canvas, parts.Style, parts.Theme, parts.Machine);
+        // The still goddess beside the extra-ball rail, the role character in the band's character place.
+        var feature = Machine.Panels.MachineLayout.For(parts.Rules).Feature;
+        machine.m_GodNess = Character(canvas, "Goddess", GoddessText, "zadevovaz_goddess", feature.Center, new Vector2(Math.Min(160, feature.Width), feature.Height),
+            style.Light, ("idle", 2f, true));
+        machine.m_RoleAnimator = Character(canvas, "Role", RoleText, "zadevovaz_role", FamilyScene.CharacterCentre, new Vector2(130, 60), style.Light,
+            ("idle", 2f, true), (DuvuVadu.Bingo, 3f, false));
         machine.m_BingoPaytable = machine.m_GamePaytablePatterns.LastOrDefault();
-        foreach (var card in machine.CardManagerReference?.CardList.OfType<ZadevovazBingoCard>() ?? [])
+        foreach (var card in parts.CardsOf<ZadevovazBingoCard>())
         {
             card.m_BingoPaytable = machine.m_BingoPaytable;
-            card.m_GreyMask = grey.Owner;
+            card.m_GreyMask = parts.GreyMask;
             (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
             var banner = Ui.CreateLabel(card.Owner, "Bingo", BingoText, 44, style.Light, bold: true);
             banner.RectTransform.Stretch(0, 120, 0, 120);
@@ -92,12 +75,23 @@ public static class ZadeVovazScene
             banner.Owner.SetActive(false);
             card.m_BingoAnimator = banner.Owner.GetComponent<Animator>();
         }
-        var manager = MachineBallsBuilder.Build<ZadeVovazManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        manager.m_PaytableWinPlayer = manager.Owner.AddComponent<VOSource>();
-        var display = MachineBallsBuilder.BuildDisplay(canvas, Family, rules, GenericMachineScene.DisplayCentre);
-        Riduzuda3Scene.BuildCat(canvas, display, style, FreeBallText, "zadevovaz_free_ball");
-        UserBarBuilder.Build(canvas, style);
+        var manager = parts.Balls;
+        manager.m_PaytableWinPlayer = manager.Owner.GetComponent<VOSource>() ?? manager.Owner.AddComponent<VOSource>();
+        Riduzuda3Scene.BuildCat(canvas, parts.Display, style, FreeBallText, "zadevovaz_free_ball");
+        FamilyScene.End(parts);
         return machine;
+    }
+
+    /// <summary>
+    /// The nine-ball mask over the jackpot: the lock plate in the jackpot's slot while the bet is too low, swapping
+    /// with the jackpot's caption and value every few seconds; gone, the jackpot's pieces stay.
+    /// </summary>
+    public static DuvuVaduJackpotUnlockMask BuildJackpotMask(PieceContext c)
+    {
+        var plate = Machine.Panels.MachinePanelsBuilder.MaskPlate(c.Title, c.Atlas, c.Layout.Jackpot);
+        var jackpot = c.Placed<Component>(Machine.Panels.MachinePiece.Jackpot)?.Owner;
+        SceneObject[] swapped = jackpot is null ? [] : [.. new[] { "Caption", "Value" }.Select(n => jackpot.Find(n)).OfType<SceneObject>()];
+        return plate.AddComponent<DuvuVaduJackpotUnlockMask>(m => m.m_UnLockObjs = swapped);
     }
 
     /// <summary>The near-win effect is the family's label, so the cell's number can show on it.</summary>
@@ -108,11 +102,12 @@ public static class ZadeVovazScene
         if (manager.missingEffect is { } miss) miss.effectTemplate = templates.Asset(FamilyCardEffects.LabelName);
     }
 
-    private static Animator Character(SceneObject canvas, string name, string text, string key, Vector2 at, Color color, params (string, float, bool)[] states)
+    private static Animator Character(SceneObject canvas, string name, string text, string key, Vector2 at, Vector2 size, Color color,
+        params (string, float, bool)[] states)
     {
         var label = Ui.CreateLabel(canvas, name, text, 30, color, bold: true);
         label.Owner.AddComponent<LocalizedText>(l => l.m_Key = key);
-        label.RectTransform.Place(Vector2.Zero, at, new Vector2(160, 60));
+        label.RectTransform.Place(Vector2.Zero, at, size);
         var animator = label.Owner.AddComponent<Animator>(a => a.Controller = CharacterAnimation.Controller(states));
         return animator;
     }

@@ -8,7 +8,8 @@ namespace Trovala.Shell.Forms;
 /// <summary>
 /// Puts the framework's forms on the UI canvas: the UI component's instance root becomes a canvas under the
 /// framework's own object (so a restart takes it down with everything else), its groups get the canvas group
-/// helper, its instances the canvas form helper, and the shell's form templates are registered by asset name.
+/// helper, its instances the canvas form helper, and the shell's form templates are registered by asset name, with
+/// the sprite-tag names the forms' texts use.
 /// </summary>
 public static class UIFormSetup
 {
@@ -19,6 +20,8 @@ public static class UIFormSetup
         {
             var root = ui.Framework;
             RegisterFormTemplates(root.World.Assets);
+            // The forms' texts name their pictures in sprite tags: the labels look the names up in the world's library.
+            Trovala.Toolkit.Sprites.ToolkitSprites.Register(root.World);
             ui.InstanceRootSetting = CreateInstanceRoot(root);
             ui.UseUIGroupHelper<UGuiGroupHelper>();
             ui.FormHelper = new UGuiFormHelper();

@@ -96,17 +96,12 @@ public static class GameStartup
         return FrameworkRoot.Start(world, CreateSetup(world, options));
     }
 
-    /// <summary>The start scene, the start-up templates of the shell and the machine placeholders.</summary>
+    /// <summary>The start scene, the start-up templates of the shell and every machine family's scene.</summary>
     public static void RegisterAssets(AssetCatalog assets)
     {
         assets.RegisterScene(StartSceneAssetName, BuildStartScene);
         Forms.UpdateResourceFormTemplate.Register(assets);
         Machines.FamilyScenes.Register(assets);
-        Machines.Dedize.MachineDedize.Register(assets);
-        Machines.RovazoZuvuz.MachineRovazoZuvuz.Register(assets);
-        Trovala.Machines.VazadIzudi.VazadIzudiScene.Register(assets);
-        Trovala.Machines.Rure.RureMachineScene.Register(assets);
-        MachineScenes.RegisterPlaceholders(assets);
     }
 
     // The toolkit's singletons (texts, sprite sets, effect and popup layers) go to the persistent scene and

@@ -47,6 +47,7 @@ public static class ToolkitSprites
         if (!library.HasAtlas(AtlasName)) library.Register(AtlasName, () => Atlas);
         // The toolkit's prefabs also use the engine's common sprites (buttons, panels, coins).
         if (!library.HasAtlas(DefaultSprites.AtlasName)) library.Register(DefaultSprites.AtlasName, () => DefaultSprites.Atlas);
+        Utilities.PhotoTextUtility.RegisterTags(library);
         return library.GetAtlas(AtlasName);
     }
 

@@ -148,6 +148,23 @@ public sealed class TournamentFormTests : IAsyncLifetime
         _rig.Hub.RunUntil(() => !_rig.Hub.IsOpen(EnumUIForm.TournamentForm));
     }
 
+    [Theory]
+    [InlineData(101, true)]     // the board's own round, still coming: it stays, counting on
+    [InlineData(102, false)]    // the list no longer shows it: it closes
+    public void A_board_counting_down_to_a_coming_round_stays_while_the_arena_list_shows_that_round(int listed, bool stays)
+    {
+        var form = Open(TournamentRig.Record(false, startSeconds: 120));
+        _rig.Answer(TournamentRig.Info(listed, startSeconds: 119));
+        if (!stays)
+        {
+            _rig.Hub.RunUntil(() => !_rig.Hub.IsOpen(EnumUIForm.TournamentForm));
+            return;
+        }
+        _rig.Run(1.5);
+        Assert.True(_rig.Hub.IsOpen(EnumUIForm.TournamentForm));
+        Assert.Equal(119L, form.CurrentSeconds);
+    }
+
     [Fact]
     public void The_fold_toggle_plays_the_open_and_close_states()
     {

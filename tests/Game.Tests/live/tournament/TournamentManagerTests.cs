@@ -119,6 +119,31 @@ public sealed class TournamentManagerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(true, 300, 0, 300)]      // the round names its length
+    [InlineData(true, 0, 480, 480)]      // else its arena entry does
+    [InlineData(true, 0, 0, 45)]         // else the seconds it has left: the bar starts full
+    [InlineData(false, 300, 0, null)]    // a coming round's standing opens nothing
+    public void A_standing_of_a_running_round_opens_its_board_when_none_is_up(bool running, int total, int listed, int? shown)
+    {
+        Unlock(atLevel: 5);
+        if (listed > 0) _rig.Answer(TournamentRig.Info(101, running: true, duration: 45, total: listed));
+        var record = TournamentRig.Record(running, startSeconds: 30, duration: 45);
+        record.TotalDuration = total;
+        Events.instance.Raise(new ServerTournamentUpdateEvent(new Dictionary<string, object> { ["tournamentData"] = record }));
+        _rig.Hub.RunFrames(5);
+        Assert.Equal(shown is not null, _rig.Hub.IsOpen(EnumUIForm.TournamentForm));
+        if (shown is null) return;
+        var board = _rig.Hub.Form<TournamentForm>(EnumUIForm.TournamentForm)!;
+        Assert.Equal((shown.Value, 45L), (board.TotalDurationSeconds, board.CurrentSeconds));
+
+        // The open board follows the next standing itself.
+        Events.instance.Raise(new ServerTournamentUpdateEvent(new Dictionary<string, object> { ["tournamentData"] = TournamentRig.Record(true, duration: 40) }));
+        _rig.Hub.RunFrames(2);
+        Assert.Same(board, _rig.Hub.Form<TournamentForm>(EnumUIForm.TournamentForm));
+        Assert.Equal(40L, board.CurrentSeconds);
+    }
+
+    [Theory]
     [InlineData(true, 5000L, true)]
     [InlineData(true, 0L, false)]
     [InlineData(false, 5000L, false)]

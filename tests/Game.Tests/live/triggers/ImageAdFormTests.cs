@@ -108,20 +108,22 @@ public sealed class ImageAdFormTests : IAsyncLifetime
         Assert.Empty(_downloads);
     }
 
-    [Fact]
-    public void A_missing_picture_is_downloaded_once_from_the_cdn_root_into_the_cache_and_shown()
+    [Theory]
+    [InlineData("ads/welcome.png")]
+    [InlineData("ads/rotation_1.jpg")]
+    public void A_missing_picture_is_downloaded_once_from_the_cdn_root_into_the_cache_and_shown(string path)
     {
-        var form = Open(Ad("fresh"));
+        var form = Open(Ad("fresh", path));
         _hub.RunUntil(() => form.IsPictureShown);
 
-        Assert.Equal([Qarn.Data.SettingsData!.GetCdnRoot() + "ads/welcome.png"], _downloads);
-        Assert.Equal(File.ReadAllBytes(SeedFile("ads/welcome.png")), File.ReadAllBytes(CachedFile("ads/welcome.png")));
+        Assert.Equal([Qarn.Data.SettingsData!.GetCdnRoot() + path], _downloads);
+        Assert.Equal(File.ReadAllBytes(SeedFile(path)), File.ReadAllBytes(CachedFile(path)));
         Assert.Equal((1280f, 720f), (form.backgroundImage!.Sprite!.Width, form.backgroundImage.Sprite.Height));
 
-        // Shown again, it comes from the cache.
+        // Shown again, it comes from the cache: a JPEG is a picture like any other, not a broken file.
         form.Close();
         _hub.RunUntil(() => !form.Available);
-        var again = Open(Ad("fresh"));
+        var again = Open(Ad("fresh", path));
         Assert.True(again.IsPictureShown);
         Assert.Single(_downloads);
     }

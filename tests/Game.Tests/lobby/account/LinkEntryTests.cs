@@ -125,13 +125,13 @@ public sealed class LinkEntryTests : IAsyncLifetime
     public void The_shipped_bonuses_show_on_both_entries()
     {
         var form = Open();
-        Assert.Equal("50", Entry<FacebookLinkComponent>(form).m_RewardText!.m_Label!.Text);
+        Assert.Equal("[chip]50", DrawnLabel.Of(Entry<FacebookLinkComponent>(form).m_RewardText!));
         Assert.Equal("<sprite=\"ic_dinero\" index=1>50", Entry<GoogleLinkComponent>(form).m_RewardText!.Text);
     }
 
     [Theory]
-    [InlineData(ELoginPlatformType.Facebook, "Não foi possível vincular ao Facebook.", "Falha ao entrar com o Facebook.")]
-    [InlineData(ELoginPlatformType.Google, "Não foi possível vincular ao Google.", "Falha ao entrar com o Google.")]
+    [InlineData(ELoginPlatformType.Facebook, "Não foi possível vincular ao Facebook. A conta pode já estar vinculada a outro jogador. Reiniciar o jogo?", "Reiniciar")]
+    [InlineData(ELoginPlatformType.Google, "Não foi possível vincular ao Google. A conta pode já estar vinculada a outro jogador. Reiniciar o jogo?", "Reiniciar")]
     public void A_failed_link_asks_once_whether_to_restart_and_its_first_button_restarts(ELoginPlatformType platform, string message,
         string restartLabel)
     {
@@ -157,7 +157,7 @@ public sealed class LinkEntryTests : IAsyncLifetime
         var generation = GameEntry.CurrentFramework!.Generation;
         Fire(new LinkFailureEventArgs(ELoginPlatformType.Facebook));
         var dialog = (DialogMessageForm)_hub.UI.GetUIForm(EnumUIForm.DialogMessageForm)!;
-        Assert.Equal("Esta conta do Facebook já está vinculada a outro jogador.", dialog.m_CancelText!.Text);
+        Assert.Equal("Agora não", dialog.m_CancelText!.Text);
         _hub.RunUntil(() => dialog.CanvasGroup!.Alpha >= 1f);
 
         _hub.Click(dialog.m_CancelButton!);

@@ -39,11 +39,10 @@ public sealed class PromotionFormTests : IAsyncLifetime
         using var _ = new CultureScope("en-US");
         var form = Open(Content(fields));
 
-        Assert.Equal(coins is null ? "" : SpriteTagLabel.Tag("ic_coins") + coins, form.coinsAmountText!.Text);
-        Assert.Equal(dinero is null ? "" : SpriteTagLabel.Tag("ic_dinero") + dinero, form.dineroAmountText!.Text);
+        Assert.Equal(coins is null ? "" : "[coin]" + coins, DrawnLabel.Of(form.coinsAmountText!));
+        Assert.Equal(dinero is null ? "" : "[chip]" + dinero, DrawnLabel.Of(form.dineroAmountText!));
         Assert.Equal("R$ 4,99", form.priceText!.Text);
         Assert.True(form.BuyStartsPurchase);
-        if (coins is not null) Assert.Equal(coins, form.coinsAmountText.m_Label!.Text);
     }
 
     [Fact]

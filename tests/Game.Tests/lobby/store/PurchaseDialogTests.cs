@@ -62,8 +62,7 @@ public sealed class PurchaseDialogTests : IAsyncLifetime
         Assert.True(_rig.IsOpen(EnumUIForm.DialogClaimForm));
         Assert.Same(record, Qarn.Data.PurchasesPendingData);
         Assert.Equal("po_1", claim.PurchaseId);
-        Assert.Equal([SpriteTagLabel.Tag("ic_coins") + 600_000L.ToString("N0"), SpriteTagLabel.Tag("ic_dinero") + "30"],
-            claim.m_RewardLabels.Select(l => l.Text));
+        Assert.Equal(["[coin]" + 600_000L.ToString("N0"), "[chip]30"], claim.m_RewardLabels.Select(DrawnLabel.Of));
         Assert.True(claim.m_RewardLabels.All(l => l.Owner.ActiveSelf));
 
         _rig.Hub.Click(claim.m_ClaimButton!);

@@ -51,7 +51,7 @@ public sealed class PurchaseFlowTests : IAsyncLifetime
             "OnCallPurchaseVerifySuccessEventArgs"], _rig.Events);
         Assert.True(Assert.Single(_rig.Ledger().Entries).Confirmed);
         var claim = _rig.Form<DialogClaimForm>(EnumUIForm.DialogClaimForm);
-        Assert.Equal(SpriteTagLabel.Tag("ic_coins") + 550_000L.ToString("N0"), claim.m_RewardLabels[0].Text);
+        Assert.Equal("[coin]" + 550_000L.ToString("N0"), DrawnLabel.Of(claim.m_RewardLabels[0]));
         Assert.False(claim.m_RewardLabels[1].Owner.ActiveSelf);
 
         _rig.Hub.Click(claim.m_ClaimButton!);

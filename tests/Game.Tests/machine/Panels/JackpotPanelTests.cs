@@ -165,7 +165,7 @@ public sealed class JackpotPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_won_animation_plays_at_the_round_over_counts_the_jackpot_from_0_and_the_next_spin_puts_it_away()
+    public void The_won_animation_plays_at_the_round_over_counts_the_amount_won_from_0_and_the_next_spin_puts_it_away()
     {
         var won = _w.Panels.JackpotWon;
         var overlay = won.Owner.GetComponent<CanvasGroup>()!;
@@ -175,8 +175,9 @@ public sealed class JackpotPanelTests : IDisposable
         Assert.Equal(0f, overlay.Alpha);
 
         _w.Raise(new ServerSpinEvent(new Dictionary<string, object>()));
-        _w.JackpotPush(120_000);
-        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 120_000.0, ["jackpotWinAmount"] = 120_000L }));
+        // The pool starts again at 10.000 once paid; the animation counts the 120.000 won.
+        _w.JackpotPush(10_000);
+        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 10_000.0, ["jackpotWinAmount"] = 120_000L }));
         _w.RoundOver();
         Assert.Equal(TrovalaJackpotAnimation.JackpotState, won.m_Animator!.CurrentStateName);
         _w.Seconds(2.3);

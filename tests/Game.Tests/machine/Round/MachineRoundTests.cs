@@ -127,6 +127,50 @@ public sealed class MachineRoundTests : IDisposable
         Assert.Equal(2, w.Protocol.Count("CallSpin"));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_extra_ball_the_server_refuses_is_offered_again_by_hand_and_ends_the_round_in_auto_spin(bool auto, bool mega)
+    {
+        var w = World();
+        var refused = new ServerInternalError(new Dictionary<string, object> { ["message"] = "not enough coins", [BingoMachine.ExtraBallRefusedKey] = true });
+        if (auto) w.Raise(new OnButtonSelected(T.AutoSpinWithExtraBall));
+        else w.Click(T.Play);
+        w.SpinReply(ebPending: !mega, ebPrice: 100, mbPending: mega);
+        w.LastBall();
+        if (!auto) w.Click(mega ? T.MegaBall : T.ExtraBall);
+        Assert.Equal((S.BuyingExtraBall, 1), (w.Machine.Round, w.Protocol.Count("callGetEB")));
+
+        w.Raise(refused);
+
+        if (auto)
+        {
+            // Asking again would meet the same refusal: the round ends, the unbought ball shows as missed, and auto goes on.
+            Assert.Equal((S.Finishing, 1, 1), (w.Machine.Round, w.Protocol.Count("callGetEB"), w.Protocol.Count("CallRoundOver")));
+            Assert.False(w.Bar.EndShown);
+            w.RoundOver(missed: [33]);
+            w.Frames((int)(Trovala.Machine.Bar.UserBar.AutoSpinAfterMissedDelay * 60) + 10);
+            Assert.Equal((S.Spinning, 2), (w.Machine.Round, w.Protocol.Count("CallSpin")));
+            return;
+        }
+        var buy = mega ? T.MegaBall : T.ExtraBall;
+        Assert.Equal((S.ExtraBallOffer, buy, true, 100L), (w.Machine.Round, w.Bar.VisibleButton, w.Bar.EndShown, w.Machine.currentEBPrice));
+        Assert.True(w.Button(buy).IsClickable);
+        Assert.Equal(40L, w.Machine.currentTotalPrice);
+
+        // The player buys again (the server sells it this time), or ends the phase.
+        w.Click(buy);
+        Assert.Equal((S.BuyingExtraBall, 2), (w.Machine.Round, w.Protocol.Count("callGetEB")));
+        w.Raise(refused);
+        w.Raise(new UIEndBtnClickedEvent(null));
+        Assert.Equal((S.Finishing, 1), (w.Machine.Round, w.Protocol.Count("callCollectCredits")));
+        w.RoundOver(missed: [33]);
+        Assert.Equal((S.Idle, T.Play), (w.Machine.Round, w.Bar.VisibleButton));
+        w.Click(T.Play);
+        Assert.Equal(2, w.Protocol.Count("CallSpin"));
+    }
+
     [Fact]
     public void An_extra_ball_short_of_coins_fires_one_offer_and_leaves_the_bet_and_the_round_alone()
     {

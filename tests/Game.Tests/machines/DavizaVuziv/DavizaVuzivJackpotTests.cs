@@ -28,9 +28,10 @@ public sealed class DavizaVuzivJackpotTests : IDisposable
         _w.Dispose();
     }
 
-    private void WonRound(double jackpot)
+    // The pool starts again at 2.000 once paid: the show counts the amount won, not that.
+    private void WonRound(long won, double poolAfter = 2_000)
     {
-        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = jackpot, ["jackpotWinAmount"] = jackpot }));
+        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = poolAfter, ["jackpotWinAmount"] = won }));
         _w.RunSeconds(2.1);
         _w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
     }
@@ -45,7 +46,7 @@ public sealed class DavizaVuzivJackpotTests : IDisposable
     }
 
     [Fact]
-    public void A_won_round_scales_the_background_in_and_counts_the_value_from_zero_over_four_seconds()
+    public void A_won_round_scales_the_background_in_and_counts_the_amount_won_from_zero_over_four_seconds()
     {
         WonRound(40_000);
         _w.RunSeconds(0.15);
@@ -58,6 +59,8 @@ public sealed class DavizaVuzivJackpotTests : IDisposable
         Assert.InRange(_panel.m_CurrentAmount, 40_000 * 0.45, 40_000 * 0.55);
         _w.RunSeconds(2.1);
         Assert.Equal(40_000, _panel.m_CurrentAmount);
+        Assert.Equal(40_000d.ConvertPtValueFormat(), _panel.JackPotValue!.Text);
+        Assert.Equal(2_000d.ConvertPtValueFormat(), _panel.m_CurrentJackpotLabel.Text);
     }
 
     [Fact]
@@ -73,6 +76,19 @@ public sealed class DavizaVuzivJackpotTests : IDisposable
         Assert.False(_panel.CoinParticleSystem!.ActiveSelf);
         _w.RunSeconds(1.1);
         Assert.False(_panel.m_GreyBg!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_spin_right_after_the_won_round_over_leaves_the_background_scaled_out_for_the_round()
+    {
+        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 2_000d, ["jackpotWinAmount"] = 40_000L }));
+        _w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
+        _w.Frames(2);
+        _w.Raise(new ServerSpinEvent(new Dictionary<string, object>()));
+        _w.RunSeconds(1.5);
+        Assert.Equal(Vector2.Zero, _panel.m_Bg!.Transform.LocalScale);
+        Assert.False(_panel.m_StopBtn!.Owner.ActiveSelf || _panel.CoinParticleSystem!.ActiveSelf);
+        Assert.Equal(0, _w.Count<StopWinSoundEvent>());
     }
 
     [Fact]

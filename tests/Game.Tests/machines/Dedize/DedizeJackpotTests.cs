@@ -96,11 +96,13 @@ public sealed class DedizeJackpotTests : IDisposable
     }
 
     [Fact]
-    public void A_won_round_plays_the_show_until_stop()
+    public void A_won_round_plays_the_show_counting_the_amount_won_until_stop()
     {
-        Login(1000, 0);
+        Login(90_000, 0);
+        Update(90_000);
+        // The pool starts again at 1.000 once paid; the show counts the 40.000 won.
         Update(1000);
-        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 1000d, ["jackpotWinAmount"] = 1000d }));
+        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 1000d, ["jackpotWinAmount"] = 40_000L }));
         _w.Record<StopWinSoundEvent>();
         _w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
         Assert.Equal("JackPot", _panel.m_AnimatorState);
@@ -109,12 +111,26 @@ public sealed class DedizeJackpotTests : IDisposable
         Assert.True(_panel.CoinParticleSystem!.ActiveSelf);
         Assert.True(_panel.m_GreyBg!.Owner.ActiveSelf);
         _w.RunSeconds(5);
-        Assert.InRange(_panel.m_CurrentAmount, 400, 600);
+        Assert.InRange(_panel.m_CurrentAmount, 40_000 * 0.45, 40_000 * 0.55);
         _panel.StopJackPot();
         Assert.Equal(1, _w.Count<StopWinSoundEvent>());
         Assert.False(_panel.CoinParticleSystem.ActiveSelf);
         Assert.False(_panel.m_StopBtn.Owner.ActiveSelf);
         _w.RunSeconds(1.1);
         Assert.False(_panel.m_GreyBg.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_spin_right_after_the_won_round_over_puts_the_background_back_to_its_idle_colour_for_the_round()
+    {
+        Login(90_000, 0);
+        _w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 1000d, ["jackpotWinAmount"] = 40_000L }));
+        _w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
+        _w.Frames(2);
+        _w.Raise(new ServerSpinEvent(new Dictionary<string, object>()));
+        _w.RunSeconds(1.5);
+        Assert.Equal(_panel.m_BgInitColor, _panel.m_Bg!.Color);
+        Assert.Equal("Default", _panel.m_AnimatorState);
+        Assert.False(_panel.CoinParticleSystem!.ActiveSelf || _panel.m_FruitsObjs!.ActiveSelf);
     }
 }

@@ -144,7 +144,8 @@ public class RurePiecesTests
         w.Record<StopWinSoundEvent>();
         var panel = w.World.FindObjectOfType<VazezevJackpot>()!;
         var show = panel.m_Show!;
-        w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 5000.0, ["jackpotWinAmount"] = 5000.0 }));
+        // The pool starts again at 1.000 once paid; the show counts the 5.000 won.
+        w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = 1000.0, ["jackpotWinAmount"] = 5000L }));
         w.RunSeconds(2.1);
         w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
         w.RunSeconds(0.15);

@@ -8,35 +8,83 @@ namespace Trovala.Tests.Machines.VazadIzudiFamily;
 [Collection(ProcessSingletons.Name)]
 public class VazadIzudiJackpotTests
 {
+    private static VazadIzudiJackpot WonRound(VazadIzudiWorld w, long won = 5000, double poolAfter = 2000)
+    {
+        var panel = w.World.FindObjectOfType<VazadIzudiJackpot>()!;
+        w.Raise(new ServerLoginEvent(new Dictionary<string, object> { ["jackpot"] = 90_000.0, ["jackpot_min_bet"] = 0.0 }));
+        // The pool starts again once paid: its new start comes first, then the win.
+        w.Raise(new ServerJackpotUpdateEvent(new Dictionary<string, object> { ["jackpot"] = poolAfter }));
+        w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpotWinAmount"] = won, ["jackpot"] = poolAfter }));
+        w.RunSeconds(2.1);
+        w.RoundOver(0);
+        return panel;
+    }
+
     [Fact]
-    public void A_won_jackpot_shows_at_round_over_and_its_stop_button_ends_the_show()
+    public void A_won_jackpot_plays_its_celebration_coins_and_cover_then_the_amount_won_in_its_own_label_until_stop()
     {
         using var w = new VazadIzudiWorld();
         w.Record<StopWinSoundEvent>();
-        var panel = w.World.FindObjectOfType<VazadIzudiJackpot>()!;
         w.Frames(1);
+        var panel = w.World.FindObjectOfType<VazadIzudiJackpot>()!;
+        var live = panel.m_CurrentJackpotLabel.plainTextLabel!;
         Assert.False(panel.m_StopBtn!.Owner.ActiveSelf);
-        w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpotWinAmount"] = 5000.0, ["jackpot"] = 100000.0 }));
-        w.RoundOver(0);
+        Assert.NotSame(live, panel.JackPotValue);
+
+        WonRound(w, won: 5000, poolAfter: 2000);
         Assert.Equal(VazadIzudiJackpot.JackPotState, panel.m_Animator!.CurrentStateName);
         Assert.True(panel.m_StopBtn.Owner.ActiveSelf);
         Assert.False(panel.m_WasJackpotWon);
+        w.RunSeconds(0.15);
+        Assert.Equal(VazadIzudiJackpot.ShownBgAlpha, panel.m_Bg!.Alpha, 2);
 
-        panel.PlayCoinParticleSystem();
-        panel.PlayJackPotValueAnimation();
+        // The animation starts the coins under a cover that darkens the screen beneath the panel, then the count.
+        w.RunSeconds(VazadIzudiJackpot.CoinsAt);
+        Assert.True(panel.CoinParticleSystem!.Emitting);
+        var cover = panel.m_GreyBg!;
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal(VazadIzudiJackpot.CoverAlpha, cover.GetComponent<Trovala.Engine.UI.Image>()!.Alpha, 2);
+        Assert.Same(panel.Owner.Parent, cover.Parent);
+        Assert.True(cover.Transform.SiblingIndex < panel.Owner.Transform.SiblingIndex, "the cover darkens the panel too");
+        Assert.False(panel.WonPlate!.ActiveSelf);
+        w.RunSeconds(VazadIzudiJackpot.ValueAt - VazadIzudiJackpot.CoinsAt - 0.15 + panel.m_JackpotScoreAnimationTime / 2);
         Assert.True(panel.m_Coins!.ActiveSelf);
-        w.RunSeconds(panel.m_JackpotScoreAnimationTime / 2);
-        Assert.InRange(panel.m_CurrentAmount, 0.4 * panel.m_TotalWinAmount, 0.6 * panel.m_TotalWinAmount);
+        Assert.True(panel.JackPotValue!.Owner.ActiveInHierarchy);
+        Assert.InRange(panel.m_CurrentAmount, 0.4 * 5000, 0.6 * 5000);
         w.RunSeconds(panel.m_JackpotScoreAnimationTime / 2 + 0.1);
-        Assert.Equal(panel.m_TotalWinAmount.ConvertPtValueFormat(), panel.JackPotValue!.Text);
+        Assert.Equal(5000d.ConvertPtValueFormat(), panel.JackPotValue.Text);
+        // The panel's own value shows the pool's new start all along.
+        Assert.Equal(2000d.ConvertPtValueFormat(), live.Text);
+        // The animation plays once: the count does not start again.
+        w.RunSeconds(3);
+        Assert.Equal(5000d.ConvertPtValueFormat(), panel.JackPotValue.Text);
 
-        panel.m_StopBtn.OnClick.Invoke();
+        var stop = panel.m_StopBtn.GetComponent<Trovala.Engine.UI.RectTransform>()!.WorldRect.Center;
+        w.Host.Click(stop.X, stop.Y);
+        w.Frames(1);
         Assert.Equal(VazadIzudiJackpot.DefaultState, panel.m_Animator.CurrentStateName);
-        Assert.False(panel.m_Coins.ActiveSelf);
-        Assert.False(panel.m_StopBtn.Owner.ActiveSelf);
+        Assert.False(panel.m_Coins.ActiveSelf || panel.WonPlate.ActiveSelf || panel.m_StopBtn.Owner.ActiveSelf);
+        Assert.False(panel.CoinParticleSystem.Emitting);
         Assert.Single(w.Recorded<StopWinSoundEvent>());
         w.RunSeconds(1.2);
-        Assert.False(panel.m_GreyBg?.ActiveSelf ?? false);
+        Assert.False(cover.ActiveSelf);
+        Assert.Equal(0f, panel.m_Bg.Alpha, 2);
+    }
+
+    [Fact]
+    public void A_spin_right_after_the_won_round_over_ends_the_celebration_and_leaves_the_background_clear()
+    {
+        using var w = new VazadIzudiWorld();
+        w.Record<StopWinSoundEvent>();
+        var panel = WonRound(w);
+        w.Frames(2);
+        w.Spin([1, 2, 3]);
+        w.RunSeconds(1.5);
+        Assert.Equal(VazadIzudiJackpot.DefaultState, panel.m_Animator!.CurrentStateName);
+        Assert.Equal(0f, panel.m_Bg!.Alpha, 2);
+        Assert.False(panel.m_Coins!.ActiveSelf || panel.WonPlate!.ActiveSelf || panel.m_StopBtn!.Owner.ActiveSelf);
+        Assert.False(panel.m_GreyBg!.ActiveSelf);
+        Assert.Empty(w.Recorded<StopWinSoundEvent>());
     }
 
     [Theory]

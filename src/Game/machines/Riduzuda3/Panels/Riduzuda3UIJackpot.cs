@@ -12,7 +12,7 @@ namespace Trovala.Machines.Riduzuda3;
 
 /// <summary>
 /// The Riduzuda3 jackpot panel: the core panel plus a celebration at the round over of a round that won the
-/// jackpot (the kit's win show counting the jackpot up over 10 s, a background fading in, snow), ended by its
+/// jackpot (the kit's win show counting the amount won up over 10 s, a background fading in, snow), ended by its
 /// stop button or the next spin. Its graphics and title turn grey with the panel.
 /// </summary>
 public class Riduzuda3UIJackpot : UIJackpot
@@ -60,7 +60,7 @@ public class Riduzuda3UIJackpot : UIJackpot
         foreach (var a in animators) a.Enabled = false;
         if (m_WasJackpotWon && m_Show is not null)
         {
-            m_Show.PlayJackpotAnimation(m_TotalWinAmount);
+            m_Show.PlayJackpotAnimation(m_WinShowAmount);
             FadeBg(1, BackgroundFadeSeconds);
             Snow(true);
         }

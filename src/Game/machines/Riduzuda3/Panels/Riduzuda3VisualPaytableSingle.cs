@@ -9,8 +9,9 @@ using Trovala.Rules;
 namespace Trovala.Machines.Riduzuda3;
 
 /// <summary>
-/// The Riduzuda3 paytable display: the core's small card picture per paytable, its marker template left in sight
-/// and its placed markers at scale 1; it can tint its own cell images after a paytable's pattern.
+/// The Riduzuda3 paytable display: the core's small card picture per paytable, its marker template (the picture's
+/// bottom-left cell) left in sight and its placed markers at scale 1; it can tint its own cell images after a
+/// paytable's pattern.
 /// </summary>
 public class Riduzuda3VisualPaytableSingle : VisualPaytableSingle
 {
@@ -33,6 +34,8 @@ public class Riduzuda3VisualPaytableSingle : VisualPaytableSingle
     {
         var active = m_MarkingTemplate?.ActiveSelf ?? false;
         base.InitializePositions();
+        // The reference is the bottom-left cell and the screen's y grows downwards: the card's top row is the top one.
+        MirrorRows();
         m_MarkingTemplate?.SetActive(active);
     }
 

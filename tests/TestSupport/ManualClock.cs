@@ -1,4 +1,4 @@
-namespace Trovala.Backend.Tests.Platform;
+namespace Trovala.TestSupport;
 
 /// <summary>A clock the test moves by hand.</summary>
 public sealed class ManualClock(DateTimeOffset start) : TimeProvider

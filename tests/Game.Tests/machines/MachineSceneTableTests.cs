@@ -1,0 +1,218 @@
+using Trovala.Engine.Core;
+using Trovala.Engine.Rendering;
+using Trovala.Engine.UI;
+using Trovala.Lobby.Forms;
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Effects;
+using Trovala.Machine.Panels;
+using Trovala.Machine.Paytables;
+using Trovala.Machines;
+using Trovala.Machines.Kit;
+using Trovala.Platform;
+using Trovala.Rules;
+using Trovala.Shell.Hub;
+using Trovala.Tests.Procedures;
+using Trovala.Toolkit.Utilities;
+
+namespace Trovala.Tests.Machines;
+
+/// <summary>
+/// Each of the catalogue's machines opened as a player opens it (the lobby's selection, the load procedure, the
+/// scene of its platform record): the scene holds, present and active, every shared piece its family's entry in
+/// <see cref="FamilyPieces"/> says it places, and its layout fits the design with nothing covered.
+/// </summary>
+[Collection(ProcessSingletons.Name)]
+public sealed class MachineSceneTableTests
+{
+    public static TheoryData<int> GameIds => [.. MachineCatalogue.LoadDefault().Machines.Select(m => m.GameId)];
+
+    /// <summary>The family's own pieces that take a place of the layout, beside the shared ones, by object name.</summary>
+    private static readonly Dictionary<string, string[]> FamilyPlaces = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["VazEzev"] = ["VazEzevAnimalController"],
+        ["DavizaVuziv"] = ["DavizaVuzivAnimalController", "Doctor"],
+        ["Riduzuda3"] = ["Word", "Letter Paytables"],
+        ["RariDede3"] = ["RariDede3Animation"],
+        ["Dizazed"] = ["Parohs Animation"],
+        ["RavoruZadi"] = ["RavoruZadiAnimalController"],
+        ["ZadeVovaz"] = ["Goddess", "Role"],
+        ["VazadIzudi"] = ["Top Display", "Extra Ball Marker"],
+    };
+
+    private static async Task<(StartupRig Rig, string Family)> Open(int gameId)
+    {
+        ResetMachine();
+        var rig = await StartupRig.StartAsync();
+        rig.ReachLobbyAsGuest();
+        var record = Qarn.Data.ConfigData!.GetMachinesDataById(gameId)!;
+        var asset = AssetUtility.GetSceneAsset(record.GetUtfString("machine_sence")!);
+        rig.SelectMachine(gameId);
+        rig.RunUntil(() => GameEntry.Scene!.SceneIsLoaded(asset));
+        rig.RunFrames(3);
+        return (rig, record.GetUtfString(GenericMachineScene.FamilyKey)!);
+    }
+
+    private static void ResetMachine()
+    {
+        BingoMachine.ResetInstance();
+        CardManager.ResetInstance();
+        BingoBallsManager.ResetInstance();
+        Trovala.Machines.Riduzuda3.Riduzuda3PaytableWinOutline.ResetRegistry();
+    }
+
+    [Fact]
+    public void Every_machine_of_the_platform_opens_a_registered_family_scene_with_a_decision_entry()
+    {
+        var machines = MachineCatalogue.LoadDefault().Machines;
+        Assert.Equal(11, machines.Count);
+        Assert.Equal(Trovala.Shell.MachineScenes.Names, FamilyScenes.Names);
+        Assert.Equal(FamilyScenes.Names.Count, FamilyScenes.Names.Distinct().Count());
+        Assert.All(FamilyScenes.Names, n => Assert.True(FamilyPieces.All.ContainsKey(n["Machine".Length..]), n + " has no entry in FamilyPieces"));
+        Assert.All(FamilyPieces.All.Values.SelectMany(f => f.Choices.Values), c => Assert.False(string.IsNullOrWhiteSpace(c.Why)));
+    }
+
+    [Theory]
+    [MemberData(nameof(GameIds))]
+    public async Task A_machine_scene_holds_the_pieces_its_family_places_present_and_active(int gameId)
+    {
+        var (rig, family) = await Open(gameId);
+        await using var _ = rig;
+        var choices = FamilyPieces.For(family);
+        Assert.True(FamilyPieces.All.ContainsKey(family), family + " has no entry in FamilyPieces");
+        var machine = BingoMachine.GetInstance()!;
+        foreach (var piece in Enum.GetValues<MachinePiece>())
+        {
+            var expected = choices.Expected(piece);
+            if (piece == MachinePiece.ScreenEffects)
+            {
+                AssertScreenEffects(rig.World, machine);
+                continue;
+            }
+            var found = Components(rig.World, expected ?? choices.Of(piece).Component ?? PieceChoices.KitComponent(piece));
+            if (expected is null)
+            {
+                Assert.Empty(found);
+                continue;
+            }
+            Assert.True(found.Count > 0, $"{family} has no {expected.Name} for its {piece}");
+            Assert.All(found, c => Assert.True(c.Enabled && c.Owner.ActiveInHierarchy, $"{family}'s {piece} ({expected.Name}) is not active"));
+        }
+        // One pattern panel per paytable group.
+        var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().Count();
+        Assert.Equal(groups, Components(rig.World, typeof(VisualPaytableSingle)).Count);
+        Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+    }
+
+    private static List<Component> Components(World world, Type type)
+    {
+        var all = new List<Component>();
+        world.FindObjectsOfType(all, includeInactive: true);
+        return [.. all.Where(type.IsInstanceOfType)];
+    }
+
+    private static void AssertScreenEffects(World world, BingoMachine machine)
+    {
+        var free = machine.CardManagerReference!.freeEffect;
+        Assert.NotNull(free);
+        var bursts = machine.m_GamePaytablePatterns.Where(p => !string.IsNullOrEmpty(p.effectScreen)).Select(p => p.effectScreen!).ToList();
+        Assert.NotEmpty(bursts);
+        foreach (var asset in bursts.Append(free!.AssetName).Distinct())
+        {
+            var effect = world.Instantiate(asset);
+            Assert.NotNull(effect.GetComponent<ScreenEffect>());
+            effect.Destroy();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(GameIds))]
+    public async Task A_machine_screen_fits_the_design_and_no_two_placed_pieces_cover_each_other(int gameId)
+    {
+        var (rig, family) = await Open(gameId);
+        await using var _ = rig;
+        var world = rig.World;
+        var pieces = PlacedPieces(world, family).ToList();
+        var screen = new RectF(0, 0, 1280, 720);
+        Assert.All(pieces, p => Assert.True(screen.Contains(p.Rect), $"{family}: {p.Name} {Text(p.Rect)} leaves the screen"));
+        var overlaps = (from a in pieces.Select((p, i) => (p, i))
+                        from b in pieces.Select((p, i) => (p, i))
+                        where a.i < b.i && Overlap(a.p.Rect, b.p.Rect)
+                        select $"{a.p.Name} {Text(a.p.Rect)} and {b.p.Name} {Text(b.p.Rect)}").ToList();
+        Assert.True(overlaps.Count == 0, $"{family}: " + string.Join("; ", overlaps));
+
+        // What stacks on a piece stays within it: the unlock mask on the jackpot, the free-ball character on the ball.
+        var jackpot = Of(Components(world, FamilyPieces.For(family).Expected(MachinePiece.Jackpot)!).Single().Owner).Item2;
+        foreach (var mask in Components(world, typeof(Trovala.Machine.Jackpot.JackpotUnlockMask)))
+            Assert.True(jackpot.Contains(Of(mask.Owner).Item2), $"{family}: the unlock mask leaves the jackpot");
+        var ball = Of(BingoBallsManager.FindDisplay(world)!.Owner).Item2;
+        if (SceneFind(world, "Free Extra Ball") is { } cat) Assert.True(ball.Contains(Of(cat).Item2), $"{family}: the free-ball character leaves the ball");
+    }
+
+    private static string Text(RectF r) => FormattableString.Invariant($"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
+
+    private static bool Overlap(RectF a, RectF b)
+    {
+        var i = a.Intersect(b);
+        return i.Width > 0.5f && i.Height > 0.5f;
+    }
+
+    /// <summary>
+    /// What a player sees side by side: the machine form's buttons (its balances give way to the title bar's), the
+    /// bottom bar, the cards, both rails, the drawn ball, the shared pieces and the family's own ones. The overlays
+    /// their parts stack (the unlock mask on the jackpot, the won shows, the bet-step bar sliding in for its three
+    /// seconds) are not among them.
+    /// </summary>
+    private static IEnumerable<(string Name, RectF Rect)> PlacedPieces(World world, string family)
+    {
+        var form = Ui.CreateCanvas(world, "Form Probe", 0).Owner;
+        var strip = world.Instantiate(UserBarFormTemplates.UserBarMachineFormAsset, form);
+        foreach (var name in new[] { "ReturnButton", "BankButton", "SettingButton" })
+            yield return Of(strip.Find("Bar/" + name)!);
+
+        var machine = BingoMachine.GetInstance()!;
+        foreach (var card in machine.CardManagerReference!.CardList) yield return Of(card.Owner);
+        var balls = BingoBallsManager.GetInstance()!.Owner;
+        yield return Rail(balls.Find(MachineBallsBuilder.DrawRailName)!);
+        yield return Rail(balls.Find(MachineBallsBuilder.ExtraRailName)!);
+        yield return Of(BingoBallsManager.FindDisplay(world)!.Owner);
+        var bar = world.FindObjectOfType<Trovala.Machine.Bar.UserBar>(true)!.Owner;
+        yield return Of(bar.Find("Strip")!);
+
+        if (world.FindObjectOfType<UIGameWinLabel>(true) is { } win) yield return Of(win.Owner.Parent!);
+        var panels = new List<VisualPaytableSingle>();
+        world.FindObjectsOfType(panels, includeInactive: true);
+        foreach (var panel in panels) yield return Of(panel.Owner);
+        if (world.FindObjectOfType<BallCounter>(true) is { } counter) yield return Of(counter.Owner);
+        var lights = new List<Trovala.Machine.Decorations.LightBallsController>();
+        world.FindObjectsOfType(lights, includeInactive: true);
+        foreach (var group in lights.SelectMany(l => l.m_CanvasGroups)) yield return Of(group.Owner);
+        if (world.FindObjectOfType<TitleUserBar>(true) is { } title)
+            foreach (var pill in new[] { "Coins", "Dinero" }) yield return Of(title.Owner.Find(pill)!);
+        var jackpot = FamilyPieces.For(family).Expected(MachinePiece.Jackpot);
+        if (jackpot is not null) yield return Of(Components(world, jackpot).Single().Owner);
+
+        foreach (var name in FamilyPlaces.GetValueOrDefault(family) ?? [])
+            yield return Of(SceneFind(world, name) ?? throw new Xunit.Sdk.XunitException($"{family} has no {name}"));
+    }
+
+    private static (string, RectF) Of(SceneObject o) => (o.Name, o.GetComponent<RectTransform>()!.WorldRect);
+
+    // A rail's track with the ball waiting at its entry, at the right end.
+    private static (string, RectF) Rail(SceneObject track)
+    {
+        var (name, rect) = Of(track);
+        var entry = TransformUtils.GetWorldPosition(track.Find("Point 0")!);
+        var half = BallTemplates.BallSize / 2;
+        var min = System.Numerics.Vector2.Min(rect.Position, entry - half);
+        var max = System.Numerics.Vector2.Max(rect.Position + rect.Size, entry + half);
+        return (name, RectF.FromMinMax(min, max));
+    }
+
+    private static SceneObject? SceneFind(World world, string name)
+    {
+        var all = new List<RectTransform>();
+        world.FindObjectsOfType(all, includeInactive: true);
+        return all.FirstOrDefault(r => r.Owner.Name == name)?.Owner;
+    }
+}
