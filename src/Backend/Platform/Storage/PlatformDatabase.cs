@@ -32,13 +32,31 @@ public sealed class PlatformDatabase
     private int _written;
     private readonly object _checkpointGate = new();
 
-    /// <summary>After a commit: the background checkpoint has work (and runs, if it had stopped).</summary>
+    /// <summary>
+    /// After a commit: the background checkpoint has work (and runs, if it had stopped). A journal grown past
+    /// <see cref="JournalLimitBytes"/> is copied back at once rather than at the next period, still off the writer,
+    /// so a burst of big writes cannot leave the data folder tens of megabytes larger than what it keeps.
+    /// </summary>
     private void Written()
     {
         Volatile.Write(ref _written, 1);
+        if (Volatile.Read(ref _checkpointing) == 0 && JournalBytes() > JournalLimitBytes)
+            ThreadPool.UnsafeQueueUserWorkItem(static db => db.Checkpoint(), this, preferLocal: false);
         if (Volatile.Read(ref _checkpoints) is not null) return;
         lock (_checkpointGate)
             _checkpoints ??= new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
+    }
+
+    private long JournalBytes()
+    {
+        try
+        {
+            return new FileInfo(FilePath + "-wal").Length;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
     private readonly Dictionary<string, SqliteCommand> _keptCommands = new(StringComparer.Ordinal);
 
@@ -201,12 +219,15 @@ public sealed class PlatformDatabase
     }
 
     /// <summary>
-    /// How many WAL pages the writer lets pile up before it copies them into the file itself. Far above what the
-    /// background checkpoint leaves behind: it is only the safety net when that one cannot keep up.
+    /// How many WAL pages the writer lets pile up before it copies them into the file itself: twice the size at
+    /// which the background checkpoint is called early, so it is only the safety net when that one cannot keep up.
     /// </summary>
-    private const int WriterCheckpointPages = 20_000;
+    private const int WriterCheckpointPages = 1_000;
 
     private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromSeconds(1);
+
+    /// <summary>The journal's size past which a checkpoint runs before its period, and to which SQLite cuts it back.</summary>
+    private const long JournalLimitBytes = 2L << 20;
 
     /// <summary>
     /// Copies the WAL's committed pages into the file, passively (it never blocks the writer or a reader), on a
@@ -320,7 +341,7 @@ public sealed class PlatformDatabase
             var connection = Open();
             using (var pragma = connection.CreateCommand())
             {
-                pragma.CommandText = $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages};";
+                pragma.CommandText = $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages}; PRAGMA journal_size_limit = {JournalLimitBytes};";
                 pragma.ExecuteNonQuery();
             }
             _writeConnection = connection;
