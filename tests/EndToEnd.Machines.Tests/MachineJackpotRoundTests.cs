@@ -25,7 +25,7 @@ public sealed class MachineJackpotRoundTests
             var lobby = game.SignInAsGuest();
             var config = Trovala.Platform.Qarn.Data.ConfigData!;
             var item = lobby.ItemMachineSelectionList.First(i =>
-                Trovala.GameServer.BingoProtocolFactory.Create(config.GetMachinesDataById(i.MachineId)!.GetUtfString(GenericMachineScene.FamilyKey), 0, 0)
+                Trovala.GameServer.BingoProtocolFactory.Create(config.GetMachinesDataById(i.MachineId)!.GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey), 0, 0)
                     .GetType() == typeof(Trovala.GameServer.BingoProtocolV2));
             GameProcess.Click(host, item.m_Button!);
             game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter

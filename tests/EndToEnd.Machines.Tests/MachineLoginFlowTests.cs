@@ -24,7 +24,7 @@ public class MachineLoginFlowTests
 
         var item = lobby.ItemMachineSelectionList.First(i =>
             BingoProtocolFactory.Create(Trovala.Platform.Qarn.Data.ConfigData!.GetMachinesDataById(i.MachineId)!
-                .GetUtfString(GenericMachineScene.FamilyKey), 0, 0) is BingoProtocolV2 and not (VazadIzudiServer or DedizeServer));
+                .GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey), 0, 0) is BingoProtocolV2 and not (VazadIzudiServer or DedizeServer));
         GameProcess.Click(host, item.m_Button!);
         game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
                                 && host.World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f });

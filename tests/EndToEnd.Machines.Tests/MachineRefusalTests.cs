@@ -81,7 +81,7 @@ public sealed class MachineRefusalTests
             var lobby = game.SignInAsGuest();
             var config = Trovala.Platform.Qarn.Data.ConfigData!;
             var item = lobby.ItemMachineSelectionList.First(i => gameId != 0 ? i.MachineId == gameId
-                : Trovala.GameServer.BingoProtocolFactory.Create(config.GetMachinesDataById(i.MachineId)!.GetUtfString(GenericMachineScene.FamilyKey), 0, 0)
+                : Trovala.GameServer.BingoProtocolFactory.Create(config.GetMachinesDataById(i.MachineId)!.GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey), 0, 0)
                     .GetType() == typeof(Trovala.GameServer.BingoProtocolV2));
             var (bar, machine) = game.EnterMachine(item.m_Button!);
             game.RunUntilLive(() => bar.VisibleButton == PlayButtonType.Play && bar.ButtonOf(PlayButtonType.Play)!.IsClickable);

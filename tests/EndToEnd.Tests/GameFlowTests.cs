@@ -86,7 +86,7 @@ public class GameFlowTests
                                 && host.World.FindObjectOfType<UserBarMachineForm>() is { CanvasGroup.Alpha: >= 1f });
         var machine = host.World.FindObjectOfType<BingoMachine>()!;
         Assert.Equal(first.MachineId, machine.m_GameID);
-        var family = Trovala.Platform.Qarn.Data.ConfigData!.GetMachinesDataById(first.MachineId)!.GetUtfString(GenericMachineScene.FamilyKey);
+        var family = Trovala.Platform.Qarn.Data.ConfigData!.GetMachinesDataById(first.MachineId)!.GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey);
         var protocol = Assert.IsType<GameServerProtocol>(machine.server).Inner;
         Assert.IsType(Trovala.GameServer.BingoProtocolFactory.Create(family, 0, 0).GetType(), protocol);
         Assert.True(protocol.Connection!.IsConnected);

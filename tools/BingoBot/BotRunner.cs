@@ -378,14 +378,8 @@ public static class BotRunner
     public static BingoProtocolBase ProtocolFor(int gameId)
     {
         var rules = Rules.MachineCatalogue.LoadDefault().Get(gameId);
-        var family = rules?.Protocol switch
-        {
-            "V1" => BingoProtocolFactory.RariDede3,
-            BingoProtocolFactory.Dedize => BingoProtocolFactory.Dedize,
-            BingoProtocolFactory.VazadIzudi => BingoProtocolFactory.VazadIzudi,
-            _ => null,
-        };
-        return BingoProtocolFactory.Create(family, rules?.BallsPerDraw ?? 30, gameId);
+        var kind = rules is null ? ProtocolKind.V2 : BingoProtocolFactory.KindOf(rules.Protocol);
+        return BingoProtocolFactory.Create(kind, rules?.BallsPerDraw ?? 30, gameId);
     }
 
     /// <summary>Fixed steps until an event of <typeparamref name="T"/> arrives; the failure when an error or a loss comes first.</summary>

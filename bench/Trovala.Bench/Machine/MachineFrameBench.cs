@@ -63,7 +63,7 @@ public sealed class MachineFrameBench : IBenchRunner
                              && world.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } m && m.ItemMachineSelectionList.Count > 0);
             var config = Trovala.Platform.Qarn.Data.ConfigData;
             var item = world.FindObjectOfType<MachineSelectForm>()!.ItemMachineSelectionList.First(i =>
-                string.Equals(config?.GetMachinesDataById(i.MachineId)?.GetUtfString(GenericMachineScene.FamilyKey), family, StringComparison.OrdinalIgnoreCase));
+                string.Equals(config?.GetMachinesDataById(i.MachineId)?.GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey), family, StringComparison.OrdinalIgnoreCase));
             // A popup the lobby opens by itself takes the press: it is closed, and the machine pressed again.
             var popups = new Trovala.Tools.BingoBot.PlatformPopups();
             var pressedAt = -1;

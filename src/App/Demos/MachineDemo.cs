@@ -76,7 +76,7 @@ public static class MachineDemo
                     var item = (GameId is { } id
                                    ? lobby.ItemMachineSelectionList.FirstOrDefault(i => i.MachineId == id)
                                    : lobby.ItemMachineSelectionList.FirstOrDefault(i => string.Equals(
-                                       config?.GetMachinesDataById(i.MachineId)?.GetUtfString(GenericMachineScene.FamilyKey), Family, StringComparison.OrdinalIgnoreCase)))
+                                       config?.GetMachinesDataById(i.MachineId)?.GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey), Family, StringComparison.OrdinalIgnoreCase)))
                                ?? lobby.ItemMachineSelectionList[0];
                     item.m_Button?.OnClick.Invoke();
                     _step = 2;

@@ -30,7 +30,7 @@ public static class FamilySoundKeys
     public const string RureWheelWin = "wheel_win";
 
     // The wheel and the plate-and-pizza game, the same in both dresses.
-    private static readonly (string Key, string Stock)[] RureKeys =
+    public static readonly (string Key, string Stock)[] RureKeys =
     [
         (RureChoosePlate, MachineSoundKeys.ButtonClick), (RureChooseBox, MachineSoundKeys.ButtonClick),
         (RureBrushKetchup, MachineSoundKeys.CardDaub), (RureBrushCheese, MachineSoundKeys.CardDaub),
@@ -46,34 +46,36 @@ public static class FamilySoundKeys
     /// <summary>The VazadIzudi one-missing voice series, step 1 first.</summary>
     public static readonly string[] VazadIzudiMissOne = ["vazadizudi_miss_one_1", "vazadizudi_miss_one_2", "vazadizudi_miss_one_3"];
 
-    /// <summary>A family's own keys and the stock key whose clip each plays.</summary>
-    public static IReadOnlyList<(string Key, string Stock)> Of(string family) => family switch
-    {
-        MachineFamilies.RariDede3 =>
-        [
-            (RariDede3Ball, MachineSoundKeys.BallDrop), (RariDede3ExtraBall, MachineSoundKeys.ExtraBall),
-            (RariDede3MissOne, MachineSoundKeys.NearWin), (RariDede3Bingo, MachineSoundKeys.VoBingo),
-            (RariDede3JackpotShow, MachineSoundKeys.Jackpot),
-        ],
-        MachineFamilies.RavoruZadi =>
-        [
-            (RavoruZadiBall, MachineSoundKeys.BallDrop), (RavoruZadiExtraBall, MachineSoundKeys.ExtraBall),
-            (RavoruZadiFreeBall, MachineSoundKeys.Coin),
-        ],
-        MachineFamilies.DavizaVuziv => [(DavizaVuzivMissOne, MachineSoundKeys.NearWin), (DavizaVuzivBingo, MachineSoundKeys.VoBingo)],
-        MachineFamilies.Dizazed =>
-        [
-            (DizazedBall, MachineSoundKeys.BallDrop), (DizazedExtraBall, MachineSoundKeys.ExtraBall),
-            (DizazedMissOne, MachineSoundKeys.NearWin), (DizazedBingo, MachineSoundKeys.StingBingo),
-        ],
-        MachineFamilies.Rure or MachineFamilies.VazEzev => RureKeys,
-        MachineFamilies.VazadIzudi =>
-        [
-            (VazadIzudiMachineMusic, MachineSoundKeys.Bgm), (VazadIzudiMagicMusic, GameSoundLibrary.VazadIzudiMagicBgm),
-            (VazadIzudiBonusMusic, MachineSoundKeys.BonusBgm), (VazadIzudiMagicBall, MachineSoundKeys.VoBonus),
-            (VazadIzudiPick, MachineSoundKeys.ButtonClick), (VazadIzudiMissOne[0], MachineSoundKeys.NearWin),
-            (VazadIzudiMissOne[1], MachineSoundKeys.VoGoodLuck), (VazadIzudiMissOne[2], MachineSoundKeys.VoExtraBall),
-        ],
-        _ => [],
-    };
+    public static readonly (string Key, string Stock)[] RariDede3Keys =
+    [
+        (RariDede3Ball, MachineSoundKeys.BallDrop), (RariDede3ExtraBall, MachineSoundKeys.ExtraBall),
+        (RariDede3MissOne, MachineSoundKeys.NearWin), (RariDede3Bingo, MachineSoundKeys.VoBingo),
+        (RariDede3JackpotShow, MachineSoundKeys.Jackpot),
+    ];
+
+    public static readonly (string Key, string Stock)[] RavoruZadiKeys =
+    [
+        (RavoruZadiBall, MachineSoundKeys.BallDrop), (RavoruZadiExtraBall, MachineSoundKeys.ExtraBall),
+        (RavoruZadiFreeBall, MachineSoundKeys.Coin),
+    ];
+
+    public static readonly (string Key, string Stock)[] DavizaVuzivKeys =
+        [(DavizaVuzivMissOne, MachineSoundKeys.NearWin), (DavizaVuzivBingo, MachineSoundKeys.VoBingo)];
+
+    public static readonly (string Key, string Stock)[] DizazedKeys =
+    [
+        (DizazedBall, MachineSoundKeys.BallDrop), (DizazedExtraBall, MachineSoundKeys.ExtraBall),
+        (DizazedMissOne, MachineSoundKeys.NearWin), (DizazedBingo, MachineSoundKeys.StingBingo),
+    ];
+
+    public static readonly (string Key, string Stock)[] VazadIzudiKeys =
+    [
+        (VazadIzudiMachineMusic, MachineSoundKeys.Bgm), (VazadIzudiMagicMusic, GameSoundLibrary.VazadIzudiMagicBgm),
+        (VazadIzudiBonusMusic, MachineSoundKeys.BonusBgm), (VazadIzudiMagicBall, MachineSoundKeys.VoBonus),
+        (VazadIzudiPick, MachineSoundKeys.ButtonClick), (VazadIzudiMissOne[0], MachineSoundKeys.NearWin),
+        (VazadIzudiMissOne[1], MachineSoundKeys.VoGoodLuck), (VazadIzudiMissOne[2], MachineSoundKeys.VoExtraBall),
+    ];
+
+    /// <summary>A family's own keys and the stock key whose clip each plays, as its descriptor lists them.</summary>
+    public static IReadOnlyList<(string Key, string Stock)> Of(string family) => Machines.FamilyDescriptors.Of(family).Sounds;
 }

@@ -1,6 +1,6 @@
 namespace Trovala.Audio;
 
-/// <summary>The machine families; each has its own music in its own key.</summary>
+/// <summary>The machine families' names; each family's descriptor is in <see cref="Machines.FamilyDescriptors"/>.</summary>
 public static class MachineFamilies
 {
     public const string Dedize = "Dedize";
@@ -15,8 +15,6 @@ public static class MachineFamilies
     public const string ZadeVovaz = "ZadeVovaz";
     public const string VazadIzudi = "VazadIzudi";
 
-    public static IReadOnlyList<string> All { get; } =
-    [
-        Dedize, Rure, VazEzev, DavizaVuziv, RovazoZuvuz, Riduzuda3, RariDede3, Dizazed, RavoruZadi, ZadeVovaz, VazadIzudi,
-    ];
+    /// <summary>Every family, as the family descriptors list them.</summary>
+    public static IReadOnlyList<string> All => Machines.FamilyDescriptors.Names;
 }

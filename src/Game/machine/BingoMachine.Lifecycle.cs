@@ -26,7 +26,7 @@ public partial class BingoMachine
     public bool IsLeaving => _leaving;
 
     /// <summary>Makes the protocol object into <see cref="server"/>.</summary>
-    public virtual void InitSFS() => server = ProtocolFactory?.Invoke(this);
+    public virtual void InitSFS() => server = m_ProtocolSource?.Invoke(this);
 
     /// <summary>Hook at the end of creation.</summary>
     public virtual void SetMachineID() { }

@@ -46,8 +46,8 @@ public partial class BingoMachine
     /// <summary>The protocol object; the machine alone pumps it.</summary>
     public IMachineProtocol? server;
 
-    /// <summary>Makes the protocol object for a machine (tests put a recording double here; the app the family's protocol).</summary>
-    public static Func<BingoMachine, IMachineProtocol?>? ProtocolFactory { get; set; }
+    /// <summary>Makes the machine's protocol object when it is created; its scene's builder gives it (the family's protocol).</summary>
+    public Func<BingoMachine, IMachineProtocol?>? m_ProtocolSource;
 
     public BingoMachineConfig m_MachineConfig = new();
     public ePeekLogic m_LogicToUse = ePeekLogic.None;

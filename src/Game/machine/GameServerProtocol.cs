@@ -4,16 +4,14 @@ namespace Trovala.Machine;
 
 /// <summary>
 /// The machine's view of a game-server protocol object. A spin counts as sent only when the protocol took
-/// it: the protocol keeps one spin in flight and drops a second without a word.
+/// it: the protocol keeps one spin in flight and drops a second without a word. The families' own requests go
+/// to the protocol as they are; one that does not speak them ignores them or says so.
 /// </summary>
-public sealed class GameServerProtocol : IMachineProtocol
+public sealed class GameServerProtocol : IMachineProtocol, IPizzaMiniGameProtocol, IVazadIzudiCalls
 {
     public GameServerProtocol(BingoProtocolBase inner) => Inner = inner;
 
     public BingoProtocolBase Inner { get; }
-
-    /// <summary>The family's protocol for a machine, chosen as the family's own machine will choose it.</summary>
-    public static GameServerProtocol For(string? family, int balls, int gameId) => new(BingoProtocolFactory.Create(family, balls, gameId));
 
     public void Init(Dictionary<string, object> table) => Inner.Init(table);
 
@@ -45,4 +43,10 @@ public sealed class GameServerProtocol : IMachineProtocol
     public void callBonusGameSpin(int bet) => Inner.callBonusGameSpin(bet);
 
     public void callUpdateCPBBuff(string action, int bet) => Inner.callUpdateCPBBuff(action, bet);
+
+    public void CallPizzaMiniGame(string action, int? toolType, int? boxIndex, int? currentBet) => Inner.CallPizzaMiniGame(action, toolType, boxIndex, currentBet);
+
+    public void CallFreeSpin(int currentBet) => Inner.CallFreeSpin(currentBet);
+
+    public void CallSelectMagicBallNumber(int number) => Inner.CallSelectMagicBallNumber(number);
 }

@@ -18,17 +18,19 @@ public static class MachineCardsBuilder
     public const float CardGap = 14;
 
     /// <summary>Builds the machine under <paramref name="parent"/> (a canvas object) and returns its controller.</summary>
-    public static BingoMachine Build(SceneObject parent, string family, MachineRules rules, Vector2 centre, Action<BingoMachine>? configure = null) =>
-        Build<BingoMachine, CardManager, BasicBingoCard>(parent, family, rules, centre, configure);
+    public static BingoMachine Build(SceneObject parent, string family, MachineRules rules, Vector2 centre, Action<BingoMachine>? configure = null,
+        Func<BingoMachine, IMachineProtocol?>? protocol = null) =>
+        Build<BingoMachine, CardManager, BasicBingoCard>(parent, family, rules, centre, configure, protocol: protocol);
 
     /// <summary>
     /// The same with a family's own machine, card manager and card classes; <paramref name="configureManager"/>
     /// and <paramref name="configureCard"/> set their scene values after the family's look. A family whose cards are
-    /// not all of one class gives <paramref name="cardFor"/>, the card of each index.
+    /// not all of one class gives <paramref name="cardFor"/>, the card of each index. The machine makes its protocol
+    /// object with <paramref name="protocol"/> when it is created; without one it has none (a demo's cards).
     /// </summary>
     public static TMachine Build<TMachine, TManager, TCard>(SceneObject parent, string family, MachineRules rules, Vector2 centre,
         Action<TMachine>? configure = null, Action<TManager>? configureManager = null, Action<TCard>? configureCard = null,
-        Func<int, TCard>? cardFor = null)
+        Func<int, TCard>? cardFor = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
         where TMachine : BingoMachine, new() where TManager : CardManager, new() where TCard : BasicBingoCard, new()
     {
         var world = parent.World;
@@ -46,6 +48,7 @@ public static class MachineCardsBuilder
             m.m_GameID = rules.GameId;
             m.m_NumberOfBalls = rules.BallsPerDraw;
             m.m_NumberOfExtraBalls = rules.MaxExtraBalls;
+            m.m_ProtocolSource = protocol;
             configure?.Invoke(m);
         });
         root.AddComponent<VOSource>();

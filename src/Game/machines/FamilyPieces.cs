@@ -18,7 +18,7 @@ namespace Trovala.Machines;
 /// What every family does with the shared pieces the kit places (<see cref="MachinePiece"/>), in one place: each
 /// family names the pieces it has its own version of (the kit builds that one in the piece's slot) and the pieces
 /// it leaves out, each with its reason; every piece it does not name is the kit's. The scene table test reads the
-/// expected row of each family from here, so a new family in <see cref="FamilyScenes"/> must have its entry.
+/// expected row of each family from here, so every family of <see cref="FamilyDescriptors"/> must have its entry.
 /// </summary>
 public static class FamilyPieces
 {

@@ -10,8 +10,8 @@ namespace Trovala.Shell;
 /// <summary>
 /// The machines' scenes by the names the platform configuration gives ("machine_sence"). Each scene's resource
 /// group carries the same name and, in the shipped assets, holds the machine's descriptor file, so in package mode
-/// every machine's group is known and ready. The names are the family scenes' (<see cref="Machines.FamilyScenes"/>,
-/// where each is registered).
+/// every machine's group is known and ready. The names are the family descriptors' (<see cref="Machines.FamilyDescriptors"/>,
+/// where each scene is registered).
 /// </summary>
 public static class MachineScenes
 {
@@ -20,7 +20,7 @@ public static class MachineScenes
 
     public const string PlaceholderObjectName = "Machine Placeholder";
 
-    public static IReadOnlyList<string> Names => Machines.FamilyScenes.Names;
+    public static IReadOnlyList<string> Names => Machines.FamilyDescriptors.SceneNames;
 
     /// <summary>The resource name of a machine's descriptor ("GameMain/Machines/MachineDedize.json").</summary>
     public static string DescriptorName(string sceneName) => DescriptorFolder + "/" + sceneName + ".json";

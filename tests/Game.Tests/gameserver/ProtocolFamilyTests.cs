@@ -14,10 +14,8 @@ public sealed class ProtocolFamilyTests
     [InlineData("Rure", typeof(BingoProtocolV2))]
     [InlineData("Riduzuda3", typeof(BingoProtocolV2))]
     [InlineData("RovazoZuvuz", typeof(BingoProtocolV2))]
-    [InlineData("", typeof(BingoProtocolV2))]
-    [InlineData(null, typeof(BingoProtocolV2))]
-    [InlineData("dedize", typeof(BingoProtocolV2))]
-    public void Each_family_gets_its_protocol(string? family, Type expected)
+    [InlineData("dedize", typeof(DedizeServer))]
+    public void Each_family_gets_its_protocol(string family, Type expected)
     {
         var protocol = BingoProtocolFactory.Create(family, 30, 19);
 

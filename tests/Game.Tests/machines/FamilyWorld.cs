@@ -27,7 +27,7 @@ public sealed class FamilyWorld : IDisposable
         Host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(_folder.Path, "data"), HeadlessFrameSeconds = frameSeconds });
         Localization.UseWorld(World);
         Canvas = Ui.CreateCanvas(World, "Machine").Owner;
-        BingoMachine.ProtocolFactory = _ => Protocol;
+        Trovala.Machines.Kit.FamilyProtocols.Substitute = _ => Protocol;
     }
 
     /// <summary>What a machine built here sends: recorded, never on the wire.</summary>
@@ -75,7 +75,7 @@ public sealed class FamilyWorld : IDisposable
 
     private static void ResetSingletons()
     {
-        BingoMachine.ProtocolFactory = null;
+        Trovala.Machines.Kit.FamilyProtocols.Substitute = null;
         Events.ResetInstance();
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();

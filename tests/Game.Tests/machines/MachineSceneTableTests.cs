@@ -79,7 +79,7 @@ public sealed class MachineSceneTableTests
         rig.SelectMachine(gameId);
         rig.RunUntil(() => GameEntry.Scene!.SceneIsLoaded(asset));
         rig.RunFrames(3);
-        return (rig, record.GetUtfString(GenericMachineScene.FamilyKey)!);
+        return (rig, record.GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey)!);
     }
 
     private static void ResetMachine()
@@ -95,9 +95,9 @@ public sealed class MachineSceneTableTests
     {
         var machines = MachineCatalogue.LoadDefault().Machines;
         Assert.Equal(11, machines.Count);
-        Assert.Equal(Trovala.Shell.MachineScenes.Names, FamilyScenes.Names);
-        Assert.Equal(FamilyScenes.Names.Count, FamilyScenes.Names.Distinct().Count());
-        Assert.All(FamilyScenes.Names, n => Assert.True(FamilyPieces.All.ContainsKey(n["Machine".Length..]), n + " has no entry in FamilyPieces"));
+        Assert.Equal(Trovala.Shell.MachineScenes.Names, FamilyDescriptors.SceneNames);
+        Assert.Equal(FamilyDescriptors.SceneNames.Count, FamilyDescriptors.SceneNames.Distinct().Count());
+        Assert.All(FamilyDescriptors.SceneNames, n => Assert.True(FamilyPieces.All.ContainsKey(n["Machine".Length..]), n + " has no entry in FamilyPieces"));
         Assert.All(FamilyPieces.All.Values.SelectMany(f => f.Choices.Values), c => Assert.False(string.IsNullOrWhiteSpace(c.Why)));
     }
 

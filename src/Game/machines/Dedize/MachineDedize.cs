@@ -41,13 +41,12 @@ public static class MachineDedize
     public static Dedize Build(World world, int gameId, Scene? scene = null)
     {
         var family = MachineFamilies.Dedize;
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => string.Equals(m.Key, family, StringComparison.OrdinalIgnoreCase));
+        var rules = FamilyScene.RulesOf(family, gameId);
         Storage.Bind(world.Prefs);
         ToolkitScene.Install(world);
         var style = MachineFamilyStyle.Of(family);
         var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        var canvas = Ui.CreateCanvas(world, FamilyScene.CanvasName, 0, scene).Owner;
         canvas.Name = MachineScenes.PlaceholderObjectName;
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
         BubbleManager.Build(canvas, common, style);
@@ -59,24 +58,14 @@ public static class MachineDedize
         grey.RectTransform.Stretch();
         grey.RaycastTarget = false;
         grey.Owner.SetActive(false);
-        var previous = BingoMachine.ProtocolFactory;
-        BingoMachine.ProtocolFactory = previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
-        Dedize machine;
-        try
-        {
-            machine = MachineCardsBuilder.Build<Dedize, DedizeCardManager, AnimationBingoCard>(canvas, family, rules, GenericMachineScene.CardsCentre,
-                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId,
-                manager =>
-                {
-                    FamilyCardEffects.Configure(templates, manager);
-                    manager.m_WaitHeight = GenericMachineScene.CardsCentre.Y - CardTemplates.CardSize.Y / 2 - 24;
-                    manager.m_MarkerFactory = parent => Marker(parent, common, style);
-                });
-        }
-        finally
-        {
-            BingoMachine.ProtocolFactory = previous;
-        }
+        var machine = MachineCardsBuilder.Build<Dedize, DedizeCardManager, AnimationBingoCard>(canvas, family, rules, FamilyScene.CardsCentre,
+            m => m.m_GameID = gameId > 0 ? gameId : rules.GameId,
+            manager =>
+            {
+                FamilyCardEffects.Configure(templates, manager);
+                manager.m_WaitHeight = FamilyScene.CardsCentre.Y - CardTemplates.CardSize.Y / 2 - 24;
+                manager.m_MarkerFactory = parent => Marker(parent, common, style);
+            }, protocol: FamilyProtocols.For(family));
         var bingo = machine.m_GamePaytablePatterns.FirstOrDefault(p => p.m_PaytableGroupName == BingoPaytableGroup);
         var theme = FamilyTheme.For(style);
         foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? [])
@@ -88,7 +77,7 @@ public static class MachineDedize
             card.Owner.AddComponent<BingoCelebrationBinding>(b => b.m_Card = card);
         }
         var balls = MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        var display = MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        var display = MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, FamilyScene.DisplayCentre);
         DressDisplay(display, common, style);
         balls.m_ExtraBallAnimation = ExtraBallAnimation(canvas, common, style);
         UserBarBuilder.Build(canvas, style);
@@ -156,7 +145,7 @@ public static class MachineDedize
     {
         var burst = Ui.CreateImage(canvas, ExtraBallAnimationName, common.Get(DefaultSprites.Sparkle), Color.FromHex("#FFE082"));
         burst.RaycastTarget = false;
-        burst.RectTransform.Place(Vector2.Zero, GenericMachineScene.DisplayCentre + new Vector2(0, -70), new Vector2(220, 90));
+        burst.RectTransform.Place(Vector2.Zero, FamilyScene.DisplayCentre + new Vector2(0, -70), new Vector2(220, 90));
         var text = Ui.CreateLabel(burst.Owner, "Text", TextLookup.Get("dedize_extra_balls"), 22, style.Dark, TextAnchor.MiddleCenter, bold: true);
         text.Wrap = false;
         text.RectTransform.Stretch();

@@ -53,29 +53,34 @@ public sealed class FamilySceneParts<TMachine, TBalls>(SceneObject canvas, TMach
 /// </summary>
 public static partial class FamilyScene
 {
-    public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
-    public static readonly Vector2 DisplayCentre = GenericMachineScene.DisplayCentre;
+    /// <summary>The canvas every family's scene builds into.</summary>
+    public const string CanvasName = "Machine Screen";
+
+    /// <summary>Below the draw's rail at the top, above the band of the shared pieces.</summary>
+    public static readonly Vector2 CardsCentre = Trovala.Machine.Panels.MachineLayout.CardsCentre;
+
+    public static readonly Vector2 DisplayCentre = Trovala.Machine.Panels.MachineLayout.DisplayCentre;
 
     /// <summary>The centre of the band's character place, right of the ball counter.</summary>
     public static readonly Vector2 CharacterCentre = Trovala.Machine.Panels.MachineLayout.CharacterSlot.Center;
+
+    /// <summary>The rules of the family's machine <paramref name="gameId"/> (<see cref="FamilyDescriptor.RulesIn"/>).</summary>
+    public static MachineRules RulesOf(string family, int gameId) => FamilyDescriptors.Of(family).RulesIn(MachineCatalogue.LoadDefault(), gameId);
 
     /// <summary>The game id of the machine being opened (the load procedure's), or 0.</summary>
     public static int OpeningGameId() => GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0;
 
     public static FamilySceneParts<TMachine, TBalls> Begin<TMachine, TCards, TCard, TBalls>(World world, string family, int gameId, Scene? scene,
         Action<TCards>? configureCards = null, Action<TCard>? configureCard = null, Action<TBalls>? configureBalls = null,
-        Action<TMachine>? configureMachine = null, bool useFamilyProtocol = true)
+        Action<TMachine>? configureMachine = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
         where TMachine : BingoMachine, new() where TCards : CardManager, new() where TCard : BasicBingoCard, new() where TBalls : BingoBallsManager, new()
     {
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Get(gameId)
-                    ?? catalogue.Machines.FirstOrDefault(m => string.Equals(m.Key, family, StringComparison.OrdinalIgnoreCase))
-                    ?? catalogue.Machines[0];
+        var rules = RulesOf(family, gameId);
         Storage.Bind(world.Prefs);
         ToolkitScene.Install(world);
         var style = MachineFamilyStyle.Of(family);
         var theme = FamilyTheme.For(style);
-        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        var canvas = Ui.CreateCanvas(world, CanvasName, 0, scene).Owner;
         canvas.Name = MachineScenes.PlaceholderObjectName;
         Ui.CreateImage(canvas, "Background", theme.Get(FamilyTheme.Backdrop), type: ImageType.Sliced).RectTransform.Stretch();
         Motif(canvas, style);
@@ -85,21 +90,11 @@ public static partial class FamilyScene
         grey.Owner.SetActive(false);
 
         var templates = CardTemplates.Register(world, family);
-        var previous = BingoMachine.ProtocolFactory;
-        if (useFamilyProtocol) BingoMachine.ProtocolFactory = previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
-        TMachine machine;
-        try
+        var machine = MachineCardsBuilder.Build<TMachine, TCards, TCard>(canvas, family, rules, CardsCentre, m =>
         {
-            machine = MachineCardsBuilder.Build<TMachine, TCards, TCard>(canvas, family, rules, CardsCentre, m =>
-            {
-                m.m_GameID = gameId > 0 ? gameId : rules.GameId;
-                configureMachine?.Invoke(m);
-            }, configureCards, configureCard);
-        }
-        finally
-        {
-            BingoMachine.ProtocolFactory = previous;
-        }
+            m.m_GameID = gameId > 0 ? gameId : rules.GameId;
+            configureMachine?.Invoke(m);
+        }, configureCards, configureCard, protocol: FamilyProtocols.For(family, protocol));
         var balls = MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls), configureBalls);
         var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, DisplayCentre);
         return new FamilySceneParts<TMachine, TBalls>(canvas, machine, balls, rules, style, templates, grey.Owner, display);

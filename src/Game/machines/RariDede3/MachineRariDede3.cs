@@ -29,8 +29,7 @@ public static class MachineRariDede3
     {
         settings ??= RariDede3Settings.Default;
         const string family = MachineFamilies.RariDede3;
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => string.Equals(m.Key, family, StringComparison.OrdinalIgnoreCase));
+        var rules = FamilyScene.RulesOf(family, gameId);
         BallTemplates.Register<RariDede3BingoBall>(world, family, rules);
         var templates = CardTemplates.Register(world, family);
         FamilyCardEffects.Register<RariDede3MissOneNumberEffect>(templates, world, Color.FromHex(settings.WinColour));
@@ -39,8 +38,7 @@ public static class MachineRariDede3
             {
                 FamilyCardEffects.Configure(templates, m);
                 if (m.missingEffect is { } miss) miss.m_ACKey = settings.MissOneSound;
-            },
-            useFamilyProtocol: false);
+            });
         var theme = parts.Theme;
         var balls = parts.Balls;
         foreach (var list in balls.m_BallPool?.m_PooledObjects ?? [])

@@ -11,10 +11,6 @@ namespace Trovala.Machines.RariDede3;
 /// </summary>
 public class RariDede3 : BingoMachine
 {
-    /// <summary>The older protocol with the machine's balls per draw and game id (a test's stand-in protocol when one is set).</summary>
-    public override void InitSFS() =>
-        server = ProtocolFactory?.Invoke(this) ?? new GameServerProtocol(new BingoProtocolV1(m_NumberOfBalls, m_GameID));
-
     public override void AddEvents()
     {
         base.AddEvents();

@@ -39,7 +39,7 @@ public static partial class Riduzuda3Scene
 
     /// <summary>The card that is a <see cref="Riduzuda3BingoCard"/>; the others are <see cref="Riduzuda3Card"/>s.</summary>
     public const int SecondCardIndex = 1;
-    public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
+    public static readonly Vector2 CardsCentre = FamilyScene.CardsCentre;
     public static readonly Vector2 WordCentre = new(780, 530);
 
     /// <summary>Registers the scene under its machine's name, before the generic stand-ins are.</summary>
@@ -49,13 +49,12 @@ public static partial class Riduzuda3Scene
 
     public static Riduzuda3 Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
     {
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => m.Key == "riduzuda3");
+        var rules = FamilyScene.RulesOf(Family, gameId);
         Storage.Bind(world.Prefs);
         ToolkitScene.Install(world);
         var style = MachineFamilyStyle.Of(Family);
         var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        var canvas = Ui.CreateCanvas(world, FamilyScene.CanvasName, 0, scene).Owner;
         canvas.Name = SceneName;
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
 
@@ -79,22 +78,12 @@ public static partial class Riduzuda3Scene
         var switcher = BuildSwitcher(canvas, letters, new RectF(layout.PanelAt(groups).X, layout.Paytables.Y,
             layout.Paytables.Right - layout.PanelAt(groups).X, layout.Paytables.Height));
 
-        var previous = BingoMachine.ProtocolFactory;
-        BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(Family, m.m_NumberOfBalls, m.m_GameID));
-        Riduzuda3 machine;
-        try
+        var machine = MachineCardsBuilder.Build<Riduzuda3, Riduzuda3CardManager, BasicBingoCard>(canvas, Family, rules, CardsCentre, m =>
         {
-            machine = MachineCardsBuilder.Build<Riduzuda3, Riduzuda3CardManager, BasicBingoCard>(canvas, Family, rules, CardsCentre, m =>
-            {
-                m.m_GameID = gameId > 0 ? gameId : rules.GameId;
-                m.pachinkoLettersPaytables = letters;
-            }, m => Riduzuda3CardEffects.Configure(templates, m), c => Riduzuda3CardEffects.Configure(templates, c),
-                i => i == SecondCardIndex ? new Riduzuda3BingoCard() : new Riduzuda3Card());
-        }
-        finally
-        {
-            BingoMachine.ProtocolFactory = previous;
-        }
+            m.m_GameID = gameId > 0 ? gameId : rules.GameId;
+            m.pachinkoLettersPaytables = letters;
+        }, m => Riduzuda3CardEffects.Configure(templates, m), c => Riduzuda3CardEffects.Configure(templates, c),
+            i => i == SecondCardIndex ? new Riduzuda3BingoCard() : new Riduzuda3Card(), FamilyProtocols.For(Family, protocol));
         machine.m_BingoPaytable = machine.originalPaytables.LastOrDefault();
         foreach (var card in machine.CardManagerReference?.CardList ?? [])
         {
@@ -121,7 +110,7 @@ public static partial class Riduzuda3Scene
         var balls = BallsLayout.Fitting(rules.MaxExtraBalls);
         BuildPlaceholders(manager, theme, style, balls, rules.MaxExtraBalls);
         BuildExtraBallPictures(manager, theme, balls, rules.MaxExtraBalls);
-        var display = MachineBallsBuilder.BuildDisplay<Riduzuda3UIBingoBallImproved>(canvas, Family, rules, GenericMachineScene.DisplayCentre);
+        var display = MachineBallsBuilder.BuildDisplay<Riduzuda3UIBingoBallImproved>(canvas, Family, rules, FamilyScene.DisplayCentre);
         DressDisplay(display, theme, style);
         machine.m_Riduzuda3Animator = BuildCharacter(canvas, theme);
         // The letter feature is the word's show of a collected letter: the character plays it with the word.

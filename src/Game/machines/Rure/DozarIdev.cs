@@ -206,14 +206,8 @@ public class DozarIdev : BingoMachine
     }
 
     /// <summary>Sends "lemon_game_handler" through the machine's protocol.</summary>
-    public void CallPizzaMiniGame(string action, int? toolType, int? boxIndex, int? currentBet)
-    {
-        switch (server)
-        {
-            case GameServerProtocol g: g.Inner.CallPizzaMiniGame(action, toolType, boxIndex, currentBet); break;
-            case IPizzaMiniGameProtocol p: p.CallPizzaMiniGame(action, toolType, boxIndex, currentBet); break;
-        }
-    }
+    public void CallPizzaMiniGame(string action, int? toolType, int? boxIndex, int? currentBet) =>
+        (server as IPizzaMiniGameProtocol)?.CallPizzaMiniGame(action, toolType, boxIndex, currentBet);
 
     public void onMiniGameOverResponse(RureMiniGameOnServerResponseEvent e)
     {

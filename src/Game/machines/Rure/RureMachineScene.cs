@@ -39,7 +39,7 @@ public static class RureMachineScene
     // Registered once the family's ball template has been replaced, so a second scene leaves it.
     private const string VazezevBallMarker = "Assets/GameMain/Machines/Balls/VazEzev/VazezevBingoBall";
 
-    public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
+    public static readonly Vector2 CardsCentre = FamilyScene.CardsCentre;
 
     public static DozarIdev Build(Scene scene, string sceneName)
     {
@@ -50,38 +50,27 @@ public static class RureMachineScene
     public static DozarIdev Build(World world, bool vazEzev, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
     {
         var family = vazEzev ? MachineFamilies.VazEzev : MachineFamilies.Rure;
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Get(gameId) ?? catalogue.Get(vazEzev ? 5 : 3) ?? catalogue.Machines[0];
+        var rules = FamilyScene.RulesOf(family, gameId);
         Storage.Bind(world.Prefs);
         ToolkitScene.Install(world);
         var style = MachineFamilyStyle.Of(family);
         var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        var canvas = Ui.CreateCanvas(world, FamilyScene.CanvasName, 0, scene).Owner;
         canvas.Name = MachineScenes.PlaceholderObjectName;
         var background = vazEzev ? Color.FromHex("#0D6B73FF") : Color.FromHex("#C75C14FF");
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), background).RectTransform.Stretch();
         SceneObject? snow = null;
         if (vazEzev) snow = BuildSnow(canvas, common);
 
-        var previous = BingoMachine.ProtocolFactory;
-        BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
-        DozarIdev machine;
-        try
-        {
-            machine = MachineCardsBuilder.Build<DozarIdev, RureCardManager, RureBingoCard>(canvas, family, rules, CardsCentre,
-                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId);
-        }
-        finally
-        {
-            BingoMachine.ProtocolFactory = previous;
-        }
+        var machine = MachineCardsBuilder.Build<DozarIdev, RureCardManager, RureBingoCard>(canvas, family, rules, CardsCentre,
+            m => m.m_GameID = gameId > 0 ? gameId : rules.GameId, protocol: FamilyProtocols.For(family, protocol));
         if (vazEzev)
         {
             RegisterVazezevBall(world, family, rules);
             MachineBallsBuilder.Build<VazEzevBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         }
         else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, FamilyScene.DisplayCentre);
         UserBarBuilder.Build(canvas, style);
         FamilyScene.PlacePieces(canvas, machine, rules, style, display);
 

@@ -35,13 +35,8 @@ public class VazadIzudi : BingoMachine
         Listen<UIFreeSpinClicked>(_ => OnUIFreeSpinClicked());
     }
 
-    /// <summary>The family requests: the test double itself, or the app protocol's inner game-server protocol.</summary>
-    public IVazadIzudiCalls? Calls => server switch
-    {
-        IVazadIzudiCalls calls => calls,
-        GameServerProtocol { Inner: var inner } => new InnerCalls(inner),
-        _ => null,
-    };
+    /// <summary>The family's own requests, through the machine's protocol object.</summary>
+    public IVazadIzudiCalls? Calls => server as IVazadIzudiCalls;
 
     public void OnEnterGame() => PlayBgMusic();
 
@@ -114,11 +109,4 @@ public class VazadIzudi : BingoMachine
 
     /// <summary>A flag of a magic reply: absent is false, an unreadable one (logged) gives <paramref name="unreadable"/>.</summary>
     public static bool Flag(Dictionary<string, object>? p, string key, bool unreadable) => VazadIzudiPayload.Bool(p, key, false, unreadable);
-
-    private sealed class InnerCalls(BingoProtocolBase inner) : IVazadIzudiCalls
-    {
-        public void CallFreeSpin(int currentBet) => inner.CallFreeSpin(currentBet);
-
-        public void CallSelectMagicBallNumber(int number) => inner.CallSelectMagicBallNumber(number);
-    }
 }

@@ -54,51 +54,38 @@ public static class VazadIzudiScene
     public static VazadIzudi Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
     {
         const string family = MachineFamilies.VazadIzudi;
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Get(gameId)
-                    ?? catalogue.Machines.FirstOrDefault(m => string.Equals(m.Key, family, StringComparison.OrdinalIgnoreCase))
-                    ?? catalogue.Machines[0];
+        var rules = FamilyScene.RulesOf(family, gameId);
         Storage.Bind(world.Prefs);
         ToolkitScene.Install(world);
         var style = MachineFamilyStyle.Of(family);
         var theme = FamilyTheme.For(style);
-        var canvas = Ui.CreateCanvas(world, GenericMachineScene.CanvasName, 0, scene).Owner;
+        var canvas = Ui.CreateCanvas(world, FamilyScene.CanvasName, 0, scene).Owner;
         canvas.Name = MachineScenes.PlaceholderObjectName;
         Ui.CreateImage(canvas, "Background", theme.Get(FamilyTheme.Backdrop), type: ImageType.Sliced).RectTransform.Stretch();
         Moons(canvas, style);
 
         var templates = CardTemplates.Register(world, family);
         RegisterNearLabel(world, templates);
-        var previous = BingoMachine.ProtocolFactory;
-        BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
-        VazadIzudi machine;
-        try
-        {
-            machine = MachineCardsBuilder.Build<VazadIzudi, BigBonusCardManager, BigBonusCard>(canvas, family, rules, GenericMachineScene.CardsCentre,
-                m =>
-                {
-                    m.m_GameID = gameId > 0 ? gameId : rules.GameId;
-                    m.m_MagicBallACKey = FamilySoundKeys.VazadIzudiMagicBall;
-                    m.m_ClickNumberAC = FamilySoundKeys.VazadIzudiPick;
-                    m.m_MachineBgMusicAC = FamilySoundKeys.VazadIzudiMachineMusic;
-                    m.m_MagicBgMusicAC = FamilySoundKeys.VazadIzudiMagicMusic;
-                    m.m_BonusBg = FamilySoundKeys.VazadIzudiBonusMusic;
-                },
-                m =>
-                {
-                    if (m.missingEffect is { } miss) miss.effectTemplate = templates.Asset(NearLabelName);
-                    m.m_MissOneKeys = [.. FamilySoundKeys.VazadIzudiMissOne];
-                    m.MaxMissOneSfxId = FamilySoundKeys.VazadIzudiMissOne.Length;
-                });
-        }
-        finally
-        {
-            BingoMachine.ProtocolFactory = previous;
-        }
+        var machine = MachineCardsBuilder.Build<VazadIzudi, BigBonusCardManager, BigBonusCard>(canvas, family, rules, FamilyScene.CardsCentre,
+            m =>
+            {
+                m.m_GameID = gameId > 0 ? gameId : rules.GameId;
+                m.m_MagicBallACKey = FamilySoundKeys.VazadIzudiMagicBall;
+                m.m_ClickNumberAC = FamilySoundKeys.VazadIzudiPick;
+                m.m_MachineBgMusicAC = FamilySoundKeys.VazadIzudiMachineMusic;
+                m.m_MagicBgMusicAC = FamilySoundKeys.VazadIzudiMagicMusic;
+                m.m_BonusBg = FamilySoundKeys.VazadIzudiBonusMusic;
+            },
+            m =>
+            {
+                if (m.missingEffect is { } miss) miss.effectTemplate = templates.Asset(NearLabelName);
+                m.m_MissOneKeys = [.. FamilySoundKeys.VazadIzudiMissOne];
+                m.MaxMissOneSfxId = FamilySoundKeys.VazadIzudiMissOne.Length;
+            }, protocol: FamilyProtocols.For(family, protocol));
         BallTemplates.Register<BigBonusBall>(world, family, rules);
         var balls = MachineBallsBuilder.Build<VazadIzudiBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls),
             b => b.m_BonusBg = FamilySoundKeys.VazadIzudiBonusMusic);
-        var display = MachineBallsBuilder.BuildDisplay<BigBonusUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        var display = MachineBallsBuilder.BuildDisplay<BigBonusUIBingoBall>(canvas, family, rules, FamilyScene.DisplayCentre);
         var paytables = machine.m_GamePaytablePatterns;
         var banners = paytables.Where(p => p.prize >= VazadIzudiDisplay.BigWinPrize).ToList();
         foreach (var card in machine.CardManagerReference?.CardList ?? [])
@@ -271,7 +258,7 @@ public static class VazadIzudiScene
 
         var big = Ui.CreateImage(canvas, BigWinName, theme.Get(FamilyTheme.Panel), type: ImageType.Sliced);
         big.RaycastTarget = false;
-        big.RectTransform.Place(Vector2.Zero, GenericMachineScene.CardsCentre, new Vector2(520, 120));
+        big.RectTransform.Place(Vector2.Zero, FamilyScene.CardsCentre, new Vector2(520, 120));
         var bigText = Ui.CreateLabel(big.Owner, "Text", "", 54, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
         bigText.RectTransform.Stretch(8, 6, 8, 6);
         bigText.Owner.AddComponent<LocalizedText>(l => l.m_Key = "vazadizudi_big_win");
@@ -312,7 +299,7 @@ public static class VazadIzudiScene
     {
         var banner = canvas.World.CreateObject(BannerName, canvas);
         var size = new Vector2(720, 180);
-        banner.AddComponent<RectTransform>().Place(Vector2.Zero, GenericMachineScene.CardsCentre, size);
+        banner.AddComponent<RectTransform>().Place(Vector2.Zero, FamilyScene.CardsCentre, size);
         var group = banner.AddComponent<CanvasGroup>(g => { g.Alpha = 0; g.BlocksRaycasts = false; g.Interactable = false; });
         var wave = Ui.CreateRect(banner, "Wave");
         wave.Stretch();

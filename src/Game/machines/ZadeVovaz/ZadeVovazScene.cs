@@ -43,18 +43,8 @@ public static class ZadeVovazScene
 
     public static DuvuVadu Build(World world, int gameId, Scene? scene = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
     {
-        var previous = BingoMachine.ProtocolFactory;
-        if (protocol is not null) BingoMachine.ProtocolFactory = protocol;
-        FamilySceneParts<DuvuVadu, ZadeVovazManager> parts;
-        try
-        {
-            parts = FamilyScene.Begin<DuvuVadu, CardManager, ZadevovazBingoCard, ZadeVovazManager>(world, Family, gameId, scene,
-                configureCards: m => UseNearLabel(world, m));
-        }
-        finally
-        {
-            BingoMachine.ProtocolFactory = previous;
-        }
+        var parts = FamilyScene.Begin<DuvuVadu, CardManager, ZadevovazBingoCard, ZadeVovazManager>(world, Family, gameId, scene,
+            configureCards: m => UseNearLabel(world, m), protocol: protocol);
         var (canvas, style, theme, machine) = (parts.Canvas, parts.Style, parts.Theme, parts.Machine);
         // The still goddess beside the extra-ball rail, the role character in the band's character place.
         var feature = Machine.Panels.MachineLayout.For(parts.Rules).Feature;

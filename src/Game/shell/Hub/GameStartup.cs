@@ -92,6 +92,8 @@ public static class GameStartup
     /// <summary>Registers the game's scenes and templates in the world and starts the framework.</summary>
     public static FrameworkRoot Start(World world, GameStartupOptions? options = null)
     {
+        // A family the catalogue does not know as the game does would open with another machine's rules or protocol.
+        Machines.FamilyDescriptors.Verify(Rules.MachineCatalogue.LoadDefault());
         RegisterAssets(world.Assets);
         return FrameworkRoot.Start(world, CreateSetup(world, options));
     }
@@ -101,7 +103,7 @@ public static class GameStartup
     {
         assets.RegisterScene(StartSceneAssetName, BuildStartScene);
         Forms.UpdateResourceFormTemplate.Register(assets);
-        Machines.FamilyScenes.Register(assets);
+        Machines.FamilyDescriptors.Register(assets);
     }
 
     // The toolkit's singletons (texts, sprite sets, effect and popup layers) go to the persistent scene and

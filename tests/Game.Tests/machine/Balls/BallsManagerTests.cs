@@ -270,6 +270,6 @@ public sealed class BallsManagerTests
         var xs = manager.Paths!.m_EBCheckPoints[0].positionsGO!.Select(o => Trovala.Toolkit.Utilities.TransformUtils.GetWorldPosition(o).X).ToArray();
         Assert.Equal(extraBalls + 1, xs.Length);
         for (var i = 1; i < xs.Length; i++) Assert.True(xs[i - 1] - xs[i] >= pitch, $"places {i - 1} and {i}: {xs[i - 1] - xs[i]}");
-        Assert.True(xs[0] + BallTemplates.BallSize.X / 2 < Trovala.Machine.GenericMachineScene.DisplayCentre.X - 50, $"the rail reaches {xs[0]}");
+        Assert.True(xs[0] + BallTemplates.BallSize.X / 2 < Trovala.Machine.Panels.MachineLayout.DisplayCentre.X - 50, $"the rail reaches {xs[0]}");
     }
 }

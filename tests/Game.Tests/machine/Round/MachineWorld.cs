@@ -34,14 +34,13 @@ public sealed class MachineWorld : IDisposable
         Storage.Bind(World.Prefs);
         Localization.UseWorld(World);
         BetStepManager.StepsSource = _ => steps ?? DefaultSteps;
-        BingoMachine.ProtocolFactory = _ => Protocol;
         GameEntry.User!.InitPlayerData();
         Me.Coins = coins;
         Me.Dinero = dinero;
         GameEntry.Event!.Subscribe(OnUILowBalanceSpinEventArgs.EventId, (_, e) => Offers.Add(((OnUILowBalanceSpinEventArgs)e).m_EReward));
         var canvas = Ui.CreateCanvas(World, "Machine").Owner;
         Rules = CardsWorld.MakeRules(ePaytableWinConditions.BiggestPrizeWins, CardsWorld.Entry("line", 5, CardsWorld.Row(0)));
-        Machine = MachineCardsBuilder.Build(canvas, Trovala.Audio.MachineFamilies.Dedize, Rules, CardsWorld.CardsCentre);
+        Machine = MachineCardsBuilder.Build(canvas, Trovala.Audio.MachineFamilies.Dedize, Rules, CardsWorld.CardsCentre, protocol: _ => Protocol);
         configure?.Invoke(Machine);
         if (balls) Balls = MachineBallsBuilder.Build(canvas, Trovala.Audio.MachineFamilies.Dedize, Rules);
         Bar = UserBarBuilder.Build(canvas, MachineFamilyStyle.Of(Trovala.Audio.MachineFamilies.Dedize));
@@ -111,7 +110,6 @@ public sealed class MachineWorld : IDisposable
     {
         Host.World.Destroy(Machine.Owner.Parent!);
         Frames(1);
-        BingoMachine.ProtocolFactory = null;
         BetStepManager.StepsSource = null;
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();

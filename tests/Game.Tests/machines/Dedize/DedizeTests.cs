@@ -16,7 +16,7 @@ public sealed class DedizeTests : IDisposable
 
     public DedizeTests()
     {
-        BingoMachine.ProtocolFactory = _ => _protocol;
+        Trovala.Machines.Kit.FamilyProtocols.Substitute = _ => _protocol;
         _machine = MachineDedize.Build(_w.World, 1);
         _w.Frames(2);
         // As the login deals them: the numbers card after card, kept for the positions.
@@ -30,7 +30,7 @@ public sealed class DedizeTests : IDisposable
 
     public void Dispose()
     {
-        BingoMachine.ProtocolFactory = null;
+        Trovala.Machines.Kit.FamilyProtocols.Substitute = null;
         _w.Dispose();
     }
 

@@ -16,7 +16,7 @@ public sealed class RovazoZuvuzTests : IDisposable
 
     public RovazoZuvuzTests()
     {
-        BingoMachine.ProtocolFactory = _ => _protocol;
+        Trovala.Machines.Kit.FamilyProtocols.Substitute = _ => _protocol;
         _machine = MachineRovazoZuvuz.Build(_w.World, 9);
         _w.Frames(2);
         _w.Record<GPRovazoZuvuzMiniGamePaytableMarkingEvent>();
@@ -25,7 +25,7 @@ public sealed class RovazoZuvuzTests : IDisposable
 
     public void Dispose()
     {
-        BingoMachine.ProtocolFactory = null;
+        Trovala.Machines.Kit.FamilyProtocols.Substitute = null;
         _w.Dispose();
     }
 

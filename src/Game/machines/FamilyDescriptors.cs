@@ -1,0 +1,122 @@
+using Trovala.Audio;
+using Trovala.Audio.Clips;
+using Trovala.Engine.Core;
+using Trovala.Engine.Rendering;
+using Trovala.GameServer;
+using Trovala.Lobby.Forms;
+using Trovala.Machines.DavizaVuziv;
+using Trovala.Machines.Dedize;
+using Trovala.Machines.Dizazed;
+using Trovala.Machines.RariDede3;
+using Trovala.Machines.RavoruZadi;
+using Trovala.Machines.Riduzuda3;
+using Trovala.Machines.RovazoZuvuz;
+using Trovala.Machines.Rure;
+using Trovala.Machines.VazadIzudi;
+using Trovala.Machines.ZadeVovaz;
+using Trovala.Rules;
+using Trovala.Toolkit.Utilities;
+using static Trovala.Audio.FamilySoundKeys;
+
+namespace Trovala.Machines;
+
+/// <summary>
+/// The machine families, one descriptor each, in the order of the scene list. The scene registry, the lobby's
+/// looks, the sound tables and the protocol factory read it; <see cref="Verify"/> holds it against the machine
+/// catalogue when the game starts.
+/// </summary>
+public static class FamilyDescriptors
+{
+    public static IReadOnlyList<FamilyDescriptor> All { get; } =
+    [
+        new(MachineFamilies.Dedize, [1], MachineDedize.SceneName, s => MachineDedize.Build(s), ProtocolKind.Dedize,
+            Style(MachineFamilies.Dedize, "#FF9A8F", "#E53935", "#7E1414", MachineMotif.Ball), []),
+        new(MachineFamilies.Rure, [3], RureMachineScene.RureScene, s => RureMachineScene.Build(s, RureMachineScene.RureScene), ProtocolKind.V2,
+            Style(MachineFamilies.Rure, "#FFD68A", "#FB8C00", "#9E4A00", MachineMotif.Bell), RureKeys),
+        new(MachineFamilies.VazEzev, [5], RureMachineScene.VazEzevScene, s => RureMachineScene.Build(s, RureMachineScene.VazEzevScene), ProtocolKind.V2,
+            Style(MachineFamilies.VazEzev, "#9FF5E8", "#16A394", "#0B5A52", MachineMotif.Snowflake), RureKeys),
+        new(MachineFamilies.DavizaVuziv, [7], MachineDavizaVuziv.SceneName, s => MachineDavizaVuziv.Build(s), ProtocolKind.V2,
+            Style(MachineFamilies.DavizaVuziv, "#D9B0FF", "#8E44AD", "#3F1A5C", MachineMotif.Diamond), DavizaVuzivKeys),
+        new(MachineFamilies.RovazoZuvuz, [9], MachineRovazoZuvuz.SceneName, s => MachineRovazoZuvuz.Build(s), ProtocolKind.V2,
+            Style(MachineFamilies.RovazoZuvuz, "#FFF6B0", "#F6B91E", "#8F5F00", MachineMotif.Star), []),
+        new(MachineFamilies.Riduzuda3, [12], Riduzuda3Scene.SceneName, Riduzuda3Scene.Build, ProtocolKind.V2,
+            Style(MachineFamilies.Riduzuda3, "#7FD0FF", "#1E88E5", "#0B3D91", MachineMotif.Letters), []),
+        new(MachineFamilies.RariDede3, [19], MachineRariDede3.SceneName, s => MachineRariDede3.Build(s), ProtocolKind.V1,
+            Style(MachineFamilies.RariDede3, "#FFB3D9", "#E0408C", "#7A1447", MachineMotif.Heart), RariDede3Keys),
+        new(MachineFamilies.Dizazed, [23], MachineDizazed.SceneName, s => MachineDizazed.Build(s), ProtocolKind.V2,
+            Style(MachineFamilies.Dizazed, "#A8F0A0", "#3CB043", "#175E1C", MachineMotif.Pyramid), DizazedKeys),
+        new(MachineFamilies.RavoruZadi, [27], MachineRavoruZadi.SceneName, s => MachineRavoruZadi.Build(s), ProtocolKind.V2,
+            Style(MachineFamilies.RavoruZadi, "#B3F0FF", "#00A5CF", "#004F66", MachineMotif.Balls), RavoruZadiKeys),
+        new(MachineFamilies.ZadeVovaz, [33], ZadeVovazScene.SceneName, ZadeVovazScene.Build, ProtocolKind.V2,
+            Style(MachineFamilies.ZadeVovaz, "#E6F59A", "#9CB81E", "#4A5C00", MachineMotif.Clover), []),
+        new(MachineFamilies.VazadIzudi, [41], VazadIzudiScene.SceneName, s => VazadIzudiScene.Build(s), ProtocolKind.VazadIzudi,
+            Style(MachineFamilies.VazadIzudi, "#C5B8FF", "#5E4BD8", "#231A6B", MachineMotif.Moon), VazadIzudiKeys),
+    ];
+
+    /// <summary>The family names, in the table's order.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. All.Select(d => d.Name)];
+
+    /// <summary>The scene names, in the table's order.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [.. All.Select(d => d.SceneName)];
+
+    /// <summary>The family of that name (case ignored), or none.</summary>
+    public static FamilyDescriptor? Find(string? family) =>
+        All.FirstOrDefault(d => string.Equals(d.Name, family, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The family of that name (case ignored); a name that is no family is an error that names it.</summary>
+    public static FamilyDescriptor Of(string? family) =>
+        Find(family) ?? throw new ArgumentException($"'{family}' is not a machine family (known: {string.Join(", ", Names)}).", nameof(family));
+
+    /// <summary>Registers every family's scene, leaving a name already registered (a test's fixture) as it is.</summary>
+    public static void Register(AssetCatalog assets)
+    {
+        foreach (var family in All)
+        {
+            var asset = AssetUtility.GetSceneAsset(family.SceneName);
+            if (!assets.HasScene(asset)) assets.RegisterScene(asset, family.BuildScene);
+        }
+    }
+
+    /// <summary>
+    /// What does not agree between the descriptors and the catalogue, one line per fault, each naming its family
+    /// or machine: a game id the catalogue lacks or keeps under another key, a protocol other than the family's, a
+    /// catalogue machine no family claims, a family without its piece decisions or its music.
+    /// </summary>
+    public static IReadOnlyList<string> Faults(MachineCatalogue catalogue)
+    {
+        var faults = new List<string>();
+        foreach (var family in All)
+        {
+            foreach (var id in family.GameIds)
+            {
+                if (catalogue.Get(id) is not { } rules)
+                {
+                    faults.Add($"{family.Name}: game {id} is not in the machine catalogue.");
+                    continue;
+                }
+                if (!string.Equals(rules.Key, family.CatalogueKey, StringComparison.Ordinal))
+                    faults.Add($"{family.Name}: the catalogue keeps game {id} as '{rules.Key}', not '{family.CatalogueKey}'.");
+                if (rules.Protocol != family.Protocol.ToString())
+                    faults.Add($"{family.Name}: the catalogue gives game {id} the protocol '{rules.Protocol}', the family speaks '{family.Protocol}'.");
+            }
+            if (!FamilyPieces.All.ContainsKey(family.Name)) faults.Add($"{family.Name}: no entry in {nameof(FamilyPieces)}.");
+            if (!FamilyMusic.IsFamily(family.Name)) faults.Add($"{family.Name}: no machine music.");
+        }
+        foreach (var rules in catalogue.Machines)
+            if (!All.Any(f => f.GameIds.Contains(rules.GameId)))
+                faults.Add($"game {rules.GameId} ('{rules.Key}') of the machine catalogue belongs to no machine family.");
+        foreach (var name in SceneNames.GroupBy(n => n).Where(g => g.Count() > 1))
+            faults.Add($"{name.Key}: the scene name is given to more than one family.");
+        return faults;
+    }
+
+    /// <summary>Fails, naming every fault, when the descriptors and the catalogue do not agree (<see cref="Faults"/>).</summary>
+    public static void Verify(MachineCatalogue catalogue)
+    {
+        var faults = Faults(catalogue);
+        if (faults.Count > 0) throw new InvalidOperationException("The machine families do not agree with the catalogue:\n" + string.Join("\n", faults));
+    }
+
+    private static MachineFamilyStyle Style(string family, string light, string body, string dark, MachineMotif motif) =>
+        new(family, Color.FromHex(light), Color.FromHex(body), Color.FromHex(dark), motif);
+}
