@@ -11,6 +11,7 @@ using Trovala.Machines.Rure;
 using Trovala.Machines.VazadIzudi;
 using Trovala.Machines.ZadeVovaz;
 using static Trovala.Machine.Panels.MachinePiece;
+using Trovala.Machines.Riduzuda3.Panels;
 
 namespace Trovala.Machines;
 

@@ -22,7 +22,7 @@ public sealed class FamilyScenesTests
         { "MachineVazEzev", typeof(Trovala.Machines.Rure.DozarIdev), typeof(Trovala.Machines.Rure.RureCardManager), typeof(Trovala.Machines.Rure.RureBingoCard), typeof(Trovala.Machines.Rure.VazEzevBallManager) },
         // ZadeVovaz has its own machine, card and balls on the core card manager.
         { "MachineZadeVovaz", typeof(Trovala.Machines.ZadeVovaz.DuvuVadu), typeof(CardManager), typeof(Trovala.Machines.ZadeVovaz.ZadevovazBingoCard), typeof(Trovala.Machines.ZadeVovaz.ZadeVovazManager) },
-        { "MachineRiduzuda3", typeof(Trovala.Machines.Riduzuda3.Riduzuda3), typeof(Trovala.Machines.Riduzuda3.Riduzuda3CardManager), typeof(Trovala.Machines.Riduzuda3.Riduzuda3Card), typeof(Trovala.Machines.Riduzuda3.Riduzuda3BallManager) },
+        { "MachineRiduzuda3", typeof(Trovala.Machines.Riduzuda3.Riduzuda3), typeof(Trovala.Machines.Riduzuda3.Cards.Riduzuda3CardManager), typeof(Trovala.Machines.Riduzuda3.Cards.Riduzuda3Card), typeof(Trovala.Machines.Riduzuda3.Balls.Riduzuda3BallManager) },
         { "MachineDedize", typeof(Trovala.Machines.Dedize.Dedize), typeof(Trovala.Machines.Dedize.DedizeCardManager), typeof(Trovala.Machines.Dedize.AnimationBingoCard), typeof(Trovala.Machines.Dedize.DedizeBingoBallsManager) },
         { "MachineRovazoZuvuz", typeof(Trovala.Machines.RovazoZuvuz.RovazoZuvuz), typeof(CardManager), typeof(BasicBingoCard), typeof(BingoBallsManager) },
         { "MachineVazadIzudi", typeof(Trovala.Machines.VazadIzudi.VazadIzudi), typeof(Trovala.Machines.VazadIzudi.BigBonusCardManager), typeof(Trovala.Machines.VazadIzudi.BigBonusCard), typeof(Trovala.Machines.VazadIzudi.VazadIzudiBallManager) },
@@ -31,7 +31,7 @@ public sealed class FamilyScenesTests
     /// <summary>The cards of a scene that are not of its cards' class, by index.</summary>
     private static readonly Dictionary<string, Dictionary<int, Type>> OtherCards = new()
     {
-        ["MachineRiduzuda3"] = new() { [Trovala.Machines.Riduzuda3.Riduzuda3Scene.SecondCardIndex] = typeof(Trovala.Machines.Riduzuda3.Riduzuda3BingoCard) },
+        ["MachineRiduzuda3"] = new() { [Trovala.Machines.Riduzuda3.Riduzuda3Scene.SecondCardIndex] = typeof(Trovala.Machines.Riduzuda3.Cards.Riduzuda3BingoCard) },
     };
 
     [Theory]

@@ -11,6 +11,7 @@ using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;
+using Trovala.Machines.Riduzuda3.Panels;
 
 namespace Trovala.Tests.Machines;
 

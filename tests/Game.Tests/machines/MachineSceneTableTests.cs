@@ -45,14 +45,14 @@ public sealed class MachineSceneTableTests
     {
         ["Riduzuda3"] =
         [
-            typeof(CharacterAnimation), typeof(Trovala.Machines.Riduzuda3.Riduzuda3Card), typeof(Trovala.Machines.Riduzuda3.Riduzuda3BingoCard),
-            typeof(Trovala.Machines.Riduzuda3.Riduzuda3UIBingoBallImproved), typeof(UIBingoBallPriceDisplayer),
-            typeof(Trovala.Machines.Riduzuda3.Riduzuda3PaytableWinOutline), typeof(Trovala.Machines.Riduzuda3.Riduzuda3Effect),
-            typeof(Trovala.Machines.Riduzuda3.Riduzuda3FreeEBCat), typeof(Trovala.Machines.Riduzuda3.Riduzuda3ExtraBallPlaceholder),
+            typeof(CharacterAnimation), typeof(Trovala.Machines.Riduzuda3.Cards.Riduzuda3Card), typeof(Trovala.Machines.Riduzuda3.Cards.Riduzuda3BingoCard),
+            typeof(Trovala.Machines.Riduzuda3.Balls.Riduzuda3UIBingoBallImproved), typeof(UIBingoBallPriceDisplayer),
+            typeof(Trovala.Machines.Riduzuda3.Panels.Riduzuda3PaytableWinOutline), typeof(Trovala.Machines.Riduzuda3.Panels.Riduzuda3Effect),
+            typeof(Trovala.Machines.Riduzuda3.Balls.Riduzuda3FreeEBCat), typeof(Trovala.Machines.Riduzuda3.Balls.Riduzuda3ExtraBallPlaceholder),
             typeof(Trovala.Machines.Riduzuda3.Riduzuda3Word), typeof(Trovala.Machines.Riduzuda3.Riduzuda3LetterPaytableSwitcher),
-            typeof(Trovala.Machines.Riduzuda3.Riduzuda3AnimatingBalls),
+            typeof(Trovala.Machines.Riduzuda3.Balls.Riduzuda3AnimatingBalls),
         ],
-        ["ZadeVovaz"] = [typeof(Trovala.Machines.ZadeVovaz.ZadevovazBingoCard), typeof(Trovala.Machines.Riduzuda3.Riduzuda3FreeEBCat)],
+        ["ZadeVovaz"] = [typeof(Trovala.Machines.ZadeVovaz.ZadevovazBingoCard), typeof(Trovala.Machines.Riduzuda3.Balls.Riduzuda3FreeEBCat)],
         ["VazadIzudi"] =
         [
             typeof(Trovala.Machines.VazadIzudi.BigBonusGameLobbyEffect), typeof(Trovala.Machines.VazadIzudi.VazadIzudiDisplay),
@@ -64,8 +64,8 @@ public sealed class MachineSceneTableTests
     /// <summary>What the effects the family's cards lay carry: the card manager's near, mark and win cells and each paytable's win.</summary>
     private static readonly Dictionary<string, Type[]> LaidComponents = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["Riduzuda3"] = [typeof(Trovala.Machines.Riduzuda3.Riduzuda3MissOneNumberEffect), typeof(Trovala.Machines.Riduzuda3.Riduzuda3LineWinEffect),
-            typeof(Trovala.Machines.Riduzuda3.MardEffectReferences), typeof(Trovala.Machines.Riduzuda3.WinEffectReferences)],
+        ["Riduzuda3"] = [typeof(Trovala.Machines.Riduzuda3.Cards.Riduzuda3MissOneNumberEffect), typeof(Trovala.Machines.Riduzuda3.Cards.Riduzuda3LineWinEffect),
+            typeof(Trovala.Machines.Riduzuda3.Cards.MardEffectReferences), typeof(Trovala.Machines.Riduzuda3.Cards.WinEffectReferences)],
         ["VazadIzudi"] = [typeof(Trovala.Machines.VazadIzudi.BigBonusMissOneNumberEffect), typeof(Trovala.Machines.VazadIzudi.BigBonusMissOneLineEffect)],
     };
 
@@ -87,7 +87,7 @@ public sealed class MachineSceneTableTests
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();
         BingoBallsManager.ResetInstance();
-        Trovala.Machines.Riduzuda3.Riduzuda3PaytableWinOutline.ResetRegistry();
+        Trovala.Machines.Riduzuda3.Panels.Riduzuda3PaytableWinOutline.ResetRegistry();
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class Riduzuda3Play
         if (world.FindObjectOfType<Machine3>() is not { CardManagerReference: { } manager }) return null;
         double sum = 0;
         foreach (var card in manager.CardList)
-            sum += card is Trovala.Machines.Riduzuda3.Riduzuda3BingoCard second ? second.CreditedWin : card.CurrentWinAmount();
+            sum += card is Trovala.Machines.Riduzuda3.Cards.Riduzuda3BingoCard second ? second.CreditedWin : card.CurrentWinAmount();
         return sum;
     }
 

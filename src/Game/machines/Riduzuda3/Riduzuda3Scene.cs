@@ -21,6 +21,8 @@ using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
 using Trovala.Toolkit.Utilities;
+using Trovala.Machines.Riduzuda3.Balls;
+using Trovala.Machines.Riduzuda3.Cards;
 
 namespace Trovala.Machines.Riduzuda3;
 

@@ -18,6 +18,8 @@ using Trovala.Rules;
 using Trovala.Toolkit.Effects;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Pools;
+using Trovala.Machines.Riduzuda3.Panels;
+using Trovala.Machines.Riduzuda3.Balls;
 
 namespace Trovala.Machines.Riduzuda3;
 

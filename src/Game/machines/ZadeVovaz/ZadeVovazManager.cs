@@ -2,6 +2,7 @@ using Trovala.Audio;
 using Trovala.Machine;
 using Trovala.Machines.Riduzuda3;
 using Trovala.Rules;
+using Trovala.Machines.Riduzuda3.Balls;
 
 namespace Trovala.Machines.ZadeVovaz;
 

@@ -3,6 +3,7 @@ using Trovala.Engine.UI;
 using Trovala.Machines.Riduzuda3;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Machines.Riduzuda3.Balls;
 
 namespace Trovala.Tests.Machines.Riduzuda3;
 

@@ -10,6 +10,9 @@ using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Tests.Machine.Balls;
+using Trovala.Machines.Riduzuda3.Panels;
+using Trovala.Machines.Riduzuda3.Balls;
+using Trovala.Machines.Riduzuda3.Cards;
 
 namespace Trovala.Tests.Machines.Riduzuda3;
 

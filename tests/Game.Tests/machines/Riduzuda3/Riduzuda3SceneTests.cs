@@ -9,6 +9,8 @@ using Trovala.Rules;
 using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Utilities;
+using Trovala.Machines.Riduzuda3.Panels;
+using Trovala.Machines.Riduzuda3.Balls;
 
 namespace Trovala.Tests.Machines.Riduzuda3;
 

@@ -4,6 +4,7 @@ using Trovala.Machines.Riduzuda3;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Machine3 = Trovala.Machines.Riduzuda3.Riduzuda3;
+using Trovala.Machines.Riduzuda3.Cards;
 
 namespace Trovala.Tests.Machines.Riduzuda3;
 

@@ -4,6 +4,7 @@ using Trovala.Machines.Kit;
 using Trovala.Machines.Riduzuda3;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
+using Trovala.Machines.Riduzuda3.Cards;
 
 namespace Trovala.Tests.Machines.Riduzuda3;
 

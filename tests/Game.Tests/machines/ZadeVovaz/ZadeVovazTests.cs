@@ -8,6 +8,7 @@ using Trovala.Machines.ZadeVovaz;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Tests.Machine.Balls;
+using Trovala.Machines.Riduzuda3.Balls;
 
 namespace Trovala.Tests.Machines.ZadeVovaz;
 

@@ -5,7 +5,7 @@ using Trovala.Engine.UI;
 using Trovala.Machine.Balls;
 using Trovala.Toolkit.Pools;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Balls;
 
 /// <summary>
 /// Decorative numbered balls hopping without end between the check points its children mark (the children go

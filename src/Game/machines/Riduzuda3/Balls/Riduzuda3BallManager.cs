@@ -10,7 +10,7 @@ using Trovala.Machines.Kit;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Balls;
 
 /// <summary>
 /// The Riduzuda3 ball manager: the kit's one-at-a-time release, and card wins queued and replayed one after

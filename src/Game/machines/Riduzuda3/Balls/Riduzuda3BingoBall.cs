@@ -1,7 +1,7 @@
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Balls;
 
 /// <summary>
 /// The Riduzuda3 flying ball: the core flight, silent on its way, with one sound as it sets off: an extra ball's

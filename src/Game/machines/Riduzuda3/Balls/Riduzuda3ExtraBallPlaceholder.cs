@@ -5,7 +5,7 @@ using Trovala.Engine.UI;
 using Trovala.Machine.Bar;
 using Trovala.Shell.GameEvents;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Balls;
 
 /// <summary>
 /// The row of extra-ball placeholders: the next extra ball's one highlighted, the round's free one in the free

@@ -4,7 +4,7 @@ using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Shell.GameEvents;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Balls;
 
 /// <summary>
 /// A character shown in place of the big ball while the next extra ball is free: it appears

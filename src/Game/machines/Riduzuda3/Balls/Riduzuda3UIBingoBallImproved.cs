@@ -2,7 +2,7 @@ using Trovala.Engine.Core;
 using Trovala.Machine.Panels;
 using Trovala.Shell.GameEvents;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Balls;
 
 /// <summary>
 /// The Riduzuda3 big ball: the current machines' drawn-ball display, idle picture hidden from the start, with a

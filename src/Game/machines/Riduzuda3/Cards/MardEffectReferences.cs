@@ -3,7 +3,7 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The mark laid on a drawn cell: it colours the cell's number, and when it goes (destroyed, or set aside for

@@ -1,7 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Machine;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The faint letter a <see cref="Riduzuda3BingoCard"/> shows while a cell is one ball short of the letter: it goes

@@ -9,7 +9,7 @@ using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Effects;
 using Trovala.Toolkit.Pools;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The Riduzuda3 family's second card, closer to the core card: patterns matched on the card's numeric code (so a

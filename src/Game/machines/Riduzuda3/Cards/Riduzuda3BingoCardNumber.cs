@@ -2,7 +2,7 @@ using System.Globalization;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>A cell that writes its number with leading zeros to its minimum length, and nothing for 0 or less.</summary>
 public class Riduzuda3BingoCardNumber : BingoCardNumber

@@ -7,7 +7,7 @@ using Trovala.Machine.Balls;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The Riduzuda3 cell: it blinks red and white while a queued win replay covers it (once per paytable and round,

@@ -8,7 +8,7 @@ using Trovala.Toolkit.Effects;
 using Trovala.Framework.Resources;
 using Trovala.Toolkit.Pools;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The Riduzuda3 card. Each ball is marked in four steps (the number, the blinking number-win cells of newly won

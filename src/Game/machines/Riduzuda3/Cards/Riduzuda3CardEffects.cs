@@ -9,7 +9,7 @@ using Trovala.Engine.Text;
 using Trovala.Rules;
 using Trovala.Rules.Families.Riduzuda3;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The Riduzuda3 cards' templates beside the family's card templates: the cells (<see cref="Riduzuda3BingoNumber"/>

@@ -1,6 +1,6 @@
 using Trovala.Machines.RariDede3;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The Riduzuda3 card manager: each ball in the cards' four marking steps, a stop that marks the draw only up to a

@@ -2,7 +2,7 @@ using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The near-win label of a whole line: the cell label's blink the other way round (hidden 0.5 s, fading in,

@@ -5,7 +5,7 @@ using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Rules;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Cards;
 
 /// <summary>
 /// The number-win effect on a cell of a won paytable: its background blinks between two colours (half a second

@@ -4,7 +4,7 @@ using Trovala.Engine.Core;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Panels;
 
 /// <summary>
 /// The big-win show at round over: it plays when the round's best won paytable pays at least the big-win

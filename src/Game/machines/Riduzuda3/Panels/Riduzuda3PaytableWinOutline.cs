@@ -4,7 +4,7 @@ using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Shell.GameEvents;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Panels;
 
 /// <summary>
 /// A win outline that blinks in step with every other outline of its tag: the first of the group to tick drives

@@ -8,7 +8,7 @@ using Trovala.Machines.Kit;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Panels;
 
 /// <summary>
 /// The Riduzuda3 jackpot panel: the core panel plus a celebration at the round over of a round that won the

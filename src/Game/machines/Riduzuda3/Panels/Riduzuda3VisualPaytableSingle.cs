@@ -6,7 +6,7 @@ using Trovala.Machine;
 using Trovala.Machine.Paytables;
 using Trovala.Rules;
 
-namespace Trovala.Machines.Riduzuda3;
+namespace Trovala.Machines.Riduzuda3.Panels;
 
 /// <summary>
 /// The Riduzuda3 paytable display: the core's small card picture per paytable, its marker template (the picture's
