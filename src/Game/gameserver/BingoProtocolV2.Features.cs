@@ -9,7 +9,7 @@ using Trovala.Shell.Hub;
 namespace Trovala.GameServer;
 
 // The commands of the families' features and mini-games and their replies, each turned into the bus event the
-// family's own code reads. Several of them have no caller yet; they are carried as the server speaks them.
+// family's own code reads, each as the server speaks it.
 public partial class BingoProtocolV2
 {
     public const string SlotGameCommand = "bonusGame";

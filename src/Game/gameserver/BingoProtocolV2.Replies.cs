@@ -102,12 +102,7 @@ public partial class BingoProtocolV2
         if (reply.ContainsKey("bonusGame")) payload["bonusGame"] = ReplyValues.Bool(reply, "bonusGame");
         AddInt(payload, "puzzleSpinAmount", reply, "puzzle_spin_amount");
         AddInt(payload, "puzzleSpinTarget", reply, "puzzle_spin_target");
-        if (reply.ContainsKey("magic_ball_pos"))
-        {
-            var position = ReplyValues.Int(reply, "magic_ball_pos");
-            payload["magic_ball_pos"] = position;
-            EngineLog.Debug("################# magic_ball_pos " + position.ToString(CultureInfo.InvariantCulture));
-        }
+        AddInt(payload, "magic_ball_pos", reply, "magic_ball_pos");
         if (ReplyValues.DoubleArray(reply, "bonus") is { } bonus) payload["bonus"] = bonus;
     }
 

@@ -280,16 +280,7 @@ public abstract partial class GameServerConnection
     /// <summary>Sends a zone-level extension request and arms the reply watch with a fresh limit.</summary>
     public void SendExtension(string command, GsObject request)
     {
-        if (!TrySend(command, request, null)) return;
-        m_CallInProgress = true;
-        m_CurrentTimeout = m_DelayLimit;
-    }
-
-    /// <summary>Sends an extension request addressed to a joined room and arms the reply watch.</summary>
-    public void SendRoomExtension(string command, GsObject request, GsRoom room)
-    {
-        ArgumentNullException.ThrowIfNull(room);
-        if (!TrySend(command, request, room)) return;
+        if (!TrySend(command, request)) return;
         m_CallInProgress = true;
         m_CurrentTimeout = m_DelayLimit;
     }
@@ -300,14 +291,14 @@ public abstract partial class GameServerConnection
         var request = new GsObject()
             .PutText("user_token", Qarn.Data.LoginData.GetToken())
             .PutText("device_id", DeviceExtension.GetDeviceID());
-        TrySend(ArenaCommand, request, null);
+        TrySend(ArenaCommand, request);
     }
 
     /// <summary>Tells the server a play was refused for lack of balance (not watched).</summary>
     public void CallRecordLowBalance(int bet, string action)
     {
         var request = new GsObject().PutInt("bet", bet).PutText("action", action ?? "");
-        TrySend(LowBalanceCommand, request, null);
+        TrySend(LowBalanceCommand, request);
     }
 
     protected virtual void onError(GsObject reply) => RaiseInternalError(reply, null);
@@ -358,7 +349,7 @@ public abstract partial class GameServerConnection
             ["is_game_play"] = true,
         }));
 
-    private bool TrySend(string command, GsObject request, GsRoom? room)
+    private bool TrySend(string command, GsObject request)
     {
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(request);
@@ -367,7 +358,7 @@ public abstract partial class GameServerConnection
             EngineLog.Warning(LogPrefix + "\"" + command + "\" not sent: there is no connection");
             return false;
         }
-        m_Connection.SendExtension(command, request, room);
+        m_Connection.SendExtension(command, request);
         return true;
     }
 

@@ -13,6 +13,8 @@ public sealed class GameServerProtocol : IMachineProtocol, IPizzaMiniGameProtoco
 
     public BingoProtocolBase Inner { get; }
 
+    public IReadOnlyList<BetVO>? OfferedBets => Inner.BetVOs;
+
     public void Init(Dictionary<string, object> table) => Inner.Init(table);
 
     public void Connect(Dictionary<string, object> table) => Inner.Connect(table);

@@ -33,4 +33,7 @@ public interface IMachineProtocol
     void callBonusGameSpin(int bet);
 
     void callUpdateCPBBuff(string action, int bet);
+
+    /// <summary>The bets the machine login offered the player ("betConfig"); none before the login or without one.</summary>
+    IReadOnlyList<Trovala.GameServer.BetVO>? OfferedBets => null;
 }

@@ -123,16 +123,4 @@ public static class LobbyUi
         label.Wrap = false;
         return image.Owner.AddComponent<SoundButton>(b => b.m_UISoundId = uiSoundId);
     }
-
-    /// <summary>A bold label with a soft dark copy under it, readable over any backdrop.</summary>
-    public static Label ShadowedLabel(SceneObject parent, string name, string text, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter)
-    {
-        var box = Ui.CreateRect(parent, name);
-        var shadow = Ui.CreateLabel(box.Owner, "Shadow", text, size, Shadow, anchor, bold: true);
-        shadow.RectTransform.Stretch(0, 3, 0, -3);
-        var label = Ui.CreateLabel(box.Owner, "Text", text, size, color, anchor, bold: true);
-        label.RectTransform.Stretch();
-        box.Owner.AddComponent<LabelShadow>(s => { s.Source = label; s.Copy = shadow; });
-        return label;
-    }
 }

@@ -167,7 +167,7 @@ public partial class UserBar
     /// </summary>
     private void KeepOfferedSteps()
     {
-        if (BingoMachine.GetInstance()?.server is not GameServerProtocol { Inner.BetVOs: { Count: > 0 } offered }) return;
+        if (BingoMachine.GetInstance()?.server?.OfferedBets is not { Count: > 0 } offered) return;
         var allowed = new HashSet<int>(offered.Select(b => b.Value));
         var steps = MachineBetSteps;
         var kept = steps.FindAll(allowed.Contains);

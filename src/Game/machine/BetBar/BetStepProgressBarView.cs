@@ -283,7 +283,7 @@ public class BetStepProgressBarView : Component
         sequence = s;
     }
 
-    /// <summary>Puts the slider out of sight where it rests before its first show; nothing calls it.</summary>
+    /// <summary>Puts the slider out of sight where it rests before its first show.</summary>
     public void resetBarPosition()
     {
         if (m_SliderCG is not null) m_SliderCG.Alpha = 0;

@@ -72,7 +72,7 @@ public class PaytableSingle : Component, IPaytableSingle
 
     public void SetFlowVisible(bool visible) => flowEffect?.SetActive(visible);
 
-    /// <summary>Enables the strip's second image (the strip's own is the first); nothing calls it.</summary>
+    /// <summary>Enables the strip's second image (the strip's own is the first).</summary>
     public void ShowFlow()
     {
         if (flowEffect is null) return;

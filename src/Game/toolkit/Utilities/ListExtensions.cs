@@ -4,10 +4,7 @@ namespace Trovala.Toolkit.Utilities;
 
 public static class ListExtensions
 {
-    private static Random rng = new();
-
-    /// <summary>Replaces the shared shuffle generator (tests seed it to repeat an order).</summary>
-    public static void SetRandom(Random random) => rng = random;
+    private static readonly Random rng = new();
 
     public static bool IsNullOrEmpty<T>(this IEnumerable<T>? sequence)
     {

@@ -53,6 +53,6 @@ public sealed class CoinBalanceLabelViewPresenter : Component
             if (sound && Count.Amount != 0) BalanceSound.Start(m_MusicSource, m_BalanceSound);
         }, () => BalanceSound.Stop(m_MusicSource));
 
-    /// <summary>Nothing leads here; kept for the scenes that name it.</summary>
+    /// <summary>The level-up's coin animation: the label takes no part in it.</summary>
     public void onCoinOnLevelUpAnimation(GameEvent e) { }
 }
