@@ -57,6 +57,20 @@ public sealed class FamilyDescriptorsTests
         Assert.Equal(FamilyDescriptors.All.Count, FamilyDescriptors.All.SelectMany(d => d.GameIds).Distinct().Count());
     }
 
+    [Fact]
+    public void The_platforms_machine_records_open_their_familys_scene()
+    {
+        var folder = Path.GetDirectoryName(MachineCatalogue.FindFile(AppContext.BaseDirectory))!;
+        var records = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "config.json")))!["machines"]!.AsArray();
+        Assert.Equal(FamilyDescriptors.All.Sum(d => d.GameIds.Count), records.Count);
+        Assert.All(records, r =>
+        {
+            var d = FamilyDescriptors.Of((string)r!["family"]!);
+            Assert.Contains((int)r["id"]!, d.GameIds);
+            Assert.Equal(d.SceneName, (string)r["machine_sence"]!);
+        });
+    }
+
     public static TheoryData<string, Action<JsonArray>, string> Mismatches => new()
     {
         { "a protocol other than the family's", m => Machine(m, 1)["protocol"] = "V2", "Dedize: the catalogue gives game 1 the protocol 'V2'" },

@@ -44,7 +44,6 @@ public static partial class Riduzuda3Scene
     public static readonly Vector2 CardsCentre = FamilyScene.CardsCentre;
     public static readonly Vector2 WordCentre = new(780, 530);
 
-    /// <summary>Registers the scene under its machine's name, before the generic stand-ins are.</summary>
     /// <summary>Builds the screen of the machine being opened (the load procedure's) into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene) =>
         Build(scene.World, GameEntry.Procedure?.GetProcedure<ProcedureMachineLoad>()?.OpenMachineId ?? 0, scene);
