@@ -50,18 +50,4 @@ public class BinaryExtensionTests
         var offset = 0;
         Assert.Throws<EndOfStreamException>(() => BinaryExtension.Read7BitEncodedInt32(new byte[] { 0xFF }, ref offset));
     }
-
-    [Fact]
-    public void Texts_are_a_byte_count_and_utf8()
-    {
-        var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true)) w.WriteUtf8String("Olá");
-        Assert.Equal(new byte[] { 4, (byte)'O', (byte)'l', 0xC3, 0xA1 }, ms.ToArray());
-        ms.Position = 0;
-        using var r = new BinaryReader(ms);
-        Assert.Equal("Olá", r.ReadUtf8String());
-
-        using var cut = new BinaryReader(new MemoryStream([5, (byte)'a']));
-        Assert.Throws<EndOfStreamException>(() => cut.ReadUtf8String());
-    }
 }

@@ -180,7 +180,7 @@ public class VisualPaytableSingle : Component
         if (m_WinMark is { } mark && mark.ActiveSelf != show) mark.SetActive(show);
     }
 
-    /// <summary>A listing of the grid positions, made and dropped (nothing reads it).</summary>
+    /// <summary>Builds a listing of the grid positions, row by row.</summary>
     public void PrintOutArray()
     {
         var b = new StringBuilder();

@@ -1,10 +1,8 @@
-using System.Text;
-
 namespace Trovala.Shell.GameData;
 
 /// <summary>
-/// The integer and text encodings of the binary data tables: 32-bit integers in groups of seven bits, lowest
-/// group first, the top bit of a byte set when another byte follows; texts as a 7-bit byte count and UTF-8.
+/// The integer encoding of the binary data tables: 32-bit integers in groups of seven bits, lowest group first,
+/// the top bit of a byte set when another byte follows.
 /// </summary>
 public static class BinaryExtension
 {
@@ -47,22 +45,5 @@ public static class BinaryExtension
         }
         while ((b & 0x80) != 0);
         return value;
-    }
-
-    /// <summary>A text as its UTF-8 byte count (7-bit encoded) followed by the bytes.</summary>
-    public static string ReadUtf8String(this BinaryReader reader)
-    {
-        var length = reader.Read7BitEncodedInt32();
-        if (length < 0) throw new FormatException("The text length is negative.");
-        var bytes = reader.ReadBytes(length);
-        if (bytes.Length != length) throw new EndOfStreamException("Unable to read beyond the end of the stream.");
-        return Encoding.UTF8.GetString(bytes);
-    }
-
-    public static void WriteUtf8String(this BinaryWriter writer, string value)
-    {
-        var bytes = Encoding.UTF8.GetBytes(value);
-        writer.Write7BitEncodedInt32(bytes.Length);
-        writer.Write(bytes);
     }
 }

@@ -23,7 +23,7 @@ public class BasicPopup : Component
     /// <summary>With it the popup scales in when shown and raises its close event itself.</summary>
     public bool defaultAnim = true;
 
-    /// <summary>Set on the scene object; nothing reads it.</summary>
+    /// <summary>The name of the component that plays the popup's closing, as the scene object gives it.</summary>
     public string closeAnimComponentName = "";
 
     public bool m_AllowBackgroundClose = true;

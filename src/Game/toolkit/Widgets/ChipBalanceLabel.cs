@@ -20,7 +20,7 @@ public sealed class ChipBalanceLabel : Component
     public VOSource? m_MusicSource;
     public AudioClip? m_BalanceSound;
 
-    // Declared for the scenes; nothing reads them.
+    // The level-up's values, as the scenes set them.
     public bool m_LeveledUp;
     public double m_AnimationCoinAmount;
     public double m_LevelUpBonus;
