@@ -9,7 +9,8 @@ namespace Trovala.Machines.Kit;
 /// <summary>
 /// A ball manager that lets the draw's balls go one at a time: after the spin reply's frame, each ball waits
 /// while the balls are held, then the release pause, then flies at once. A card's celebration holds the balls
-/// (<see cref="pause"/>) and lets them go (<see cref="resume"/>): balls in flight halt, and no new one leaves.
+/// (<see cref="pause"/>) and lets them go (<see cref="resume"/>): balls in flight halt, and the next one waits.
+/// The ball whose pause was running when the hold began still leaves at its time; the hold keeps the one after.
 /// Extra balls and the missed ones at round over still go through the core's spawning.
 /// </summary>
 public class ReleasingBallsManager : BingoBallsManager
@@ -64,9 +65,8 @@ public class ReleasingBallsManager : BingoBallsManager
         for (var i = start; i < draw.Length; i++)
         {
             if (ballPause) yield return Wait.Until(_released);
+            // The hold is looked at before the pause only: a ball already counting its pause down leaves at its time.
             if (m_BallDelay > 0) yield return Pause();
-            // A hold that began during the pause keeps this ball back as well: a held draw lets no ball go.
-            if (ballPause) yield return Wait.Until(_released);
             spawnBall(draw[i], speed * factor, i == free, i == draw.Length - 1, i == 0, false, false);
             ReleasedCount++;
         }
