@@ -186,4 +186,27 @@ public class DozarIdevTests
         w.Frames(1);
         Assert.Equal(1, w.Protocol.Count("pizza(join"));
     }
+
+    [Fact]
+    public void A_bet_pair_chosen_during_a_round_stays_pending_and_opens_at_the_next_choice_outside_a_round()
+    {
+        using var w = new RureWorld();
+        w.Login(new Dictionary<string, object> { ["bonusGameBetPairs"] = new[] { new GsObject().PutInt("buffBet", 500).PutInt("buffID", 3) } });
+        w.Spin(won: false);
+        Assert.NotEqual(MachineRoundState.Idle, w.Machine.Round);
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = "500" }));
+        w.Frames(1);
+        Assert.Null(w.Machine.currentMiniGame);
+        Assert.Equal(3, w.Machine.m_BonusGameBetPairs[500]);
+
+        w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
+        w.Frames(1);
+        Assert.Equal(MachineRoundState.Idle, w.Machine.Round);
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = "100" }));
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = "500" }));
+        w.Frames(1);
+        Assert.NotNull(w.Machine.currentMiniGame);
+        Assert.Equal(1, w.Protocol.Count("pizza(join"));
+        Assert.Empty(w.Machine.m_BonusGameBetPairs);
+    }
 }
