@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Machine;
+using Trovala.Machines.Kit;
 using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machines.RariDede3;
@@ -11,7 +12,7 @@ namespace Trovala.Machines.RariDede3;
 /// </summary>
 public class RariDede3CardManager : CardManager
 {
-    public const string NoDrawMessage = "Ball Numbers is null";
+    public const string NoDrawMessage = MagicBallStop.NoDrawMessage;
 
     /// <summary>Where the magic ball is in the draw; -1 when the round has none.</summary>
     public int m_MagicBallIndex = -1;
@@ -43,7 +44,7 @@ public class RariDede3CardManager : CardManager
             card.ResetCard();
         }
         if (missingEffect is not null) missingEffect.ACPitch = 1;
-        m_MagicBallIndex = e.param is not null && e.param.TryGetValue("magic_ball_pos", out var m) && m is int index ? index : -1;
+        m_MagicBallIndex = MagicBallStop.IndexOf(e.param);
         m_BallNumbers = e.param is not null && e.param.TryGetValue("numbers", out var n) ? n as int[] : null;
     }
 
@@ -71,12 +72,7 @@ public class RariDede3CardManager : CardManager
             EngineLog.Error(NoDrawMessage);
             return;
         }
-        var end = m_MagicBallIndex < 0 ? draw.Length : Math.Min(m_MagicBallIndex, draw.Length);
-        foreach (var card in m_CardList)
-        {
-            card.ResetCard();
-            for (var i = 0; i < end; i++) Mark(card, draw[i], false);
-        }
+        MagicBallStop.Mark(m_CardList, draw, 0, MagicBallStop.StopEnd(m_MagicBallIndex, draw.Length), reset: true);
         ReplayAnimation();
         MarkPaytables();
     }
@@ -92,8 +88,7 @@ public class RariDede3CardManager : CardManager
             EngineLog.Error(NoDrawMessage);
             return;
         }
-        foreach (var card in m_CardList)
-            for (var i = m_MagicBallIndex; i < draw.Length; i++) Mark(card, draw[i], false);
+        MagicBallStop.Mark(m_CardList, draw, m_MagicBallIndex, draw.Length, reset: false);
         ReplayAnimation();
         MarkPaytables();
     }

@@ -63,13 +63,27 @@ public static class RureMachineScene
         SceneObject? snow = null;
         if (vazEzev) snow = BuildSnow(canvas, common);
 
+        var templates = CardTemplates.Register(world, family);
+        FamilyCardEffects.Register<RariDede3MissOneNumberEffect>(templates, world, Color.FromHex(vazEzev ? "#0D4F57FF" : "#8A2E00FF"));
+        // The celebrations' grey over the backdrop and under the cards.
+        var grey = Ui.CreateImage(canvas, "Grey Mask", common.Get(DefaultSprites.White), Color.Black.WithAlpha(0.55f));
+        grey.RectTransform.Stretch();
+        grey.RaycastTarget = false;
+        grey.Owner.SetActive(false);
+
         var previous = BingoMachine.ProtocolFactory;
         BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
         DozarIdev machine;
+        var bombColour = vazEzev ? Color.FromHex("#E8F6FFFF") : Color.FromHex("#D93326FF");
         try
         {
             machine = MachineCardsBuilder.Build<DozarIdev, RureCardManager, RureBingoCard>(canvas, family, rules, CardsCentre,
-                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId);
+                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId,
+                manager =>
+                {
+                    FamilyCardEffects.Configure(templates, manager);
+                    manager.m_TomatoBomb = card => RureScenePieces.Bomb(card, bombColour, tomato: !vazEzev);
+                });
         }
         finally
         {
@@ -82,6 +96,9 @@ public static class RureMachineScene
         }
         else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
         var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        // The bombs leave from the drawn ball, where the balls come out of the machine.
+        display.Owner.Tag = RureBingoCard.SpawnBallMachineTag;
+        DressCards(machine, grey.Owner, style, bombColour);
         UserBarBuilder.Build(canvas, style);
         FamilyScene.PlacePieces(canvas, machine, rules, style, display);
 
@@ -95,7 +112,6 @@ public static class RureMachineScene
         if (vazEzev)
         {
             // VazEzev: snowballs, the snowman and the animal (its own jackpot panel is placed with the shared pieces).
-            foreach (var card in cards.CardList.OfType<RureBingoCard>()) card.m_BombColor = Color.FromHex("#E8F6FFFF");
             machine.m_MiniGameTemplate = RureScenePieces.SnowManMiniGame;
             RureScenePieces.Animal(canvas, machine);
         }
@@ -107,6 +123,26 @@ public static class RureMachineScene
             cards.m_BingoAnimationTemplate = () => RureScenePieces.Celebration(layer.Owner);
         }
         return machine;
+    }
+
+    public const string WinEffectLayerName = "Win Effects";
+
+    // Each card's win layer over its cells, its bomb colour, and its celebration: covers, close button, the bingo pattern.
+    private static void DressCards(DozarIdev machine, SceneObject grey, MachineFamilyStyle style, Color bombColour)
+    {
+        var bingo = machine.m_GamePaytablePatterns.Count > 0 ? machine.m_GamePaytablePatterns.MaxBy(p => p.prize) : null;
+        var theme = FamilyTheme.For(style);
+        foreach (var card in machine.CardManagerReference?.CardList.OfType<RureBingoCard>() ?? [])
+        {
+            var layer = Ui.CreateRect(card.Owner, WinEffectLayerName);
+            layer.Stretch();
+            card.m_WinEffectLayer = layer.Owner;
+            card.m_BombColor = bombColour;
+            card.m_BingoPaytable = bingo;
+            card.m_GreyMask = grey;
+            (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
+            card.Owner.AddComponent<BingoCelebrationBinding>(b => b.m_Card = card);
+        }
     }
 
     private static SceneObject BuildSnow(SceneObject canvas, SpriteAtlas common)

@@ -90,27 +90,49 @@ public static class RureScenePieces
         return root.Owner.AddComponent<VisualPaytableMarker>(m => m.m_ObjectPoolKey = MachinePanelsBuilder.MarkerName);
     }
 
-    // ---- the bomb's splash ----
+    // ---- the bomb and its splash ----
 
-    /// <summary>A splash on <paramref name="cell"/>: the whole tomato (or snowball) lands, bursts and fades.</summary>
-    public static RureTomatoAnimation Splash(SceneObject cell, Color colour)
+    public const string BombName = "Bomb";
+
+    /// <summary>The bomb that flies onto a card: a tomato with its leaf, or a snowball, with its shine.</summary>
+    public static SceneObject Bomb(SceneObject card, Color colour, bool tomato)
     {
-        var common = cell.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var root = Ui.CreateRect(cell, SplashName);
-        root.Stretch();
+        var common = card.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var bomb = Ui.CreateImage(card, BombName, common.Get(DefaultSprites.Circle), colour);
+        bomb.RaycastTarget = false;
+        bomb.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46));
+        var shine = Ui.CreateImage(bomb.Owner, "Shine", common.Get(DefaultSprites.Circle), Color.White.WithAlpha(0.6f));
+        shine.RaycastTarget = false;
+        shine.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-9, -9), new Vector2(12, 12));
+        if (tomato)
+        {
+            var leaf = Ui.CreateImage(bomb.Owner, "Leaf", common.Get(DefaultSprites.Sparkle), Color.FromHex("#43A047FF"));
+            leaf.RaycastTarget = false;
+            leaf.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(18, 12));
+        }
+        return bomb.Owner;
+    }
+
+    /// <summary>A splash under <paramref name="parent"/> at <paramref name="at"/> (design space): the whole tomato (or snowball) lands, bursts and fades.</summary>
+    public static RureTomatoAnimation Splash(SceneObject parent, Color colour, Vector2 at)
+    {
+        var common = parent.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var root = Ui.CreateRect(parent, SplashName);
+        root.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        Trovala.Toolkit.Utilities.TransformUtils.SetWorldPosition(root.Owner, at);
         var group = root.Owner.AddComponent<CanvasGroup>();
         var background = Ui.CreateImage(root.Owner, "Splash Background", common.Get(DefaultSprites.Sparkle), colour.WithAlpha(0.8f));
         background.RaycastTarget = false;
-        background.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        background.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
         var backgroundGroup = background.Owner.AddComponent<CanvasGroup>();
         background.Owner.SetActive(false);
         var half = Ui.CreateImage(root.Owner, "Tomato Half", common.Get(DefaultSprites.Circle), colour);
         half.RaycastTarget = false;
-        half.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(18, 10));
+        half.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(46, 24));
         half.Owner.SetActive(false);
         var full = Ui.CreateImage(root.Owner, "Tomato Full", common.Get(DefaultSprites.Circle), colour);
         full.RaycastTarget = false;
-        full.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(20, 20));
+        full.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(46, 46));
         full.Transform.LocalScale = new Vector2(1.4f, 1.4f);
         return root.Owner.AddComponent<RureTomatoAnimation>(t =>
         {

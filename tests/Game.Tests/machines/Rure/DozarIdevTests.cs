@@ -107,7 +107,9 @@ public class DozarIdevTests
         using var w = new RureWorld();
         w.Login();
         w.Record<GPLastBallArrivedEvent>();
-        w.Spin(won: true, bonus: bonus, bombs: bonus == 2 ? [0, 25, 50, 75] : null);
+        // Four cells per card, card after card.
+        int[] bombs = [0, 6, 12, 18, 25, 31, 37, 43, 50, 56, 62, 68, 75, 81, 87, 93];
+        w.Spin(won: true, bonus: bonus, bombs: bonus == 2 ? bombs : null);
         w.LastBall();
         var stop = w.Now;
         w.Machine.NotifyWheelStop();
@@ -116,7 +118,7 @@ public class DozarIdevTests
         {
             Assert.Equal(0, w.Count<GPLastBallArrivedEvent>());
             w.RunSeconds(resumesAfter + 0.05);
-            Assert.Equal(4, w.Cards.BombedCells.Count);
+            Assert.Equal(16, w.Cards.BombedCells.Count);
         }
         var (at, _) = Assert.Single(w.Of<GPLastBallArrivedEvent>());
         Assert.InRange(at - stop, resumesAfter - 0.02, resumesAfter + 0.1);
