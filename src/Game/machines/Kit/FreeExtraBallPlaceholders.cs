@@ -39,10 +39,10 @@ public sealed class FreeExtraBallPlaceholders
     public bool IsFree(int count) => count >= 1 && m_FreeIndexes.Contains(count);
 
     /// <summary>
-    /// Lays the placeholders once per round, under <paramref name="parent"/>; with exactly one extra-ball path
-    /// each sits at that path's point number (index - 1).
+    /// Lays the placeholders once per round, under <paramref name="parent"/>; with exactly one extra-ball path each
+    /// sits where its extra ball comes to rest. <paramref name="laid"/> hears each placeholder with its extra ball.
     /// </summary>
-    public void Lay(PrefabAsset? template, Transform parent, BallCheckPoints? paths)
+    public void Lay(PrefabAsset? template, Transform parent, BallCheckPoints? paths, Action<SceneObject, int>? laid = null)
     {
         if (template is null || m_FreeIndexes.Count == 0 || m_FreeBallPlaceHolders.Count > 0) return;
         foreach (var index in m_FreeIndexes)
@@ -50,9 +50,19 @@ public sealed class FreeExtraBallPlaceholders
             if (index < 1) continue;
             var o = TransformUtils.InstantiateUIElement(template, parent, true);
             if (o is null) continue;
-            if (paths?.m_EBCheckPoints is { Length: 1 } eb && eb[0].positionsGO is { } points && index - 1 < points.Length)
-                TransformUtils.SetWorldPosition(o, TransformUtils.GetWorldPosition(points[index - 1]));
+            if (paths?.m_EBCheckPoints is { Length: 1 } eb && RestingPoint(eb[0], index) is { } point)
+                TransformUtils.SetWorldPosition(o, TransformUtils.GetWorldPosition(point));
             m_FreeBallPlaceHolders.Add(o);
+            laid?.Invoke(o, index);
         }
+    }
+
+    // A rail fills from its far end, its entry being point 0: the n-th ball rests n points from the end. Other
+    // paths list their places in the order the balls take them.
+    private static SceneObject? RestingPoint(BallCheckPoints.CheckPoint path, int index)
+    {
+        if (path.positionsGO is not { Length: > 0 } points) return null;
+        var at = path.animType == BallCheckPoints.eBallAnimType.RAIL ? points.Length - index : index - 1;
+        return at >= 0 && at < points.Length ? points[at] : null;
     }
 }
