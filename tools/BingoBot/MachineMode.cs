@@ -96,7 +96,11 @@ public static class MachineMode
         }
         Enter();
         var me = GameEntry.User!.MySelf!;
-        var rure = new Families.Rure(host, output);
+        var rure = new Families.Rure(host, output, (h, target) =>
+        {
+            CloseFormOver(h, world, target, output);
+            Press(h, target);
+        });
         s_eachFrame = rure.Step;
         rure.Attach();
 
@@ -212,7 +216,6 @@ public static class MachineMode
                     var spent = machine.currentTotalPrice;
                     // A ball offered at 0 is a free one: neither the player's coins nor the ledger may move for it.
                     var free = machine.currentEBPrice == 0;
-                    var coinsBefore = standIns.Platform.Data.LedgerSum(me.Id).Coins;
                     var rowsBefore = standIns.Platform.Data.LedgerRows(me.Id).Select(r => r.Id).DefaultIfEmpty().Max();
                     Press(host, button);
                     // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
@@ -225,11 +228,15 @@ public static class MachineMode
                         if (free)
                         {
                             frees++;
-                            if (standIns.Platform.Data.LedgerSum(me.Id).Coins != coinsBefore)
+                            // The round may settle as the ball lands, when it was the last on offer: only a charge
+                            // for a ball counts, not the round's own win.
+                            var charged = standIns.Platform.Data.LedgerRows(me.Id)
+                                .Where(r => r.Id > rowsBefore && r.Reason is Trovala.Backend.Platform.Storage.Ledger.ExtraBall or Trovala.Backend.Platform.Storage.Ledger.MegaBall)
+                                .Select(r => $"{r.Reason} {r.Coins} {r.Dinero}").ToList();
+                            if (charged.Count > 0)
                             {
                                 freeCharged = true;
-                                var moved = standIns.Platform.Data.LedgerRows(me.Id).Where(r => r.Id > rowsBefore).Select(r => $"{r.Reason} {r.Coins}");
-                                output.WriteLine($"round {round}: coins moved while a free ball flew: {string.Join(", ", moved)}");
+                                output.WriteLine($"round {round}: a free ball was charged: {string.Join(", ", charged)}");
                             }
                         }
                         continue;

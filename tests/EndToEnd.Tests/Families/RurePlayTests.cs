@@ -112,10 +112,12 @@ public sealed class RurePlayTests
             long shown = -1;
             while (game.IsAlive)
             {
-                Game.RunUntilLive(() => !game.IsAlive || game.CanOpenPlate || game.CanPickBox || game.OverSent, 30_000);
+                Game.RunUntilLive(() => !game.IsAlive || game.CanOpenPlate || game.CanPickBox || game.OverSent || game.KnifeOpen, 30_000);
                 if (game.OverSent) shown = game.EndTotal;
                 if (!game.IsAlive) break;
                 if (game.CanOpenPlate) GameProcess.Click(Host, game.Plates[game.PlatesOpened]);
+                // With no round left the row waits for the knife.
+                else if (!game.CanPickBox && game.KnifeOpen) GameProcess.Click(Host, game.KnifeButton!);
                 else if (game.CanPickBox)
                 {
                     GameProcess.Click(Host, game.Boxes[1]);

@@ -188,30 +188,8 @@ public static class RureScenePieces
 
     // ---- the snowman (VazEzev) ----
 
-    /// <summary>The VazEzev mini-game: the same game, whose boxes show the snowman's parts.</summary>
-    public static RureMiniGameManager SnowManMiniGame(SceneObject parent)
-    {
-        var game = RureMiniGameManager.Create(parent);
-        var common = parent.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        if (game.Owner.GetComponent<Image>() is { } panel) panel.Color = Color.FromHex("#4FB3BFFF");
-        Sprite[] parts = [common.Get(DefaultSprites.Circle), common.Get(DefaultSprites.Glow), common.Get(DefaultSprites.Sparkle)];
-        foreach (var box in game.Boxes)
-        {
-            var element = Ui.CreateRect(box.Owner, "SnowMan");
-            element.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(60, 20));
-            var part = Ui.CreateRect(element.Owner, "Part");
-            part.Stretch();
-            for (var i = 0; i < 3; i++)
-            {
-                var image = Ui.CreateImage(part.Owner, "Piece " + i, parts[0], Color.White);
-                image.RaycastTarget = false;
-                image.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-18 + 18 * i, 0), new Vector2(16, 16));
-                image.Owner.SetActive(false);
-            }
-            element.Owner.AddComponent<SnowManElement>(s => { s.m_Elements = [.. parts]; s.m_Start = 0; });
-        }
-        return game;
-    }
+    /// <summary>The VazEzev mini-game: the same game, building a snowman, whose boxes show its parts.</summary>
+    public static RureMiniGameManager SnowManMiniGame(SceneObject parent) => RureMiniGameManager.Create(parent, snowman: true);
 
     // ---- VazEzev jackpot and animal ----
 
