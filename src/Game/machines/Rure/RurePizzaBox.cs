@@ -64,6 +64,8 @@ public class RurePizzaBox : Component
     /// <summary>The scissor's look into the box: the marker and the ingredients, the box still shut.</summary>
     public void peek(int type, int amount)
     {
+        ingredientType = type;
+        ingredientAmount = amount;
         m_PeekObj?.SetActive(true);
         Show(type, amount);
     }
