@@ -86,7 +86,19 @@ public class ReleasingBallsManager : BingoBallsManager
     /// <summary>One ball from the pool, under the ball parent at scale 1, flying its next path at once.</summary>
     public virtual BingoBall? spawnBall(int number, float speed, bool isFree, bool isLast, bool isFirst, bool isExtra, bool isMissed)
     {
-        var o = m_BallPool?.GetObjectForType(m_BallTemplateName, false);
+        var paths = Paths;
+        var path = paths?.GetPath();
+        return Launch(m_BallTemplateName, path, paths?.GetCurrentSpeedModifier()?.perSpeed ?? 1f, number, speed, isFree, isLast, isFirst, isExtra, isMissed);
+    }
+
+    /// <summary>
+    /// A ball of <paramref name="template"/> from the pool, under the ball parent at scale 1, flying
+    /// <paramref name="path"/> at once at the speed times <paramref name="speedFactor"/>; sped up when stop was pressed.
+    /// </summary>
+    protected BingoBall? Launch(string template, Vector2[]? path, float speedFactor, int number, float speed, bool isFree, bool isLast,
+        bool isFirst, bool isExtra, bool isMissed)
+    {
+        var o = m_BallPool?.GetObjectForType(template, false);
         if (o is null) return null;
         o.SetParent((parent ?? Transform).Owner);
         o.Transform.LocalScale = Vector2.One;
@@ -96,15 +108,12 @@ public class ReleasingBallsManager : BingoBallsManager
         ball.setNumber(number, isExtra, isFree);
         ball.SetMissed(isMissed);
         Dress(ball);
-        var paths = Paths;
-        var path = paths?.GetPath();
         if (path is null)
         {
             EngineLog.Error($"No flight path for ball {number} on '{Owner.Name}'.");
             return ball;
         }
-        var modifier = paths!.GetCurrentSpeedModifier();
-        ball.move(speed * (modifier?.perSpeed ?? 1f), path, 0, isLast, isFirst, isExtra, spawnEffect, hideSibilingsOnStart);
+        ball.move(speed * speedFactor, path, 0, isLast, isFirst, isExtra, spawnEffect, hideSibilingsOnStart);
         if (m_StopClicked) ball.SpeedUp();
         return ball;
     }
@@ -117,7 +126,7 @@ public class ReleasingBallsManager : BingoBallsManager
             if (m_BallsCurrentlyOnScene[i].GetComponent<BingoBall>() is { } ball) Dress(ball);
     }
 
-    private void Dress(BingoBall ball)
+    protected void Dress(BingoBall ball)
     {
         if (m_NormalACKey.Length > 0) ball.m_NormalACKey = m_NormalACKey;
         if (m_ExtraBallACKey.Length > 0) ball.m_ExtraBallACKey = m_ExtraBallACKey;
