@@ -57,6 +57,29 @@ public sealed class FreeExtraBallPlaceholders
         }
     }
 
+    /// <summary>
+    /// An extra-ball reply of a manager that flies one ball per reply: the placeholders laid first, the auto mode's
+    /// pause after a won pattern waited out, then the reply's "number" flown, free when its place in the round's
+    /// extra balls is one of the free ones. A reply without a number flies nothing.
+    /// </summary>
+    public System.Collections.IEnumerator SpawnOne(BingoBallsManager manager, Dictionary<string, object> param, Action<SceneObject, int>? laid = null)
+    {
+        Lay(manager.m_FreeBallTemplate, manager.parent ?? manager.Transform, manager.Paths, laid);
+        if (manager.m_ExtraBallPause > 0)
+        {
+            yield return Wait.Seconds(manager.m_ExtraBallPause);
+            manager.m_ExtraBallPause = 0;
+        }
+        if (!param.TryGetValue("number", out var n) || n is not int number) yield break;
+        manager.m_CurrentEBBallAmount++;
+        manager.isExtraBallRound = param.TryGetValue("isExtraBallPendding", out var pending) && pending is true;
+        _oneBall[0] = number;
+        var config = manager.m_MachineConfig;
+        manager.spawnBalls(_oneBall, IsFree(manager.m_CurrentEBBallAmount) ? 0 : -1, config.ballSpeed, config.ballDelay, true, false);
+    }
+
+    private readonly int[] _oneBall = new int[1];
+
     // A rail fills from its far end, its entry being point 0: the n-th ball rests n points from the end. Other
     // paths list their places in the order the balls take them.
     private static SceneObject? RestingPoint(BallCheckPoints.CheckPoint path, int index)

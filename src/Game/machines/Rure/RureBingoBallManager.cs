@@ -21,7 +21,6 @@ public class RureBingoBallManager : ReleasingBallsManager
     public const float IconTurnSeconds = 3f;
 
     private readonly FreeExtraBallPlaceholders _free = new();
-    private readonly int[] _oneBall = new int[1];
     private Action<SceneObject, int>? _laid;
 
     /// <summary>The extra-ball icons, in order.</summary>
@@ -84,20 +83,7 @@ public class RureBingoBallManager : ReleasingBallsManager
     /// <summary>A free extra ball's placeholder was just laid, with the extra ball it stands for (1 for the first).</summary>
     protected virtual void OnPlaceholderLaid(SceneObject placeholder, int index) { }
 
-    public override IEnumerator SpawnEBBall(Dictionary<string, object> param)
-    {
-        _free.Lay(m_FreeBallTemplate, parent ?? Transform, Paths, _laid ??= OnPlaceholderLaid);
-        if (m_ExtraBallPause > 0)
-        {
-            yield return Wait.Seconds(m_ExtraBallPause);
-            m_ExtraBallPause = 0;
-        }
-        if (!param.TryGetValue("number", out var n) || n is not int number) yield break;
-        m_CurrentEBBallAmount++;
-        isExtraBallRound = param.TryGetValue("isExtraBallPendding", out var pending) && pending is true;
-        _oneBall[0] = number;
-        spawnBalls(_oneBall, _free.IsFree(m_CurrentEBBallAmount) ? 0 : -1, m_MachineConfig.ballSpeed, m_MachineConfig.ballDelay, true, false);
-    }
+    public override IEnumerator SpawnEBBall(Dictionary<string, object> param) => _free.SpawnOne(this, param, _laid ??= OnPlaceholderLaid);
 
     public override void onChangeNumber(ServerChangeNumberEvent e)
     {
