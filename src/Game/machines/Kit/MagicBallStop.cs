@@ -32,4 +32,40 @@ public static class MagicBallStop
             }
         }
     }
+
+    /// <summary>
+    /// The player stopped the draw: every card shows it at once up to the magic ball, its labels play again and
+    /// the pattern panels follow. A stop with no draw known is reported and shows nothing.
+    /// </summary>
+    public static void Stop(CardManager cards, int magicIndex, Action replay)
+    {
+        cards.m_StopCalled = true;
+        if (cards.m_BallNumbers is not { } draw)
+        {
+            Trovala.Engine.Core.EngineLog.Error(NoDrawMessage);
+            return;
+        }
+        Mark(cards.m_CardList, draw, 0, StopEnd(magicIndex, draw.Length), reset: true);
+        replay();
+        cards.MarkPaytables();
+    }
+
+    /// <summary>
+    /// The magic ball's update ("numbers", the whole draw) when the round has a magic ball: the draw is kept, and
+    /// after a stop the rest of it, from the magic ball on, is marked now.
+    /// </summary>
+    public static void Update(CardManager cards, int magicIndex, Dictionary<string, object>? param, Action replay)
+    {
+        if (magicIndex < 0 || cards.m_BallNumbers is null || magicIndex >= cards.m_BallNumbers.Length) return;
+        cards.m_BallNumbers = param is not null && param.TryGetValue("numbers", out var n) ? n as int[] : null;
+        if (!cards.m_StopCalled) return;
+        if (cards.m_BallNumbers is not { } draw)
+        {
+            Trovala.Engine.Core.EngineLog.Error(NoDrawMessage);
+            return;
+        }
+        Mark(cards.m_CardList, draw, magicIndex, draw.Length, reset: false);
+        replay();
+        cards.MarkPaytables();
+    }
 }

@@ -64,34 +64,10 @@ public class RariDede3CardManager : CardManager
     }
 
     /// <summary>The player stopped the draw: the cards show the draw up to a magic ball at once.</summary>
-    public override void onUIStopClicked(UIStopClicked e)
-    {
-        m_StopCalled = true;
-        if (m_BallNumbers is not { } draw)
-        {
-            EngineLog.Error(NoDrawMessage);
-            return;
-        }
-        MagicBallStop.Mark(m_CardList, draw, 0, MagicBallStop.StopEnd(m_MagicBallIndex, draw.Length), reset: true);
-        ReplayAnimation();
-        MarkPaytables();
-    }
+    public override void onUIStopClicked(UIStopClicked e) => MagicBallStop.Stop(this, m_MagicBallIndex, ReplayAnimation);
 
     /// <summary>The magic ball's number is known: after a stop, the rest of the draw is marked now.</summary>
-    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e)
-    {
-        if (m_MagicBallIndex < 0 || m_BallNumbers is null || m_MagicBallIndex >= m_BallNumbers.Length) return;
-        m_BallNumbers = e.param is not null && e.param.TryGetValue("numbers", out var n) ? n as int[] : null;
-        if (!m_StopCalled) return;
-        if (m_BallNumbers is not { } draw)
-        {
-            EngineLog.Error(NoDrawMessage);
-            return;
-        }
-        MagicBallStop.Mark(m_CardList, draw, m_MagicBallIndex, draw.Length, reset: false);
-        ReplayAnimation();
-        MarkPaytables();
-    }
+    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e) => MagicBallStop.Update(this, m_MagicBallIndex, e.param, ReplayAnimation);
 
     public void onBallArrived(GPLastBallArrivedEvent e)
     {

@@ -106,34 +106,10 @@ public class RureCardManager : CardManager
     }
 
     /// <summary>The player stopped the draw: the cards show it at once, up to a magic ball.</summary>
-    public override void onUIStopClicked(UIStopClicked e)
-    {
-        m_StopCalled = true;
-        if (m_BallNumbers is not { } draw)
-        {
-            EngineLog.Error(MagicBallStop.NoDrawMessage);
-            return;
-        }
-        MagicBallStop.Mark(m_CardList, draw, 0, MagicBallStop.StopEnd(m_MagicBallIndex, draw.Length), reset: true);
-        ReplayAnimation();
-        MarkPaytables();
-    }
+    public override void onUIStopClicked(UIStopClicked e) => MagicBallStop.Stop(this, m_MagicBallIndex, ReplayAnimation);
 
     /// <summary>The magic ball's number is known: after a stop, the rest of the draw is marked now.</summary>
-    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e)
-    {
-        if (m_MagicBallIndex < 0 || m_BallNumbers is null || m_MagicBallIndex >= m_BallNumbers.Length) return;
-        m_BallNumbers = e.param?.GetValueOrDefault("numbers") as int[];
-        if (!m_StopCalled) return;
-        if (m_BallNumbers is not { } draw)
-        {
-            EngineLog.Error(MagicBallStop.NoDrawMessage);
-            return;
-        }
-        MagicBallStop.Mark(m_CardList, draw, m_MagicBallIndex, draw.Length, reset: false);
-        ReplayAnimation();
-        MarkPaytables();
-    }
+    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e) => MagicBallStop.Update(this, m_MagicBallIndex, e.param, ReplayAnimation);
 
     /// <summary>Places the bells the map names, entry i on the card at place i; a map without "bellIndexes" leaves them.</summary>
     public void UpdateBellPositions(Dictionary<string, object>? map)
