@@ -91,6 +91,13 @@ public sealed class MachineCatalogue
                         throw new FormatException($"{where}: \"protocol\" is not a text");
                     protocol = pr.GetString()!;
                 }
+                // A machine may give free extra balls of its own on a set it shares with others.
+                if (m.TryGetProperty("free_extra_balls", out _))
+                {
+                    var free = Int(m, "free_extra_balls", where);
+                    if (free < 0 || free > set.MaxExtraBalls) throw new FormatException($"{where}: {free} free extra balls of {set.MaxExtraBalls}");
+                    set = set.WithFreeExtraBalls(free);
+                }
                 if (!machines.TryAdd(id, new MachineRules(id, key, setName, set, protocol))) throw new FormatException($"{where} is listed twice");
             }
             return new MachineCatalogue(sets, machines);

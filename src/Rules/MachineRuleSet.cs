@@ -34,6 +34,15 @@ public sealed class MachineRuleSet
         WinCondition = WinCondition, Jackpot = jackpot, ExtraBalls = ExtraBalls, Paytables = Paytables,
     };
 
+    /// <summary>The same set with another number of free extra balls (a machine that gives its own).</summary>
+    public MachineRuleSet WithFreeExtraBalls(int free) => new()
+    {
+        Name = Name, CardWidth = CardWidth, CardHeight = CardHeight, Cards = Cards, NumberMin = NumberMin,
+        NumberMax = NumberMax, ColumnSpan = ColumnSpan, BallsPerDraw = BallsPerDraw, MaxExtraBalls = MaxExtraBalls,
+        FreeExtraBalls = free,
+        WinCondition = WinCondition, Jackpot = Jackpot, ExtraBalls = ExtraBalls, Paytables = Paytables,
+    };
+
     /// <summary>New, activated paytables in catalogue order.</summary>
     public List<Paytable> CreatePaytables()
     {

@@ -120,7 +120,9 @@ public class CatalogueTests
         Assert.Equal("000000000011111", pyramid.Paytables.Single(p => p.ToString() == "base").code);
         Assert.Contains(pyramid.Paytables, p => p.ToString() == "side" && p.code == "110100100010000");
         Assert.Equal(new string('1', 15), pyramid.Paytables.Single(p => p.ToString() == "pyramid").code);
-        Assert.Equal((2, 0), (Shipped.Get(27)!.FreeExtraBalls, Shipped.Get(3)!.FreeExtraBalls));
+        // The free-ball machine's set gives two; Rure and VazEzev give two of their own on the set they share.
+        Assert.Equal((2, 2, 2, 0), (Shipped.Get(27)!.FreeExtraBalls, Shipped.Get(3)!.FreeExtraBalls, Shipped.Get(5)!.FreeExtraBalls, Shipped.Get(9)!.FreeExtraBalls));
+        Assert.Equal(0, Shipped.RuleSets["generic"].FreeExtraBalls);
     }
 
     [Fact]
@@ -147,6 +149,7 @@ public class CatalogueTests
     [InlineData("}}", "}", "not JSON")]
     [InlineData("\"max_extra_balls\": 0,", "\"max_extra_balls\": 0, \"free_extra_balls\": 1,", "1 free extra balls of 0")]
     [InlineData("\"max_extra_balls\": 0,", "\"max_extra_balls\": 2, \"free_extra_balls\": -1,", "-1 free extra balls of 2")]
+    [InlineData("\"key\": \"k\"", "\"key\": \"k\", \"free_extra_balls\": 1", "machine 4: 1 free extra balls of 0")]
     public void A_malformed_catalogue_is_refused_with_what_is_wrong(string from, string to, string message)
     {
         var json = Good.Replace(from, to);

@@ -96,7 +96,11 @@ public static class MachineMode
         }
         Enter();
         var me = GameEntry.User!.MySelf!;
-        var rure = new Families.Rure(host, output);
+        var rure = new Families.Rure(host, output, (h, target) =>
+        {
+            CloseFormOver(h, world, target, output);
+            Press(h, target);
+        });
         s_eachFrame = rure.Step;
         rure.Attach();
 

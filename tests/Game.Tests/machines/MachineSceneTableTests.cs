@@ -1,3 +1,4 @@
+using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
@@ -13,6 +14,7 @@ using Trovala.Platform;
 using Trovala.Rules;
 using Trovala.Shell.Hub;
 using Trovala.Tests.Procedures;
+using Trovala.Toolkit.Pools;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Machines;
@@ -138,6 +140,87 @@ public sealed class MachineSceneTableTests
         var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().Count();
         Assert.Equal(groups, Components(rig.World, typeof(VisualPaytableSingle)).Count);
         Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+    }
+
+    /// <summary>What a family's scene holds of its own beyond the shared pieces, checked on the scene a player opens.</summary>
+    private static readonly Dictionary<string, Action<World, MachineRules>> FamilyOwn = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [MachineFamilies.Dedize] = (world, rules) =>
+        {
+            var balls = Assert.IsType<Trovala.Machines.Dedize.DedizeBingoBallsManager>(BingoBallsManager.GetInstance());
+            // The draw's rail, then the extra balls' rail; the two reward looks in the balls' pool.
+            Assert.Equal([rules.BallsPerDraw, rules.MaxExtraBalls], balls.m_CheckPoints.Select(g => g.MaxBallCount));
+            Assert.All(balls.m_CheckPoints, g => Assert.NotNull(g.checkPointsObject));
+            var looks = balls.m_BallPool!.m_ObjectTemplates.Select(t => t.Name).ToList();
+            Assert.Contains(balls.RewardBallNormal, looks);
+            Assert.Contains(balls.RewardBallExtra, looks);
+            Assert.NotNull(balls.m_FreeBallTemplate);
+            var cards = Assert.IsType<Trovala.Machines.Dedize.DedizeCardManager>(CardManager.GetInstance());
+            Assert.Contains(cards.m_ExtraBallRewardStr, cards.m_Pool!.m_ObjectTemplates.Select(t => t.Name));
+            Assert.NotNull(Assert.Single(cards.m_Pool.m_ObjectTemplates).Instantiate(world, null).GetComponent<Trovala.Machines.Dedize.ExtraBallRewardEffect>()!.m_Animator);
+        },
+        [MachineFamilies.Rure] = (world, rules) => RureOwn(world, rules, typeof(Trovala.Machines.Rure.RureBingoBall)),
+        [MachineFamilies.VazEzev] = (world, rules) =>
+        {
+            RureOwn(world, rules, typeof(Trovala.Machines.Rure.VazezevBingoBall));
+            var free = Assert.IsType<Trovala.Machines.Rure.VazEzevBallManager>(BingoBallsManager.GetInstance()).m_FreeBallTemplate!.Instantiate(world, null);
+            Assert.NotNull(free.GetComponent<Trovala.Machines.Rure.VazEzevFreeBall>()!.m_FreeBallTextobj);
+        },
+        [MachineFamilies.RovazoZuvuz] = (world, _) =>
+        {
+            Assert.IsType<Trovala.Machines.RovazoZuvuz.RovazoZuvuzBingoBall>(FlyingBall());
+            var display = Assert.IsType<Trovala.Machines.RovazoZuvuz.RovazoZuvuzUIBingoBall>(BingoBallsManager.FindDisplay(world));
+            Assert.True(display.m_Band is { Owner.ActiveInHierarchy: true });
+            var near = CardManager.GetInstance()!.missingEffect!.effectTemplate!;
+            Assert.NotNull(world.Instantiate(near).GetComponent<Trovala.Machines.RovazoZuvuz.RovazoZuvuzSyncedBlinkEffect>()!.m_ImageAbove);
+            var reels = world.FindObjectOfType<Trovala.Machines.RovazoZuvuz.Slots.RovazoZuvuzReelManager>(true)!;
+            Assert.All(reels.m_Reels, r => Assert.NotNull(r.m_StopSound));
+            var controller = world.FindObjectOfType<Trovala.Machines.RovazoZuvuz.RovazoZuvuzMiniGameController>(true)!;
+            var machine = BingoMachine.GetInstance()!;
+            Assert.NotNull(machine.GetSoundByKey(controller.m_ExitACKey));
+            Assert.NotNull(machine.GetSoundByKey(controller.m_View!.m_BalanceSoundKey));
+        },
+    };
+
+    // A ball of the scene's pool, of the family's own class.
+    private static BingoBall? FlyingBall()
+    {
+        var balls = BingoBallsManager.GetInstance()!;
+        var o = balls.m_BallPool!.GetObjectForType(balls.m_BallTemplateName, false)!;
+        var ball = o.GetComponent<BingoBall>();
+        balls.m_BallPool.PoolObject(o);
+        return ball;
+    }
+
+    // Both dresses of the Rure machine: each card's celebration and layers, the bombs' start, the icons and the free balls.
+    private static void RureOwn(World world, MachineRules rules, Type ball)
+    {
+        Assert.IsType(ball, FlyingBall());
+        var balls = Assert.IsAssignableFrom<Trovala.Machines.Rure.RureBingoBallManager>(BingoBallsManager.GetInstance());
+        Assert.Equal(rules.MaxExtraBalls, balls.m_ExtraBallImage.Count);
+        Assert.NotNull(balls.m_FreeBallTemplate);
+        var cards = Assert.IsType<Trovala.Machines.Rure.RureCardManager>(CardManager.GetInstance());
+        Assert.NotNull(cards.m_TomatoBomb);
+        Assert.NotNull(world.Instantiate(cards.missingEffect!.effectTemplate!).GetComponent<RariDede3MissOneNumberEffect>());
+        Assert.All(cards.CardList.Cast<Trovala.Machines.Rure.RureBingoCard>(), c =>
+        {
+            Assert.NotNull(c.m_BingoPaytable);
+            Assert.True(c.m_WinEffectLayer is { ActiveInHierarchy: true });
+            Assert.NotNull(c.m_GreyMask);
+            Assert.NotNull(c.m_CardGreyMask);
+            Assert.NotNull(c.m_CloseBingoBtn);
+        });
+        Assert.NotNull(Trovala.Toolkit.Utilities.SceneUtils.FindWithTag(world, Trovala.Machines.Rure.RureBingoCard.SpawnBallMachineTag));
+    }
+
+    [Theory]
+    [MemberData(nameof(GameIds))]
+    public async Task A_machine_scene_holds_its_family_s_own_pieces(int gameId)
+    {
+        var (rig, family) = await Open(gameId);
+        await using var _ = rig;
+        if (!FamilyOwn.TryGetValue(family, out var check)) return;
+        check(rig.World, MachineCatalogue.LoadDefault().Get(gameId)!);
     }
 
     private static HashSet<Type> LaidTypes(World world, BingoMachine machine)

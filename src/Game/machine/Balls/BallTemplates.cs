@@ -55,6 +55,23 @@ public sealed class BallTemplates
         return t;
     }
 
+    /// <summary>
+    /// Registers another look of the family's flying ball under <paramref name="shortName"/> (a family's reward
+    /// look): the same ball, then <paramref name="dress"/> on it. Returns the asset name.
+    /// </summary>
+    public string RegisterLook<TBall>(World world, MachineRules rules, string shortName, Action<SceneObject> dress) where TBall : BingoBall, new()
+    {
+        var asset = Asset(shortName);
+        if (world.Assets.HasPrefab(asset)) return asset;
+        var ranges = ColorRanges(rules.NumberMin, rules.NumberMax);
+        world.Assets.RegisterPrefab(asset, o =>
+        {
+            BuildBall<TBall>(o, ranges);
+            dress(o);
+        });
+        return asset;
+    }
+
     /// <summary>Five ranges over the machine's numbers, one per card column, in the usual ball colours.</summary>
     public static BallColorRange[] ColorRanges(int min, int max)
     {

@@ -269,8 +269,8 @@ public class BingoBallsManager : Component
         }
     }
 
-    // The marker shows where the free ball will land while it is still to come, and goes when it is spawned.
-    private void PlaceFreeBallMarker()
+    /// <summary>The marker shows where the free ball will land while it is still to come, and goes when it is spawned.</summary>
+    protected void PlaceFreeBallMarker()
     {
         if (m_FreeBallTemplate is null || m_freeIndex < 1) return;
         if (m_FreeBallPlaceHolder is null && m_CurrentEBBallAmount < m_freeIndex)

@@ -13,14 +13,13 @@ public static partial class FamilyScene
     /// <summary>
     /// Places the shared pieces on a machine screen, each in its slot of the layout: the kit's own, or the family's
     /// version where <see cref="FamilyPieces"/> names one, none where it leaves one out. The drawn-ball display, when
-    /// it is the core's, gets its idle, price and free looks.
+    /// is the core's kind and its family has not dressed it, gets its idle, price and free looks.
     /// </summary>
     public static PieceContext PlacePieces(SceneObject canvas, BingoMachine machine, MachineRules rules, MachineFamilyStyle style, BingoBall? display)
     {
         var context = new PieceContext(canvas, MachinePanelsBuilder.TitleCanvas(canvas), machine, rules, style);
         MachinePanelsBuilder.RegisterTemplates(canvas.World, context.Atlas);
-        if (display is UIBingoBallImproved improved && display.GetType() == typeof(UIBingoBallImproved))
-            MachinePanelsBuilder.DressDisplay(improved, context.Atlas);
+        if (display is UIBingoBallImproved { m_EmptyBall: null } improved) MachinePanelsBuilder.DressDisplay(improved, context.Atlas);
         var choices = FamilyPieces.For(style.Family);
         foreach (var piece in Enum.GetValues<MachinePiece>())
         {

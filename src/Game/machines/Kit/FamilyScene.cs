@@ -73,7 +73,16 @@ public static partial class FamilyScene
     public static FamilySceneParts<TMachine, TBalls> Begin<TMachine, TCards, TCard, TBalls>(World world, string family, int gameId, Scene? scene,
         Action<TCards>? configureCards = null, Action<TCard>? configureCard = null, Action<TBalls>? configureBalls = null,
         Action<TMachine>? configureMachine = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
+        where TMachine : BingoMachine, new() where TCards : CardManager, new() where TCard : BasicBingoCard, new() where TBalls : BingoBallsManager, new() =>
+        Begin<TMachine, TCards, TCard, TBalls, UIBingoBallImproved>(world, family, gameId, scene, configureCards, configureCard, configureBalls,
+            configureMachine, protocol);
+
+    /// <summary>The same with the family's own drawn-ball display.</summary>
+    public static FamilySceneParts<TMachine, TBalls> Begin<TMachine, TCards, TCard, TBalls, TDisplay>(World world, string family, int gameId, Scene? scene,
+        Action<TCards>? configureCards = null, Action<TCard>? configureCard = null, Action<TBalls>? configureBalls = null,
+        Action<TMachine>? configureMachine = null, Func<BingoMachine, IMachineProtocol?>? protocol = null)
         where TMachine : BingoMachine, new() where TCards : CardManager, new() where TCard : BasicBingoCard, new() where TBalls : BingoBallsManager, new()
+        where TDisplay : BingoBall, new()
     {
         var rules = RulesOf(family, gameId);
         Storage.Bind(world.Prefs);
@@ -96,7 +105,7 @@ public static partial class FamilyScene
             configureMachine?.Invoke(m);
         }, configureCards, configureCard, protocol: FamilyProtocols.For(family, protocol));
         var balls = MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls), configureBalls);
-        var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, DisplayCentre);
+        var display = MachineBallsBuilder.BuildDisplay<TDisplay>(canvas, family, rules, DisplayCentre);
         return new FamilySceneParts<TMachine, TBalls>(canvas, machine, balls, rules, style, templates, grey.Owner, display);
     }
 

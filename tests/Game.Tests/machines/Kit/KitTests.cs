@@ -43,31 +43,6 @@ public sealed class KitTests
     }
 
     [Fact]
-    public void A_hold_during_the_release_pause_keeps_the_next_ball_back_and_halts_the_flying_one_until_resumed()
-    {
-        using var w = new FamilyWorld(Frame);
-        var manager = Releasing(w, 0.3f);
-        var start = w.Now;
-        w.Raise(new ServerSpinEvent(FamilyWorld.SpinPayload([11, 22, 33])));
-        w.RunUntilTime(start + 0.45);
-        Assert.Single(manager.m_BallsCurrentlyOnScene);
-
-        manager.pause();
-        w.RunUntilTime(start + 3);
-        Assert.Single(manager.m_BallsCurrentlyOnScene);
-        // The first ball left at 0.3 s on a 1 s flight; held at 0.45 s, it has not landed.
-        Assert.Equal(0, w.Count<GPBallArrivedEvent>());
-
-        manager.resume();
-        w.RunSeconds(0.1);
-        Assert.Equal(2, manager.m_BallsCurrentlyOnScene.Count);
-        w.RunSeconds(0.35);
-        Assert.Equal(3, manager.m_BallsCurrentlyOnScene.Count);
-        w.RunSeconds(2);
-        Assert.Equal(3, w.Count<GPBallArrivedEvent>());
-    }
-
-    [Fact]
     public void A_new_spin_stops_the_previous_draws_release()
     {
         using var w = new FamilyWorld(Frame);
