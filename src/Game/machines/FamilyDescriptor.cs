@@ -18,15 +18,11 @@ public sealed record FamilyDescriptor(
     Action<Scene> BuildScene,
     ProtocolKind Protocol,
     MachineFamilyStyle Style,
-    IReadOnlyList<(string Key, string Stock)> Sounds)
+    IReadOnlyList<(string Key, string Stock)> Sounds,
+    PieceChoices Pieces)
 {
     /// <summary>The catalogue's "key" of the family's machines.</summary>
     public string CatalogueKey => Name.ToLowerInvariant();
-
-    /// <summary>The shared pieces the family has its own version of or leaves out (<see cref="FamilyPieces"/>).</summary>
-    public PieceChoices Pieces => FamilyPieces.All.TryGetValue(Name, out var choices)
-        ? choices
-        : throw new InvalidOperationException($"The machine family '{Name}' has no entry in {nameof(FamilyPieces)}.");
 
     /// <summary>
     /// The rules of the machine being opened: the catalogue's for <paramref name="gameId"/>, or, for none (a demo or a

@@ -3,6 +3,9 @@ using Trovala.Audio.Clips;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.GameServer;
+using Trovala.Machine.Jackpot;
+using Trovala.Machine.Panels;
+using Trovala.Machines.Kit;
 using Trovala.Lobby.Forms;
 using Trovala.Machines.DavizaVuziv;
 using Trovala.Machines.Dedize;
@@ -10,6 +13,7 @@ using Trovala.Machines.Dizazed;
 using Trovala.Machines.RariDede3;
 using Trovala.Machines.RavoruZadi;
 using Trovala.Machines.Riduzuda3;
+using Trovala.Machines.Riduzuda3.Panels;
 using Trovala.Machines.RovazoZuvuz;
 using Trovala.Machines.Rure;
 using Trovala.Machines.VazadIzudi;
@@ -17,40 +21,68 @@ using Trovala.Machines.ZadeVovaz;
 using Trovala.Rules;
 using Trovala.Toolkit.Utilities;
 using static Trovala.Audio.FamilySoundKeys;
+using static Trovala.Machine.Panels.MachinePiece;
 
 namespace Trovala.Machines;
 
 /// <summary>
 /// The machine families, one descriptor each, in the order of the scene list. The scene registry, the lobby's
-/// looks, the sound tables and the protocol factory read it; <see cref="Verify"/> holds it against the machine
-/// catalogue when the game starts.
+/// looks, the sound tables, the protocol factory and the kit's placement of the shared pieces read it;
+/// <see cref="Verify"/> holds it against the machine catalogue when the game starts. A family's pieces are the
+/// shared pieces (<see cref="MachinePiece"/>) it has its own version of (the kit builds that one in the piece's
+/// slot) or leaves out, each with its reason; every piece it does not name is the kit's.
 /// </summary>
 public static class FamilyDescriptors
 {
+    private const string OwnJackpot = "the family's own jackpot panel, with its own grey look below the minimum bet";
+
     public static IReadOnlyList<FamilyDescriptor> All { get; } =
     [
-        new(MachineFamilies.Dedize, [1], MachineDedize.SceneName, s => MachineDedize.Build(s), ProtocolKind.Dedize,
-            Style(MachineFamilies.Dedize, "#FF9A8F", "#E53935", "#7E1414", MachineMotif.Ball), []),
-        new(MachineFamilies.Rure, [3], RureMachineScene.RureScene, s => RureMachineScene.Build(s, RureMachineScene.RureScene), ProtocolKind.V2,
-            Style(MachineFamilies.Rure, "#FFD68A", "#FB8C00", "#9E4A00", MachineMotif.Bell), RureKeys),
-        new(MachineFamilies.VazEzev, [5], RureMachineScene.VazEzevScene, s => RureMachineScene.Build(s, RureMachineScene.VazEzevScene), ProtocolKind.V2,
-            Style(MachineFamilies.VazEzev, "#9FF5E8", "#16A394", "#0B5A52", MachineMotif.Snowflake), RureKeys),
-        new(MachineFamilies.DavizaVuziv, [7], MachineDavizaVuziv.SceneName, s => MachineDavizaVuziv.Build(s), ProtocolKind.V2,
-            Style(MachineFamilies.DavizaVuziv, "#D9B0FF", "#8E44AD", "#3F1A5C", MachineMotif.Diamond), DavizaVuzivKeys),
-        new(MachineFamilies.RovazoZuvuz, [9], MachineRovazoZuvuz.SceneName, s => MachineRovazoZuvuz.Build(s), ProtocolKind.V2,
+        Family(MachineFamilies.Dedize, [1], MachineDedize.SceneName, s => MachineDedize.Build(s), ProtocolKind.Dedize,
+            Style(MachineFamilies.Dedize, "#FF9A8F", "#E53935", "#7E1414", MachineMotif.Ball), [],
+            (Jackpot, PieceChoice.Own<DedizeUIJackPot>(c => MachineDedize.BuildJackpot(c.Title, c.Common, c.Style, c.Layout.Jackpot), OwnJackpot)),
+            (JackpotWon, PieceChoice.OwnWithin<DedizeUIJackPot>("the panel plays its own win show: coins under a dark cover, the amount counted over 10 s"))),
+        Family(MachineFamilies.Rure, [3], RureMachineScene.RureScene, s => RureMachineScene.Build(s, RureMachineScene.RureScene), ProtocolKind.V2,
+            Style(MachineFamilies.Rure, "#FFD68A", "#FB8C00", "#9E4A00", MachineMotif.Bell), RureKeys,
+            (PatternPanels, PieceChoice.Own<RureVisualPaytableSingle>(c => RureScenePieces.BuildPaytables(c.Canvas, c.Machine, c.Layout),
+                "the tile panels, whose pattern runs through the group's codes"))),
+        Family(MachineFamilies.VazEzev, [5], RureMachineScene.VazEzevScene, s => RureMachineScene.Build(s, RureMachineScene.VazEzevScene), ProtocolKind.V2,
+            Style(MachineFamilies.VazEzev, "#9FF5E8", "#16A394", "#0B5A52", MachineMotif.Snowflake), RureKeys,
+            (PatternPanels, PieceChoice.Own<RureVisualPaytableSingle>(c => RureScenePieces.BuildPaytables(c.Canvas, c.Machine, c.Layout),
+                "the tile panels, whose pattern runs through the group's codes")),
+            (Jackpot, PieceChoice.Own<VazezevJackpot>(c => RureScenePieces.VazEzevJackpot(MachinePanelsBuilder.BuildJackpot(c.Title, c.Atlas, c.Style, c.Layout.Jackpot)),
+                OwnJackpot)),
+            (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show of snow and coins, the amount counted over 10 s"))),
+        Family(MachineFamilies.DavizaVuziv, [7], MachineDavizaVuziv.SceneName, s => MachineDavizaVuziv.Build(s), ProtocolKind.V2,
+            Style(MachineFamilies.DavizaVuziv, "#D9B0FF", "#8E44AD", "#3F1A5C", MachineMotif.Diamond), DavizaVuzivKeys,
+            (Jackpot, PieceChoice.Own<DavizaVuzivJackpot>(c => MachineDavizaVuziv.BuildJackpot(c.Title, c.Style, c.Layout.Jackpot), OwnJackpot)),
+            (JackpotWon, PieceChoice.OwnWithin<DavizaVuzivJackpot>("the panel plays its own win show: coins and sparkles under a dark cover"))),
+        Family(MachineFamilies.RovazoZuvuz, [9], MachineRovazoZuvuz.SceneName, s => MachineRovazoZuvuz.Build(s), ProtocolKind.V2,
             Style(MachineFamilies.RovazoZuvuz, "#FFF6B0", "#F6B91E", "#8F5F00", MachineMotif.Star), []),
-        new(MachineFamilies.Riduzuda3, [12], Riduzuda3Scene.SceneName, Riduzuda3Scene.Build, ProtocolKind.V2,
-            Style(MachineFamilies.Riduzuda3, "#7FD0FF", "#1E88E5", "#0B3D91", MachineMotif.Letters), []),
-        new(MachineFamilies.RariDede3, [19], MachineRariDede3.SceneName, s => MachineRariDede3.Build(s), ProtocolKind.V1,
-            Style(MachineFamilies.RariDede3, "#FFB3D9", "#E0408C", "#7A1447", MachineMotif.Heart), RariDede3Keys),
-        new(MachineFamilies.Dizazed, [23], MachineDizazed.SceneName, s => MachineDizazed.Build(s), ProtocolKind.V2,
-            Style(MachineFamilies.Dizazed, "#A8F0A0", "#3CB043", "#175E1C", MachineMotif.Pyramid), DizazedKeys),
-        new(MachineFamilies.RavoruZadi, [27], MachineRavoruZadi.SceneName, s => MachineRavoruZadi.Build(s), ProtocolKind.V2,
+        Family(MachineFamilies.Riduzuda3, [12], Riduzuda3Scene.SceneName, Riduzuda3Scene.Build, ProtocolKind.V2,
+            Style(MachineFamilies.Riduzuda3, "#7FD0FF", "#1E88E5", "#0B3D91", MachineMotif.Letters), [],
+            (PatternPanels, PieceChoice.Own<Riduzuda3VisualPaytableSingle>(Riduzuda3Scene.BuildPaytables,
+                "the family's paytable display: a small card per pattern, its outline blinking in step with the others")),
+            (Jackpot, PieceChoice.Own<Riduzuda3UIJackpot>(Riduzuda3Scene.BuildJackpot, OwnJackpot)),
+            (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show with snow, the amount counted over 10 s"))),
+        Family(MachineFamilies.RariDede3, [19], MachineRariDede3.SceneName, s => MachineRariDede3.Build(s), ProtocolKind.V1,
+            Style(MachineFamilies.RariDede3, "#FFB3D9", "#E0408C", "#7A1447", MachineMotif.Heart), RariDede3Keys,
+            (Jackpot, PieceChoice.Own<RariDede3UIJackpot>(MachineRariDede3.BuildJackpot, OwnJackpot)),
+            (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show, the amount won counted up"))),
+        Family(MachineFamilies.Dizazed, [23], MachineDizazed.SceneName, s => MachineDizazed.Build(s), ProtocolKind.V2,
+            Style(MachineFamilies.Dizazed, "#A8F0A0", "#3CB043", "#175E1C", MachineMotif.Pyramid), DizazedKeys,
+            (PatternPanels, PieceChoice.Own<BottomUpGridPanel>(c => MachinePanelsBuilder.BuildPaytables(c.Canvas, c.Atlas, c.Machine, c.Layout, DizazedBingoCard.PanelPlace),
+                "the kit's panels drawn as the pyramid card, so each marker sits on the cell the card misses"))),
+        Family(MachineFamilies.RavoruZadi, [27], MachineRavoruZadi.SceneName, s => MachineRavoruZadi.Build(s), ProtocolKind.V2,
             Style(MachineFamilies.RavoruZadi, "#B3F0FF", "#00A5CF", "#004F66", MachineMotif.Balls), RavoruZadiKeys),
-        new(MachineFamilies.ZadeVovaz, [33], ZadeVovazScene.SceneName, ZadeVovazScene.Build, ProtocolKind.V2,
-            Style(MachineFamilies.ZadeVovaz, "#E6F59A", "#9CB81E", "#4A5C00", MachineMotif.Clover), []),
-        new(MachineFamilies.VazadIzudi, [41], VazadIzudiScene.SceneName, s => VazadIzudiScene.Build(s), ProtocolKind.VazadIzudi,
-            Style(MachineFamilies.VazadIzudi, "#C5B8FF", "#5E4BD8", "#231A6B", MachineMotif.Moon), VazadIzudiKeys),
+        Family(MachineFamilies.ZadeVovaz, [33], ZadeVovazScene.SceneName, ZadeVovazScene.Build, ProtocolKind.V2,
+            Style(MachineFamilies.ZadeVovaz, "#E6F59A", "#9CB81E", "#4A5C00", MachineMotif.Clover), [],
+            (JackpotMask, PieceChoice.Own<DuvuVaduJackpotUnlockMask>(ZadeVovazScene.BuildJackpotMask,
+                "the nine-ball mask: the lock swaps with the jackpot's value instead of fading over it"))),
+        Family(MachineFamilies.VazadIzudi, [41], VazadIzudiScene.SceneName, s => VazadIzudiScene.Build(s), ProtocolKind.VazadIzudi,
+            Style(MachineFamilies.VazadIzudi, "#C5B8FF", "#5E4BD8", "#231A6B", MachineMotif.Moon), VazadIzudiKeys,
+            (Jackpot, PieceChoice.Own<VazadIzudiJackpot>(VazadIzudiScene.BuildJackpot, OwnJackpot)),
+            (JackpotWon, PieceChoice.OwnWithin<VazadIzudiJackpot>("the panel plays its own won show: the amount counted over 2.5 s, coins under a dark cover"))),
     ];
 
     /// <summary>The family names, in the table's order.</summary>
@@ -80,7 +112,7 @@ public static class FamilyDescriptors
     /// <summary>
     /// What does not agree between the descriptors and the catalogue, one line per fault, each naming its family
     /// or machine: a game id the catalogue lacks or keeps under another key, a protocol other than the family's, a
-    /// catalogue machine no family claims, a family without its piece decisions or its music.
+    /// catalogue machine no family claims, a family without its music.
     /// </summary>
     public static IReadOnlyList<string> Faults(MachineCatalogue catalogue)
     {
@@ -99,7 +131,6 @@ public static class FamilyDescriptors
                 if (rules.Protocol != family.Protocol.ToString())
                     faults.Add($"{family.Name}: the catalogue gives game {id} the protocol '{rules.Protocol}', the family speaks '{family.Protocol}'.");
             }
-            if (!FamilyPieces.All.ContainsKey(family.Name)) faults.Add($"{family.Name}: no entry in {nameof(FamilyPieces)}.");
             if (!FamilyMusic.IsFamily(family.Name)) faults.Add($"{family.Name}: no machine music.");
         }
         foreach (var rules in catalogue.Machines)
@@ -116,6 +147,10 @@ public static class FamilyDescriptors
         var faults = Faults(catalogue);
         if (faults.Count > 0) throw new InvalidOperationException("The machine families do not agree with the catalogue:\n" + string.Join("\n", faults));
     }
+
+    private static FamilyDescriptor Family(string name, int[] gameIds, string sceneName, Action<Scene> build, ProtocolKind protocol,
+        MachineFamilyStyle style, (string Key, string Stock)[] sounds, params (MachinePiece Piece, PieceChoice Choice)[] pieces) =>
+        new(name, gameIds, sceneName, build, protocol, style, sounds, new PieceChoices(name, pieces.ToDictionary(c => c.Piece, c => c.Choice)));
 
     private static MachineFamilyStyle Style(string family, string light, string body, string dark, MachineMotif motif) =>
         new(family, Color.FromHex(light), Color.FromHex(body), Color.FromHex(dark), motif);
