@@ -35,11 +35,10 @@ public static class CardsDemo
 
     public static void Build(World world, string? family)
     {
-        family = MachineFamilies.All.FirstOrDefault(f => string.Equals(f, family, StringComparison.OrdinalIgnoreCase)) ?? MachineFamilies.Dedize;
+        var descriptor = Trovala.Machines.FamilyDescriptors.Find(family) ?? Trovala.Machines.FamilyDescriptors.Of(MachineFamilies.Dedize);
+        family = descriptor.Name;
         var toolkit = ToolkitScene.Install(world);
-        var catalogue = MachineCatalogue.LoadDefault();
-        var rules = catalogue.Machines.FirstOrDefault(m => string.Equals(m.Key, family, StringComparison.OrdinalIgnoreCase))
-                    ?? catalogue.Machines[0];
+        var rules = descriptor.RulesIn(MachineCatalogue.LoadDefault(), 0);
         var style = MachineFamilyStyle.Of(family);
         var common = world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
 

@@ -67,7 +67,7 @@ public sealed class CardTemplates
     /// <summary>Registers a family's templates in the world (again a no-op) and returns them.</summary>
     public static CardTemplates Register(World world, string family)
     {
-        var style = MachineFamilyStyle.Of(MachineFamilies.All.FirstOrDefault(f => string.Equals(f, family, StringComparison.OrdinalIgnoreCase)) ?? family);
+        var style = MachineFamilyStyle.Of(family);
         var t = new CardTemplates(style, CardSprites.For(style));
         if (world.Assets.HasPrefab(t.Asset(CardName))) return t;
         world.Assets.RegisterPrefab(t.Asset(CardName), t.BuildCard);

@@ -43,8 +43,7 @@ public static class MachineCardsBuilder
         {
             m.m_GamePaytablePatterns = paytables;
             m.m_PaytableConditions = rules.WinCondition;
-            // A family the sound library does not know plays the first family's stock sounds.
-            m.m_SoundDictionary = BingoMachineSounds.ForFamily(MachineFamilies.All.Contains(templates.Style.Family) ? templates.Style.Family : MachineFamilies.Dedize);
+            m.m_SoundDictionary = BingoMachineSounds.ForFamily(Machines.FamilyDescriptors.Of(family).Name);
             m.m_GameID = rules.GameId;
             m.m_NumberOfBalls = rules.BallsPerDraw;
             m.m_NumberOfExtraBalls = rules.MaxExtraBalls;

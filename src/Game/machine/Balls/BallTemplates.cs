@@ -47,7 +47,7 @@ public sealed class BallTemplates
     /// <summary>The same with a family's own ball class; the first registration in a world decides.</summary>
     public static BallTemplates Register<TBall>(World world, string family, MachineRules rules) where TBall : BingoBall, new()
     {
-        var style = MachineFamilyStyle.Of(MachineFamilies.All.FirstOrDefault(f => string.Equals(f, family, StringComparison.OrdinalIgnoreCase)) ?? family);
+        var style = MachineFamilyStyle.Of(family);
         var t = new BallTemplates(style, BallSprites.For(style));
         if (world.Assets.HasPrefab(t.BallAsset)) return t;
         var ranges = ColorRanges(rules.NumberMin, rules.NumberMax);
