@@ -165,7 +165,7 @@ public partial class BingoMachine
 
     public virtual void onServerSpin(ServerSpinEvent e)
     {
-        currentEBPrice = Payload.Long(e.param, "EBPrice");
+        currentEBPrice = ExtraBallPrice(e, "spin");
         isebRound = Payload.Bool(e.param, "isExtraBallPendding");
         ismbRound = Payload.Bool(e.param, "isMegaBallPending");
         currentTotalPrice = (long)CurrentBet * (CardManagerReference?.OpenCardsAmount() ?? 0);
@@ -259,7 +259,7 @@ public partial class BingoMachine
         ServerEBEvent(e);
         // Only a ball the player bought costs its price: extra balls that come with the spin's own reply do not.
         if (Round == MachineRoundState.BuyingExtraBall) currentTotalPrice += currentEBPrice;
-        currentEBPrice = Payload.Long(e.param, "EBPrice");
+        currentEBPrice = ExtraBallPrice(e, "extra-ball");
         isebRound = Payload.Bool(e.param, "isExtraBallPendding");
         if (Payload.Has(e.param, "isMegaBallPending")) ismbRound = Payload.Bool(e.param, "isMegaBallPending");
         if (m_PeekLogic is null || !IsPeekMode())
@@ -273,6 +273,17 @@ public partial class BingoMachine
         m_PeekLogic.SetEvent(e);
         if (!string.IsNullOrEmpty(PeekModeAc) && GetSoundByKey(PeekModeAc) is { } clip) vo?.PlayLoopDelayVO(clip, true, clip.Length);
         Events.instance.Raise(new UIPeekMode(new Dictionary<string, object>()));
+    }
+
+    /// <summary>
+    /// The next ball's price a reply quotes. A reply without one is malformed: read as 0, the next ball would look
+    /// free and the bar would offer it as the free ball, so the last price known stands and the gap is logged.
+    /// </summary>
+    private long ExtraBallPrice(GameEvent e, string reply)
+    {
+        if (Payload.Has(e.param, "EBPrice")) return Payload.Long(e.param, "EBPrice", currentEBPrice);
+        EngineLog.Warning($"The {reply} reply has no \"EBPrice\"; the next extra ball keeps the last price, {currentEBPrice}.");
+        return currentEBPrice;
     }
 
     public bool IsPeekMode()

@@ -35,6 +35,36 @@ public sealed class MachineRoundTests : IDisposable
         Assert.Same(w.Machine, Trovala.Audio.MachineSounds.Locator!());
     }
 
+    // A reply without the next ball's price is malformed; read as 0 the next ball would be offered as free.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_without_a_price_keeps_the_last_known_price_and_logs_the_missing_key(bool inTheSpinReply)
+    {
+        var w = World();
+        w.Click(T.Play);
+        using var log = Trovala.Engine.Core.EngineLog.Capture();
+        if (inTheSpinReply)
+        {
+            w.SpinReply(ebPending: true, ebPrice: 100);
+            w.RoundOver();
+            w.Click(T.Play);
+            w.Raise(new ServerSpinEvent(new Dictionary<string, object>
+                { ["numbers"] = Array.Empty<int>(), ["isExtraBallPendding"] = "True", ["win"] = "0", ["free"] = -1 }));
+        }
+        else
+        {
+            w.SpinReply(ebPending: true, ebPrice: 100);
+            w.LastBall();
+            w.Click(T.ExtraBall);
+            w.Raise(new ServerEBEvent(new Dictionary<string, object> { ["isExtraBallPendding"] = true, ["number"] = 7 }));
+        }
+        Assert.Equal(100L, w.Machine.currentEBPrice);
+        Assert.Contains(log.At(Trovala.Engine.Core.LogLevel.Warning), m => m.Contains("\"EBPrice\""));
+        w.LastBall();
+        Assert.Equal(T.ExtraBall, w.Bar.VisibleButton);
+    }
+
     [Fact]
     public void A_round_with_two_extra_balls_then_End_walks_the_states_and_the_bar_follows()
     {
