@@ -113,6 +113,9 @@ public static class GameSoundLibrary
         Effect(MachineSoundKeys.ButtonClick, EffectRecipes.ButtonClick);
         Effect(MachineSoundKeys.Coin, EffectRecipes.Coin);
         Effect(MachineSoundKeys.NearWin, EffectRecipes.NearWin);
+        Effect(MachineSoundKeys.ExtraBallMode, EffectRecipes.ExtraBallMode);
+        Effect(MachineSoundKeys.PeekMode, EffectRecipes.PeekMode);
+        Effect(MachineSoundKeys.Almost, EffectRecipes.Almost);
         foreach (var (key, line) in VoiceLines.All) Effect(key, () => VoiceSynth.Speak(key, line));
         return r;
     }

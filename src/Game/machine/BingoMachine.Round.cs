@@ -50,8 +50,8 @@ public partial class BingoMachine
     public static Func<BingoMachine, IMachineProtocol?>? ProtocolFactory { get; set; }
 
     public BingoMachineConfig m_MachineConfig = new();
-    public ePeekLogic m_LogicToUse = ePeekLogic.None;
-    public eBallMoveLogic m_BallMoveLogicToUse = eBallMoveLogic.None;
+    public Rules.ePeekLogic m_LogicToUse = Rules.ePeekLogic.None;
+    public Rules.eBallMoveLogic m_BallMoveLogicToUse = Rules.eBallMoveLogic.None;
     public IPeekLogic? m_PeekLogic;
 
     public MachineRoundState Round { get; protected set; } = MachineRoundState.Idle;
@@ -288,7 +288,7 @@ public partial class BingoMachine
 
     public bool IsPeekMode()
     {
-        if (m_LogicToUse == ePeekLogic.None) return false;
+        if (m_LogicToUse == Rules.ePeekLogic.None) return false;
         try
         {
             var lastBall = (BingoBallsManager.GetInstance()?.m_CurrentEBBallAmount ?? 0) == m_NumberOfExtraBalls - 1;

@@ -198,7 +198,9 @@ public sealed class CardTemplates
 
     /// <summary>
     /// The client's side of the paytables, by group name: every pattern gets the won pattern's frame (so each
-    /// win raises its events) with the win sound, the big-win sound for the two rarest groups.
+    /// win raises its events) with the win sound, the big-win sound for the two rarest groups, and the near-win
+    /// sound, wherever the catalogue left them out; an effect the catalogue names by its short name is one of
+    /// these card templates.
     /// </summary>
     public void Dress(IReadOnlyList<Paytable> paytables)
     {
@@ -206,13 +208,21 @@ public sealed class CardTemplates
         var centre = new Vector3(NumbersCentre, 0);
         foreach (var p in paytables)
         {
-            p.effect = new NumberEffect
+            p.effect ??= new NumberEffect
             {
-                effectTemplate = Asset(PatternWinName), isSingle = true, position = centre,
+                effectTemplate = PatternWinName, isSingle = true, position = centre,
                 m_ACKey = prizes.Contains(p.prize) && paytables.Count > 2 ? MachineSoundKeys.BigWin : MachineSoundKeys.Win,
             };
-            p.m_AlmostSoundKey = MachineSoundKeys.NearWin;
+            Resolve(p.effect);
+            if (p.extraEffectOnCard is { } extra) Resolve(extra);
+            if (string.IsNullOrEmpty(p.m_AlmostSoundKey)) p.m_AlmostSoundKey = MachineSoundKeys.NearWin;
         }
+    }
+
+    // An asset name has folders; a short name is one of the family's card templates.
+    private void Resolve(NumberEffect effect)
+    {
+        if (effect.effectTemplate is { Length: > 0 } name && !name.Contains('/')) effect.effectTemplate = Asset(name);
     }
 
     /// <summary>The card component's scene values: the cell template and the open and closed faces.</summary>

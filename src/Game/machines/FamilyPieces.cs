@@ -59,7 +59,9 @@ public static class FamilyPieces
                 "the nine-ball mask: the lock swaps with the jackpot's value instead of fading over it"))),
         Family(MachineFamilies.VazadIzudi,
             (Jackpot, PieceChoice.Own<VazadIzudiJackpot>(VazadIzudiScene.BuildJackpot, OwnJackpot)),
-            (JackpotWon, PieceChoice.OwnWithin<VazadIzudiJackpot>("the panel plays its own won show: the amount counted over 2.5 s, coins under a dark cover"))),
+            (JackpotWon, PieceChoice.OwnWithin<VazadIzudiJackpot>("the panel plays its own won show: the amount counted over 2.5 s, coins under a dark cover")),
+            (Music, PieceChoice.OwnWithin<VazadIzudi.VazadIzudi>("the machine plays its own music from the machine's entry: the magic ball's while a number is chosen, "
+                + "the bonus music through free spins, silence after a round without them; the shared restart after every round would cut the bonus music"))),
     }.ToDictionary(c => c.Family, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>A family's decisions; a family without an entry gets every piece of the kit.</summary>

@@ -145,7 +145,7 @@ public static partial class MachinePanelsBuilder
 
     /// <summary>
     /// The screen effects of <paramref name="machine"/>: the burst over the screen when a card first wins one of the
-    /// two rarest groups (a machine of more than two patterns), the star on a cell a free ball marks, and the
+    /// two rarest groups (a machine of more than two patterns) unless the catalogue names the group's own, the star on a cell a free ball marks, and the
     /// jackpot's coins (the templates registered once per world).
     /// </summary>
     public static void PlaceScreenEffects(World world, SpriteAtlas atlas, BingoMachine machine)
@@ -153,7 +153,8 @@ public static partial class MachinePanelsBuilder
         RegisterTemplates(world, atlas);
         var prizes = machine.m_GamePaytablePatterns.Select(p => p.prize).Distinct().OrderByDescending(p => p).Take(2).ToHashSet();
         foreach (var p in machine.m_GamePaytablePatterns)
-            if (prizes.Contains(p.prize) && machine.m_GamePaytablePatterns.Count > 2) p.effectScreen = EffectManager.ResourceFolder + WinBurstEffect;
+            if (p.effectScreen is null && prizes.Contains(p.prize) && machine.m_GamePaytablePatterns.Count > 2)
+                p.effectScreen = EffectManager.ResourceFolder + WinBurstEffect;
         if (machine.CardManagerReference is { } cards) cards.freeEffect = new PrefabAsset(EffectManager.ResourceFolder + FreeStarEffect);
     }
 }

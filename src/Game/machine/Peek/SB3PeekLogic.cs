@@ -1,6 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Machine.BallMove;
 using Trovala.Machine.Balls;
+using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;

@@ -1,3 +1,4 @@
+using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
@@ -10,6 +11,8 @@ namespace Trovala.Machines.Kit;
 // The placement step every family's scene runs once its machine, cards, balls and bar are built.
 public static partial class FamilyScene
 {
+    public const string MusicName = "Machine Music";
+
     /// <summary>
     /// Places the shared pieces on a machine screen, each in its slot of the layout: the kit's own, or the family's
     /// version where <see cref="FamilyPieces"/> names one, none where it leaves one out. The drawn-ball display, when
@@ -53,6 +56,7 @@ public static partial class FamilyScene
             case MachinePiece.ScreenEffects:
                 MachinePanelsBuilder.PlaceScreenEffects(c.Canvas.World, c.Atlas, c.Machine);
                 return null;
+            case MachinePiece.Music: return c.Canvas.World.CreateObject(MusicName, c.Canvas).AddComponent<GameBgmManager>();
             default: return null;
         }
     }

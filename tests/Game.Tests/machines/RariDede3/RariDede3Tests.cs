@@ -1,11 +1,12 @@
-using Trovala.Machine;
+using R3Machine = Trovala.Machines.RariDede3.RariDede3;
 using Trovala.Machine.Balls;
+using Trovala.Machine;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RariDede3;
-using Trovala.Shell;
+using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
-using R3Machine = Trovala.Machines.RariDede3.RariDede3;
+using Trovala.Shell;
 
 namespace Trovala.Tests.Machines.RariDede3;
 
@@ -80,7 +81,7 @@ public sealed class RariDede3Tests
         using var w = new FamilyWorld();
         var machine = Scene(w);
         var peek = new CountingPeek();
-        machine.m_LogicToUse = Trovala.Machine.Peek.ePeekLogic.SB3PeekLogic;
+        machine.m_LogicToUse = ePeekLogic.SB3PeekLogic;
         machine.m_PeekLogic = peek;
         foreach (var p in machine.m_GamePaytablePatterns) p.m_PEEKPattern = true;
         Spin(w, [1, 2, 3, 4], ebPrice: 30, pending: true);
