@@ -397,6 +397,8 @@ public partial class BingoMachine
             m_PeekLogic.FullPeek();
         }
         else m_PeekLogic.Peek();
+        // The uncovered ball is on its way. A ball shown where it waits has already landed and moved the round on.
+        if (Round == MachineRoundState.Peeking && m_PeekLogic is SB3PeekLogic { m_Revealed: true }) Round = MachineRoundState.Drawing;
     }
 
     /// <summary>Hook: the anticipation display on or off.</summary>

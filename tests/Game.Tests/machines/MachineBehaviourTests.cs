@@ -1,0 +1,166 @@
+using Trovala.Audio;
+using Trovala.Engine.Core;
+using Trovala.Engine.UI;
+using Trovala.Machine;
+using Trovala.Machine.Balls;
+using Trovala.Machine.Peek;
+using Trovala.Machines.DavizaVuziv;
+using Trovala.Machines.Dizazed;
+using Trovala.Machines.RariDede3;
+using Trovala.Shell.GameEvents;
+
+namespace Trovala.Tests.Machines;
+
+/// <summary>
+/// The round's behaviours the catalogue switches on, each in a machine whose catalogue entry uses it, in that
+/// machine's own scene: the win pause of a big pattern, anticipation on the best extra-ball pattern, the sounds of
+/// the extra-ball phase, and the peek of a bought extra ball (with RariDede3, whose extra balls never peek, beside it).
+/// Card k is dealt the numbers k x cells + 1 onwards in cell order; balls fly with the default timing.
+/// </summary>
+[Collection(ProcessSingletons.Name)]
+public sealed class MachineBehaviourTests
+{
+    private const int DavizaVuziv = 7;
+    private const int RariDede3 = 19;
+    private const int Dizazed = 23;
+
+    private static BingoMachine Open(FamilyWorld w, int gameId)
+    {
+        w.World.CreateObject("Sound Manager").AddComponent<SoundManager>();
+        var machine = gameId switch
+        {
+            DavizaVuziv => MachineDavizaVuziv.Build(w.World, gameId),
+            RariDede3 => MachineRariDede3.Build(w.World, gameId),
+            Dizazed => MachineDizazed.Build(w.World, gameId),
+            _ => throw new ArgumentOutOfRangeException(nameof(gameId)),
+        };
+        w.Frames();
+        var cells = machine.CardManagerReference!.CardList[0].bingoNumbers.Length;
+        w.Raise(new ServerLoginEvent(new Dictionary<string, object> { ["cardNumbers"] = Enumerable.Range(1, 4 * cells).ToArray(), ["cardQtd"] = "4" }));
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = 10 }));
+        w.Frames();
+        return machine;
+    }
+
+    private static void Spin(FamilyWorld w, int[] numbers, bool extraBall)
+    {
+        var p = FamilyWorld.SpinPayload(numbers, extraBall);
+        p["EBPrice"] = extraBall ? "50" : "0";
+        p["win"] = "0";
+        w.Raise(new ServerSpinEvent(p));
+    }
+
+    private static void UntilOffer(FamilyWorld w, BingoMachine machine) =>
+        w.Host.RunUntil(() => machine.Round == MachineRoundState.ExtraBallOffer, 3000);
+
+    // Diamond of a DavizaVuziv card: cells 2, 6, 8, 10, 14, 16, 18, 22 (prize 250, a 2-s pause); its first row
+    // pays 12 and pauses nothing.
+    public static TheoryData<int[], double> Draws => new()
+    {
+        { [3, 7, 9, 11, 15, 17, 19, 23, 50, 60], 2.0 },
+        { [1, 2, 3, 4, 5, 40, 45, 50, 55, 60], 0.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Draws))]
+    public void A_won_big_pattern_holds_the_balls_for_its_pause_and_a_small_one_does_not(int[] numbers, double pause)
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, DavizaVuziv);
+        Assert.Equal(2f, machine.m_GamePaytablePatterns.First(p => p.m_PaytableGroupName == "diamond").interuptDuration);
+        w.Record<GPLastBallArrivedEvent>();
+        var start = w.Now;
+        Spin(w, numbers, extraBall: false);
+        w.Host.RunUntil(() => w.Count<GPLastBallArrivedEvent>() > 0, 600);
+        // Ten balls 0.1 s apart, each flying 1 s: the last lands 1.9 s after the spin, later by the pause.
+        var landed = w.Of<GPLastBallArrivedEvent>().Single().Time - start;
+        Assert.InRange(landed, 1.9 + pause - 0.1, 1.9 + pause + 0.15);
+    }
+
+    [Fact]
+    public void The_best_extra_ball_pattern_one_ball_away_switches_anticipation_on_and_loops_its_heartbeat()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, Dizazed);
+        // Card 1 lacks only its last cell (number 15) for the pyramid, the machine's best extra-ball pattern.
+        Spin(w, [.. Enumerable.Range(1, 14)], extraBall: true);
+        UntilOffer(w, machine);
+        w.Frames(2);
+        var almost = machine.GetSoundByKey(MachineSoundKeys.Almost)!;
+        Assert.Equal("pyramid", machine.getHighestEBPaytableWithMissing()!.m_PaytableGroupName);
+        Assert.True(machine.vo!.IsRepeating);
+        Assert.Same(almost, machine.vo.Source.Clip);
+        Assert.True(machine.vo.Source.IsPlaying);
+        // Its loop restarts the heartbeat every beat, just before the clip ends.
+        w.RunSeconds(almost.Length - 0.05);
+        Assert.True(machine.vo.Source.IsPlaying);
+
+        // The player ends the phase: the loop stops with the round.
+        machine.OnUIEBCollect();
+        Assert.False(machine.vo.IsRepeating);
+    }
+
+    [Fact]
+    public void The_extra_ball_phase_opens_with_the_announcer_and_its_sound_then_extra_ball_mode()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, Dizazed);
+        // The top row (cells 0 to 5, prize 40) lacks number 6: an extra-ball pattern, without anticipation.
+        Spin(w, [1, 2, 3, 4, 5, 40], extraBall: true);
+        UntilOffer(w, machine);
+        var shots = new List<OneShotAudio>();
+        w.World.FindObjectsOfType(shots);
+        Assert.Contains(shots, s => s.Clip == machine.GetSoundByKey(MachineSoundKeys.VoExtraBall));
+        Assert.Same(machine.GetSoundByKey(MachineSoundKeys.ExtraBallMode), machine.vo!.Source.Clip);
+        Assert.True(machine.vo.Source.IsPlaying);
+        Assert.False(machine.m_EBMode);
+        w.RunSeconds(0.25);
+        Assert.True(machine.m_EBMode);
+    }
+
+    /// <summary>
+    /// A DavizaVuziv card one cell short of its diamond: the bought ball's number waits on the drawn-ball display
+    /// under the cover, the peek sound looping, until the player's fourth tap on the display uncovers it and lets it
+    /// fly. RariDede3's extra ball with a card as close to its frame flies at once.
+    /// </summary>
+    [Theory]
+    [InlineData(DavizaVuziv, new[] { 3, 7, 9, 11, 15, 17, 19 }, 23, true)]
+    [InlineData(RariDede3, new[] { 1, 2, 3, 4, 5, 6, 10, 11, 15, 16, 20, 21, 22, 23, 24 }, 25, false)]
+    public void A_bought_extra_ball_waits_under_the_peek_cover_until_the_taps_where_the_machine_peeks(int gameId, int[] draw, int bought, bool peeks)
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, gameId);
+        w.Record<UIPeekMode>();
+        Spin(w, draw, extraBall: true);
+        UntilOffer(w, machine);
+        machine.CallEB();
+        w.Raise(new ServerEBEvent(new Dictionary<string, object>
+            { ["number"] = bought, ["EBPrice"] = 50d, ["isExtraBallPendding"] = true, ["isLast"] = false }));
+        w.Frames();
+        var balls = BingoBallsManager.GetInstance()!;
+        if (!peeks)
+        {
+            Assert.Equal((0, MachineRoundState.Drawing, 1), (w.Count<UIPeekMode>(), machine.Round, balls.m_CurrentEBBallAmount));
+            return;
+        }
+        Assert.Equal((1, MachineRoundState.Peeking, 0), (w.Count<UIPeekMode>(), machine.Round, balls.m_CurrentEBBallAmount));
+        var display = BingoBallsManager.FindDisplay(w.World)!;
+        Assert.Equal(bought, display.m_BallNumber);
+        var cover = display.Owner.Find(MaskRevealer.PeekObjectName)!.GetComponent<VerticalBallRevealer>()!;
+        Assert.Equal(cover.m_StartingSize, cover.Height);
+        Assert.Same(machine.GetSoundByKey(MachineSoundKeys.PeekMode), machine.vo!.Source.Clip);
+
+        var at = display.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+        for (var tap = 1; tap <= 4; tap++)
+        {
+            Assert.Equal(0, balls.m_CurrentEBBallAmount);
+            w.Host.Click(at.X, at.Y);
+            w.RunSeconds(1.2);
+        }
+        Assert.Equal(0, cover.Height, 3);
+        Assert.Equal(1, balls.m_CurrentEBBallAmount);
+        Assert.NotEqual(MachineRoundState.Peeking, machine.Round);
+        UntilOffer(w, machine);
+        Assert.Contains(balls.m_BallsCurrentlyOnScene, o => o.GetComponent<BingoBall>() is { m_BallNumber: var n } && n == bought);
+    }
+}
