@@ -7,6 +7,7 @@ using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Blinks;
 using Trovala.Machine.Jackpot;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RariDede3;
