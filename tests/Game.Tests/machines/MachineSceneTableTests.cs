@@ -41,7 +41,7 @@ public sealed class MachineSceneTableTests
         ["VazadIzudi"] = ["Top Display", "Extra Ball Marker"],
     };
 
-    private static async Task<(StartupRig Rig, string Family)> Open(int gameId)
+    internal static async Task<(StartupRig Rig, string Family)> Open(int gameId)
     {
         ResetMachine();
         var rig = await StartupRig.StartAsync();

@@ -12,6 +12,9 @@ internal static class EffectRecipes
     // scale keeps the sum from clipping at the output.
     public const float EffectPeak = 0.5f;
 
+    // The bet steps' bells, a pentatonic climb from C5.
+    private static readonly int[] StepNotes = [72, 74, 76, 79, 81, 84, 86];
+
     // Bright pentatonic notes for coin showers and sparkles (C major pentatonic in the sixth octave).
     private static readonly int[] Pentatonic = [84, 86, 88, 91, 93, 96];
 
@@ -133,6 +136,16 @@ internal static class EffectRecipes
         (Synth.Sweep(85, 40, 0.18, Waveform.Sine, new Envelope(0.002, 0.12, 0.2f, 0.05), 0.6f), 0.22),
         (Synth.Tone(Synth.Midi(76), 0.5, Waveform.Sine, new Envelope(0.1, 0.2, 0.3f, 0.2), 0.08f), 0.2),
         (Synth.Silence(0.95), 0)));
+
+    /// <summary>A bet step chosen (0 the lowest): one more coin on the stack per step and a bell a note higher each time.</summary>
+    public static AudioClip BetStep(int step)
+    {
+        var parts = new List<(AudioClip, double)>();
+        for (var i = 0; i <= step; i++)
+            parts.Add((Synth.Noise(0.03, 0.35f, new Envelope(0.001, 0.02, 0f, 0.005), lowPassHz: 4000, seed: 300 + i), i * 0.045));
+        parts.Add((Instruments.Bell(StepNotes[Math.Min(step, StepNotes.Length - 1)], 0.35, 0.5f), step * 0.045 + 0.03));
+        return Finish("bet_step_" + (step + 1), Synth.MixAt(parts.ToArray()));
+    }
 
     /// <summary>The win jingle: a quick major arpeggio up to the octave and a ringing chord.</summary>
     public static AudioClip Win() => Finish("win", Synth.MixAt(

@@ -34,6 +34,7 @@ public static class UserBarBuilder
     public const string SelectAutoName = "Select Auto";
     public const string SelectAutoExtraName = "Select Auto Extra";
     public const string PriceName = "Price";
+    public const string TipName = "Bet Tip";
 
     /// <summary>Seconds a press on Play must last to open the auto-spin panel.</summary>
     public const float LongPressSeconds = 0.5f;
@@ -64,6 +65,7 @@ public static class UserBarBuilder
 
         var betLabel = MakeButton(root, BetLabelName, button, "", BetLabelSlot, new Vector2(260, 76), 30);
         Caption(root, TextLookup.Get("bar_total_bet"), BetLabelSlot + new Vector2(0, -50));
+        var tip = Tip(root, atlas, style);
         var perCard = Ui.CreateLabel(root, BetPerCardName, "", 22, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
         perCard.RectTransform.Place(Vector2.Zero, BetLabelSlot + new Vector2(230, 0), new Vector2(160, 40));
         perCard.Owner.AddComponent<LocalTextAdapter>(a => a.RichText = perCard);
@@ -116,10 +118,26 @@ public static class UserBarBuilder
             b.m_StopBtn = stop;
             b.m_StopBtnImage = stop.Owner.GetComponent<Image>();
             b.m_BarCanvas = canvas.GetComponent<Canvas>();
+            b.m_Tips = tip;
+            b.m_AudioClips = [.. Trovala.Audio.GameSoundNames.BetSteps.Select(Trovala.Audio.GameSoundLibrary.Get)];
         });
         end.Owner.SetActive(false);
         root.SetActive(true);
         return bar;
+    }
+
+    // The bubble over the bet label that says what the label does, shown while the machine opens.
+    private static SceneObject Tip(SceneObject root, SpriteAtlas atlas, MachineFamilyStyle style)
+    {
+        var bubble = Ui.CreateImage(root, TipName, atlas.Get(CardSprites.Button), style.Light, ImageType.Sliced);
+        bubble.RaycastTarget = false;
+        bubble.RectTransform.Place(Vector2.Zero, BetLabelSlot + new Vector2(0, -96), new Vector2(280, 40));
+        var text = Ui.CreateLabel(bubble.Owner, "Text", TextLookup.Get("bar_bet_tip"), 18, style.Dark, TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.Stretch(8, 2, 8, 2);
+        text.BestFit = true;
+        text.MaxSize = 18;
+        text.MinSize = 10;
+        return bubble.Owner;
     }
 
     private static Button MakeButton(SceneObject parent, string name, Sprite? sprite, string text, Vector2 at, Vector2 size, float font)
