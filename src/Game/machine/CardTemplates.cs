@@ -78,12 +78,7 @@ public sealed class CardTemplates
             // Marked in extra-ball mode, the daub blinks and the number with it.
             o.AddComponent<Effects.MarkEffectPaytable>(m => { m.m_BlinkOnColor = NumberColor; m.m_BlinkOffColor = Color.White; });
         });
-        world.Assets.RegisterPrefab(t.Asset(NearName), o =>
-        {
-            t.Effect(o, CardSprites.Near, new Vector2(56, 56));
-            // Every near-win ring of the machine blinks in step, on whichever card and whenever it appeared.
-            o.AddComponent<SyncedBlinkEffect>(b => { b.m_ToBlink = o; b.m_Tag = NearBlinkTag; });
-        });
+        world.Assets.RegisterPrefab(t.Asset(NearName), t.BuildNear);
         world.Assets.RegisterPrefab(t.Asset(WinCellName), o => t.Effect(o, CardSprites.WinCell, new Vector2(50, 50)));
         world.Assets.RegisterPrefab(t.Asset(ArrowTopName), o => t.ArrowAt(o, 0));
         world.Assets.RegisterPrefab(t.Asset(ArrowMiddleName), o => t.ArrowAt(o, 1));
@@ -155,6 +150,27 @@ public sealed class CardTemplates
         rich.Wrap = false;
         rich.RectTransform.Stretch(1, 0, 1, 1);
         root.AddComponent<TCell>(n => n.m_MinNumberLength = 2);
+    }
+
+    // Every near-win ring of the machine blinks in step, on whichever card and whenever it appeared, and stays lit
+    // once the round is over: the cells a round left one ball short show until the next spin. A soft glow behind
+    // the ring joins its blink but never leads it.
+    private void BuildNear(SceneObject root)
+    {
+        root.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var glow = Centred(root, "Glow", new Vector2(68, 68));
+        glow.Color = Style.Light.WithAlpha(0.45f);
+        glow.Owner.AddComponent<Blinks.MissingEffectRiduzuda3>(b => { b.m_Tag = NearBlinkTag; b.m_StopBlinkOnRoundOver = true; });
+        var ring = Centred(root, "Ring", new Vector2(56, 56));
+        ring.Owner.AddComponent<Blinks.MissingEffectT90>(b => { b.m_Tag = NearBlinkTag; b.m_StopBlinkOnRoundOver = true; });
+    }
+
+    private Image Centred(SceneObject parent, string name, Vector2 size)
+    {
+        var image = Ui.CreateImage(parent, name, Atlas.Get(CardSprites.Near));
+        image.RaycastTarget = false;
+        image.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return image;
     }
 
     private void Effect(SceneObject root, string sprite, Vector2 size)

@@ -23,6 +23,7 @@ public sealed class MachineBehaviourTests
     private const int DavizaVuziv = 7;
     private const int RariDede3 = 19;
     private const int Dizazed = 23;
+    private const int RavoruZadi = 27;
 
     private static BingoMachine Open(FamilyWorld w, int gameId)
     {
@@ -32,6 +33,7 @@ public sealed class MachineBehaviourTests
             DavizaVuziv => MachineDavizaVuziv.Build(w.World, gameId),
             RariDede3 => MachineRariDede3.Build(w.World, gameId),
             Dizazed => MachineDizazed.Build(w.World, gameId),
+            RavoruZadi => Trovala.Machines.RavoruZadi.MachineRavoruZadi.Build(w.World, gameId),
             _ => throw new ArgumentOutOfRangeException(nameof(gameId)),
         };
         w.Frames();
@@ -162,5 +164,45 @@ public sealed class MachineBehaviourTests
         Assert.NotEqual(MachineRoundState.Peeking, machine.Round);
         UntilOffer(w, machine);
         Assert.Contains(balls.m_BallsCurrentlyOnScene, o => o.GetComponent<BingoBall>() is { m_BallNumber: var n } && n == bought);
+    }
+
+    [Fact]
+    public void A_round_s_near_win_rings_blink_in_step_with_their_glow_and_stay_lit_after_the_round()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, RavoruZadi);
+        // Card 1's first row lacks its last cell, number 5.
+        Spin(w, [1, 2, 3, 4, 40], extraBall: false);
+        w.Host.RunUntil(() => machine.Round == MachineRoundState.Finishing, 1200);
+        var near = machine.CardManagerReference!.CardList[0].bingoNumbers[4].effect!;
+        var ring = near.Find("Ring")!.GetComponent<Trovala.Engine.UI.CanvasGroup>()!;
+        var glow = near.Find("Glow")!.GetComponent<Trovala.Engine.UI.CanvasGroup>()!;
+        var seen = new HashSet<float>();
+        for (var f = 0; f < 120; f++)
+        {
+            w.Frames();
+            seen.Add(ring.Alpha);
+            Assert.Equal(ring.Alpha, glow.Alpha);
+        }
+        Assert.Equal([0f, 1f], seen.Order());
+
+        w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object> { ["totalWin"] = 0 }));
+        w.RunSeconds(1.5);
+        Assert.Equal((1f, 1f), (ring.Alpha, glow.Alpha));
+    }
+
+    [Fact]
+    public void The_offer_of_a_free_extra_ball_is_announced()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, RavoruZadi);
+        var p = FamilyWorld.SpinPayload([1, 2, 3, 4, 40], extraBallPending: true);
+        (p["EBPrice"], p["win"], p[Trovala.Machines.Kit.FreeExtraBallPlaceholders.Key]) = ("0", "0", new[] { 1, 4 });
+        w.Raise(new ServerSpinEvent(p));
+        UntilOffer(w, machine);
+        var shots = new List<OneShotAudio>();
+        w.World.FindObjectsOfType(shots);
+        var announcer = machine.GetSoundByKey(MachineSoundKeys.VoBonus);
+        Assert.Contains(shots, s => s.Clip == announcer && s.PlayVolume == 2f);
     }
 }

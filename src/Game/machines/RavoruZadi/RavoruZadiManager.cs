@@ -71,6 +71,9 @@ public class RavoruZadiManager : ReleasingBallsManager
         spawnBalls(_oneBall, _free.IsFree(m_CurrentEBBallAmount) ? 0 : -1, m_MachineConfig.ballSpeed, m_MachineConfig.ballDelay, true, false);
     }
 
+    // The spin reply names the free balls: the offer of one of them is announced as the core announces its free ball.
+    protected override bool NextExtraBallIsFree() => _free.IsFree(m_CurrentEBBallAmount + 1);
+
     public void OnGPExtraBallExpected(GPExtraBallExpected e)
     {
         if (!m_ExtraBall) m_ExtraBalls?.SetActive(true);
