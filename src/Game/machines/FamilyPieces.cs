@@ -48,6 +48,9 @@ public static class FamilyPieces
             (Jackpot, PieceChoice.Own<Riduzuda3UIJackpot>(Riduzuda3Scene.BuildJackpot, OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show with snow, the amount counted over 10 s"))),
         Family(MachineFamilies.RariDede3,
+            (PatternPanels, PieceChoice.Own<Trovala.Machine.Paytables.TextualPaytableManager>(
+                c => MachinePanelsBuilder.BuildTextualPaytables(c.Canvas, c.Atlas, c.Style, c.Machine, c.Layout),
+                "the classic text rows, each lit for the cards whose latest win is its pattern; the cards' own labels show the cell a pattern misses")),
             (Jackpot, PieceChoice.Own<RariDede3UIJackpot>(MachineRariDede3.BuildJackpot, OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show, the amount won counted up"))),
         Family(MachineFamilies.Dizazed,

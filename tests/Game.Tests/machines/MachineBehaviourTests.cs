@@ -205,4 +205,56 @@ public sealed class MachineBehaviourTests
         var announcer = machine.GetSoundByKey(MachineSoundKeys.VoBonus);
         Assert.Contains(shots, s => s.Clip == announcer && s.PlayVolume == 2f);
     }
+
+    /// <summary>
+    /// RariDede3's textual paytable: a row lights for the card whose latest win is its pattern. The small pattern's
+    /// row turns its texts red every other half second; the big one's blinks its texts, shows its shining strip and
+    /// sparkles; a card that moves on to a bigger pattern leaves its old row, and the next spin turns every row off.
+    /// </summary>
+    [Fact]
+    public void A_textual_paytable_row_lights_for_the_card_whose_latest_win_is_its_pattern()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, RariDede3);
+        var display = w.World.FindObjectOfType<Trovala.Machine.Paytables.TextualPaytableManager>()!;
+        var rows = new List<Trovala.Engine.Core.Component>();
+        w.World.FindObjectsOfType(rows);
+        var row = rows.OfType<Trovala.Machine.Paytables.IPaytableSingle>().ToDictionary(r => r.PaytableGroupName);
+        var line = (Trovala.Machine.Paytables.PaytableSingleTextual)row["one_row"];
+        var frame = (Trovala.Machine.Paytables.PaytableSingle)row["frame"];
+        Assert.Equal(machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().Order(), row.Keys.Order());
+        var card = machine.CardManagerReference!.CardList[0];
+
+        Spin(w, [1, 2, 3, 4, 5], extraBall: false);
+        w.Host.RunUntil(() => machine.Round == MachineRoundState.Finishing, 1200);
+        Assert.Same(card, line.getCard());
+        var colours = new HashSet<Trovala.Engine.Rendering.Color>();
+        for (var f = 0; f < 70; f++)
+        {
+            w.Frames();
+            colours.Add(line.m_TextToColor[0].m_Text.Color);
+        }
+        Assert.Contains(Trovala.Machine.Paytables.PaytableSingleTextual.BlinkColor, colours);
+        Assert.Equal(2, colours.Count);
+
+        w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object> { ["totalWin"] = 0 }));
+        // The frame: cells 0 to 5, 9, 10, 14, 15 and 19 to 24.
+        Spin(w, [1, 2, 3, 4, 5, 6, 10, 11, 15, 16, 20, 21, 22, 23, 24, 25], extraBall: false);
+        Assert.Null(line.getCard());
+        w.Host.RunUntil(() => frame.getCard() is not null, 2400);
+        Assert.Same(card, frame.getCard());
+        Assert.NotNull(frame.body!.GetComponent<Trovala.Machine.Effects.BlinkingObject>());
+        Assert.True(frame.flowEffect!.ActiveSelf);
+        Assert.Contains(frame.Owner.Transform.Children, c => c.Owner.GetComponent<Trovala.Machine.Effects.ScreenEffect>() is not null);
+        w.Host.RunUntil(() => machine.Round == MachineRoundState.Finishing, 2400);
+        Assert.Same(card, frame.getCard());
+        Assert.Null(line.getCard());
+
+        w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object> { ["totalWin"] = 0 }));
+        Spin(w, [80], extraBall: false);
+        Assert.All(row.Values, r => Assert.Null(r.getCard()));
+        Assert.Null(frame.body.GetComponent<Trovala.Machine.Effects.BlinkingObject>());
+        Assert.False(frame.flowEffect.ActiveSelf);
+        Assert.NotNull(display);
+    }
 }

@@ -99,10 +99,19 @@ public sealed class MachineSceneTableTests
             Assert.True(found.Count > 0, $"{family} has no {expected.Name} for its {piece}");
             Assert.All(found, c => Assert.True(c.Enabled && c.Owner.ActiveInHierarchy, $"{family}'s {piece} ({expected.Name}) is not active"));
         }
-        // One pattern panel per paytable group.
-        var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().Count();
-        Assert.Equal(groups, Components(rig.World, typeof(VisualPaytableSingle)).Count);
-        Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        // One pattern panel, or one text row, per paytable group.
+        var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().ToList();
+        if (choices.Expected(MachinePiece.PatternPanels) == typeof(TextualPaytableManager))
+        {
+            var rows = Components(rig.World, typeof(IPaytableSingle)).Cast<IPaytableSingle>().Select(r => r.PaytableGroupName);
+            Assert.Equal(groups.Order(), rows.Order());
+            Assert.Null(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        }
+        else
+        {
+            Assert.Equal(groups.Count, Components(rig.World, typeof(VisualPaytableSingle)).Count);
+            Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        }
     }
 
     /// <summary>
@@ -266,9 +275,7 @@ public sealed class MachineSceneTableTests
         yield return Of(bar.Find("Strip")!);
 
         if (world.FindObjectOfType<UIGameWinLabel>(true) is { } win) yield return Of(win.Owner.Parent!);
-        var panels = new List<VisualPaytableSingle>();
-        world.FindObjectsOfType(panels, includeInactive: true);
-        foreach (var panel in panels) yield return Of(panel.Owner);
+        foreach (var panel in Components(world, typeof(IPaytableSingle)).Concat(Components(world, typeof(VisualPaytableSingle)))) yield return Of(panel.Owner);
         if (world.FindObjectOfType<BallCounter>(true) is { } counter) yield return Of(counter.Owner);
         var lights = new List<Trovala.Machine.Decorations.LightBallsController>();
         world.FindObjectsOfType(lights, includeInactive: true);
