@@ -257,4 +257,37 @@ public sealed class MachineBehaviourTests
         Assert.False(frame.flowEffect.ActiveSelf);
         Assert.NotNull(display);
     }
+
+    /// <summary>
+    /// DavizaVuziv's animal is the machine's mascot: a card's bingo fades it out over a second and brings it back
+    /// jumping; meanwhile the doctor shows, its sparkle at once and its call pulsing until it goes.
+    /// </summary>
+    [Fact]
+    public void A_bingo_sends_the_mascot_jumping_and_the_doctor_in_with_its_pulsing_call()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, DavizaVuziv);
+        var animal = w.World.FindObjectOfType<DavizaVuzivAnimalController>()!;
+        var mascot = animal.Owner.GetComponent<Trovala.Machine.Decorations.RoleConteroller>()!;
+        var doctor = w.World.FindObjectOfType<DoctorFollowsAnimal>()!.m_Doctor!.Owner.GetComponent<Trovala.Machine.Decorations.BonusEnterEffectController>()!;
+        w.Record<PlayBingoAnimationEvent>();
+        Spin(w, [99], extraBall: false);
+        foreach (var n in Enumerable.Range(1, 25)) machine.CardManagerReference!.applyPatternMarking(n, false, false);
+        Assert.Equal(1, w.Count<PlayBingoAnimationEvent>());
+        w.RunSeconds(0.5);
+        Assert.InRange(mascot.m_RoleCanvasGroup!.Alpha, 0.05f, 0.95f);
+        Assert.True(doctor.Owner.ActiveInHierarchy);
+        Assert.True(doctor.Block!.ActiveSelf);
+        Assert.True(doctor.Text!.ActiveSelf);
+        var scales = new HashSet<float>();
+        for (var f = 0; f < 40; f++)
+        {
+            w.Frames();
+            scales.Add(MathF.Round(doctor.Text.Transform.LocalScale.X, 2));
+        }
+        Assert.True(scales.Count > 5, "the call does not pulse");
+        w.RunSeconds(0.6);
+        Assert.Equal((1f, Trovala.Machine.Decorations.RoleConteroller.JumpState), (mascot.m_RoleCanvasGroup.Alpha, animal.State));
+        Assert.True(mascot.m_RoleAnimator!.GetBool(Trovala.Machine.Decorations.RoleConteroller.BingoTrigger));
+    }
 }
