@@ -28,7 +28,8 @@ public static class FamilyPieces
     {
         Family(MachineFamilies.Dedize,
             (Jackpot, PieceChoice.Own<DedizeUIJackPot>(c => MachineDedize.BuildJackpot(c.Title, c.Common, c.Style, c.Layout.Jackpot), OwnJackpot)),
-            (JackpotWon, PieceChoice.OwnWithin<DedizeUIJackPot>("the panel plays its own win show: coins under a dark cover, the amount counted over 10 s"))),
+            (JackpotWon, PieceChoice.OwnWithin<DedizeUIJackPot>("the panel plays its own win show: coins under a dark cover, the amount counted over 10 s")),
+            (MegaBall, PieceChoice.OwnWithin<DedizeUIBingoBall>("the ball display hides the number in a mega-ball round and shows its own mega picture"))),
         Family(MachineFamilies.Rure,
             (PatternPanels, PieceChoice.Own<RureVisualPaytableSingle>(c => RureScenePieces.BuildPaytables(c.Canvas, c.Machine, c.Layout),
                 "the tile panels, whose pattern runs through the group's codes"))),

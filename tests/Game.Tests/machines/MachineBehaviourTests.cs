@@ -46,7 +46,7 @@ public sealed class MachineBehaviourTests
 
     private static void Spin(FamilyWorld w, int[] numbers, bool extraBall)
     {
-        var p = FamilyWorld.SpinPayload(numbers, extraBall);
+        var p = FamilyWorld.SpinPayload(numbers, extraBall, free: 0);
         p["EBPrice"] = extraBall ? "50" : "0";
         p["win"] = "0";
         w.Raise(new ServerSpinEvent(p));
@@ -161,6 +161,11 @@ public sealed class MachineBehaviourTests
         }
         Assert.Equal(0, cover.Height, 3);
         Assert.Equal(1, balls.m_CurrentEBBallAmount);
+        // The uncovering rang out at the ball's release, from the sound kept silent on the cover.
+        var reveal = cover.Owner.GetComponent<Trovala.Engine.Audio.AudioSource>()!;
+        Assert.Equal((machine.GetSoundByKey(MachineSoundKeys.ExtraBall), cover.Owner.GetComponent<PreloadedAudioSource>()!.StoredVolume),
+            (reveal.Clip, reveal.Volume));
+        Assert.True(reveal.Volume > 0);
         Assert.NotEqual(MachineRoundState.Peeking, machine.Round);
         UntilOffer(w, machine);
         Assert.Contains(balls.m_BallsCurrentlyOnScene, o => o.GetComponent<BingoBall>() is { m_BallNumber: var n } && n == bought);
@@ -289,5 +294,63 @@ public sealed class MachineBehaviourTests
         w.RunSeconds(0.6);
         Assert.Equal((1f, Trovala.Machine.Decorations.RoleConteroller.JumpState), (mascot.m_RoleCanvasGroup.Alpha, animal.State));
         Assert.True(mascot.m_RoleAnimator!.GetBool(Trovala.Machine.Decorations.RoleConteroller.BingoTrigger));
+    }
+
+    [Fact]
+    public void A_mega_ball_on_offer_dresses_the_drawn_ball_with_a_chip_s_clack_until_the_next_spin()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, Dizazed);
+        var look = w.World.FindObjectOfType<Trovala.Machine.Bar.MegaBallPlaceHolder>()!.m_Mega!;
+        Assert.False(look.ActiveSelf);
+        var p = FamilyWorld.SpinPayload([1, 2, 3, 4, 5, 40], extraBallPending: false);
+        (p["EBPrice"], p["win"], p["isMegaBallPending"]) = ("3", "0", "True");
+        w.Raise(new ServerSpinEvent(p));
+        UntilOffer(w, machine);
+        Assert.True(look.ActiveInHierarchy);
+        Assert.Same(GameSoundLibrary.Get(GameSoundNames.UIChipsReward), look.GetComponent<Trovala.Engine.Audio.AudioSource>()!.Clip);
+        w.Frames();
+        Assert.True(look.GetComponent<Trovala.Engine.Audio.AudioSource>()!.IsPlaying);
+        Assert.False(Trovala.Shell.Storage.GetInstance().GetVar(Trovala.Machine.Bar.MegaBallPlaceHolder.InstructionKey, true));
+
+        machine.OnUIEBCollect();
+        w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object> { ["totalWin"] = 0 }));
+        Spin(w, [80], extraBall: false);
+        Assert.False(look.ActiveSelf);
+    }
+
+    /// <summary>A tap on the character wishes luck, and the star a free ball lays on a cell rings as it appears.</summary>
+    [Fact]
+    public void The_character_and_the_free_ball_s_star_sound_as_they_show()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, DavizaVuziv);
+        var character = w.World.FindObjectOfType<DavizaVuzivAnimalController>()!.Owner;
+        var voice = character.GetComponent<VOSourceButton>()!;
+        Assert.InRange(voice.ChatterTimer, 25f, 50f);
+        var at = character.GetComponent<RectTransform>()!.WorldRect.Center;
+        w.Host.Click(at.X, at.Y);
+        w.Frames();
+        Assert.Equal((machine.GetSoundByKey(MachineSoundKeys.VoGoodLuck), true), (voice.Source.Clip, voice.Source.IsPlaying));
+
+        // The draw's first ball is free: number 1 is on the first card.
+        Spin(w, [1, 2, 3], extraBall: false);
+        w.Host.RunUntil(() => w.World.FindObjectOfType<SoundEffect>() is not null, 600);
+        var star = w.World.FindObjectOfType<SoundEffect>()!;
+        w.Frames();
+        Assert.Equal((machine.GetSoundByKey(MachineSoundKeys.Coin), true), (star.Source.Clip, star.Source.IsPlaying));
+    }
+
+    [Fact]
+    public void The_jackpot_s_coins_pour_with_one_of_the_coin_sounds()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, RavoruZadi);
+        w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = "100000", ["jackpotWinAmount"] = 5000d }));
+        w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object> { ["totalWin"] = 5000 }));
+        w.Frames(2);
+        var coins = w.World.FindObjectOfType<RandomSoundEffect>()!;
+        Assert.True(coins.Played);
+        Assert.Contains(machine.GetSoundByKey(MachineSoundKeys.Coin), coins.clips);
     }
 }

@@ -108,6 +108,13 @@ public static class UserBarBuilder
         selectExtra.Owner.AddComponent<PlayButton>(b => b.m_ButtonType = PlayButtonType.AutoSpinWithExtraBall);
         selectExtra.Owner.AddComponent<SelectButton>();
 
+        // Every play button clicks with the machine's button sound, Play with its spin; Stop's click ends when it hides.
+        foreach (var play in buttons) ClickSound(play.Owner, play is SpinButton ? Trovala.Audio.MachineSoundKeys.Spin : Trovala.Audio.MachineSoundKeys.ButtonClick);
+        ClickSound(selectAuto.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
+        ClickSound(selectExtra.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
+        ClickSound(end.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
+        ClickSound(stop.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick, withinButton: true);
+
         var bar = root.AddComponent<TBar>(b =>
         {
             b.m_BetCoins = betLabel.Owner.GetComponentInChildren<Label>(true);
@@ -139,6 +146,13 @@ public static class UserBarBuilder
         text.MinSize = 10;
         return bubble.Owner;
     }
+
+    private static void ClickSound(SceneObject button, string key, bool withinButton = false) =>
+        button.AddComponent<Trovala.Audio.AudioButton>(a =>
+        {
+            a.m_ButtonDictionaryKey = key;
+            a.m_DontPlayOutsideOfButton = withinButton;
+        });
 
     private static Button MakeButton(SceneObject parent, string name, Sprite? sprite, string text, Vector2 at, Vector2 size, float font)
     {

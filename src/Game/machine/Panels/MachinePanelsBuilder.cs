@@ -1,4 +1,6 @@
 using System.Numerics;
+using Trovala.Audio;
+using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -109,7 +111,13 @@ public static partial class MachinePanelsBuilder
     {
         if (world.Assets.HasPrefab(FeaturePointAsset)) return;
         world.Assets.RegisterPrefab(EffectManager.ResourceFolder + WinBurstEffect, o => Burst(o, atlas.Get(PanelSprites.Burst), new Vector2(360, 360)));
-        world.Assets.RegisterPrefab(EffectManager.ResourceFolder + FreeStarEffect, o => Burst(o, atlas.Get(PanelSprites.Star), new Vector2(80, 80)));
+        world.Assets.RegisterPrefab(EffectManager.ResourceFolder + FreeStarEffect, o =>
+        {
+            Burst(o, atlas.Get(PanelSprites.Star), new Vector2(80, 80));
+            // The star rings as it appears on the cell the free ball marked.
+            o.AddComponent<AudioSource>(a => a.Clip = GameSoundLibrary.Get(MachineSoundKeys.Coin));
+            o.AddComponent<SoundEffect>();
+        });
         world.Assets.RegisterPrefab(EffectManager.ResourceFolder + UIJackpot.DefaultEffectName, o => Coins(o, atlas));
         world.Assets.RegisterPrefab(MarkerName, o =>
         {
@@ -141,6 +149,9 @@ public static partial class MachinePanelsBuilder
             coin.Owner.AddComponent<RainbowRotateController>(r => r.RotateSpeed = 90 + 20 * i);
         }
         o.AddComponent<ScreenEffect>(e => { e.destroyBYTime = true; e.destroyDuration = 3f; });
+        // The coins pour with one of the coin sounds.
+        o.AddComponent<AudioSource>();
+        o.AddComponent<RandomSoundEffect>(r => r.clips = [GameSoundLibrary.Get(MachineSoundKeys.Coin), GameSoundLibrary.Get(GameSoundNames.UICoinsReward)]);
     }
 
     /// <summary>

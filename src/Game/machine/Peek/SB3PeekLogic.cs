@@ -1,3 +1,4 @@
+using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Machine.BallMove;
 using Trovala.Machine.Balls;
@@ -59,5 +60,9 @@ public sealed class SB3PeekLogic : IPeekLogic
         BallMoveLogic();
     }
 
-    public void BallMoveLogic() => m_BallMoveLogicToUse?.MoveBall(m_CurrentEvent);
+    public void BallMoveLogic()
+    {
+        if (SoundManager.EffectsOn) m_BallPeeker.m_ObjectToReveal?.GetComponent<PreloadedAudioSource>()?.Play();
+        m_BallMoveLogicToUse?.MoveBall(m_CurrentEvent);
+    }
 }

@@ -20,7 +20,7 @@ public static partial class FamilyScene
     /// </summary>
     public static PieceContext PlacePieces(SceneObject canvas, BingoMachine machine, MachineRules rules, MachineFamilyStyle style, BingoBall? display)
     {
-        var context = new PieceContext(canvas, MachinePanelsBuilder.TitleCanvas(canvas), machine, rules, style);
+        var context = new PieceContext(canvas, MachinePanelsBuilder.TitleCanvas(canvas), machine, rules, style) { Display = display };
         MachinePanelsBuilder.RegisterTemplates(canvas.World, context.Atlas);
         if (display is UIBingoBallImproved improved && display.GetType() == typeof(UIBingoBallImproved))
             MachinePanelsBuilder.DressDisplay(improved, context.Atlas);
@@ -56,6 +56,7 @@ public static partial class FamilyScene
             case MachinePiece.ScreenEffects:
                 MachinePanelsBuilder.PlaceScreenEffects(c.Canvas.World, c.Atlas, c.Machine);
                 return null;
+            case MachinePiece.MegaBall: return c.Display is { } display ? MachinePanelsBuilder.BuildMegaBall(display, c.Atlas, c.Style) : null;
             case MachinePiece.Music: return c.Canvas.World.CreateObject(MusicName, c.Canvas).AddComponent<GameBgmManager>();
             default: return null;
         }

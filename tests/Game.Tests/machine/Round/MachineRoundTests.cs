@@ -297,6 +297,23 @@ public sealed class BarInputTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
+    [Fact]
+    public void The_bar_s_buttons_click_with_the_machine_s_sounds_Play_with_its_spin()
+    {
+        _w.World.CreateObject("Sound Manager").AddComponent<Trovala.Audio.SoundManager>().SFXEnabled = true;
+        _w.Login();
+        _w.Frames();
+        Press(_w.Button(T.Play));
+        Assert.Equal(1, _w.Protocol.Count("CallSpin"));
+        var shots = new List<Trovala.Audio.OneShotAudio>();
+        _w.World.FindObjectsOfType(shots);
+        Assert.Contains(shots, s => s.Clip == _w.Machine.GetSoundByKey(Trovala.Audio.MachineSoundKeys.Spin));
+        Assert.All(_w.Bar.PlayButtons.Where(b => b.m_ButtonType != T.Play),
+            b => Assert.Equal(Trovala.Audio.MachineSoundKeys.ButtonClick, b.Owner.GetComponent<Trovala.Audio.AudioButton>()!.m_ButtonDictionaryKey));
+        // Stop's click belongs to the button and ends when it hides.
+        Assert.IsType<Trovala.Audio.AudioButton.SoundPlayStrategy>(_w.Bar.m_StopBtn!.Owner.GetComponent<Trovala.Audio.AudioButton>()!.PlayStrategy);
+    }
+
     private void Press(Trovala.Engine.Core.Component c, int holdFrames = 0)
     {
         var at = c.Owner.GetComponent<Trovala.Engine.UI.RectTransform>()!.WorldRect.Center;
