@@ -55,6 +55,8 @@ public static class MachineCardsBuilder
             configure?.Invoke(m);
         });
         root.AddComponent<VOSource>();
+        // The by-hand tools a developer reaches on the running machine (a draw without a server, a mission step, the level).
+        root.AddComponent<MachineDeveloperTools>();
 
         var managerObject = world.CreateObject(CardManagerName, root);
         managerObject.AddComponent<RectTransform>().Stretch();
