@@ -353,4 +353,26 @@ public sealed class MachineBehaviourTests
         Assert.True(coins.Played);
         Assert.Contains(machine.GetSoundByKey(MachineSoundKeys.Coin), coins.clips);
     }
+
+    /// <summary>Dizazed's last extra ball of a round is not flown: it shows on the drawn-ball display and lands there.</summary>
+    [Fact]
+    public void The_round_s_last_possible_extra_ball_shows_on_the_display_without_a_flight()
+    {
+        using var w = new FamilyWorld();
+        var machine = Open(w, Dizazed);
+        var balls = BingoBallsManager.GetInstance()!;
+        Assert.Equal(8, balls.m_NumberOfExtraBalls);
+        Spin(w, [1, 2, 3, 4, 5, 40], extraBall: true);
+        UntilOffer(w, machine);
+        for (var bought = 1; bought <= 8; bought++)
+        {
+            machine.CallEB();
+            w.Raise(new ServerEBEvent(new Dictionary<string, object>
+                { ["number"] = 40 + bought, ["EBPrice"] = 50d, ["isExtraBallPendding"] = bought < 8 }));
+            if (bought < 8) UntilOffer(w, machine);
+        }
+        Assert.Equal((7, MachineRoundState.Finishing), (balls.m_CurrentEBBallAmount, machine.Round));
+        Assert.Equal(48, BingoBallsManager.FindDisplay(w.World)!.m_BallNumber);
+        Assert.DoesNotContain(balls.m_BallsCurrentlyOnScene, o => o.GetComponent<BingoBall>() is { m_BallNumber: 48 });
+    }
 }
