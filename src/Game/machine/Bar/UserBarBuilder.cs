@@ -65,7 +65,7 @@ public static class UserBarBuilder
 
         var betLabel = MakeButton(root, BetLabelName, button, "", BetLabelSlot, new Vector2(260, 76), 30);
         Caption(root, TextLookup.Get("bar_total_bet"), BetLabelSlot + new Vector2(0, -50));
-        var tip = Tip(root, atlas, style);
+        var tip = Tip(canvas, atlas, style);
         var perCard = Ui.CreateLabel(root, BetPerCardName, "", 22, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
         perCard.RectTransform.Place(Vector2.Zero, BetLabelSlot + new Vector2(230, 0), new Vector2(160, 40));
         perCard.Owner.AddComponent<LocalTextAdapter>(a => a.RichText = perCard);
@@ -133,17 +133,19 @@ public static class UserBarBuilder
         return bar;
     }
 
-    // The bubble over the bet label that says what the label does, shown while the machine opens.
-    private static SceneObject Tip(SceneObject root, SpriteAtlas atlas, MachineFamilyStyle style)
+    // The bubble just over the bet label, in its caption's place, that says what the label does while the machine
+    // opens. It lies on the machine's canvas, where the bar raises it over every piece at its first frame.
+    private static SceneObject Tip(SceneObject canvas, SpriteAtlas atlas, MachineFamilyStyle style)
     {
-        var bubble = Ui.CreateImage(root, TipName, atlas.Get(CardSprites.Button), style.Light, ImageType.Sliced);
+        var bubble = Ui.CreateImage(canvas, TipName, atlas.Get(CardSprites.Cell), type: ImageType.Sliced);
         bubble.RaycastTarget = false;
-        bubble.RectTransform.Place(Vector2.Zero, BetLabelSlot + new Vector2(0, -96), new Vector2(280, 40));
-        var text = Ui.CreateLabel(bubble.Owner, "Text", TextLookup.Get("bar_bet_tip"), 18, style.Dark, TextAnchor.MiddleCenter, bold: true);
-        text.RectTransform.Stretch(8, 2, 8, 2);
+        bubble.RectTransform.Place(Vector2.Zero, BetLabelSlot + new Vector2(0, -51), new Vector2(280, 28));
+        var text = Ui.CreateLabel(bubble.Owner, "Text", TextLookup.Get("bar_bet_tip"), 17, style.Dark, TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.Stretch(10, 2, 10, 2);
+        text.Wrap = false;
         text.BestFit = true;
-        text.MaxSize = 18;
-        text.MinSize = 10;
+        text.MaxSize = 17;
+        text.MinSize = 9;
         return bubble.Owner;
     }
 
