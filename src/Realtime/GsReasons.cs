@@ -18,6 +18,12 @@ public static class GsReasons
     /// <summary>The server was stopped.</summary>
     public const string ServerStopped = "server stopped";
 
+    /// <summary>The server closed a connection whose handshake or frame did not complete within its time limit.</summary>
+    public const string FrameTimedOut = "a frame did not complete in time";
+
+    /// <summary>The server closed a session whose client had stopped reading while its frames passed their bound.</summary>
+    public const string StoppedReading = "the client stopped reading";
+
     /// <summary>Prefix of the reason given when a received frame could not be decoded.</summary>
     public const string MalformedFramePrefix = "malformed frame: ";
 }

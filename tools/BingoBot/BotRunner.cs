@@ -27,6 +27,9 @@ public sealed record BotResult(int Rounds, TimeSpan Elapsed, bool Reconciled, (l
 {
     /// <summary>The features the run played: magic-ball picks, free spins, slot-bonus spins and plate games.</summary>
     public (int MagicPicks, int FreeSpins, int SlotSpins, int PlateGames) Features { get; init; }
+
+    /// <summary>What the run's rounds took and credited, from the ledger (none when it could not be read).</summary>
+    public ReturnToPlayer? Return { get; init; }
 }
 
 /// <summary>
@@ -266,6 +269,8 @@ public static class BotRunner
             (ledger is { } l ? $"ledger coins {l.Item1} dinero {l.Item2}" : "ledger not read"));
         if (options.Game is FeaturePlay.VazadIzudi or FeaturePlay.RovazoZuvuz or FeaturePlay.Rure)
             output.WriteLine($"features: magic picks {features.MagicPicks}, free spins {features.FreeSpins}, slot spins {features.SlotSpins}, plate games {features.PlateGames}");
+        var returned = ledgerSource is null ? null : ReturnToPlayer.Of(ledgerSource.LedgerRows(playerId));
+        if (returned is not null) output.WriteLine(returned);
         output.WriteLine(reconciled ? "reconciled" : $"NOT reconciled{(failure is null ? "" : ": " + failure)}");
         if (reconciled && tournament is not null)
             reconciled = await ClaimAsync(http, token, tournament, platformBalances.Item1, ledgerSource!, playerId, output);
@@ -275,6 +280,7 @@ public static class BotRunner
         return new BotResult(played, elapsed, reconciled, client, platformBalances, ledger, failure)
         {
             Features = (features.MagicPicks, features.FreeSpins, features.SlotSpins, features.PlateGames),
+            Return = returned,
         };
     }
 

@@ -20,6 +20,8 @@ public sealed class BotRoundsBench : IBenchRunner
 
     public string Description => "bot rounds per second on real sockets and SQLite vs bare SQLite write transactions";
 
+    public string[] SmokeArgs => ["50"];
+
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
@@ -28,21 +30,25 @@ public sealed class BotRoundsBench : IBenchRunner
         // A short warm-up run first, so the measured one does not pay for start-up and JIT.
         BotRunner.RunAsync(new BotOptions { Game = game, Rounds = 50, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1 }, TextWriter.Null)
             .GetAwaiter().GetResult();
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var result = BotRunner.RunAsync(new BotOptions { Game = game, Rounds = rounds, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1, StartCoins = rounds * 20_000L }, Console.Out)
             .GetAwaiter().GetResult();
+        var botCpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         var botRate = result.Rounds / result.Elapsed.TotalSeconds;
-        var direct = DirectRounds(rounds);
+        var direct = DirectRounds(rounds, out var directCpu);
         var bare = BareTransactions(rounds);
         var bareRate = rounds / bare.TotalSeconds;
-        Console.WriteLine($"bot rounds:            {result.Rounds} in {result.Elapsed.TotalSeconds:F3} s = {botRate:F0} rounds/s (game {game}, extra balls bought per round: at most {extra})");
-        Console.WriteLine($"server alone:          {rounds} in {direct.TotalSeconds:F3} s = {rounds / direct.TotalSeconds:F0} rounds/s (spin and round over called without sockets or client)");
+        // CPU time per round beside the wall time: on a machine busy with other work it is the steadier figure.
+        Console.WriteLine($"bot rounds:            {result.Rounds} in {result.Elapsed.TotalSeconds:F3} s = {botRate:F0} rounds/s, CPU {botCpu.TotalMilliseconds / Math.Max(1, result.Rounds):F3} ms a round (game {game}, extra balls bought per round: at most {extra})");
+        Console.WriteLine($"server alone:          {rounds} in {direct.TotalSeconds:F3} s = {rounds / direct.TotalSeconds:F0} rounds/s, CPU {directCpu.TotalMilliseconds / rounds:F3} ms a round (spin and round over called without sockets or client)");
         Console.WriteLine($"bare SQLite writes:    {rounds} in {bare.TotalSeconds:F3} s = {bareRate:F0} transactions/s");
         Console.WriteLine($"ratio (bare / bot):    {bareRate / botRate:F2}");
+        if (result.Return is { } returned) Console.WriteLine($"game {game}: {returned}");
         Console.WriteLine($"target >= {TargetRoundsPerSecond:F0} rounds/s: {(botRate >= TargetRoundsPerSecond ? "met" : "MISSED")}");
         return result.Reconciled ? 0 : 1;
     }
 
-    private static TimeSpan DirectRounds(int count)
+    private static TimeSpan DirectRounds(int count, out TimeSpan cpu)
     {
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -74,6 +80,7 @@ public sealed class BotRoundsBench : IBenchRunner
                 }
             }
             Console.WriteLine($"rules alone:           {count} in {rulesWatch.Elapsed.TotalSeconds:F3} s = {count / rulesWatch.Elapsed.TotalSeconds:F0} rounds/s (two scorings of the draw per round)");
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < count; i++)
             {
@@ -81,6 +88,7 @@ public sealed class BotRoundsBench : IBenchRunner
                 server.Rounds.RoundOver(player, 7, "executado");
             }
             var elapsed = watch.Elapsed;
+            cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
             server.StopAsync().GetAwaiter().GetResult();
             data.Release();
             return elapsed;

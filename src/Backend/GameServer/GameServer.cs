@@ -41,6 +41,8 @@ public sealed partial class GameServer : IAsyncDisposable
     public const string NotLoggedIn = "not logged in to a machine";
     public const string UnknownCommand = "unknown command";
     public const string OtherProtocol = "the machine speaks another protocol";
+    /// <summary>Why a session ends when the same player's machine login on the same machine comes on another one.</summary>
+    public const string LoggedInElsewhere = "the player logged in to this machine on another connection";
 
     /// <summary>A frame whose only value has a tag no decoder knows.</summary>
     public static readonly byte[] MalformedFrame = [0, 0, 0, 2, 0xFF, 0];
@@ -275,6 +277,7 @@ public sealed partial class GameServer : IAsyncDisposable
             }, TaskScheduler.Default);
             return;
         }
+        if (answer.OpenedRound is { } opened && request.Session.Tag is SessionBinding owner) owner.OpenedRound = opened;
         Send(request, answer);
         EndReply(afterReply);
         if (answer.Command is V2LoginReply or V1LoginReply) AnnounceAtLogin(request.Session);
@@ -285,7 +288,12 @@ public sealed partial class GameServer : IAsyncDisposable
         request.Reply(answer.Command, answer.Reply);
         // Room pushes follow the reply that caused them, so the player sees the round before its jackpot.
         var room = request.Session.Zone?.Rooms.FirstOrDefault();
-        foreach (var (command, payload) in answer.Pushes) room?.Push(command, payload);
+        foreach (var (command, payload) in answer.Pushes)
+        {
+            // The jackpot's value only refreshes what the panels show: a reader behind gets the newest once.
+            if (command == V2Rounds.JackpotUpdatePush) room?.PushValue(command, payload);
+            else room?.Push(command, payload);
+        }
     }
 
     private V2Rounds.Outcome Answer(GsExtensionRequest request)
@@ -316,12 +324,13 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private void OnSessionClosed(GsSession session, string reason)
     {
-        if (session.Tag is not SessionBinding binding || !(binding.V2 || binding.V1)) return;
+        // Only the round this session opened is its to settle: the player may have opened another since, elsewhere.
+        if (session.Tag is not SessionBinding binding || !(binding.V2 || binding.V1) || binding.OpenedRound is not { } own) return;
         try
         {
             if (binding.Protocol == Dedize.DedizeRounds.Protocol)
-                DedizeRounds.SettleLeftOpen(binding.PlayerId, binding.GameId, V2Rounds.SettledByDisconnect);
-            else if (Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId))
+                DedizeRounds.SettleLeftOpen(binding.PlayerId, binding.GameId, V2Rounds.SettledByDisconnect, own);
+            else if (Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId, own))
                 _log?.Invoke($"[GS] {session}: open round of player {binding.PlayerId} settled at disconnect");
         }
         catch (Exception e)
@@ -376,6 +385,14 @@ public sealed partial class GameServer : IAsyncDisposable
             .PutDouble("creditos", player.Coins)
             .PutLong("hard_currency", player.Dinero);
         var protocol = table?.Rules.Protocol ?? "";
+        // One live session per player and machine. Only a proven login displaces: a zone login alone names a player
+        // without proof, and must not be able to throw anybody out.
+        foreach (var other in zone.Sessions)
+            if (!ReferenceEquals(other, session) && other.Tag is SessionBinding { } earlier && earlier.PlayerId == player.Id)
+            {
+                _log?.Invoke($"[GS] {other}: replaced by {session} of the same player");
+                other.Drop(LoggedInElsewhere);
+            }
         // A Dedize round left open owes its awards too: settle it here, so the login's balances hold them.
         if (v2 && protocol == Dedize.DedizeRounds.Protocol) DedizeRounds.SettleLeftOpen(player.Id, gameId, V2Rounds.CollectCommand);
         if (v2) Rounds.AddLogin(player.Id, gameId, reply);
@@ -436,5 +453,8 @@ public sealed partial class GameServer : IAsyncDisposable
         /// <summary>The catalogue's protocol of the machine ("V2", "Dedize", "V1", ...; empty off the catalogue).</summary>
         public string Protocol { get; } = protocol;
         public string Token { get; set; } = token;
+
+        /// <summary>The latest round this session opened; a drop settles that one only (if still open).</summary>
+        public long? OpenedRound { get; set; }
     }
 }

@@ -98,6 +98,13 @@ public sealed class PlatformData
     /// </summary>
     public IDisposable OnPlayerErase(Action<Sql, int> erase) => PlayerErasure.AddHook(_state.Database.FilePath, erase);
 
+    /// <summary>Tells, on the writer, whenever a write's changes were taken back (see <see cref="PlatformDatabase.RolledBack"/>).</summary>
+    public event Action? RolledBack
+    {
+        add => _state.Database.RolledBack += value;
+        remove => _state.Database.RolledBack -= value;
+    }
+
     /// <summary>Lets go of the database file (for a state opened with <see cref="Open"/>).</summary>
     public void Release() => _state.Database.Release();
 }

@@ -14,6 +14,7 @@ public sealed class PlatformRequestException(int status, int code, string messag
     public const int CodeNotFound = 40400;
     public const int CodeWrongMethod = 40500;
     public const int CodeTooLarge = 41300;
+    public const int CodeWrongMediaType = 41500;
     public const int CodeInternal = 50000;
 
     public int Status { get; } = status;

@@ -66,7 +66,9 @@ public sealed class PlatformServer : IAsyncDisposable
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = state.Settings.MaxBodyBytes;
+            // Bodies over the platform's limit are refused by the pipeline, which reads and drops this much more so
+            // the client hears the refusal (see Pipeline.TooLarge).
+            kestrel.Limits.MaxRequestBodySize = state.Settings.MaxBodyBytes + Pipeline.MaxDrainBytes;
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
 

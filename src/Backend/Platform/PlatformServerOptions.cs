@@ -30,6 +30,9 @@ public sealed class PlatformServerOptions
     /// <summary>Largest accepted request body (1 MB in the seed).</summary>
     public long? MaxBodyBytes { get; set; }
 
+    /// <summary>How many analytics events and support tickets are kept, per player and in all ("kept_rows" of the seed).</summary>
+    public Seed.KeptRows? KeptRows { get; set; }
+
     /// <summary>Game-server address and port handed out in the settings record ("sever_ip", "sever_port").</summary>
     public string? GameServerHost { get; set; }
 

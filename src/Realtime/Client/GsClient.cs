@@ -158,7 +158,7 @@ public sealed class GsClient : IDisposable
     /// queued. Does nothing when there is no connection.</summary>
     public void Disconnect()
     {
-        FrameTransport? transport;
+        ITransport? transport;
         int closed;
         lock (_gate)
         {
@@ -181,7 +181,7 @@ public sealed class GsClient : IDisposable
     /// <summary>Drops the transport at once without a goodbye, as a network failure would (a reconnection window then applies).</summary>
     public void KillConnection()
     {
-        FrameTransport? transport;
+        ITransport? transport;
         lock (_gate)
         {
             if (_state != State.Connected) return;

@@ -22,7 +22,11 @@ public sealed class GsServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, GsSession> _byResumeKey = new(StringComparer.Ordinal);
     private readonly object _zonesGate = new();
     private readonly List<GsServerZone> _zones = [];
-    private Thread? _acceptThread;
+    private readonly ConcurrentDictionary<PipeTransport, byte> _open = new();
+    private RefusalCounter _refusals = null!;
+    private Timer? _sweeper;
+    private Task? _accepting;
+    private int _connections;
     private int _nextSessionId;
     private int _nextRoomId;
     private int _nextUserId;
@@ -41,9 +45,13 @@ public sealed class GsServer : IAsyncDisposable
         if (options.Certificate is { HasPrivateKey: false })
             throw new ArgumentException("The server certificate needs its private key.", nameof(options));
         var server = new GsServer(options);
-        server._listener.Start();
-        server._acceptThread = new Thread(server.AcceptLoop) { IsBackground = true, Name = "realtime server accept" };
-        server._acceptThread.Start();
+        server._listener.Start(backlog: 512);
+        server._refusals = new RefusalCounter(line => server.Log(GsLogLevel.Warn, line), options.MaxConnections, options.RefusalLogPeriod);
+        // Late frames are looked for a few times within the shorter limit, and at least once a second.
+        var shortest = Math.Min(options.FrameTimeout.TotalMilliseconds, options.HandshakeTimeout.TotalMilliseconds);
+        var period = TimeSpan.FromMilliseconds(Math.Clamp(shortest / 4, 10, 1000));
+        server._sweeper = new Timer(_ => server.SweepLate(), null, period, period);
+        server._accepting = server.AcceptLoopAsync();
         server.Log(GsLogLevel.Info, $"listening on {server.EndPoint}{(options.Certificate is null ? "" : " (TLS)")}");
         return Task.FromResult(server);
     }
@@ -89,10 +97,15 @@ public sealed class GsServer : IAsyncDisposable
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
-        _listener.Stop();
-        foreach (var session in _sessions.Values) session.Drop(GsReasons.ServerStopped);
         await _stopping.CancelAsync().ConfigureAwait(false);
-        _acceptThread?.Join(TimeSpan.FromSeconds(2));
+        _listener.Stop();
+        if (_accepting is not null) await _accepting.WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        foreach (var session in _sessions.Values) session.Drop(GsReasons.ServerStopped);
+        if (_sweeper is not null) await _sweeper.DisposeAsync().ConfigureAwait(false);
+        _refusals.Dispose();
+        // Connections still in their handshake have no session to drop.
+        foreach (var transport in _open.Keys)
+            if (!transport.HandshakeDone) transport.Abort();
         foreach (var zone in Zones) await zone.Worker.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
         Log(GsLogLevel.Info, "stopped");
     }
@@ -125,7 +138,8 @@ public sealed class GsServer : IAsyncDisposable
     {
         _sessions.TryRemove(session.Id, out _);
         if (session.ResumeKey is { } key) _byResumeKey.TryRemove(Convert.ToHexString(key), out _);
-        Log(GsLogLevel.Info, $"{session} closed: {reason}");
+        // A client shut out for what it did (or failed to do) is worth a warning; an ordinary end is not.
+        Log(reason is GsReasons.StoppedReading or GsReasons.FrameTimedOut ? GsLogLevel.Warn : GsLogLevel.Info, $"{session} closed: {reason}");
         void Tell()
         {
             try
@@ -141,70 +155,72 @@ public sealed class GsServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Accepts on a thread of its own; each connection gets a thread too, which does the TLS and library handshake
-    /// and then reads the session. Everything on these sockets is synchronous: a socket that never went through the
-    /// asynchronous engine wakes its reader directly when bytes arrive.
+    /// Accepts asynchronously; each connection does its TLS and library handshake and then reads its session with
+    /// awaited reads (<see cref="PipeTransport"/>), so an open connection holds no thread.
     /// </summary>
-    private void AcceptLoop()
+    private async Task AcceptLoopAsync()
     {
         while (!_stopping.IsCancellationRequested)
         {
             Socket socket;
             try
             {
-                socket = _listener.AcceptSocket();
+                socket = await _listener.AcceptSocketAsync(_stopping.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
             {
-                return;
+                if (_stopping.IsCancellationRequested) return;
+                continue;
+            }
+            if (Interlocked.Increment(ref _connections) > Options.MaxConnections)
+            {
+                Interlocked.Decrement(ref _connections);
+                _refusals.Count();
+                try { socket.LingerState = new LingerOption(true, 0); } catch (SocketException) { }
+                socket.Dispose();
+                continue;
             }
             socket.NoDelay = true;
-            FrameTransport.StartReader("realtime server connection", () => Serve(socket));
+            _ = ServeAsync(socket);
         }
     }
 
-    private void Serve(Socket socket)
+    private async Task ServeAsync(Socket socket)
     {
         var remote = socket.RemoteEndPoint;
-        var ms = (int)Math.Max(1, Options.HandshakeTimeout.TotalMilliseconds);
-        Stream stream;
+        Stream stream = new NetworkStream(socket, ownsSocket: false);
         try
         {
-            socket.ReceiveTimeout = ms;
-            socket.SendTimeout = ms;
-            stream = new NetworkStream(socket, ownsSocket: false);
             if (Options.Certificate is { } certificate)
             {
                 var tls = new SslStream(stream, leaveInnerStreamOpen: false);
                 stream = tls;
-                try
-                {
-                    tls.AuthenticateAsServer(certificate);
-                }
-                catch
-                {
-                    tls.Dispose();
-                    throw;
-                }
+                using var limit = new CancellationTokenSource(Options.HandshakeTimeout);
+                await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = certificate }, limit.Token).ConfigureAwait(false);
             }
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or System.Security.Authentication.AuthenticationException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException
+                                      or System.Security.Authentication.AuthenticationException)
         {
             Log(GsLogLevel.Warn, $"TLS handshake with {remote} failed: {e.GetType().Name}");
+            try { stream.Dispose(); } catch (IOException) { }
             socket.Dispose();
+            Interlocked.Decrement(ref _connections);
             return;
         }
-        var transport = new FrameTransport(socket, stream);
+        // From here the transport's end gives the connection back to the count.
+        var transport = new PipeTransport(socket, stream, Options.OutboundLimitBytes, Options.HandshakeTimeout, ConnectionClosed);
+        _open[transport] = 0;
         try
         {
-            var first = transport.Read();
+            var first = await transport.ReadAsync().ConfigureAwait(false);
             if (first is null)
             {
                 transport.Abort();
                 return;
             }
-            transport.EndHandshake();
-            StartSession(transport, first.Value.Message);
+            transport.EndHandshake(Options.FrameTimeout);
+            if (StartSession(transport, first.Value.Message) is { } session) await session.ReadLoopAsync(transport).ConfigureAwait(false);
         }
         catch (GsDecodeException e)
         {
@@ -212,14 +228,30 @@ public sealed class GsServer : IAsyncDisposable
             transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.Drop).PutText(Messages.Error, GsReasons.MalformedFramePrefix + e.Message)));
             _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
         {
+            if (transport.AbortReason is { } reason) Log(GsLogLevel.Warn, $"connection from {remote} closed: {reason}");
             transport.Abort();
         }
     }
 
-    /// <summary>Starts or resumes the session the first message asks for, then reads it on this thread.</summary>
-    private void StartSession(FrameTransport transport, GsObject first)
+    private void ConnectionClosed(PipeTransport transport)
+    {
+        if (_open.TryRemove(transport, out _)) Interlocked.Decrement(ref _connections);
+    }
+
+    /// <summary>Closes the connections whose handshake or current frame has waited past its limit.</summary>
+    private void SweepLate()
+    {
+        var now = Environment.TickCount64;
+        foreach (var transport in _open.Keys) transport.CloseIfLate(now, GsReasons.FrameTimedOut);
+    }
+
+    /// <summary>Connections open now (the handshake included).</summary>
+    public int ConnectionCount => Volatile.Read(ref _connections);
+
+    /// <summary>Starts or resumes the session the first message asks for; the session to read from, or null.</summary>
+    private GsSession? StartSession(PipeTransport transport, GsObject first)
     {
         switch (Messages.KindOf(first))
         {
@@ -230,7 +262,7 @@ public sealed class GsServer : IAsyncDisposable
                 {
                     transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.Drop).PutText(Messages.Error, "unsupported protocol version")));
                     _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
-                    return;
+                    return null;
                 }
                 var window = Options.ReconnectionWindow > TimeSpan.Zero ? Options.ReconnectionWindow : TimeSpan.Zero;
                 var key = window > TimeSpan.Zero ? RandomNumberGenerator.GetBytes(ResumeKeyBytes) : null;
@@ -244,13 +276,12 @@ public sealed class GsServer : IAsyncDisposable
                 {
                     session.End(GsReasons.ServerStopped);
                     transport.Abort();
-                    return;
+                    return null;
                 }
                 session.Link.Attach(transport, 0, GsCodec.EncodeFrame(welcome));
                 session.Attached();
                 Log(GsLogLevel.Info, $"{session} connected from {transport.Remote}");
-                session.ReadLoop(transport);
-                return;
+                return session;
             }
             case MessageKind.Resume:
             {
@@ -273,12 +304,11 @@ public sealed class GsServer : IAsyncDisposable
                     Log(GsLogLevel.Info, $"resume from {transport.Remote} refused");
                     transport.Enqueue(GsCodec.EncodeFrame(Messages.New(MessageKind.ResumeRefused).PutText(Messages.Error, GsReasons.ReconnectionFailed)));
                     _ = transport.CloseAfterFlushAsync(TimeSpan.FromSeconds(2));
-                    return;
+                    return null;
                 }
                 session.Attached();
                 session.Resumed(transport);
-                session.ReadLoop(transport);
-                return;
+                return session;
             }
             default:
                 throw new GsDecodeException("a connection starts with hello or resume");

@@ -12,6 +12,7 @@ public sealed class GsSession
     private readonly object _gate = new();
     private readonly List<GsServerRoom> _rooms = [];
     private readonly Link _link;
+    private readonly SemaphoreSlim _pending;
     private GsUser? _user;
     private GsServerZone? _zone;
     private bool _loggingIn;
@@ -24,6 +25,7 @@ public sealed class GsSession
         Id = id;
         ResumeKey = resumeKey;
         _link = new Link(server.Options.ResumeBufferFrames);
+        _pending = new SemaphoreSlim(Math.Max(1, server.Options.MaxPendingRequests));
     }
 
     /// <summary>Given by the server, unique while it runs.</summary>
@@ -137,22 +139,43 @@ public sealed class GsSession
             if (command is not null) Server.Log(GsLogLevel.Warn, $"{this} has ended: \"{command}\" not sent");
             return;
         }
-        _link.Send(frame);
+        if (_link.Send(frame) == SendOutcome.Overflow) StoppedReading();
     }
 
-    /// <summary>Reads the transport on the calling thread until it fails or closes; then the session detaches or ends.</summary>
-    internal void ReadLoop(FrameTransport transport)
+    /// <summary>Sends a frame that only refreshes a value: an unwritten one of the same key is replaced by it.</summary>
+    internal void SendValueFrame(string key, byte[] frame)
+    {
+        if (IsAlive && _link.SendValue(key, frame) == SendOutcome.Overflow) StoppedReading();
+    }
+
+    /// <summary>
+    /// The client has let its frames pile up past the bound: it is not reading, so nothing more can be told to it.
+    /// The session ends at once (its end is logged once, with the reason) and nobody else waits for it.
+    /// </summary>
+    private void StoppedReading()
+    {
+        if (_link.Transport is { } transport)
+        {
+            _link.Detach(transport);
+            transport.Abort(reset: true);
+        }
+        End(GsReasons.StoppedReading);
+    }
+
+    /// <summary>Reads the transport until it fails or closes; then the session detaches or ends.</summary>
+    internal async Task ReadLoopAsync(PipeTransport transport)
     {
         try
         {
             while (IsAlive)
             {
-                var next = transport.Read();
+                var next = await transport.ReadAsync().ConfigureAwait(false);
                 if (next is null) break;
                 var (message, size) = next.Value;
                 var kind = Messages.KindOf(message);
                 if (!Messages.IsCounted(kind)) throw new GsDecodeException($"{kind} message inside a session");
                 _link.MarkReceived();
+                await WaitForRoomAsync().ConfigureAwait(false);
                 Handle(kind, message, size);
             }
         }
@@ -163,19 +186,29 @@ public sealed class GsSession
             Drop(reason);
             return;
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {
+        }
+        if (transport.AbortReason is { } late)
+        {
+            // A client that leaves a frame half sent is not resumed: it is not a lost network.
+            _link.Detach(transport);
+            End(late);
+            return;
         }
         TransportLost(transport);
     }
 
-    internal void Resumed(FrameTransport transport) =>
+    internal void Resumed(ITransport transport) =>
         Server.Log(GsLogLevel.Info, $"{this} resumed from {transport.Remote}");
 
-    private void TransportLost(FrameTransport transport)
+    private void TransportLost(ITransport transport)
     {
+        // Detached already: by the session's end, which closes it once what is queued (a drop's reason) is written,
+        // or by a resume that replaced it. Aborting it here could lose that last frame: writes are asynchronous.
+        if (!_link.Detach(transport)) return;
         transport.Abort();
-        if (!_link.Detach(transport) || !IsAlive) return;
+        if (!IsAlive) return;
         var window = Server.Options.ReconnectionWindow;
         if (window <= TimeSpan.Zero)
         {
@@ -229,7 +262,7 @@ public sealed class GsSession
             RefuseLogin(zoneName, "unknown zone");
             return;
         }
-        zone.Worker.Post(() =>
+        PostToZone(zone, () =>
         {
             if (!IsAlive) return;
             // Each zone checks its logins on its own worker: the login is claimed first, so a second one to another
@@ -291,7 +324,7 @@ public sealed class GsSession
             RefuseJoin(roomName, "not logged in");
             return;
         }
-        zone.Worker.Post(() =>
+        PostToZone(zone, () =>
         {
             if (!IsAlive) return;
             var room = zone.GetRoom(roomName);
@@ -344,7 +377,7 @@ public sealed class GsSession
             }
         }
         Server.Log(GsLogLevel.Debug, $"{this} request \"{command}\" ({size} bytes)");
-        zone.Worker.Post(() =>
+        PostToZone(zone, () =>
         {
             if (!IsAlive) return;
             var handler = zone.ExtensionHandler;
@@ -355,6 +388,32 @@ public sealed class GsSession
             }
             handler(new GsExtensionRequest(this, command, parameters, room));
         });
+    }
+
+    /// <summary>
+    /// Hands work to the zone's worker, counted against the session's bound of unanswered requests: the reader waits
+    /// (reads nothing more) while the bound is reached, so a client that pipelines requests without waiting for
+    /// its answers fills its own socket, not the zone's queue.
+    /// </summary>
+    private void PostToZone(GsServerZone zone, Action work)
+    {
+        // Only the reader posts, and it waited for room first.
+        var taken = _pending.Wait(0);
+        if (!zone.Worker.Post(() =>
+            {
+                try { work(); }
+                finally { if (taken) _pending.Release(); }
+            }) && taken)
+            _pending.Release();
+    }
+
+    /// <summary>Waits, without holding a thread, until the session may have one more request in the zone's queue.</summary>
+    private Task WaitForRoomAsync() => _pending.CurrentCount > 0 ? Task.CompletedTask : WaitSlowAsync();
+
+    private async Task WaitSlowAsync()
+    {
+        await _pending.WaitAsync().ConfigureAwait(false);
+        _pending.Release();
     }
 
     /// <summary>Ends the session once: unregisters it, closes its transport after what is queued, then tells the server's hook.</summary>

@@ -9,7 +9,7 @@ namespace Trovala.Realtime.Wire;
 /// another sender is writing is queued and written by that sender, in order. Reads are done by the owner's read
 /// loop on a thread of its own.
 /// </summary>
-internal sealed class FrameTransport
+internal sealed class FrameTransport : ITransport
 {
     private readonly Socket _socket;
     private readonly Stream _stream;
@@ -32,22 +32,25 @@ internal sealed class FrameTransport
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
-    /// <summary>Sends a whole frame (length prefix included); false once the transport is closing.</summary>
-    public bool Enqueue(byte[] frame)
+    /// <summary>Sends a whole frame (length prefix included); <see cref="SendOutcome.Closed"/> once the transport is closing.
+    /// Nothing is coalesced here: the sender writes at once.</summary>
+    public SendOutcome Enqueue(byte[] frame, string? valueKey = null)
     {
         lock (_gate)
         {
-            if (_completed || IsClosed) return false;
+            if (_completed || IsClosed) return SendOutcome.Closed;
             if (_writing)
             {
                 _pending.Enqueue(frame);
-                return true;
+                return SendOutcome.Queued;
             }
             _writing = true;
         }
         Write(frame);
-        return true;
+        return SendOutcome.Queued;
     }
+
+    public bool TryReplace(string valueKey, byte[] frame) => false;
 
     /// <summary>
     /// The next message and its frame size; null when the peer closed cleanly between frames. A bad frame raises

@@ -2,10 +2,10 @@ namespace Trovala.Realtime.Wire;
 
 /// <summary>
 /// Runs posted work one item at a time, in posting order. An idle worker runs the item on the posting thread at
-/// once (and then whatever was posted meanwhile), so a request costs no thread hop; a failing item is reported and
-/// the queue goes on.
+/// once, so a request costs no thread hop; what was posted meanwhile goes on on a thread-pool item, so the poster
+/// (a session's reader) is not kept draining everybody else's work. A failing item is reported and the queue goes on.
 /// </summary>
-internal sealed class SerialWorker(Action<Exception> failed)
+internal sealed class SerialWorker(Action<Exception> failed) : IThreadPoolWorkItem
 {
     private readonly object _gate = new();
     private readonly Queue<Action> _work = new();
@@ -19,11 +19,15 @@ internal sealed class SerialWorker(Action<Exception> failed)
         lock (_gate)
         {
             if (_stopped) return false;
-            _work.Enqueue(work);
-            if (_running) return true;
+            if (_running)
+            {
+                _work.Enqueue(work);
+                return true;
+            }
             _running = true;
         }
-        Drain();
+        Run(work);
+        if (!ReleaseIfIdle()) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return true;
     }
 
@@ -44,7 +48,7 @@ internal sealed class SerialWorker(Action<Exception> failed)
         }
     }
 
-    private void Drain()
+    void IThreadPoolWorkItem.Execute()
     {
         while (true)
         {
@@ -59,14 +63,31 @@ internal sealed class SerialWorker(Action<Exception> failed)
                 }
                 work = _work.Dequeue();
             }
-            try
-            {
-                work();
-            }
-            catch (Exception e)
-            {
-                failed(e);
-            }
+            Run(work);
+        }
+    }
+
+    /// <summary>Marks the worker idle when nothing was posted meanwhile; false when work is waiting.</summary>
+    private bool ReleaseIfIdle()
+    {
+        lock (_gate)
+        {
+            if (_work.Count > 0) return false;
+            _running = false;
+            if (_stopped) _idle.TrySetResult();
+            return true;
+        }
+    }
+
+    private void Run(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            failed(e);
         }
     }
 }

@@ -32,7 +32,26 @@ public sealed class AccountDeletionTests
         {
             ["product_id"] = "trovala.coins.2", ["purchase_id"] = "coins_2", ["store"] = "DesktopStore",
         }, player.Token)).Ok();
+        var paid = (await p.SendAsync(p.Request(HttpMethod.Post, "/standin/store/pay",
+            body: new JsonObject { ["product_id"] = "trovala.coins.2" }.ToJsonString(), projectHeaders: false))).Ok();
+        (await p.PostAsync("/purchase/verify", new JsonObject
+        {
+            ["receipt"] = paid["receipt"]!.GetValue<string>(), ["store"] = "DesktopStore", ["purchase_id"] = "coins_2",
+        }, player.Token)).Ok();
+        (await p.GetAsync("/ext/bonus/collect/get?&collect_id=collect_daily_day1", player.Token)).Ok();
         rig.Data.AddMissionProgress(player.Id, 1, 1);
+        // The families' and the tournaments' rows come from rounds of other machines and from a tournament's end;
+        // here they are written as those do, one of each.
+        var round = rig.Data.Read(sql => (long)sql.Scalar("SELECT MAX(id) FROM rounds WHERE player_id = $p;", ("$p", player.Id))!);
+        rig.Data.Write(sql => sql.Execute("""
+            INSERT INTO free_spins (player_id, game_id, left, bet, bet_index) VALUES ($p, 41, 3, 200, 0);
+            INSERT INTO letters (player_id, game_id, bet, count) VALUES ($p, 12, 200, 2);
+            INSERT INTO plate_games (player_id, game_id, round_id, bet, seed, state) VALUES ($p, 3, $r, 200, 1, '{}');
+            INSERT INTO tournament_entrants (pool_id, start_utc, player_id, joined_at) VALUES (1, '2026-03-10T12:00:00Z', $p, '2026-03-10T12:00:00Z');
+            INSERT INTO tournament_points (pool_id, start_utc, source, player_id, points, created_at)
+                VALUES (1, '2026-03-10T12:00:00Z', 'round:' || $r, $p, 10, '2026-03-10T12:00:00Z');
+            INSERT INTO tournament_results (pool_id, start_utc, player_id, rank, points, prize) VALUES (1, '2026-03-10T12:00:00Z', $p, 1, 10, 0);
+            """, ("$p", player.Id), ("$r", round)));
     }
 
     [Fact]
@@ -41,6 +60,11 @@ public sealed class AccountDeletionTests
         await using var rig = await RoundRig.StartAsync();
         using var gone = await rig.JoinAsync("device-gone");
         using var kept = await rig.JoinAsync("device-kept");
+        // A table added later with a player column, named by neither the platform nor the game server.
+        rig.Data.Write(sql => sql.Execute("""
+            CREATE TABLE later_rows (player_id INTEGER NOT NULL REFERENCES players(id), note TEXT NOT NULL);
+            INSERT INTO later_rows (player_id, note) VALUES ($a, 'gone'), ($b, 'kept');
+            """, ("$a", gone.Id), ("$b", kept.Id)));
         await LeaveRowsEverywhere(rig, gone);
         await LeaveRowsEverywhere(rig, kept);
         // Feature rows hang on a round, not on a player: only the game server's own step can find them.
@@ -52,17 +76,20 @@ public sealed class AccountDeletionTests
             "SELECT COUNT(*) FROM feature_rounds WHERE round_id IN (SELECT id FROM rounds WHERE player_id = $p);", ("$p", playerId))!);
         var goneRounds = rig.Data.Read(sql => sql.Query("SELECT id FROM rounds WHERE player_id = $p;", r => r.GetInt64(0), ("$p", gone.Id)));
         Assert.True(FeatureRowsOf(gone.Id) > 0);
+        // Every table of the file that holds a player's rows holds some of both players: none can drop out unseen.
         var tables = rig.Data.Read(PlayerErasure.TablesWithPlayerColumn);
-        foreach (var table in (string[])["tokens", "orders", "pending_rewards", "missions", "event_log", "support_tickets", "ledger",
-                     "rounds", "card_sets"])
-            Assert.True(RowsOf(rig, table, gone.Id) > 0, table + " has no row to delete");
+        Assert.Subset(tables.ToHashSet(), PlayerErasure.PlatformTables.Append("later_rows").ToHashSet());
+        foreach (var table in tables)
+            Assert.True(RowsOf(rig, table, gone.Id) > 0 && RowsOf(rig, table, kept.Id) > 0, table + " has no row of each player to delete or keep");
 
-        (await rig.Platform.PostAsync("/player/delete/confirm", new JsonObject(), gone.Token)).Ok();
+        var deleted = (await rig.Platform.PostAsync("/player/delete/confirm", new JsonObject(), gone.Token)).Ok();
 
+        Assert.Equal($"{{\"player_id\":{gone.Id},\"deleted\":true}}", deleted.ToJsonString());
         foreach (var table in tables.Append("players"))
+        {
             Assert.True(RowsOf(rig, table, gone.Id) == 0, table + " still holds the player");
-        foreach (var table in (string[])["tokens", "ledger", "rounds", "card_sets", "pending_rewards"])
             Assert.True(RowsOf(rig, table, kept.Id) > 0, table + " lost the other player's rows");
+        }
         Assert.Equal(kept.Reconciled(), rig.Data.LedgerSum(kept.Id));
         foreach (var round in goneRounds)
             Assert.Equal(0L, rig.Data.Read(sql => (long)sql.Scalar("SELECT COUNT(*) FROM feature_rounds WHERE round_id = $r;", ("$r", round))!));

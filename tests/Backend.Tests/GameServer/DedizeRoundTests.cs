@@ -35,7 +35,7 @@ public sealed class DedizeRoundTests
     [Fact]
     public async Task Five_batches_bring_the_round_to_sixty_balls_and_the_close_pays_the_win_the_column_award_and_the_reward_once_each()
     {
-        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        await using var rig = await RoundRig.StartAsync(gameId: Game, playerLevel: RoundRig.AllBetsLevel);
         var seed = rig.FindSeed((score, all) => Rich(rig, score, all));
         rig.RoundSeeds.Enqueue(seed);
         using var player = await rig.JoinAsync("device-dedize");
@@ -114,7 +114,7 @@ public sealed class DedizeRoundTests
     [Fact]
     public async Task A_round_closed_before_sixty_balls_pays_its_column_award_but_no_reward_and_names_the_batch_left_on_offer()
     {
-        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        await using var rig = await RoundRig.StartAsync(gameId: Game, playerLevel: RoundRig.AllBetsLevel);
         var seed = rig.FindSeed((score, all) =>
             DedizeRules.CompletedColumnPositions(rig.Rules, rig.Cards, 4, all[..30]).Count > 0 && score.ExtraBallChance
             && DedizeRules.RewardedPositions(rig.Rules, rig.Cards, 4, all[..30], DedizeRules.Batch(rig.Rules, all, 0)).Count > 0
@@ -143,7 +143,7 @@ public sealed class DedizeRoundTests
     [Fact]
     public async Task A_round_left_open_by_a_lost_session_is_settled_with_its_award_once_and_the_next_login_holds_it()
     {
-        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        await using var rig = await RoundRig.StartAsync(gameId: Game, playerLevel: RoundRig.AllBetsLevel);
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) =>
             DedizeRules.CompletedColumnPositions(rig.Rules, rig.Cards, 4, all[..30]).Count > 0 && !score.ExtraBallChance));
         var player = await rig.JoinAsync("device-dedize-drop");
@@ -167,7 +167,7 @@ public sealed class DedizeRoundTests
     [InlineData(true)]
     public async Task A_batch_is_sold_for_exactly_its_price_and_the_mega_batch_only_for_dinero(bool mega)
     {
-        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        await using var rig = await RoundRig.StartAsync(gameId: Game, playerLevel: RoundRig.AllBetsLevel);
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) =>
         {
             for (var i = 0; i < DedizeRules.Batches(rig.Rules); i++)
@@ -198,7 +198,7 @@ public sealed class DedizeRoundTests
     [Fact]
     public async Task A_batch_without_a_round_without_an_offer_or_without_the_coins_is_refused_and_moves_nothing()
     {
-        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        await using var rig = await RoundRig.StartAsync(gameId: Game, playerLevel: RoundRig.AllBetsLevel);
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.ExtraBallChance));
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => !score.ExtraBallChance));
         using var player = await rig.JoinAsync("device-dedize-refused");

@@ -11,7 +11,7 @@ public sealed class FamilyRoundTests
     [Fact]
     public async Task A_free_extra_ball_is_announced_with_the_spin_offered_at_0_and_moves_no_money()
     {
-        await using var rig = await RoundRig.StartAsync(gameId: RavoruZadi);
+        await using var rig = await RoundRig.StartAsync(gameId: RavoruZadi, playerLevel: RoundRig.AllBetsLevel);
         Assert.Equal(2, rig.Rules.FreeExtraBalls);
         // A round whose first extra ball is on offer and free, the second on offer and paid.
         var seed = Enumerable.Range(1, 100_000).First(s =>

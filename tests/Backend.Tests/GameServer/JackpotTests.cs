@@ -32,7 +32,7 @@ public sealed class JackpotTests
     public async Task A_jackpot_pattern_within_the_limit_at_the_least_bet_wins_the_jackpot_times_the_step_rate(int minBet, int step, int betIndex, bool wins)
     {
         using var folder = new TempFolder();
-        await using var rig = await RoundRig.StartAsync(CornersCatalogue(folder, minBet));
+        await using var rig = await RoundRig.StartAsync(CornersCatalogue(folder, minBet), playerLevel: RoundRig.AllBetsLevel);
         var jackpot = rig.Rules.Jackpot!;
         var bet = rig.Table.Bets[step];
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) => score.CompletesWithin("corners", all, jackpot.BallLimit) && !score.ExtraBallChance, bet));
@@ -82,7 +82,7 @@ public sealed class JackpotTests
     [Fact]
     public async Task The_jackpot_hook_wins_the_next_round_at_a_bet_that_can_win_it()
     {
-        await using var rig = await RoundRig.StartAsync();
+        await using var rig = await RoundRig.StartAsync(playerLevel: RoundRig.AllBetsLevel);
         var jackpot = rig.Rules.Jackpot!;
         using var player = await rig.JoinAsync("device-jp-hook");
         var before = player.Reconciled();

@@ -28,7 +28,13 @@ internal sealed class RoundRig : IAsyncDisposable
     public MachineTable Table => Server.Rounds.Table(GameId)!;
     public MachineRules Rules => Table.Rules;
 
-    public static async Task<RoundRig> StartAsync(string? cataloguePath = null, int gameId = DefaultGame)
+    /// <summary>A level at which every machine's every bet step is allowed.</summary>
+    public const int AllBetsLevel = 40;
+
+    /// <summary>The level the rig's players reach before their machine login (a new guest is level 1).</summary>
+    public int PlayerLevel { get; private init; } = 1;
+
+    public static async Task<RoundRig> StartAsync(string? cataloguePath = null, int gameId = DefaultGame, int playerLevel = 1)
     {
         var platform = await PlatformFixture.StartAsync();
         RoundRig? rig = null;
@@ -40,7 +46,7 @@ internal sealed class RoundRig : IAsyncDisposable
             RoundSeeds = () => rig!.RoundSeeds.Count > 0 ? rig.RoundSeeds.Dequeue() : 1,
             CardSeeds = () => CardSeed,
         });
-        rig = new RoundRig { Platform = platform, Server = server, GameId = gameId };
+        rig = new RoundRig { Platform = platform, Server = server, GameId = gameId, PlayerLevel = playerLevel };
         return rig;
     }
 
@@ -69,6 +75,8 @@ internal sealed class RoundRig : IAsyncDisposable
     private async Task<Player> JoinAsync(string device, string command, string reply)
     {
         var (token, id) = await Platform.LoginGuestAsync(device);
+        // The level's bet cap decides which steps the login offers and which bets a spin may stake.
+        if (PlayerLevel > 1 && Data.GetPlayer(id)!.Level < PlayerLevel) Data.AddXp(id, Data.Seed.FindLevel(PlayerLevel)!.Xp - Data.GetPlayer(id)!.Xp);
         var client = new RoundClient(Server.Port);
         client.Gs.Login(id.ToString(System.Globalization.CultureInfo.InvariantCulture), "", "Zona" + GameId);
         Assert.Equal(GsEventKind.Login, client.Next().Kind);

@@ -63,12 +63,12 @@ public sealed partial class V1RoundTests
 
     private static int[] Cards(int cardId) => [.. V1CardTable.get(cardId, Game)];
 
-    private static Task<RoundRig> StartAsync(string? catalogue = null) => RoundRig.StartAsync(catalogue, Game);
+    private static Task<RoundRig> StartAsync(string? catalogue = null, int playerLevel = 1) => RoundRig.StartAsync(catalogue, Game, playerLevel);
 
     [Fact]
     public async Task The_login_names_the_last_round_s_card_group_and_its_acknowledgement_gets_one_libera_that_moves_nothing()
     {
-        await using var rig = await StartAsync();
+        await using var rig = await StartAsync(playerLevel: RoundRig.AllBetsLevel);
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => !score.ExtraBallChance, Bet, cards: Cards(9)));
         using var player = await rig.JoinOlderAsync("device-v1-login");
         var before = player.Reconciled();

@@ -21,7 +21,7 @@ public sealed class V2RoundTests
     [Fact]
     public async Task The_login_carries_the_machine_its_cards_and_bets()
     {
-        await using var rig = await RoundRig.StartAsync();
+        await using var rig = await RoundRig.StartAsync(playerLevel: RoundRig.AllBetsLevel);
         using var player = await rig.JoinAsync("device-login");
         var login = player.Login;
 
@@ -271,7 +271,7 @@ public sealed class V2RoundTests
     [InlineData(1, 0, 2)]    // ... and not below it
     public async Task A_settlement_moves_the_missions_of_its_type_machine_and_bet(int game, int step, int mission)
     {
-        await using var rig = await RoundRig.StartAsync(gameId: game);
+        await using var rig = await RoundRig.StartAsync(gameId: game, playerLevel: RoundRig.AllBetsLevel);
         var bet = rig.Table.Bets[step];
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.PatternsWon().Contains("one_row") && !score.ExtraBallChance, bet));
         using var player = await rig.JoinAsync("device-mission-" + game + step);

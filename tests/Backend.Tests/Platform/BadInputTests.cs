@@ -57,6 +57,7 @@ public sealed class BadInputTests
         var declared = await p.SendAsync(p.Request(HttpMethod.Post, "/login/guest", body: big));
         var chunked = p.Request(HttpMethod.Post, "/login/guest");
         chunked.Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big)));
+        chunked.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
         chunked.Headers.TransferEncodingChunked = true;
         var streamed = await p.SendAsync(chunked);
 

@@ -36,7 +36,7 @@ public sealed class SignInManagerTests : IAsyncLifetime
 
     private string Token(string name) =>
         Trovala.Backend.Platform.Signing.SignInTokens.Create(_hub.SignInKey, Trovala.Backend.Platform.Signing.SignInTokens.Facebook,
-            LocalAccount.TryFromName(name)!.Subject, DateTimeOffset.UtcNow.AddMinutes(5));
+            LocalAccountBook.Of(_hub.World).For(name)!.Subject, DateTimeOffset.UtcNow.AddMinutes(5));
 
     private void Settle() => _hub.RunUntil(() => _hub.Fired.Count > 0);
 
@@ -50,7 +50,7 @@ public sealed class SignInManagerTests : IAsyncLifetime
         sdk.Waiting.Dequeue()(FacebookLoginResult.Failed("token expired"));
         Settle();
         Assert.Equal([nameof(LoginSuccessEventArgs)], _hub.Fired);
-        Assert.Equal(LocalAccount.TryFromName("Dora")!.Subject, _hub.CurrentPlayer()!.FacebookUid);
+        Assert.Equal(LocalAccountBook.Of(_hub.World).For("Dora")!.Subject, _hub.CurrentPlayer()!.FacebookUid);
         Assert.Equal(["FacebookManager CheckResult token expired"], log.At(LogLevel.Error));
     }
 
@@ -117,7 +117,8 @@ public sealed class SignInManagerTests : IAsyncLifetime
         Assert.Equal([ELoginPlatformType.Facebook, ELoginPlatformType.Google],
             _hub.FiredArgs.Select(e => ((LinkSuccessEventArgs)e).m_LoginPlatform));
         var player = _hub.CurrentPlayer()!;
-        Assert.Equal((LocalAccount.TryFromName("Gil")!.Subject, LocalAccount.Profiles[0].Subject), (player.FacebookUid, player.GoogleUid));
+        var book = LocalAccountBook.Of(_hub.World);
+        Assert.Equal((book.For("Gil")!.Subject, book.For(LocalAccount.ProfileNames[0])!.Subject), (player.FacebookUid, player.GoogleUid));
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public sealed class SignInTests : IAsyncLifetime
 
         Assert.Equal([nameof(LoginSuccessEventArgs)], _hub.Fired);
         Assert.Equal(1f, _hub.World.Time.TimeScale);
-        var bruno = LocalAccount.Profiles[1];
+        var bruno = LocalAccountBook.Of(_hub.World).For(LocalAccount.ProfileNames[1])!;
         var player = _hub.CurrentPlayer()!;
         Assert.Equal(bruno.Subject, player.FacebookUid);
         Assert.Equal("Bruno", player.FirstName);
@@ -94,7 +94,7 @@ public sealed class SignInTests : IAsyncLifetime
 
         Assert.Equal([nameof(LoginSuccessEventArgs)], _hub.Fired);
         var first = _hub.CurrentPlayer()!;
-        Assert.Equal(LocalAccount.TryFromName("zé pedro")!.Subject, first.GoogleUid);
+        Assert.Equal(LocalAccountBook.Of(_hub.World).For("zé pedro")!.Subject, first.GoogleUid);
 
         // A new run (new managers, new stand-ins) asks again; the same name signs in to the same player.
         var google = new GoogleManager();

@@ -91,25 +91,7 @@ public class MalformedFrameTests
         await AssertClosedByPeer(first.GetStream());
     }
 
-    /// <summary>The peer has closed: an end of stream, or a reset.</summary>
-    private static async Task AssertClosedByPeer(NetworkStream stream)
-    {
-        try
-        {
-            Assert.Equal(0, await stream.ReadAsync(new byte[1]).AsTask().WaitAsync(Loopback.Patience));
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private static Task AssertClosedByPeer(NetworkStream stream) => RawClient.AssertClosedByPeerAsync(stream);
 
-    private static async Task<GsObject> ReadFrame(NetworkStream stream)
-    {
-        using var timeout = new CancellationTokenSource(Loopback.Patience);
-        var prefix = new byte[4];
-        await stream.ReadExactlyAsync(prefix, timeout.Token);
-        var body = new byte[GsCodec.ReadLength(prefix)];
-        await stream.ReadExactlyAsync(body, timeout.Token);
-        return GsCodec.Decode(body);
-    }
+    private static Task<GsObject> ReadFrame(NetworkStream stream) => RawClient.ReadFrameAsync(stream);
 }

@@ -146,10 +146,10 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
     }
 
     /// <summary>Settles a round left open (a login, a lost session) and pays what its awards still owe.</summary>
-    public void SettleLeftOpen(int playerId, int gameId, string by)
+    public void SettleLeftOpen(int playerId, int gameId, string by, long? onlyRound = null)
     {
         if (rounds.Table(gameId) is not { } table) return;
-        rounds.SettleLeftOpen(playerId, gameId, by);
+        rounds.SettleLeftOpen(playerId, gameId, by, onlyRound);
         if (platform.Read(sql => RoundStore.LatestRound(sql, playerId, gameId)) is { State: RoundRow.Settled } last) PayPrizes(table, last);
     }
 

@@ -47,24 +47,24 @@ public sealed partial class FeatureRounds
     /// The wheel is won once, by the ball that rings the last bell, and its bonus is fixed then: the plate game is
     /// stored at the round's bet, the bombs' cells with the round. The bombs count as marked from then on.
     /// </summary>
-    private static void MarkBells(Sql sql, MachineTable table, RoundRow row, RoundScore score)
+    private void MarkBells(Sql sql, MachineTable table, RoundRow row, RoundScore score)
     {
-        var state = FeatureStore.StateOf(sql, row.Id);
+        var state = _states.Of(sql, row.Id);
         if (!state.WheelWon && RureBellRules.AllRung(row.Cards, table.Rules.CellCount, row.CardsPlayed, Drawn(score)))
         {
             state.WheelWon = true;
             state.WheelBonus = RureWheelRules.BonusOf(table.GameId, row.Seed);
             if (state.WheelBonus == RureBellRules.SnowMan) FeatureStore.AddPlateGame(sql, row, PlateSeedOf(row.Seed));
             if (state.WheelBonus == RureBellRules.SnowBall) state.Bombs = RureBellRules.BombsOf(row.Seed, table.Rules.Cards, table.Rules.CellCount);
-            FeatureStore.Save(sql, row.Id, state);
+            _states.Save(sql, row.Id, state);
         }
         if (state is { WheelWon: true, WheelBonus: RureBellRules.SnowBall, Bombs: { } bombs })
             foreach (var p in bombs) score.MarkPosition(p);
     }
 
-    private static void AfterBells(Sql sql, RoundRow row, RoundScore score, GsObject reply)
+    private void AfterBells(Sql sql, RoundRow row, RoundScore score, GsObject reply)
     {
-        var state = FeatureStore.StateOf(sql, row.Id);
+        var state = _states.Of(sql, row.Id);
         reply.PutBool("won_all_bells", state.WheelWon);
         if (!state.WheelWon) return;
         reply.PutInt("buffID", state.WheelBonus);
@@ -73,8 +73,8 @@ public sealed partial class FeatureRounds
         reply.PutDouble("ganho", score.Win);
     }
 
-    private static long DoubleOf(Sql sql, RoundRow row, long win) =>
-        FeatureStore.StateOf(sql, row.Id) is { WheelWon: true, WheelBonus: RureBellRules.DoubleScore } ? win : 0;
+    private long DoubleOf(Sql sql, RoundRow row, long win) =>
+        _states.Of(sql, row.Id) is { WheelWon: true, WheelBonus: RureBellRules.DoubleScore } ? win : 0;
 
     private V2Rounds.Outcome Plate(int playerId, MachineTable table, GsObject p) => _platform.Write(sql =>
     {

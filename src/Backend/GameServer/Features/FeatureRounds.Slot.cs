@@ -26,14 +26,14 @@ public sealed partial class FeatureRounds
             ? BonusGameUnfinished : null;
     }
 
-    private static void AfterSlotBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply)
+    private void AfterSlotBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply)
     {
-        var state = FeatureStore.StateOf(sql, row.Id);
+        var state = _states.Of(sql, row.Id);
         if (!state.BonusGame && SlotBonusRules.Wins(row.Cards, table.Rules.CellCount, row.CardsPlayed, Drawn(score)))
         {
             state.BonusGame = true;
             state.BonusSpins = SlotBonusRules.SpinsOf(row.Seed);
-            FeatureStore.Save(sql, row.Id, state);
+            _states.Save(sql, row.Id, state);
         }
         reply.PutBool(SlotCommand, state.BonusGame && state.BonusPlayed < state.BonusSpins);
     }
@@ -42,10 +42,10 @@ public sealed partial class FeatureRounds
     {
         // The bonus belongs to the open round and pays at its bet, whatever bet the request names.
         if (RoundStore.OpenRound(sql, playerId, table.GameId) is not { } row) return Error(NoBonusGame);
-        var state = FeatureStore.StateOf(sql, row.Id);
+        var state = _states.Of(sql, row.Id);
         if (!state.BonusGame || state.BonusPlayed >= state.BonusSpins) return Error(NoBonusGame);
         var (icons, winning, prize) = PlaySpin(sql, row, state);
-        FeatureStore.Save(sql, row.Id, state);
+        _states.Save(sql, row.Id, state);
         return new V2Rounds.Outcome(SlotCommand, new GsObject()
             .PutBool("over", state.BonusPlayed >= state.BonusSpins)
             .PutDouble("prize", prize)
@@ -66,10 +66,10 @@ public sealed partial class FeatureRounds
     /// <summary>A round settled before its bonus game was played out (a lost session) still pays every spin.</summary>
     private void PayUnplayedSpins(Sql sql, RoundRow row)
     {
-        var state = FeatureStore.StateOf(sql, row.Id);
+        var state = _states.Of(sql, row.Id);
         if (!state.BonusGame || state.BonusPlayed >= state.BonusSpins) return;
         while (state.BonusPlayed < state.BonusSpins) PlaySpin(sql, row, state);
-        FeatureStore.Save(sql, row.Id, state);
+        _states.Save(sql, row.Id, state);
     }
 
     private static string[] Texts(int[] values) => [.. values.Select(v => v.ToString(CultureInfo.InvariantCulture))];

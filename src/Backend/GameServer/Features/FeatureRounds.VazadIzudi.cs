@@ -35,10 +35,10 @@ public sealed partial class FeatureRounds
         });
     }
 
-    private static void AfterVazadIzudiBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free)
+    private void AfterVazadIzudiBalls(Sql sql, MachineTable table, RoundRow row, RoundScore score, GsObject reply, bool spin, bool free)
     {
         var rules = table.Rules;
-        var state = spin ? new RoundFeatureState { Free = free } : FeatureStore.StateOf(sql, row.Id);
+        var state = spin ? new RoundFeatureState { Free = free } : _states.Of(sql, row.Id);
         if (spin) state.MagicPosition = MagicBallRules.PositionOf(row.Seed, row.Balls.Length);
         var (left, bet, index) = FeatureStore.FreeSpins(sql, row.PlayerId, row.GameId);
         // Only a paid round wins free spins, and only once the last cycle is played out, so a cycle counts down N ... 0.
@@ -49,7 +49,7 @@ public sealed partial class FeatureRounds
             (left, bet, index) = (won, row.Bet, row.BetIndex);
             FeatureStore.SetFreeSpins(sql, row.PlayerId, row.GameId, left, bet, index);
         }
-        FeatureStore.Save(sql, row.Id, state);
+        _states.Save(sql, row.Id, state);
         reply.PutInt(V2Rounds.FreeSpinsLeftKey, left);
         if (spin && state.MagicPosition is { } position) reply.PutInt(MagicBallPosKey, position);
     }
@@ -60,7 +60,7 @@ public sealed partial class FeatureRounds
         return _platform.Write(sql =>
         {
             if (RoundStore.OpenRound(sql, playerId, table.GameId) is not { } row) return Error(V2Rounds.NoRound);
-            var state = FeatureStore.StateOf(sql, row.Id);
+            var state = _states.Of(sql, row.Id);
             if (state.MagicPosition is not { } position) return Error(NoMagicBall);
             // The ball changes once: a second choice in the round is refused and the first one stands.
             if (state.MagicChosen is not null) return Error(MagicAlreadyChosen);
@@ -81,7 +81,7 @@ public sealed partial class FeatureRounds
                 [.. cardWins.Select(w => (double)w)]);
             state.MagicChosen = number;
             state.MagicAnswer = answer;
-            FeatureStore.Save(sql, row.Id, state);
+            _states.Save(sql, row.Id, state);
             return MagicOutcome(answer);
         });
     }

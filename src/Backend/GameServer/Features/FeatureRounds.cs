@@ -37,11 +37,13 @@ public sealed partial class FeatureRounds : IRoundFeatures
 
     private readonly PlatformData _platform;
     private readonly V2Rounds _rounds;
+    private readonly FeatureStates _states;
 
     public FeatureRounds(PlatformData platform, V2Rounds rounds)
     {
         _platform = platform;
         _rounds = rounds;
+        _states = new FeatureStates(platform);
         _platform.Write(sql => sql.Execute(FeatureStore.Create + Families.Riduzuda3.LetterRounds.Create));
     }
 

@@ -24,6 +24,14 @@ public sealed class RoundFeatureState
 
     /// <summary>The wheel's bomb cells (positions over all cards), when it gave the bombs.</summary>
     public int[]? Bombs { get; set; }
+
+    /// <summary>A copy that shares nothing a caller could change (the magic-ball reply is a record, never changed).</summary>
+    public RoundFeatureState Copy()
+    {
+        var copy = (RoundFeatureState)MemberwiseClone();
+        copy.Bombs = (int[]?)Bombs?.Clone();
+        return copy;
+    }
 }
 
 /// <summary>The stored reply to a magic-ball choice.</summary>

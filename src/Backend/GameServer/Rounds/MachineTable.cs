@@ -21,6 +21,19 @@ public sealed record MachineTable(MachineRules Rules, IReadOnlyList<int> Bets)
         return -1;
     }
 
+    /// <summary>
+    /// How many of the steps, from the lowest, a player whose level allows bets up to <paramref name="maxBet"/> may
+    /// stake (null: all); always at least the lowest and the step a visit starts at (<paramref name="startStep"/>,
+    /// the platform's "default_bet"), so every player can play the bet the game puts them on.
+    /// </summary>
+    public int StepsUpTo(long? maxBet, int startStep = 0)
+    {
+        if (maxBet is not { } cap) return Bets.Count;
+        var allowed = 0;
+        while (allowed < Bets.Count && Bets[allowed] <= cap) allowed++;
+        return Math.Min(Bets.Count, Math.Max(Math.Max(1, startStep + 1), allowed));
+    }
+
     /// <summary>The machines of the catalogue, each with its bet progression ("bet_" + key) from the seed.</summary>
     public static Dictionary<int, MachineTable> Load(SeedData seed, MachineCatalogue catalogue)
     {

@@ -38,6 +38,7 @@ public sealed class V2Rounds
     public const string BadCardCount = "card count out of range";
     public const string StaleCards = "card set is not current";
     public const string BadBetIndex = "bet index out of range";
+    public const string OverLevelBet = "bet is over the player's level limit";
     public const string NoCoins = "not enough coins";
     public const string NoDinero = "not enough dinero";
     public const string NoOffer = "no extra ball on offer";
@@ -109,6 +110,9 @@ public sealed class V2Rounds
     /// <summary>What a request gives back: the reply and the pushes to the machine's room that follow it.</summary>
     public sealed record Outcome(string Command, GsObject Reply, IReadOnlyList<(string Command, GsObject Payload)> Pushes)
     {
+        /// <summary>The round the request opened, when it opened one: the session that asked owns it.</summary>
+        public long? OpenedRound { get; init; }
+
         public static Outcome Error(string message) => new(GameServer.ErrorReply, new GsObject().PutText("mensagem", message), []);
     }
 
@@ -130,6 +134,7 @@ public sealed class V2Rounds
             var jp = table.Rules.Jackpot is { } j ? RoundStore.Jackpot(sql, gameId, j.Seed) : 0;
             return (set, jp, Players.Get(sql, playerId));
         });
+        var steps = table.StepsUpTo(player is null ? null : _platform.Seed.MaxBetAt(player.Level), _platform.Seed.DefaultBetStep);
         Notify(settled);
         if (player is not null)
             reply.PutDouble("creditos", player.Coins).PutLong("hard_currency", player.Dinero);
@@ -141,12 +146,12 @@ public sealed class V2Rounds
             .PutInt("cartela", (int)cards.Id)
             .PutDouble("acumulado", jackpot)
             .PutInt("jackpot_min_bet", rates?.MinBet ?? 0)
-            .PutObjectArray("betConfig", BetConfig(table))
+            .PutObjectArray("betConfig", BetConfig(table, steps))
             .PutObject("machineConfig", new GsObject().PutFloat("ballDelay", MachineTable.BallDelay).PutInt("ballSpeed", MachineTable.BallSpeed));
     }
 
-    /// <summary>The machine's bet steps, ascending, each with the jackpot rate of its step.</summary>
-    internal static GsObject[] BetConfig(MachineTable table) => [.. table.Bets.Select((b, i) => new GsObject()
+    /// <summary>The machine's first <paramref name="steps"/> bet steps (all by default), ascending, each with the jackpot rate of its step.</summary>
+    internal static GsObject[] BetConfig(MachineTable table, int? steps = null) => [.. table.Bets.Take(steps ?? table.Bets.Count).Select((b, i) => new GsObject()
         .PutInt("bet", b).PutDouble("jackpotRate", table.Rules.Jackpot?.RateAt(i) ?? 1))];
 
     // ---- spin and extra ball ---------------------------------------------------------------------------------------
@@ -191,9 +196,11 @@ public sealed class V2Rounds
             if (qtd < 1 || qtd > rules.Cards) return Outcome.Error(BadCardCount);
             if (cardsOf(sql) is not { } cards) return Outcome.Error(cardsRefused);
             if (betIndex < 0 || betIndex >= table.Bets.Count) return Outcome.Error(BadBetIndex);
+            var player = Players.Get(sql, playerId)!;
+            // The level at the spin counts: a level gained since the login already allows its bets.
+            if (step >= table.StepsUpTo(_platform.Seed.MaxBetAt(player.Level), _platform.Seed.DefaultBetStep)) return Outcome.Error(OverLevelBet);
             // Claimed last: a refusal after it would keep the claim, since a refused request commits what it wrote.
             if (freeClaim?.Invoke(sql) is { } refused) return Outcome.Error(refused);
-            var player = Players.Get(sql, playerId)!;
             var total = free ? 0 : (long)bet * qtd;
             if (player.Coins < total) return Outcome.Error(NoCoins);
 
@@ -202,19 +209,13 @@ public sealed class V2Rounds
             var score = new RoundScore(rules, cards.Numbers, qtd, bet, Features?.PaytablesOf(sql, table, playerId, bet));
             score.MarkAll(draw);
 
-            var row = new RoundRow(0, playerId, table.GameId, seed, bet, betIndex, qtd, cards.Id, cards.Numbers, draw, [],
-                score.Win, 0, player.Coins, player.Dinero, player.Coins - total, player.Dinero, RoundRow.Open, "", "");
-            var id = RoundStore.Insert(sql, row, _platform.Now);
-            row = row with { Id = id };
-            Features?.MarkCells(sql, table, row, score);
-            var after = Players.AddBalances(sql, playerId, -total, 0, Ledger.Bet, RoundRef(id), _platform.Now);
-
+            // The jackpot is worked out first, so the round's row is written once, whole, in most rounds.
             var pushes = new List<(string, GsObject)>();
+            long jackpotWin = 0;
             if (rules.Jackpot is { } jackpot)
             {
                 // The jackpot rate follows the step the bet falls on, never the index the client names.
                 var value = RoundStore.Jackpot(sql, table.GameId, jackpot.Seed) + jackpot.ShareOf(total);
-                long jackpotWin = 0;
                 if (JackpotRules.CanWinAt(bet, jackpot.MinBet)
                     && (TakeForcedJackpot(table.GameId) || score.CompletesWithin(jackpot.Pattern, draw, jackpot.BallLimit)))
                 {
@@ -225,11 +226,18 @@ public sealed class V2Rounds
                 }
                 RoundStore.SetJackpot(sql, table.GameId, value);
                 pushes.Insert(0, (JackpotUpdatePush, new GsObject().PutDouble("acumulado", value)));
-                row = row with { JackpotWin = jackpotWin };
             }
+
+            var row = new RoundRow(0, playerId, table.GameId, seed, bet, betIndex, qtd, cards.Id, cards.Numbers, draw, [],
+                score.Win, jackpotWin, player.Coins, player.Dinero, player.Coins - total, player.Dinero, RoundRow.Open, "", "");
+            var id = RoundStore.Insert(sql, row, _platform.Now);
+            var written = row = row with { Id = id };
+            Features?.MarkCells(sql, table, row, score);
+            var after = Players.AddBalances(sql, playerId, -total, 0, Ledger.Bet, RoundRef(id), _platform.Now);
             var (xp, _, _) = Progress.AddXp(sql, _platform.Seed, playerId, total, _platform.Now);
             row = row with { Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero };
-            RoundStore.Update(sql, row);
+            // Written again only when a feature's cells changed the win (the balances after are the ones inserted).
+            if (row != written) RoundStore.Update(sql, row);
 
             var reply = new GsObject()
                 .PutByteArray("bolas", [.. draw.Select(b => (byte)b)])
@@ -240,7 +248,7 @@ public sealed class V2Rounds
             if (offer is not null && rules.FreeExtraBalls > 0) reply.PutIntArray(FreeExtraBalls.Key, FreeExtraBalls.Of(rules, seed));
             reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
             Features?.AfterBalls(sql, table, row, score, reply, spin: true, free);
-            return new Outcome(SpinReply, reply, pushes);
+            return new Outcome(SpinReply, reply, pushes) { OpenedRound = id };
         });
     }
 
@@ -280,17 +288,27 @@ public sealed class V2Rounds
     /// <summary>The ball on offer: the seed's next ball while a playing card misses an extra-ball paytable by one cell.</summary>
     internal static BallOffer? Offer(MachineTable table, RoundRow row, RoundScore score, int[] all)
     {
+        if (OfferedBall(table, row, score, all) is not { } ball) return null;
+        var rules = table.Rules;
+        var bought = row.ExtraBalls.Count;
+        var mega = bought == rules.MaxExtraBalls - 1;
+        if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(ball, 0, mega);
+        // A family's free extra ball is offered like any other and charged nothing.
+        if (Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key) && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.IsFree(row.Seed, bought))
+            return new BallOffer(ball, 0, mega);
+        // Priced last: the expected win of the next ball is the dearest part of an offer.
+        var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
+        return new BallOffer(ball, mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
+    }
+
+    /// <summary>The ball on offer, unpriced (a settlement only names it); null when none is.</summary>
+    internal static int? OfferedBall(MachineTable table, RoundRow row, RoundScore score, int[] all)
+    {
         var rules = table.Rules;
         var bought = row.ExtraBalls.Count;
         var next = rules.BallsPerDraw + bought;
         if (bought >= rules.MaxExtraBalls || next >= all.Length || !score.ExtraBallChance) return null;
-        var coinPrice = rules.ExtraBalls.CoinPrice(row.Bet, score.ExpectedNextBallWin());
-        var mega = bought == rules.MaxExtraBalls - 1;
-        if (FreeExtraBalls.IsFree(rules, row.Seed, bought + 1)) return new BallOffer(all[next], 0, mega);
-        // A family's free extra ball is offered like any other and charged nothing.
-        if (Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key) && Trovala.Rules.Families.Riduzuda3.FreeExtraBallRules.IsFree(row.Seed, bought))
-            return new BallOffer(all[next], 0, mega);
-        return new BallOffer(all[next], mega ? rules.ExtraBalls.DineroPrice(coinPrice) : coinPrice, mega);
+        return all[next];
     }
 
     private static void AddOffer(GsObject reply, BallOffer? offer) =>
@@ -351,15 +369,23 @@ public sealed class V2Rounds
         return closed;
     }
 
-    /// <summary>Settles a round left open by a lost session, as a collect. False when none was open.</summary>
-    public bool SettleOnDisconnect(int playerId, int gameId) => SettleLeftOpen(playerId, gameId, SettledByDisconnect);
+    /// <summary>
+    /// Settles a round left open by a lost session, as a collect, but only the round <paramref name="ownRound"/>
+    /// that session opened: a round the player opened since on another session is that one's. False when it was
+    /// not open.
+    /// </summary>
+    public bool SettleOnDisconnect(int playerId, int gameId, long ownRound) => SettleLeftOpen(playerId, gameId, SettledByDisconnect, ownRound);
 
-    /// <summary>Settles the round left open, if any, in its own transaction; the row says who settled it.</summary>
-    internal bool SettleLeftOpen(int playerId, int gameId, string by)
+    /// <summary>
+    /// Settles the round left open, if any (only <paramref name="onlyRound"/>, when given), in its own transaction;
+    /// the row says who settled it.
+    /// </summary>
+    internal bool SettleLeftOpen(int playerId, int gameId, string by, long? onlyRound = null)
     {
         if (Table(gameId) is not { } table) return false;
         var settled = _platform.Write(sql =>
-            RoundStore.OpenRound(sql, playerId, gameId) is { } open ? Settle(sql, table, open, by) : null);
+            RoundStore.OpenRound(sql, playerId, gameId) is { } open && (onlyRound is null || open.Id == onlyRound)
+                ? Settle(sql, table, open, by) : null);
         Notify(settled);
         return settled is not null;
     }
@@ -368,7 +394,7 @@ public sealed class V2Rounds
     {
         Features?.BeforeSettle(sql, table, row);
         var (score, all) = Replay(sql, table, row);
-        var offer = Offer(table, row, score, all);
+        var offered = OfferedBall(table, row, score, all);
         var reference = RoundRef(row.Id);
         var after = Players.AddBalances(sql, row.PlayerId, score.Win, 0, Ledger.Win, reference, _platform.Now);
         var win = score.Win;
@@ -385,7 +411,7 @@ public sealed class V2Rounds
             ["ganho"] = win,
             ["creditos"] = after.Coins,
             ["hard_currency"] = after.Dinero,
-            ["extrasnaocompradas"] = new JsonArray(offer is { } o ? [JsonValue.Create(o.Ball)] : []),
+            ["extrasnaocompradas"] = new JsonArray(offered is { } ball ? [JsonValue.Create(ball)] : []),
         };
         if (mission is { } m)
         {
@@ -440,8 +466,7 @@ public sealed class V2Rounds
                 _ => 0,
             };
             if (amount <= 0) continue;
-            var before = Missions.Current(sql, row.PlayerId, id, _platform.Now);
-            var (current, target) = Missions.AddProgress(sql, _platform.Seed, row.PlayerId, id, amount, _platform.Now);
+            var (before, current, target) = Missions.AddProgressFrom(sql, _platform.Seed, row.PlayerId, id, amount, _platform.Now);
             if (current != before) first ??= (id, current, target);
         }
         return first;

@@ -58,7 +58,7 @@ public sealed class V1Rounds(V2Rounds rounds, PlatformData platform)
             .PutLong("hard_currency", player.Dinero)
             .PutText("resposta", V1Texts.Response(card, V1Texts.CardQtd, player.Coins, jackpot))
             .PutInt("jackpot_min_bet", table.Rules.Jackpot?.MinBet ?? 0)
-            .PutObjectArray("betConfig", V2Rounds.BetConfig(table))
+            .PutObjectArray("betConfig", V2Rounds.BetConfig(table, table.StepsUpTo(platform.Seed.MaxBetAt(player.Level), platform.Seed.DefaultBetStep)))
             .PutObject("machineConfig", new GsObject().PutFloat("ballDelay", MachineTable.BallDelay).PutInt("ballSpeed", MachineTable.BallSpeed));
     }
 
@@ -85,7 +85,7 @@ public sealed class V1Rounds(V2Rounds rounds, PlatformData platform)
             .PutLong("hard_currency", r.GetLong("hard_currency"))
             .PutBool("isMegaBall", r.GetBool("isMegaBall"))
             .PutDouble("xp", r.GetDouble("xp"));
-        return new V2Rounds.Outcome(SpinCommand, reply, outcome.Pushes);
+        return outcome with { Command = SpinCommand, Reply = reply };
     }
 
     /// <summary>The next ball's price as the text carries it; none when nothing is on offer or the price cannot be written.</summary>

@@ -30,7 +30,21 @@ public sealed class Call(HttpContext http, PlatformState platform, Body body, Se
         return values[0]!;
     }
 
-    public T Write<T>(Func<Sql, T> work) => writer is not null ? writer.Write(work) : Platform.Database.Write(work);
+    /// <summary>
+    /// One write transaction. A signed request's token is checked again inside it: the check before the request's
+    /// turn on the writer can be overtaken by a logout, a refresh or the account's deletion queued ahead of it, and
+    /// only the check in the same transaction as the change stands for the change.
+    /// </summary>
+    public T Write<T>(Func<Sql, T> work)
+    {
+        var checkedWork = session is not { } signed ? work : sql =>
+        {
+            if (!Tokens.IsLive(sql, signed, Now))
+                throw PlatformRequestException.Unauthorized();
+            return work(sql);
+        };
+        return writer is not null ? writer.Write(checkedWork) : Platform.Database.Write(checkedWork);
+    }
 
     public T Read<T>(Func<Sql, T> work) => Platform.Database.Read(work);
 }

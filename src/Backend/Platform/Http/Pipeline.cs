@@ -1,3 +1,4 @@
+using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
@@ -11,6 +12,11 @@ namespace Trovala.Backend.Platform.Http;
 /// </summary>
 internal sealed class Pipeline(PlatformState platform) : IDisposable
 {
+    public const string JsonMediaType = "application/json";
+
+    /// <summary>How much of a refused body is read and dropped before the refusal is answered.</summary>
+    public const long MaxDrainBytes = 8 * 1024 * 1024;
+
     private readonly RefusalLog _refusals = new(platform.Log);
 
     private readonly byte[] _projectId = Encoding.UTF8.GetBytes(platform.Settings.ProjectId);
@@ -98,16 +104,17 @@ internal sealed class Pipeline(PlatformState platform) : IDisposable
 
     private async Task<Body> ReadBody(HttpContext context, long? routeLimit)
     {
+        RequireJson(context.Request);
         var limit = Math.Min(platform.Settings.MaxBodyBytes, routeLimit ?? long.MaxValue);
         if (context.Request.ContentLength > limit)
-            throw new PlatformRequestException(413, PlatformRequestException.CodeTooLarge, "Request body is too large.");
+            throw await TooLarge(context, 0);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int read;
         while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
         {
             if (buffer.Length + read > limit)
-                throw new PlatformRequestException(413, PlatformRequestException.CodeTooLarge, "Request body is too large.");
+                throw await TooLarge(context, buffer.Length + read);
             buffer.Write(chunk, 0, read);
         }
         if (buffer.Length == 0)
@@ -115,6 +122,46 @@ internal sealed class Pipeline(PlatformState platform) : IDisposable
         return JsonBody.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is { } obj
             ? new Body(obj)
             : throw PlatformRequestException.BadInput("The body must be a well-formed JSON object.");
+    }
+
+    /// <summary>
+    /// Every body the platform reads is JSON, and every caller of ours says so. Without the check a web page could
+    /// post a "simple" cross-site request (text/plain or form data, which browsers send without asking first) to the
+    /// paths that need no project headers.
+    /// </summary>
+    private static void RequireJson(HttpRequest request)
+    {
+        if (MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            && string.Equals(type.MediaType, JsonMediaType, StringComparison.OrdinalIgnoreCase)
+            && (type.CharSet is null || string.Equals(type.CharSet.Trim('"'), "utf-8", StringComparison.OrdinalIgnoreCase)))
+            return;
+        throw new PlatformRequestException(415, PlatformRequestException.CodeWrongMediaType, "The body must be application/json.");
+    }
+
+    /// <summary>
+    /// Reads and drops the rest of a body that is over its limit, up to <see cref="MaxDrainBytes"/>, so the 413 reaches
+    /// a client that is still sending: answering and closing at once resets the connection under its feet, and the
+    /// client sees a broken pipe instead of the answer. A body longer than that is left unread, and the server closes
+    /// the connection after the answer.
+    /// </summary>
+    private static async Task<PlatformRequestException> TooLarge(HttpContext context, long alreadyRead)
+    {
+        if (context.Request.ContentLength - alreadyRead is not > MaxDrainBytes)
+        {
+            var chunk = new byte[64 * 1024];
+            long drained = 0;
+            try
+            {
+                int read;
+                while (drained <= MaxDrainBytes && (read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+                    drained += read;
+            }
+            catch (BadHttpRequestException)
+            {
+                // Past the server's own bound: the connection closes after the answer.
+            }
+        }
+        return new PlatformRequestException(413, PlatformRequestException.CodeTooLarge, "Request body is too large.");
     }
 
     private async Task Fail(HttpContext context, int status, int code, string message)

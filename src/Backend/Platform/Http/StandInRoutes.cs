@@ -8,7 +8,8 @@ namespace Trovala.Backend.Platform.Http;
 
 /// <summary>
 /// "/standin/...": the provider side of the desktop Facebook and Google sign-ins. The client's account chooser
-/// sends the chosen test account's name; the answer is a provider token signed with the platform's own key, which
+/// sends the chosen test account's id (which only it knows) and its name (a label); the answer is a provider token
+/// signed with the platform's own key, which
 /// the client then hands to "/login/facebook" or "/login/google" as the real SDKs hand over theirs. These paths
 /// belong to the providers, not to the project, so they need no project headers; they answer loopback callers only.
 /// </summary>
@@ -57,8 +58,9 @@ internal static class StandInRoutes
     private static JsonObject Authorize(Call c, string provider)
     {
         OnlyThisMachine(c);
-        var account = StandInAccount.FromName(c.Body.RequiredText("name", 256))
-                      ?? throw PlatformRequestException.BadInput("Key \"name\" is empty.");
+        var account = StandInAccount.FromId(c.Body.RequiredText("account_id", StandInAccount.MaxIdLength * 2),
+                          c.Body.RequiredText("name", 256))
+                      ?? throw PlatformRequestException.BadInput("Keys \"account_id\" and \"name\" must name an account.");
         var expires = c.Now + TokenLifetime;
         var token = SignInTokens.Create(c.Platform.Settings.SignInKey, provider, account.Subject, expires, account.Name, account.Email);
         var data = new JsonObject

@@ -111,6 +111,12 @@ public sealed class SeedData
         return level;
     }
 
+    /// <summary>The bet step a visit to a machine starts at (the config's "default_bet" index; 0 when it has none).</summary>
+    public int DefaultBetStep => IntOf(Config["default_bet"]) is > 0 and var step ? step : 0;
+
+    /// <summary>The highest bet per card a player of <paramref name="level"/> may stake; null when the table sets none.</summary>
+    public long? MaxBetAt(int level) => FindLevel(Math.Clamp(level, Levels[0].Level, Levels[^1].Level))?.MaxBet;
+
     public LevelRow? FindLevel(int level)
     {
         foreach (var row in Levels)
@@ -146,7 +152,7 @@ public sealed class SeedData
                 foreach (var name in new[] { RewardField.Coins, RewardField.Dinero })
                     if (LongOf(row[name]) is { } amount && amount > 0)
                         reward.Add(new RewardField(name, amount));
-                rows.Add(new LevelRow(level, xp, reward));
+                rows.Add(new LevelRow(level, xp, reward, LongOf(row["max_bet"]) is > 0 and var cap ? cap : null));
             }
         }
         if (rows.Count == 0)

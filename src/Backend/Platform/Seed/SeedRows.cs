@@ -1,7 +1,10 @@
 namespace Trovala.Backend.Platform.Seed;
 
-/// <summary>One row of the level table: the experience at which the level is reached and what reaching it pays.</summary>
-public sealed record LevelRow(int Level, long Xp, IReadOnlyList<RewardField> Reward);
+/// <summary>
+/// One row of the level table: the experience at which the level is reached, what reaching it pays and the
+/// highest bet per card it allows ("max_bet"; none: no limit).
+/// </summary>
+public sealed record LevelRow(int Level, long Xp, IReadOnlyList<RewardField> Reward, long? MaxBet = null);
 
 /// <summary>Which of the two collectable bonus kinds a bonus belongs to.</summary>
 public enum BonusKind { Daily, Hourly }

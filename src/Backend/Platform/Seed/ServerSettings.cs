@@ -22,6 +22,9 @@ public sealed record ServerSettings(
 {
     public const string FileName = "server.json";
 
+    /// <summary>How many events and tickets are kept ("kept_rows"; <see cref="KeptRows.Default"/> where it says nothing).</summary>
+    public KeptRows Kept { get; init; } = KeptRows.Default;
+
     /// <param name="dataFolder">
     /// Where the sign-in stand-ins' key is kept (made there on the first start); none gives a key for this run
     /// only. <see cref="PlatformServerOptions.SignInKey"/> replaces it.
@@ -64,7 +67,30 @@ public sealed record ServerSettings(
                         ?? throw new PlatformSeedException($"{FileName} has no \"new_player\" object.");
         return new ServerSettings(projectId, webKey, signInKey, receiptKey, lifetime, maxBody,
             (long)Number(newPlayer, "coins"), (long)Number(newPlayer, "dinero"),
-            (int)Number(newPlayer, "level"), (long)Number(newPlayer, "xp"));
+            (int)Number(newPlayer, "level"), (long)Number(newPlayer, "xp"))
+        {
+            Kept = options.KeptRows ?? ReadKept(root["kept_rows"]),
+        };
+    }
+
+    private static KeptRows ReadKept(JsonNode? node)
+    {
+        if (node is null)
+            return KeptRows.Default;
+        if (node is not JsonObject kept)
+            throw new PlatformSeedException($"{FileName}: \"kept_rows\" is not an object.");
+        int Count(string key, int fallback)
+        {
+            if (!kept.ContainsKey(key))
+                return fallback;
+            var value = Number(kept, key);
+            return value is >= 1 and <= int.MaxValue && value == Math.Floor(value)
+                ? (int)value
+                : throw new PlatformSeedException($"{FileName}: \"kept_rows\".\"{key}\" must be a whole number of at least 1.");
+        }
+        var d = KeptRows.Default;
+        return new KeptRows(Count("events_per_player", d.EventsPerPlayer), Count("events_total", d.EventsTotal),
+            Count("tickets_per_player", d.TicketsPerPlayer), Count("tickets_total", d.TicketsTotal));
     }
 
     private static string Text(JsonObject root, string key) =>

@@ -4,30 +4,45 @@ using System.Text;
 namespace Trovala.Backend.Platform.Signing;
 
 /// <summary>
-/// A test account of the sign-in provider stand-ins, made from a display name alone: the same name (any case,
-/// any spacing) is always the same account id, on every machine, so the same name reaches the same player.
-/// Ids made here all start with "local-": a stand-in token can never name an account of a real provider.
+/// A test account of the sign-in provider stand-ins. The account is its id, made at random by the client's account
+/// chooser and kept only in that machine's data folder; the display name is a label and reaches nobody by itself.
+/// The provider's subject is a hash of the id, so what the platform stores and hands out never gives the id back.
+/// Subjects made here all start with "local-": a stand-in token can never name an account of a real provider.
 /// </summary>
 public sealed record StandInAccount(string Subject, string Name, string Email)
 {
     public const int MaxNameLength = 40;
+    public const int MinIdLength = 16;
+    public const int MaxIdLength = 128;
 
-    /// <summary>The account of a name: blanks trimmed and collapsed, controls dropped; none when nothing is left.</summary>
-    public static StandInAccount? FromName(string? name)
+    /// <summary>
+    /// The account of an id (16 to 128 letters, digits, '-' or '_') with its label (blanks trimmed and collapsed,
+    /// controls dropped); none when the id does not hold or no name is left.
+    /// </summary>
+    public static StandInAccount? FromId(string? accountId, string? name)
     {
+        if (!IsId(accountId)) return null;
         var clean = Clean(name);
         if (clean.Length == 0) return null;
-        var key = clean.ToLowerInvariant();
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
-        var subject = "local-" + Convert.ToHexStringLower(hash)[..24];
+        return new StandInAccount(SubjectOf(accountId!), clean, EmailOf(clean, SubjectOf(accountId!)));
+    }
+
+    public static string SubjectOf(string accountId) =>
+        "local-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("standin-account:" + accountId)))[..24];
+
+    private static bool IsId(string? id) =>
+        id is { Length: >= MinIdLength and <= MaxIdLength } && id.All(c => c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '-' or '_');
+
+    private static string EmailOf(string name, string subject)
+    {
         var mailbox = new StringBuilder();
-        foreach (var c in key.Normalize(NormalizationForm.FormD))
+        foreach (var c in name.ToLowerInvariant().Normalize(NormalizationForm.FormD))
         {
             if (c is >= 'a' and <= 'z' or >= '0' and <= '9') mailbox.Append(c);
             else if (c == ' ' && mailbox.Length > 0 && mailbox[^1] != '.') mailbox.Append('.');
         }
         var local = mailbox.ToString().Trim('.');
-        return new StandInAccount(subject, clean, (local.Length > 0 ? local : subject) + "@trovala.example");
+        return (local.Length > 0 ? local : subject) + "@trovala.example";
     }
 
     private static string Clean(string? name)

@@ -86,10 +86,14 @@ public static class Accounts
         return new JsonObject { ["token"] = "", ["type"] = "logout", ["expired_at"] = "" };
     }
 
-    /// <summary>Hands out a new token for the session and ends the old one.</summary>
+    /// <summary>
+    /// Hands out a new token for the session and ends the old one. The old token is spent in the same step: of
+    /// refreshes racing with one token one gets a new token, the others are refused like any revoked token.
+    /// </summary>
     public static JsonObject Refresh(Sql sql, ServerSettings settings, Session session, DateTimeOffset now)
     {
-        Tokens.Revoke(sql, session.TokenHash);
+        if (!Tokens.Spend(sql, session.TokenHash))
+            throw PlatformRequestException.Unauthorized();
         var (token, expires) = Tokens.Issue(sql, session.PlayerId, session.Kind, now, settings.TokenLifetime);
         return new JsonObject
         {

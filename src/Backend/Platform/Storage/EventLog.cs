@@ -1,13 +1,18 @@
 namespace Trovala.Backend.Platform.Storage;
 
-/// <summary>The analytics events the client forwards; "data" is kept as the JSON text it arrived as.</summary>
+/// <summary>
+/// The analytics events the client forwards; "data" is kept as the JSON text it arrived as. Only the newest are
+/// kept (<see cref="Seed.KeptRows"/>).
+/// </summary>
 public static class EventLog
 {
-    public static long Add(Sql sql, int? playerId, string name, string data, DateTimeOffset now)
+    public static long Add(Sql sql, Seed.KeptRows kept, int? playerId, string name, string data, DateTimeOffset now)
     {
         sql.Execute("INSERT INTO event_log (player_id, name, data, created_at) VALUES ($p, $n, $d, $now);",
             ("$p", playerId), ("$n", name), ("$d", data), ("$now", Times.ToDb(now)));
-        return sql.LastInsertId();
+        var id = sql.LastInsertId();
+        Retention.Trim(sql, "event_log", playerId, kept.EventsPerPlayer, kept.EventsTotal);
+        return id;
     }
 
     public static IReadOnlyList<(int? PlayerId, string Name, string Data)> Recent(Sql sql, int count) =>

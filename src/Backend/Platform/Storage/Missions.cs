@@ -46,6 +46,14 @@ public static class Missions
     public static (long Current, long Target) AddProgress(Sql sql, SeedData seed, int playerId, int missionId,
         long amount, DateTimeOffset now)
     {
+        var (_, current, target) = AddProgressFrom(sql, seed, playerId, missionId, amount, now);
+        return (current, target);
+    }
+
+    /// <summary>As <see cref="AddProgress"/>, with the progress before; a mission already at its goal is not written again.</summary>
+    public static (long Before, long Current, long Target) AddProgressFrom(Sql sql, SeedData seed, int playerId, int missionId,
+        long amount, DateTimeOffset now)
+    {
         var template = seed.FindMissionTemplate(missionId) ?? throw PlatformRequestException.Refused("Unknown mission.");
         if (amount < 0)
             throw PlatformRequestException.Refused("Progress never goes down.");
@@ -54,11 +62,13 @@ public static class Missions
         var current = (long?)sql.Scalar("SELECT current FROM missions WHERE player_id = $p AND day = $d AND mission_id = $m;",
             ("$p", playerId), ("$d", day), ("$m", missionId)) ?? 0;
         var next = Math.Min(target, current > target - amount ? target : current + amount);
-        sql.Execute("""
-            INSERT INTO missions (player_id, day, mission_id, current) VALUES ($p, $d, $m, $c)
-            ON CONFLICT (player_id, day, mission_id) DO UPDATE SET current = $c;
-            """, ("$p", playerId), ("$d", day), ("$m", missionId), ("$c", next));
-        return (next, target);
+        // A finished mission keeps its row as it is; a mission not started yet gets its row even for no progress.
+        if (next != current || current == 0)
+            sql.Execute("""
+                INSERT INTO missions (player_id, day, mission_id, current) VALUES ($p, $d, $m, $c)
+                ON CONFLICT (player_id, day, mission_id) DO UPDATE SET current = $c;
+                """, ("$p", playerId), ("$d", day), ("$m", missionId), ("$c", next));
+        return (current, next, target);
     }
 
     /// <summary>Pays the reward of a finished mission of today, once.</summary>

@@ -5,7 +5,8 @@ namespace Trovala.Backend.Platform.Storage;
 /// are named here; the game-server stand-in, which keeps its rounds and feature rows in the same file, hands in a
 /// hook for the rows that hang on its rounds. Whatever other table still has a "player_id" column is swept last, so
 /// a table added later cannot keep a deleted player's rows. The table names come from this code and from the file's
-/// own catalogue, never from a request.
+/// own catalogue, never from a request. The store transaction ids of the player's purchases are kept, alone, so a
+/// receipt never pays a second account.
 /// </summary>
 public static class PlayerErasure
 {
@@ -36,6 +37,7 @@ public static class PlayerErasure
         Hook[] hooks;
         lock (s_Gate) hooks = s_Hooks.Where(h => h.DatabasePath == path).ToArray();
         foreach (var hook in hooks) hook.Erase(sql, playerId);
+        Purchases.KeepSpentTransactions(sql, playerId);
         foreach (var table in PlatformTables) DeleteRowsOf(sql, table, playerId);
         foreach (var table in TablesWithPlayerColumn(sql)) DeleteRowsOf(sql, table, playerId);
         sql.Execute("DELETE FROM players WHERE id = $p;", ("$p", playerId));

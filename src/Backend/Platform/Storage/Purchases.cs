@@ -59,6 +59,9 @@ public static class Purchases
         var product = seed.FindProduct(purchaseId) ?? throw PlatformRequestException.Refused("Unknown purchase id.");
         if (product.StoreId != receipt.ProductId)
             throw PlatformRequestException.Refused("The receipt is for another product.");
+        // A transaction whose player was deleted has no purchase row any more, only its id among the spent ones.
+        if (sql.Scalar("SELECT 1 FROM spent_transactions WHERE transaction_id = $t;", ("$t", receipt.TransactionId)) is not null)
+            throw PlatformRequestException.Refused("The receipt was already used.");
         // One receipt, one purchase row: the insert does nothing when the transaction is known (also when another
         // writer put it in first), and the row that holds the transaction decides the answer.
         var id = "pur_" + PendingRewards.NewId();
@@ -133,6 +136,17 @@ public static class Purchases
         Players.AddBalances(sql, playerId, coins, dinero, Ledger.Purchase, row.Id, now);
         return (coins, dinero);
     }
+
+    /// <summary>
+    /// Keeps the store transaction ids of a player's purchases, and nothing else of them, before the player's rows
+    /// go: a store transaction pays once for ever, also after the account that verified it is deleted.
+    /// </summary>
+    public static void KeepSpentTransactions(Sql sql, int playerId) =>
+        sql.Execute("""
+            INSERT INTO spent_transactions (transaction_id, spent_at)
+            SELECT transaction_id, created_at FROM purchases WHERE player_id = $p
+            ON CONFLICT(transaction_id) DO NOTHING;
+            """, ("$p", playerId));
 
     private static JsonObject? Order(Sql sql, int playerId, string orderId) =>
         sql.QueryOne($"SELECT {OrderColumns} FROM orders WHERE order_id = $id AND player_id = $p;", MapOrder,

@@ -102,12 +102,19 @@ internal static class Schema
             tags TEXT NOT NULL,
             created_at TEXT NOT NULL
         );
+        CREATE INDEX IF NOT EXISTS support_tickets_player ON support_tickets(player_id, id);
         CREATE TABLE IF NOT EXISTS event_log (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             player_id INTEGER,
             name TEXT NOT NULL,
             data TEXT NOT NULL,
             created_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS event_log_player ON event_log(player_id, id);
+        -- The store transactions of deleted players' purchases: an id alone, so a receipt never pays twice.
+        CREATE TABLE IF NOT EXISTS spent_transactions (
+            transaction_id TEXT PRIMARY KEY,
+            spent_at TEXT NOT NULL
         );
         """;
 

@@ -6,10 +6,10 @@ namespace Trovala.Backend.Platform.Storage;
 public sealed record SupportTicket(long Id, int? PlayerId, string Subject, string RequesterName, string RequesterEmail,
     string Body, IReadOnlyList<string> Tags);
 
-/// <summary>The support desk's stand-in: tickets are kept, not sent anywhere.</summary>
+/// <summary>The support desk's stand-in: tickets are kept, not sent anywhere; only the newest (<see cref="Seed.KeptRows"/>).</summary>
 public static class SupportTickets
 {
-    public static long Add(Sql sql, int? playerId, string subject, string name, string email, string body,
+    public static long Add(Sql sql, Seed.KeptRows kept, int? playerId, string subject, string name, string email, string body,
         IReadOnlyList<string> tags, DateTimeOffset now)
     {
         var tagText = new JsonArray(tags.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray()).ToJsonString();
@@ -18,7 +18,9 @@ public static class SupportTickets
             VALUES ($p, $s, $n, $e, $b, $t, $now);
             """, ("$p", playerId), ("$s", subject), ("$n", name), ("$e", email), ("$b", body), ("$t", tagText),
             ("$now", Times.ToDb(now)));
-        return sql.LastInsertId();
+        var id = sql.LastInsertId();
+        Retention.Trim(sql, "support_tickets", playerId, kept.TicketsPerPlayer, kept.TicketsTotal);
+        return id;
     }
 
     public static IReadOnlyList<SupportTicket> Recent(Sql sql, int count) =>

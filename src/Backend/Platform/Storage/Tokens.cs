@@ -41,6 +41,20 @@ public static class Tokens
             ("$hash", Hash(token)), ("$now", Times.ToDb(now)));
     }
 
+    /// <summary>Whether the session's token is still known, not revoked, not expired and its player still there.</summary>
+    public static bool IsLive(Sql sql, Session session, DateTimeOffset now) =>
+        sql.Scalar("""
+            SELECT 1 FROM tokens t JOIN players p ON p.id = t.player_id
+            WHERE t.token_hash = $hash AND t.player_id = $player AND t.revoked = 0 AND t.expires_at > $now
+              AND p.deleted_at IS NULL;
+            """, ("$hash", session.TokenHash), ("$player", session.PlayerId), ("$now", Times.ToDb(now))) is not null;
+
+    /// <summary>
+    /// Revokes a live token and says whether this call did it: of requests racing to spend one token, one wins.
+    /// </summary>
+    public static bool Spend(Sql sql, string tokenHash) =>
+        sql.Execute("UPDATE tokens SET revoked = 1 WHERE token_hash = $hash AND revoked = 0;", ("$hash", tokenHash)) == 1;
+
     public static void Revoke(Sql sql, string tokenHash) =>
         sql.Execute("UPDATE tokens SET revoked = 1 WHERE token_hash = $hash;", ("$hash", tokenHash));
 

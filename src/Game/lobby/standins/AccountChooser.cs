@@ -12,8 +12,9 @@ namespace Trovala.Lobby.StandIns;
 /// <summary>
 /// The window the desktop sign-in stand-ins show in place of a platform's own sign-in screen: a few ready-made
 /// profiles and a name field (typing anywhere writes there), then "Entrar" or "Cancelar". Enter confirms and
-/// Escape cancels. Drawn above every form, below the in-window alert, with a backdrop that takes every press.
-/// One world has one chooser; a second request while one is open cancels the first.
+/// Escape cancels. The confirmed name becomes this machine's account of that name (<see cref="LocalAccountBook"/>).
+/// Drawn above every form, below the in-window alert, with a backdrop that takes every press. One world has one
+/// chooser; a second request while one is open cancels the first.
 /// </summary>
 public sealed class AccountChooser
 {
@@ -61,10 +62,10 @@ public sealed class AccountChooser
     /// <summary>0 to 2 a ready-made profile, <see cref="TypedNameIndex"/> the typed name.</summary>
     public int Selected => m_Selected;
 
-    /// <summary>The account that "Entrar" would give now; none while the typed name is chosen and empty.</summary>
-    public LocalAccount? Choice => m_Selected < LocalAccount.Profiles.Count
-        ? LocalAccount.Profiles[m_Selected]
-        : LocalAccount.TryFromName(m_TypedName);
+    /// <summary>The name of the account that "Entrar" would give now; none while the typed name is chosen and empty.</summary>
+    public string? Choice => m_Selected < LocalAccount.ProfileNames.Count
+        ? LocalAccount.ProfileNames[m_Selected]
+        : LocalAccount.CleanName(m_TypedName) is { Length: > 0 } typed ? typed : null;
 
     /// <summary>Shows the chooser for a platform; <paramref name="onDone"/> gets the account, or none on cancel.</summary>
     public void Choose(string platformName, Color accent, Action<LocalAccount?> onDone)
@@ -91,7 +92,7 @@ public sealed class AccountChooser
 
     public void Confirm()
     {
-        if (!IsShowing || Choice is not { } account) return;
+        if (!IsShowing || LocalAccountBook.Of(m_World).For(Choice) is not { } account) return;
         Finish(account);
     }
 
@@ -170,18 +171,18 @@ public sealed class AccountChooser
         var hint = Ui.CreateLabel(panel.Owner, "Hint", LobbyTexts.Get(LobbyTexts.ChooserHint), 22, Color.FromHex("#3A3450"));
         hint.RectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 94), new Vector2(-48, 32));
 
-        for (var i = 0; i < LocalAccount.Profiles.Count; i++)
+        for (var i = 0; i < LocalAccount.ProfileNames.Count; i++)
         {
-            var profile = LocalAccount.Profiles[i];
+            var profile = LocalAccount.ProfileNames[i];
             var index = i;
             var row = Ui.CreateImage(panel.Owner, "Profile" + i, lobby.Get(LobbySprites.Selection));
             row.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 134 + i * 72), new Vector2(560, 62));
             var avatar = Ui.CreateImage(row.Owner, "Avatar", lobby.Get(LobbySprites.Avatar));
             avatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(46, 46), new Vector2(0, 0.5f));
             avatar.RaycastTarget = false;
-            var name = Ui.CreateLabel(row.Owner, "Name", profile.Name, 24, Color.FromHex("#241548"), TextAnchor.MiddleLeft, bold: true);
+            var name = Ui.CreateLabel(row.Owner, "Name", profile, 24, Color.FromHex("#241548"), TextAnchor.MiddleLeft, bold: true);
             name.RectTransform.Stretch(72, 4, 240, 4);
-            var mail = Ui.CreateLabel(row.Owner, "Email", profile.Email, 17, Color.FromHex("#5A5470"), TextAnchor.MiddleRight);
+            var mail = Ui.CreateLabel(row.Owner, "Email", LocalAccount.EmailOf(profile) ?? "", 17, Color.FromHex("#5A5470"), TextAnchor.MiddleRight);
             mail.RectTransform.Stretch(300, 4, 18, 4);
             mail.Wrap = false;
             mail.BestFit = true;

@@ -11,9 +11,9 @@ public sealed record ProviderGrant(string Token, string Subject, string? AuthCod
 
 /// <summary>
 /// The provider side of the desktop Facebook and Google sign-ins, served by the backend beside the platform
-/// ("/standin/facebook/authorize", "/standin/google/authorize"). The client asks it for the chosen account and
-/// only forwards the token it answers, as the real SDKs do: the client holds no signing key, so it cannot make a
-/// token for an account by itself.
+/// ("/standin/facebook/authorize", "/standin/google/authorize"). The client asks it for the chosen account, by the
+/// account's id from this machine's <see cref="LocalAccountBook"/>, and only forwards the token it answers, as the
+/// real SDKs do: the client holds no signing key, so it cannot make a token for an account by itself.
 /// </summary>
 public static class ProviderStandIn
 {
@@ -41,7 +41,7 @@ public static class ProviderStandIn
             return;
         }
         var path = provider == Google ? GooglePath : FacebookPath;
-        var body = new JsonObject { ["name"] = account.Name }.ToJsonString();
+        var body = new JsonObject { ["account_id"] = account.Id, ["name"] = account.Name }.ToJsonString();
         world.Web.PostText(settings.PlatformBaseUrl + path, body, onComplete: response => done(Read(response)), timeout: Timeout);
     }
 

@@ -15,7 +15,7 @@ namespace Trovala.Lobby.Store;
 /// The claim dialog (50300): walks the verified purchases waiting on the platform, front to back, and claims each
 /// with one press. A granted claim flies its coins and chips and refreshes the player; a refused one is told as a
 /// failed purchase (the dialog closes and the waiting list and the player are fetched again), never as a grant.
-/// The claim button does nothing while its request is out.
+/// The claim button does nothing while its request is out, nor once every entry is claimed.
 /// </summary>
 public sealed class DialogClaimForm : UGuiForm
 {
@@ -80,7 +80,9 @@ public sealed class DialogClaimForm : UGuiForm
 
     public void OnClaim()
     {
-        if (m_Claiming || !Available || m_Pending.Count == 0) return;
+        // Once the last entry is claimed the dialog fades out with its button still under the pointer: a press then
+        // would claim that entry again and be told as a failed purchase.
+        if (m_Claiming || !Available || m_Index >= m_Pending.Count) return;
         m_Claiming = true;
         Qarn.Apis.GetPurchaseRewardApi.Receive(m_PurchaseId).OnResponse((ok, reply) => OnClaimed(ok, reply));
     }

@@ -156,8 +156,22 @@ public partial class UserBar
     public virtual void onLogin(ServerLoginEvent e)
     {
         cardCount = Payload.Int(e.param, "cardQtd");
+        KeepOfferedSteps();
         StartRoutine(HideTipesDelay());
         onMachineStepsUpdate();
+    }
+
+    /// <summary>
+    /// The machine login lists the bets the player's level allows ("betConfig"): the bar cycles through those of
+    /// the platform's steps only, in the platform's order, so it never offers a bet the server refuses.
+    /// </summary>
+    private void KeepOfferedSteps()
+    {
+        if (BingoMachine.GetInstance()?.server is not GameServerProtocol { Inner.BetVOs: { Count: > 0 } offered }) return;
+        var allowed = new HashSet<int>(offered.Select(b => b.Value));
+        var steps = MachineBetSteps;
+        var kept = steps.FindAll(allowed.Contains);
+        if (kept.Count > 0 && kept.Count < steps.Count) machineBetSteps = kept;
     }
 
     public void onMachineStepsUpdate()

@@ -80,7 +80,7 @@ public sealed class RurePlateTests
     [Fact]
     public async Task A_plate_game_counts_picks_as_the_machine_does_and_pays_the_reached_targets_once()
     {
-        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        await using var rig = await RoundRig.StartAsync(gameId: Game, playerLevel: RoundRig.AllBetsLevel);
         // Plates that give one scissor and one knife beside the rounds, and a scripted game that reaches a target.
         var seed = WheelSeed(rig, RureBellRules.SnowMan, s => Tools(s) is { Scissors: 1, Knives: 1 }
             && PlateGameRules.PrizeOf(Scripted(s), PlateGameRules.TargetsOf(s), PlateGameRules.Rewards, 1) > 0);
@@ -91,60 +91,58 @@ public sealed class RurePlateTests
         Assert.True(spin.GetBool("won_all_bells"));
         Assert.Equal(RureBellRules.SnowMan, spin.GetInt("buffID"));
 
-        // Left unplayed, the game is offered again at the next login, at its bet.
-        using (var again = await rig.JoinAsync("device-plate"))
-        {
-            var pending = Assert.Single(again.Login.GetObjectArray(FeatureRounds.PendingPlatesKey)!);
-            Assert.Equal((bet, RureBellRules.SnowMan), (pending.GetInt("buffBet"), pending.GetInt("buffID")));
-        }
+        // Left unplayed, the game is offered again at the next login, at its bet; that login takes the machine over.
+        using var again = await rig.JoinAsync("device-plate");
+        var pending = Assert.Single(again.Login.GetObjectArray(FeatureRounds.PendingPlatesKey)!);
+        Assert.Equal((bet, RureBellRules.SnowMan), (pending.GetInt("buffBet"), pending.GetInt("buffID")));
         var game = Assert.Single(rig.Server.Features.PlateGamesOf(player.Id));
-        AssertErro(player.Plate("select_cards"), FeatureRounds.NoPlateGame);
-        AssertErro(player.Plate("join", bet: rig.Table.Bets[2]), FeatureRounds.NoPlateAtBet);
+        AssertErro(again.Plate("select_cards"), FeatureRounds.NoPlateGame);
+        AssertErro(again.Plate("join", bet: rig.Table.Bets[2]), FeatureRounds.NoPlateAtBet);
 
-        var join = player.Plate("join", bet: bet).Params!;
+        var join = again.Plate("join", bet: bet).Params!;
         var targets = PlateGameRules.TargetsOf(game.Seed);
         Assert.Equal(PlateGameRules.MaxPlates, join.GetInt("lemon_games_max_cards"));
         Assert.Equal(targets, join.GetIntArray("lemon_games_pizza_materials")!);
         Assert.Equal(PlateGameRules.Rewards, join.GetIntArray("lemon_games_reward")!);
-        AssertErro(player.Plate("open_box", tool: 2, box: 0), FeatureRounds.PlatesNotOpen);
+        AssertErro(again.Plate("open_box", tool: 2, box: 0), FeatureRounds.PlatesNotOpen);
 
         for (int k = 0; k < PlateGameRules.MaxPlates; k++)
         {
-            var card = player.Plate("select_cards").Params!.GetObject("lemon_games_card")!;
+            var card = again.Plate("select_cards").Params!.GetObject("lemon_games_card")!;
             Assert.Equal(PlateGameRules.PlateOf(game.Seed, k), (card.GetInt("type"), card.GetInt("value")));
         }
-        AssertErro(player.Plate("select_cards"), FeatureRounds.PlatesAllOpen);
-        AssertErro(player.Plate("open_box", tool: 2, box: PlateGameRules.BoxesPerRow), FeatureRounds.NoSuchBox);
+        AssertErro(again.Plate("select_cards"), FeatureRounds.PlatesAllOpen);
+        AssertErro(again.Plate("open_box", tool: 2, box: PlateGameRules.BoxesPerRow), FeatureRounds.NoSuchBox);
         var rounds = Tools(game.Seed).Rounds;
-        var coinsBefore = player.Reconciled().Coins;
+        var coinsBefore = again.Reconciled().Coins;
 
         // A scissor peek shows row 0 and uses no round; the pick after it goes out with the scissor's tool too.
-        var peek = player.Plate("open_box", tool: 1, box: 0).Params!.GetObjectArray("lemon_games_boxes")!;
+        var peek = again.Plate("open_box", tool: 1, box: 0).Params!.GetObjectArray("lemon_games_boxes")!;
         Assert.Equal(PlateGameRules.RowOf(game.Seed, 0).Values, peek.Select(b => b.GetInt("value")));
-        AssertBoxes(player.Plate("open_box", tool: 1, box: 1), game.Seed, 0);
-        AssertErro(player.Plate("open_box", tool: 1, box: 0), FeatureRounds.NoTool);
+        AssertBoxes(again.Plate("open_box", tool: 1, box: 1), game.Seed, 0);
+        AssertErro(again.Plate("open_box", tool: 1, box: 0), FeatureRounds.NoTool);
         // A knife takes from row 1 and leaves it for the next pick.
-        AssertBoxes(player.Plate("open_box", tool: 0, box: 1), game.Seed, 1);
-        AssertErro(player.Plate("open_box", tool: 0, box: 1), FeatureRounds.NoTool);
-        for (int row = 1; row < rounds; row++) AssertBoxes(player.Plate("open_box", tool: 2, box: 1), game.Seed, row);
-        AssertErro(player.Plate("open_box", tool: 2, box: 1), FeatureRounds.NoTool);
-        Assert.Equal(coinsBefore, player.Reconciled().Coins);
+        AssertBoxes(again.Plate("open_box", tool: 0, box: 1), game.Seed, 1);
+        AssertErro(again.Plate("open_box", tool: 0, box: 1), FeatureRounds.NoTool);
+        for (int row = 1; row < rounds; row++) AssertBoxes(again.Plate("open_box", tool: 2, box: 1), game.Seed, row);
+        AssertErro(again.Plate("open_box", tool: 2, box: 1), FeatureRounds.NoTool);
+        Assert.Equal(coinsBefore, again.Reconciled().Coins);
 
         var prize = PlateGameRules.PrizeOf(Scripted(game.Seed), targets, PlateGameRules.Rewards, bet);
         Assert.True(prize > 0);
-        var over = player.Plate("over").Params!;
+        var over = again.Plate("over").Params!;
         Assert.Equal(prize, over.GetLong("lemon_games_buffs_reward"));
-        Assert.Equal(coinsBefore + prize, player.Reconciled().Coins);
-        Assert.True(over.ContentEquals(player.Plate("over").Params));
-        Assert.Equal(coinsBefore + prize, player.Reconciled().Coins);
+        Assert.Equal(coinsBefore + prize, again.Reconciled().Coins);
+        Assert.True(over.ContentEquals(again.Plate("over").Params));
+        Assert.Equal(coinsBefore + prize, again.Reconciled().Coins);
         var paid = Assert.Single(rig.Data.LedgerRows(player.Id), r => r.Reason == FeatureRounds.PlatePrize);
         Assert.Equal(("round:" + game.RoundId, prize), (paid.Reference, paid.Coins));
-        AssertErro(player.Plate("select_cards"), FeatureRounds.NoPlateGame);
-        AssertErro(player.Plate("join", bet: bet), FeatureRounds.NoPlateAtBet);
+        AssertErro(again.Plate("select_cards"), FeatureRounds.NoPlateGame);
+        AssertErro(again.Plate("join", bet: bet), FeatureRounds.NoPlateAtBet);
 
         // The round itself goes on and settles as any other.
-        Assert.Equal(V2Rounds.RoundOverReply, player.RoundOver().Command);
-        player.Reconciled();
+        Assert.Equal(V2Rounds.RoundOverReply, again.RoundOver().Command);
+        again.Reconciled();
         using var later = await rig.JoinAsync("device-plate");
         Assert.Empty(later.Login.GetObjectArray(FeatureRounds.PendingPlatesKey)!);
     }

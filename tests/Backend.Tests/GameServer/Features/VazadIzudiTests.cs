@@ -18,7 +18,7 @@ public sealed class VazadIzudiTests
     [Fact]
     public async Task A_paid_round_s_corners_win_free_spins_that_count_down_to_0_and_take_no_coins()
     {
-        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        await using var rig = await RoundRig.StartAsync(gameId: Game, playerLevel: RoundRig.AllBetsLevel);
         var winning = Seed(rig, (seed, drawn, score) => WinsFreeSpins(rig, drawn) && !score.ExtraBallChance && MagicBallRules.PositionOf(seed, 30) is null);
         rig.RoundSeeds.Enqueue(winning);
         // The free spins' own draws may have a magic ball or an offer: neither changes the count.

@@ -93,10 +93,10 @@ public sealed class AccountFlowTests : IAsyncLifetime
 
         var after = _rig.Server.Data.GetPlayer(id)!;
         Assert.Equal((before.Coins + 1_000_000, before.Dinero + 50), (after.Coins, after.Dinero));
-        Assert.Equal(LocalAccount.Profiles[2].Subject, after.FacebookUid);
+        Assert.Equal(LocalAccountBook.Of(_rig.World).For(LocalAccount.ProfileNames[2])!.Subject, after.FacebookUid);
         Assert.Equal((after.Coins, after.Dinero), _rig.Server.Data.LedgerSum(id));
         Assert.True(GameEntry.User!.MySelf!.IsLinked());
-        _rig.RunUntil(() => form.m_NameText!.Text == LocalAccount.Profiles[2].Name);
+        _rig.RunUntil(() => form.m_NameText!.Text == LocalAccount.ProfileNames[2]);
 
         // Claimed once: the list is empty now, and linking again leaves no second bonus.
         bool? again = null;

@@ -127,6 +127,26 @@ public sealed class PurchaseDialogTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_second_press_while_the_claimed_dialog_fades_out_does_nothing_and_no_failure_is_told()
+    {
+        Verified("trovala.coins.1", "coins_1");
+        var before = _rig.Balances();
+        var claim = OpenClaim();
+
+        _rig.Hub.Click(claim.m_ClaimButton!);
+        _rig.RunUntil(() => claim.Index == 1);
+        Assert.True(_rig.IsOpen(EnumUIForm.DialogClaimForm), "the dialog is still fading out");
+        _rig.Hub.Click(claim.m_ClaimButton!);
+        _rig.RunUntil(() => !_rig.IsOpen(EnumUIForm.DialogClaimForm));
+        _rig.Settle(30);
+
+        Assert.False(_rig.IsOpen(EnumUIForm.DialogMessageForm));
+        Assert.Single(_rig.Events, nameof(PurchaseReceiveSuccessEventArgs));
+        Assert.Equal((before.Coins + 100_000, before.Dinero), _rig.Balances());
+        Assert.Single(_rig.Hub.Server!.Data.LedgerRows(_rig.PlayerId), r => r.Reason == Trovala.Backend.Platform.Storage.Ledger.Purchase);
+    }
+
+    [Fact]
     public void Entering_the_lobby_with_a_waiting_purchase_opens_the_claim_dialog()
     {
         GameEntry.Event!.Fire(this, new OnEnterLobbyEventArgs());
