@@ -341,14 +341,18 @@ public sealed class MachineBehaviourTests
         Assert.Equal((machine.GetSoundByKey(MachineSoundKeys.Coin), true), (star.Source.Clip, star.Source.IsPlaying));
     }
 
+    /// <summary>A round that wins the jackpot ends with the announcer's "jackpot" and the coins pouring with one of the coin sounds.</summary>
     [Fact]
-    public void The_jackpot_s_coins_pour_with_one_of_the_coin_sounds()
+    public void The_jackpot_round_ends_with_its_voice_and_the_coins_pour_with_one_of_the_coin_sounds()
     {
         using var w = new FamilyWorld();
         var machine = Open(w, RavoruZadi);
         w.Raise(new ServerJackpotWinEvent(new Dictionary<string, object> { ["jackpot"] = "100000", ["jackpotWinAmount"] = 5000d }));
         w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object> { ["totalWin"] = 5000 }));
         w.Frames(2);
+        var voice = machine.GetSoundByKey(MachineSoundKeys.Jackpot);
+        Assert.NotNull(voice);
+        Assert.Equal((voice, true), (machine.vo!.Source.Clip, machine.vo.Source.IsPlaying));
         var coins = w.World.FindObjectOfType<RandomSoundEffect>()!;
         Assert.True(coins.Played);
         Assert.Contains(machine.GetSoundByKey(MachineSoundKeys.Coin), coins.clips);
