@@ -228,8 +228,9 @@ public static class MachineMode
                     var rowsBefore = standIns.Platform.Data.LedgerRows(me.Id).Select(r => r.Id).DefaultIfEmpty().Max();
                     Press(host, button);
                     // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
-                    // pressing End while it flies would close the round before its balls have marked the cards.
-                    if (machine.Round is MachineRoundState.BuyingExtraBall or MachineRoundState.Drawing)
+                    // pressing End while it flies would close the round before its balls have marked the cards. It
+                    // can even wait under the peek cover already, or, shown unflown as the round's last, have closed it.
+                    if (machine.Round is MachineRoundState.BuyingExtraBall or MachineRoundState.Drawing or MachineRoundState.Peeking or MachineRoundState.Finishing)
                     {
                         extras++;
                         Until(host, () => family.Step() || Uncover(machine.Round) || (machine.Round != MachineRoundState.BuyingExtraBall

@@ -304,8 +304,14 @@ public partial class BingoMachine
         }
     }
 
+    /// <summary>
+    /// The player ends the extra-ball phase. Once the round's close has gone out (the last ball a round allows
+    /// decided it, or End was already taken) there is nothing left to end: a second close would only bring back the
+    /// server's stored reply.
+    /// </summary>
     public virtual void OnUIEBCollect()
     {
+        if (Round is MachineRoundState.Finishing or MachineRoundState.Idle) return;
         vo?.Stop();
         AnticipationLogic(false);
         if (!string.IsNullOrEmpty(ExtraBallModeAC)) vo?.StopLoopDelayVO();

@@ -109,6 +109,31 @@ public sealed class MachineRoundTests : IDisposable
         Assert.True(w.Bar.BetLabelClickable);
     }
 
+    // End stays on the bar until the round-over reply; the round's close has gone out by then, once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void End_pressed_once_the_round_is_closing_sends_no_second_close(bool closedByTheLastBall)
+    {
+        var w = World();
+        w.Click(T.Play);
+        w.SpinReply(ebPending: true, ebPrice: 100);
+        w.LastBall();
+        if (closedByTheLastBall)
+        {
+            w.Click(T.ExtraBall);
+            w.EBReply(ebPending: false, nextPrice: 0);
+            w.LastBall();
+        }
+        else w.Machine.OnUIEBCollect();
+        Assert.Equal(S.Finishing, w.Machine.Round);
+        w.Raise(new UIEndBtnClickedEvent(null));
+        Assert.Equal((closedByTheLastBall ? 1 : 0, closedByTheLastBall ? 0 : 1), (w.Protocol.Count("CallRoundOver"), w.Protocol.Count("callCollectCredits")));
+        w.RoundOver();
+        w.Raise(new UIEndBtnClickedEvent(null));
+        Assert.Equal((S.Idle, 1), (w.Machine.Round, w.Protocol.Count("CallRoundOver") + w.Protocol.Count("callCollectCredits")));
+    }
+
     [Fact]
     public void A_draw_without_extra_balls_asks_for_the_round_over_with_the_cards_prize()
     {
