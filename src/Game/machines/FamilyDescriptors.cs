@@ -41,7 +41,8 @@ public static class FamilyDescriptors
         Family(MachineFamilies.Dedize, [1], MachineDedize.SceneName, s => MachineDedize.Build(s), ProtocolKind.Dedize,
             Style(MachineFamilies.Dedize, "#FF9A8F", "#E53935", "#7E1414", MachineMotif.Ball), [],
             (Jackpot, PieceChoice.Own<DedizeUIJackPot>(c => MachineDedize.BuildJackpot(c.Title, c.Common, c.Style, c.Layout.Jackpot), OwnJackpot)),
-            (JackpotWon, PieceChoice.OwnWithin<DedizeUIJackPot>("the panel plays its own win show: coins under a dark cover, the amount counted over 10 s"))),
+            (JackpotWon, PieceChoice.OwnWithin<DedizeUIJackPot>("the panel plays its own win show: coins under a dark cover, the amount counted over 10 s")),
+            (MegaBall, PieceChoice.OwnWithin<DedizeUIBingoBall>("the ball display hides the number in a mega-ball round and shows its own mega picture"))),
         Family(MachineFamilies.Rure, [3], RureMachineScene.RureScene, s => RureMachineScene.Build(s, RureMachineScene.RureScene), ProtocolKind.V2,
             Style(MachineFamilies.Rure, "#FFD68A", "#FB8C00", "#9E4A00", MachineMotif.Bell), RureKeys,
             (PatternPanels, PieceChoice.Own<RureVisualPaytableSingle>(c => RureScenePieces.BuildPaytables(c.Canvas, c.Machine, c.Layout),
@@ -67,6 +68,9 @@ public static class FamilyDescriptors
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show with snow, the amount counted over 10 s"))),
         Family(MachineFamilies.RariDede3, [19], MachineRariDede3.SceneName, s => MachineRariDede3.Build(s), ProtocolKind.V1,
             Style(MachineFamilies.RariDede3, "#FFB3D9", "#E0408C", "#7A1447", MachineMotif.Heart), RariDede3Keys,
+            (PatternPanels, PieceChoice.Own<Trovala.Machine.Paytables.TextualPaytableManager>(
+                c => MachinePanelsBuilder.BuildTextualPaytables(c.Canvas, c.Atlas, c.Style, c.Machine, c.Layout),
+                "the classic text rows, each lit for the cards whose latest win is its pattern; the cards' own labels show the cell a pattern misses")),
             (Jackpot, PieceChoice.Own<RariDede3UIJackpot>(MachineRariDede3.BuildJackpot, OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show, the amount won counted up"))),
         Family(MachineFamilies.Dizazed, [23], MachineDizazed.SceneName, s => MachineDizazed.Build(s), ProtocolKind.V2,
@@ -82,7 +86,9 @@ public static class FamilyDescriptors
         Family(MachineFamilies.VazadIzudi, [41], VazadIzudiScene.SceneName, s => VazadIzudiScene.Build(s), ProtocolKind.VazadIzudi,
             Style(MachineFamilies.VazadIzudi, "#C5B8FF", "#5E4BD8", "#231A6B", MachineMotif.Moon), VazadIzudiKeys,
             (Jackpot, PieceChoice.Own<VazadIzudiJackpot>(VazadIzudiScene.BuildJackpot, OwnJackpot)),
-            (JackpotWon, PieceChoice.OwnWithin<VazadIzudiJackpot>("the panel plays its own won show: the amount counted over 2.5 s, coins under a dark cover"))),
+            (JackpotWon, PieceChoice.OwnWithin<VazadIzudiJackpot>("the panel plays its own won show: the amount counted over 2.5 s, coins under a dark cover")),
+            (Music, PieceChoice.OwnWithin<VazadIzudi.VazadIzudi>("the machine plays its own music from the machine's entry: the magic ball's while a number is chosen, "
+                + "the bonus music through free spins, silence after a round without them; the shared restart after every round would cut the bonus music"))),
     ];
 
     /// <summary>The family names, in the table's order.</summary>

@@ -1,4 +1,6 @@
+using Trovala.Machine.Blinks;
 using Trovala.Audio;
+using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
@@ -71,7 +73,7 @@ public sealed class MachineSceneTableTests
         ["VazadIzudi"] = [typeof(Trovala.Machines.VazadIzudi.BigBonusMissOneNumberEffect), typeof(Trovala.Machines.VazadIzudi.BigBonusMissOneLineEffect)],
     };
 
-    private static async Task<(StartupRig Rig, string Family)> Open(int gameId)
+    internal static async Task<(StartupRig Rig, string Family)> Open(int gameId)
     {
         ResetMachine();
         var rig = await StartupRig.StartAsync();
@@ -136,10 +138,104 @@ public sealed class MachineSceneTableTests
             var carried = LaidTypes(rig.World, machine);
             Assert.All(laid, t => Assert.True(carried.Contains(t), $"{family}'s cards lay no {t.Name}"));
         }
-        // One pattern panel per paytable group.
-        var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().Count();
-        Assert.Equal(groups, Components(rig.World, typeof(VisualPaytableSingle)).Count);
-        Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        // One pattern panel, or one text row, per paytable group.
+        var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().ToList();
+        if (choices.Expected(MachinePiece.PatternPanels) == typeof(TextualPaytableManager))
+        {
+            var rows = Components(rig.World, typeof(IPaytableSingle)).Cast<IPaytableSingle>().Select(r => r.PaytableGroupName);
+            Assert.Equal(groups.Order(), rows.Order());
+            Assert.Null(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        }
+        else
+        {
+            Assert.Equal(groups.Count, Components(rig.World, typeof(VisualPaytableSingle)).Count);
+            Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        }
+    }
+
+    /// <summary>
+    /// A machine opened as a player opens it plays its music: the mix is recorded from the silent back end (the
+    /// mixer a device would play) and the music layer holds the machine's own loop. VazadIzudi starts its own music
+    /// on the machine's entry, which its load procedure announces once the room is joined.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GameIds))]
+    public async Task A_machine_opens_with_its_own_music_playing(int gameId)
+    {
+        var (rig, family) = await Open(gameId);
+        await using var _ = rig;
+        var machine = BingoMachine.GetInstance()!;
+        string key;
+        if (machine is Trovala.Machines.VazadIzudi.VazadIzudi own)
+        {
+            Assert.Null(rig.World.FindObjectOfType<Trovala.Audio.GameBgmManager>());
+            Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.UIEnterGame(new Dictionary<string, object>()));
+            key = own.m_MachineBgMusicAC;
+        }
+        else key = rig.World.FindObjectOfType<Trovala.Audio.GameBgmManager>()!.m_BgMusic;
+        rig.RunFrames(70);                                   // the music's 1-s fade-in
+        var recording = rig.World.Audio.StartRecording();
+        rig.RunFrames(90);
+        recording.Stop();
+        var clip = machine.GetSoundByKey(key);
+        Assert.NotNull(clip);
+        Assert.Same(clip, Trovala.Audio.SoundManager.Instance!.GetCurrentMusicLayer().GetClip());
+        Assert.Equal(Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.GameSoundLibrary.FamilyClipName(family, Trovala.Audio.MachineSoundKeys.Bgm)), clip);
+        Assert.True(recording.Rms() > 0.01f, $"{family}: the music's RMS is {recording.Rms():0.0000}");
+    }
+
+    /// <summary>
+    /// Every value the catalogue sets for a machine reaches the scene's machine: its peek and ball-move logic, and
+    /// per paytable group the pause, anticipation and its sound, the peek flags, the arrows and the effects it names.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GameIds))]
+    public async Task A_machine_scene_carries_what_the_catalogue_sets_for_it(int gameId)
+    {
+        var (rig, family) = await Open(gameId);
+        await using var _ = rig;
+        var machine = BingoMachine.GetInstance()!;
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(MachineCatalogue.FindFile(AppContext.BaseDirectory)!))!;
+        var entry = json["machines"]!.AsArray().Single(m => m!["game_id"]!.GetValue<int>() == gameId)!;
+        Assert.Equal(entry["peek_logic"]?.GetValue<string>() ?? nameof(ePeekLogic.None), machine.m_LogicToUse.ToString());
+        Assert.Equal(entry["ball_move_logic"]?.GetValue<string>() ?? nameof(eBallMoveLogic.None), machine.m_BallMoveLogicToUse.ToString());
+        Assert.Equal(machine.m_LogicToUse != ePeekLogic.None, machine.m_PeekLogic is not null);
+        Assert.All(new[] { machine.ExtraBallEnterModeAC, machine.ExtraBallModeAC, machine.JackpotAC, machine.PeekModeAc },
+            k => Assert.NotNull(machine.GetSoundByKey(k)));
+
+        var groups = json["rule_sets"]![entry["rules"]!.GetValue<string>()]!["paytables"]!.AsArray();
+        foreach (var group in groups.Select(g => g!.AsObject()))
+        {
+            var name = group["name"]!.GetValue<string>();
+            var paytables = machine.m_GamePaytablePatterns.Where(p => p.m_PaytableGroupName == name).ToList();
+            Assert.True(paytables.Count == group["codes"]!.AsArray().Count, $"{family}: the group {name} has {paytables.Count} paytables");
+            foreach (var (field, value) in group)
+            {
+                Func<Paytable, object?>? read = field switch
+                {
+                    "interrupt_seconds" => p => p.interuptDuration,
+                    "anticipation" => p => p.m_IsAnticipation,
+                    "almost_sound" => p => p.m_AlmostSoundKey,
+                    "peek" => p => p.m_PEEKPattern,
+                    "peek_on_last_ball" => p => p.m_PEEKOnLastBallPattern,
+                    "show_missing_arrows" => p => p.m_ShowMissingArrows,
+                    "effect_screen" => p => p.effectScreen,
+                    "effect" => p => p.effect?.m_ACKey,
+                    "extra_effect_on_card" => p => p.extraEffectOnCard?.m_ACKey,
+                    _ => null,
+                };
+                if (read is null) continue;
+                object expected = value!.GetValueKind() switch
+                {
+                    System.Text.Json.JsonValueKind.Number => value.GetValue<float>(),
+                    System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False => value.GetValue<bool>(),
+                    System.Text.Json.JsonValueKind.Object => value["sound"]?.GetValue<string>() ?? "",
+                    _ => value.GetValue<string>(),
+                };
+                Assert.All(paytables, p => Assert.True(Equals(expected, read(p)), $"{family}: {name}'s {field} is {read(p)}, the catalogue says {expected}"));
+            }
+            if (group["almost_sound"] is { } almost) Assert.NotNull(machine.GetSoundByKey(almost.GetValue<string>()));
+        }
     }
 
     /// <summary>What a family's scene holds of its own beyond the shared pieces, checked on the scene a player opens.</summary>
@@ -319,9 +415,7 @@ public sealed class MachineSceneTableTests
         yield return Of(bar.Find("Strip")!);
 
         if (world.FindObjectOfType<UIGameWinLabel>(true) is { } win) yield return Of(win.Owner.Parent!);
-        var panels = new List<VisualPaytableSingle>();
-        world.FindObjectsOfType(panels, includeInactive: true);
-        foreach (var panel in panels) yield return Of(panel.Owner);
+        foreach (var panel in Components(world, typeof(IPaytableSingle)).Concat(Components(world, typeof(VisualPaytableSingle)))) yield return Of(panel.Owner);
         if (world.FindObjectOfType<BallCounter>(true) is { } counter) yield return Of(counter.Owner);
         var lights = new List<Trovala.Machine.Decorations.LightBallsController>();
         world.FindObjectsOfType(lights, includeInactive: true);

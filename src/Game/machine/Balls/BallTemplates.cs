@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trovala.Audio;
+using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -154,6 +155,9 @@ public sealed class BallTemplates
         cover.RaycastTarget = false;
         // A fixed size: as the mask shrinks, the cover stays put on screen and is cut off rather than squashed.
         cover.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, DisplaySize - new Vector2(8, 8));
+        // The uncovering's sound waits silent on the cover, ready the moment the ball shows.
+        peek.Owner.AddComponent<AudioSource>(a => a.Clip = GameSoundLibrary.Get(MachineSoundKeys.ExtraBall));
+        peek.Owner.AddComponent<PreloadedAudioSource>();
         // Off until a machine with a peek logic puts its cover on it.
         peek.Owner.SetActive(false);
 

@@ -144,14 +144,25 @@ public static partial class FamilyScene
         return (cover.Owner, button.Owner);
     }
 
-    /// <summary>The family's character at <paramref name="centre"/>: its picture, its animator and its class.</summary>
+    /// <summary>Seconds between a character's idle words.</summary>
+    public static readonly (float Min, float Max) CharacterChatter = (25f, 50f);
+
+    /// <summary>The family's character at <paramref name="centre"/>: its picture, its animator and its class; a tap on it says its word.</summary>
     public static T Character<T>(SceneObject parent, SpriteAtlas theme, Vector2 centre, float size, Trovala.Engine.Animation.AnimatorController controller,
         Action<T>? configure = null) where T : CharacterAnimation, new()
     {
         var image = Ui.CreateImage(parent, typeof(T).Name, theme.Get(FamilyTheme.CharacterIdle));
-        image.RaycastTarget = false;
         image.RectTransform.Place(Vector2.Zero, centre, new Vector2(size, size));
         var o = image.Owner;
+        // A tap wishes the player luck; left alone the character has a word now and then, never over itself.
+        o.AddComponent<Button>();
+        o.AddComponent<Trovala.Audio.VOSourceButton>(v =>
+        {
+            v.initAudio = Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.MachineSoundKeys.VoGoodLuck);
+            v.chatterSounds = [Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.MachineSoundKeys.VoWelcome), v.initAudio];
+            v.minTimeBetweenChatter = CharacterChatter.Min;
+            v.maxTimeBetweenChatter = CharacterChatter.Max;
+        });
         var animator = o.AddComponent<Trovala.Engine.Animation.Animator>(a => a.Controller = controller);
         var character = o.AddComponent<T>(c =>
         {

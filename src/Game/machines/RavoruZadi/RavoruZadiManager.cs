@@ -57,6 +57,9 @@ public class RavoruZadiManager : ReleasingBallsManager
 
     public override IEnumerator SpawnEBBall(Dictionary<string, object> param) => _free.SpawnOne(this, param);
 
+    // The spin reply names the free balls: the offer of one of them is announced as the core announces its free ball.
+    protected override bool NextExtraBallIsFree() => _free.IsFree(m_CurrentEBBallAmount + 1);
+
     public void OnGPExtraBallExpected(GPExtraBallExpected e)
     {
         if (!m_ExtraBall) m_ExtraBalls?.SetActive(true);

@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machine.Decorations;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RovazoZuvuz.Slots;
 using Trovala.Platform;

@@ -11,6 +11,7 @@ using Trovala.Framework.Resources;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Blinks;
 using Trovala.Machine.Bar;
 using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;

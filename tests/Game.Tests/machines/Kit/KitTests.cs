@@ -3,6 +3,7 @@ using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Blinks;
 using Trovala.Machines.Kit;
 using Trovala.Rules;
 using Trovala.Shell;
@@ -56,7 +57,7 @@ public sealed class KitTests
 
     // ---- miss-one blink ----
 
-    private sealed class SyncedLabel : MissOneBlink
+    private sealed class SyncedLabel : RariDede3MissOneNumberEffect
     {
         public override bool Synced => true;
     }
@@ -65,6 +66,7 @@ public sealed class KitTests
     {
         var o = w.World.CreateObject(name, w.Canvas);
         o.AddComponent<RectTransform>();
+        o.AddComponent<CanvasGroup>();
         var label = o.AddComponent<SyncedLabel>();
         label.PlayIdleAnimation();
         return label;
@@ -112,8 +114,8 @@ public sealed class KitTests
     [InlineData(0, "00", 1250, "x1250")]
     public void A_label_writes_the_number_with_two_digits_and_the_win_after_an_x(int number, string shown, int win, string winShown)
     {
-        Assert.Equal(shown, MissOneBlink.NumberText(number));
-        Assert.Equal(winShown, MissOneBlink.WinText(win));
+        Assert.Equal(shown, RariDede3MissOneNumberEffect.NumberText(number));
+        Assert.Equal(winShown, RariDede3MissOneNumberEffect.WinText(win));
     }
 
     // ---- bingo presentation ----

@@ -1,3 +1,4 @@
+using Trovala.Machine.Blinks;
 using Trovala.Machine.Balls;
 using Trovala.Machines.Kit;
 using Trovala.Machines.Rure;

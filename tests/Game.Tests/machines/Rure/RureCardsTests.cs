@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trovala.Machine.Blinks;
 using Trovala.Machine.Balls;
 using Trovala.Machines.Kit;
 using Trovala.Machines.Rure;
@@ -103,7 +104,7 @@ public class RureCardsTests
             // Cell 4 finishes the first row: its label shows the number and the row's prize.
             var label = card.bingoNumbers[4].effect?.GetComponent<RariDede3MissOneNumberEffect>();
             Assert.NotNull(label);
-            Assert.Equal(MissOneBlink.NumberText(card.bingoNumbers[4].number), label.m_Number!.Text);
+            Assert.Equal(RariDede3MissOneNumberEffect.NumberText(card.bingoNumbers[4].number), label.m_Number!.Text);
             Assert.Contains(label, card.CardEffects);
         }
         Assert.Contains(w.Of<GPPaytableMarking>(), m => m.Event.m_OneMissing && m.Event.m_CoordinateOnCard == new Vector2(4, 0));
