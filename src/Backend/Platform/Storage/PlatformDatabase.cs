@@ -25,6 +25,8 @@ public sealed class PlatformDatabase
 
     // The batch's transaction while the writer runs one (each write inside is a savepoint), and what broke it.
     private SqliteTransaction? _batch;
+    // The transaction of a write run on its own, while its work runs.
+    private SqliteTransaction? _alone;
     private SqliteException? _broken;
     private int _depth;
     private Timer? _checkpoints;
@@ -114,6 +116,27 @@ public sealed class PlatformDatabase
     private void TellRolledBack() => RolledBack?.Invoke();
 
     /// <summary>
+    /// Raised on the writer, at the start of a transaction and before its work runs, when the file may hold what this
+    /// writer did not write: another connection (another process, or another state of this one on the same file)
+    /// has committed since this writer's last transaction, or the writer's connection is new. What a caller keeps in
+    /// memory beside its rows is dropped there and read again from the file.
+    /// </summary>
+    public event Action? ChangedElsewhere;
+
+    // The file's change counter as the writer's connection saw it at its last transaction (SQLite moves it for the
+    // commits of every other connection, never for the connection's own); -1 for a connection not yet asked.
+    private long _dataVersion = -1;
+
+    /// <summary>Inside a transaction just begun, which holds the file's write lock: nobody else commits until it ends.</summary>
+    private void CheckChangedElsewhere(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var version = (long)new Sql(connection, transaction, _keptCommands).Scalar("PRAGMA data_version;")!;
+        if (version == _dataVersion) return;
+        _dataVersion = version;
+        ChangedElsewhere?.Invoke();
+    }
+
+    /// <summary>
     /// Runs <paramref name="work"/> in one write transaction on the writer; nothing is kept when it throws. The
     /// calling thread waits: request handlers use <see cref="RunAsWriterAsync{T}"/> instead. It returns once the
     /// write has committed (possibly together with the other writes of its batch).
@@ -169,6 +192,15 @@ public sealed class PlatformDatabase
         {
             connection = WriteConnection();
             transaction = connection.BeginTransaction(deferred: false);
+            try
+            {
+                CheckChangedElsewhere(connection, transaction);
+            }
+            catch (SqliteException)
+            {
+                transaction.Dispose();
+                throw;
+            }
         }
         catch (SqliteException e)
         {
@@ -277,11 +309,15 @@ public sealed class PlatformDatabase
             T result;
             try
             {
+                _alone = transaction;
+                CheckChangedElsewhere(connection, transaction);
                 result = work(new Sql(connection, transaction, _keptCommands));
+                _alone = null;
                 transaction.Commit();
             }
             catch
             {
+                _alone = null;
                 TellRolledBack();
                 throw;
             }
@@ -351,6 +387,7 @@ public sealed class PlatformDatabase
 
     private void DropConnection()
     {
+        _dataVersion = -1;
         DropKeptCommands();
         _writeConnection?.Dispose();
         _writeConnection = null;
@@ -362,8 +399,15 @@ public sealed class PlatformDatabase
         _keptCommands.Clear();
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> as a read: on a pooled connection of its own beside the writer, or, on the
+    /// writer's thread, on the writer's connection, so that work run there sees the writes of its batch that have
+    /// not been committed yet (another connection would read the file as it was before the batch).
+    /// </summary>
     public T Read<T>(Func<Sql, T> work)
     {
+        if (_writer.IsCurrentThread)
+            return work(new Sql(WriteConnection(), _batch ?? _alone, _keptCommands));
         // A pooled connection as it is: the pragmas of Open only matter to writes, and running them at every read
         // (every request's token check among them) cost more than most of the reads.
         using var connection = new SqliteConnection(_connectionString);

@@ -9,6 +9,12 @@ namespace Trovala.Backend.Platform.Storage;
 /// </remarks>
 public readonly struct Sql(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand>? kept = null)
 {
+    /// <summary>
+    /// True on the writer's connection (inside a write, or a read on the writer's thread): what the writer keeps in
+    /// memory beside the rows may stand in for them here, and nowhere else.
+    /// </summary>
+    public bool OnWriter => kept is not null;
+
     public int Execute(string text, params (string Name, object? Value)[] args)
     {
         var command = Command(text, args);
