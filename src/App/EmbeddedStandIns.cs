@@ -30,10 +30,12 @@ public sealed class EmbeddedStandIns : IAsyncDisposable
     /// Starts the game server on a free loopback port (unless <paramref name="gameServerHost"/> names one), then the
     /// platform handing out that address. <paramref name="clock"/> is the time both go by (tests move it by hand).
     /// </summary>
+    /// <param name="seedFolder">The seed both stand-ins read (tests that change it); none: the shipped one.</param>
     public static async Task<EmbeddedStandIns> StartAsync(string platformFolder, string? gameServerHost = null,
-        int gameServerPort = 0, GameServerFaults? gameServerFaults = null, TimeSpan? tournamentDemoLead = null, TimeProvider? clock = null)
+        int gameServerPort = 0, GameServerFaults? gameServerFaults = null, TimeSpan? tournamentDemoLead = null, TimeProvider? clock = null,
+        string? seedFolder = null)
     {
-        var platformOptions = new PlatformServerOptions { DataFolder = platformFolder, Port = 0, Clock = clock };
+        var platformOptions = new PlatformServerOptions { DataFolder = platformFolder, Port = 0, Clock = clock, SeedFolder = seedFolder };
         GameServerStandIn? gameServer = null;
         PlatformData? data = null;
         if (gameServerHost is null)

@@ -89,14 +89,14 @@ public static class GameRun
     /// another, which the platform then hands out), then the platform naming it.
     /// </summary>
     public static Task<EmbeddedStandIns>? StartEmbedded(DeploymentSettings settings, AppOptions options, string dataFolder,
-        Trovala.Backend.GameServer.GameServerFaults? gameServerFaults = null, TimeProvider? clock = null)
+        Trovala.Backend.GameServer.GameServerFaults? gameServerFaults = null, TimeProvider? clock = null, string? seedFolder = null)
     {
         if (!settings.IsEmbeddedPlatform) return null;
         var folder = Path.Combine(dataFolder, PlatformFolderName);
         return Task.Run(async () =>
         {
             var standIns = await EmbeddedStandIns.StartAsync(folder, options.GameServerHost, options.GameServerPort, gameServerFaults,
-                    options.TournamentDemoLead is { } lead ? TimeSpan.FromSeconds(lead) : null, clock)
+                    options.TournamentDemoLead is { } lead ? TimeSpan.FromSeconds(lead) : null, clock, seedFolder)
                 .ConfigureAwait(false);
             _ = WarmUpAsync(standIns.Platform.BaseUrl, settings);
             return standIns;

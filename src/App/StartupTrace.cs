@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
+using Trovala.Framework.Events;
+using Trovala.Framework.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Shell.Forms;
 using Trovala.Shell.Hub;
@@ -11,9 +13,9 @@ namespace Trovala.App;
 /// <summary>
 /// With --startup-trace the app prints one line when its first frame has been drawn and, in the game, one as each
 /// procedure begins (the start-up's and any later one), one when a new player's sign-in form is first drawn, one
-/// when the lobby is first drawn and one when it has faded in, each with the
-/// milliseconds since the process started. The cold-start benchmark reads them; a frame counts as drawn once
-/// the next one begins.
+/// when the lobby is first drawn and one when it has faded in, and one as each form opens and closes (so a
+/// benchmark driving the window sees the popups that open by themselves), each with the milliseconds since the
+/// process started. The cold-start and idle benchmarks read them; a frame counts as drawn once the next one begins.
 /// </summary>
 public sealed class StartupTrace : IWorldSystem
 {
@@ -29,6 +31,12 @@ public sealed class StartupTrace : IWorldSystem
     /// <summary>A new player's sign-in form is on the screen: open, fading in, and not hidden under another form.</summary>
     public const string SignInShownLine = "startup sign-in-shown";
 
+    /// <summary>A form has opened: followed by its logic's type name and its serial id.</summary>
+    public const string FormOpenLine = "startup form-open";
+
+    /// <summary>A form has closed: followed by its serial id.</summary>
+    public const string FormCloseLine = "startup form-close";
+
     private readonly bool _game;
     private int _renders;
     private int _shownAt = -1;
@@ -38,6 +46,7 @@ public sealed class StartupTrace : IWorldSystem
     private bool _firstReported;
     private bool _shownReported;
     private bool _fadedReported;
+    private EventComponent? _events;
 
     private StartupTrace(bool game) => _game = game;
 
@@ -72,6 +81,14 @@ public sealed class StartupTrace : IWorldSystem
 
     public void EarlyUpdate(World world)
     {
+        // The hub's event component is made at start-up and made anew by a framework restart (the old one drops
+        // its handlers as it shuts down).
+        if (_game && GameEntry.Event is { } events && !ReferenceEquals(events, _events))
+        {
+            _events = events;
+            events.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnFormOpened);
+            events.Subscribe(CloseUIFormCompleteEventArgs.EventId, OnFormClosed);
+        }
         if (!_firstReported && _renders >= 1)
         {
             _firstReported = true;
@@ -94,6 +111,15 @@ public sealed class StartupTrace : IWorldSystem
             Report(LobbyLine);
         }
     }
+
+    private static void OnFormOpened(object sender, GameEventArgs e)
+    {
+        var form = ((OpenUIFormSuccessEventArgs)e).UIForm;
+        Report($"{FormOpenLine} {form.Logic.GetType().Name} {form.SerialId}");
+    }
+
+    private static void OnFormClosed(object sender, GameEventArgs e) =>
+        Report($"{FormCloseLine} {((CloseUIFormCompleteEventArgs)e).SerialId}");
 
     public void Render(World world, IRenderer renderer)
     {

@@ -1,3 +1,4 @@
+using Trovala.Backend.GameServer;
 using Trovala.Engine.Audio;
 using Trovala.Lobby.Forms;
 
@@ -16,7 +17,12 @@ public class GameSoundTests
         var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
         try
         {
-            using var game = new GameProcess(dir);
+            // The machine login is held, so the loading form waits for its back button. Without the hold the press
+            // raced the load: a machine load in a warm process (a machine entered by an earlier test) finishes
+            // in fewer frames than the form's fade-in, and the form was gone before the back button could be pressed.
+            var faults = new GameServerFaults();
+            faults.Hold("iniciar");
+            using var game = new GameProcess(dir, gameServerFaults: faults);
             var lobby = game.SignInAsGuest();
             var audio = game.Host.World.Audio;
 

@@ -15,7 +15,7 @@ namespace Trovala.Tools.BingoBot;
 /// of a level reached in play): the bot closes them as a player would, through their own buttons (the level-up
 /// form's is its claim), before it presses what lies under them.
 /// </summary>
-internal static class LobbyPopups
+public static class LobbyPopups
 {
     // An ad's picture comes over a real socket, so the lobby counts as quiet only after a little real time without one.
     private const int QuietMilliseconds = 600;

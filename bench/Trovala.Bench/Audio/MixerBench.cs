@@ -15,6 +15,8 @@ public sealed class MixerBench : IBenchRunner
     public string Name => "audio-mixer";
     public string Description => "software mixer: CPU per second of audio, allocations per frame";
 
+    public string[] SmokeArgs => ["2"];
+
     public int Run(string[] args)
     {
         var seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;

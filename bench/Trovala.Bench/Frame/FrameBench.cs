@@ -13,6 +13,9 @@ public sealed class FrameBench : IBenchRunner
     public string Name => "frame";
     public string Description => "busy-scene frame time of our layer vs a bare Raylib loop (needs a display)";
 
+    public string[] SmokeArgs => ["--frames", "60", "--warmup", "10", "--rounds", "1"];
+    public bool NeedsDisplay => true;
+
     public int Run(string[] args)
     {
         var frames = Arg(args, "--frames", 600);

@@ -17,6 +17,8 @@ public sealed class FrameworkBench : IBenchRunner
     public string Name => "framework";
     public string Description => "framework update with 200 pooled events per frame: bytes and ms per frame";
 
+    public string[] SmokeArgs => ["200", "60"];
+
     private sealed class PingEventArgs : GameEventArgs
     {
         public static readonly int EventId = EventIdRegistry.IdOf<PingEventArgs>();
@@ -41,7 +43,7 @@ public sealed class FrameworkBench : IBenchRunner
         Console.WriteLine($"{events} events : {busy.Describe()}");
         var extra = busy.Bytes - empty.Bytes;
         Console.WriteLine($"event delivery allocates {extra:0.0} B/frame in steady state ({(extra <= 0.5 ? "zero: ok" : "NOT zero")}); delivered {delivered}");
-        return extra <= 0.5 ? 0 : 1;
+        return extra <= 0.5 ? 0 : IBenchRunner.TargetsMissed;
     }
 
     private static (SteadyFrames Frames, long Delivered) Measure(int perFrame, int frames)

@@ -11,7 +11,9 @@ namespace Trovala.Bench.Idle;
 /// of a new player and the showcase demo, each beside a bare native window that only clears itself at 60 frames per
 /// second, measured in the same run. Resident memory is printed beside the bare window's, with the lobby's largest
 /// owners. The lobby is also measured drawing every frame (as if something on it moved all the time), with and
-/// without its static layers, to show what each saving is worth. Target: the idle lobby at most 2x the bare window.
+/// without its static layers, to show what each saving is worth. The popups the platform opens by itself over the
+/// lobby are closed first, in the window, as a player would close them. Target: the idle lobby at most 2x the bare
+/// window.
 /// Usage: idle [--seconds 10] [--settle 3]
 /// </summary>
 public sealed class IdleBench : IBenchRunner
@@ -23,6 +25,9 @@ public sealed class IdleBench : IBenchRunner
     public string Name => "idle";
     public string Description => "CPU (cores) and memory of the idle lobby and other screens vs a bare 60 fps window (needs a display)";
 
+    public string[] SmokeArgs => ["--seconds", "1", "--settle", "1"];
+    public bool NeedsDisplay => true;
+
     private sealed record Figure(string Name, double Cores, long Rss);
 
     public int Run(string[] args)
@@ -33,15 +38,25 @@ public sealed class IdleBench : IBenchRunner
         try
         {
             var managed = new List<string>();
-            ColdStartBench.PrepareReturningGuest(folder, host => managed.AddRange(ManagedOwners(host)));
+            var popups = new WindowPopups();
+            ColdStartBench.PrepareReturningGuest(folder, host =>
+            {
+                popups.Learn(host);
+                managed.AddRange(ManagedOwners(host));
+            });
+            Action<AppProcess> lobby = popups.CloseAll;
             var figures = new List<Figure>();
             List<(string Owner, long Bytes)>? owners = null;
 
             figures.Add(Measure("bare window", BareDll, [], "bare first-frame", settle, seconds, null, out var bareOwners));
-            figures.Add(Measure("lobby", AppDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, null, out owners));
-            figures.Add(Measure("lobby, every frame", AppDll, ["--data", folder, "--draw-every-frame"], StartupTrace.LobbyLine, settle, seconds, null, out _));
-            figures.Add(Measure("  ... no static layers", AppDll, ["--data", folder, "--draw-every-frame", "--no-static-layers"], StartupTrace.LobbyLine, settle, seconds, null, out _));
-            figures.Add(Measure("machine loading", AppDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, ClickFirstMachine, out _));
+            figures.Add(Measure("lobby", AppDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, lobby, out owners));
+            figures.Add(Measure("lobby, every frame", AppDll, ["--data", folder, "--draw-every-frame"], StartupTrace.LobbyLine, settle, seconds, lobby, out _));
+            figures.Add(Measure("  ... no static layers", AppDll, ["--data", folder, "--draw-every-frame", "--no-static-layers"], StartupTrace.LobbyLine, settle, seconds, lobby, out _));
+            figures.Add(Measure("machine loading", AppDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, app =>
+            {
+                popups.CloseAll(app);
+                ClickFirstMachine(app);
+            }, out _));
             figures.Add(Measure("sign-in (new player)", AppDll, ["--data", Path.Combine(folder, "new")], StartupTrace.FirstFrameLine, settle + 2, seconds, null, out _));
             figures.Add(Measure("showcase demo", AppDll, ["--demo", "showcase", "--data", Path.Combine(folder, "demo")], StartupTrace.FirstFrameLine, settle, seconds, null, out _));
 
@@ -62,7 +77,7 @@ public sealed class IdleBench : IBenchRunner
             Console.WriteLine($"ratio idle lobby / bare window: {ratio:F2} (target at most {TargetRatio:F1})");
             var ok = ratio <= TargetRatio;
             Console.WriteLine(ok ? "target met" : "target missed");
-            return ok ? 0 : 2;
+            return ok ? 0 : IBenchRunner.TargetsMissed;
         }
         finally
         {
@@ -118,20 +133,9 @@ public sealed class IdleBench : IBenchRunner
         var gridWidth = columns * cell.X + (columns - 1) * spacing.X;
         var x = margin + (width - gridWidth) / 2 + cell.X / 2;
         var y = Trovala.Lobby.Forms.MachineFormTemplates.ListTop + 6 + cell.Y / 2;
-        // Press and release a few frames apart: the window reports button states once per frame.
-        Xdotool("search", "--sync", "--pid", app.Id.ToString(), "--name", "Trovala",
-            "mousemove", "--window", "%1", ((int)x).ToString(), ((int)y).ToString(), "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        WindowInput.Click(app, x, y);
         app.WaitFor(StartupTrace.ProcedureLine + " ProcedureMachineLoad");
         Thread.Sleep(1000);
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start.");
-        if (!p.WaitForExit(10000)) { p.Kill(); throw new InvalidOperationException("xdotool did not finish."); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool failed: {p.StandardError.ReadToEnd()}");
     }
 
     private static int Arg(string[] args, string name, int fallback)

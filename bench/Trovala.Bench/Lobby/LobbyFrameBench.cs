@@ -8,13 +8,15 @@ using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
+using Trovala.Tools.BingoBot;
 
 namespace Trovala.Bench.Lobby;
 
 /// <summary>
 /// The running game's lobby in steady state: the app's own start (the embedded platform stand-in, the game's
 /// start-up) on a headless host in this process, a guest signs in through the real input path, and once the lobby
-/// has faded in with its machines the managed bytes this thread allocates per frame are measured. With "types" the
+/// has faded in with its machines and the popups its entry opens are closed (as a player closes them, through
+/// their own buttons), the managed bytes this thread allocates per frame are measured. With "types" the
 /// runtime's allocation samples (one about every 100 KB) are listed by type.
 /// With "tournaments" the stand-ins run a demo tournament ten minutes off, the guest is raised to level 10 and the
 /// event page is open with its tournament section counting down and the drop-down of coming rounds open; the
@@ -26,6 +28,8 @@ public sealed class LobbyFrameBench : IBenchRunner
     public string Name => "lobby-frame";
 
     public string Description => "the game's lobby shown headless: managed bytes and ms per steady frame";
+
+    public string[] SmokeArgs => ["60"];
 
     public int Run(string[] args)
     {
@@ -45,11 +49,12 @@ public sealed class LobbyFrameBench : IBenchRunner
                                 && host.World.FindObjectOfType<GameStatusForm>() is null, 900);
             var signIn = host.World.FindObjectOfType<LoginForm>()!;
             var guest = signIn.m_LoginComponents.OfType<GuestLoginComponent>().Single().m_Button!;
-            var at = guest.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
-            host.Click(at.X, at.Y);
+            Press(host, guest);
             host.RunUntil(() => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                                 && host.World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f } m
                                 && m.ItemMachineSelectionList.Count > 0, 900);
+            // The lobby itself is measured: the popups its entry opens are closed as a player closes them.
+            LobbyPopups.CloseAll(host, host.World, Press, Console.Out);
             // Late replies and one-off work of the first lobby seconds settle before the measure.
             host.RunFrames(240);
 
@@ -83,10 +88,10 @@ public sealed class LobbyFrameBench : IBenchRunner
             standIns = starting.GetAwaiter().GetResult();
             var signIn = host.World.FindObjectOfType<LoginForm>()!;
             var guest = signIn.m_LoginComponents.OfType<GuestLoginComponent>().Single().m_Button!;
-            var at = guest.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
-            host.Click(at.X, at.Y);
+            Press(host, guest);
             host.RunUntil(() => GameEntry.Procedure?.CurrentProcedure is ProcedureLobby
                                 && host.World.FindObjectOfType<MachineSelectForm>() is { CanvasGroup.Alpha: >= 1f }, 900);
+            LobbyPopups.CloseAll(host, host.World, Press, Console.Out);
 
             // Level 10 opens the tournaments; then the event page with its lists.
             standIns.Platform.Data.AddXp(GameEntry.User!.MySelf!.Id, 90000);
@@ -140,5 +145,13 @@ public sealed class LobbyFrameBench : IBenchRunner
             standIns?.StopAsync().GetAwaiter().GetResult();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>A press at the middle of a widget, through the input queue and the canvas hit test.</summary>
+    private static void Press(HeadlessHost host, Trovala.Engine.Core.Component target)
+    {
+        var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
+        host.Click(at.X, at.Y);
+        host.RunFrames(1);
     }
 }

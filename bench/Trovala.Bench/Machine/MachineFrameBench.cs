@@ -31,6 +31,10 @@ public sealed class MachineFrameBench : IBenchRunner
 
     public string Description => "the machine scene mid-draw: managed bytes per frame after the first round, CPU vs a bare Raylib loop (needs a display)";
 
+    public string[] SmokeArgs => ["2"];
+
+    public bool NeedsDisplay => true;
+
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? Math.Max(2, r) : 4;

@@ -9,22 +9,26 @@ namespace Trovala.Bench.Patterns;
 /// won paytables, the near wins a card shows, the non-overlapping near patterns, and the machine's three
 /// extra-ball questions) over seeded 30-ball draws, timed beside a bare loop that does only
 /// (mask &amp; ~marks) == 0 and the missing-cell count over the same masks and marks, in one run.
+/// Usage: patterns [rounds=2000] [passes=40] [payback-rounds=100000]
 /// </summary>
 public sealed class PatternsBench : IBenchRunner
 {
     private const double TargetRatio = 3.0;
-    private const int Rounds = 2000;
-    private const int Passes = 40;
 
     public string Name => "patterns";
 
     public string Description => "per-ball paytable queries of 4 cards vs a bare mask loop, bytes per ball, the draw's payback";
 
+    public string[] SmokeArgs => ["100", "2", "1000"];
+
     public int Run(string[] args)
     {
+        var rounds = Count(args, 0, 2000);
+        var passes = Count(args, 1, 40);
+        var paybackRounds = Count(args, 2, 100_000);
         var rules = MachineCatalogue.LoadDefault().Get(1) ?? throw new InvalidOperationException("no machine 1 in the catalogue");
         var paytables = rules.Paytables;
-        var fixture = Fixture.Build(rules, Rounds, seed: 2026);
+        var fixture = Fixture.Build(rules, rounds, seed: 2026);
         var work = new RulesWork(rules, fixture);
         var bare = new BareLoop(paytables, fixture);
         if (!work.AgreesWith(bare))
@@ -38,34 +42,37 @@ public sealed class PatternsBench : IBenchRunner
         while (warm.Elapsed.TotalSeconds < 1.0) { work.Pass(); bare.Pass(); }
         var rulesTimes = new List<double>();
         var bareTimes = new List<double>();
-        for (int i = 0; i < Passes; i++)
+        for (int i = 0; i < passes; i++)
         {
             rulesTimes.Add(Time(work.Pass));
             bareTimes.Add(Time(bare.Pass));
         }
         // The best pass of each: on a shared machine the slower passes measure the neighbours.
         double rulesSeconds = rulesTimes.Min(), bareSeconds = bareTimes.Min();
-        long evaluations = (long)Rounds * rules.BallsPerDraw * rules.Cards * paytables.Count;
+        long evaluations = (long)rounds * rules.BallsPerDraw * rules.Cards * paytables.Count;
         double ratio = rulesSeconds / bareSeconds;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         work.Pass();
-        double bytesPerBall = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(Rounds * rules.BallsPerDraw);
+        double bytesPerBall = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(rounds * rules.BallsPerDraw);
 
-        var payback = DrawPayback.Measure(rules, 100_000, seed: 1);
+        var payback = DrawPayback.Measure(rules, paybackRounds, seed: 1);
 
         Console.WriteLine($"Generic set: {rules.Cards} cards of {rules.CardWidth}x{rules.CardHeight}, {paytables.Count} paytables, " +
-                          $"{rules.BallsPerDraw} balls; {Rounds} seeded rounds per pass, best of {Passes} interleaved passes");
+                          $"{rules.BallsPerDraw} balls; {rounds} seeded rounds per pass, best of {passes} interleaved passes");
         Console.WriteLine($"Rules per-ball work  {evaluations / rulesSeconds / 1e6,9:F1} M cards x paytables / s  ({rulesSeconds * 1e3:F2} ms per pass)");
         Console.WriteLine($"Bare mask loop       {evaluations / bareSeconds / 1e6,9:F1} M cards x paytables / s  ({bareSeconds * 1e3:F2} ms per pass)");
         Console.WriteLine($"Ratio                {ratio,9:F2}x  (target <= {TargetRatio:F1}x)");
         Console.WriteLine($"Allocated per ball   {bytesPerBall,9:F1} bytes  (target 0 once warm)");
-        Console.WriteLine($"Draw payback         {payback * 100,9:F2} %  (100,000 seeded rounds, target 60-75 %)");
+        Console.WriteLine($"Draw payback         {payback * 100,9:F2} %  ({paybackRounds:N0} seeded rounds, target 60-75 %)");
         bool met = ratio <= TargetRatio && bytesPerBall == 0 && payback is >= 0.60 and <= 0.75;
         Console.WriteLine(met ? "Targets met." : "Targets NOT met.");
         Console.WriteLine($"(check {work.Sink + bare.Sink})");
         return 0;
     }
+
+    private static int Count(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], out var v) && v > 0 ? v : fallback;
 
     private static double Time(Action pass)
     {

@@ -38,6 +38,8 @@ public sealed class PlatformBench : IBenchRunner
 
     public string Description => "start-up fetch of the ten platform records vs ten bare HttpClient GETs";
 
+    public string[] SmokeArgs => ["20"];
+
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0]) : 300;
@@ -115,7 +117,7 @@ public sealed class PlatformBench : IBenchRunner
         Console.WriteLine($"ratio client / bare GETs: {clientMedian / bareMedian:0.00}x (framework default {defaultAgents} agents, the game starts with {agents})");
         Console.WriteLine($"ratio client / GETs + parse: {ratio:0.00}x (target at most {TargetRatio:0.00}x): {(ratio <= TargetRatio ? "ok" : "OVER")}");
         GameEntry.Reset();
-        return ratio <= TargetRatio ? 0 : 1;
+        return ratio <= TargetRatio ? 0 : IBenchRunner.TargetsMissed;
     }
 
     private static double Report(string name, double[] times)

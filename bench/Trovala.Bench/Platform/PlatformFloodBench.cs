@@ -26,6 +26,8 @@ public sealed class PlatformFloodBench : IBenchRunner
 
     public string Description => "floods /event/log and /support/ticket with big bodies: answers, bytes sent, data folder growth";
 
+    public string[] SmokeArgs => ["0.5", "4"];
+
     public int Run(string[] args)
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;

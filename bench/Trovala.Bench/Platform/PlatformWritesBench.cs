@@ -25,6 +25,8 @@ public sealed class PlatformWritesBench : IBenchRunner
 
     public string Description => "POST /player/update from 1/16/64 clients vs bare SQLite write transactions";
 
+    public string[] SmokeArgs => ["0.5", "1,16,64"];
+
     public int Run(string[] args)
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
@@ -55,6 +57,7 @@ public sealed class PlatformWritesBench : IBenchRunner
         Console.WriteLine($"platform-writes: POST /player/update to the stand-in in process {process.Id}, {duration.TotalSeconds:0.#} s per client count, {Environment.ProcessorCount} cores");
         Console.WriteLine($"{"clients",7} {"requests",9} {"failed",6} {"req/s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"threads",7} | {"bare tx/s",9} {"ratio",6}");
         var ok = true;
+        var failed = false;
         var bareIndex = 0;
         foreach (var clients in counts)
         {
@@ -62,13 +65,15 @@ public sealed class PlatformWritesBench : IBenchRunner
             var bare = BareTransactions(Path.Combine(folder, $"bare-{bareIndex++}"), run.Requests);
             var rate = run.Requests / run.Elapsed.TotalSeconds;
             Console.WriteLine($"{clients,7} {run.Requests,9} {run.Failed,6} {rate,8:0} {run.P50,8:0.00} {run.P99,8:0.00} {run.Max,8:0.00} {run.Threads,7} | {bare,9:0} {rate / bare,6:0.00}");
+            // A refused or lost write is a fault of the stand-in, not a figure.
             if (run.Failed > 0)
-                ok = false;
+                failed = true;
             if (clients == TargetClients && (run.P99 >= TargetP99Ms || rate < TargetWritesPerSecond))
                 ok = false;
         }
         Console.WriteLine($"targets at {TargetClients} clients: p99 under {TargetP99Ms} ms and at least {TargetWritesPerSecond} writes/s: {(ok ? "met" : "NOT met")}");
-        return ok ? 0 : 1;
+        if (failed) Console.WriteLine("some writes failed");
+        return failed ? 1 : ok ? 0 : IBenchRunner.TargetsMissed;
     }
 
     private static int s_serverProcess;

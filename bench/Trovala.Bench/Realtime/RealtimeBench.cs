@@ -21,6 +21,8 @@ public sealed class RealtimeBench : IBenchRunner
 
     public string Description => "10-key extension request and reply through the real-time library vs a bare TCP echo of the same bytes";
 
+    public string[] SmokeArgs => ["100"];
+
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0]) : 3000;
@@ -107,7 +109,7 @@ public sealed class RealtimeBench : IBenchRunner
         var ratio = libraryMedian / bareMedian;
         Console.WriteLine($"ratio: {ratio:0.00}x (target at most {TargetRatio:0.0}x): {(ratio <= TargetRatio ? "ok" : "OVER")}");
         client.Disconnect();
-        return ratio <= TargetRatio ? 0 : 1;
+        return ratio <= TargetRatio ? 0 : IBenchRunner.TargetsMissed;
     }
 
     /// <summary>The codec's share of a round trip: both frames encoded and decoded once, on one thread.</summary>

@@ -33,6 +33,8 @@ public sealed class RealtimeLoadBench : IBenchRunner
 
     public string Description => "N bots playing spin and round over on the game-server stand-in vs a bare async echo server";
 
+    public string[] SmokeArgs => ["1", "5,10", "20"];
+
     public int Run(string[] args)
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 20;

@@ -20,6 +20,8 @@ public sealed class BotRoundsBench : IBenchRunner
 
     public string Description => "bot rounds per second on real sockets and SQLite vs bare SQLite write transactions";
 
+    public string[] SmokeArgs => ["50"];
+
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;

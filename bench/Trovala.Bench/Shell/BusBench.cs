@@ -13,10 +13,13 @@ public sealed class BusBenchRunner : IBenchRunner
     public string Name => "shell-bus";
     public string Description => "application bus raise with 1 and 16 listeners";
 
+    public string[] SmokeArgs => ["--job", "Dry", "--inProcess"];
+
     public int Run(string[] args)
     {
-        BenchmarkRunner.Run<BusBench>(args: args);
-        return 0;
+        // The runner reports a benchmark that failed to build or threw in its summary, not by throwing.
+        var summary = BenchmarkRunner.Run<BusBench>(args: args);
+        return summary.HasCriticalValidationErrors || summary.Reports.Length == 0 || summary.Reports.Any(r => !r.Success) ? 1 : 0;
     }
 }
 

@@ -16,6 +16,8 @@ public sealed class ItemBench : IBenchRunner
     public string Name => "items";
     public string Description => "pooled item widgets shown and hidden every frame: bytes and ms per frame";
 
+    public string[] SmokeArgs => ["50", "60"];
+
     private const string Asset = "Assets/Bench/Widget.prefab";
 
     private sealed class Widget : ItemLogic;
@@ -30,7 +32,7 @@ public sealed class ItemBench : IBenchRunner
         Console.WriteLine($"{widgets,3} shown/hid : {busy.Describe()}");
         var extra = busy.Bytes - idle.Bytes;
         Console.WriteLine($"the item module allocates {extra:0.0} B/frame in steady state ({(extra <= 0.5 ? "zero: ok" : "NOT zero")})");
-        return extra <= 0.5 ? 0 : 1;
+        return extra <= 0.5 ? 0 : IBenchRunner.TargetsMissed;
     }
 
     private static SteadyFrames Measure(int perFrame, int frames)

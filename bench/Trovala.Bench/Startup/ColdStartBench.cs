@@ -31,6 +31,10 @@ public sealed class ColdStartBench : IBenchRunner
 
     public string Description => "process start to the lobby and to the sign-in screen drawn (window) vs a bare window's first frame";
 
+    public string[] SmokeArgs => ["1"];
+
+    public bool NeedsDisplay => true;
+
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0]) : 3;
@@ -70,7 +74,7 @@ public sealed class ColdStartBench : IBenchRunner
                               $"faded in / bare: {Median(faded) / b:F2}; sign-in / bare: {s / b:F2} (target at most {TargetSignInRatio:F1})");
             var ok = l < TargetLobbySeconds && l / b <= TargetLobbyRatio && s / b <= TargetSignInRatio;
             Console.WriteLine(ok ? "targets met" : "targets missed");
-            return ok ? 0 : 2;
+            return ok ? 0 : IBenchRunner.TargetsMissed;
         }
         finally
         {

@@ -16,6 +16,8 @@ public sealed class TweenBench : IBenchRunner
     public string Name => "tweens";
     public string Description => "1000 running tweens (and 100 animators): bytes and ms per frame";
 
+    public string[] SmokeArgs => ["1000", "60"];
+
     public int Run(string[] args)
     {
         var count = args.Length > 0 ? int.Parse(args[0]) : 1000;
@@ -28,7 +30,7 @@ public sealed class TweenBench : IBenchRunner
         var extra = busy.Bytes - empty.Bytes;
         Console.WriteLine($"tweening allocates {extra:0.0} B/frame in steady state ({(extra <= 0.5 ? "zero: ok" : "NOT zero")})");
         Console.WriteLine($"tweens still running at the end: {running}");
-        return extra <= 0.5 ? 0 : 1;
+        return extra <= 0.5 ? 0 : IBenchRunner.TargetsMissed;
     }
 
     private static (SteadyFrames Frames, int Running) Measure(int tweens, int animators, int frames)

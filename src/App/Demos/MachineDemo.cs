@@ -135,7 +135,10 @@ public static class MachineDemo
                 case 1:
                     _holdTime += deltaTime;
                     if (_holdTime < CountUpSeconds) return true;
-                    bar.m_BetLableBtn?.OnClick.Invoke();
+                    // From the top step a press wraps to the lowest, which may be below the jackpot's minimum: the bar
+                    // then goes round the whole list, back to the step the round was won at.
+                    var presses = bar.currentBetStep == bar.MachineBetSteps.Count - 1 ? bar.MachineBetSteps.Count : 1;
+                    for (var i = 0; i < presses; i++) bar.m_BetLableBtn?.OnClick.Invoke();
                     (_hold, _holdTime) = (2, 0);
                     return true;
                 case 2:

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>Runs the real app as its own process (the window needs the display the test run has).</summary>
 internal static class AppRunner
@@ -32,10 +32,12 @@ internal static class AppRunner
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        // A guard against a hung app, not a measure: the longest runs draw 1800 frames at 60 per second, and on a
+        // machine busy with other builds the software renderer can take twice as long as that.
+        if (!p.WaitForExit(180_000))
         {
             p.Kill(true);
-            throw new TimeoutException("The app did not exit within a minute.");
+            throw new TimeoutException("The app did not exit within three minutes.");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -67,12 +67,24 @@ public sealed class MachineJackpotRoundTests
                 game.RunUntilLive(() => machine.Round == MachineRoundState.Idle, 30_000);
             }
 
-            // Forced jackpot rounds until one also has a pattern win, whose credited win then counts for 4 s.
+            // A forced jackpot round whose draw also wins a pattern on the open cards, so its credited win counts for
+            // 4 s: a pattern win comes in about one round in six, too rarely to wait for by chance.
+            var rules = Trovala.Rules.MachineCatalogue.LoadDefault().Get(machine.m_GameID)!;
+            var open = machine.CardManagerReference!.CardList.Where(c => c.isOpen).ToList();
+            var numbers = open.SelectMany(c => c.bingoNumbers.Select(n => n.number)).ToArray();
+            bool PatternWin(int[] balls)
+            {
+                var score = new Trovala.Rules.RoundScore(rules, numbers, open.Count, GameEntry.CurrentBet);
+                score.MarkAll(balls.AsSpan(0, Math.Min(rules.BallsPerDraw, balls.Length)));
+                return score.Win > 0;
+            }
+            var me = GameEntry.User!.MySelf!;
             for (var round = 0; round < 12 && winSeconds is null; round++)
             {
                 countingOnWin = coinsAtOver = null;
                 wonRound = true;
                 game.GameServer.Rounds.WinJackpotNextRound(machine.m_GameID);
+                game.GameServer.Rounds.Outcomes.Next(me.Id, machine.m_GameID, (_, balls) => PatternWin(balls));
                 Play();
                 Assert.True(countingOnWin, $"round {round}: the panel did not count up to the jackpot after the win");
                 Assert.True(coinsAtOver, $"round {round}: no coins effect at the round over");
@@ -86,7 +98,6 @@ public sealed class MachineJackpotRoundTests
             Assert.True(greyAtLastBall);
             Assert.False(panel.m_JackpotText!.Sprite == panel.m_GrayText);
 
-            var me = GameEntry.User!.MySelf!;
             var ledger = game.Server.Data.LedgerSum(me.Id);
             Assert.Equal((ledger.Coins, ledger.Dinero), (me.Coins, me.Dinero));
         }

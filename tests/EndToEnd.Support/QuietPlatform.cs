@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Trovala.Backend.Platform;
 
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>
 /// A platform stand-in over the shipped seed with every content's triggers taken away, so nothing opens by
@@ -17,18 +17,10 @@ internal sealed class QuietPlatform : IDisposable
 
     public static QuietPlatform Start(string dataFolder)
     {
-        var source = SeedLocator.Find();
-        var seed = Path.Combine(dataFolder, "quiet-seed");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        var seed = SeedCopy.Make(dataFolder, ("contents.json", contents =>
         {
-            var target = Path.Combine(seed, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-        var contentsFile = Path.Combine(seed, "contents.json");
-        var contents = JsonNode.Parse(File.ReadAllText(contentsFile))!;
-        foreach (var entry in contents["contents"]!.AsArray()) entry!["triggers"] = new JsonArray();
-        File.WriteAllText(contentsFile, contents.ToJsonString());
+            foreach (var entry in contents["contents"]!.AsArray()) entry!["triggers"] = new JsonArray();
+        }));
         var server = PlatformServer.StartAsync(new PlatformServerOptions
         {
             DataFolder = Path.Combine(dataFolder, "platform"),

@@ -5,7 +5,7 @@ using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>Tests that run a demo in this process as well (the hub is process-wide): one at a time, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

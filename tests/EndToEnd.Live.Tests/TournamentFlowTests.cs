@@ -17,7 +17,12 @@ namespace Trovala.EndToEnd.Tests;
 [Collection(LobbyDemoRuns.Name)]
 public class TournamentFlowTests
 {
+    // The test waits out the demo's lead and its whole round in real time. The lead leaves the steps before the
+    // start room on a busy machine (a few seconds alone, over fifteen as the first test of a loaded suite); the
+    // round is cut from the shipped minute to half of it, which still holds two of the stand-in's board updates
+    // (every 10 s) after the player's first rounds.
     private const int Lead = 25;
+    private const int RoundSeconds = 30;
 
     [Fact]
     public void A_reminded_player_plays_the_demo_round_under_the_board_and_collects_the_prize_once()
@@ -25,7 +30,8 @@ public class TournamentFlowTests
         var folder = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
         try
         {
-            using var game = new GameProcess(folder, tournamentDemoLead: Lead);
+            var seed = SeedCopy.Make(folder, ("tournaments.json", t => t["demo"]!["round_duration"] = RoundSeconds));
+            using var game = new GameProcess(folder, tournamentDemoLead: Lead, seedFolder: seed);
             var host = game.Host;
             game.SignInAsGuest();
             var player = game.Server.Data.LastSignedInPlayerId()!.Value;

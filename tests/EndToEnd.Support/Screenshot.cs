@@ -1,7 +1,7 @@
 using StbImageSharp;
 using Trovala.Engine.Rendering;
 
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>A screenshot of the app read back: a pixel, the pixels in a box that pass a test, a box's mean colour.</summary>
 internal sealed record Screenshot(int Width, int Height, byte[] Rgba)

@@ -1,4 +1,4 @@
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>A fact that needs a display (a real X server or Xvfb); skipped where there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -48,7 +48,9 @@ public sealed class VazadIzudiPlayTests
             Events.instance.AddListener<OnMagicBallNumberUpdate>(e => updates.Add(e.param!));
             Events.instance.AddListener<ServerRoundOverResponseEvent>(e => overs.Add(e.param!));
 
-            // A round from the press of a bar button to its close; an open magic pick takes a centre cell on the cards.
+            // A round from the press of a bar button to its close; an open magic pick takes an unmarked cell of an
+            // open card, a centre one when there is one. The draw may have marked every centre: a pick waiting for
+            // an unmarked centre alone would wait for ever.
             int? picked = null;
             void Round(PlayButtonType button)
             {
@@ -57,7 +59,8 @@ public sealed class VazadIzudiPlayTests
                 GameProcess.Click(host, bar.ButtonOf(button)!);
                 game.RunUntilLive(() =>
                 {
-                    if (VazadIzudiPickers(host).FirstOrDefault(p => p.IsOpen && p.m_CardNumber is { isMarked: false, m_IndexInCard: 12 }) is { } pick)
+                    var unmarked = VazadIzudiPickers(host).Where(p => p.IsOpen && p.m_CardNumber is { isMarked: false, m_Card.isOpen: true }).ToList();
+                    if ((unmarked.FirstOrDefault(p => p.m_CardNumber!.m_IndexInCard == 12) ?? unmarked.FirstOrDefault()) is { } pick)
                     {
                         picked = pick.m_CardNumber!.number;
                         GameProcess.Click(host, pick.m_SelectNumberButton!);

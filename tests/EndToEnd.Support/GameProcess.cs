@@ -9,7 +9,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 
-namespace Trovala.EndToEnd.Tests;
+namespace Trovala.EndToEnd.Support;
 
 /// <summary>
 /// One run of the game over a data folder, started as the app starts it (the embedded platform stand-in with its
@@ -24,14 +24,15 @@ internal sealed class GameProcess : IDisposable
     /// <param name="gameServerFaults">Faults of the embedded game server.</param>
     /// <param name="tournamentDemoLead">Seconds to the embedded game server's demo tournament ("--tournament-demo"); none: no demo.</param>
     /// <param name="clock">The stand-ins' time (the demo's start, the tournament pushes); none: the system's.</param>
+    /// <param name="seedFolder">The seed the embedded stand-ins read (a <see cref="SeedCopy"/>); none: the shipped one.</param>
     public GameProcess(string dataFolder, string? platformUrl = null, GameServerFaults? gameServerFaults = null, int? tournamentDemoLead = null,
-        TimeProvider? clock = null)
+        TimeProvider? clock = null, string? seedFolder = null)
     {
         Reset();
         var options = AppOptions.Parse(platformUrl is null ? [] : ["--platform-url", platformUrl]);
         if (tournamentDemoLead is { } lead) options = options with { TournamentDemoLead = lead };
         var settings = GameRun.LoadSettings(options);
-        _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults, clock)?.GetAwaiter().GetResult();
+        _standIns = GameRun.StartEmbedded(settings, options, dataFolder, gameServerFaults, clock, seedFolder)?.GetAwaiter().GetResult();
         Host = new HeadlessHost(new HostOptions { DataFolder = dataFolder, FailOnHookException = false });
         Host.World.AddSystem(new PlatformPopupCloser(this));
         GameRun.StartGame(Host.World, settings, _standIns?.Platform);
