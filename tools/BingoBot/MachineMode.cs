@@ -110,7 +110,8 @@ public static class MachineMode
         {
             overs++;
             totalWin = Trovala.Machine.Payload.Double(e.param, "totalWin");
-            cards = Families.VazadIzudiPlay.CreditedCards(world) ?? world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
+            cards = Families.VazadIzudiPlay.CreditedCards(world) ?? Families.Riduzuda3Play.CreditedCards(world)
+                    ?? world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
             shown = world.FindObjectOfType<BingoMachine>()?.GetTotalPrize() ?? 0;
             doubled = world.FindObjectOfType<Trovala.Machines.Rure.DozarIdev>() is { IsWonWheel: true, BonusGame: (int)Trovala.Machines.Rure.RewardType.DoubleScore };
         });
@@ -212,7 +213,6 @@ public static class MachineMode
                     var spent = machine.currentTotalPrice;
                     // A ball offered at 0 is a free one: neither the player's coins nor the ledger may move for it.
                     var free = machine.currentEBPrice == 0;
-                    var coinsBefore = standIns.Platform.Data.LedgerSum(me.Id).Coins;
                     var rowsBefore = standIns.Platform.Data.LedgerRows(me.Id).Select(r => r.Id).DefaultIfEmpty().Max();
                     Press(host, button);
                     // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
@@ -225,11 +225,15 @@ public static class MachineMode
                         if (free)
                         {
                             frees++;
-                            if (standIns.Platform.Data.LedgerSum(me.Id).Coins != coinsBefore)
+                            // A free ball that ends the offer brings the round over into the wait: its win and the
+                            // like are the round's, not a price; only a ball's own charge counts.
+                            var charges = standIns.Platform.Data.LedgerRows(me.Id)
+                                .Where(r => r.Id > rowsBefore && r.Reason is Trovala.Backend.Platform.Storage.Ledger.ExtraBall or Trovala.Backend.Platform.Storage.Ledger.MegaBall)
+                                .ToList();
+                            if (charges.Count > 0)
                             {
                                 freeCharged = true;
-                                var moved = standIns.Platform.Data.LedgerRows(me.Id).Where(r => r.Id > rowsBefore).Select(r => $"{r.Reason} {r.Coins}");
-                                output.WriteLine($"round {round}: coins moved while a free ball flew: {string.Join(", ", moved)}");
+                                output.WriteLine($"round {round}: a free ball was charged: {string.Join(", ", charges.Select(r => $"{r.Reason} {r.Coins}"))}");
                             }
                         }
                         continue;
@@ -266,7 +270,7 @@ public static class MachineMode
             reconciled &= cardsMatch && purse && !freeCharged && closes == 1;
             var freeNote = frees == 0 ? "" : freeCharged ? $" ({frees} free, CHARGED)" : $" ({frees} free, not charged)";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : doubled ? " (doubled)" : "")}{(cardsMatch ? "" : " MISMATCH")}{((long)shown != (long)cards ? $" (cards show {shown:0}: patterns kept)" : "")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}{(closes == 1 ? "" : $" ({closes} round-over replies)")}"));
+                $"round {round}: balls {balls}, extra balls {extras}{freeNote}, cards {cards:0} / totalWin {totalWin:0}{(jackpot ? " (jackpot)" : doubled ? " (doubled)" : "")}{(cardsMatch ? "" : " MISMATCH")}{((long)shown != (long)cards ? $" (cards show {shown:0}{(shown > cards ? ": patterns kept" : ": a letter off its fixed lines")})" : "")}, coins {me.Coins} dinero {me.Dinero} / ledger {ledger.Coins} {ledger.Dinero}{(purse ? "" : " MISMATCH")}{(closes == 1 ? "" : $" ({closes} round-over replies)")}"));
             if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);

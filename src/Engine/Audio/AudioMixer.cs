@@ -47,11 +47,19 @@ public sealed class AudioMixer
     internal Voice NewVoice(AudioClip clip, IVoiceOwner? owner) =>
         (_spare.Count > 0 ? _spare.Pop() : new Voice()).Reset(clip, owner);
 
+    /// <summary>
+    /// Raised with the clip and the source of every voice the mixer takes (a play, a one-shot, a scheduled start), so
+    /// a listener can tell how often a sound was started, which the live voices alone cannot: a forced play ends the
+    /// last one.
+    /// </summary>
+    public event Action<AudioClip, AudioSource?>? VoiceStarted;
+
     internal bool TryAdd(Voice voice)
     {
         if (_voices.Count >= MaxVoices) Compact();
         if (_voices.Count >= MaxVoices) return false;
         _voices.Add(voice);
+        VoiceStarted?.Invoke(voice.Clip, voice.Owner as AudioSource);
         return true;
     }
 

@@ -14,4 +14,7 @@ public partial class BasicBingoCard
 
     /// <summary>Whether the effect is alive and still under a parent (laid, not set aside).</summary>
     protected static bool IsLaid(SceneObject? effect) => IsAttached(effect);
+
+    /// <summary>Whether the card plays its best new win's sound itself; false where something else sounds each win.</summary>
+    protected virtual bool PlaysWinSound => true;
 }

@@ -128,7 +128,7 @@ public partial class BasicBingoCard
 
         if (best?.effect is { } winEffect && BingoMachine.GetInstance()?.m_MachineSoundManager.getClipByKey(winEffect.m_ACKey) is { } clip)
         {
-            m_VOSource?.PlayVO(clip, true, winEffect.ACPitch);
+            if (PlaysWinSound) m_VOSource?.PlayVO(clip, true, winEffect.ACPitch);
             WinMarkingsEffectTemplate(null, best, clip.Length);
         }
     }

@@ -23,10 +23,12 @@ public static class MachineCardsBuilder
 
     /// <summary>
     /// The same with a family's own machine, card manager and card classes; <paramref name="configureManager"/>
-    /// and <paramref name="configureCard"/> set their scene values after the family's look.
+    /// and <paramref name="configureCard"/> set their scene values after the family's look. A family whose cards are
+    /// not all of one class gives <paramref name="cardFor"/>, the card of each index.
     /// </summary>
     public static TMachine Build<TMachine, TManager, TCard>(SceneObject parent, string family, MachineRules rules, Vector2 centre,
-        Action<TMachine>? configure = null, Action<TManager>? configureManager = null, Action<TCard>? configureCard = null)
+        Action<TMachine>? configure = null, Action<TManager>? configureManager = null, Action<TCard>? configureCard = null,
+        Func<int, TCard>? cardFor = null)
         where TMachine : BingoMachine, new() where TManager : CardManager, new() where TCard : BasicBingoCard, new()
     {
         var world = parent.World;
@@ -70,12 +72,11 @@ public static class MachineCardsBuilder
             card.GetComponent<RectTransform>()!.Place(Vector2.Zero, centre + new Vector2(-width / 2 + size.X / 2 + i * (size.X + CardGap), 0), size);
             var id = i;
             card.AddComponent<VOSource>();
-            card.AddComponent<TCard>(c =>
-            {
-                c.m_CardID = id;
-                templates.Configure(c);
-                configureCard?.Invoke(c);
-            });
+            var c = cardFor?.Invoke(id) ?? new TCard();
+            c.m_CardID = id;
+            templates.Configure(c);
+            configureCard?.Invoke(c);
+            card.AddComponent(c);
         }
         root.SetActive(true);
         return machine;

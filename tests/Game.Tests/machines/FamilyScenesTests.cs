@@ -28,6 +28,12 @@ public sealed class FamilyScenesTests
         { "MachineVazadIzudi", typeof(Trovala.Machines.VazadIzudi.VazadIzudi), typeof(Trovala.Machines.VazadIzudi.BigBonusCardManager), typeof(Trovala.Machines.VazadIzudi.BigBonusCard), typeof(Trovala.Machines.VazadIzudi.VazadIzudiBallManager) },
     };
 
+    /// <summary>The cards of a scene that are not of its cards' class, by index.</summary>
+    private static readonly Dictionary<string, Dictionary<int, Type>> OtherCards = new()
+    {
+        ["MachineRiduzuda3"] = new() { [Trovala.Machines.Riduzuda3.Riduzuda3Scene.SecondCardIndex] = typeof(Trovala.Machines.Riduzuda3.Riduzuda3BingoCard) },
+    };
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_machines_scene_name_builds_its_familys_machine_cards_and_balls(string scene, Type machine, Type cards, Type card, Type balls)
@@ -39,7 +45,8 @@ public sealed class FamilyScenesTests
         var built = BingoMachine.GetInstance()!;
         Assert.Equal(machine, built.GetType());
         Assert.Equal(cards, built.CardManagerReference!.GetType());
-        Assert.All(built.CardManagerReference.CardList, c => Assert.Equal(card, c.GetType()));
+        var others = OtherCards.GetValueOrDefault(scene) ?? [];
+        Assert.All(built.CardManagerReference.CardList, c => Assert.Equal(others.GetValueOrDefault(c.m_CardID, card), c.GetType()));
         Assert.Equal(balls, BingoBallsManager.GetInstance()!.GetType());
     }
 }

@@ -32,12 +32,41 @@ public sealed class MachineSceneTableTests
     {
         ["VazEzev"] = ["VazEzevAnimalController"],
         ["DavizaVuziv"] = ["DavizaVuzivAnimalController", "Doctor"],
-        ["Riduzuda3"] = ["Word", "Letter Paytables"],
+        ["Riduzuda3"] = ["Word", "Letter Paytables", Trovala.Machines.Riduzuda3.Riduzuda3Scene.CharacterName],
         ["RariDede3"] = ["RariDede3Animation"],
         ["Dizazed"] = ["Parohs Animation"],
         ["RavoruZadi"] = ["RavoruZadiAnimalController"],
         ["ZadeVovaz"] = ["Goddess", "Role"],
         ["VazadIzudi"] = ["Top Display", "Extra Ball Marker"],
+    };
+
+    /// <summary>The family's own pieces the scene holds beside the shared ones (some wait switched off for their moment).</summary>
+    private static readonly Dictionary<string, Type[]> FamilyComponents = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Riduzuda3"] =
+        [
+            typeof(CharacterAnimation), typeof(Trovala.Machines.Riduzuda3.Riduzuda3Card), typeof(Trovala.Machines.Riduzuda3.Riduzuda3BingoCard),
+            typeof(Trovala.Machines.Riduzuda3.Riduzuda3UIBingoBallImproved), typeof(UIBingoBallPriceDisplayer),
+            typeof(Trovala.Machines.Riduzuda3.Riduzuda3PaytableWinOutline), typeof(Trovala.Machines.Riduzuda3.Riduzuda3Effect),
+            typeof(Trovala.Machines.Riduzuda3.Riduzuda3FreeEBCat), typeof(Trovala.Machines.Riduzuda3.Riduzuda3ExtraBallPlaceholder),
+            typeof(Trovala.Machines.Riduzuda3.Riduzuda3Word), typeof(Trovala.Machines.Riduzuda3.Riduzuda3LetterPaytableSwitcher),
+            typeof(Trovala.Machines.Riduzuda3.Riduzuda3AnimatingBalls),
+        ],
+        ["ZadeVovaz"] = [typeof(Trovala.Machines.ZadeVovaz.ZadevovazBingoCard), typeof(Trovala.Machines.Riduzuda3.Riduzuda3FreeEBCat)],
+        ["VazadIzudi"] =
+        [
+            typeof(Trovala.Machines.VazadIzudi.BigBonusGameLobbyEffect), typeof(Trovala.Machines.VazadIzudi.VazadIzudiDisplay),
+            typeof(Trovala.Machines.VazadIzudi.BigBonusCardBingoEffect), typeof(Trovala.Machines.VazadIzudi.BigBonusEffect),
+            typeof(Trovala.Machines.VazadIzudi.FreeSpinWave),
+        ],
+    };
+
+    /// <summary>What the effects the family's cards lay carry: the card manager's near, mark and win cells and each paytable's win.</summary>
+    private static readonly Dictionary<string, Type[]> LaidComponents = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Riduzuda3"] = [typeof(Trovala.Machines.Riduzuda3.Riduzuda3MissOneNumberEffect), typeof(Trovala.Machines.Riduzuda3.Riduzuda3LineWinEffect),
+            typeof(Trovala.Machines.Riduzuda3.MardEffectReferences), typeof(Trovala.Machines.Riduzuda3.WinEffectReferences)],
+        ["VazadIzudi"] = [typeof(Trovala.Machines.VazadIzudi.BigBonusMissOneNumberEffect), typeof(Trovala.Machines.VazadIzudi.BigBonusMissOneLineEffect)],
     };
 
     private static async Task<(StartupRig Rig, string Family)> Open(int gameId)
@@ -98,10 +127,37 @@ public sealed class MachineSceneTableTests
             Assert.True(found.Count > 0, $"{family} has no {expected.Name} for its {piece}");
             Assert.All(found, c => Assert.True(c.Enabled && c.Owner.ActiveInHierarchy, $"{family}'s {piece} ({expected.Name}) is not active"));
         }
+        foreach (var type in FamilyComponents.GetValueOrDefault(family) ?? [])
+            Assert.True(Components(rig.World, type).Count > 0, $"{family} has no {type.Name}");
+        if (LaidComponents.GetValueOrDefault(family) is { } laid)
+        {
+            var carried = LaidTypes(rig.World, machine);
+            Assert.All(laid, t => Assert.True(carried.Contains(t), $"{family}'s cards lay no {t.Name}"));
+        }
         // One pattern panel per paytable group.
         var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().Count();
         Assert.Equal(groups, Components(rig.World, typeof(VisualPaytableSingle)).Count);
         Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+    }
+
+    private static HashSet<Type> LaidTypes(World world, BingoMachine machine)
+    {
+        var manager = machine.CardManagerReference!;
+        // Riduzuda3's letters join the machine's paytables one at a time, as the bet's letter comes up.
+        var paytables = machine.m_GamePaytablePatterns.Concat((machine as Trovala.Machines.Riduzuda3.Riduzuda3)?.pachinkoLettersPaytables ?? []);
+        var effects = new[] { manager.missingEffect, manager.markEffect, manager.numberWinEffect }
+            .Concat(paytables.SelectMany(p => new[] { p.effect, p.extraEffectOnCard }));
+        var types = new HashSet<Type>();
+        foreach (var template in effects.Select(e => e?.effectTemplate).OfType<string>().Distinct())
+        {
+            if (!world.Assets.HasPrefab(template)) continue;
+            var o = world.Instantiate(template);
+            var found = new List<Component>();
+            o.GetComponentsInChildren(found, true);
+            foreach (var c in found) types.Add(c.GetType());
+            o.Destroy();
+        }
+        return types;
     }
 
     private static List<Component> Components(World world, Type type)

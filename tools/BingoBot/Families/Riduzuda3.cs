@@ -36,6 +36,20 @@ public sealed class Riduzuda3Play
         Events.instance.AddListener<GPPachinkoLetterCollected>(this, e => _collected = Payload.Int(e.param, Machine3.LetterCollectedKey));
     }
 
+    /// <summary>
+    /// What the Riduzuda3 cards credit: the second card matches on its numeric code, so a letter it completes on
+    /// lines other than the letter's fixed ones pays on the server though that card shows the double row; the
+    /// server's figure is the machine's own rule on the marks. Null on another machine.
+    /// </summary>
+    public static double? CreditedCards(Trovala.Engine.Core.World world)
+    {
+        if (world.FindObjectOfType<Machine3>() is not { CardManagerReference: { } manager }) return null;
+        double sum = 0;
+        foreach (var card in manager.CardList)
+            sum += card is Trovala.Machines.Riduzuda3.Riduzuda3BingoCard second ? second.CreditedWin : card.CurrentWinAmount();
+        return sum;
+    }
+
     /// <summary>The watcher for machines with these extras, none for the others.</summary>
     public static Riduzuda3Play? For(int game, TextWriter output, EmbeddedStandIns standIns, BingoMachine machine) =>
         game is 12 or 33 ? new Riduzuda3Play(output, standIns, machine, game) : null;

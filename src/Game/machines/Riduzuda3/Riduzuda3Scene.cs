@@ -35,6 +35,10 @@ public static partial class Riduzuda3Scene
     public const string Family = MachineFamilies.Riduzuda3;
     public const string CatText = "Gato: bola grátis!";
     public const string CatKey = "riduzuda3_cat";
+    public const string CharacterName = "Character";
+
+    /// <summary>The card that is a <see cref="Riduzuda3BingoCard"/>; the others are <see cref="Riduzuda3Card"/>s.</summary>
+    public const int SecondCardIndex = 1;
     public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
     public static readonly Vector2 WordCentre = new(780, 530);
 
@@ -56,9 +60,12 @@ public static partial class Riduzuda3Scene
         Ui.CreateImage(canvas, "Background", common.Get(DefaultSprites.Background), style.Dark.WithAlpha(1f)).RectTransform.Stretch();
 
         var letters = Riduzuda3Letters.CreatePaytables();
+        // Loaded as the machine's paytables are, so their numeric codes (the second card's matching) are built.
+        foreach (var letter in letters) letter.OnActivated();
         var templates = CardTemplates.Register(world, Family);
         templates.Dress(letters);
         Riduzuda3CardEffects.Register(templates, world, style.Light);
+        Riduzuda3CardEffects.DressLetters(templates, letters);
         var theme = FamilyTheme.For(style);
         // The bingo presentation's mask: over the backdrop, under the cards.
         var grey = Ui.CreateImage(canvas, "Grey Mask", theme.Get(FamilyTheme.Cover), Color.Black.WithAlpha(0.55f), ImageType.Sliced);
@@ -77,39 +84,48 @@ public static partial class Riduzuda3Scene
         Riduzuda3 machine;
         try
         {
-            machine = MachineCardsBuilder.Build<Riduzuda3, Riduzuda3CardManager, Riduzuda3Card>(canvas, Family, rules, CardsCentre, m =>
+            machine = MachineCardsBuilder.Build<Riduzuda3, Riduzuda3CardManager, BasicBingoCard>(canvas, Family, rules, CardsCentre, m =>
             {
                 m.m_GameID = gameId > 0 ? gameId : rules.GameId;
                 m.pachinkoLettersPaytables = letters;
-            }, m => Riduzuda3CardEffects.Configure(templates, m), c => Riduzuda3CardEffects.Configure(templates, c));
+            }, m => Riduzuda3CardEffects.Configure(templates, m), c => Riduzuda3CardEffects.Configure(templates, c),
+                i => i == SecondCardIndex ? new Riduzuda3BingoCard() : new Riduzuda3Card());
         }
         finally
         {
             BingoMachine.ProtocolFactory = previous;
         }
         machine.m_BingoPaytable = machine.originalPaytables.LastOrDefault();
-        foreach (var card in machine.CardManagerReference?.CardList.OfType<Riduzuda3Card>() ?? [])
+        foreach (var card in machine.CardManagerReference?.CardList ?? [])
         {
-            card.m_BingoPaytable = machine.m_BingoPaytable;
-            card.m_GreyMask = grey.Owner;
-            card.WinEffect_WinColor = style.Light;
-            (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
-            var shine = Ui.CreateImage(card.Owner, "Shine", theme.Get(FamilyTheme.Cover), style.Light.WithAlpha(0.35f), ImageType.Sliced);
-            shine.RaycastTarget = false;
-            shine.RectTransform.Stretch(-6, -6, -6, -6);
-            shine.Transform.SetAsFirstSibling();
-            shine.Owner.SetActive(false);
-            card.m_Shink = shine.Owner;
+            switch (card)
+            {
+                case Riduzuda3Card c:
+                    c.m_BingoPaytable = machine.m_BingoPaytable;
+                    c.m_GreyMask = grey.Owner;
+                    c.WinEffect_WinColor = style.Light;
+                    (c.m_CardGreyMask, c.m_CloseBingoBtn) = FamilyScene.CardCovers(c, theme, c.StopBingoAnimation);
+                    c.m_Shink = Shine(c, theme, style);
+                    break;
+                case Riduzuda3BingoCard c:
+                    c.m_BingoPaytable = machine.m_BingoPaytable;
+                    c.m_GreyMask = grey.Owner;
+                    (c.m_CardGreyMask, c.m_CloseBingoBtn) = FamilyScene.CardCovers(c, theme, c.StopBingoAnimation);
+                    c.m_Shink = Shine(c, theme, style);
+                    break;
+            }
         }
         machine.SakuraEffect = BuildPetals(canvas, theme);
         BallTemplates.Register<Riduzuda3BingoBall>(world, Family, rules);
         var manager = MachineBallsBuilder.Build<Riduzuda3BallManager>(canvas, Family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
-        manager.m_PaytableWinPlayer = manager.Owner.GetComponent<VOSource>() ?? manager.Owner.AddComponent<VOSource>();
         var balls = BallsLayout.Fitting(rules.MaxExtraBalls);
         BuildPlaceholders(manager, theme, style, balls, rules.MaxExtraBalls);
         BuildExtraBallPictures(manager, theme, balls, rules.MaxExtraBalls);
         var display = MachineBallsBuilder.BuildDisplay<Riduzuda3UIBingoBallImproved>(canvas, Family, rules, GenericMachineScene.DisplayCentre);
         DressDisplay(display, theme, style);
+        machine.m_Riduzuda3Animator = BuildCharacter(canvas, theme);
+        // The letter feature is the word's show of a collected letter: the character plays it with the word.
+        word.LetterShowStarted += _ => machine.PlayFeature();
         BuildCat(canvas, display, style);
         var bigWin = machine.originalPaytables.Count > 1 ? machine.originalPaytables[^2] : null;
         BuildBigWin(canvas, theme, style, bigWin, machine.m_BingoPaytable);
@@ -122,6 +138,26 @@ public static partial class Riduzuda3Scene
         word.OnLetterToCollect(0);
         switcher.Show(0);
         return machine;
+    }
+
+    // The highlight behind a card while its bingo presents.
+    private static SceneObject Shine(BasicBingoCard card, SpriteAtlas theme, MachineFamilyStyle style)
+    {
+        var shine = Ui.CreateImage(card.Owner, "Shine", theme.Get(FamilyTheme.Cover), style.Light.WithAlpha(0.35f), ImageType.Sliced);
+        shine.RaycastTarget = false;
+        shine.RectTransform.Stretch(-6, -6, -6, -6);
+        shine.Transform.SetAsFirstSibling();
+        shine.Owner.SetActive(false);
+        return shine.Owner;
+    }
+
+    /// <summary>The machine's character at the band's right end: idle, "bingo" on a bingo or a jackpot, "feature" on a letter.</summary>
+    private static CharacterAnimation BuildCharacter(SceneObject canvas, SpriteAtlas theme)
+    {
+        var character = FamilyScene.Character<CharacterAnimation>(canvas, theme, FamilyScene.CharacterCentre, 88,
+            CharacterAnimation.Controller((CharacterAnimation.Idle, 2f, true), (CharacterAnimation.Bingo, 1f, true), (CharacterAnimation.Feature, 1f, true)));
+        character.Owner.Name = CharacterName;
+        return character;
     }
 
     /// <summary>The free-extra-ball character over the big ball.</summary>

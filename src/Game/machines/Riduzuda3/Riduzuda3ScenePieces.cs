@@ -96,23 +96,19 @@ public static partial class Riduzuda3Scene
         });
     }
 
-    /// <summary>The big ball's empty look, its free label and the free marker.</summary>
+    /// <summary>
+    /// The big ball's looks: the kit's idle picture (shown between rounds, two seconds after each round over), empty
+    /// ball with the extra-ball price and free label, and the family's marker of the free extra ball.
+    /// </summary>
     private static void DressDisplay(Riduzuda3UIBingoBallImproved display, SpriteAtlas theme, MachineFamilyStyle style)
     {
-        var empty = Ui.CreateImage(display.Owner, "Empty Ball", theme.Get(FamilyTheme.FreeBall), style.Dark);
-        empty.RaycastTarget = false;
-        empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        empty.Owner.SetActive(false);
-        var free = Ui.CreateLabel(display.Owner, "Free", "", 18, style.Light, TextAnchor.MiddleCenter, bold: true);
-        free.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 30));
-        free.Owner.AddComponent<LocalizedText>(l => l.m_Key = FreeLabelKey);
-        free.Owner.SetActive(false);
+        MachinePanelsBuilder.DressDisplay(display, PanelSprites.For(style));
+        display.m_ShowDefaultOnlyAtStart = false;
+        display.m_Free?.AddComponent<LocalizedText>(l => l.m_Key = FreeLabelKey);
         var marker = Ui.CreateImage(display.Owner, "Free Ball Marker", theme.Get(FamilyTheme.FreeBall), style.Light);
         marker.RaycastTarget = false;
         marker.RectTransform.Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(28, 28));
         marker.Owner.SetActive(false);
-        display.m_EmptyBall = empty.Owner;
-        display.m_Free = free.Owner;
         display.m_FreeBall = marker.Owner;
     }
 
@@ -137,7 +133,7 @@ public static partial class Riduzuda3Scene
             j.m_JackPotText = caption;
             j.graphics.Add(panel);
         });
-        BuildJackpotShow(c.Title, jackpot, theme);
+        BuildJackpotShow(c.Title, jackpot, theme, c.Style);
         return jackpot;
     }
 
@@ -150,7 +146,8 @@ public static partial class Riduzuda3Scene
             (panel, _) => panel.m_MarkColor = panel.MarkColor = c.Style.Light,
             outline => outline.AddComponent<Riduzuda3PaytableWinOutline>(o => o.m_StopBlinkOnRoundOver = false));
 
-    private static void BuildJackpotShow(SceneObject canvas, Riduzuda3UIJackpot jackpot, SpriteAtlas theme)
+    // The show's plate is the panel's white background faded in: its caption and amount are in the family's blues.
+    private static void BuildJackpotShow(SceneObject canvas, Riduzuda3UIJackpot jackpot, SpriteAtlas theme, MachineFamilyStyle style)
     {
         var show = Ui.CreateRect(canvas, "Jackpot Win Show");
         show.Stretch();
@@ -168,7 +165,8 @@ public static partial class Riduzuda3Scene
         {
             var coin = Ui.CreateImage(coins.Owner, "Coin " + i, theme.Get(FamilyTheme.FreeBall), Color.FromHex("#FFD54F"));
             coin.RaycastTarget = false;
-            coin.RectTransform.Place(Vector2.Zero, new Vector2(360 + i * 80, 240 + (i % 3) * 50), new Vector2(42, 42));
+            // Above and below the plate, never over its amount.
+            coin.RectTransform.Place(Vector2.Zero, new Vector2(430 + (i % 4) * 140, (i < 4 ? 228 : 492) + (i % 2) * 14), new Vector2(42, 42));
         }
         SceneObject Snow(string name, float y)
         {
@@ -185,10 +183,10 @@ public static partial class Riduzuda3Scene
         }
         var snow1 = Snow("Snow 1", 150);
         var snow2 = Snow("Snow 2", 520);
-        var title = Ui.CreateLabel(bg.Owner, "Caption", "", 28, Color.FromHex("#FFE082"), TextAnchor.UpperCenter, bold: true);
+        var title = Ui.CreateLabel(bg.Owner, "Caption", "", 28, style.Body, TextAnchor.UpperCenter, bold: true);
         title.RectTransform.Stretch(10, 10, 10, 110);
         title.Owner.AddComponent<LocalizedText>(l => l.m_Key = JackpotCaptionKey);
-        var amount = Ui.CreateLabel(bg.Owner, "Value", "", 52, Color.White, TextAnchor.MiddleCenter, bold: true);
+        var amount = Ui.CreateLabel(bg.Owner, "Value", "", 52, style.Dark, TextAnchor.MiddleCenter, bold: true);
         amount.RectTransform.Stretch(10, 60, 10, 10);
         amount.BestFit = true;
         amount.MaxSize = 52;
@@ -228,7 +226,8 @@ public static partial class Riduzuda3Scene
             e.m_BigWinObj = banner;
             e.m_BigWinPaytable = bigWin;
             e.m_BingoPaytable = bingo;
-            e.m_BigWinACKey = MachineSoundKeys.BigWin;
+            // A voice: the card has sounded the pattern's win already.
+            e.m_BigWinACKey = MachineSoundKeys.VoBigWin;
         });
     }
 

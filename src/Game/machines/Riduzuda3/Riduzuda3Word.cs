@@ -38,6 +38,9 @@ public class Riduzuda3Word : Component
     /// <summary>Ends the letter's show; run at most once.</summary>
     public Action? cleanupFunction;
 
+    /// <summary>A collected letter's show starts (with the letter's index): what the scene binds the machine's feature to.</summary>
+    public event Action<int>? LetterShowStarted;
+
     private readonly List<Action> _removals = new();
 
     protected override void OnActivated()
@@ -76,6 +79,7 @@ public class Riduzuda3Word : Component
         var letter = pachinkoLetters[i];
         letter.Owner.SetActive(true);
         letter.Color = m_EffectColor;
+        LetterShowStarted?.Invoke(i);
         if (!animateOnLetterCollect) return;
         if (i + 1 == pachinkoLetters.Count) AllLettersAnimation();
         else OneLetterAnimation(letter);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Trovala.Engine.Core;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
@@ -122,8 +121,9 @@ public class BigBonusBall : GameBingoBall
 
     public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e)
     {
-        if (!IsMagicBall || e.param is null || !e.param.TryGetValue("NewBallNumber", out var value)) return;
-        Release(int.Parse(Convert.ToString(value, CultureInfo.InvariantCulture)!, CultureInfo.InvariantCulture));
+        // An unreadable number is skipped: the ball still lands with its own number when the reply's wait runs out.
+        if (!IsMagicBall || !VazadIzudiPayload.TryInt(e.param, "NewBallNumber", out var number)) return;
+        Release(number);
     }
 
     private void OnPicked(OnSelectMagicNumber e)

@@ -52,9 +52,23 @@ public class BigBonusCardManager : CardManager
         m_MagicBallIndex = e.param is not null && e.param.TryGetValue(VazadIzudiBallManager.MagicBallPosKey, out var pos) && pos is int i ? i : -1;
     }
 
+    /// <summary>
+    /// Each ball on every card: the number, the number-win cells of every pattern its marks complete, the won
+    /// patterns and the near wins; then the paytable markers and the near-win positions' announcement.
+    /// </summary>
     public override void applyPatternMarking(int number, bool isFree, bool isExtra)
     {
-        base.applyPatternMarking(number, isFree, isExtra);
+        if (!m_StopCalled || isExtra)
+        {
+            foreach (var card in m_CardList)
+            {
+                card.markNumber(number, isFree);
+                card.markWinNumber();
+                card.markPattern();
+                card.markMissing();
+            }
+            MarkPaytables();
+        }
         Events.instance.Raise(_missOnePosition);
     }
 

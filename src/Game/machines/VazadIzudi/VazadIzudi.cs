@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trovala.Audio;
 using Trovala.GameServer;
 using Trovala.Machine;
@@ -58,19 +57,21 @@ public class VazadIzudi : BingoMachine
     {
         vo?.PlayVO(GetSoundByKey(m_ClickNumberAC), true);
         PlayBgMusic();
-        if (e.param is { } p && p.TryGetValue(BigBonusSelectMagicBallNumber.SelectBallKey, out var value))
-            Calls?.CallSelectMagicBallNumber(int.Parse(Convert.ToString(value, CultureInfo.InvariantCulture)!, CultureInfo.InvariantCulture));
+        if (VazadIzudiPayload.TryInt(e.param, BigBonusSelectMagicBallNumber.SelectBallKey, out var number)) Calls?.CallSelectMagicBallNumber(number);
     }
 
-    /// <summary>The magic-number reply's extra-ball state, in force as a spin reply's would be.</summary>
+    /// <summary>
+    /// The magic-number reply's extra-ball state, in force as a spin reply's would be: an absent value counts as
+    /// none, an unreadable one leaves what the machine had.
+    /// </summary>
     public void OnServerMagicEvent(OnServerMagicEvent e)
     {
-        var p = e.param ?? new Dictionary<string, object>();
-        currentEBPrice = (long)Text(p, "EBPrice");
-        isebRound = Flag(p, "isExtraBallPendding");
-        ismbRound = Flag(p, "isMegaBallPending");
+        var p = e.param;
+        currentEBPrice = (long)VazadIzudiPayload.Double(p, "EBPrice", 0, currentEBPrice);
+        isebRound = Flag(p, "isExtraBallPendding", isebRound);
+        ismbRound = Flag(p, "isMegaBallPending", ismbRound);
         currentTotalPrice = (long)CurrentBet * (CardManagerReference?.OpenCardsAmount() ?? 0);
-        m_BaseCreditWinWithoutEB = Text(p, "win");
+        m_BaseCreditWinWithoutEB = VazadIzudiPayload.Double(p, "win", 0, m_BaseCreditWinWithoutEB);
     }
 
     /// <summary>
@@ -93,10 +94,9 @@ public class VazadIzudi : BingoMachine
         base.onServerRoundOverResponseEvent(e);
     }
 
-    /// <summary>The round over's free-spin count; a payload without it counts as none left.</summary>
+    /// <summary>The round over's free-spin count; a payload without it, or with an unreadable one (logged), counts as none left.</summary>
     public static int FreeSpinsLeft(Dictionary<string, object>? payload) =>
-        payload is not null && payload.TryGetValue(VazadIzudiServer.FreeSpinsLeftKey, out var v) && v is not null
-            ? Convert.ToInt32(v, CultureInfo.InvariantCulture) : 0;
+        VazadIzudiPayload.TryInt(payload, VazadIzudiServer.FreeSpinsLeftKey, out var left) ? left : 0;
 
     private void PlayMusic(string key, MusicState state, bool stopFirst = true)
     {
@@ -112,13 +112,8 @@ public class VazadIzudi : BingoMachine
         Music = MusicState.Silent;
     }
 
-    private static double Text(Dictionary<string, object> p, string key) =>
-        p.TryGetValue(key, out var v) && v is not null
-            ? double.Parse(Convert.ToString(v, CultureInfo.InvariantCulture)!, CultureInfo.InvariantCulture) : 0;
-
-    /// <summary>A flag of a magic reply, read through its text; absent is false.</summary>
-    public static bool Flag(Dictionary<string, object>? p, string key) =>
-        p is not null && p.TryGetValue(key, out var v) && v is not null && bool.Parse(Convert.ToString(v, CultureInfo.InvariantCulture)!);
+    /// <summary>A flag of a magic reply: absent is false, an unreadable one (logged) gives <paramref name="unreadable"/>.</summary>
+    public static bool Flag(Dictionary<string, object>? p, string key, bool unreadable) => VazadIzudiPayload.Bool(p, key, false, unreadable);
 
     private sealed class InnerCalls(BingoProtocolBase inner) : IVazadIzudiCalls
     {

@@ -9,7 +9,7 @@ namespace Trovala.Machines.VazadIzudi;
 
 /// <summary>
 /// The VazadIzudi ball manager: the core draw, with the round's magic ball flagged at "magic_ball_pos" once its
-/// number is set; the extra-ball marker once per round; and the free-spin banner ("nX", always written, opened
+/// number is set; the extra-ball marker once per round, until the round is over; and the free-spin banner ("nX", always written, opened
 /// with its wave while free spins are left) with the bonus music.
 /// </summary>
 public class VazadIzudiBallManager : BingoBallsManager
@@ -51,7 +51,7 @@ public class VazadIzudiBallManager : BingoBallsManager
     /// The magic number can open or close the round's offer: the last ball turns the track to the extra balls as
     /// the magic reply says, not as the spin reply did, or bought balls would fly along the draw's rail.
     /// </summary>
-    private void OnServerMagicEvent(OnServerMagicEvent e) => isExtraBallRound = VazadIzudi.Flag(e.param, "isExtraBallPendding");
+    private void OnServerMagicEvent(OnServerMagicEvent e) => isExtraBallRound = VazadIzudi.Flag(e.param, "isExtraBallPendding", isExtraBallRound);
 
     public override void onSpin(ServerSpinEvent e)
     {
@@ -74,6 +74,8 @@ public class VazadIzudiBallManager : BingoBallsManager
 
     public virtual void onServerRoundOverResponseEvent(ServerRoundOverResponseEvent e)
     {
+        // The marker tells the round is in its extra-ball phase, which the round over ends.
+        m_ExtraBall?.SetActive(false);
         leftFreeSpinAmount = VazadIzudi.FreeSpinsLeft(e.param);
         if (leftFreeSpinAmount > 0)
         {

@@ -11,7 +11,8 @@ namespace Trovala.Machines.VazadIzudi;
 /// <summary>
 /// What the VazadIzudi scene makes its top display and big-win show do: "Default" at each spin (the data reset
 /// with it), "FreePlay" while free spins are left, "Bingo" when a card wins the bingo pattern, the extra-ball stage
-/// when extra balls are offered, and the big win at a round over whose best won pattern pays 100 or more. The
+/// when extra balls are offered (until the round is over), and the big win at a round over whose best won pattern
+/// pays 100 or more. The
 /// stage's caption follows the display's state. Nothing here holds the balls.
 /// </summary>
 public sealed class VazadIzudiDisplay : Component
@@ -74,6 +75,8 @@ public sealed class VazadIzudiDisplay : Component
 
     private void OnRoundOver(ServerRoundOverResponseEvent e)
     {
+        // The round over ends the extra-ball stage: the display does not go on offering balls between rounds.
+        m_Display?.StopExtraBallAnimation();
         if (_best >= BigWinPrize) m_BigWin?.PlayBigWinAnimation();
         _best = 0;
         if (VazadIzudi.FreeSpinsLeft(e.param) > 0) m_Display?.PlayLobbyEffect(AnimatonType.FreePlay);

@@ -42,6 +42,9 @@ public static class VazadIzudiScene
     public static void Build(Scene scene) => Build(scene.World, FamilyScene.OpeningGameId(), scene);
 
     public const string NearLabelName = "card_bigbonus_near";
+
+    /// <summary>The near label's blinking line (a <see cref="BigBonusMissOneLineEffect"/>).</summary>
+    public const string LineName = "Line";
     public const string CardBannerName = "Bingo Banner";
     public const string DisplayName = "Top Display";
     public const string BigWinName = "Big Win";
@@ -124,7 +127,7 @@ public static class VazadIzudiScene
         }
     }
 
-    // The label a cell one ball short of a pattern shows: its number and what it would win, faded in.
+    // The label a cell one ball short of a pattern shows: its number and what it would win, faded in, with a blinking line.
     private static void RegisterNearLabel(World world, CardTemplates t)
     {
         var asset = t.Asset(NearLabelName);
@@ -143,6 +146,12 @@ public static class VazadIzudiScene
             var win = Ui.CreateLabel(root, "Win", "", 12, Color.FromHex("#C62828"), TextAnchor.LowerCenter, bold: true);
             win.RectTransform.Stretch(0, 30, 0, 1);
             win.Wrap = false;
+            // The line under the number blinks for as long as the label lies, from its first frame on.
+            var line = Ui.CreateImage(root, LineName, t.Atlas.Get(CardSprites.Title), Color.FromHex("#C62828"), ImageType.Sliced);
+            line.RaycastTarget = false;
+            line.RectTransform.PlaceTopLeft(new Vector2(7, 29), new Vector2(CardTemplates.CellSize.X - 14, 4));
+            var lineGroup = line.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+            line.Owner.AddComponent<BigBonusMissOneLineEffect>(l => l.m_CanvasGroup = lineGroup);
             var group = root.AddComponent<CanvasGroup>(g => g.Alpha = 0);
             root.AddComponent<BigBonusMissOneNumberEffect>(l =>
             {
@@ -239,20 +248,20 @@ public static class VazadIzudiScene
         var caption = Ui.CreateLabel(strip.Owner, "Caption", "", 18, Color.White, TextAnchor.MiddleCenter, bold: true);
         caption.RectTransform.Stretch(4, 2, 4, 2);
         var text = caption.Owner.AddComponent<LocalizedText>(l => l.m_Key = "vazadizudi_stage_default");
-        var before = new AnimatorController();
-        foreach (var t in Enum.GetValues<AnimatonType>())
-            if (BigBonusGameLobbyEffect.StateOf(t) is { } state) before.AddState(state, new AnimationClip(state, 1f, true));
+        var size = strip.RectTransform.SizeDelta;
+        var before = VazadIzudiStageArt.Before(strip.Owner, theme, MachineIcons.Atlas.Get(style.IconName), size);
         var cover = new AnimatorController();
         foreach (var c in Enum.GetValues<ExtraCoverAnimation>())
             if (BigBonusGameLobbyEffect.StateOf(c) is { } state) cover.AddState(state, new AnimationClip(state, 1f, true));
-        var behind = new AnimatorController();
-        behind.AddState(BigBonusGameLobbyEffect.ExtraBallDefaultState, new AnimationClip(BigBonusGameLobbyEffect.ExtraBallDefaultState, 1f, true));
-        behind.AddState(BigBonusGameLobbyEffect.ExtraBallState, new AnimationClip(BigBonusGameLobbyEffect.ExtraBallState, 1f, true));
         var beforeAnimator = strip.Owner.AddComponent<Animator>(a => a.Controller = before);
         var coverObject = canvas.World.CreateObject("Cover Layer", strip.Owner);
         var coverAnimator = coverObject.AddComponent<Animator>(a => a.Controller = cover);
-        var behindObject = canvas.World.CreateObject("Behind", strip.Owner);
-        var behindAnimator = behindObject.AddComponent<Animator>(a => a.Controller = behind);
+        // Behind the caption, above the stage's glow.
+        var behindObject = Ui.CreateRect(strip.Owner, "Behind");
+        behindObject.Stretch();
+        behindObject.Transform.SetSiblingIndex(caption.Transform.SiblingIndex);
+        var behind = VazadIzudiStageArt.Behind(behindObject.Owner, theme, style.Light, size);
+        var behindAnimator = behindObject.Owner.AddComponent<Animator>(a => a.Controller = behind);
         var display = strip.Owner.AddComponent<BigBonusGameLobbyEffect>(d =>
         {
             d.m_BeforeExtraBallAnimator = beforeAnimator;

@@ -11,7 +11,8 @@ namespace Trovala.Machines.ZadeVovaz;
 
 /// <summary>
 /// The ZadeVovaz card: the core card with an 8 s bingo presentation (the other cards greyed, the bar in front, the
-/// draw held), near-win effects that show the cell's number, and no arrows.
+/// draw held), near-win effects that show the cell's number, and no arrows. Its wins sound through the ball
+/// manager's replay, not from the card.
 /// </summary>
 public class ZadevovazBingoCard : BasicBingoCard, ICelebratesBingo
 {
@@ -71,6 +72,9 @@ public class ZadevovazBingoCard : BasicBingoCard, ICelebratesBingo
     }
 
     public override void spawnArrowEffect(int index, bool active) { }
+
+    // The ball manager's replay sounds every win as it comes up; the card sounding the same win too would double it.
+    protected override bool PlaysWinSound => false;
 
     public void PlayBingoAnimation()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -15,8 +14,8 @@ namespace Trovala.Machines.Riduzuda3;
 
 /// <summary>
 /// The Riduzuda3 ball manager: the kit's one-at-a-time release, and card wins queued and replayed one after
-/// another (each holding the queue for its paytable's pause, with its win sound when a win player is set)
-/// instead of halting the balls. Extra and missed balls leave one per step of a short repeating tween that the
+/// another (each holding the queue for its paytable's pause) instead of halting the balls. The replay is silent:
+/// the card has played the win's sound already. Extra and missed balls leave one per step of a short repeating tween that the
 /// replay holds. A row of pictures shows the round's extra balls (the free one in its own picture, the awaited
 /// one spinning); the next extra ball is announced as free when the spin reply's free index names it.
 /// </summary>
@@ -30,7 +29,6 @@ public class Riduzuda3BallManager : ReleasingBallsManager
     /// <summary>The ball delay after the stop button.</summary>
     public float m_BallSpeedUpInterval = 0.01f;
 
-    public VOSource? m_PaytableWinPlayer;
     public int m_ExtraBallIndex;
     public bool m_ExtraBall;
     public int m_MagicBallIndex = -1;
@@ -158,10 +156,7 @@ public class Riduzuda3BallManager : ReleasingBallsManager
         while (m_PaytableWinOrdered.Count > 0)
         {
             var item = m_PaytableWinOrdered.Dequeue();
-            var effect = item.m_Paytable.effect;
-            var key = effect?.m_ACKey;
-            if (!string.IsNullOrEmpty(key) && m_Machine is BingoMachine machine && machine.GetSoundByKey(key) is { } clip)
-                m_PaytableWinPlayer?.PlayVO(clip, true, effect!.ACPitch);
+            ReplaySound(item.m_Paytable);
             var payload = new Dictionary<string, object> { ["paytable"] = item.m_Paytable };
             if (item.m_CardRef is not null) payload["card"] = item.m_CardRef;
             Events.instance.Raise(new PauseControlledGPPaytableWinMarking(payload));
@@ -170,6 +165,9 @@ public class Riduzuda3BallManager : ReleasingBallsManager
         if (m_BallMoveTween is { IsActive: true } again) again.Play();
         m_PauseCouroutine = null;
     }
+
+    /// <summary>What a replayed win plays as it comes up: nothing here.</summary>
+    protected virtual void ReplaySound(Paytable paytable) { }
 
     public override void onGBStop(GBStop e)
     {

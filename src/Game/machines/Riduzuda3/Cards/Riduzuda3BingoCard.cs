@@ -12,10 +12,11 @@ using Trovala.Toolkit.Pools;
 namespace Trovala.Machines.Riduzuda3;
 
 /// <summary>
-/// The Riduzuda3 family's second card, closer to the core card: patterns matched on the card's cell mask (so a
+/// The Riduzuda3 family's second card, closer to the core card: patterns matched on the card's numeric code (so a
 /// line paytable wins only its own fixed lines), announced highest prize first, a line win effect showing the
-/// lines won, a faint letter picture over a cell one ball short of a letter, the centre cell hidden, and the 3.5 s
-/// bingo presentation started once, when the bingo is first shown.
+/// lines won, a faint letter picture over the card while a cell is one ball short of a letter, the centre cell
+/// hidden, no win sound of its own, the family's near-win labels ("07", "x12"), and the 3.5 s bingo presentation
+/// started once, when the bingo is first shown.
 /// </summary>
 public class Riduzuda3BingoCard : BasicBingoCard, ICelebratesBingo
 {
@@ -27,6 +28,18 @@ public class Riduzuda3BingoCard : BasicBingoCard, ICelebratesBingo
 
     private BingoPresentation? _presentation;
     private readonly List<Paytable> _ordered = new();
+
+    // The card manager's near-win effect is the family's label: this card fills it as the family's other cards do,
+    // or a cell one ball short would show a blank label over its number.
+    private readonly MissOneLabels _labels = new();
+
+    /// <summary>
+    /// What the machine's own rule pays for the card's marks (the text code, as the server scores it): a letter won on
+    /// lines other than its fixed ones pays there though this card does not show it.
+    /// </summary>
+    public double CreditedWin { get; private set; }
+
+    private readonly List<Paytable> _credited = new();
 
     public BingoPresentation Presentation => _presentation ??= new BingoPresentation(this, Riduzuda3Card.BingoSeconds) { OnStop = revertLastEffects };
 
@@ -61,8 +74,10 @@ public class Riduzuda3BingoCard : BasicBingoCard, ICelebratesBingo
     {
         var manager = m_CardManagerReference;
         if (manager is null) return;
-        _ordered.Clear();
-        _ordered.AddRange(manager.GetPattern(getNumCode()));
+        MatchByNumericCode(manager, _ordered);
+        manager.GetPattern(Marks, _credited);
+        CreditedWin = 0;
+        foreach (var p in _credited) CreditedWin += (double)p.prize * lastBet;
         // Highest prize first; a stable sort keeps equal prizes in the machine's order.
         var sorted = _ordered.OrderByDescending(p => p.prize).ToList();
         m_LatestWin = 0;
@@ -123,6 +138,39 @@ public class Riduzuda3BingoCard : BasicBingoCard, ICelebratesBingo
         }
     }
 
+    /// <summary>
+    /// The paytables the card's numeric code completes. With the biggest prize winning, the machine's numeric query
+    /// answers the smallest completed paytable; the card takes the biggest, as its title and the server count it.
+    /// </summary>
+    private void MatchByNumericCode(CardManager manager, List<Paytable> result)
+    {
+        result.Clear();
+        var code = getNumCode();
+        if (BingoMachine.GetInstance() is not { m_PaytableConditions: ePaytableWinConditions.BiggestPrizeWins } machine)
+        {
+            result.AddRange(manager.GetPattern(code));
+            return;
+        }
+        Paytable? biggest = null;
+        foreach (var p in machine.m_GamePaytablePatterns)
+            if (p.match(code)) biggest = p;
+        if (biggest is not null) result.Add(biggest);
+    }
+
+    protected override void MissingOneEffectLaid(BingoCardNumber cell, SceneObject? effect) => _labels.Laid(cell, effect);
+
+    protected override void MissingOneEffectKept(BingoCardNumber cell) => _labels.Kept(cell);
+
+    public override void ResetCard()
+    {
+        base.ResetCard();
+        _labels.Reset();
+    }
+
+    public override void RoundOver() => _labels.StopAnimation();
+
+    public override void ReplayAnimation() => _labels.ReplayAnimation();
+
     /// <summary>A line paytable's win effect shows exactly the card's full lines.</summary>
     protected override void PostProcessPaytableWinEffect(SceneObject? effect, Paytable paytable)
     {
@@ -132,15 +180,34 @@ public class Riduzuda3BingoCard : BasicBingoCard, ICelebratesBingo
         for (var i = 0; i < lines.lines.Count; i++) lines.lines[i].SetActive(i < hits.Count && hits[i] == line.lineWidth);
     }
 
-    /// <summary>A cell one ball short of a letter shows the letter's picture, faint, gone with the near-win effect.</summary>
+    /// <summary>The word's letters: the "Pachinko Letter" group, or one group per letter of the word.</summary>
+    public static bool IsLetter(Paytable paytable) =>
+        paytable.m_PaytableGroupName == LetterGroup || paytable.m_PaytableGroupName.StartsWith(Riduzuda3Letters.GroupPrefix, StringComparison.Ordinal);
+
+    /// <summary>
+    /// A cell one ball short of a letter shows the letter's picture over the numbers, faint, gone with the cell's
+    /// near-win effect (the card's effects go back to its spares rather than being destroyed, so the picture
+    /// watches the effect itself).
+    /// </summary>
     protected override void PostprocessMissingOneEffect(SceneObject? effect, Paytable paytable)
     {
         base.PostprocessMissingOneEffect(effect, paytable);
-        if (effect is null || paytable.m_PaytableGroupName != LetterGroup || paytable.effect?.effectTemplate is not { Length: > 0 } template) return;
+        if (effect is null || !IsLetter(paytable) || paytable.effect?.effectTemplate is not { Length: > 0 } template) return;
         if (!World.Assets.HasPrefab(template)) return;
         var letter = World.Instantiate(template, Owner);
         (letter.GetComponent<CanvasGroup>() ?? letter.AddComponent<CanvasGroup>()).Alpha = anticipationLetterAlpha;
         letter.Transform.LocalScale = System.Numerics.Vector2.One;
+        if (letter.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = CardTemplates.NumbersOrigin + CardTemplates.NumbersCentre;
+        letter.Transform.SetAsLastSibling();
+        // A letter's picture is not a win: its lines stay hidden.
+        if (letter.GetComponent<Riduzuda3LineWinEffect>() is { } lines)
+            foreach (var line in lines.lines) line.SetActive(false);
+        var cell = effect.GetComponent<EffectReferences>()?.m_NumberRef;
+        letter.AddComponent<Riduzuda3AnticipationLetter>(a =>
+        {
+            a.m_Effect = effect;
+            a.m_Cell = cell;
+        });
         if (effect.GetComponentInChildren<MissingEffectPaytableRiduzuda3>(true) is { } blink) blink.objectToDestroyOnTeardown = letter;
     }
 
