@@ -42,18 +42,36 @@ public sealed class PlatformDatabase
     private void Written()
     {
         Volatile.Write(ref _written, 1);
-        if (Volatile.Read(ref _checkpointing) == 0 && JournalBytes() > JournalLimitBytes)
+        if (Volatile.Read(ref _checkpointing) == 0 && JournalCheckDue() && JournalBytes() > JournalLimitBytes)
             ThreadPool.UnsafeQueueUserWorkItem(static db => db.Checkpoint(), this, preferLocal: false);
         if (Volatile.Read(ref _checkpoints) is not null) return;
         lock (_checkpointGate)
             _checkpoints ??= new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
     }
 
+    // When the journal's size was last looked at (the writer's clock, in ms); only the writer reads and sets it.
+    private long _journalCheckedAt = long.MinValue;
+
+    /// <summary>
+    /// True at most once every <see cref="JournalCheckPeriodMs"/>: asking the file system for the journal's size at
+    /// every commit cost a fair part of a small write, and what a burst adds in that time is a few hundred pages
+    /// at most, which the writer's own checkpoint (<see cref="WriterCheckpointPages"/>) still bounds.
+    /// </summary>
+    private bool JournalCheckDue()
+    {
+        var now = Environment.TickCount64;
+        if (now - _journalCheckedAt < JournalCheckPeriodMs) return false;
+        _journalCheckedAt = now;
+        return true;
+    }
+
+    private const long JournalCheckPeriodMs = 50;
+
     private long JournalBytes()
     {
         try
         {
-            return new FileInfo(FilePath + "-wal").Length;
+            return new FileInfo(_journalPath).Length;
         }
         catch (IOException)
         {
@@ -72,6 +90,7 @@ public sealed class PlatformDatabase
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(dataFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         FilePath = Path.Combine(dataFolder, FileName);
+        _journalPath = FilePath + "-wal";
         if (!File.Exists(FilePath))
         {
             // Made empty here with owner-only rights so that SQLite never creates it with the process umask;
@@ -87,11 +106,15 @@ public sealed class PlatformDatabase
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _readers = new ReadConnections(_connectionString);
         using var connection = Open();
         Schema.Apply(connection);
     }
 
     public string FilePath { get; }
+
+    private readonly string _journalPath;
+    private readonly ReadConnections _readers;
 
     public SqliteConnection Open()
     {
@@ -408,11 +431,9 @@ public sealed class PlatformDatabase
     {
         if (_writer.IsCurrentThread)
             return work(new Sql(WriteConnection(), _batch ?? _alone, _keptCommands));
-        // A pooled connection as it is: the pragmas of Open only matter to writes, and running them at every read
-        // (every request's token check among them) cost more than most of the reads.
-        using var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return work(new Sql(connection, null));
+        // A connection as it is: the pragmas of Open only matter to writes, and running them at every read (every
+        // request's token check among them) cost more than most of the reads.
+        return _readers.Read(work);
     }
 
     /// <summary>
@@ -433,6 +454,7 @@ public sealed class PlatformDatabase
             using var stopped = new ManualResetEvent(false);
             if (timer.Dispose(stopped)) stopped.WaitOne(TimeSpan.FromSeconds(5));
         }
+        _readers.Clear();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }

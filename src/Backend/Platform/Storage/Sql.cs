@@ -7,13 +7,15 @@ namespace Trovala.Backend.Platform.Storage;
 /// On the writer's kept connection the commands are kept by text, so each statement is prepared once per
 /// connection instead of at every call: preparing cost more than running most of the platform's statements.
 /// </remarks>
-public readonly struct Sql(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand>? kept = null)
+public readonly struct Sql(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand>? kept = null,
+    bool readOnly = false)
 {
     /// <summary>
     /// True on the writer's connection (inside a write, or a read on the writer's thread): what the writer keeps in
-    /// memory beside the rows may stand in for them here, and nowhere else.
+    /// memory beside the rows may stand in for them here, and nowhere else. A read connection keeps its commands
+    /// too (<paramref name="readOnly"/>) without being the writer's.
     /// </summary>
-    public bool OnWriter => kept is not null;
+    public bool OnWriter => kept is not null && !readOnly;
 
     public int Execute(string text, params (string Name, object? Value)[] args)
     {
