@@ -52,15 +52,8 @@ internal sealed class RoundRows
                 _known.Remove(key);
     }
 
-    public CardSetRow? CurrentCardSet(Sql sql, int playerId, int gameId)
-    {
-        if (!sql.OnWriter) return RoundStore.CurrentCardSet(sql, playerId, gameId);
-        lock (_gate)
-            if (_known.TryGetValue((playerId, gameId), out var k) && k.CardsKnown) return k.Cards;
-        var cards = RoundStore.CurrentCardSet(sql, playerId, gameId);
-        Remember(playerId, gameId, k => (k.CardsKnown, k.Cards) = (true, cards));
-        return cards;
-    }
+    public CardSetRow? CurrentCardSet(Sql sql, int playerId, int gameId) =>
+        Kept(sql, playerId, gameId, RoundStore.CurrentCardSet, k => (k.CardsKnown, k.Cards), (k, cards) => (k.CardsKnown, k.Cards) = (true, cards));
 
     public CardSetRow NewCardSet(Sql sql, int playerId, int gameId, int[] numbers, DateTimeOffset now)
     {
@@ -69,24 +62,22 @@ internal sealed class RoundRows
         return cards;
     }
 
-    public RoundRow? OpenRound(Sql sql, int playerId, int gameId)
-    {
-        if (!sql.OnWriter) return RoundStore.OpenRound(sql, playerId, gameId);
-        lock (_gate)
-            if (_known.TryGetValue((playerId, gameId), out var k) && k.OpenKnown) return k.Open;
-        var open = RoundStore.OpenRound(sql, playerId, gameId);
-        Remember(playerId, gameId, k => (k.OpenKnown, k.Open) = (true, open));
-        return open;
-    }
+    public RoundRow? OpenRound(Sql sql, int playerId, int gameId) =>
+        Kept(sql, playerId, gameId, RoundStore.OpenRound, k => (k.OpenKnown, k.Open), (k, open) => (k.OpenKnown, k.Open) = (true, open));
 
-    public RoundRow? LatestRound(Sql sql, int playerId, int gameId)
+    public RoundRow? LatestRound(Sql sql, int playerId, int gameId) =>
+        Kept(sql, playerId, gameId, RoundStore.LatestRound, k => (k.LatestKnown, k.Latest), (k, latest) => (k.LatestKnown, k.Latest) = (true, latest));
+
+    /// <summary>One of a player's rows on a machine: as kept, on the writer, when it is; else read (and kept there).</summary>
+    private T? Kept<T>(Sql sql, int playerId, int gameId, Func<Sql, int, int, T?> read, Func<Known, (bool Known, T? Row)> kept,
+        Action<Known, T?> keep) where T : class
     {
-        if (!sql.OnWriter) return RoundStore.LatestRound(sql, playerId, gameId);
+        if (!sql.OnWriter) return read(sql, playerId, gameId);
         lock (_gate)
-            if (_known.TryGetValue((playerId, gameId), out var k) && k.LatestKnown) return k.Latest;
-        var latest = RoundStore.LatestRound(sql, playerId, gameId);
-        Remember(playerId, gameId, k => (k.LatestKnown, k.Latest) = (true, latest));
-        return latest;
+            if (_known.TryGetValue((playerId, gameId), out var k) && kept(k) is (true, var row)) return row;
+        var fresh = read(sql, playerId, gameId);
+        Remember(playerId, gameId, k => keep(k, fresh));
+        return fresh;
     }
 
     /// <summary>Writes a new round (the player's newest on the machine); its id.</summary>
