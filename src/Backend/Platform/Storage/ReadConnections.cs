@@ -14,13 +14,16 @@ internal sealed class ReadConnections(string connectionString)
 {
     private static readonly int KeptIdle = Math.Max(4, Environment.ProcessorCount);
 
-    private readonly ConcurrentBag<Reader> _idle = new();
+    // The newest given back is taken first, so the connections in use stay the few whose pages are warm.
+    private readonly ConcurrentStack<Reader> _idle = new();
+    // How many are idle, counted beside the stack (whose own count walks it).
+    private int _idleCount;
     // Moved by Clear: a connection taken before it is closed when given back instead of kept.
     private int _generation;
 
     public T Read<T>(Func<Sql, T> work)
     {
-        if (!_idle.TryTake(out var reader)) reader = Open();
+        var reader = Take() ?? Open();
         var keep = false;
         try
         {
@@ -35,8 +38,7 @@ internal sealed class ReadConnections(string connectionString)
         }
         finally
         {
-            if (keep && reader.Generation == Volatile.Read(ref _generation) && _idle.Count < KeptIdle) _idle.Add(reader);
-            else reader.Dispose();
+            if (!(keep && reader.Generation == Volatile.Read(ref _generation) && GiveBack(reader))) reader.Dispose();
         }
     }
 
@@ -44,7 +46,25 @@ internal sealed class ReadConnections(string connectionString)
     public void Clear()
     {
         Interlocked.Increment(ref _generation);
-        while (_idle.TryTake(out var reader)) reader.Dispose();
+        while (Take() is { } reader) reader.Dispose();
+    }
+
+    private Reader? Take()
+    {
+        if (!_idle.TryPop(out var reader)) return null;
+        Interlocked.Decrement(ref _idleCount);
+        return reader;
+    }
+
+    private bool GiveBack(Reader reader)
+    {
+        if (Interlocked.Increment(ref _idleCount) > KeptIdle)
+        {
+            Interlocked.Decrement(ref _idleCount);
+            return false;
+        }
+        _idle.Push(reader);
+        return true;
     }
 
     private Reader Open()
