@@ -153,7 +153,8 @@ public static class BotRunner
         void Listen<T>() where T : GameEvent => Events.instance.AddListener<T>(owner, e =>
         {
             seen.Add(e);
-            Say($"{typeof(T).Name} {Payload(e.param)} | coins {me.Coins} dinero {me.Dinero}");
+            // The line is only made when it is printed: a long quiet run spent a fair part of its rounds on it.
+            if (!options.Quiet) Say($"{typeof(T).Name} {Payload(e.param)} | coins {me.Coins} dinero {me.Dinero}");
         });
         Listen<ServerLoginEvent>();
         Listen<ServerSpinEvent>();
@@ -184,7 +185,7 @@ public static class BotRunner
             failure = Pump<ServerLoginEvent>(server, seen, options.Step);
             var bets = server.BetVOs;
             if (failure is null && bets is not { Count: > 0 }) failure = "the login carried no bets";
-            var cards = seen.OfType<ServerLoginEvent>().Last().param?.GetValueOrDefault("cardNumbers") as int[] ?? [];
+            var cards = Latest<ServerLoginEvent>(seen).param?.GetValueOrDefault("cardNumbers") as int[] ?? [];
             // One round: the spin (or a free spin), the features its replies start, the extra balls, the round over.
             string? PlayRound(bool free)
             {
@@ -193,7 +194,7 @@ public static class BotRunner
                 else server.CallSpin(bet, 4);
                 string? f;
                 if ((f = Pump<ServerSpinEvent>(server, seen, options.Step)) is not null) return f;
-                var latest = seen.OfType<ServerSpinEvent>().Last().param!;
+                var latest = Latest<ServerSpinEvent>(seen).param!;
                 if ((f = features.AfterBalls(latest, true, cards, 4, bet, out var last)) is not null) return f;
                 var bought = 0;
                 while (bought < options.ExtraBalls && last.TryGetValue("isExtraBallPendding", out var pending) && pending is true)
@@ -203,7 +204,7 @@ public static class BotRunner
                         && last.TryGetValue("EBPrice", out var price) && Convert.ToDouble(price, CultureInfo.InvariantCulture) > me.Dinero) break;
                     server.callGetEB();
                     if (Pump<ServerEBEvent>(server, seen, options.Step) is not null) break;
-                    latest = seen.OfType<ServerEBEvent>().Last().param!;
+                    latest = Latest<ServerEBEvent>(seen).param!;
                     if ((f = features.AfterBalls(latest, false, cards, 4, bet, out last)) is not null) return f;
                     bought++;
                 }
@@ -238,7 +239,7 @@ public static class BotRunner
                 if ((failure = PlayRound(free: false)) is not null) break;
                 played++;
                 // Free spins won are played at once, each its own round, until the count reaches 0.
-                while (failure is null && FeaturePlay.FreeSpinsLeft(seen.OfType<ServerRoundOverResponseEvent>().Last().param!) > 0)
+                while (failure is null && FeaturePlay.FreeSpinsLeft(Latest<ServerRoundOverResponseEvent>(seen).param!) > 0)
                 {
                     failure = PlayRound(free: true);
                     features.CountFreeSpin();
@@ -365,6 +366,17 @@ public static class BotRunner
             Thread.Sleep(step > TimeSpan.Zero ? step : TimeSpan.FromMilliseconds(1));
         }
         return Failure(seen, from);
+    }
+
+    /// <summary>
+    /// The last event of its kind seen. Read from the end: the list holds every event of the run, and a scan from
+    /// its start made each round dearer than the one before.
+    /// </summary>
+    private static T Latest<T>(List<GameEvent> seen) where T : GameEvent
+    {
+        for (var i = seen.Count - 1; i >= 0; i--)
+            if (seen[i] is T found) return found;
+        throw new InvalidOperationException($"no {typeof(T).Name} seen");
     }
 
     private static string? Failure(List<GameEvent> seen, int from)

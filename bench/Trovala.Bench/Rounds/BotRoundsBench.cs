@@ -10,25 +10,34 @@ namespace Trovala.Bench.Rounds;
 /// protocol classes on real sockets, every round's two transactions with their ledger rows in SQLite), beside the
 /// same number of bare SQLite write transactions (one row each, WAL, synchronous NORMAL, as the platform's file)
 /// in the same run. Run it on one core: <c>taskset -c 0 dotnet run -c Release --project bench/Trovala.Bench -- bot-rounds</c>.
-/// Usage: bot-rounds [rounds=2000] [extra-balls=0] [game=7] (19 plays the older protocol)
+/// Usage: bot-rounds [rounds=2000] [extra-balls=0] [game=7] [warm-up rounds=3000] (game 19 plays the older protocol)
 /// </summary>
 public sealed class BotRoundsBench : IBenchRunner
 {
     private const double TargetRoundsPerSecond = 1000;
 
+    /// <summary>
+    /// Rounds played before the measured run (the fourth argument takes another count). The runtime first runs a
+    /// method unoptimised and compiles it again only once it has been called for a while: fifty rounds left most of a
+    /// round's code unoptimised through the measured run, which then measured the compiler's warm-up instead of the
+    /// server's steady pace.
+    /// </summary>
+    private const int WarmUpRounds = 3000;
+
     public string Name => "bot-rounds";
 
     public string Description => "bot rounds per second on real sockets and SQLite vs bare SQLite write transactions";
 
-    public string[] SmokeArgs => ["50"];
+    public string[] SmokeArgs => ["50", "0", "7", "50"];
 
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
         var extra = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
         var game = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : new BotOptions().Game;
-        // A short warm-up run first, so the measured one does not pay for start-up and JIT.
-        BotRunner.RunAsync(new BotOptions { Game = game, Rounds = 50, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1 }, TextWriter.Null)
+        var warmUp = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : WarmUpRounds;
+        // A warm-up run first, so the measured one does not pay for start-up and JIT.
+        BotRunner.RunAsync(new BotOptions { Game = game, Rounds = warmUp, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1, StartCoins = warmUp * 20_000L }, TextWriter.Null)
             .GetAwaiter().GetResult();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var result = BotRunner.RunAsync(new BotOptions { Game = game, Rounds = rounds, ExtraBalls = extra, Step = TimeSpan.Zero, Quiet = true, RoundSeed = 1, StartCoins = rounds * 20_000L }, Console.Out)

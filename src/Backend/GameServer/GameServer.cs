@@ -52,6 +52,9 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly PlatformData _platform;
     private IDisposable? _playerErase;
     private readonly GameServerFaults? _faults;
+    private readonly PlayerTurns _turns = new();
+    private readonly JackpotPushes _jackpotPushes = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Task, byte> _settling = new();
     private readonly Action<string>? _log;
     private bool _stopped;
 
@@ -158,7 +161,11 @@ public sealed partial class GameServer : IAsyncDisposable
         server.SessionClosed += gameServer.OnSessionClosed;
         faults?.Attach(gameServer);
         gameServer.StartTournamentTimer();
-        gameServer._playerErase = platform.OnPlayerErase(PlayerRows.Erase);
+        gameServer._playerErase = platform.OnPlayerErase((sql, playerId) =>
+        {
+            PlayerRows.Erase(sql, playerId);
+            rounds.Rows.ForgetPlayer(playerId);
+        });
         log?.Invoke($"[GS] Game-server stand-in listening on {Host}:{gameServer.Port} ({machineIds.Count} machines)");
         return gameServer;
     }
@@ -171,6 +178,15 @@ public sealed partial class GameServer : IAsyncDisposable
         StopTournamentTimer();
         if (_gate is not null) await _gate.DisposeAsync().ConfigureAwait(false);
         await _server.StopAsync().ConfigureAwait(false);
+        // The stop ended every session: what they left open is settled before the database is let go.
+        try
+        {
+            await Task.WhenAll(_settling.Keys).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            _log?.Invoke("[GS] rounds left open at the stop were still being settled after 5 s");
+        }
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
@@ -198,12 +214,15 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private void Wire(GsServerZone zone)
     {
+        // A zone's players do not wait for each other: each session's requests take turns, and what players share
+        // (the jackpot, the room's pushes) is kept right by the writer's one order and the pushes' own.
+        zone.HandlerOrder = GsHandlerOrder.Session;
         zone.LoginHandler = OnZoneLogin;
         zone.JoinHandler = OnRoomJoin;
-        zone.ExtensionHandler = OnExtension;
+        zone.AsyncExtensionHandler = OnExtensionAsync;
     }
 
-    // ---- handlers (one at a time per zone, on the zone's worker) -------------------------------------------------
+    // ---- handlers (one at a time per session; what changes a player's state in the player's turn, on the writer) ----
 
     private string? OnZoneLogin(GsLoginRequest login)
     {
@@ -221,7 +240,7 @@ public sealed partial class GameServer : IAsyncDisposable
         return null;
     }
 
-    private void OnExtension(GsExtensionRequest request)
+    private async ValueTask OnExtensionAsync(GsExtensionRequest request)
     {
         var command = request.Command;
         _faults?.Record(new GameServerRequest("extension", command, [.. request.Params.Keys]));
@@ -246,27 +265,7 @@ public sealed partial class GameServer : IAsyncDisposable
             return;
         }
 
-        V2Rounds.Outcome answer;
-        List<Action>? afterReply;
-        BeginReply();
-        try
-        {
-            answer = Answer(request);
-        }
-        catch (GsTypeException)
-        {
-            answer = V2Rounds.Outcome.Error(BadRequest);
-        }
-        catch (Platform.PlatformRequestException e)
-        {
-            // A balance change the platform refused: the transaction is gone and nothing moved.
-            _log?.Invoke($"[GS] {request.Session}: \"{command}\" refused by the platform ({e.GetType().Name})");
-            answer = V2Rounds.Outcome.Error(BadRequest);
-        }
-        finally
-        {
-            afterReply = TakeAfterReply();
-        }
+        var (answer, afterReply) = await AnswerAsync(request).ConfigureAwait(false);
         _log?.Invoke($"[GS] {request.Session}: \"{command}\" ({request.Params.Count} keys) answered \"{answer.Command}\"");
         if (fault?.Kind == GameServerFaults.FaultKind.Hold)
         {
@@ -283,24 +282,94 @@ public sealed partial class GameServer : IAsyncDisposable
         if (answer.Command is V2LoginReply or V1LoginReply) AnnounceAtLogin(request.Session);
     }
 
-    private static void Send(GsExtensionRequest request, V2Rounds.Outcome answer)
+    private void Send(GsExtensionRequest request, V2Rounds.Outcome answer)
     {
         request.Reply(answer.Command, answer.Reply);
         // Room pushes follow the reply that caused them, so the player sees the round before its jackpot.
         var room = request.Session.Zone?.Rooms.FirstOrDefault();
+        if (room is null) return;
         foreach (var (command, payload) in answer.Pushes)
         {
             // The jackpot's value only refreshes what the panels show: a reader behind gets the newest once.
-            if (command == V2Rounds.JackpotUpdatePush) room?.PushValue(command, payload);
-            else room?.Push(command, payload);
+            if (command == V2Rounds.JackpotUpdatePush) _jackpotPushes.Send(room, command, payload, answer.JackpotMove);
+            else room.Push(command, payload);
         }
     }
 
-    private V2Rounds.Outcome Answer(GsExtensionRequest request)
+    /// <summary>
+    /// The answer, and the pushes raised meanwhile that wait for it to go out (see <see cref="BeginReply"/>). The
+    /// checks that only read (the token, the login's fields) run on the session's own turn; what changes a player's
+    /// state runs on the platform's writer in the player's turn on the machine.
+    /// </summary>
+    private async ValueTask<(V2Rounds.Outcome, List<Action>?)> AnswerAsync(GsExtensionRequest request)
     {
-        var (command, reply) = AnswerBasic(request);
-        if (command != PlayCommand) return new V2Rounds.Outcome(command, reply, []);
-        var binding = (SessionBinding)request.Session.Tag!;
+        var session = request.Session;
+        var p = request.Params;
+        try
+        {
+            switch (request.Command)
+            {
+                case V2LoginCommand:
+                    return await MachineLoginAsync(session, p, V2LoginReply).ConfigureAwait(false);
+                case V1LoginCommand:
+                    return await MachineLoginAsync(session, p, V1LoginReply).ConfigureAwait(false);
+                case ArenaCommand:
+                    // Sent right after the zone login, before any machine login: it stands on its own token.
+                    var player = FindPlayer(p.GetText("user_token"));
+                    if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return Refused(TokenRefused);
+                    return (new V2Rounds.Outcome(ArenaReply, new GsObject().PutObjectArray("tournament_list", Arena.Entries(Entries.EntrantCount)), []), null);
+            }
+            if (session.Tag is not SessionBinding binding) return Refused(NotLoggedIn);
+            var token = p.TypeOf("user_token") == GsType.Text ? p.GetText("user_token")! : binding.Token;
+            var current = FindPlayer(token);
+            if (current is null || current.Id != binding.PlayerId) return Refused(TokenRefused);
+            binding.Token = token;
+            if (!binding.V2 && !(binding.V1 && V1.V1Rounds.Handles(request.Command))) return Refused(UnknownCommand);
+            return await InPlayersTurnAsync(binding.PlayerId, binding.GameId, request, () => Play(binding, request)).ConfigureAwait(false);
+        }
+        catch (GsTypeException)
+        {
+            return Refused(BadRequest);
+        }
+    }
+
+    private static (V2Rounds.Outcome, List<Action>?) Refused(string message) => (V2Rounds.Outcome.Error(message), null);
+
+    /// <summary>
+    /// Runs <paramref name="answer"/> on the writer in the player's turn on the machine; a request that does not
+    /// parse, or a balance change the platform refuses, is answered "bad request" with nothing of it kept.
+    /// </summary>
+    private Task<(V2Rounds.Outcome, List<Action>?)> InPlayersTurnAsync(int playerId, int gameId, GsExtensionRequest request, Func<V2Rounds.Outcome> answer) =>
+        InTurnAsync(playerId, gameId, () =>
+        {
+            BeginReply();
+            V2Rounds.Outcome outcome;
+            try
+            {
+                outcome = answer();
+            }
+            catch (GsTypeException)
+            {
+                outcome = V2Rounds.Outcome.Error(BadRequest);
+            }
+            catch (Platform.PlatformRequestException e)
+            {
+                // A balance change the platform refused: the transaction is gone and nothing moved.
+                _log?.Invoke($"[GS] {request.Session}: \"{request.Command}\" refused by the platform ({e.GetType().Name})");
+                outcome = V2Rounds.Outcome.Error(BadRequest);
+            }
+            return (outcome, TakeAfterReply());
+        });
+
+    /// <summary>Runs <paramref name="work"/> on the platform's writer once the player's turn on the machine has come.</summary>
+    private async Task<T> InTurnAsync<T>(int playerId, int gameId, Func<T> work)
+    {
+        using var turn = await _turns.EnterAsync(playerId, gameId).ConfigureAwait(false);
+        return await _platform.OnWriterAsync(work).ConfigureAwait(false);
+    }
+
+    private V2Rounds.Outcome Play(SessionBinding binding, GsExtensionRequest request)
+    {
         if (binding.V1) return OlderRounds.Answer(binding.PlayerId, binding.GameId, request.Command, request.Params);
         if (Tournament.TournamentEntries.Handles(request.Command)) return Entries.Answer(binding.PlayerId, request.Command, request.Params);
         // A spin on a card the client chooses: no machine sends it, and the cards a round plays are the server's.
@@ -319,19 +388,39 @@ public sealed partial class GameServer : IAsyncDisposable
         };
     }
 
-    /// <summary>Marks a request of a bound, proven session that the round handler answers.</summary>
-    private const string PlayCommand = "\u0000play";
-
     private void OnSessionClosed(GsSession session, string reason)
     {
         // Only the round this session opened is its to settle: the player may have opened another since, elsewhere.
         if (session.Tag is not SessionBinding binding || !(binding.V2 || binding.V1) || binding.OpenedRound is not { } own) return;
+        var settling = SettleClosedAsync(session, binding, own);
+        _settling[settling] = 0;
+        settling.ContinueWith(done => _settling.TryRemove(done, out _), TaskScheduler.Default);
+    }
+
+    /// <summary>Settles, in the player's turn on the machine, what a session that ended left open of its own.</summary>
+    private async Task SettleClosedAsync(GsSession session, SessionBinding binding, long own)
+    {
         try
         {
-            if (binding.Protocol == Dedize.DedizeRounds.Protocol)
-                DedizeRounds.SettleLeftOpen(binding.PlayerId, binding.GameId, V2Rounds.SettledByDisconnect, own);
-            else if (Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId, own))
-                _log?.Invoke($"[GS] {session}: open round of player {binding.PlayerId} settled at disconnect");
+            var (settled, pending) = await InTurnAsync(binding.PlayerId, binding.GameId, () =>
+            {
+                BeginReply();
+                try
+                {
+                    var logged = false;
+                    if (binding.Protocol == Dedize.DedizeRounds.Protocol)
+                        DedizeRounds.SettleLeftOpen(binding.PlayerId, binding.GameId, V2Rounds.SettledByDisconnect, own);
+                    else logged = Rounds.SettleOnDisconnect(binding.PlayerId, binding.GameId, own);
+                    return (logged, TakeAfterReply());
+                }
+                catch
+                {
+                    TakeAfterReply();
+                    throw;
+                }
+            }).ConfigureAwait(false);
+            if (settled) _log?.Invoke($"[GS] {session}: open round of player {binding.PlayerId} settled at disconnect");
+            EndReply(pending);
         }
         catch (Exception e)
         {
@@ -339,67 +428,45 @@ public sealed partial class GameServer : IAsyncDisposable
         }
     }
 
-    private (string, GsObject) AnswerBasic(GsExtensionRequest request)
+    private async ValueTask<(V2Rounds.Outcome, List<Action>?)> MachineLoginAsync(GsSession session, GsObject p, string replyCommand)
     {
-        var session = request.Session;
-        var p = request.Params;
-        switch (request.Command)
-        {
-            case V2LoginCommand:
-                return MachineLogin(session, p, V2LoginReply);
-            case V1LoginCommand:
-                return MachineLogin(session, p, V1LoginReply);
-            case ArenaCommand:
-                // Sent right after the zone login, before any machine login: it stands on its own token.
-                var player = FindPlayer(p.GetText("user_token"));
-                if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return (ErrorReply, Error(TokenRefused));
-                return (ArenaReply, new GsObject().PutObjectArray("tournament_list", Arena.Entries(Entries.EntrantCount)));
-        }
-        if (session.Tag is not SessionBinding binding) return (ErrorReply, Error(NotLoggedIn));
-        var token = p.TypeOf("user_token") == GsType.Text ? p.GetText("user_token")! : binding.Token;
-        var current = FindPlayer(token);
-        if (current is null || current.Id != binding.PlayerId) return (ErrorReply, Error(TokenRefused));
-        binding.Token = token;
-        if (binding.V2 || (binding.V1 && V1.V1Rounds.Handles(request.Command))) return (PlayCommand, p);
-        return (ErrorReply, Error(UnknownCommand));
-    }
-
-    private (string, GsObject) MachineLogin(GsSession session, GsObject p, string replyCommand)
-    {
-        if (p.GetText("tipo") != "jogar") return (ErrorReply, Error(BadRequest));
-        if (!string.Equals(p.GetText("token"), Settings.JoinToken, StringComparison.Ordinal)) return (ErrorReply, Error(UnknownBuild));
-        if (p.GetInt("version") != Settings.Version) return (ErrorReply, Error(UnsupportedVersion));
+        if (p.GetText("tipo") != "jogar") return Refused(BadRequest);
+        if (!string.Equals(p.GetText("token"), Settings.JoinToken, StringComparison.Ordinal)) return Refused(UnknownBuild);
+        if (p.GetInt("version") != Settings.Version) return Refused(UnsupportedVersion);
         var token = p.GetText("user_token") ?? "";
         var player = FindPlayer(token);
-        if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return (ErrorReply, Error(TokenRefused));
+        if (player is null || player.Id != ClaimedPlayer(session.User?.Name)) return Refused(TokenRefused);
         var zone = session.Zone;
         if (zone is null || zone.Name == GenericZone || zone.Rooms.Count == 0 || !session.Rooms.Contains(zone.Rooms[0]))
-            return (ErrorReply, Error(NotInRoom));
+            return Refused(NotInRoom);
         var gameId = int.Parse(zone.Name.AsSpan(ZonePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture);
         // The catalogue's protocol picks the login a machine takes and the round it plays.
         var table = Rounds.Table(gameId);
         var older = table?.Rules.Protocol == V1.V1Rounds.Protocol;
-        if (table is not null && older != (replyCommand == V1LoginReply)) return (ErrorReply, Error(OtherProtocol));
+        if (table is not null && older != (replyCommand == V1LoginReply)) return Refused(OtherProtocol);
         var v2 = table is not null && !older;
-        var reply = new GsObject()
-            .PutDouble("creditos", player.Coins)
-            .PutLong("hard_currency", player.Dinero);
         var protocol = table?.Rules.Protocol ?? "";
-        // One live session per player and machine. Only a proven login displaces: a zone login alone names a player
-        // without proof, and must not be able to throw anybody out.
-        foreach (var other in zone.Sessions)
-            if (!ReferenceEquals(other, session) && other.Tag is SessionBinding { } earlier && earlier.PlayerId == player.Id)
-            {
-                _log?.Invoke($"[GS] {other}: replaced by {session} of the same player");
-                other.Drop(LoggedInElsewhere);
-            }
-        // A Dedize round left open owes its awards too: settle it here, so the login's balances hold them.
-        if (v2 && protocol == Dedize.DedizeRounds.Protocol) DedizeRounds.SettleLeftOpen(player.Id, gameId, V2Rounds.CollectCommand);
-        if (v2) Rounds.AddLogin(player.Id, gameId, reply);
-        else if (older) OlderRounds.AddLogin(player.Id, gameId, reply);
-        session.Tag = new SessionBinding(player.Id, token, gameId, v2, older, protocol);
-        _log?.Invoke($"[GS] {session}: player {player.Id} logged in to {zone.Name}");
-        return (replyCommand, reply);
+        return await InPlayersTurnAsync(player.Id, gameId, new GsExtensionRequest(session, replyCommand, p, null), () =>
+        {
+            var reply = new GsObject()
+                .PutDouble("creditos", player.Coins)
+                .PutLong("hard_currency", player.Dinero);
+            // One live session per player and machine. Only a proven login displaces: a zone login alone names a player
+            // without proof, and must not be able to throw anybody out.
+            foreach (var other in zone.Sessions)
+                if (!ReferenceEquals(other, session) && other.Tag is SessionBinding { } earlier && earlier.PlayerId == player.Id)
+                {
+                    _log?.Invoke($"[GS] {other}: replaced by {session} of the same player");
+                    other.Drop(LoggedInElsewhere);
+                }
+            // A Dedize round left open owes its awards too: settle it here, so the login's balances hold them.
+            if (v2 && protocol == Dedize.DedizeRounds.Protocol) DedizeRounds.SettleLeftOpen(player.Id, gameId, V2Rounds.CollectCommand);
+            if (v2) Rounds.AddLogin(player.Id, gameId, reply);
+            else if (older) OlderRounds.AddLogin(player.Id, gameId, reply);
+            session.Tag = new SessionBinding(player.Id, token, gameId, v2, older, protocol);
+            _log?.Invoke($"[GS] {session}: player {player.Id} logged in to {zone.Name}");
+            return new V2Rounds.Outcome(replyCommand, reply, []);
+        }).ConfigureAwait(false);
     }
 
     private Platform.Storage.PlayerRow? FindPlayer(string? token) =>

@@ -93,6 +93,14 @@ public sealed class PlatformData
     public T Read<T>(Func<Sql, T> work) => _state.Database.Read(work);
 
     /// <summary>
+    /// Runs <paramref name="work"/> on the platform's writer, after the writes queued before it, without holding the
+    /// caller's thread meanwhile: its <see cref="Write{T}"/> calls go straight to the file (each all-or-nothing on its
+    /// own, possibly sharing a commit with other callers' work) and its reads see them. The task ends once they have
+    /// committed, with the work's result or its exception.
+    /// </summary>
+    public Task<T> OnWriterAsync<T>(Func<T> work) => _state.Database.RunAsWriterAsync(_ => work());
+
+    /// <summary>
     /// Runs <paramref name="erase"/> inside every account deletion on this database file (whichever state of the
     /// process serves it), before the platform's own rows go, until the result is disposed.
     /// </summary>
@@ -103,6 +111,13 @@ public sealed class PlatformData
     {
         add => _state.Database.RolledBack += value;
         remove => _state.Database.RolledBack -= value;
+    }
+
+    /// <summary>Tells, on the writer, whenever the file may hold what this writer did not write (see <see cref="PlatformDatabase.ChangedElsewhere"/>).</summary>
+    public event Action? ChangedElsewhere
+    {
+        add => _state.Database.ChangedElsewhere += value;
+        remove => _state.Database.ChangedElsewhere -= value;
     }
 
     /// <summary>Lets go of the database file (for a state opened with <see cref="Open"/>).</summary>

@@ -9,7 +9,8 @@ namespace Trovala.Realtime.Server;
 
 /// <summary>
 /// The server side: a listener, sessions, zones with rooms, and per-zone handlers for zone logins, room joins and
-/// extension requests. A zone's handlers run one at a time, in arrival order (see <see cref="GsServerZone"/>); sends
+/// extension requests. A zone's handlers run one at a time, in arrival order, all of them or each session's (see
+/// <see cref="GsServerZone.HandlerOrder"/>); sends
 /// (<see cref="GsSession.Send"/>, <see cref="GsServerRoom.Push"/>) may come from any thread.
 /// </summary>
 public sealed class GsServer : IAsyncDisposable
@@ -23,6 +24,8 @@ public sealed class GsServer : IAsyncDisposable
     private readonly object _zonesGate = new();
     private readonly List<GsServerZone> _zones = [];
     private readonly ConcurrentDictionary<PipeTransport, byte> _open = new();
+    // Sessions that have ended and whose end is still to be told, in turn with their handlers.
+    private readonly ConcurrentDictionary<GsSession, byte> _closing = new();
     private RefusalCounter _refusals = null!;
     private Timer? _sweeper;
     private Task? _accepting;
@@ -71,8 +74,8 @@ public sealed class GsServer : IAsyncDisposable
         get { lock (_zonesGate) return _zones.ToArray(); }
     }
 
-    /// <summary>Raised once per session when it ends, with the reason: in turn with its zone's handlers for a
-    /// logged-in session, else on a pool thread. A failing listener is logged.</summary>
+    /// <summary>Raised once per session when it ends, with the reason: in turn with the session's handlers (after the
+    /// one running, if any) for a logged-in session, else on a pool thread. A failing listener is logged.</summary>
     public event Action<GsSession, string>? SessionClosed;
 
     /// <summary>Adds a zone; its name must be new.</summary>
@@ -106,7 +109,9 @@ public sealed class GsServer : IAsyncDisposable
         // Connections still in their handshake have no session to drop.
         foreach (var transport in _open.Keys)
             if (!transport.HandshakeDone) transport.Abort();
-        foreach (var zone in Zones) await zone.Worker.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        var patience = TimeSpan.FromSeconds(2);
+        var workers = Zones.Select(z => z.Worker).Concat(_closing.Keys.Select(s => s.Worker)).Distinct();
+        await Task.WhenAll(workers.Select(w => w.StopAsync(patience))).ConfigureAwait(false);
         Log(GsLogLevel.Info, "stopped");
     }
 
@@ -151,7 +156,14 @@ public sealed class GsServer : IAsyncDisposable
                 Log(GsLogLevel.Error, $"the session-closed hook failed: {e.GetType().Name}: {e.Message}");
             }
         }
-        if (zone is null || !zone.Worker.Post(Tell)) _ = Task.Run(Tell);
+        // In turn with the session's handlers, after the one that may still run: it then sees what that one did.
+        _closing[session] = 0;
+        void TellOnce()
+        {
+            try { Tell(); }
+            finally { _closing.TryRemove(session, out _); }
+        }
+        if (zone is null || !session.QueueOf(zone).Post(TellOnce)) _ = Task.Run(TellOnce);
     }
 
     /// <summary>

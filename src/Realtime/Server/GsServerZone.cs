@@ -5,7 +5,8 @@ namespace Trovala.Realtime.Server;
 /// <summary>
 /// A zone: its rooms and its handlers. Without a login handler every login is accepted; without a join handler
 /// every join of an existing room is accepted; without an extension handler requests are dropped (and logged).
-/// The handlers, and the server's <see cref="GsServer.SessionClosed"/> for the zone's sessions, run one at a time.
+/// The handlers, and the server's <see cref="GsServer.SessionClosed"/> for the zone's sessions, run one at a time:
+/// all of them, or each session's (<see cref="HandlerOrder"/>).
 /// </summary>
 public sealed class GsServerZone
 {
@@ -37,6 +38,18 @@ public sealed class GsServerZone
 
     /// <summary>Handles the zone's extension requests (zone-level and room-level), one at a time.</summary>
     public Action<GsExtensionRequest>? ExtensionHandler { get; set; }
+
+    /// <summary>
+    /// Handles the zone's extension requests in place of <see cref="ExtensionHandler"/> when set: a request counts as
+    /// handled (and the next one of its turn starts) once the task ends, and no thread is held while it waits.
+    /// </summary>
+    public Func<GsExtensionRequest, ValueTask>? AsyncExtensionHandler { get; set; }
+
+    /// <summary>
+    /// Whether the zone's handlers wait for each other (<see cref="GsHandlerOrder.Zone"/>, the default) or only for
+    /// those of the same session. Set it before the first login.
+    /// </summary>
+    public GsHandlerOrder HandlerOrder { get; set; } = GsHandlerOrder.Zone;
 
     /// <summary>The sessions logged in to this zone.</summary>
     public IReadOnlyList<GsSession> Sessions

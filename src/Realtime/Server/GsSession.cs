@@ -26,7 +26,14 @@ public sealed class GsSession
         ResumeKey = resumeKey;
         _link = new Link(server.Options.ResumeBufferFrames);
         _pending = new SemaphoreSlim(Math.Max(1, server.Options.MaxPendingRequests));
+        Worker = new SerialWorker(e => server.Log(GsLogLevel.Error, $"{this}: a handler failed: {e.GetType().Name}: {e.Message}"));
     }
+
+    /// <summary>Runs the session's handlers in a zone whose handlers wait only for those of the same session.</summary>
+    internal SerialWorker Worker { get; }
+
+    /// <summary>Where the session's handlers of <paramref name="zone"/> take their turn.</summary>
+    internal SerialWorker QueueOf(GsServerZone zone) => zone.HandlerOrder == GsHandlerOrder.Session ? Worker : zone.Worker;
 
     /// <summary>Given by the server, unique while it runs.</summary>
     public int Id { get; }
@@ -379,29 +386,37 @@ public sealed class GsSession
         Server.Log(GsLogLevel.Debug, $"{this} request \"{command}\" ({size} bytes)");
         PostToZone(zone, () =>
         {
-            if (!IsAlive) return;
-            var handler = zone.ExtensionHandler;
-            if (handler is null)
+            if (!IsAlive) return ValueTask.CompletedTask;
+            var request = new GsExtensionRequest(this, command, parameters, room);
+            if (zone.AsyncExtensionHandler is { } waits) return waits(request);
+            if (zone.ExtensionHandler is { } handler)
             {
-                Server.Log(GsLogLevel.Warn, $"{zone} has no extension handler: \"{command}\" dropped");
-                return;
+                handler(request);
+                return ValueTask.CompletedTask;
             }
-            handler(new GsExtensionRequest(this, command, parameters, room));
+            Server.Log(GsLogLevel.Warn, $"{zone} has no extension handler: \"{command}\" dropped");
+            return ValueTask.CompletedTask;
         });
     }
 
+    private void PostToZone(GsServerZone zone, Action work) => PostToZone(zone, () =>
+    {
+        work();
+        return ValueTask.CompletedTask;
+    });
+
     /// <summary>
-    /// Hands work to the zone's worker, counted against the session's bound of unanswered requests: the reader waits
-    /// (reads nothing more) while the bound is reached, so a client that pipelines requests without waiting for
-    /// its answers fills its own socket, not the zone's queue.
+    /// Hands work to the zone's turn for this session, counted against the session's bound of unanswered requests:
+    /// the reader waits (reads nothing more) while the bound is reached, so a client that pipelines requests without
+    /// waiting for its answers fills its own socket, not the zone's queue. A request counts until its work has ended.
     /// </summary>
-    private void PostToZone(GsServerZone zone, Action work)
+    private void PostToZone(GsServerZone zone, Func<ValueTask> work)
     {
         // Only the reader posts, and it waited for room first.
         var taken = _pending.Wait(0);
-        if (!zone.Worker.Post(() =>
+        if (!QueueOf(zone).Post(async () =>
             {
-                try { work(); }
+                try { await work().ConfigureAwait(false); }
                 finally { if (taken) _pending.Release(); }
             }) && taken)
             _pending.Release();

@@ -1,20 +1,29 @@
 namespace Trovala.Realtime.Wire;
 
 /// <summary>
-/// Runs posted work one item at a time, in posting order. An idle worker runs the item on the posting thread at
-/// once, so a request costs no thread hop; what was posted meanwhile goes on on a thread-pool item, so the poster
-/// (a session's reader) is not kept draining everybody else's work. A failing item is reported and the queue goes on.
+/// Runs posted work one item at a time, in posting order. An item may finish later than it returns (a handler
+/// waiting for its storage): the next one starts only once it has finished, and meanwhile no thread is held. An
+/// idle worker runs the item on the posting thread at once, so a request costs no thread hop; what was posted
+/// meanwhile goes on on a thread-pool item (or on the thread that finished the item waited for), so the poster (a
+/// session's reader) is not kept draining everybody else's work. A failing item is reported and the queue goes on.
 /// </summary>
 internal sealed class SerialWorker(Action<Exception> failed) : IThreadPoolWorkItem
 {
     private readonly object _gate = new();
-    private readonly Queue<Action> _work = new();
-    private readonly TaskCompletionSource _idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Queue<Func<ValueTask>> _work = new();
+    private TaskCompletionSource? _idle;
     private bool _running;
     private bool _stopped;
 
-    /// <summary>Queues (or runs) the work; false once the worker is stopped.</summary>
-    public bool Post(Action work)
+    /// <summary>Queues (or runs) work that finishes when it returns; false once the worker is stopped.</summary>
+    public bool Post(Action work) => Post(() =>
+    {
+        work();
+        return ValueTask.CompletedTask;
+    });
+
+    /// <summary>Queues (or starts) work that finishes when its task does; false once the worker is stopped.</summary>
+    public bool Post(Func<ValueTask> work)
     {
         lock (_gate)
         {
@@ -26,44 +35,94 @@ internal sealed class SerialWorker(Action<Exception> failed) : IThreadPoolWorkIt
             }
             _running = true;
         }
-        Run(work);
-        if (!ReleaseIfIdle()) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        if (RunOne(work) && !ReleaseIfIdle()) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return true;
     }
 
-    /// <summary>Stops taking work and waits (at most <paramref name="timeout"/>) for what is queued.</summary>
+    /// <summary>Stops taking work and waits (at most <paramref name="timeout"/>) for what is queued and running.</summary>
     public async Task StopAsync(TimeSpan timeout)
     {
+        Task idle;
         lock (_gate)
         {
             _stopped = true;
-            if (!_running) _idle.TrySetResult();
+            if (!_running) return;
+            idle = (_idle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
         }
         try
         {
-            await _idle.Task.WaitAsync(timeout).ConfigureAwait(false);
+            await idle.WaitAsync(timeout).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
         }
     }
 
-    void IThreadPoolWorkItem.Execute()
+    void IThreadPoolWorkItem.Execute() => Drain();
+
+    /// <summary>Runs what is queued until the queue is empty or an item goes on waiting (its end drains on).</summary>
+    private void Drain()
     {
         while (true)
         {
-            Action work;
+            Func<ValueTask> work;
             lock (_gate)
             {
                 if (_work.Count == 0)
                 {
-                    _running = false;
-                    if (_stopped) _idle.TrySetResult();
+                    MarkIdle();
                     return;
                 }
                 work = _work.Dequeue();
             }
-            Run(work);
+            if (!RunOne(work)) return;
+        }
+    }
+
+    /// <summary>Runs one item: true when it has finished, false when it goes on (its end carries on the queue).</summary>
+    private bool RunOne(Func<ValueTask> work)
+    {
+        ValueTask running;
+        try
+        {
+            running = work();
+        }
+        catch (Exception e)
+        {
+            failed(e);
+            return true;
+        }
+        if (!running.IsCompleted)
+        {
+            _ = ResumeAfterAsync(running);
+            return false;
+        }
+        Observe(running);
+        return true;
+    }
+
+    private async Task ResumeAfterAsync(ValueTask running)
+    {
+        try
+        {
+            await running.ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            failed(e);
+        }
+        Drain();
+    }
+
+    private void Observe(ValueTask finished)
+    {
+        try
+        {
+            finished.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            failed(e);
         }
     }
 
@@ -73,21 +132,15 @@ internal sealed class SerialWorker(Action<Exception> failed) : IThreadPoolWorkIt
         lock (_gate)
         {
             if (_work.Count > 0) return false;
-            _running = false;
-            if (_stopped) _idle.TrySetResult();
+            MarkIdle();
             return true;
         }
     }
 
-    private void Run(Action work)
+    /// <summary>Under the gate.</summary>
+    private void MarkIdle()
     {
-        try
-        {
-            work();
-        }
-        catch (Exception e)
-        {
-            failed(e);
-        }
+        _running = false;
+        if (_stopped) _idle?.TrySetResult();
     }
 }

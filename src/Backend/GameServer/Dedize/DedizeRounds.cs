@@ -44,7 +44,7 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
     {
         var outcome = rounds.Spin(playerId, table.GameId, p);
         if (outcome.Command != V2Rounds.SpinReply) return outcome;
-        var row = platform.Read(sql => RoundStore.OpenRound(sql, playerId, table.GameId))!;
+        var row = platform.Read(sql => rounds.Rows.OpenRound(sql, playerId, table.GameId))!;
         var (score, all) = V2Rounds.Replay(table, row);
         var reply = outcome.Reply;
         AddOffer(reply, Offer(table, row, score, all));
@@ -97,7 +97,7 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
 
     private V2Rounds.Outcome BuyBatch(int playerId, MachineTable table) => platform.Write(sql =>
     {
-        var row = RoundStore.OpenRound(sql, playerId, table.GameId);
+        var row = rounds.Rows.OpenRound(sql, playerId, table.GameId);
         if (row is null) return V2Rounds.Outcome.Error(V2Rounds.NoRound);
         var (score, all) = V2Rounds.Replay(table, row);
         if (Offer(table, row, score, all) is not { } o) return V2Rounds.Outcome.Error(V2Rounds.NoOffer);
@@ -106,8 +106,8 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
             return V2Rounds.Outcome.Error(o.Mega ? V2Rounds.NoDinero : V2Rounds.NoCoins);
         var reference = RoundRef(row.Id);
         var after = o.Mega
-            ? Players.AddBalances(sql, playerId, 0, -o.Price, Ledger.MegaBall, reference, platform.Now)
-            : Players.AddBalances(sql, playerId, -o.Price, 0, Ledger.ExtraBall, reference, platform.Now);
+            ? Players.AddBalances(sql, player, 0, -o.Price, Ledger.MegaBall, reference, platform.Now)
+            : Players.AddBalances(sql, player, -o.Price, 0, Ledger.ExtraBall, reference, platform.Now);
         var before = row.Balls.Concat(row.ExtraBalls.Select(b => b.Ball)).ToList();
         var rewarded = DedizeRules.RewardedPositions(table.Rules, row.Cards, row.CardsPlayed, before, o.Balls);
         score.MarkAll(o.Balls);
@@ -118,7 +118,7 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
             ExtraBalls = [.. row.ExtraBalls, .. o.Balls.Select((b, i) => new BoughtBall(b, i == 0 ? o.Price : 0, currency))],
             Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero,
         };
-        RoundStore.Update(sql, row);
+        rounds.Rows.Update(sql, row);
         var reply = new GsObject()
             .PutIntArray("extra_balls", o.Balls)
             .PutIntArray("awarded_extra_balls", [.. rewarded])
@@ -150,7 +150,7 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
     {
         if (rounds.Table(gameId) is not { } table) return;
         rounds.SettleLeftOpen(playerId, gameId, by, onlyRound);
-        if (platform.Read(sql => RoundStore.LatestRound(sql, playerId, gameId)) is { State: RoundRow.Settled } last) PayPrizes(table, last);
+        if (platform.Read(sql => rounds.Rows.LatestRound(sql, playerId, gameId)) is { State: RoundRow.Settled } last) PayPrizes(table, last);
     }
 
     /// <summary>Pays a settled round's column award and batch reward, each once, each in its own transaction.</summary>

@@ -21,7 +21,7 @@ public sealed partial class FeatureRounds
     public string? CloseRefusal(int playerId, int gameId)
     {
         if (_rounds.Table(gameId) is not { Rules.Key: RovazoZuvuzKey }) return null;
-        return _platform.Read(sql => RoundStore.OpenRound(sql, playerId, gameId) is { } row
+        return _platform.Read(sql => _rounds.Rows.OpenRound(sql, playerId, gameId) is { } row
                                      && FeatureStore.StateOf(sql, row.Id) is { BonusGame: true } state && state.BonusPlayed < state.BonusSpins)
             ? BonusGameUnfinished : null;
     }
@@ -41,7 +41,7 @@ public sealed partial class FeatureRounds
     private V2Rounds.Outcome SlotSpin(int playerId, MachineTable table) => _platform.Write(sql =>
     {
         // The bonus belongs to the open round and pays at its bet, whatever bet the request names.
-        if (RoundStore.OpenRound(sql, playerId, table.GameId) is not { } row) return Error(NoBonusGame);
+        if (_rounds.Rows.OpenRound(sql, playerId, table.GameId) is not { } row) return Error(NoBonusGame);
         var state = _states.Of(sql, row.Id);
         if (!state.BonusGame || state.BonusPlayed >= state.BonusSpins) return Error(NoBonusGame);
         var (icons, winning, prize) = PlaySpin(sql, row, state);

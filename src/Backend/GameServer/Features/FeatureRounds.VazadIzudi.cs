@@ -59,7 +59,7 @@ public sealed partial class FeatureRounds
         var number = p.GetInt("select_ball_num");
         return _platform.Write(sql =>
         {
-            if (RoundStore.OpenRound(sql, playerId, table.GameId) is not { } row) return Error(V2Rounds.NoRound);
+            if (_rounds.Rows.OpenRound(sql, playerId, table.GameId) is not { } row) return Error(V2Rounds.NoRound);
             var state = _states.Of(sql, row.Id);
             if (state.MagicPosition is not { } position) return Error(NoMagicBall);
             // The ball changes once: a second choice in the round is refused and the first one stands.
@@ -75,7 +75,7 @@ public sealed partial class FeatureRounds
             row = row with { Balls = draw };
             var (score, all) = V2Rounds.Replay(table, row);
             var offer = V2Rounds.Offer(table, row, score, all);
-            FeatureStore.SetDraw(sql, row.Id, draw, score.Win);
+            _rounds.Rows.SetDraw(sql, row, draw, score.Win);
             var cardWins = rules.CardWins(row.Cards, row.CardsPlayed, draw, row.Bet);
             var answer = new MagicReply(draw, number, score.Win, offer is not null, offer is { Mega: true }, offer?.Price ?? 0,
                 [.. cardWins.Select(w => (double)w)]);

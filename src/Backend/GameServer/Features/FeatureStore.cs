@@ -51,10 +51,6 @@ internal static class FeatureStore
         sql.Execute("INSERT INTO feature_rounds (round_id, state) VALUES ($r, $s) ON CONFLICT (round_id) DO UPDATE SET state = $s;",
             ("$r", roundId), ("$s", JsonSerializer.Serialize(state, Json)));
 
-    /// <summary>A draw a feature changed, with the win it now gives.</summary>
-    public static void SetDraw(Sql sql, long roundId, int[] balls, long win) =>
-        sql.Execute("UPDATE rounds SET balls = $b, win = $w WHERE id = $id;", ("$b", RoundStore.Ints(balls)), ("$w", win), ("$id", roundId));
-
     // ---- free spins ---------------------------------------------------------------------------------------------
 
     public static (int Left, int Bet, int BetIndex) FreeSpins(Sql sql, int playerId, int gameId) =>

@@ -50,15 +50,18 @@ public sealed class V2Rounds
     public const string LuckyCardKey = "cardID";
 
     private readonly PlatformData _platform;
+    private readonly RoundRows _rows;
     private readonly IReadOnlyDictionary<int, MachineTable> _tables;
     private readonly Func<int> _roundSeeds;
     private readonly Func<int> _cardSeeds;
     private readonly object _forcedLock = new();
     private readonly Dictionary<int, int> _forcedJackpots = new();
+    private long _jackpotMoves;
 
     public V2Rounds(PlatformData platform, IReadOnlyDictionary<int, MachineTable> tables, Func<int>? roundSeeds, Func<int>? cardSeeds)
     {
         _platform = platform;
+        _rows = new RoundRows(platform);
         _tables = tables;
         _roundSeeds = roundSeeds ?? CryptoSeed;
         _cardSeeds = cardSeeds ?? CryptoSeed;
@@ -90,6 +93,9 @@ public sealed class V2Rounds
 
     public MachineTable? Table(int gameId) => _tables.GetValueOrDefault(gameId);
 
+    /// <summary>The rounds' rows as the writer keeps them (every round of every protocol goes through these).</summary>
+    internal RoundRows Rows => _rows;
+
     /// <summary>
     /// Told of each round once its settlement has committed (tournament points). It runs outside the round's
     /// transaction, so its failure cannot undo a settled round; a round's id lets it count the round once.
@@ -113,6 +119,12 @@ public sealed class V2Rounds
         /// <summary>The round the request opened, when it opened one: the session that asked owns it.</summary>
         public long? OpenedRound { get; init; }
 
+        /// <summary>
+        /// Where the jackpot value of the pushes stands among the machine's jackpot moves (in the writer's order, which
+        /// is the file's): a push of an earlier move that goes out late must not replace a later one.
+        /// </summary>
+        public long JackpotMove { get; init; }
+
         public static Outcome Error(string message) => new(GameServer.ErrorReply, new GsObject().PutText("mensagem", message), []);
     }
 
@@ -128,10 +140,10 @@ public sealed class V2Rounds
         RoundRow? settled = null;
         var (cards, jackpot, player) = _platform.Write(sql =>
         {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open) settled = Settle(sql, table, open, CollectCommand);
-            var set = RoundStore.CurrentCardSet(sql, playerId, gameId) ?? RoundStore.NewCardSet(sql, playerId, gameId,
+            if (_rows.OpenRound(sql, playerId, gameId) is { } open) settled = Settle(sql, table, open, CollectCommand, out _);
+            var set = _rows.CurrentCardSet(sql, playerId, gameId) ?? _rows.NewCardSet(sql, playerId, gameId,
                 table.Rules.DealCards(new Random(_cardSeeds())), _platform.Now);
-            var jp = table.Rules.Jackpot is { } j ? RoundStore.Jackpot(sql, gameId, j.Seed) : 0;
+            var jp = table.Rules.Jackpot is { } j ? _rows.Jackpot(sql, gameId, j.Seed) : 0;
             return (set, jp, Players.Get(sql, playerId));
         });
         var steps = table.StepsUpTo(player is null ? null : _platform.Seed.MaxBetAt(player.Level), _platform.Seed.DefaultBetStep);
@@ -168,7 +180,7 @@ public sealed class V2Rounds
         int qtd = p.TypeOf("qtd") == GsType.Byte ? p.GetByte("qtd") : p.GetInt("qtd");
         var cardSet = p.GetInt("cartela");
         return Open(playerId, table, p.GetInt("aposta"), qtd, p.GetInt("bet_index"), sql =>
-            RoundStore.CurrentCardSet(sql, playerId, table.GameId) is { } cards && cards.Id == cardSet ? cards : null, StaleCards);
+            _rows.CurrentCardSet(sql, playerId, table.GameId) is { } cards && cards.Id == cardSet ? cards : null, StaleCards);
     }
 
     /// <summary>
@@ -176,7 +188,7 @@ public sealed class V2Rounds
     /// claimed it inside the round's transaction (its refusal, or null).
     /// </summary>
     public Outcome PlayFree(int playerId, MachineTable table, int bet, int qtd, int betIndex, Func<Sql, string?> freeClaim) =>
-        Open(playerId, table, bet, qtd, betIndex, sql => RoundStore.CurrentCardSet(sql, playerId, table.GameId), StaleCards, freeClaim);
+        Open(playerId, table, bet, qtd, betIndex, sql => _rows.CurrentCardSet(sql, playerId, table.GameId), StaleCards, freeClaim);
 
     /// <summary>
     /// Opens a round on the cards <paramref name="cardsOf"/> names inside the round's transaction (none: refused
@@ -190,7 +202,7 @@ public sealed class V2Rounds
         var seed = Outcomes.SeedFor(playerId, rules, _roundSeeds);
         return _platform.Write(sql =>
         {
-            if (RoundStore.OpenRound(sql, playerId, table.GameId) is not null) return Outcome.Error(RoundOpen);
+            if (_rows.OpenRound(sql, playerId, table.GameId) is not null) return Outcome.Error(RoundOpen);
             var step = table.StepOf(bet);
             if (step < 0) return Outcome.Error(BadBet);
             if (qtd < 1 || qtd > rules.Cards) return Outcome.Error(BadCardCount);
@@ -211,11 +223,11 @@ public sealed class V2Rounds
 
             // The jackpot is worked out first, so the round's row is written once, whole, in most rounds.
             var pushes = new List<(string, GsObject)>();
-            long jackpotWin = 0;
+            long jackpotWin = 0, jackpotMove = 0;
             if (rules.Jackpot is { } jackpot)
             {
                 // The jackpot rate follows the step the bet falls on, never the index the client names.
-                var value = RoundStore.Jackpot(sql, table.GameId, jackpot.Seed) + jackpot.ShareOf(total);
+                var value = _rows.Jackpot(sql, table.GameId, jackpot.Seed) + jackpot.ShareOf(total);
                 if (JackpotRules.CanWinAt(bet, jackpot.MinBet)
                     && (TakeForcedJackpot(table.GameId) || score.CompletesWithin(jackpot.Pattern, draw, jackpot.BallLimit)))
                 {
@@ -224,20 +236,21 @@ public sealed class V2Rounds
                     pushes.Add((JackpotWinPush, new GsObject().PutLong("user_id", playerId).PutDouble("jackpot_double", value)
                         .PutLong("jackpotWin", jackpotWin).PutText("jackpot_pattern", jackpot.Pattern)));
                 }
-                RoundStore.SetJackpot(sql, table.GameId, value);
+                _rows.SetJackpot(sql, table.GameId, value);
+                jackpotMove = Interlocked.Increment(ref _jackpotMoves);
                 pushes.Insert(0, (JackpotUpdatePush, new GsObject().PutDouble("acumulado", value)));
             }
 
             var row = new RoundRow(0, playerId, table.GameId, seed, bet, betIndex, qtd, cards.Id, cards.Numbers, draw, [],
                 score.Win, jackpotWin, player.Coins, player.Dinero, player.Coins - total, player.Dinero, RoundRow.Open, "", "");
-            var id = RoundStore.Insert(sql, row, _platform.Now);
+            var id = _rows.Insert(sql, row, _platform.Now);
             var written = row = row with { Id = id };
             Features?.MarkCells(sql, table, row, score);
-            var after = Players.AddBalances(sql, playerId, -total, 0, Ledger.Bet, RoundRef(id), _platform.Now);
-            var (xp, _, _) = Progress.AddXp(sql, _platform.Seed, playerId, total, _platform.Now);
+            var after = Players.AddBalances(sql, player, -total, 0, Ledger.Bet, RoundRef(id), _platform.Now);
+            var (xp, _, _) = Progress.AddXp(sql, _platform.Seed, after, total, _platform.Now);
             row = row with { Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero };
             // Written again only when a feature's cells changed the win (the balances after are the ones inserted).
-            if (row != written) RoundStore.Update(sql, row);
+            if (row != written) _rows.Update(sql, row);
 
             var reply = new GsObject()
                 .PutByteArray("bolas", [.. draw.Select(b => (byte)b)])
@@ -248,7 +261,7 @@ public sealed class V2Rounds
             if (offer is not null && rules.FreeExtraBalls > 0) reply.PutIntArray(FreeExtraBalls.Key, FreeExtraBalls.Of(rules, seed));
             reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero).PutDouble("xp", xp);
             Features?.AfterBalls(sql, table, row, score, reply, spin: true, free);
-            return new Outcome(SpinReply, reply, pushes) { OpenedRound = id };
+            return new Outcome(SpinReply, reply, pushes) { OpenedRound = id, JackpotMove = jackpotMove };
         });
     }
 
@@ -258,7 +271,7 @@ public sealed class V2Rounds
     /// </summary>
     internal Outcome BuyBall(int playerId, MachineTable table, long maxPrice = long.MaxValue) => _platform.Write(sql =>
     {
-        var row = RoundStore.OpenRound(sql, playerId, table.GameId);
+        var row = _rows.OpenRound(sql, playerId, table.GameId);
         if (row is null) return Outcome.Error(NoRound);
         var (score, all) = Replay(sql, table, row);
         var offer = Offer(table, row, score, all);
@@ -268,8 +281,8 @@ public sealed class V2Rounds
         // A free extra ball moves no money: no debit and no ledger row.
         var after = o.Price == 0 ? player
             : o.Mega
-            ? Players.AddBalances(sql, playerId, 0, -o.Price, Ledger.MegaBall, RoundRef(row.Id), _platform.Now)
-            : Players.AddBalances(sql, playerId, -o.Price, 0, Ledger.ExtraBall, RoundRef(row.Id), _platform.Now);
+            ? Players.AddBalances(sql, player, 0, -o.Price, Ledger.MegaBall, RoundRef(row.Id), _platform.Now)
+            : Players.AddBalances(sql, player, -o.Price, 0, Ledger.ExtraBall, RoundRef(row.Id), _platform.Now);
         score.Mark(o.Ball);
         Features?.MarkCells(sql, table, row, score);
         row = row with
@@ -277,7 +290,7 @@ public sealed class V2Rounds
             ExtraBalls = [.. row.ExtraBalls, new BoughtBall(o.Ball, o.Price, o.Mega ? BoughtBall.Dinero : BoughtBall.Coins)],
             Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero,
         };
-        RoundStore.Update(sql, row);
+        _rows.Update(sql, row);
         var reply = new GsObject().PutByte("extra", (byte)o.Ball).PutDouble("ganho", score.Win);
         AddOffer(reply, Offer(table, row, score, all));
         reply.PutDouble("creditos", after.Coins).PutLong("hard_currency", after.Dinero);
@@ -356,13 +369,13 @@ public sealed class V2Rounds
         RoundRow? newlySettled = null;
         var closed = _platform.Write(sql =>
         {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is { } open)
+            if (_rows.OpenRound(sql, playerId, gameId) is { } open)
             {
-                var settled = newlySettled = Settle(sql, table, open, command);
-                return (new Outcome(RoundOverReply, ReplyOf(settled.Reply), []), settled);
+                var settled = newlySettled = Settle(sql, table, open, command, out var fresh);
+                return (new Outcome(RoundOverReply, ReplyOf(fresh), []), settled);
             }
-            if (RoundStore.LatestRound(sql, playerId, gameId) is { State: RoundRow.Settled, Reply.Length: > 0 } done)
-                return (new Outcome(RoundOverReply, ReplyOf(done.Reply), []), done);
+            if (_rows.LatestRound(sql, playerId, gameId) is { State: RoundRow.Settled, Reply.Length: > 0 } done)
+                return (new Outcome(RoundOverReply, ReplyOf(JsonNode.Parse(done.Reply)!.AsObject()), []), done);
             return (Outcome.Error(NoRound), (RoundRow?)null);
         });
         Notify(newlySettled);
@@ -384,29 +397,32 @@ public sealed class V2Rounds
     {
         if (Table(gameId) is not { } table) return false;
         var settled = _platform.Write(sql =>
-            RoundStore.OpenRound(sql, playerId, gameId) is { } open && (onlyRound is null || open.Id == onlyRound)
-                ? Settle(sql, table, open, by) : null);
+            _rows.OpenRound(sql, playerId, gameId) is { } open && (onlyRound is null || open.Id == onlyRound)
+                ? Settle(sql, table, open, by, out _) : null);
         Notify(settled);
         return settled is not null;
     }
 
-    private RoundRow Settle(Sql sql, MachineTable table, RoundRow row, string by)
+    /// <summary>Settles an open round; <paramref name="reply"/> is the round-over reply as the row stores it.</summary>
+    private RoundRow Settle(Sql sql, MachineTable table, RoundRow row, string by, out JsonObject reply)
     {
         Features?.BeforeSettle(sql, table, row);
         var (score, all) = Replay(sql, table, row);
         var offered = OfferedBall(table, row, score, all);
         var reference = RoundRef(row.Id);
-        var after = Players.AddBalances(sql, row.PlayerId, score.Win, 0, Ledger.Win, reference, _platform.Now);
+        // Read once, after the feature's own prizes, and handed on from one credit to the next.
+        var player = Players.Get(sql, row.PlayerId) ?? throw PlatformRequestException.Refused("Unknown player.");
+        var after = Players.AddBalances(sql, player, score.Win, 0, Ledger.Win, reference, _platform.Now);
         var win = score.Win;
         if (Features?.WinBonus(sql, table, row, score.Win) is { Coins: > 0 } bonus)
         {
-            after = Players.AddBalances(sql, row.PlayerId, bonus.Coins, 0, bonus.Reason, reference, _platform.Now);
+            after = Players.AddBalances(sql, after, bonus.Coins, 0, bonus.Reason, reference, _platform.Now);
             win = checked(win + bonus.Coins);
         }
         if (row.JackpotWin > 0)
-            after = Players.AddBalances(sql, row.PlayerId, row.JackpotWin, 0, Ledger.Jackpot, reference, _platform.Now);
+            after = Players.AddBalances(sql, after, row.JackpotWin, 0, Ledger.Jackpot, reference, _platform.Now);
         var mission = AddMissions(sql, table, row, win, score.PatternsWon());
-        var reply = new JsonObject
+        reply = new JsonObject
         {
             ["ganho"] = win,
             ["creditos"] = after.Coins,
@@ -425,13 +441,13 @@ public sealed class V2Rounds
             Win = win, CoinsAfter = after.Coins, DineroAfter = after.Dinero, State = RoundRow.Settled, SettledBy = by,
             Reply = reply.ToJsonString(),
         };
-        RoundStore.Update(sql, row, _platform.Now);
+        _rows.Update(sql, row, _platform.Now);
         return row;
     }
 
-    private static GsObject ReplyOf(string stored)
+    /// <summary>The round-over reply from its stored form (as written, or parsed back from the row).</summary>
+    private static GsObject ReplyOf(JsonObject j)
     {
-        var j = JsonNode.Parse(stored)!.AsObject();
         var reply = new GsObject()
             .PutDouble("ganho", j["ganho"]!.GetValue<long>())
             .PutDouble("creditos", j["creditos"]!.GetValue<long>())
@@ -487,8 +503,8 @@ public sealed class V2Rounds
         var seed = _cardSeeds();
         return _platform.Write(sql =>
         {
-            if (RoundStore.OpenRound(sql, playerId, gameId) is not null) return Outcome.Error(RoundOpen);
-            var set = RoundStore.NewCardSet(sql, playerId, gameId, table.Rules.DealCards(new Random(seed)), _platform.Now);
+            if (_rows.OpenRound(sql, playerId, gameId) is not null) return Outcome.Error(RoundOpen);
+            var set = _rows.NewCardSet(sql, playerId, gameId, table.Rules.DealCards(new Random(seed)), _platform.Now);
             var reply = new GsObject()
                 .PutInt("cartela", (int)set.Id)
                 .PutByteArray("numeros", [.. set.Numbers.Select(n => (byte)n)]);
@@ -502,7 +518,7 @@ public sealed class V2Rounds
     public IReadOnlyList<RoundRow> RoundsOf(int playerId) => _platform.Read(sql => RoundStore.Rounds(sql, playerId));
 
     public long JackpotOf(int gameId) =>
-        Table(gameId)?.Rules.Jackpot is { } j ? _platform.Read(sql => RoundStore.Jackpot(sql, gameId, j.Seed)) : 0;
+        Table(gameId)?.Rules.Jackpot is { } j ? _platform.Read(sql => _rows.Jackpot(sql, gameId, j.Seed)) : 0;
 
     internal static string RoundRef(long id) => "round:" + id.ToString(CultureInfo.InvariantCulture);
 

@@ -62,8 +62,8 @@ public sealed class V1Rounds(V2Rounds rounds, PlatformData platform)
             .PutObject("machineConfig", new GsObject().PutFloat("ballDelay", MachineTable.BallDelay).PutInt("ballSpeed", MachineTable.BallSpeed));
     }
 
-    private static int CardOf(Sql sql, int playerId, int gameId) =>
-        RoundStore.LatestRound(sql, playerId, gameId) is { } last && IsGroup(last.CardSet) ? (int)last.CardSet : V1Texts.StartCard;
+    private int CardOf(Sql sql, int playerId, int gameId) =>
+        rounds.Rows.LatestRound(sql, playerId, gameId) is { } last && IsGroup(last.CardSet) ? (int)last.CardSet : V1Texts.StartCard;
 
     /// <summary>A card id that starts one of the groups the server hands out: 1, 5, ..., 397.</summary>
     public static bool IsGroup(long cardId) => cardId is >= 1 and <= V1CardTable.LastGroupStart && (cardId - 1) % 4 == 0;
@@ -108,7 +108,7 @@ public sealed class V1Rounds(V2Rounds rounds, PlatformData platform)
                 _ => outcome,
             };
         }
-        var row = platform.Read(sql => RoundStore.OpenRound(sql, playerId, table.GameId))!;
+        var row = platform.Read(sql => rounds.Rows.OpenRound(sql, playerId, table.GameId))!;
         var r = outcome.Reply;
         var cards = row.Cards;
         var price = PriceOf(r);

@@ -25,6 +25,8 @@ public sealed class PlatformDatabase
 
     // The batch's transaction while the writer runs one (each write inside is a savepoint), and what broke it.
     private SqliteTransaction? _batch;
+    // The transaction of a write run on its own, while its work runs.
+    private SqliteTransaction? _alone;
     private SqliteException? _broken;
     private int _depth;
     private Timer? _checkpoints;
@@ -40,18 +42,36 @@ public sealed class PlatformDatabase
     private void Written()
     {
         Volatile.Write(ref _written, 1);
-        if (Volatile.Read(ref _checkpointing) == 0 && JournalBytes() > JournalLimitBytes)
+        if (Volatile.Read(ref _checkpointing) == 0 && JournalCheckDue() && JournalBytes() > JournalLimitBytes)
             ThreadPool.UnsafeQueueUserWorkItem(static db => db.Checkpoint(), this, preferLocal: false);
         if (Volatile.Read(ref _checkpoints) is not null) return;
         lock (_checkpointGate)
             _checkpoints ??= new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
     }
 
+    // When the journal's size was last looked at (the writer's clock, in ms); only the writer reads and sets it.
+    private long _journalCheckedAt = long.MinValue;
+
+    /// <summary>
+    /// True at most once every <see cref="JournalCheckPeriodMs"/>: asking the file system for the journal's size at
+    /// every commit cost a fair part of a small write, and what a burst adds in that time is a few hundred pages
+    /// at most, which the writer's own checkpoint (<see cref="WriterCheckpointPages"/>) still bounds.
+    /// </summary>
+    private bool JournalCheckDue()
+    {
+        var now = Environment.TickCount64;
+        if (now - _journalCheckedAt < JournalCheckPeriodMs) return false;
+        _journalCheckedAt = now;
+        return true;
+    }
+
+    private const long JournalCheckPeriodMs = 50;
+
     private long JournalBytes()
     {
         try
         {
-            return new FileInfo(FilePath + "-wal").Length;
+            return new FileInfo(_journalPath).Length;
         }
         catch (IOException)
         {
@@ -70,6 +90,7 @@ public sealed class PlatformDatabase
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(dataFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         FilePath = Path.Combine(dataFolder, FileName);
+        _journalPath = FilePath + "-wal";
         if (!File.Exists(FilePath))
         {
             // Made empty here with owner-only rights so that SQLite never creates it with the process umask;
@@ -85,11 +106,15 @@ public sealed class PlatformDatabase
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _readers = new ReadConnections(_connectionString);
         using var connection = Open();
         Schema.Apply(connection);
     }
 
     public string FilePath { get; }
+
+    private readonly string _journalPath;
+    private readonly ReadConnections _readers;
 
     public SqliteConnection Open()
     {
@@ -112,6 +137,27 @@ public sealed class PlatformDatabase
     public event Action? RolledBack;
 
     private void TellRolledBack() => RolledBack?.Invoke();
+
+    /// <summary>
+    /// Raised on the writer, at the start of a transaction and before its work runs, when the file may hold what this
+    /// writer did not write: another connection (another process, or another state of this one on the same file)
+    /// has committed since this writer's last transaction, or the writer's connection is new. What a caller keeps in
+    /// memory beside its rows is dropped there and read again from the file.
+    /// </summary>
+    public event Action? ChangedElsewhere;
+
+    // The file's change counter as the writer's connection saw it at its last transaction (SQLite moves it for the
+    // commits of every other connection, never for the connection's own); -1 for a connection not yet asked.
+    private long _dataVersion = -1;
+
+    /// <summary>Inside a transaction just begun, which holds the file's write lock: nobody else commits until it ends.</summary>
+    private void CheckChangedElsewhere(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var version = (long)new Sql(connection, transaction, _keptCommands).Scalar("PRAGMA data_version;")!;
+        if (version == _dataVersion) return;
+        _dataVersion = version;
+        ChangedElsewhere?.Invoke();
+    }
 
     /// <summary>
     /// Runs <paramref name="work"/> in one write transaction on the writer; nothing is kept when it throws. The
@@ -169,6 +215,15 @@ public sealed class PlatformDatabase
         {
             connection = WriteConnection();
             transaction = connection.BeginTransaction(deferred: false);
+            try
+            {
+                CheckChangedElsewhere(connection, transaction);
+            }
+            catch (SqliteException)
+            {
+                transaction.Dispose();
+                throw;
+            }
         }
         catch (SqliteException e)
         {
@@ -277,11 +332,15 @@ public sealed class PlatformDatabase
             T result;
             try
             {
+                _alone = transaction;
+                CheckChangedElsewhere(connection, transaction);
                 result = work(new Sql(connection, transaction, _keptCommands));
+                _alone = null;
                 transaction.Commit();
             }
             catch
             {
+                _alone = null;
                 TellRolledBack();
                 throw;
             }
@@ -351,6 +410,7 @@ public sealed class PlatformDatabase
 
     private void DropConnection()
     {
+        _dataVersion = -1;
         DropKeptCommands();
         _writeConnection?.Dispose();
         _writeConnection = null;
@@ -362,13 +422,18 @@ public sealed class PlatformDatabase
         _keptCommands.Clear();
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> as a read: on a pooled connection of its own beside the writer, or, on the
+    /// writer's thread, on the writer's connection, so that work run there sees the writes of its batch that have
+    /// not been committed yet (another connection would read the file as it was before the batch).
+    /// </summary>
     public T Read<T>(Func<Sql, T> work)
     {
-        // A pooled connection as it is: the pragmas of Open only matter to writes, and running them at every read
-        // (every request's token check among them) cost more than most of the reads.
-        using var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return work(new Sql(connection, null));
+        if (_writer.IsCurrentThread)
+            return work(new Sql(WriteConnection(), _batch ?? _alone, _keptCommands));
+        // A connection as it is: the pragmas of Open only matter to writes, and running them at every read (every
+        // request's token check among them) cost more than most of the reads.
+        return _readers.Read(work);
     }
 
     /// <summary>
@@ -389,6 +454,7 @@ public sealed class PlatformDatabase
             using var stopped = new ManualResetEvent(false);
             if (timer.Dispose(stopped)) stopped.WaitOne(TimeSpan.FromSeconds(5));
         }
+        _readers.Clear();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }

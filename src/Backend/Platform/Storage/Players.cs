@@ -72,9 +72,16 @@ public static class Players
     /// Adds to both balances and writes the change's ledger row; refuses a change that would leave either below
     /// zero. A change of nothing writes no row.
     /// </summary>
-    public static PlayerRow AddBalances(Sql sql, int id, long coins, long dinero, string reason, string reference, DateTimeOffset now)
+    public static PlayerRow AddBalances(Sql sql, int id, long coins, long dinero, string reason, string reference, DateTimeOffset now) =>
+        AddBalances(sql, Get(sql, id) ?? throw PlatformRequestException.Refused("Unknown player."), coins, dinero, reason, reference, now);
+
+    /// <summary>
+    /// As <see cref="AddBalances(Sql, int, long, long, string, string, DateTimeOffset)"/>, from <paramref name="player"/>
+    /// as this transaction last read or wrote it (a round reads its player once and hands the row on).
+    /// </summary>
+    public static PlayerRow AddBalances(Sql sql, PlayerRow player, long coins, long dinero, string reason, string reference, DateTimeOffset now)
     {
-        var player = Get(sql, id) ?? throw PlatformRequestException.Refused("Unknown player.");
+        var id = player.Id;
         long newCoins, newDinero;
         try
         {

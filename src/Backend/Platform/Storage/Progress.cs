@@ -11,7 +11,15 @@ public static class Progress
     {
         if (gain < 0)
             throw PlatformRequestException.Refused("Experience never goes down.");
-        var player = Players.Get(sql, playerId) ?? throw PlatformRequestException.Refused("Unknown player.");
+        return AddXp(sql, seed, Players.Get(sql, playerId) ?? throw PlatformRequestException.Refused("Unknown player."), gain, now);
+    }
+
+    /// <summary>As <see cref="AddXp(Sql, SeedData, int, long, DateTimeOffset)"/>, from <paramref name="player"/> as this transaction last read or wrote it.</summary>
+    public static (long Xp, int Level, int LevelsGained) AddXp(Sql sql, SeedData seed, PlayerRow player, long gain, DateTimeOffset now)
+    {
+        if (gain < 0)
+            throw PlatformRequestException.Refused("Experience never goes down.");
+        var playerId = player.Id;
         var xp = player.Xp > long.MaxValue - gain ? long.MaxValue : player.Xp + gain;
         var level = Math.Max(player.Level, seed.LevelForXp(xp));
         Players.SetXpAndLevel(sql, playerId, xp, level);

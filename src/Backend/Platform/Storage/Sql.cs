@@ -7,8 +7,16 @@ namespace Trovala.Backend.Platform.Storage;
 /// On the writer's kept connection the commands are kept by text, so each statement is prepared once per
 /// connection instead of at every call: preparing cost more than running most of the platform's statements.
 /// </remarks>
-public readonly struct Sql(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand>? kept = null)
+public readonly struct Sql(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand>? kept = null,
+    bool readOnly = false)
 {
+    /// <summary>
+    /// True on the writer's connection (inside a write, or a read on the writer's thread): what the writer keeps in
+    /// memory beside the rows may stand in for them here, and nowhere else. A read connection keeps its commands
+    /// too (<paramref name="readOnly"/>) without being the writer's.
+    /// </summary>
+    public bool OnWriter => kept is not null && !readOnly;
+
     public int Execute(string text, params (string Name, object? Value)[] args)
     {
         var command = Command(text, args);
@@ -68,19 +76,42 @@ public readonly struct Sql(SqliteConnection connection, SqliteTransaction? trans
         }
     }
 
-    public long LastInsertId() => (long)Scalar("SELECT last_insert_rowid();")!;
+    /// <summary>The row id of the connection's last insert (SQLite's own counter, asked without a statement).</summary>
+    public long LastInsertId() => SQLitePCL.raw.sqlite3_last_insert_rowid(connection.Handle);
 
     private SqliteCommand Command(string text, (string Name, object? Value)[] args)
     {
         SqliteCommand? command = null;
-        if (kept is not null && kept.Remove(text, out command))
+        if (kept is not null && kept.Remove(text, out command) && !TakeValues(command, args))
+        {
             command.Parameters.Clear();
-        command ??= connection.CreateCommand();
+            foreach (var (name, value) in args)
+                command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+        if (command is null)
+        {
+            command = connection.CreateCommand();
+            command.CommandText = text;
+            foreach (var (name, value) in args)
+                command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
         command.Transaction = transaction;
-        command.CommandText = text;
-        foreach (var (name, value) in args)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return command;
+    }
+
+    /// <summary>
+    /// Gives a kept command's parameters their new values when they are the same names in the same order (a statement
+    /// run again from the same call): making the parameters anew at every call cost more than binding them.
+    /// </summary>
+    private static bool TakeValues(SqliteCommand command, (string Name, object? Value)[] args)
+    {
+        var parameters = command.Parameters;
+        if (parameters.Count != args.Length) return false;
+        for (var i = 0; i < args.Length; i++)
+            if (!string.Equals(parameters[i].ParameterName, args[i].Name, StringComparison.Ordinal)) return false;
+        for (var i = 0; i < args.Length; i++)
+            parameters[i].Value = args[i].Value ?? DBNull.Value;
+        return true;
     }
 
     // A command is taken out of the keep while it runs, so a statement run again inside its own reading loop gets

@@ -27,12 +27,19 @@ public sealed class GroupCommitTests
         Task<int>? first = null;
         bool? firstToldEarly = null;
         IReadOnlyList<string>? seenOutside = null;
+        IReadOnlyList<string>? seenInside = null;
         first = database.RunAsWriterAsync(turn => turn.Write(sql => sql.Execute(Insert, ("$n", "first"))));
         var throws = database.RunAsWriterAsync<int>(turn => turn.Write<int>(sql =>
         {
             sql.Execute(Insert, ("$n", "thrown away"));
             // Another connection sees nothing of the batch yet: it has not committed, and nobody has been told.
-            seenOutside = database.Read(r => r.Query("SELECT name FROM event_log;", x => x.GetString(0)));
+            using (var outside = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database.FilePath, Pooling = false }.ToString()))
+            {
+                outside.Open();
+                seenOutside = new Sql(outside, null).Query("SELECT name FROM event_log;", x => x.GetString(0));
+            }
+            // A read on the writer sees the batch as it stands, its own writes included.
+            seenInside = database.Read(r => r.Query("SELECT name FROM event_log ORDER BY id;", x => x.GetString(0)));
             firstToldEarly = first.IsCompleted;
             throw new InvalidOperationException("refused");
         }));
@@ -67,6 +74,7 @@ public sealed class GroupCommitTests
         Assert.Equal(1, await nested);
         await last;
         Assert.Equal(["blocker"], seenOutside);
+        Assert.Equal(["blocker", "first", "thrown away"], seenInside);
         Assert.False(firstToldEarly);
         var names = database.Read(sql => sql.Query("SELECT name FROM event_log ORDER BY id;", r => r.GetString(0)));
         Assert.Equal(["blocker", "first", "outer", "last"], names);
