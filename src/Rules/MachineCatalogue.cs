@@ -91,7 +91,19 @@ public sealed class MachineCatalogue
                         throw new FormatException($"{where}: \"protocol\" is not a text");
                     protocol = pr.GetString()!;
                 }
-                if (!machines.TryAdd(id, new MachineRules(id, key, setName, set, protocol))) throw new FormatException($"{where} is listed twice");
+                // A machine may give free extra balls of its own on a set it shares with others.
+                if (m.TryGetProperty("free_extra_balls", out _))
+                {
+                    var free = Int(m, "free_extra_balls", where);
+                    if (free < 0 || free > set.MaxExtraBalls) throw new FormatException($"{where}: {free} free extra balls of {set.MaxExtraBalls}");
+                    set = set.WithFreeExtraBalls(free);
+                }
+                var rules = new MachineRules(id, key, setName, set, protocol)
+                {
+                    PeekLogic = Choice(m, "peek_logic", ePeekLogic.None, where),
+                    BallMoveLogic = Choice(m, "ball_move_logic", eBallMoveLogic.None, where),
+                };
+                if (!machines.TryAdd(id, rules)) throw new FormatException($"{where} is listed twice");
             }
             return new MachineCatalogue(sets, machines);
         }
@@ -106,10 +118,7 @@ public sealed class MachineCatalogue
         int min = Int(e, "number_min", where), max = Int(e, "number_max", where);
         int span = Int(e, "column_span", where);
         int balls = Int(e, "balls", where), extra = Int(e, "max_extra_balls", where);
-        var conditionText = Required(e, "win_condition", JsonValueKind.String, where).GetString()!;
-        if (!Enum.TryParse<ePaytableWinConditions>(conditionText, ignoreCase: false, out var condition)
-            || !Enum.IsDefined(condition) || char.IsDigit(conditionText[0]))
-            throw new FormatException($"{where}: unknown win condition \"{conditionText}\"");
+        var condition = Name<ePaytableWinConditions>(Required(e, "win_condition", JsonValueKind.String, where).GetString()!, "win condition", where);
 
         if (width < 1 || height < 1 || cards < 1) throw new FormatException($"{where}: cards need at least one cell and one card");
         if (max < min) throw new FormatException($"{where}: number range {min}..{max} is empty");
@@ -129,12 +138,28 @@ public sealed class MachineCatalogue
             var gwhere = $"{where}, paytable \"{groupName}\"";
             int prize = Int(group, "prize", gwhere);
             bool eb = group.TryGetProperty("extra_ball", out var f) && f.ValueKind == JsonValueKind.True;
+            var interrupt = group.TryGetProperty("interrupt_seconds", out var pause)
+                ? pause.ValueKind == JsonValueKind.Number && pause.GetDouble() is >= 0 and <= 60 and var seconds ? (float)seconds
+                    : throw new FormatException($"{gwhere}: \"interrupt_seconds\" is not a number of seconds from 0 to 60")
+                : 0f;
+            var almost = OptionalText(group, "almost_sound", gwhere) ?? "";
+            var anticipation = Flag(group, "anticipation", false, gwhere);
+            var peek = Flag(group, "peek", false, gwhere);
+            var peekLast = Flag(group, "peek_on_last_ball", false, gwhere);
+            var arrows = Flag(group, "show_missing_arrows", true, gwhere);
+            var screen = OptionalText(group, "effect_screen", gwhere);
+            var effect = Effect(group, "effect", gwhere);
+            var extraEffect = Effect(group, "extra_effect_on_card", gwhere);
             foreach (var c in Required(group, "codes", JsonValueKind.Array, gwhere).EnumerateArray())
             {
                 var code = c.ValueKind == JsonValueKind.String ? c.GetString()! : throw new FormatException($"{gwhere}: a code is not a text");
                 if (code.Length != cells || code.Any(ch => ch != '0' && ch != '1') || !code.Contains('1'))
                     throw new FormatException($"{gwhere}: code \"{code}\" is not {cells} cells of 0 and 1 with at least one 1");
-                paytables.Add(new PaytableEntry(groupName, code, prize, eb));
+                paytables.Add(new PaytableEntry(groupName, code, prize, eb)
+                {
+                    InterruptSeconds = interrupt, Anticipation = anticipation, AlmostSound = almost, Peek = peek,
+                    PeekOnLastBall = peekLast, ShowMissingArrows = arrows, EffectScreen = screen, Effect = effect, ExtraEffectOnCard = extraEffect,
+                });
             }
         }
         return new MachineRuleSet
@@ -176,6 +201,68 @@ public sealed class MachineCatalogue
         if (m.ValueKind != JsonValueKind.Number || !m.TryGetInt64(out var max) || max < 1)
             throw new FormatException($"{ewhere}: \"max_price\" is not a whole number of at least 1");
         return new ExtraBallRules(margin, rate, max);
+    }
+
+    // An enumeration value by its exact name; a number or an unknown name is refused, as a typo would pass silently.
+    private static T Name<T>(string text, string what, string where) where T : struct, Enum =>
+        text.Length > 0 && !char.IsDigit(text[0]) && Enum.TryParse<T>(text, ignoreCase: false, out var value) && Enum.IsDefined(value)
+            ? value : throw new FormatException($"{where}: unknown {what} \"{text}\"");
+
+    private static T Choice<T>(JsonElement e, string name, T fallback, string where) where T : struct, Enum =>
+        e.TryGetProperty(name, out _) ? Name<T>(Required(e, name, JsonValueKind.String, where).GetString()!, name.Replace('_', ' '), where) : fallback;
+
+    private static bool Flag(JsonElement e, string name, bool fallback, string where)
+    {
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"{where}: \"{name}\" is not true or false"),
+        };
+    }
+
+    private static string? OptionalText(JsonElement e, string name, string where) =>
+        e.TryGetProperty(name, out _) ? Required(e, name, JsonValueKind.String, where).GetString() : null;
+
+    // A win effect: its template (an asset name, or a short name the client finds among the family's card
+    // templates), whether it is one for the whole pattern, behind the numbers, where, the number's colour, its sound.
+    private static NumberEffect? Effect(JsonElement group, string name, string where)
+    {
+        if (!group.TryGetProperty(name, out _)) return null;
+        var e = Required(group, name, JsonValueKind.Object, where);
+        var ewhere = $"{where}, {name}";
+        var effect = new NumberEffect
+        {
+            effectTemplate = Required(e, "template", JsonValueKind.String, ewhere).GetString(),
+            isSingle = Flag(e, "single", false, ewhere),
+            isBehind = Flag(e, "behind", false, ewhere),
+            m_ACKey = OptionalText(e, "sound", ewhere) ?? "",
+        };
+        if (e.TryGetProperty("position", out _))
+        {
+            var v = Numbers(e, "position", 3, ewhere);
+            effect.position = new System.Numerics.Vector3(v[0], v[1], v[2]);
+        }
+        if (e.TryGetProperty("text_color", out _))
+        {
+            var v = Numbers(e, "text_color", 4, ewhere);
+            if (v.Any(x => x is < 0 or > 1)) throw new FormatException($"{ewhere}: \"text_color\" is not four values from 0 to 1");
+            effect.changeTextColor = true;
+            effect.textColor = new System.Numerics.Vector4(v[0], v[1], v[2], v[3]);
+        }
+        if (e.TryGetProperty("pitch", out var pitch))
+            effect.ACPitch = pitch.ValueKind == JsonValueKind.Number && pitch.GetDouble() > 0 ? (float)pitch.GetDouble()
+                : throw new FormatException($"{ewhere}: \"pitch\" is not a positive number");
+        return effect;
+    }
+
+    private static float[] Numbers(JsonElement e, string name, int count, string where)
+    {
+        var array = Required(e, name, JsonValueKind.Array, where);
+        if (array.GetArrayLength() != count || array.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
+            throw new FormatException($"{where}: \"{name}\" is not {count} numbers");
+        return [.. array.EnumerateArray().Select(x => (float)x.GetDouble())];
     }
 
     private static JsonElement Required(JsonElement e, string name, JsonValueKind kind, string where)

@@ -34,6 +34,15 @@ public sealed class MachineRuleSet
         WinCondition = WinCondition, Jackpot = jackpot, ExtraBalls = ExtraBalls, Paytables = Paytables,
     };
 
+    /// <summary>The same set with another number of free extra balls (a machine that gives its own).</summary>
+    public MachineRuleSet WithFreeExtraBalls(int free) => new()
+    {
+        Name = Name, CardWidth = CardWidth, CardHeight = CardHeight, Cards = Cards, NumberMin = NumberMin,
+        NumberMax = NumberMax, ColumnSpan = ColumnSpan, BallsPerDraw = BallsPerDraw, MaxExtraBalls = MaxExtraBalls,
+        FreeExtraBalls = free,
+        WinCondition = WinCondition, Jackpot = Jackpot, ExtraBalls = ExtraBalls, Paytables = Paytables,
+    };
+
     /// <summary>New, activated paytables in catalogue order.</summary>
     public List<Paytable> CreatePaytables()
     {
@@ -43,12 +52,44 @@ public sealed class MachineRuleSet
     }
 }
 
-/// <summary>One paytable of a rule set: its group name, code, prize multiplier and extra-ball flag.</summary>
+/// <summary>
+/// One paytable of a rule set: its group name, code, prize multiplier and extra-ball flag, and what the client
+/// does around it (all optional): the pause of the balls when a card wins it, anticipation and its near-win
+/// sound when it is the best extra-ball pattern a card misses by one, the peek of the bought extra ball while it
+/// is the best near pattern, the missing cell's arrow, and the win effects.
+/// </summary>
 public sealed record PaytableEntry(string Name, string Code, int Prize, bool ExtraBall)
 {
+    /// <summary>Seconds the balls pause when a card wins the pattern; 0 for none.</summary>
+    public float InterruptSeconds { get; init; }
+
+    public bool Anticipation { get; init; }
+
+    /// <summary>The machine sound key looped while anticipation is on; empty leaves it to the client.</summary>
+    public string AlmostSound { get; init; } = "";
+
+    public bool Peek { get; init; }
+    public bool PeekOnLastBall { get; init; }
+    public bool ShowMissingArrows { get; init; } = true;
+
+    /// <summary>Asset name of the screen-wide win effect; none leaves it to the client.</summary>
+    public string? EffectScreen { get; init; }
+
+    /// <summary>The win effect on the card; none leaves it to the client.</summary>
+    public NumberEffect? Effect { get; init; }
+
+    /// <summary>A second win effect on the card.</summary>
+    public NumberEffect? ExtraEffectOnCard { get; init; }
+
     public Paytable Create()
     {
-        var p = new Paytable { m_PaytableGroupName = Name, code = Code, prize = Prize, EBPattern = ExtraBall };
+        var p = new Paytable
+        {
+            m_PaytableGroupName = Name, code = Code, prize = Prize, EBPattern = ExtraBall,
+            interuptDuration = InterruptSeconds, m_IsAnticipation = Anticipation, m_AlmostSoundKey = AlmostSound,
+            m_PEEKPattern = Peek, m_PEEKOnLastBallPattern = PeekOnLastBall, m_ShowMissingArrows = ShowMissingArrows,
+            effectScreen = EffectScreen, effect = Effect?.Clone(), extraEffectOnCard = ExtraEffectOnCard?.Clone(),
+        };
         p.OnActivated();
         return p;
     }

@@ -32,6 +32,12 @@ public sealed class MachineRules
     /// <summary>The game-server protocol of the machine ("V2", "V1").</summary>
     public string Protocol { get; }
 
+    /// <summary>Whether a bought extra ball may wait under the peek cover; none on most machines.</summary>
+    public ePeekLogic PeekLogic { get; init; }
+
+    /// <summary>How bought extra balls appear and unbought ones show at the round's end.</summary>
+    public eBallMoveLogic BallMoveLogic { get; init; }
+
     public JackpotRules? Jackpot => Set.Jackpot;
     public ExtraBallRules ExtraBalls => Set.ExtraBalls;
 

@@ -20,6 +20,9 @@ public sealed class NumberEffect
     public string m_ACKey = "";
     public float ACPitch = 1f;
 
+    /// <summary>A copy: each paytable holds its own, which the client may dress.</summary>
+    public NumberEffect Clone() => (NumberEffect)MemberwiseClone();
+
     /// <summary>True when there is something to place.</summary>
     public bool HasTemplate => !string.IsNullOrEmpty(effectTemplate);
 }

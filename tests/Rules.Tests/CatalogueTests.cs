@@ -120,7 +120,9 @@ public class CatalogueTests
         Assert.Equal("000000000011111", pyramid.Paytables.Single(p => p.ToString() == "base").code);
         Assert.Contains(pyramid.Paytables, p => p.ToString() == "side" && p.code == "110100100010000");
         Assert.Equal(new string('1', 15), pyramid.Paytables.Single(p => p.ToString() == "pyramid").code);
-        Assert.Equal((2, 0), (Shipped.Get(27)!.FreeExtraBalls, Shipped.Get(3)!.FreeExtraBalls));
+        // The free-ball machine's set gives two; Rure and VazEzev give two of their own on the set they share.
+        Assert.Equal((2, 2, 2, 0), (Shipped.Get(27)!.FreeExtraBalls, Shipped.Get(3)!.FreeExtraBalls, Shipped.Get(5)!.FreeExtraBalls, Shipped.Get(9)!.FreeExtraBalls));
+        Assert.Equal(0, Shipped.RuleSets["generic"].FreeExtraBalls);
     }
 
     [Fact]
@@ -131,6 +133,34 @@ public class CatalogueTests
         Assert.Equal(["one:10:1:True", "one:01:1:True", "all:11:2:False"],
             rules.Paytables.Select(p => $"{p}:{p.code}:{p.prize}:{p.EBPattern}"));
         Assert.Equal(1 << 1, rules.Paytables[1].m_NumCode);
+    }
+
+    [Fact]
+    public void What_a_machine_does_around_its_patterns_is_optional_and_reads_as_written()
+    {
+        var json = Good
+            .Replace("{\"name\": \"all\", \"prize\": 2,", """
+                {"name": "all", "prize": 2, "interrupt_seconds": 2.5, "anticipation": true, "almost_sound": "almost", "peek": true,
+                 "peek_on_last_ball": true, "show_missing_arrows": false, "effect_screen": "Assets/GameMain/Effects/burst.prefab",
+                 "effect": {"template": "card_pattern_win", "single": true, "position": [1, 2, 0], "sound": "big_win"},
+                 "extra_effect_on_card": {"template": "Assets/x.prefab", "behind": true, "text_color": [1, 0, 0, 1], "pitch": 1.5},
+                """)
+            .Replace("\"key\": \"k\"", "\"key\": \"k\", \"peek_logic\": \"SB3PeekLogic\", \"ball_move_logic\": \"LastBallUnseen\"");
+        var rules = MachineCatalogue.Parse(json).Get(4)!;
+        Assert.Equal((ePeekLogic.SB3PeekLogic, eBallMoveLogic.LastBallUnseen), (rules.PeekLogic, rules.BallMoveLogic));
+        var all = rules.CreatePaytables().Single(p => p.ToString() == "all");
+        Assert.Equal((2.5f, true, "almost", true, true, false, "Assets/GameMain/Effects/burst.prefab"),
+            (all.interuptDuration, all.m_IsAnticipation, all.m_AlmostSoundKey, all.m_PEEKPattern, all.m_PEEKOnLastBallPattern, all.m_ShowMissingArrows, all.effectScreen));
+        Assert.Equal(("card_pattern_win", true, false, new System.Numerics.Vector3(1, 2, 0), "big_win", false),
+            (all.effect!.effectTemplate, all.effect.isSingle, all.effect.isBehind, all.effect.position, all.effect.m_ACKey, all.effect.changeTextColor));
+        Assert.Equal(("Assets/x.prefab", true, true, new System.Numerics.Vector4(1, 0, 0, 1), 1.5f),
+            (all.extraEffectOnCard!.effectTemplate, all.extraEffectOnCard.isBehind, all.extraEffectOnCard.changeTextColor, all.extraEffectOnCard.textColor, all.extraEffectOnCard.ACPitch));
+        // Each paytable made holds its own effect, which its holder may dress.
+        Assert.NotSame(all.effect, rules.CreatePaytables().Single(p => p.ToString() == "all").effect);
+
+        var plain = MachineCatalogue.Parse(Good).Get(4)!;
+        Assert.Equal((ePeekLogic.None, eBallMoveLogic.None), (plain.PeekLogic, plain.BallMoveLogic));
+        Assert.All(plain.Paytables, p => Assert.Equal((0f, false, "", false, true, null, null), (p.interuptDuration, p.m_IsAnticipation, p.m_AlmostSoundKey, p.m_PEEKPattern, p.m_ShowMissingArrows, p.effect, p.effectScreen)));
     }
 
     [Theory]
@@ -147,6 +177,14 @@ public class CatalogueTests
     [InlineData("}}", "}", "not JSON")]
     [InlineData("\"max_extra_balls\": 0,", "\"max_extra_balls\": 0, \"free_extra_balls\": 1,", "1 free extra balls of 0")]
     [InlineData("\"max_extra_balls\": 0,", "\"max_extra_balls\": 2, \"free_extra_balls\": -1,", "-1 free extra balls of 2")]
+    [InlineData("\"key\": \"k\"", "\"key\": \"k\", \"free_extra_balls\": 1", "machine 4: 1 free extra balls of 0")]
+    [InlineData("\"key\": \"k\"", "\"key\": \"k\", \"peek_logic\": \"Peeky\"", "unknown peek logic \"Peeky\"")]
+    [InlineData("\"key\": \"k\"", "\"key\": \"k\", \"ball_move_logic\": 1", "\"ball_move_logic\" is missing or not string")]
+    [InlineData("\"prize\": 2,", "\"prize\": 2, \"interrupt_seconds\": -1,", "\"interrupt_seconds\" is not a number of seconds")]
+    [InlineData("\"prize\": 2,", "\"prize\": 2, \"anticipation\": \"yes\",", "\"anticipation\" is not true or false")]
+    [InlineData("\"prize\": 2,", "\"prize\": 2, \"effect\": {\"single\": true},", "effect: \"template\" is missing")]
+    [InlineData("\"prize\": 2,", "\"prize\": 2, \"effect\": {\"template\": \"t\", \"position\": [1, 2]},", "\"position\" is not 3 numbers")]
+    [InlineData("\"prize\": 2,", "\"prize\": 2, \"effect\": {\"template\": \"t\", \"text_color\": [2, 0, 0, 1]},", "\"text_color\" is not four values")]
     public void A_malformed_catalogue_is_refused_with_what_is_wrong(string from, string to, string message)
     {
         var json = Good.Replace(from, to);

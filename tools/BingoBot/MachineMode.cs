@@ -6,6 +6,7 @@ using Trovala.Engine.UI;
 using Trovala.Lobby.Account;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
+using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
 using Trovala.Shell;
 using Trovala.Shell.GameEvents;
@@ -96,7 +97,11 @@ public static class MachineMode
         }
         Enter();
         var me = GameEntry.User!.MySelf!;
-        var rure = new Families.Rure(host, output);
+        var rure = new Families.Rure(host, output, (h, target) =>
+        {
+            CloseFormOver(h, world, target, output);
+            Press(h, target);
+        });
         s_eachFrame = rure.Step;
         rure.Attach();
 
@@ -125,6 +130,17 @@ public static class MachineMode
         var letters = Families.Riduzuda3Play.For(options.Game, output, standIns, machine);
         family.Dedize.Prepare(standIns.Platform.Data, me.Id, machine is Trovala.Machines.Dedize.Dedize, output);
         var reconciled = true;
+        // A ball bought on a peek machine waits under the drawn ball's cover: the player taps it open, a step a tap.
+        var peeked = 0;
+        var peekTaps = 0;
+        bool Uncover(MachineRoundState state)
+        {
+            if (state != MachineRoundState.Peeking || BingoBallsManager.FindDisplay(world) is not { } display) return false;
+            if (peekTaps++ % 4 == 0) peeked++;
+            Press(host, display);
+            host.RunFrames(40);
+            return false;
+        }
         output.WriteLine($"machine {options.Game}: bet {GameEntry.CurrentBet} x {machine.OpenCardAmount} cards, coins {me.Coins}");
         var perVisit = Math.Max(1, (options.Rounds + Math.Max(1, options.Logins) - 1) / Math.Max(1, options.Logins));
         // In a demo a join asked for goes out through the machine's own connection, between two rounds.
@@ -216,11 +232,13 @@ public static class MachineMode
                     var rowsBefore = standIns.Platform.Data.LedgerRows(me.Id).Select(r => r.Id).DefaultIfEmpty().Max();
                     Press(host, button);
                     // A quick reply can start the batch in the frame of the press: the ball is bought then too, and
-                    // pressing End while it flies would close the round before its balls have marked the cards.
-                    if (machine.Round is MachineRoundState.BuyingExtraBall or MachineRoundState.Drawing)
+                    // pressing End while it flies would close the round before its balls have marked the cards. It
+                    // can even wait under the peek cover already, or, shown unflown as the round's last, have closed it.
+                    if (machine.Round is MachineRoundState.BuyingExtraBall or MachineRoundState.Drawing or MachineRoundState.Peeking or MachineRoundState.Finishing)
                     {
                         extras++;
-                        Until(host, () => family.Step() || (machine.Round != MachineRoundState.BuyingExtraBall && machine.Round != MachineRoundState.Drawing)
+                        Until(host, () => family.Step() || Uncover(machine.Round) || (machine.Round != MachineRoundState.BuyingExtraBall
+                                          && machine.Round != MachineRoundState.Drawing && machine.Round != MachineRoundState.Peeking)
                                           || overs > before, "the extra ball to land");
                         if (free)
                         {
@@ -274,6 +292,7 @@ public static class MachineMode
             if (letters is not null) reconciled &= letters.AfterRound(round, me.Id);
         }
         if (family.Summary() is { } summary) output.WriteLine(summary);
+        if (peeked > 0) output.WriteLine($"extra balls uncovered under the peek cover: {peeked} ({peekTaps} taps)");
         if (rure.Wheels + rure.MiniGames > 0)
             output.WriteLine($"wheels {rure.Wheels}, mini-games {rure.MiniGames}, knives {rure.Knives}, scissors {rure.Scissors}");
         reconciled &= rure.Mismatches == 0;

@@ -116,7 +116,7 @@ public static class Program
         RunUntil(19.2);
         voice.PlayVO(table.GetSoundByKey(MachineSoundKeys.VoBingo), true);
         VOSource.PlayAndDisposeGlobal(table.GetSoundByKey(MachineSoundKeys.Win));
-        Events.instance.Raise(new GPPaytableWinMarking(new Dictionary<string, object> { ["paytable"] = new WinTime(2f) }));
+        Events.instance.Raise(new GPPaytableWinMarking(new Dictionary<string, object> { ["paytable"] = new Trovala.Rules.Paytable { interuptDuration = 2f } }));
         Events.instance.Raise(new ServerRoundOverResponseEvent(null));
         Stretch("balls, cards and a win", 17, 21);
         Stretch("machine music back after the round", 24.6, 27);
@@ -149,10 +149,5 @@ public static class Program
         var rms = Math.Sqrt(sum / Math.Max(1, (b - a) * 2));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-38} {1,5:F1}-{2,4:F1} s  RMS {3:F4} ({4,6:F1} dBFS)  peak {5:F3}",
             name, from, to, rms, 20 * Math.Log10(Math.Max(rms, 1e-9)), peak));
-    }
-
-    private sealed class WinTime(float seconds) : IPaytableInterrupt
-    {
-        public float interuptDuration => seconds;
     }
 }

@@ -61,6 +61,7 @@ public static class MachineDemo
         private int _step;
         private float _idle;
         private float _offer;
+        private float _peek;
 
         protected override void OnTick(float deltaTime)
         {
@@ -94,6 +95,13 @@ public static class MachineDemo
                     if (Hold && HoldWonRound(bar, deltaTime)) break;
                     // A VazadIzudi magic ball waits for a pick and free spins for their button, as a player gives them.
                     if (PlayFamilyPresses(bar, deltaTime)) break;
+                    // A bought ball waiting under the peek cover is tapped open, a step every look.
+                    _peek = BingoMachine.GetInstance() is { Round: MachineRoundState.Peeking } ? _peek + deltaTime : 0;
+                    if (_peek > 0.6f)
+                    {
+                        _peek = 0;
+                        Events.instance.Raise(new UIPeekClicked(null, false, false));
+                    }
                     // Auto spin buys extra balls, not a mega ball (dinero): an offer still open after a look ends the phase.
                     _offer = BingoMachine.GetInstance() is { Round: MachineRoundState.ExtraBallOffer } ? _offer + deltaTime : 0;
                     if (_offer > 1.5f)

@@ -63,9 +63,11 @@ public static class RureDemo
                     Replies.Enqueue(new() { ["toolID"] = new GsObject().PutInt("type", type).PutInt("value", value) });
                     break;
                 case "open_box":
+                    // As the stand-in answers: a knife opens its own box only, a pick the whole row.
                     var (rowType, values) = PlateGameRules.RowOf(Seed, _row);
-                    if (toolType == PlateGameRules.ToolRound) _row++;
-                    Replies.Enqueue(new() { ["boxValues"] = values.Select(v => new GsObject().PutInt("type", rowType).PutInt("value", v)).ToArray() });
+                    var whole = toolType != PlateGameRules.ToolKnife;
+                    if (whole) _row++;
+                    Replies.Enqueue(new() { ["boxValues"] = values.Select((v, i) => new GsObject().PutInt("type", rowType).PutInt("value", whole || i == boxIndex ? v : 0)).ToArray() });
                     break;
             }
         }
@@ -104,7 +106,8 @@ public static class RureDemo
             {
                 yield return Wait.Seconds(0.8);
                 if (game.CanOpenPlate) game.OnPlateClicked(game.PlatesOpened);
-                else if (game.CanPickBox) game.OnBoxClicked(1);
+                else if (game.KnifeOpen && game.SelectedTool != PlateGameRules.ToolKnife) game.SelectTool(PlateGameRules.ToolKnife);
+                else if (game.CanPickBox) game.OnBoxClicked(game.pizzaController!.currentPizzaBoxes.FindIndex(b => b.Clickable));
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Trovala.Engine.Core;
 using Trovala.Framework.Events;
+using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 
@@ -99,7 +100,7 @@ public sealed class GameBgmManager : Component
         if (m_WinWaitRoutine is { IsRunning: true }) m_WinWaitRoutine.Stop();
         m_WinWaitRoutine = null;
         m_WinSourceComplete = false;
-        var paytable = e.param is not null && e.param.TryGetValue(PaytableKey, out var value) ? value as IPaytableInterrupt : null;
+        var paytable = e.param is not null && e.param.TryGetValue(PaytableKey, out var value) ? value as Paytable : null;
         // A marking without its paytable has nothing to wait for: treating it as a zero-length win keeps the
         // music from staying off for the rest of the session.
         if (paytable is null) EngineLog.Warning("A won pattern arrived without its paytable; the music does not wait for it.");

@@ -113,6 +113,14 @@ public static class GameSoundLibrary
         Effect(MachineSoundKeys.ButtonClick, EffectRecipes.ButtonClick);
         Effect(MachineSoundKeys.Coin, EffectRecipes.Coin);
         Effect(MachineSoundKeys.NearWin, EffectRecipes.NearWin);
+        Effect(MachineSoundKeys.ExtraBallMode, EffectRecipes.ExtraBallMode);
+        Effect(MachineSoundKeys.PeekMode, EffectRecipes.PeekMode);
+        Effect(MachineSoundKeys.Almost, EffectRecipes.Almost);
+        for (var i = 0; i < GameSoundNames.BetSteps.Count; i++)
+        {
+            var step = i;
+            Effect(GameSoundNames.BetSteps[i], () => EffectRecipes.BetStep(step));
+        }
         foreach (var (key, line) in VoiceLines.All) Effect(key, () => VoiceSynth.Speak(key, line));
         return r;
     }

@@ -2,8 +2,8 @@ using Trovala.Engine.Audio;
 
 namespace Trovala.Audio;
 
-// What the audio reads of the running machine. The machine core implements these (its machine object, its sound
-// table entries and its pattern paytables) and fills the locator in MachineSounds.
+// What the audio reads of the running machine. The machine core implements these (its machine object and its sound
+// table entries) and fills the locator in MachineSounds.
 
 /// <summary>The running machine's sound table.</summary>
 public interface IMachineSounds
@@ -23,11 +23,4 @@ public interface IMachineSoundEntry
 
     /// <summary>True when the sound is meant to loop.</summary>
     bool m_Loop { get; }
-}
-
-/// <summary>A won pattern's paytable, as far as the music needs it.</summary>
-public interface IPaytableInterrupt
-{
-    /// <summary>Seconds for which a win of the pattern is not to be interrupted.</summary>
-    float interuptDuration { get; }
 }

@@ -18,6 +18,15 @@ public static class MachineSoundKeys
     public const string ButtonClick = "button_click";
     public const string Coin = "coin";
     public const string NearWin = "near_win";
+
+    /// <summary>Played at every extra-ball offer of a round.</summary>
+    public const string ExtraBallMode = "extra_ball_mode";
+
+    /// <summary>Looped while a bought ball waits under the peek cover.</summary>
+    public const string PeekMode = "peek_mode";
+
+    /// <summary>Looped while the best extra-ball pattern, marked for anticipation, is one ball away.</summary>
+    public const string Almost = "almost";
     public const string VoWelcome = "vo_welcome";
     public const string VoBingo = "vo_bingo";
     public const string VoGoodLuck = "vo_good_luck";
@@ -33,7 +42,7 @@ public static class MachineSoundKeys
     public static IReadOnlyList<string> Shared { get; } =
     [
         BallDrop, BallCall, CardDaub, CardBuy, Win, BigWin, Jackpot, ExtraBall, Spin, ButtonClick, Coin, NearWin,
-        VoWelcome, VoBingo, VoGoodLuck, VoExtraBall, VoBigWin, VoJackpot, VoBonus,
+        ExtraBallMode, PeekMode, Almost, VoWelcome, VoBingo, VoGoodLuck, VoExtraBall, VoBigWin, VoJackpot, VoBonus,
     ];
 
     /// <summary>Keys with one clip per family.</summary>

@@ -50,8 +50,8 @@ public partial class BingoMachine
     public static Func<BingoMachine, IMachineProtocol?>? ProtocolFactory { get; set; }
 
     public BingoMachineConfig m_MachineConfig = new();
-    public ePeekLogic m_LogicToUse = ePeekLogic.None;
-    public eBallMoveLogic m_BallMoveLogicToUse = eBallMoveLogic.None;
+    public Rules.ePeekLogic m_LogicToUse = Rules.ePeekLogic.None;
+    public Rules.eBallMoveLogic m_BallMoveLogicToUse = Rules.eBallMoveLogic.None;
     public IPeekLogic? m_PeekLogic;
 
     public MachineRoundState Round { get; protected set; } = MachineRoundState.Idle;
@@ -165,7 +165,7 @@ public partial class BingoMachine
 
     public virtual void onServerSpin(ServerSpinEvent e)
     {
-        currentEBPrice = Payload.Long(e.param, "EBPrice");
+        currentEBPrice = ExtraBallPrice(e, "spin");
         isebRound = Payload.Bool(e.param, "isExtraBallPendding");
         ismbRound = Payload.Bool(e.param, "isMegaBallPending");
         currentTotalPrice = (long)CurrentBet * (CardManagerReference?.OpenCardsAmount() ?? 0);
@@ -259,7 +259,7 @@ public partial class BingoMachine
         ServerEBEvent(e);
         // Only a ball the player bought costs its price: extra balls that come with the spin's own reply do not.
         if (Round == MachineRoundState.BuyingExtraBall) currentTotalPrice += currentEBPrice;
-        currentEBPrice = Payload.Long(e.param, "EBPrice");
+        currentEBPrice = ExtraBallPrice(e, "extra-ball");
         isebRound = Payload.Bool(e.param, "isExtraBallPendding");
         if (Payload.Has(e.param, "isMegaBallPending")) ismbRound = Payload.Bool(e.param, "isMegaBallPending");
         if (m_PeekLogic is null || !IsPeekMode())
@@ -275,9 +275,20 @@ public partial class BingoMachine
         Events.instance.Raise(new UIPeekMode(new Dictionary<string, object>()));
     }
 
+    /// <summary>
+    /// The next ball's price a reply quotes. A reply without one is malformed: read as 0, the next ball would look
+    /// free and the bar would offer it as the free ball, so the last price known stands and the gap is logged.
+    /// </summary>
+    private long ExtraBallPrice(GameEvent e, string reply)
+    {
+        if (Payload.Has(e.param, "EBPrice")) return Payload.Long(e.param, "EBPrice", currentEBPrice);
+        EngineLog.Warning($"The {reply} reply has no \"EBPrice\"; the next extra ball keeps the last price, {currentEBPrice}.");
+        return currentEBPrice;
+    }
+
     public bool IsPeekMode()
     {
-        if (m_LogicToUse == ePeekLogic.None) return false;
+        if (m_LogicToUse == Rules.ePeekLogic.None) return false;
         try
         {
             var lastBall = (BingoBallsManager.GetInstance()?.m_CurrentEBBallAmount ?? 0) == m_NumberOfExtraBalls - 1;
@@ -293,8 +304,14 @@ public partial class BingoMachine
         }
     }
 
+    /// <summary>
+    /// The player ends the extra-ball phase. Once the round's close has gone out (the last ball a round allows
+    /// decided it, or End was already taken) there is nothing left to end: a second close would only bring back the
+    /// server's stored reply.
+    /// </summary>
     public virtual void OnUIEBCollect()
     {
+        if (Round is MachineRoundState.Finishing or MachineRoundState.Idle) return;
         vo?.Stop();
         AnticipationLogic(false);
         if (!string.IsNullOrEmpty(ExtraBallModeAC)) vo?.StopLoopDelayVO();
@@ -386,6 +403,8 @@ public partial class BingoMachine
             m_PeekLogic.FullPeek();
         }
         else m_PeekLogic.Peek();
+        // The uncovered ball is on its way. A ball shown where it waits has already landed and moved the round on.
+        if (Round == MachineRoundState.Peeking && m_PeekLogic is SB3PeekLogic { m_Revealed: true }) Round = MachineRoundState.Drawing;
     }
 
     /// <summary>Hook: the anticipation display on or off.</summary>

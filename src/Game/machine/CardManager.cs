@@ -291,8 +291,10 @@ public partial class CardManager : Component
 
     public void onGBBetChangeEvent(GBBetChangeEvent e)
     {
-        if (e.param is null || !e.param.TryGetValue("bet", out var value)) return;
-        var bet = int.Parse(Convert.ToString(value, CultureInfo.InvariantCulture)!, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        // Read as the machine reads it: a bet that is not a plain 32-bit text (a long, a double) must not throw here,
+        // inside the bar's announcement, before the machine and the panels have heard it.
+        if (!Payload.Has(e.param, "bet")) return;
+        var bet = Payload.Int(e.param, "bet");
         foreach (var card in m_CardList) card.setBet(bet);
         if (m_CardsHaveFrameAndBg) callTitleColorChange();
     }

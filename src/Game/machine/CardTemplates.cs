@@ -78,12 +78,7 @@ public sealed class CardTemplates
             // Marked in extra-ball mode, the daub blinks and the number with it.
             o.AddComponent<Effects.MarkEffectPaytable>(m => { m.m_BlinkOnColor = NumberColor; m.m_BlinkOffColor = Color.White; });
         });
-        world.Assets.RegisterPrefab(t.Asset(NearName), o =>
-        {
-            t.Effect(o, CardSprites.Near, new Vector2(56, 56));
-            // Every near-win ring of the machine blinks in step, on whichever card and whenever it appeared.
-            o.AddComponent<SyncedBlinkEffect>(b => { b.m_ToBlink = o; b.m_Tag = NearBlinkTag; });
-        });
+        world.Assets.RegisterPrefab(t.Asset(NearName), t.BuildNear);
         world.Assets.RegisterPrefab(t.Asset(WinCellName), o => t.Effect(o, CardSprites.WinCell, new Vector2(50, 50)));
         world.Assets.RegisterPrefab(t.Asset(ArrowTopName), o => t.ArrowAt(o, 0));
         world.Assets.RegisterPrefab(t.Asset(ArrowMiddleName), o => t.ArrowAt(o, 1));
@@ -157,6 +152,27 @@ public sealed class CardTemplates
         root.AddComponent<TCell>(n => n.m_MinNumberLength = 2);
     }
 
+    // Every near-win ring of the machine blinks in step, on whichever card and whenever it appeared, and stays lit
+    // once the round is over: the cells a round left one ball short show until the next spin. A soft glow behind
+    // the ring joins its blink but never leads it.
+    private void BuildNear(SceneObject root)
+    {
+        root.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var glow = Centred(root, "Glow", new Vector2(68, 68));
+        glow.Color = Style.Light.WithAlpha(0.45f);
+        glow.Owner.AddComponent<Blinks.MissingEffectRiduzuda3>(b => { b.m_Tag = NearBlinkTag; b.m_StopBlinkOnRoundOver = true; });
+        var ring = Centred(root, "Ring", new Vector2(56, 56));
+        ring.Owner.AddComponent<Blinks.MissingEffectT90>(b => { b.m_Tag = NearBlinkTag; b.m_StopBlinkOnRoundOver = true; });
+    }
+
+    private Image Centred(SceneObject parent, string name, Vector2 size)
+    {
+        var image = Ui.CreateImage(parent, name, Atlas.Get(CardSprites.Near));
+        image.RaycastTarget = false;
+        image.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return image;
+    }
+
     private void Effect(SceneObject root, string sprite, Vector2 size)
     {
         root.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
@@ -198,7 +214,9 @@ public sealed class CardTemplates
 
     /// <summary>
     /// The client's side of the paytables, by group name: every pattern gets the won pattern's frame (so each
-    /// win raises its events) with the win sound, the big-win sound for the two rarest groups.
+    /// win raises its events) with the win sound, the big-win sound for the two rarest groups, and the near-win
+    /// sound, wherever the catalogue left them out; an effect the catalogue names by its short name is one of
+    /// these card templates.
     /// </summary>
     public void Dress(IReadOnlyList<Paytable> paytables)
     {
@@ -206,13 +224,21 @@ public sealed class CardTemplates
         var centre = new Vector3(NumbersCentre, 0);
         foreach (var p in paytables)
         {
-            p.effect = new NumberEffect
+            p.effect ??= new NumberEffect
             {
-                effectTemplate = Asset(PatternWinName), isSingle = true, position = centre,
+                effectTemplate = PatternWinName, isSingle = true, position = centre,
                 m_ACKey = prizes.Contains(p.prize) && paytables.Count > 2 ? MachineSoundKeys.BigWin : MachineSoundKeys.Win,
             };
-            p.m_AlmostSoundKey = MachineSoundKeys.NearWin;
+            Resolve(p.effect);
+            if (p.extraEffectOnCard is { } extra) Resolve(extra);
+            if (string.IsNullOrEmpty(p.m_AlmostSoundKey)) p.m_AlmostSoundKey = MachineSoundKeys.NearWin;
         }
+    }
+
+    // An asset name has folders; a short name is one of the family's card templates.
+    private void Resolve(NumberEffect effect)
+    {
+        if (effect.effectTemplate is { Length: > 0 } name && !name.Contains('/')) effect.effectTemplate = Asset(name);
     }
 
     /// <summary>The card component's scene values: the cell template and the open and closed faces.</summary>

@@ -8,7 +8,7 @@ namespace Trovala.Machine;
 
 /// <summary>
 /// Puts a machine's cards into a scene as a machine scene holds them: the machine object with its paytables,
-/// win condition and sound table, below it the card manager in the family's look, below that one card per card
+/// win condition, sound table and sound keys, the catalogue's peek and ball-move logic, below it the card manager in the family's look, below that one card per card
 /// of the rules, side by side. The machine family's scenes and the demos build their cards through it.
 /// </summary>
 public static class MachineCardsBuilder
@@ -46,9 +46,19 @@ public static class MachineCardsBuilder
             m.m_GameID = rules.GameId;
             m.m_NumberOfBalls = rules.BallsPerDraw;
             m.m_NumberOfExtraBalls = rules.MaxExtraBalls;
+            m.m_LogicToUse = rules.PeekLogic;
+            m.m_BallMoveLogicToUse = rules.BallMoveLogic;
+            // The extra-ball phase's entry and its sound, the jackpot round's end and the peek's wait, from the
+            // family's sound table.
+            m.ExtraBallEnterModeAC = MachineSoundKeys.VoExtraBall;
+            m.ExtraBallModeAC = MachineSoundKeys.ExtraBallMode;
+            m.JackpotAC = MachineSoundKeys.Jackpot;
+            m.PeekModeAc = MachineSoundKeys.PeekMode;
             configure?.Invoke(m);
         });
         root.AddComponent<VOSource>();
+        // The by-hand tools a developer reaches on the running machine (a draw without a server, a mission step, the level).
+        root.AddComponent<MachineDeveloperTools>();
 
         var managerObject = world.CreateObject(CardManagerName, root);
         managerObject.AddComponent<RectTransform>().Stretch();

@@ -28,7 +28,8 @@ public static class FamilyPieces
     {
         Family(MachineFamilies.Dedize,
             (Jackpot, PieceChoice.Own<DedizeUIJackPot>(c => MachineDedize.BuildJackpot(c.Title, c.Common, c.Style, c.Layout.Jackpot), OwnJackpot)),
-            (JackpotWon, PieceChoice.OwnWithin<DedizeUIJackPot>("the panel plays its own win show: coins under a dark cover, the amount counted over 10 s"))),
+            (JackpotWon, PieceChoice.OwnWithin<DedizeUIJackPot>("the panel plays its own win show: coins under a dark cover, the amount counted over 10 s")),
+            (MegaBall, PieceChoice.OwnWithin<DedizeUIBingoBall>("the ball display hides the number in a mega-ball round and shows its own mega picture"))),
         Family(MachineFamilies.Rure,
             (PatternPanels, PieceChoice.Own<RureVisualPaytableSingle>(c => RureScenePieces.BuildPaytables(c.Canvas, c.Machine, c.Layout),
                 "the tile panels, whose pattern runs through the group's codes"))),
@@ -48,6 +49,9 @@ public static class FamilyPieces
             (Jackpot, PieceChoice.Own<Riduzuda3UIJackpot>(Riduzuda3Scene.BuildJackpot, OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show with snow, the amount counted over 10 s"))),
         Family(MachineFamilies.RariDede3,
+            (PatternPanels, PieceChoice.Own<Trovala.Machine.Paytables.TextualPaytableManager>(
+                c => MachinePanelsBuilder.BuildTextualPaytables(c.Canvas, c.Atlas, c.Style, c.Machine, c.Layout),
+                "the classic text rows, each lit for the cards whose latest win is its pattern; the cards' own labels show the cell a pattern misses")),
             (Jackpot, PieceChoice.Own<RariDede3UIJackpot>(MachineRariDede3.BuildJackpot, OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show, the amount won counted up"))),
         Family(MachineFamilies.Dizazed,
@@ -59,7 +63,9 @@ public static class FamilyPieces
                 "the nine-ball mask: the lock swaps with the jackpot's value instead of fading over it"))),
         Family(MachineFamilies.VazadIzudi,
             (Jackpot, PieceChoice.Own<VazadIzudiJackpot>(VazadIzudiScene.BuildJackpot, OwnJackpot)),
-            (JackpotWon, PieceChoice.OwnWithin<VazadIzudiJackpot>("the panel plays its own won show: the amount counted over 2.5 s, coins under a dark cover"))),
+            (JackpotWon, PieceChoice.OwnWithin<VazadIzudiJackpot>("the panel plays its own won show: the amount counted over 2.5 s, coins under a dark cover")),
+            (Music, PieceChoice.OwnWithin<VazadIzudi.VazadIzudi>("the machine plays its own music from the machine's entry: the magic ball's while a number is chosen, "
+                + "the bonus music through free spins, silence after a round without them; the shared restart after every round would cut the bonus music"))),
     }.ToDictionary(c => c.Family, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>A family's decisions; a family without an entry gets every piece of the kit.</summary>

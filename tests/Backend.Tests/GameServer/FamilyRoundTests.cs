@@ -8,10 +8,14 @@ public sealed class FamilyRoundTests
 {
     private const int RavoruZadi = 27, Dizazed = 23;
 
-    [Fact]
-    public async Task A_free_extra_ball_is_announced_with_the_spin_offered_at_0_and_moves_no_money()
+    // The free-ball machine by its rule set; Rure and VazEzev by their own entries on the set they share.
+    [Theory]
+    [InlineData(RavoruZadi)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public async Task A_free_extra_ball_is_announced_with_the_spin_offered_at_0_and_moves_no_money(int gameId)
     {
-        await using var rig = await RoundRig.StartAsync(gameId: RavoruZadi, playerLevel: RoundRig.AllBetsLevel);
+        await using var rig = await RoundRig.StartAsync(gameId: gameId, playerLevel: RoundRig.AllBetsLevel);
         Assert.Equal(2, rig.Rules.FreeExtraBalls);
         // A round whose first extra ball is on offer and free, the second on offer and paid.
         var seed = Enumerable.Range(1, 100_000).First(s =>

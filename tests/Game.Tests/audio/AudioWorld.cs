@@ -110,8 +110,3 @@ public sealed class FakeMachine : IMachineSounds
         return this;
     }
 }
-
-public sealed class FakePaytable(float seconds) : IPaytableInterrupt
-{
-    public float interuptDuration => seconds;
-}

@@ -38,7 +38,7 @@ public sealed class GameBgmManagerTests : IDisposable
     private static void Raise(GameEvent e) => Events.instance.Raise(e);
 
     private static GPPaytableWinMarking Won(float seconds) =>
-        new(new Dictionary<string, object> { [GameBgmManager.PaytableKey] = new FakePaytable(seconds) });
+        new(new Dictionary<string, object> { [GameBgmManager.PaytableKey] = new Trovala.Rules.Paytable { interuptDuration = seconds } });
 
     [Fact]
     public void The_machine_music_starts_on_the_first_frame_from_its_sound_key()

@@ -40,6 +40,22 @@ public sealed class CardManagerTests
         Assert.All(w.Card(3).GetNumbers(), c => Assert.False(c.Owner.ActiveSelf));
     }
 
+    // The bar announces an int; other raisers (a family's re-announce, a server echo) may box a long, a double
+    // or a text in another form: none may throw inside the announcement, and every card prices its wins at the
+    // bet the machine reads from it.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(20L)]
+    [InlineData(20.5)]
+    [InlineData("20.0")]
+    public void A_bet_change_reaches_every_card_whatever_number_type_carries_it(object bet)
+    {
+        using var w = new CardsWorld();
+        w.Login(DistinctNumbers());
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = bet }));
+        Assert.All(w.Cards.CardList, c => Assert.Equal(20, c.lastBet));
+    }
+
     [Theory]
     [InlineData(4, 1, true, 2)]
     [InlineData(4, 3, true, 4)]

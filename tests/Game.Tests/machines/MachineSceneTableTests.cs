@@ -1,3 +1,6 @@
+using Trovala.Machine.Blinks;
+using Trovala.Audio;
+using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
@@ -13,6 +16,7 @@ using Trovala.Platform;
 using Trovala.Rules;
 using Trovala.Shell.Hub;
 using Trovala.Tests.Procedures;
+using Trovala.Toolkit.Pools;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Tests.Machines;
@@ -69,7 +73,7 @@ public sealed class MachineSceneTableTests
         ["VazadIzudi"] = [typeof(Trovala.Machines.VazadIzudi.BigBonusMissOneNumberEffect), typeof(Trovala.Machines.VazadIzudi.BigBonusMissOneLineEffect)],
     };
 
-    private static async Task<(StartupRig Rig, string Family)> Open(int gameId)
+    internal static async Task<(StartupRig Rig, string Family)> Open(int gameId)
     {
         ResetMachine();
         var rig = await StartupRig.StartAsync();
@@ -134,10 +138,185 @@ public sealed class MachineSceneTableTests
             var carried = LaidTypes(rig.World, machine);
             Assert.All(laid, t => Assert.True(carried.Contains(t), $"{family}'s cards lay no {t.Name}"));
         }
-        // One pattern panel per paytable group.
-        var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().Count();
-        Assert.Equal(groups, Components(rig.World, typeof(VisualPaytableSingle)).Count);
-        Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        // One pattern panel, or one text row, per paytable group.
+        var groups = machine.m_GamePaytablePatterns.Select(p => p.m_PaytableGroupName).Distinct().ToList();
+        if (choices.Expected(MachinePiece.PatternPanels) == typeof(TextualPaytableManager))
+        {
+            var rows = Components(rig.World, typeof(IPaytableSingle)).Cast<IPaytableSingle>().Select(r => r.PaytableGroupName);
+            Assert.Equal(groups.Order(), rows.Order());
+            Assert.Null(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        }
+        else
+        {
+            Assert.Equal(groups.Count, Components(rig.World, typeof(VisualPaytableSingle)).Count);
+            Assert.NotNull(rig.World.FindObjectOfType<VisualPaytableMarker>());
+        }
+    }
+
+    /// <summary>
+    /// A machine opened as a player opens it plays its music: the mix is recorded from the silent back end (the
+    /// mixer a device would play) and the music layer holds the machine's own loop. VazadIzudi starts its own music
+    /// on the machine's entry, which its load procedure announces once the room is joined.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GameIds))]
+    public async Task A_machine_opens_with_its_own_music_playing(int gameId)
+    {
+        var (rig, family) = await Open(gameId);
+        await using var _ = rig;
+        var machine = BingoMachine.GetInstance()!;
+        string key;
+        if (machine is Trovala.Machines.VazadIzudi.VazadIzudi own)
+        {
+            Assert.Null(rig.World.FindObjectOfType<Trovala.Audio.GameBgmManager>());
+            Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.UIEnterGame(new Dictionary<string, object>()));
+            key = own.m_MachineBgMusicAC;
+        }
+        else key = rig.World.FindObjectOfType<Trovala.Audio.GameBgmManager>()!.m_BgMusic;
+        rig.RunFrames(70);                                   // the music's 1-s fade-in
+        var recording = rig.World.Audio.StartRecording();
+        rig.RunFrames(90);
+        recording.Stop();
+        var clip = machine.GetSoundByKey(key);
+        Assert.NotNull(clip);
+        Assert.Same(clip, Trovala.Audio.SoundManager.Instance!.GetCurrentMusicLayer().GetClip());
+        Assert.Equal(Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.GameSoundLibrary.FamilyClipName(family, Trovala.Audio.MachineSoundKeys.Bgm)), clip);
+        Assert.True(recording.Rms() > 0.01f, $"{family}: the music's RMS is {recording.Rms():0.0000}");
+    }
+
+    /// <summary>
+    /// Every value the catalogue sets for a machine reaches the scene's machine: its peek and ball-move logic, and
+    /// per paytable group the pause, anticipation and its sound, the peek flags, the arrows and the effects it names.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GameIds))]
+    public async Task A_machine_scene_carries_what_the_catalogue_sets_for_it(int gameId)
+    {
+        var (rig, family) = await Open(gameId);
+        await using var _ = rig;
+        var machine = BingoMachine.GetInstance()!;
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(MachineCatalogue.FindFile(AppContext.BaseDirectory)!))!;
+        var entry = json["machines"]!.AsArray().Single(m => m!["game_id"]!.GetValue<int>() == gameId)!;
+        Assert.Equal(entry["peek_logic"]?.GetValue<string>() ?? nameof(ePeekLogic.None), machine.m_LogicToUse.ToString());
+        Assert.Equal(entry["ball_move_logic"]?.GetValue<string>() ?? nameof(eBallMoveLogic.None), machine.m_BallMoveLogicToUse.ToString());
+        Assert.Equal(machine.m_LogicToUse != ePeekLogic.None, machine.m_PeekLogic is not null);
+        Assert.All(new[] { machine.ExtraBallEnterModeAC, machine.ExtraBallModeAC, machine.JackpotAC, machine.PeekModeAc },
+            k => Assert.NotNull(machine.GetSoundByKey(k)));
+
+        var groups = json["rule_sets"]![entry["rules"]!.GetValue<string>()]!["paytables"]!.AsArray();
+        foreach (var group in groups.Select(g => g!.AsObject()))
+        {
+            var name = group["name"]!.GetValue<string>();
+            var paytables = machine.m_GamePaytablePatterns.Where(p => p.m_PaytableGroupName == name).ToList();
+            Assert.True(paytables.Count == group["codes"]!.AsArray().Count, $"{family}: the group {name} has {paytables.Count} paytables");
+            foreach (var (field, value) in group)
+            {
+                Func<Paytable, object?>? read = field switch
+                {
+                    "interrupt_seconds" => p => p.interuptDuration,
+                    "anticipation" => p => p.m_IsAnticipation,
+                    "almost_sound" => p => p.m_AlmostSoundKey,
+                    "peek" => p => p.m_PEEKPattern,
+                    "peek_on_last_ball" => p => p.m_PEEKOnLastBallPattern,
+                    "show_missing_arrows" => p => p.m_ShowMissingArrows,
+                    "effect_screen" => p => p.effectScreen,
+                    "effect" => p => p.effect?.m_ACKey,
+                    "extra_effect_on_card" => p => p.extraEffectOnCard?.m_ACKey,
+                    _ => null,
+                };
+                if (read is null) continue;
+                object expected = value!.GetValueKind() switch
+                {
+                    System.Text.Json.JsonValueKind.Number => value.GetValue<float>(),
+                    System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False => value.GetValue<bool>(),
+                    System.Text.Json.JsonValueKind.Object => value["sound"]?.GetValue<string>() ?? "",
+                    _ => value.GetValue<string>(),
+                };
+                Assert.All(paytables, p => Assert.True(Equals(expected, read(p)), $"{family}: {name}'s {field} is {read(p)}, the catalogue says {expected}"));
+            }
+            if (group["almost_sound"] is { } almost) Assert.NotNull(machine.GetSoundByKey(almost.GetValue<string>()));
+        }
+    }
+
+    /// <summary>What a family's scene holds of its own beyond the shared pieces, checked on the scene a player opens.</summary>
+    private static readonly Dictionary<string, Action<World, MachineRules>> FamilyOwn = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [MachineFamilies.Dedize] = (world, rules) =>
+        {
+            var balls = Assert.IsType<Trovala.Machines.Dedize.DedizeBingoBallsManager>(BingoBallsManager.GetInstance());
+            // The draw's rail, then the extra balls' rail; the two reward looks in the balls' pool.
+            Assert.Equal([rules.BallsPerDraw, rules.MaxExtraBalls], balls.m_CheckPoints.Select(g => g.MaxBallCount));
+            Assert.All(balls.m_CheckPoints, g => Assert.NotNull(g.checkPointsObject));
+            var looks = balls.m_BallPool!.m_ObjectTemplates.Select(t => t.Name).ToList();
+            Assert.Contains(balls.RewardBallNormal, looks);
+            Assert.Contains(balls.RewardBallExtra, looks);
+            Assert.NotNull(balls.m_FreeBallTemplate);
+            var cards = Assert.IsType<Trovala.Machines.Dedize.DedizeCardManager>(CardManager.GetInstance());
+            Assert.Contains(cards.m_ExtraBallRewardStr, cards.m_Pool!.m_ObjectTemplates.Select(t => t.Name));
+            Assert.NotNull(Assert.Single(cards.m_Pool.m_ObjectTemplates).Instantiate(world, null).GetComponent<Trovala.Machines.Dedize.ExtraBallRewardEffect>()!.m_Animator);
+        },
+        [MachineFamilies.Rure] = (world, rules) => RureOwn(world, rules, typeof(Trovala.Machines.Rure.RureBingoBall)),
+        [MachineFamilies.VazEzev] = (world, rules) =>
+        {
+            RureOwn(world, rules, typeof(Trovala.Machines.Rure.VazezevBingoBall));
+            var free = Assert.IsType<Trovala.Machines.Rure.VazEzevBallManager>(BingoBallsManager.GetInstance()).m_FreeBallTemplate!.Instantiate(world, null);
+            Assert.NotNull(free.GetComponent<Trovala.Machines.Rure.VazEzevFreeBall>()!.m_FreeBallTextobj);
+        },
+        [MachineFamilies.RovazoZuvuz] = (world, _) =>
+        {
+            Assert.IsType<Trovala.Machines.RovazoZuvuz.RovazoZuvuzBingoBall>(FlyingBall());
+            var display = Assert.IsType<Trovala.Machines.RovazoZuvuz.RovazoZuvuzUIBingoBall>(BingoBallsManager.FindDisplay(world));
+            Assert.True(display.m_Band is { Owner.ActiveInHierarchy: true });
+            var near = CardManager.GetInstance()!.missingEffect!.effectTemplate!;
+            Assert.NotNull(world.Instantiate(near).GetComponent<Trovala.Machines.RovazoZuvuz.RovazoZuvuzSyncedBlinkEffect>()!.m_ImageAbove);
+            var reels = world.FindObjectOfType<Trovala.Machines.RovazoZuvuz.Slots.RovazoZuvuzReelManager>(true)!;
+            Assert.All(reels.m_Reels, r => Assert.NotNull(r.m_StopSound));
+            var controller = world.FindObjectOfType<Trovala.Machines.RovazoZuvuz.RovazoZuvuzMiniGameController>(true)!;
+            var machine = BingoMachine.GetInstance()!;
+            Assert.NotNull(machine.GetSoundByKey(controller.m_ExitACKey));
+            Assert.NotNull(machine.GetSoundByKey(controller.m_View!.m_BalanceSoundKey));
+        },
+    };
+
+    // A ball of the scene's pool, of the family's own class.
+    private static BingoBall? FlyingBall()
+    {
+        var balls = BingoBallsManager.GetInstance()!;
+        var o = balls.m_BallPool!.GetObjectForType(balls.m_BallTemplateName, false)!;
+        var ball = o.GetComponent<BingoBall>();
+        balls.m_BallPool.PoolObject(o);
+        return ball;
+    }
+
+    // Both dresses of the Rure machine: each card's celebration and layers, the bombs' start, the icons and the free balls.
+    private static void RureOwn(World world, MachineRules rules, Type ball)
+    {
+        Assert.IsType(ball, FlyingBall());
+        var balls = Assert.IsAssignableFrom<Trovala.Machines.Rure.RureBingoBallManager>(BingoBallsManager.GetInstance());
+        Assert.Equal(rules.MaxExtraBalls, balls.m_ExtraBallImage.Count);
+        Assert.NotNull(balls.m_FreeBallTemplate);
+        var cards = Assert.IsType<Trovala.Machines.Rure.RureCardManager>(CardManager.GetInstance());
+        Assert.NotNull(cards.m_TomatoBomb);
+        Assert.NotNull(world.Instantiate(cards.missingEffect!.effectTemplate!).GetComponent<RariDede3MissOneNumberEffect>());
+        Assert.All(cards.CardList.Cast<Trovala.Machines.Rure.RureBingoCard>(), c =>
+        {
+            Assert.NotNull(c.m_BingoPaytable);
+            Assert.True(c.m_WinEffectLayer is { ActiveInHierarchy: true });
+            Assert.NotNull(c.m_GreyMask);
+            Assert.NotNull(c.m_CardGreyMask);
+            Assert.NotNull(c.m_CloseBingoBtn);
+        });
+        Assert.NotNull(Trovala.Toolkit.Utilities.SceneUtils.FindWithTag(world, Trovala.Machines.Rure.RureBingoCard.SpawnBallMachineTag));
+    }
+
+    [Theory]
+    [MemberData(nameof(GameIds))]
+    public async Task A_machine_scene_holds_its_family_s_own_pieces(int gameId)
+    {
+        var (rig, family) = await Open(gameId);
+        await using var _ = rig;
+        if (!FamilyOwn.TryGetValue(family, out var check)) return;
+        check(rig.World, MachineCatalogue.LoadDefault().Get(gameId)!);
     }
 
     private static HashSet<Type> LaidTypes(World world, BingoMachine machine)
@@ -236,9 +415,7 @@ public sealed class MachineSceneTableTests
         yield return Of(bar.Find("Strip")!);
 
         if (world.FindObjectOfType<UIGameWinLabel>(true) is { } win) yield return Of(win.Owner.Parent!);
-        var panels = new List<VisualPaytableSingle>();
-        world.FindObjectsOfType(panels, includeInactive: true);
-        foreach (var panel in panels) yield return Of(panel.Owner);
+        foreach (var panel in Components(world, typeof(IPaytableSingle)).Concat(Components(world, typeof(VisualPaytableSingle)))) yield return Of(panel.Owner);
         if (world.FindObjectOfType<BallCounter>(true) is { } counter) yield return Of(counter.Owner);
         var lights = new List<Trovala.Machine.Decorations.LightBallsController>();
         world.FindObjectsOfType(lights, includeInactive: true);

@@ -9,10 +9,11 @@ namespace Trovala.Tools.BingoBot.Families;
 /// <summary>
 /// The bot's hand in the Rure and VazEzev scenes: while a plate-and-pizza game is open it clicks, through the
 /// input path, the first closed plate, then the boxes (a granted knife first where the row takes one, then a
-/// scissor's peek and the pick after it, then plain picks on the middle box). Counts what it played; a refused
+/// scissor's peek and the pick after it, then plain picks on the middle box, or the first box still shut when the
+/// peek or the knife took it). Counts what it played; a refused
 /// request ("erro") during the game counts as a mismatch.
 /// </summary>
-internal sealed class Rure(HeadlessHost host, TextWriter output)
+internal sealed class Rure(HeadlessHost host, TextWriter output, Action<HeadlessHost, Component> press)
 {
     public int Wheels { get; private set; }
     public int MiniGames { get; private set; }
@@ -24,6 +25,7 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
     private bool _slotSeen;
     private bool _bellsShown;
     private bool _won;
+    private bool _missReported;
 
     /// <summary>Hears the server's refusals: one during a mini-game means the scene offered a press the server does not allow.</summary>
     public void Attach() => Trovala.Shell.GameEvents.Events.instance.AddListener<Trovala.Shell.GameEvents.ServerInternalError>(e =>
@@ -77,11 +79,19 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
         if (game.CanOpenPlate)
         {
             var plate = game.Plates[game.PlatesOpened];
+            var opened = game.PlatesOpened;
             Press(plate);
+            if (game.PlatesOpened == opened && !_missReported)
+            {
+                _missReported = true;
+                var top = world.Require<UiSystem>().Raycast(plate.Owner.GetComponent<RectTransform>()!.WorldRect.Center);
+                output.WriteLine($"  the press on a plate landed on '{top?.Owner.Name}' under '{top?.Owner.Parent?.Name}'");
+            }
             return;
         }
-        if (!game.CanPickBox) return;
-        // Tools only while their buttons take a press: a knife that cut this row waits for a normal pick.
+        if (game.CurrentPhase != RureMiniGameManager.Phase.Boxes || game.OverSent || game.IsWaiting("open_box")) return;
+        // Tools only while their buttons take a press: a knife that cut this row waits for a normal pick, and with
+        // no round left the row waits for the knife.
         if (game.KnifeOpen && game.SelectedTool != PlateGameRules.ToolKnife)
         {
             Press(game.KnifeButton!);
@@ -92,7 +102,10 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
             Press(game.ScissorButton!);
             if (game.SelectedTool == PlateGameRules.ToolScissor) Scissors++;
         }
-        Press(game.Boxes[1]);
+        if (!game.CanPickBox) return;
+        // The middle box, unless the knife or the peek took it already.
+        var boxes = game.Boxes;
+        Press(boxes[1].Interactable ? boxes[1] : boxes.First(b => b.Interactable));
     }
 
     /// <summary>
@@ -122,10 +135,6 @@ internal sealed class Rure(HeadlessHost host, TextWriter output)
         Thread.Sleep(1);
     }
 
-    private void Press(Component target)
-    {
-        var at = target.Owner.GetComponent<RectTransform>()!.WorldRect.Center;
-        host.Click(at.X, at.Y);
-        host.RunFrames(1);
-    }
+    // A form that opened over the machine meanwhile (a level reached in play) is closed first, as a player would.
+    private void Press(Component target) => press(host, target);
 }

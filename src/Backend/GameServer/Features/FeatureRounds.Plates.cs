@@ -131,8 +131,8 @@ public sealed partial class FeatureRounds
         var s = game.State;
         if (s.PlatesOpened < PlateGameRules.MaxPlates) return Error(PlatesNotOpen);
         if (box < 0 || box >= PlateGameRules.BoxesPerRow) return Error(NoSuchBox);
-        var (type, values) = PlateGameRules.RowOf(game.Seed, s.Row);
-        var boxes = values.Select(v => new GsObject().PutInt("type", type).PutInt("value", v)).ToArray();
+        var row = s.Row;
+        var (type, values) = PlateGameRules.RowOf(game.Seed, row);
         if (tool == PlateGameRules.ToolScissor && !s.InPeek)
         {
             if (s.Scissors <= 0 || s.Rounds <= 0 || s.KnifeLock) return Error(NoTool);
@@ -161,8 +161,16 @@ public sealed partial class FeatureRounds
         }
         else return Error(NoTool);
         FeatureStore.Update(sql, game);
-        return new V2Rounds.Outcome(PlateCommand, new GsObject().PutObjectArray("lemon_games_boxes", boxes), []);
+        return new V2Rounds.Outcome(PlateCommand, new GsObject().PutObjectArray("lemon_games_boxes", Opened(type, values, box, s.Row != row)), []);
     }
+
+    /// <summary>
+    /// The boxes a pick opens, one entry per box in box order with the row's type. A peek, or a knife that leaves
+    /// the row for a normal pick, opens only its own box: the others read 0, so the row's other amounts stay unknown
+    /// until the pick that ends the row, which opens them all.
+    /// </summary>
+    private static GsObject[] Opened(int type, int[] values, int box, bool rowEnds) =>
+        [.. values.Select((v, i) => new GsObject().PutInt("type", type).PutInt("value", rowEnds || i == box ? v : 0))];
 
     private static V2Rounds.Outcome PlateOutcome(long prize) =>
         new(PlateCommand, new GsObject().PutLong("lemon_games_buffs_reward", prize), []);

@@ -12,6 +12,9 @@ internal static class EffectRecipes
     // scale keeps the sum from clipping at the output.
     public const float EffectPeak = 0.5f;
 
+    // The bet steps' bells, a pentatonic climb from C5.
+    private static readonly int[] StepNotes = [72, 74, 76, 79, 81, 84, 86];
+
     // Bright pentatonic notes for coin showers and sparkles (C major pentatonic in the sixth octave).
     private static readonly int[] Pentatonic = [84, 86, 88, 91, 93, 96];
 
@@ -109,6 +112,39 @@ internal static class EffectRecipes
         for (var i = 0; i < 8; i++)
             parts.Add((Synth.Tone(Synth.Midi(i % 2 == 0 ? 76 : 77), 0.09, Waveform.Triangle, new Envelope(0.005, 0.03, 0.6f, 0.02), 0.45f), i * 0.1));
         return Finish("near_win", Synth.MixAt(parts.ToArray()));
+    }
+
+    /// <summary>The extra-ball offer stands: a bright rising call and a shimmer, short enough to repeat at every offer.</summary>
+    public static AudioClip ExtraBallMode() => Finish("extra_ball_mode", Synth.MixAt(
+        (Synth.Tone(Synth.Midi(79), 0.12, Waveform.Triangle, new Envelope(0.004, 0.05, 0.6f, 0.04), 0.45f), 0),
+        (Synth.Tone(Synth.Midi(84), 0.2, Waveform.Triangle, new Envelope(0.004, 0.08, 0.6f, 0.08), 0.45f), 0.12),
+        (Instruments.HighPassNoise(0.35, 6000, 0.12f, new Envelope(0.05, 0.1, 0.5f, 0.15), 71), 0.1)));
+
+    /// <summary>The bought ball waits under its cover: a hushed roll of taps that loops without a seam.</summary>
+    public static AudioClip PeekMode()
+    {
+        var parts = new List<(AudioClip, double)>();
+        for (var i = 0; i < 12; i++)
+            parts.Add((Synth.Noise(0.05, i % 4 == 0 ? 0.5f : 0.3f, new Envelope(0.001, 0.03, 0f, 0.01), lowPassHz: 2400, seed: 200 + i), i * 0.1));
+        parts.Add((Synth.Tone(Synth.Midi(45), 1.2, Waveform.Sine, new Envelope(0.2, 0.2, 0.8f, 0.2), 0.25f), 0));
+        return Finish("peek_mode", Synth.MixAt(parts.ToArray()));
+    }
+
+    /// <summary>The best extra-ball pattern is one ball away: a heartbeat, thump-thump and a rest, for the loop of the wait.</summary>
+    public static AudioClip Almost() => Finish("almost", Synth.MixAt(
+        (Synth.Sweep(95, 45, 0.16, Waveform.Sine, new Envelope(0.002, 0.1, 0.2f, 0.04), 0.8f), 0),
+        (Synth.Sweep(85, 40, 0.18, Waveform.Sine, new Envelope(0.002, 0.12, 0.2f, 0.05), 0.6f), 0.22),
+        (Synth.Tone(Synth.Midi(76), 0.5, Waveform.Sine, new Envelope(0.1, 0.2, 0.3f, 0.2), 0.08f), 0.2),
+        (Synth.Silence(0.95), 0)));
+
+    /// <summary>A bet step chosen (0 the lowest): one more coin on the stack per step and a bell a note higher each time.</summary>
+    public static AudioClip BetStep(int step)
+    {
+        var parts = new List<(AudioClip, double)>();
+        for (var i = 0; i <= step; i++)
+            parts.Add((Synth.Noise(0.03, 0.35f, new Envelope(0.001, 0.02, 0f, 0.005), lowPassHz: 4000, seed: 300 + i), i * 0.045));
+        parts.Add((Instruments.Bell(StepNotes[Math.Min(step, StepNotes.Length - 1)], 0.35, 0.5f), step * 0.045 + 0.03));
+        return Finish("bet_step_" + (step + 1), Synth.MixAt(parts.ToArray()));
     }
 
     /// <summary>The win jingle: a quick major arpeggio up to the octave and a ringing chord.</summary>

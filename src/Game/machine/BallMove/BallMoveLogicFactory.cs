@@ -1,3 +1,5 @@
+using Trovala.Rules;
+
 namespace Trovala.Machine.BallMove;
 
 public static class BallMoveLogicFactory

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trovala.Audio;
+using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -53,6 +54,23 @@ public sealed class BallTemplates
         var ranges = ColorRanges(rules.NumberMin, rules.NumberMax);
         world.Assets.RegisterPrefab(t.BallAsset, o => t.BuildBall<TBall>(o, ranges));
         return t;
+    }
+
+    /// <summary>
+    /// Registers another look of the family's flying ball under <paramref name="shortName"/> (a family's reward
+    /// look): the same ball, then <paramref name="dress"/> on it. Returns the asset name.
+    /// </summary>
+    public string RegisterLook<TBall>(World world, MachineRules rules, string shortName, Action<SceneObject> dress) where TBall : BingoBall, new()
+    {
+        var asset = Asset(shortName);
+        if (world.Assets.HasPrefab(asset)) return asset;
+        var ranges = ColorRanges(rules.NumberMin, rules.NumberMax);
+        world.Assets.RegisterPrefab(asset, o =>
+        {
+            BuildBall<TBall>(o, ranges);
+            dress(o);
+        });
+        return asset;
     }
 
     /// <summary>Five ranges over the machine's numbers, one per card column, in the usual ball colours.</summary>
@@ -137,6 +155,9 @@ public sealed class BallTemplates
         cover.RaycastTarget = false;
         // A fixed size: as the mask shrinks, the cover stays put on screen and is cut off rather than squashed.
         cover.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, DisplaySize - new Vector2(8, 8));
+        // The uncovering's sound waits silent on the cover, ready the moment the ball shows.
+        peek.Owner.AddComponent<AudioSource>(a => a.Clip = GameSoundLibrary.Get(MachineSoundKeys.ExtraBall));
+        peek.Owner.AddComponent<PreloadedAudioSource>();
         // Off until a machine with a peek logic puts its cover on it.
         peek.Owner.SetActive(false);
 

@@ -71,6 +71,12 @@ public class BingoBall : Component, IBingoBall
     /// <summary>Degrees this ball turns over a flight (a family's ball may turn otherwise).</summary>
     protected virtual float FlightSpinDegrees => SpinDegrees;
 
+    /// <summary>Seconds a flight at <paramref name="speed"/> takes (a family's ball may keep times of its own).</summary>
+    protected virtual float FlightSeconds(float speed, bool isExtra) => 1f / (speed / DistanceUnits);
+
+    /// <summary>The flight's easing along its path; none flies with the engine's default easing.</summary>
+    protected virtual Ease? FlightEase => Ease.Linear;
+
     public BingoBall()
     {
         m_ForceSoundEffects = true;
@@ -174,15 +180,15 @@ public class BingoBall : Component, IBingoBall
         this.isExtra = isExtra;
         this.speed = speed;
         isHideSibilings = hideSibilingsOnStart;
-        m_FinalDuration = 1f / (speed / DistanceUnits);
+        m_FinalDuration = FlightSeconds(speed, isExtra);
         setVisible(false);
         this.spawnEffect = spawnEffect;
         // The tween starts from where the ball stands (the first point), so the rest are its waypoints; point 0
         // is still reported, as the first point of the path.
         IReadOnlyList<Vector2> waypoints = dest.Length > 1 ? new ArraySegment<Vector2>(dest, 1, dest.Length - 1) : dest;
-        m_BallTween = Transform.PathTo(waypoints, m_FinalDuration, PathType.Linear, 10)
-            .OrientToPath(false)
-            .SetEase(Ease.Linear)
+        var flight = Transform.PathTo(waypoints, m_FinalDuration, PathType.Linear, 10).OrientToPath(false);
+        if (FlightEase is { } ease) flight.SetEase(ease);
+        m_BallTween = flight
             .SetDelay(delay)
             .OnStart(_onStart)
             .OnComplete(_onComplete)

@@ -269,8 +269,8 @@ public class BingoBallsManager : Component
         }
     }
 
-    // The marker shows where the free ball will land while it is still to come, and goes when it is spawned.
-    private void PlaceFreeBallMarker()
+    /// <summary>The marker shows where the free ball will land while it is still to come, and goes when it is spawned.</summary>
+    protected void PlaceFreeBallMarker()
     {
         if (m_FreeBallTemplate is null || m_freeIndex < 1) return;
         if (m_FreeBallPlaceHolder is null && m_CurrentEBBallAmount < m_freeIndex)
@@ -313,10 +313,13 @@ public class BingoBallsManager : Component
         _pendingEvent ??= new GPPenddingEBEvent(new Dictionary<string, object>());
         _pendingEvent.param!["bingoBall"] = ball;
         Events.instance.Raise(_pendingEvent);
-        if (m_freeIndex == m_CurrentEBBallAmount + 1 && !string.IsNullOrEmpty(FreeExtraBallSound)
+        if (NextExtraBallIsFree() && !string.IsNullOrEmpty(FreeExtraBallSound)
             && m_Machine?.GetSoundByKey(FreeExtraBallSound) is { } clip)
             VOSource.PlayAndDisposeGlobal(clip, 2.0f);
     }
+
+    /// <summary>Whether the extra ball the offer now stands for is the round's free one (the family that tells its free balls its own way answers here).</summary>
+    protected virtual bool NextExtraBallIsFree() => m_freeIndex == m_CurrentEBBallAmount + 1;
 
     /// <summary>
     /// The extra balls the round did not buy fly with their crosses, at twice the speed and all at once. With

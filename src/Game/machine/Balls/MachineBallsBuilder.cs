@@ -23,9 +23,12 @@ public static class MachineBallsBuilder
     public static BingoBallsManager Build(SceneObject parent, string family, MachineRules rules, BallsLayout? layout = null) =>
         Build<BingoBallsManager>(parent, family, rules, layout);
 
-    /// <summary>The same with a family's own ball manager; <paramref name="configure"/> sets its scene values.</summary>
+    /// <summary>
+    /// The same with a family's own ball manager; <paramref name="configure"/> sets its scene values, and the pool
+    /// holds the family's other ball looks (<paramref name="looks"/>, asset names) beside its ball.
+    /// </summary>
     public static TManager Build<TManager>(SceneObject parent, string family, MachineRules rules, BallsLayout? layout = null,
-        Action<TManager>? configure = null) where TManager : BingoBallsManager, new()
+        Action<TManager>? configure = null, IReadOnlyList<string>? looks = null) where TManager : BingoBallsManager, new()
     {
         layout ??= BallsLayout.Default;
         var world = parent.World;
@@ -40,8 +43,8 @@ public static class MachineBallsBuilder
 
         root.AddComponent<ObjectPool>(p =>
         {
-            p.m_ObjectTemplates = [new PrefabAsset(templates.BallAsset)];
-            p.m_AmountToBuffer = [rules.BallsPerDraw + rules.MaxExtraBalls];
+            p.m_ObjectTemplates = [new PrefabAsset(templates.BallAsset), .. (looks ?? []).Select(l => new PrefabAsset(l))];
+            p.m_AmountToBuffer = [rules.BallsPerDraw + rules.MaxExtraBalls, .. (looks ?? []).Select(_ => 1)];
         });
         root.AddComponent<BallCheckPoints>(c =>
         {
@@ -53,6 +56,8 @@ public static class MachineBallsBuilder
         {
             m.spawnType = BingoBallsManager.SpawnType.DIRECT;
             m.parent = balls.Transform;
+            // Where a round may give an extra ball free, the announcer says so when that ball is the one on offer.
+            if (rules.FreeExtraBalls > 0 || Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key)) m.FreeExtraBallSound = Audio.MachineSoundKeys.VoBonus;
             configure?.Invoke(m);
         });
         root.SetActive(true);

@@ -100,8 +100,8 @@ public partial class UserBar
         m_EndClicked = true;
     }
 
-    // The bank form for a machine is not built yet; the request is logged so a run shows it happened.
-    private static void OpenBankForm() => EngineLog.Info("Bank form for the machine requested (" + (int)EnumUIForm.BankMachineForm + ").");
+    // Auto spin with extra balls ran out of coins for the ball on offer: the bank opens over the machine.
+    private static void OpenBankForm() => GameEntry.UI?.OpenUIForm(EnumUIForm.BankMachineForm);
 
     private void FireLowBalance(EnumRewardItem reward) =>
         GameEntry.Event?.Fire(this, new OnUILowBalanceSpinEventArgs { m_EReward = reward });

@@ -91,6 +91,8 @@ public partial class UserBar : Component
         m_BetStepManager = m_Machine is BingoMachine m ? new BetStepManager(m.m_GameID) : null;
         ActiveButton(PlayButtonType.Play);
         HideSelectPanel();
+        // The tip stands over the pieces placed after the bar for its few seconds.
+        m_Tips?.Transform.SetAsLastSibling();
     }
 
     protected override void OnTeardown()

@@ -34,6 +34,7 @@ public static class UserBarBuilder
     public const string SelectAutoName = "Select Auto";
     public const string SelectAutoExtraName = "Select Auto Extra";
     public const string PriceName = "Price";
+    public const string TipName = "Bet Tip";
 
     /// <summary>Seconds a press on Play must last to open the auto-spin panel.</summary>
     public const float LongPressSeconds = 0.5f;
@@ -64,6 +65,7 @@ public static class UserBarBuilder
 
         var betLabel = MakeButton(root, BetLabelName, button, "", BetLabelSlot, new Vector2(260, 76), 30);
         Caption(root, TextLookup.Get("bar_total_bet"), BetLabelSlot + new Vector2(0, -50));
+        var tip = Tip(canvas, atlas, style);
         var perCard = Ui.CreateLabel(root, BetPerCardName, "", 22, Color.FromHex("#FFE082"), TextAnchor.MiddleCenter, bold: true);
         perCard.RectTransform.Place(Vector2.Zero, BetLabelSlot + new Vector2(230, 0), new Vector2(160, 40));
         perCard.Owner.AddComponent<LocalTextAdapter>(a => a.RichText = perCard);
@@ -106,6 +108,13 @@ public static class UserBarBuilder
         selectExtra.Owner.AddComponent<PlayButton>(b => b.m_ButtonType = PlayButtonType.AutoSpinWithExtraBall);
         selectExtra.Owner.AddComponent<SelectButton>();
 
+        // Every play button clicks with the machine's button sound, Play with its spin; Stop's click ends when it hides.
+        foreach (var play in buttons) ClickSound(play.Owner, play is SpinButton ? Trovala.Audio.MachineSoundKeys.Spin : Trovala.Audio.MachineSoundKeys.ButtonClick);
+        ClickSound(selectAuto.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
+        ClickSound(selectExtra.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
+        ClickSound(end.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
+        ClickSound(stop.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick, withinButton: true);
+
         var bar = root.AddComponent<TBar>(b =>
         {
             b.m_BetCoins = betLabel.Owner.GetComponentInChildren<Label>(true);
@@ -116,11 +125,36 @@ public static class UserBarBuilder
             b.m_StopBtn = stop;
             b.m_StopBtnImage = stop.Owner.GetComponent<Image>();
             b.m_BarCanvas = canvas.GetComponent<Canvas>();
+            b.m_Tips = tip;
+            b.m_AudioClips = [.. Trovala.Audio.GameSoundNames.BetSteps.Select(Trovala.Audio.GameSoundLibrary.Get)];
         });
         end.Owner.SetActive(false);
         root.SetActive(true);
         return bar;
     }
+
+    // The bubble just over the bet label, in its caption's place, that says what the label does while the machine
+    // opens. It lies on the machine's canvas, where the bar raises it over every piece at its first frame.
+    private static SceneObject Tip(SceneObject canvas, SpriteAtlas atlas, MachineFamilyStyle style)
+    {
+        var bubble = Ui.CreateImage(canvas, TipName, atlas.Get(CardSprites.Cell), type: ImageType.Sliced);
+        bubble.RaycastTarget = false;
+        bubble.RectTransform.Place(Vector2.Zero, BetLabelSlot + new Vector2(0, -51), new Vector2(280, 28));
+        var text = Ui.CreateLabel(bubble.Owner, "Text", TextLookup.Get("bar_bet_tip"), 17, style.Dark, TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.Stretch(10, 2, 10, 2);
+        text.Wrap = false;
+        text.BestFit = true;
+        text.MaxSize = 17;
+        text.MinSize = 9;
+        return bubble.Owner;
+    }
+
+    private static void ClickSound(SceneObject button, string key, bool withinButton = false) =>
+        button.AddComponent<Trovala.Audio.AudioButton>(a =>
+        {
+            a.m_ButtonDictionaryKey = key;
+            a.m_DontPlayOutsideOfButton = withinButton;
+        });
 
     private static Button MakeButton(SceneObject parent, string name, Sprite? sprite, string text, Vector2 at, Vector2 size, float font)
     {

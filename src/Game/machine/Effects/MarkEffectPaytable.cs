@@ -8,7 +8,8 @@ namespace Trovala.Machine.Effects;
 
 /// <summary>
 /// Part of the effect a card lays on a marked cell: marked in extra-ball mode, it blinks (its object, the cell's
-/// number colour, optionally its own image); the families' cards make the cells of a big won pattern pulse.
+/// number colour, optionally its own image); the families' cards make the cells of a big won pattern pulse, the
+/// effect scaling between 1.0 and 0.9 and the cell jumping with it, for whole cycles of 1.3 s.
 /// </summary>
 public class MarkEffectPaytable : Component
 {
@@ -73,6 +74,9 @@ public class MarkEffectPaytable : Component
     }
 
     public void Blink() => m_BlinkEffect?.Play();
+
+    /// <summary>True while the pulse of a big win runs.</summary>
+    public bool IsPulsing => m_PulseEffect?.IsPlaying() ?? false;
 
     public void Scale(float i)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Trovala.Audio;
+using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -109,7 +111,13 @@ public static partial class MachinePanelsBuilder
     {
         if (world.Assets.HasPrefab(FeaturePointAsset)) return;
         world.Assets.RegisterPrefab(EffectManager.ResourceFolder + WinBurstEffect, o => Burst(o, atlas.Get(PanelSprites.Burst), new Vector2(360, 360)));
-        world.Assets.RegisterPrefab(EffectManager.ResourceFolder + FreeStarEffect, o => Burst(o, atlas.Get(PanelSprites.Star), new Vector2(80, 80)));
+        world.Assets.RegisterPrefab(EffectManager.ResourceFolder + FreeStarEffect, o =>
+        {
+            Burst(o, atlas.Get(PanelSprites.Star), new Vector2(80, 80));
+            // The star rings as it appears on the cell the free ball marked.
+            o.AddComponent<AudioSource>(a => a.Clip = GameSoundLibrary.Get(MachineSoundKeys.Coin));
+            o.AddComponent<SoundEffect>();
+        });
         world.Assets.RegisterPrefab(EffectManager.ResourceFolder + UIJackpot.DefaultEffectName, o => Coins(o, atlas));
         world.Assets.RegisterPrefab(MarkerName, o =>
         {
@@ -141,11 +149,14 @@ public static partial class MachinePanelsBuilder
             coin.Owner.AddComponent<RainbowRotateController>(r => r.RotateSpeed = 90 + 20 * i);
         }
         o.AddComponent<ScreenEffect>(e => { e.destroyBYTime = true; e.destroyDuration = 3f; });
+        // The coins pour with one of the coin sounds.
+        o.AddComponent<AudioSource>();
+        o.AddComponent<RandomSoundEffect>(r => r.clips = [GameSoundLibrary.Get(MachineSoundKeys.Coin), GameSoundLibrary.Get(GameSoundNames.UICoinsReward)]);
     }
 
     /// <summary>
     /// The screen effects of <paramref name="machine"/>: the burst over the screen when a card first wins one of the
-    /// two rarest groups (a machine of more than two patterns), the star on a cell a free ball marks, and the
+    /// two rarest groups (a machine of more than two patterns) unless the catalogue names the group's own, the star on a cell a free ball marks, and the
     /// jackpot's coins (the templates registered once per world).
     /// </summary>
     public static void PlaceScreenEffects(World world, SpriteAtlas atlas, BingoMachine machine)
@@ -153,7 +164,8 @@ public static partial class MachinePanelsBuilder
         RegisterTemplates(world, atlas);
         var prizes = machine.m_GamePaytablePatterns.Select(p => p.prize).Distinct().OrderByDescending(p => p).Take(2).ToHashSet();
         foreach (var p in machine.m_GamePaytablePatterns)
-            if (prizes.Contains(p.prize) && machine.m_GamePaytablePatterns.Count > 2) p.effectScreen = EffectManager.ResourceFolder + WinBurstEffect;
+            if (p.effectScreen is null && prizes.Contains(p.prize) && machine.m_GamePaytablePatterns.Count > 2)
+                p.effectScreen = EffectManager.ResourceFolder + WinBurstEffect;
         if (machine.CardManagerReference is { } cards) cards.freeEffect = new PrefabAsset(EffectManager.ResourceFolder + FreeStarEffect);
     }
 }

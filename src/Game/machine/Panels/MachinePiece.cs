@@ -32,4 +32,10 @@ public enum MachinePiece
 
     /// <summary>The self-ending screen effects: the win burst of the rarest patterns and the free ball's star.</summary>
     ScreenEffects,
+
+    /// <summary>The drawn-ball display's look while the ball on offer is a mega ball (<see cref="Bar.MegaBallPlaceHolder"/>).</summary>
+    MegaBall,
+
+    /// <summary>The machine's music: on when the machine opens, off at a spin, back after the round and its win (<see cref="Audio.GameBgmManager"/>).</summary>
+    Music,
 }

@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Machine.BallMove;
+using Trovala.Rules;
 
 namespace Trovala.Machine.Peek;
 

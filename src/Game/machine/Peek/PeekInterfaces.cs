@@ -1,9 +1,7 @@
+using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machine.Peek;
-
-/// <summary>Which peek strategy a machine uses; only <see cref="SB3PeekLogic"/> has one.</summary>
-public enum ePeekLogic { None = 0, SB3PeekLogic = 1, CPBPeekLogic = 2 }
 
 /// <summary>How the cover over the drawn-ball display is taken away.</summary>
 public enum eRevealLogic { Vertical = 0, Vadedavivi = 1 }

@@ -1,6 +1,8 @@
+using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Machine.BallMove;
 using Trovala.Machine.Balls;
+using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;
@@ -58,5 +60,9 @@ public sealed class SB3PeekLogic : IPeekLogic
         BallMoveLogic();
     }
 
-    public void BallMoveLogic() => m_BallMoveLogicToUse?.MoveBall(m_CurrentEvent);
+    public void BallMoveLogic()
+    {
+        if (SoundManager.EffectsOn) m_BallPeeker.m_ObjectToReveal?.GetComponent<PreloadedAudioSource>()?.Play();
+        m_BallMoveLogicToUse?.MoveBall(m_CurrentEvent);
+    }
 }

@@ -6,5 +6,6 @@ public sealed record DavizaVuzivSettings(string BingoPaytableGroup, string WinCo
     public static DavizaVuzivSettings Default { get; } = new(BingoPaytableGroup: "full_card", WinColour: "#6A1B9A");
 
     public (string State, float Seconds, bool Loop)[] AnimalStates =>
-        [("idle", 2f, true), ("feature", DavizaVuzivAnimalController.FeatureSeconds, false), ("bingo", DavizaVuzivAnimalController.BingoSeconds, false)];
+        [("idle", 2f, true), ("feature", DavizaVuzivAnimalController.FeatureSeconds, false), ("bingo", DavizaVuzivAnimalController.BingoSeconds, false),
+         (Trovala.Machine.Decorations.RoleConteroller.JumpState, 1f, true)];
 }

@@ -26,7 +26,7 @@ public class DoctorController : Component
     protected override void OnTeardown() => _pop?.Kill();
 }
 
-/// <summary>Shows the doctor while the animal celebrates.</summary>
+/// <summary>Shows the doctor while the animal celebrates (its jump as the machine's mascot included).</summary>
 public sealed class DoctorFollowsAnimal : Component
 {
     public CharacterAnimation? m_Animal;
@@ -35,7 +35,7 @@ public sealed class DoctorFollowsAnimal : Component
     protected override void OnTick(float deltaTime)
     {
         if (m_Animal is null || m_Doctor is null) return;
-        var show = m_Animal.State is CharacterAnimation.Feature or CharacterAnimation.Bingo;
+        var show = m_Animal.State is CharacterAnimation.Feature or CharacterAnimation.Bingo or Trovala.Machine.Decorations.RoleConteroller.JumpState;
         if (m_Doctor.Owner.ActiveSelf != show) m_Doctor.Owner.SetActive(show);
     }
 }

@@ -7,6 +7,8 @@ using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Blinks;
+using Trovala.Machine.Decorations;
 using Trovala.Machine.Jackpot;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RariDede3;
@@ -36,12 +38,20 @@ public static class MachineDavizaVuziv
 
         // The animal and, beside it, the doctor share the band's character place.
         var animal = FamilyScene.Character<DavizaVuzivAnimalController>(parts.Canvas, parts.Theme, FamilyScene.CharacterCentre - new Vector2(18, 0), 82,
-            CharacterAnimation.Controller(settings.AnimalStates), a => a.m_BingoPaytable = parts.PaytableOf(settings.BingoPaytableGroup));
+            CharacterAnimation.Controller(settings.AnimalStates).AddBool(RoleConteroller.BingoTrigger), a => a.m_BingoPaytable = parts.PaytableOf(settings.BingoPaytableGroup));
         var doctorImage = Ui.CreateImage(parts.Canvas, "Doctor", parts.Theme.Get(FamilyTheme.CharacterFeature), Color.FromHex("#E1F5FE"));
         doctorImage.RaycastTarget = false;
         doctorImage.RectTransform.Place(Vector2.Zero, FamilyScene.CharacterCentre + new Vector2(45, -28), new Vector2(40, 40));
         var doctor = doctorImage.Owner.AddComponent<DoctorController>();
+        DoctorCaption(doctorImage.Owner, parts.Theme, parts.Style);
         doctorImage.Owner.SetActive(false);
+        // The animal is the machine's mascot too: a card's bingo fades it out and brings it back jumping.
+        var group = animal.Owner.AddComponent<CanvasGroup>();
+        animal.Owner.AddComponent<RoleConteroller>(r =>
+        {
+            r.m_RoleAnimator = animal.m_Animator;
+            r.m_RoleCanvasGroup = group;
+        });
         parts.Canvas.AddComponent<DoctorFollowsAnimal>(d =>
         {
             d.m_Animal = animal;
@@ -62,6 +72,29 @@ public static class MachineDavizaVuziv
         }
         FamilyScene.End(parts);
         return parts.Machine;
+    }
+
+    public const string DoctorCaptionKey = "davizavuziv_doctor";
+
+    // The doctor's entrance: a sparkle at once, then its call pulsing for as long as it stays.
+    private static void DoctorCaption(SceneObject doctor, SpriteAtlas theme, MachineFamilyStyle style)
+    {
+        var block = Ui.CreateImage(doctor, "Block", theme.Get(FamilyTheme.FreeBall), style.Light.WithAlpha(0.8f));
+        block.RaycastTarget = false;
+        block.RectTransform.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(14, 14));
+        var text = Ui.CreateLabel(doctor, "Text", "", 12, Color.FromHex("#FFE082"), bold: true);
+        text.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(40, 12));
+        text.BestFit = true;
+        text.MaxSize = 12;
+        text.MinSize = 6;
+        text.Owner.AddComponent<LocalizedText>(l => l.m_Key = DoctorCaptionKey);
+        doctor.AddComponent<BonusEnterEffectController>(b =>
+        {
+            b.Block = block.Owner;
+            b.Text = text.Owner;
+            b.ScaleMultiplier = 1.25f;
+            b.Duration = 0.6f;
+        });
     }
 
     public const string JackpotName = "Jackpot";

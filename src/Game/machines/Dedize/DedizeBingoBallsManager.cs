@@ -10,7 +10,9 @@ namespace Trovala.Machines.Dedize;
 /// <summary>
 /// The Dedize balls: the draw let go one ball at a time under the hold of a card's celebration, each extra-ball
 /// reply a batch flown together with staggered starts, and the last ball of each draw or batch reported to the
-/// machine as the Dedize end of a draw. A spin that awards columns gives one ball of the draw the reward look.
+/// machine as the Dedize end of a draw. A spin that awards columns gives one ball of the draw the reward look, a
+/// batch that rewards cells its first ball the other one. The paths come from the check-point groups in order:
+/// the draw's rail for the draw's balls, then the extra balls' rail.
 /// </summary>
 public sealed class DedizeBingoBallsManager : ReleasingBallsManager
 {
@@ -19,6 +21,9 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
 
     /// <summary>The reward look goes to a ball among the first this many of the draw.</summary>
     public const int RewardBallRange = 40;
+
+    /// <summary>The path groups, used in order.</summary>
+    public CheckPointsGroup[] m_CheckPoints = [];
 
     public int extraballCount;
     public int[]? awarded_column_positions;
@@ -59,6 +64,7 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
 
     public override void onSpin(ServerSpinEvent e)
     {
+        CheckPointsGroupExtension.Reset(m_CheckPoints);
         extraballCount = 0;
         ExtraBallAnimationPlays = 0;
         PlayExtraBallAnimation(false);
@@ -73,9 +79,13 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
     /// <summary>True for the ball of the draw that wears the reward look.</summary>
     public bool IsRewardBall(int index) => index == rewardBallIndex;
 
+    /// <summary>One ball of the draw, in the reward look when it is the drawn reward ball, on the groups' next path.</summary>
     public override BingoBall? spawnBall(int number, float speed, bool isFree, bool isLast, bool isFirst, bool isExtra, bool isMissed)
     {
-        var ball = base.spawnBall(number, speed, isFree, isLast, isFirst, isExtra, isMissed);
+        // The release counts the balls it has let go: this one is the next of the draw.
+        var reward = IsRewardBall(ReleasedCount) && RewardBallNormal.Length > 0;
+        var path = NextPath();
+        var ball = Launch(reward ? RewardBallNormal : m_BallTemplateName, path, SpeedFactor(), number, speed, isFree, isLast, isFirst, isExtra, isMissed);
         Adopt(ball);
         return ball;
     }
@@ -89,6 +99,7 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
         }
         m_CurrentEBBallAmount++;
         if (param.TryGetValue("FreeBallIndex", out var fi) && fi is int freeIndex) m_freeIndex = freeIndex;
+        PlaceFreeBallMarker();
         isExtraBallRound = param.TryGetValue("isExtraBallPendding", out var pending) && pending is true;
         var batch = param.GetValueOrDefault("number") switch
         {
@@ -102,30 +113,59 @@ public sealed class DedizeBingoBallsManager : ReleasingBallsManager
             param.ContainsKey("awarded_extra_balls"));
     }
 
-    /// <summary>A batch spawned at once, ball i starting i x delay + 0.001 s on; the last ball ends the batch.</summary>
-    public List<BingoBall> DedizespawnBalls(int[] batch, int freeSpinIndex, float speed, float delay, bool isExtra, bool isMissed, bool comtain_award)
+    /// <summary>
+    /// A batch spawned at once, ball i starting i x delay + 0.001 s on; the last ball ends the batch. A batch that
+    /// rewards cells (<paramref name="comtain_award"/>) flies its first ball in the extra reward look.
+    /// </summary>
+    public List<BingoBall> DedizespawnBalls(int[] batch, int freeSpinIndex, float speed, float delay, bool isExtra, bool isMissed, bool comtain_award) =>
+        Batch(batch, freeSpinIndex, speed, delay, isExtra, isMissed, count: true, comtain_award && RewardBallExtra.Length > 0);
+
+    /// <summary>The missed extra balls at round over: as a batch, neither counted nor in a reward look.</summary>
+    public override void spawnBalls(IReadOnlyList<int> numbers, int freeSpinIndex, float speed, float delay, bool isExtra, bool isMissed) =>
+        Batch(numbers, freeSpinIndex, speed, delay, isExtra, isMissed, count: false, award: false);
+
+    private List<BingoBall> Batch(IReadOnlyList<int> batch, int freeSpinIndex, float speed, float delay, bool isExtra, bool isMissed, bool count, bool award)
     {
-        var spawned = new List<BingoBall>(batch.Length);
-        for (var i = 0; i < batch.Length; i++)
+        var spawned = new List<BingoBall>(batch.Count);
+        for (var i = 0; i < batch.Count; i++)
         {
-            extraballCount++;
-            var o = m_BallPool?.GetObjectForType(m_BallTemplateName, false);
+            if (count) extraballCount++;
+            var o = m_BallPool?.GetObjectForType(award && i == 0 ? RewardBallExtra : m_BallTemplateName, false);
             if (o is null) break;
-            o.SetParent((parent ?? Transform).Owner);
-            o.Transform.LocalScale = System.Numerics.Vector2.One;
+            Place(o, i);
             m_BallsCurrentlyOnScene.Add(o);
             if (o.GetComponent<BingoBall>() is not { } ball) continue;
             ball.setNumber(batch[i], isExtra, i == freeSpinIndex);
             ball.SetMissed(isMissed);
-            var path = Paths?.GetPath();
+            Dress(ball);
+            var path = NextPath();
             if (path is null) continue;
-            var modifier = Paths!.GetCurrentSpeedModifier();
-            ball.move(speed * (modifier?.perSpeed ?? 1f), path, i * delay + FirstBallDelay, i == batch.Length - 1, i == 0, isExtra, spawnEffect, hideSibilingsOnStart);
+            ball.move(speed * SpeedFactor(), path, i * delay + FirstBallDelay, i == batch.Count - 1, i == 0,
+                isExtra, spawnEffect, hideSibilingsOnStart);
             if (m_StopClicked) ball.SpeedUp();
             Adopt(ball);
             spawned.Add(ball);
         }
         return spawned;
+    }
+
+    // The groups' next path; a manager set up without groups flies its own paths.
+    private System.Numerics.Vector2[]? NextPath() => m_CheckPoints.Length > 0 ? CheckPointsGroupExtension.GetPath(m_CheckPoints) : Paths?.GetPath();
+
+    private float SpeedFactor() =>
+        m_CheckPoints.Length > 0 ? CheckPointsGroupExtension.SpeedFactor(m_CheckPoints) : Paths?.GetCurrentSpeedModifier()?.perSpeed ?? 1f;
+
+    // By the spawn type: under the ball parent's child at the ball's index, or under the ball parent at scale 1.
+    private void Place(SceneObject o, int index)
+    {
+        var holder = parent ?? Transform;
+        if (spawnType == SpawnType.CHILDREN)
+        {
+            if (index < holder.Children.Count) o.SetParent(holder.Children[index].Owner);
+            return;
+        }
+        o.SetParent(holder.Owner);
+        o.Transform.LocalScale = System.Numerics.Vector2.One;
     }
 
     // "Play" from its start (a replay restarts it), or "Default".

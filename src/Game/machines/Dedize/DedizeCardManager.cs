@@ -3,6 +3,7 @@ using System.Numerics;
 using Trovala.Engine.Core;
 using Trovala.Machine;
 using Trovala.Shell.GameEvents;
+using Trovala.Toolkit.Pools;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machines.Dedize;
@@ -21,8 +22,9 @@ public sealed class DedizeCardManager : CardManager
     public readonly List<ExtraBallRewardEffect> m_ExtraBallRewardEffects = new();
     public Action? extraRewardComplete;
 
-    /// <summary>Builds a waiting marker under the manager (the scene's look); none draws nothing but still counts.</summary>
-    public Func<SceneObject, SceneObject>? m_MarkerFactory;
+    /// <summary>The pool of the reward markers and the name of their template in it.</summary>
+    public ObjectPool? m_Pool;
+    public string m_ExtraBallRewardStr = "";
 
     /// <summary>World height at which the markers wait.</summary>
     public float m_WaitHeight = 120f;
@@ -100,13 +102,14 @@ public sealed class DedizeCardManager : CardManager
         foreach (var o in cardNubs)
         {
             if (o is not BingoCardNumber cell) continue;
-            var marker = m_MarkerFactory?.Invoke(Owner) ?? World.CreateObject("Extra Ball Reward", Owner);
+            var marker = m_Pool?.GetObjectForType(m_ExtraBallRewardStr, false) ?? World.CreateObject("Extra Ball Reward", Owner);
             var at = TransformUtils.GetWorldPosition(cell.Owner);
             TransformUtils.SetWorldPosition(marker, new Vector2(at.X, m_WaitHeight));
+            marker.SetParent(Owner, keepWorldTransform: true);
             marker.Transform.LocalScale = Vector2.One;
             var effect = marker.GetComponent<ExtraBallRewardEffect>() ?? marker.AddComponent<ExtraBallRewardEffect>();
-            effect.Init(cell);
             m_ExtraBallRewardEffects.Add(effect);
+            effect.Init(m_Pool, cell);
         }
     }
 
@@ -126,7 +129,7 @@ public sealed class DedizeCardManager : CardManager
     public void PlayExtraBallEffect()
     {
         foreach (var effect in m_ExtraBallRewardEffects)
-            if (effect.IsAlive) effect.PlayEffect();
+            if (effect.IsAlive && effect.Placed) effect.PlayEffect();
     }
 
     public IEnumerator LastBallArriveDelay()
@@ -144,7 +147,7 @@ public sealed class DedizeCardManager : CardManager
         _step = null;
         extraRewardComplete = null;
         foreach (var effect in m_ExtraBallRewardEffects)
-            if (effect.IsAlive) effect.Owner.Destroy();
+            if (effect.IsAlive && effect.Placed) effect.ReturnToPool();
         m_ExtraBallRewardEffects.Clear();
         awarded_extra_balls.Clear();
     }

@@ -1,10 +1,10 @@
-using Trovala.Machines.Kit;
+using Trovala.Machine.Blinks;
 using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machines.Dedize;
 
 /// <summary>The Dedize near-win label: the cell's number ("07") and its potential win ("x50"), blinking in step with every other label.</summary>
-public class DedizeMissoneEffect : MissOneBlink
+public class DedizeMissoneEffect : RariDede3MissOneNumberEffect
 {
     public override bool Synced => true;
 

@@ -6,6 +6,7 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
+using Trovala.Framework.Resources;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
@@ -17,6 +18,7 @@ using Trovala.Shell;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
+using Trovala.Toolkit.Pools;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
 
@@ -70,13 +72,14 @@ public static class MachineDedize
                 {
                     FamilyCardEffects.Configure(templates, manager);
                     manager.m_WaitHeight = GenericMachineScene.CardsCentre.Y - CardTemplates.CardSize.Y / 2 - 24;
-                    manager.m_MarkerFactory = parent => Marker(parent, common, style);
+                    manager.m_ExtraBallRewardStr = AssetCatalog.ShortName(MarkerAsset);
                 });
         }
         finally
         {
             BingoMachine.ProtocolFactory = previous;
         }
+        if (machine.CardManagerReference is DedizeCardManager rewards) rewards.m_Pool = MarkerPool(rewards, common, style);
         var bingo = machine.m_GamePaytablePatterns.FirstOrDefault(p => p.m_PaytableGroupName == BingoPaytableGroup);
         var theme = FamilyTheme.For(style);
         foreach (var card in machine.CardManagerReference?.CardList.OfType<AnimationBingoCard>() ?? [])
@@ -87,13 +90,72 @@ public static class MachineDedize
             (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
             card.Owner.AddComponent<BingoCelebrationBinding>(b => b.m_Card = card);
         }
-        var balls = MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        var ballTemplates = BallTemplates.Register(world, family, rules);
+        var normalLook = ballTemplates.RegisterLook<GameBingoBall>(world, rules, RewardBallNormalName, b => RewardLook(b, common, Color.FromHex("#FFD54F")));
+        var extraLook = ballTemplates.RegisterLook<GameBingoBall>(world, rules, RewardBallExtraName, b => RewardLook(b, common, Color.FromHex("#80DEEA")));
+        var balls = MachineBallsBuilder.Build<DedizeBingoBallsManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls), m =>
+        {
+            m.RewardBallNormal = RewardBallNormalName;
+            m.RewardBallExtra = RewardBallExtraName;
+            m.m_FreeBallTemplate = FreeBall(world, theme);
+        }, [normalLook, extraLook]);
+        balls.m_CheckPoints = CheckPointGroups(balls, rules);
         var display = MachineBallsBuilder.BuildDisplay<DedizeUIBingoBall>(canvas, family, rules, GenericMachineScene.DisplayCentre);
         DressDisplay(display, common, style);
         balls.m_ExtraBallAnimation = ExtraBallAnimation(canvas, common, style);
         UserBarBuilder.Build(canvas, style);
         FamilyScene.PlacePieces(canvas, machine, rules, style, display);
         return machine;
+    }
+
+    public const string RewardBallNormalName = "RewardBallNormal";
+    public const string RewardBallExtraName = "RewardBallExtra";
+    public const string FreeBallAsset = "Assets/GameMain/Machines/Dedize/FreeExtraBall";
+
+    // A ball in a reward look: a ring of light round its shell and a star over it.
+    private static void RewardLook(SceneObject ball, SpriteAtlas common, Color light)
+    {
+        var ring = Ui.CreateImage(ball, "Reward Ring", common.Get(DefaultSprites.Glow), light.WithAlpha(0.9f));
+        ring.RaycastTarget = false;
+        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.BallSize + new Vector2(18, 18));
+        ring.Transform.SetAsFirstSibling();
+        var star = Ui.CreateImage(ball, "Reward Star", common.Get(DefaultSprites.Sparkle), light);
+        star.RaycastTarget = false;
+        star.RectTransform.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(16, 16));
+    }
+
+    private static PrefabAsset FreeBall(World world, SpriteAtlas theme)
+    {
+        if (!world.Assets.HasPrefab(FreeBallAsset))
+            world.Assets.RegisterPrefab(FreeBallAsset, o =>
+            {
+                o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.BallSize + new Vector2(6, 6));
+                o.AddComponent<Image>(i =>
+                {
+                    i.Sprite = theme.Get(FamilyTheme.FreeBall);
+                    i.RaycastTarget = false;
+                });
+            });
+        return new PrefabAsset(FreeBallAsset);
+    }
+
+    public const string DrawPathsName = "Draw Paths", ExtraPathsName = "Extra Paths";
+
+    // The draw's rail takes the draw's balls, the extra-ball rail every ball after them.
+    private static CheckPointsGroup[] CheckPointGroups(DedizeBingoBallsManager balls, MachineRules rules)
+    {
+        var paths = balls.Paths!;
+        CheckPointsGroup Group(string name, BallCheckPoints.CheckPoint[] points, int max)
+        {
+            var o = balls.World.CreateObject(name, balls.Owner);
+            var group = o.AddComponent<BallCheckPoints>(c =>
+            {
+                c.PathType = BallCheckPoints.ePathType.SERIES;
+                c.m_CheckPoints = [.. points.Select(p => new BallCheckPoints.CheckPoint { animType = p.animType, positionsGO = p.positionsGO, speedModifier = p.speedModifier })];
+            });
+            return new CheckPointsGroup { checkPointsObject = group, MaxBallCount = max };
+        }
+        return [Group(DrawPathsName, paths.m_CheckPoints, rules.BallsPerDraw), Group(ExtraPathsName, paths.m_EBCheckPoints, Math.Max(1, rules.MaxExtraBalls))];
     }
 
     /// <summary>The pattern group whose win is the card's bingo celebration.</summary>
@@ -221,17 +283,41 @@ public static class MachineDedize
         });
     }
 
-    private static SceneObject Marker(SceneObject parent, SpriteAtlas common, MachineFamilyStyle style)
+    public const string MarkerAsset = "Assets/GameMain/Machines/Dedize/ExtraBallReward";
+
+    // The reward markers' pool beside the card manager, holding enough for a round's rewards.
+    private static ObjectPool MarkerPool(DedizeCardManager manager, SpriteAtlas common, MachineFamilyStyle style)
     {
-        var image = Ui.CreateImage(parent, "Extra Ball Reward", common.Get(DefaultSprites.Circle), style.Light);
-        image.RaycastTarget = false;
-        image.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
-        Ui.CreateLabel(image.Owner, "Text", "+", 22, style.Dark, bold: true).RectTransform.Stretch();
-        var landed = Ui.CreateImage(image.Owner, "Landed", common.Get(DefaultSprites.Sparkle), Color.White);
+        var world = manager.World;
+        if (!world.Assets.HasPrefab(MarkerAsset)) world.Assets.RegisterPrefab(MarkerAsset, o => Marker(o, common, style));
+        var holder = world.CreateObject("Reward Markers", manager.Owner);
+        holder.AddComponent<RectTransform>().Stretch();
+        return holder.AddComponent<ObjectPool>(p =>
+        {
+            p.m_ObjectTemplates = [new PrefabAsset(MarkerAsset)];
+            p.m_AmountToBuffer = [8];
+        });
+    }
+
+    private static void Marker(SceneObject root, SpriteAtlas common, MachineFamilyStyle style)
+    {
+        root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
+        root.AddComponent<Image>(i =>
+        {
+            i.Sprite = common.Get(DefaultSprites.Circle);
+            i.Color = style.Light;
+            i.RaycastTarget = false;
+        });
+        Ui.CreateLabel(root, "Text", "+", 22, style.Dark, bold: true).RectTransform.Stretch();
+        var landed = Ui.CreateImage(root, "Landed", common.Get(DefaultSprites.Sparkle), Color.White);
         landed.RaycastTarget = false;
         landed.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
         landed.Owner.SetActive(false);
-        image.Owner.AddComponent<ExtraBallRewardEffect>(e => e.m_LandedLook = landed.Owner);
-        return image.Owner;
+        var animator = root.AddComponent<Trovala.Engine.Animation.Animator>(a => a.Controller = ExtraBallRewardEffect.Controller());
+        root.AddComponent<ExtraBallRewardEffect>(e =>
+        {
+            e.m_LandedLook = landed.Owner;
+            e.m_Animator = animator;
+        });
     }
 }

@@ -1,10 +1,10 @@
-using Trovala.Machines.Kit;
+using Trovala.Machine.Blinks;
 using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machines.Dizazed;
 
 /// <summary>The Dizazed near-win effect: the cell's number, blinking in step with every other one on the screen.</summary>
-public class ParohsMissOne : MissOneBlink
+public class ParohsMissOne : RariDede3MissOneNumberEffect
 {
     public override bool Synced => true;
 

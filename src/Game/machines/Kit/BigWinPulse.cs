@@ -1,11 +1,12 @@
 using Trovala.Machine;
+using Trovala.Machine.Effects;
 using Trovala.Rules;
 
 namespace Trovala.Machines.Kit;
 
 /// <summary>
 /// The big-win pulse of a card: a won pattern of prize 100 or more makes its cells beat for the length of its
-/// win sound. A card remembers the best prize that has pulsed on it and never forgets it, not even at a new
+/// win sound (in whole pulse cycles). A card remembers the best prize that has pulsed on it and never forgets it, not even at a new
 /// round, so a later win pulses only when it pays more than every earlier pulse on that card.
 /// </summary>
 public sealed class BigWinPulse
@@ -26,7 +27,7 @@ public sealed class BigWinPulse
 
     /// <summary>
     /// The card's hook after its win sound: when the win pulses, every marked cell's beating effect stops and the
-    /// pattern's cells beat for <paramref name="seconds"/>. True when it pulsed.
+    /// pattern's cells beat for as many pulse cycles as <paramref name="seconds"/> holds whole seconds. True when it pulsed.
     /// </summary>
     public bool Apply(BasicBingoCard card, Paytable? paytable, float seconds)
     {

@@ -18,7 +18,10 @@ public sealed class CharacterLook : Component
         var state = m_Character?.State;
         if (m_Image is null || ReferenceEquals(state, _shown)) return;
         _shown = state;
-        var sprite = state switch { CharacterAnimation.Bingo => Bingo, CharacterAnimation.Feature => Feature, _ => Idle };
+        var sprite = state switch
+        {
+            CharacterAnimation.Bingo or Trovala.Machine.Decorations.RoleConteroller.JumpState => Bingo, CharacterAnimation.Feature => Feature, _ => Idle,
+        };
         if (sprite is not null) m_Image.Sprite = sprite;
         // A cheering character stands a little taller.
         Transform.LocalScale = state is CharacterAnimation.Idle or null ? System.Numerics.Vector2.One : new System.Numerics.Vector2(1.15f, 1.15f);

@@ -4,6 +4,8 @@ using Trovala.Engine.Rendering;
 using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Machine;
+using Trovala.Machine.Blinks;
+using Trovala.Machine.Effects;
 using Trovala.Rules;
 
 namespace Trovala.Machines.Kit;
@@ -19,7 +21,7 @@ public static class FamilyCardEffects
     public const string BeatWinName = "card_win_beat";
     public const string LabelName = "card_near_label";
 
-    public static void Register<TLabel>(CardTemplates templates, World world, Color winColour) where TLabel : MissOneBlink, new()
+    public static void Register<TLabel>(CardTemplates templates, World world, Color winColour) where TLabel : RariDede3MissOneNumberEffect, new()
     {
         if (world.Assets.HasPrefab(templates.Asset(LabelName))) return;
         world.Assets.RegisterPrefab(templates.Asset(BeatMarkName), o => Beat(o, templates, CardSprites.Mark, new Vector2(46, 46)));
@@ -43,10 +45,11 @@ public static class FamilyCardEffects
             i.Sprite = t.Atlas.Get(sprite);
             i.RaycastTarget = false;
         });
-        root.AddComponent<MarkEffectPaytable>();
+        // Marked in extra-ball mode the daub blinks with its number, as the core's does; a big win pulses it.
+        root.AddComponent<MarkEffectPaytable>(m => { m.m_BlinkOnColor = CardTemplates.NumberColor; m.m_BlinkOffColor = Color.White; });
     }
 
-    private static void Label<TLabel>(SceneObject root, CardTemplates t, Color winColour) where TLabel : MissOneBlink, new()
+    private static void Label<TLabel>(SceneObject root, CardTemplates t, Color winColour) where TLabel : RariDede3MissOneNumberEffect, new()
     {
         root.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, CardTemplates.CellSize);
         var face = Ui.CreateImage(root, "Face", t.Atlas.Get(CardSprites.Cell), t.Style.Light, type: ImageType.Sliced);

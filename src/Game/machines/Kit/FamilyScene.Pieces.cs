@@ -1,3 +1,4 @@
+using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
@@ -10,17 +11,18 @@ namespace Trovala.Machines.Kit;
 // The placement step every family's scene runs once its machine, cards, balls and bar are built.
 public static partial class FamilyScene
 {
+    public const string MusicName = "Machine Music";
+
     /// <summary>
     /// Places the shared pieces on a machine screen, each in its slot of the layout: the kit's own, or the family's
     /// version where <see cref="FamilyPieces"/> names one, none where it leaves one out. The drawn-ball display, when
-    /// it is the core's, gets its idle, price and free looks.
+    /// is the core's kind and its family has not dressed it, gets its idle, price and free looks.
     /// </summary>
     public static PieceContext PlacePieces(SceneObject canvas, BingoMachine machine, MachineRules rules, MachineFamilyStyle style, BingoBall? display)
     {
-        var context = new PieceContext(canvas, MachinePanelsBuilder.TitleCanvas(canvas), machine, rules, style);
+        var context = new PieceContext(canvas, MachinePanelsBuilder.TitleCanvas(canvas), machine, rules, style) { Display = display };
         MachinePanelsBuilder.RegisterTemplates(canvas.World, context.Atlas);
-        if (display is UIBingoBallImproved improved && display.GetType() == typeof(UIBingoBallImproved))
-            MachinePanelsBuilder.DressDisplay(improved, context.Atlas);
+        if (display is UIBingoBallImproved { m_EmptyBall: null } improved) MachinePanelsBuilder.DressDisplay(improved, context.Atlas);
         var choices = FamilyPieces.For(style.Family);
         foreach (var piece in Enum.GetValues<MachinePiece>())
         {
@@ -53,6 +55,8 @@ public static partial class FamilyScene
             case MachinePiece.ScreenEffects:
                 MachinePanelsBuilder.PlaceScreenEffects(c.Canvas.World, c.Atlas, c.Machine);
                 return null;
+            case MachinePiece.MegaBall: return c.Display is { } display ? MachinePanelsBuilder.BuildMegaBall(display, c.Atlas, c.Style) : null;
+            case MachinePiece.Music: return c.Canvas.World.CreateObject(MusicName, c.Canvas).AddComponent<GameBgmManager>();
             default: return null;
         }
     }

@@ -65,7 +65,16 @@ public static partial class FamilyScene
     public static FamilySceneParts<TMachine, TBalls> Begin<TMachine, TCards, TCard, TBalls>(World world, string family, int gameId, Scene? scene,
         Action<TCards>? configureCards = null, Action<TCard>? configureCard = null, Action<TBalls>? configureBalls = null,
         Action<TMachine>? configureMachine = null, bool useFamilyProtocol = true)
+        where TMachine : BingoMachine, new() where TCards : CardManager, new() where TCard : BasicBingoCard, new() where TBalls : BingoBallsManager, new() =>
+        Begin<TMachine, TCards, TCard, TBalls, UIBingoBallImproved>(world, family, gameId, scene, configureCards, configureCard, configureBalls,
+            configureMachine, useFamilyProtocol);
+
+    /// <summary>The same with the family's own drawn-ball display.</summary>
+    public static FamilySceneParts<TMachine, TBalls> Begin<TMachine, TCards, TCard, TBalls, TDisplay>(World world, string family, int gameId, Scene? scene,
+        Action<TCards>? configureCards = null, Action<TCard>? configureCard = null, Action<TBalls>? configureBalls = null,
+        Action<TMachine>? configureMachine = null, bool useFamilyProtocol = true)
         where TMachine : BingoMachine, new() where TCards : CardManager, new() where TCard : BasicBingoCard, new() where TBalls : BingoBallsManager, new()
+        where TDisplay : BingoBall, new()
     {
         var catalogue = MachineCatalogue.LoadDefault();
         var rules = catalogue.Get(gameId)
@@ -101,7 +110,7 @@ public static partial class FamilyScene
             BingoMachine.ProtocolFactory = previous;
         }
         var balls = MachineBallsBuilder.Build(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls), configureBalls);
-        var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, DisplayCentre);
+        var display = MachineBallsBuilder.BuildDisplay<TDisplay>(canvas, family, rules, DisplayCentre);
         return new FamilySceneParts<TMachine, TBalls>(canvas, machine, balls, rules, style, templates, grey.Owner, display);
     }
 
@@ -140,14 +149,25 @@ public static partial class FamilyScene
         return (cover.Owner, button.Owner);
     }
 
-    /// <summary>The family's character at <paramref name="centre"/>: its picture, its animator and its class.</summary>
+    /// <summary>Seconds between a character's idle words.</summary>
+    public static readonly (float Min, float Max) CharacterChatter = (25f, 50f);
+
+    /// <summary>The family's character at <paramref name="centre"/>: its picture, its animator and its class; a tap on it says its word.</summary>
     public static T Character<T>(SceneObject parent, SpriteAtlas theme, Vector2 centre, float size, Trovala.Engine.Animation.AnimatorController controller,
         Action<T>? configure = null) where T : CharacterAnimation, new()
     {
         var image = Ui.CreateImage(parent, typeof(T).Name, theme.Get(FamilyTheme.CharacterIdle));
-        image.RaycastTarget = false;
         image.RectTransform.Place(Vector2.Zero, centre, new Vector2(size, size));
         var o = image.Owner;
+        // A tap wishes the player luck; left alone the character has a word now and then, never over itself.
+        o.AddComponent<Button>();
+        o.AddComponent<Trovala.Audio.VOSourceButton>(v =>
+        {
+            v.initAudio = Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.MachineSoundKeys.VoGoodLuck);
+            v.chatterSounds = [Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.MachineSoundKeys.VoWelcome), v.initAudio];
+            v.minTimeBetweenChatter = CharacterChatter.Min;
+            v.maxTimeBetweenChatter = CharacterChatter.Max;
+        });
         var animator = o.AddComponent<Trovala.Engine.Animation.Animator>(a => a.Controller = controller);
         var character = o.AddComponent<T>(c =>
         {

@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Machine;
+using Trovala.Machine.Blinks;
 
 namespace Trovala.Machines.Kit;
 
@@ -18,9 +19,9 @@ public sealed class MissOneLabels
     /// <summary>A near-win effect was laid on the cell: its label gets the texts and starts blinking.</summary>
     public void Laid(BingoCardNumber cell, SceneObject? effect)
     {
-        if (effect?.GetComponent<MissOneBlink>() is not { } label) return;
-        label.SetOptWin(MissOneBlink.WinText(cell.OptWin));
-        label.SetNumber(MissOneBlink.NumberText(cell.number));
+        if (effect?.GetComponent<RariDede3MissOneNumberEffect>() is not { } label) return;
+        label.SetOptWin(RariDede3MissOneNumberEffect.WinText(cell.OptWin));
+        label.SetNumber(RariDede3MissOneNumberEffect.NumberText(cell.number));
         label.PlayIdleAnimation();
         // A label laid aside and laid again on another cell is the same object: listed once.
         if (!CardEffects.Contains(label)) CardEffects.Add(label);
@@ -29,7 +30,7 @@ public sealed class MissOneLabels
     /// <summary>The cell kept its label; its potential win may have changed.</summary>
     public void Kept(BingoCardNumber cell)
     {
-        if (cell.effect?.GetComponent<MissOneBlink>() is { } label) label.SetOptWin(MissOneBlink.WinText(cell.OptWin));
+        if (cell.effect?.GetComponent<RariDede3MissOneNumberEffect>() is { } label) label.SetOptWin(RariDede3MissOneNumberEffect.WinText(cell.OptWin));
     }
 
     public void StopAnimation() => Walk(false);

@@ -57,6 +57,8 @@ public sealed record PieceChoices(string Family, IReadOnlyDictionary<MachinePiec
         MachinePiece.JackpotWon => typeof(Trovala.Machine.Jackpot.TrovalaJackpotAnimation),
         MachinePiece.Lights => typeof(Trovala.Machine.Decorations.LightBallsController),
         MachinePiece.ScreenEffects => typeof(Trovala.Machine.Effects.ScreenEffect),
+        MachinePiece.MegaBall => typeof(Trovala.Machine.Bar.MegaBallPlaceHolder),
+        MachinePiece.Music => typeof(Trovala.Audio.GameBgmManager),
         _ => throw new ArgumentOutOfRangeException(nameof(piece)),
     };
 }

@@ -27,6 +27,9 @@ public sealed class PieceContext(SceneObject canvas, SceneObject title, BingoMac
     public MachineFamilyStyle Style { get; } = style;
     public MachineLayout Layout { get; } = MachineLayout.For(rules);
 
+    /// <summary>The drawn-ball display, when the scene has one.</summary>
+    public Trovala.Machine.Balls.BingoBall? Display { get; init; }
+
     /// <summary>The panels' sprites in the family's look.</summary>
     public SpriteAtlas Atlas => PanelSprites.For(Style);
 

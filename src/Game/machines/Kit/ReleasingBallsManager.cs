@@ -9,7 +9,8 @@ namespace Trovala.Machines.Kit;
 /// <summary>
 /// A ball manager that lets the draw's balls go one at a time: after the spin reply's frame, each ball waits
 /// while the balls are held, then the release pause, then flies at once. A card's celebration holds the balls
-/// (<see cref="pause"/>) and lets them go (<see cref="resume"/>): balls in flight halt, and no new one leaves.
+/// (<see cref="pause"/>) and lets them go (<see cref="resume"/>): balls in flight halt, and the next one waits.
+/// The ball whose pause was running when the hold began still leaves at its time; the hold keeps the one after.
 /// Extra balls and the missed ones at round over still go through the core's spawning.
 /// </summary>
 public class ReleasingBallsManager : BingoBallsManager
@@ -64,9 +65,8 @@ public class ReleasingBallsManager : BingoBallsManager
         for (var i = start; i < draw.Length; i++)
         {
             if (ballPause) yield return Wait.Until(_released);
+            // The hold is looked at before the pause only: a ball already counting its pause down leaves at its time.
             if (m_BallDelay > 0) yield return Pause();
-            // A hold that began during the pause keeps this ball back as well: a held draw lets no ball go.
-            if (ballPause) yield return Wait.Until(_released);
             spawnBall(draw[i], speed * factor, i == free, i == draw.Length - 1, i == 0, false, false);
             ReleasedCount++;
         }
@@ -86,7 +86,19 @@ public class ReleasingBallsManager : BingoBallsManager
     /// <summary>One ball from the pool, under the ball parent at scale 1, flying its next path at once.</summary>
     public virtual BingoBall? spawnBall(int number, float speed, bool isFree, bool isLast, bool isFirst, bool isExtra, bool isMissed)
     {
-        var o = m_BallPool?.GetObjectForType(m_BallTemplateName, false);
+        var paths = Paths;
+        var path = paths?.GetPath();
+        return Launch(m_BallTemplateName, path, paths?.GetCurrentSpeedModifier()?.perSpeed ?? 1f, number, speed, isFree, isLast, isFirst, isExtra, isMissed);
+    }
+
+    /// <summary>
+    /// A ball of <paramref name="template"/> from the pool, under the ball parent at scale 1, flying
+    /// <paramref name="path"/> at once at the speed times <paramref name="speedFactor"/>; sped up when stop was pressed.
+    /// </summary>
+    protected BingoBall? Launch(string template, Vector2[]? path, float speedFactor, int number, float speed, bool isFree, bool isLast,
+        bool isFirst, bool isExtra, bool isMissed)
+    {
+        var o = m_BallPool?.GetObjectForType(template, false);
         if (o is null) return null;
         o.SetParent((parent ?? Transform).Owner);
         o.Transform.LocalScale = Vector2.One;
@@ -96,15 +108,12 @@ public class ReleasingBallsManager : BingoBallsManager
         ball.setNumber(number, isExtra, isFree);
         ball.SetMissed(isMissed);
         Dress(ball);
-        var paths = Paths;
-        var path = paths?.GetPath();
         if (path is null)
         {
             EngineLog.Error($"No flight path for ball {number} on '{Owner.Name}'.");
             return ball;
         }
-        var modifier = paths!.GetCurrentSpeedModifier();
-        ball.move(speed * (modifier?.perSpeed ?? 1f), path, 0, isLast, isFirst, isExtra, spawnEffect, hideSibilingsOnStart);
+        ball.move(speed * speedFactor, path, 0, isLast, isFirst, isExtra, spawnEffect, hideSibilingsOnStart);
         if (m_StopClicked) ball.SpeedUp();
         return ball;
     }
@@ -117,7 +126,7 @@ public class ReleasingBallsManager : BingoBallsManager
             if (m_BallsCurrentlyOnScene[i].GetComponent<BingoBall>() is { } ball) Dress(ball);
     }
 
-    private void Dress(BingoBall ball)
+    protected void Dress(BingoBall ball)
     {
         if (m_NormalACKey.Length > 0) ball.m_NormalACKey = m_NormalACKey;
         if (m_ExtraBallACKey.Length > 0) ball.m_ExtraBallACKey = m_ExtraBallACKey;

@@ -7,6 +7,7 @@ using Trovala.Engine.Text;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Blinks;
 using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;
 using Trovala.Rules;

@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Machine;
+using Trovala.Machines.Kit;
 using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machines.RariDede3;
@@ -11,7 +12,7 @@ namespace Trovala.Machines.RariDede3;
 /// </summary>
 public class RariDede3CardManager : CardManager
 {
-    public const string NoDrawMessage = "Ball Numbers is null";
+    public const string NoDrawMessage = MagicBallStop.NoDrawMessage;
 
     /// <summary>Where the magic ball is in the draw; -1 when the round has none.</summary>
     public int m_MagicBallIndex = -1;
@@ -43,7 +44,7 @@ public class RariDede3CardManager : CardManager
             card.ResetCard();
         }
         if (missingEffect is not null) missingEffect.ACPitch = 1;
-        m_MagicBallIndex = e.param is not null && e.param.TryGetValue("magic_ball_pos", out var m) && m is int index ? index : -1;
+        m_MagicBallIndex = MagicBallStop.IndexOf(e.param);
         m_BallNumbers = e.param is not null && e.param.TryGetValue("numbers", out var n) ? n as int[] : null;
     }
 
@@ -63,40 +64,10 @@ public class RariDede3CardManager : CardManager
     }
 
     /// <summary>The player stopped the draw: the cards show the draw up to a magic ball at once.</summary>
-    public override void onUIStopClicked(UIStopClicked e)
-    {
-        m_StopCalled = true;
-        if (m_BallNumbers is not { } draw)
-        {
-            EngineLog.Error(NoDrawMessage);
-            return;
-        }
-        var end = m_MagicBallIndex < 0 ? draw.Length : Math.Min(m_MagicBallIndex, draw.Length);
-        foreach (var card in m_CardList)
-        {
-            card.ResetCard();
-            for (var i = 0; i < end; i++) Mark(card, draw[i], false);
-        }
-        ReplayAnimation();
-        MarkPaytables();
-    }
+    public override void onUIStopClicked(UIStopClicked e) => MagicBallStop.Stop(this, m_MagicBallIndex, ReplayAnimation);
 
     /// <summary>The magic ball's number is known: after a stop, the rest of the draw is marked now.</summary>
-    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e)
-    {
-        if (m_MagicBallIndex < 0 || m_BallNumbers is null || m_MagicBallIndex >= m_BallNumbers.Length) return;
-        m_BallNumbers = e.param is not null && e.param.TryGetValue("numbers", out var n) ? n as int[] : null;
-        if (!m_StopCalled) return;
-        if (m_BallNumbers is not { } draw)
-        {
-            EngineLog.Error(NoDrawMessage);
-            return;
-        }
-        foreach (var card in m_CardList)
-            for (var i = m_MagicBallIndex; i < draw.Length; i++) Mark(card, draw[i], false);
-        ReplayAnimation();
-        MarkPaytables();
-    }
+    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e) => MagicBallStop.Update(this, m_MagicBallIndex, e.param, ReplayAnimation);
 
     public void onBallArrived(GPLastBallArrivedEvent e)
     {

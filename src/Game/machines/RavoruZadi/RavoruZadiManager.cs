@@ -16,7 +16,6 @@ namespace Trovala.Machines.RavoruZadi;
 public class RavoruZadiManager : ReleasingBallsManager
 {
     private readonly FreeExtraBallPlaceholders _free = new();
-    private readonly int[] _oneBall = new int[1];
 
     /// <summary>The extra-ball holder.</summary>
     public SceneObject? m_ExtraBalls;
@@ -56,20 +55,10 @@ public class RavoruZadiManager : ReleasingBallsManager
         m_ExtraBall = false;
     }
 
-    public override IEnumerator SpawnEBBall(Dictionary<string, object> param)
-    {
-        _free.Lay(m_FreeBallTemplate, parent ?? Transform, Paths);
-        if (m_ExtraBallPause > 0)
-        {
-            yield return Wait.Seconds(m_ExtraBallPause);
-            m_ExtraBallPause = 0;
-        }
-        if (!param.TryGetValue("number", out var n) || n is not int number) yield break;
-        m_CurrentEBBallAmount++;
-        isExtraBallRound = param.TryGetValue("isExtraBallPendding", out var pending) && pending is true;
-        _oneBall[0] = number;
-        spawnBalls(_oneBall, _free.IsFree(m_CurrentEBBallAmount) ? 0 : -1, m_MachineConfig.ballSpeed, m_MachineConfig.ballDelay, true, false);
-    }
+    public override IEnumerator SpawnEBBall(Dictionary<string, object> param) => _free.SpawnOne(this, param);
+
+    // The spin reply names the free balls: the offer of one of them is announced as the core announces its free ball.
+    protected override bool NextExtraBallIsFree() => _free.IsFree(m_CurrentEBBallAmount + 1);
 
     public void OnGPExtraBallExpected(GPExtraBallExpected e)
     {

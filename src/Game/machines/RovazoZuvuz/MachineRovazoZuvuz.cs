@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machine.Decorations;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RovazoZuvuz.Slots;
 using Trovala.Platform;
@@ -36,6 +37,9 @@ public static class MachineRovazoZuvuz
     public const string SpinButtonName = "Spin";
     public static readonly Vector2 PanelSize = new(860, 470);
 
+    /// <summary>The machine sounds of the mini-game: its last spin's stop, the total's count-up, a reel's stop.</summary>
+    public const string ExitSoundKey = MachineSoundKeys.Win, BalanceSoundKey = MachineSoundKeys.Coin, ReelStopSound = MachineSoundKeys.CardDaub;
+
     private static readonly string[] Captions = ["Cereja", "Sino", "Trevo", "Sete", "Nada"];
     private static readonly Color[] Tints =
     [
@@ -46,7 +50,16 @@ public static class MachineRovazoZuvuz
 
     public static RovazoZuvuz Build(World world, int gameId, Scene? scene = null)
     {
-        var parts = FamilyScene.Begin<RovazoZuvuz, CardManager, BasicBingoCard, BingoBallsManager>(world, MachineFamilies.RovazoZuvuz, gameId, scene);
+        var family = MachineFamilies.RovazoZuvuz;
+        var catalogue = MachineCatalogue.LoadDefault();
+        var rules = catalogue.Get(gameId) ?? catalogue.Machines.First(m => string.Equals(m.Key, family, StringComparison.OrdinalIgnoreCase));
+        // The family's own flying ball, registered before the scene's balls take the family's ball template.
+        BallTemplates.Register<RovazoZuvuzBingoBall>(world, family, rules);
+        var cards = CardTemplates.Register(world, family);
+        RegisterNearWin(world, cards);
+        var parts = FamilyScene.Begin<RovazoZuvuz, CardManager, BasicBingoCard, BingoBallsManager, RovazoZuvuzUIBingoBall>(world, family, gameId, scene,
+            configureCards: m => { if (m.missingEffect is { } near) near.effectTemplate = cards.Asset(NearWinName); });
+        DressDisplay((RovazoZuvuzUIBingoBall)parts.Display, parts.Style);
         FamilyScene.End(parts);
         // The mini-game slides in over everything, the bar and the shared pieces included.
         var machine = parts.Machine;
@@ -56,6 +69,64 @@ public static class MachineRovazoZuvuz
         machine.m_BonusGame.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -machine.m_PanelHeight);
         return machine;
     }
+
+    public const string NearWinName = "card_near_rovazozuvuz";
+    public const string BandName = "Band";
+
+    // The near-win marker: the ring blinks in step with every other one, and a star shows in its place while it is off.
+    private static void RegisterNearWin(World world, CardTemplates cards)
+    {
+        if (world.Assets.HasPrefab(cards.Asset(NearWinName))) return;
+        world.Assets.RegisterPrefab(cards.Asset(NearWinName), o =>
+        {
+            o.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+            var star = Ui.CreateImage(o, "Above", cards.Atlas.Get(CardSprites.Mark), Color.FromHex("#FFE082").WithAlpha(0.8f));
+            star.RaycastTarget = false;
+            star.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
+            star.Enabled = false;
+            var ring = Ui.CreateImage(o, "Ring", cards.Atlas.Get(CardSprites.Near));
+            ring.RaycastTarget = false;
+            ring.RectTransform.Stretch();
+            o.AddComponent<RovazoZuvuzSyncedBlinkEffect>(b =>
+            {
+                b.m_ToBlink = ring.Owner;
+                b.m_ImageAbove = star;
+                b.m_Tag = CardTemplates.NearBlinkTag;
+            });
+        });
+    }
+
+    // The band round the drawn ball, which turns out and back with each extra ball.
+    private static void DressDisplay(RovazoZuvuzUIBingoBall display, MachineFamilyStyle style)
+    {
+        var band = Ui.CreateImage(display.Owner, BandName, BandSprite(style));
+        band.RaycastTarget = false;
+        band.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.DisplaySize + new Vector2(10, 10));
+        band.Transform.SetAsFirstSibling();
+        display.m_Band = band.Transform;
+        display.m_StartAndle = Vector3.Zero;
+        display.m_TargetAndle = new Vector3(0, 0, 90);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> Bands = new();
+
+    // A ring in the family's gold with four studs, so its turn shows.
+    private static Sprite BandSprite(MachineFamilyStyle style) => Bands.GetOrAdd(style.Family, _ =>
+    {
+        const int size = 128;
+        var img = new ImageData(size, size);
+        var p = new Painter(img);
+        var c = new Vector2(size / 2f, size / 2f);
+        p.FillRing(c, 63, 55, Paint.Solid(style.Light));
+        p.StrokeCircle(c, 59, 1.5f, Paint.Solid(style.Dark.WithAlpha(0.6f)));
+        for (var k = 0; k < 4; k++)
+        {
+            var a = MathF.PI / 2 * k;
+            p.FillCircle(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 59, 6, Paint.Solid(style.Dark));
+        }
+        p.BleedEdges();
+        return new AtlasBuilder().Add(BandName, img).Build("RovazoZuvuzBand_" + style.Family, 128).Get(BandName);
+    });
 
     /// <summary>The mini-game panel, inactive: its pieces wake when the machine shows it.</summary>
     public static SceneObject BuildPanel(SceneObject parent, SpriteAtlas common, MachineFamilyStyle style)
@@ -103,16 +174,23 @@ public static class MachineRovazoZuvuz
         if (button.TargetGraphic is { } g) g.Color = style.Body;
 
         panel.AddComponent<VOSource>();
+        // The count-up's coins loop on a voice of their own, so the exit sound of the last spin is not cut off.
+        var counter = world.CreateObject("Counter Voice", panel);
+        var counterVoice = counter.AddComponent<VOSource>();
         var view = panel.AddComponent<RovazoZuvuzMiniGameView>(v =>
         {
             v.m_ReelManager = manager;
             v.m_TotalWinText = total;
             v.m_PrizeText = prize;
+            v.m_MusicSource = counterVoice;
+            v.m_BalanceSoundKey = BalanceSoundKey;
         });
         panel.AddComponent<RovazoZuvuzMiniGameController>(c =>
         {
             c.m_View = view;
             c.m_Button = button;
+            c.m_ExitACKey = ExitSoundKey;
+            c.m_ButtonClickSound = GameSoundLibrary.TryGet(MachineSoundKeys.ButtonClick);
         });
         return panel;
     }
@@ -160,7 +238,7 @@ public static class MachineRovazoZuvuz
         {
             r.m_Slots = [slot];
             r.m_ReelSpinners = [spinner];
-            r.m_StopSound = null;
+            r.m_StopSound = GameSoundLibrary.TryGet(ReelStopSound);
         });
     }
 

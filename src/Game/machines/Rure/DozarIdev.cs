@@ -113,10 +113,12 @@ public class DozarIdev : BingoMachine
     {
         base.onGBBetChangeEvent(e);
         var bet = Payload.Int(e.param, "bet");
-        if (!m_BonusGameBetPairs.Remove(bet, out var id)) return;
+        // A bet changed while a round runs keeps its pending game for the next change outside a round: used now,
+        // it would be gone for the rest of the visit without being played.
+        if (Round != MachineRoundState.Idle || !m_BonusGameBetPairs.Remove(bet, out var id)) return;
         // Outside a round only the mini-game has anything to show: the double score and the bombs belong to a
         // round's cards, and there is no held ball to go on with.
-        if (id != (int)RewardType.SnowMan || Round != MachineRoundState.Idle) return;
+        if (id != (int)RewardType.SnowMan) return;
         BonusGame = id;
         NotifyWheelStop();
     }

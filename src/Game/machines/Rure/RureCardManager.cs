@@ -1,17 +1,23 @@
-using System.Collections;
 using Trovala.Engine.Core;
 using Trovala.Machine;
+using Trovala.Machines.Kit;
 using Trovala.Shell.GameEvents;
 
 namespace Trovala.Machines.Rure;
 
 /// <summary>
 /// The Rure card manager: one bell per card from the login's or the numbers reply's "bellIndexes" (positions over
-/// all cards together), and the snowball bombs, which mark their cells 2 s after they fall.
+/// all cards together), the snowball bombs (one per card, four cells each), the cards' near-win labels played
+/// again when a draw's last ball lands, and a stop that shows the draw only up to a magic ball whose number comes
+/// later. MachineRure also plays the round's first bingo as a celebration over the cards.
 /// </summary>
 public class RureCardManager : CardManager
 {
-    public const float BombMarkDelay = 2f;
+    /// <summary>Builds a bomb under a card (the scene's look); none flies a bare object.</summary>
+    public Func<SceneObject, SceneObject>? m_TomatoBomb;
+
+    /// <summary>Where the magic ball is in the draw; -1 when the round has none.</summary>
+    public int m_MagicBallIndex = -1;
 
     /// <summary>The bell cell of each card (-1 where a card has none).</summary>
     public int[] BellCells { get; private set; } = [];
@@ -28,25 +34,41 @@ public class RureCardManager : CardManager
     /// <summary>The round's celebration, once its bingo has been won.</summary>
     public RureBingoAnimationController? CurrentCelebration { get; private set; }
 
+    private bool _celebrated;
+
     protected override void OnCreated()
     {
         base.OnCreated();
-        Events.instance.AddListener<ServerLoginEvent>(this, OnLoginBells);
-        Events.instance.AddListener<GPCardWinEvent>(this, OnCardWin);
-        Events.instance.AddListener<ServerSpinEvent>(this, OnRoundSpin);
-        Events.instance.AddListener<RureBingoAnimationFinishEvent>(this, onBingoAnimationFinish);
+        var bus = Events.instance;
+        bus.AddListener<GPCardWinEvent>(this, OnCardWin);
+        bus.AddListener<RureBingoAnimationFinishEvent>(this, onBingoAnimationFinish);
+        bus.AddListener<GPLastBallArrivedEvent>(this, onBallArrived);
+        bus.AddListener<OnMagicBallNumberUpdate>(this, OnMagicBallNumberUpdate);
     }
 
     protected override void OnTeardown()
     {
-        Events.instance.RemoveListener<ServerLoginEvent>(this, OnLoginBells);
-        Events.instance.RemoveListener<GPCardWinEvent>(this, OnCardWin);
-        Events.instance.RemoveListener<ServerSpinEvent>(this, OnRoundSpin);
-        Events.instance.RemoveListener<RureBingoAnimationFinishEvent>(this, onBingoAnimationFinish);
+        var bus = Events.instance;
+        bus.RemoveListener<GPCardWinEvent>(this, OnCardWin);
+        bus.RemoveListener<RureBingoAnimationFinishEvent>(this, onBingoAnimationFinish);
+        bus.RemoveListener<GPLastBallArrivedEvent>(this, onBallArrived);
+        bus.RemoveListener<OnMagicBallNumberUpdate>(this, OnMagicBallNumberUpdate);
         base.OnTeardown();
     }
 
-    private bool _celebrated;
+    public override void onLogin(ServerLoginEvent e)
+    {
+        base.onLogin(e);
+        UpdateBellPositions(e.param);
+    }
+
+    public override void onSpin(ServerSpinEvent e)
+    {
+        base.onSpin(e);
+        _celebrated = false;
+        FullOpacity();
+        m_MagicBallIndex = MagicBallStop.IndexOf(e.param);
+    }
 
     // The first bingo of a round plays the celebration; a second card's bingo in the same round does not start
     // another over it.
@@ -57,12 +79,6 @@ public class RureCardManager : CardManager
         _celebrated = true;
         CurrentCelebration = m_BingoAnimationTemplate();
         CurrentCelebration.Play();
-    }
-
-    private void OnRoundSpin(ServerSpinEvent e)
-    {
-        _celebrated = false;
-        FullOpacity();
     }
 
     /// <summary>The celebration is over: every card shows at full opacity again.</summary>
@@ -78,59 +94,48 @@ public class RureCardManager : CardManager
             if (card.Owner.GetComponent<Trovala.Engine.UI.CanvasGroup>() is { } group) group.Alpha = 1;
     }
 
-    private void OnLoginBells(ServerLoginEvent e) => UpdateBellPositions(e.param);
+    /// <summary>A draw's last ball (the machine's, after its wheel) plays the near-win labels again.</summary>
+    public void onBallArrived(GPLastBallArrivedEvent e)
+    {
+        if (e.param?.GetValueOrDefault("bingoBall") is Trovala.Machine.Balls.BingoBall { isLastBall: true }) ReplayAnimation();
+    }
 
-    /// <summary>Places the bells the map names; a map without "bellIndexes" leaves them.</summary>
+    public void ReplayAnimation()
+    {
+        foreach (var card in m_CardList) card.ReplayAnimation();
+    }
+
+    /// <summary>The player stopped the draw: the cards show it at once, up to a magic ball.</summary>
+    public override void onUIStopClicked(UIStopClicked e) => MagicBallStop.Stop(this, m_MagicBallIndex, ReplayAnimation);
+
+    /// <summary>The magic ball's number is known: after a stop, the rest of the draw is marked now.</summary>
+    public void OnMagicBallNumberUpdate(OnMagicBallNumberUpdate e) => MagicBallStop.Update(this, m_MagicBallIndex, e.param, ReplayAnimation);
+
+    /// <summary>Places the bells the map names, entry i on the card at place i; a map without "bellIndexes" leaves them.</summary>
     public void UpdateBellPositions(Dictionary<string, object>? map)
     {
         if (map?.GetValueOrDefault("bellIndexes") is not int[] positions) return;
         var per = vertSize * horzSize;
         var cells = new int[CardList.Length];
         Array.Fill(cells, -1);
-        if (per > 0)
-            foreach (var p in positions)
-            {
-                var card = p / per;
-                if (p >= 0 && card < cells.Length) cells[card] = p % per;
-            }
+        for (var i = 0; i < positions.Length && i < cells.Length; i++)
+            cells[i] = positions[i] - i * per;
         BellCells = cells;
         for (var c = 0; c < CardList.Length; c++)
-            (CardList[c] as RureBingoCard)?.ShowBell(cells[c]);
+            (CardList[c] as RureBingoCard)?.UpdateBellPosition(cells[c]);
     }
 
-    /// <summary>Drops the bombs: four positions per card over all cards; each marks its cell 2 s later.</summary>
+    /// <summary>Drops the bombs: the four positions of card i are entries 4i to 4i+3, over all cards together.</summary>
     public void InvokeTomatoBomb(int[] indexes)
     {
         BombedCells.Clear();
         var per = vertSize * horzSize;
-        if (per <= 0 || indexes.Length == 0) return;
-        foreach (var p in indexes)
+        if (per <= 0) return;
+        for (var i = 0; i < CardList.Length && 4 * i + 3 < indexes.Length; i++)
         {
-            var card = p / per;
-            if (p < 0 || card >= CardList.Length) continue;
-            (CardList[card] as RureBingoCard)?.DropBomb(p % per);
+            var cells = new int[4];
+            for (var k = 0; k < 4; k++) cells[k] = indexes[4 * i + k] - i * per;
+            (CardList[i] as RureBingoCard)?.ShowTomatoBomb(cells);
         }
-        StartRoutine(MarkLater(indexes, per));
-    }
-
-    private IEnumerator MarkLater(int[] indexes, int per)
-    {
-        yield return Wait.Seconds(BombMarkDelay);
-        var touched = new HashSet<BasicBingoCard>();
-        foreach (var p in indexes)
-        {
-            var cardIndex = p / per;
-            if (p < 0 || cardIndex >= CardList.Length) continue;
-            var card = CardList[cardIndex];
-            var cellIndex = p % per;
-            if (cellIndex >= card.bingoNumbers.Length) continue;
-            var cell = card.bingoNumbers[cellIndex];
-            // A cell the draw marked already keeps its mark.
-            if (cell.isMarked) continue;
-            card.markNumber(cell.number, false);
-            BombedCells.Add((cardIndex, cellIndex));
-            touched.Add(card);
-        }
-        foreach (var card in touched) card.markPattern();
     }
 }

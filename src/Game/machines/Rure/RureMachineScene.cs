@@ -11,6 +11,7 @@ using Trovala.Framework.Resources;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Blinks;
 using Trovala.Machine.Bar;
 using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;
@@ -19,6 +20,7 @@ using Trovala.Shell;
 using Trovala.Shell.Hub;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
+using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
 
 namespace Trovala.Machines.Rure;
@@ -36,8 +38,6 @@ public static class RureMachineScene
     public const string CenterBellName = "Center Bell";
     public const string SnowName = "Snow";
     public const string MiniGameLayerName = "Mini Game Layer";
-    // Registered once the family's ball template has been replaced, so a second scene leaves it.
-    private const string VazezevBallMarker = "Assets/GameMain/Machines/Balls/VazEzev/VazezevBingoBall";
 
     public static readonly Vector2 CardsCentre = GenericMachineScene.CardsCentre;
 
@@ -63,25 +63,50 @@ public static class RureMachineScene
         SceneObject? snow = null;
         if (vazEzev) snow = BuildSnow(canvas, common);
 
+        var templates = CardTemplates.Register(world, family);
+        FamilyCardEffects.Register<RariDede3MissOneNumberEffect>(templates, world, Color.FromHex(vazEzev ? "#0D4F57FF" : "#8A2E00FF"));
+        // The celebrations' grey over the backdrop and under the cards.
+        var grey = Ui.CreateImage(canvas, "Grey Mask", common.Get(DefaultSprites.White), Color.Black.WithAlpha(0.55f));
+        grey.RectTransform.Stretch();
+        grey.RaycastTarget = false;
+        grey.Owner.SetActive(false);
+
         var previous = BingoMachine.ProtocolFactory;
         BingoMachine.ProtocolFactory = protocol ?? previous ?? (m => GameServerProtocol.For(family, m.m_NumberOfBalls, m.m_GameID));
         DozarIdev machine;
+        var bombColour = vazEzev ? Color.FromHex("#E8F6FFFF") : Color.FromHex("#D93326FF");
         try
         {
             machine = MachineCardsBuilder.Build<DozarIdev, RureCardManager, RureBingoCard>(canvas, family, rules, CardsCentre,
-                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId);
+                m => m.m_GameID = gameId > 0 ? gameId : rules.GameId,
+                manager =>
+                {
+                    FamilyCardEffects.Configure(templates, manager);
+                    manager.m_TomatoBomb = card => RureScenePieces.Bomb(card, bombColour, tomato: !vazEzev);
+                });
         }
         finally
         {
             BingoMachine.ProtocolFactory = previous;
         }
+        var layout = BallsLayout.Fitting(rules.MaxExtraBalls);
+        RegisterFreeBall(world, family, vazEzev);
+        RureBingoBallManager balls;
         if (vazEzev)
         {
-            RegisterVazezevBall(world, family, rules);
-            MachineBallsBuilder.Build<VazEzevBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+            BallTemplates.Register<VazezevBingoBall>(world, family, rules);
+            balls = MachineBallsBuilder.Build<VazEzevBallManager>(canvas, family, rules, layout, FreeBall(family));
         }
-        else MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules, BallsLayout.Fitting(rules.MaxExtraBalls));
+        else
+        {
+            BallTemplates.Register<RureBingoBall>(world, family, rules);
+            balls = MachineBallsBuilder.Build<RureBingoBallManager>(canvas, family, rules, layout, FreeBall(family));
+        }
+        ExtraBallIcons(balls, common, vazEzev);
         var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, rules, GenericMachineScene.DisplayCentre);
+        // The bombs leave from the drawn ball, where the balls come out of the machine.
+        display.Owner.Tag = RureBingoCard.SpawnBallMachineTag;
+        DressCards(machine, grey.Owner, style, bombColour);
         UserBarBuilder.Build(canvas, style);
         FamilyScene.PlacePieces(canvas, machine, rules, style, display);
 
@@ -95,7 +120,6 @@ public static class RureMachineScene
         if (vazEzev)
         {
             // VazEzev: snowballs, the snowman and the animal (its own jackpot panel is placed with the shared pieces).
-            foreach (var card in cards.CardList.OfType<RureBingoCard>()) card.m_BombColor = Color.FromHex("#E8F6FFFF");
             machine.m_MiniGameTemplate = RureScenePieces.SnowManMiniGame;
             RureScenePieces.Animal(canvas, machine);
         }
@@ -107,6 +131,26 @@ public static class RureMachineScene
             cards.m_BingoAnimationTemplate = () => RureScenePieces.Celebration(layer.Owner);
         }
         return machine;
+    }
+
+    public const string WinEffectLayerName = "Win Effects";
+
+    // Each card's win layer over its cells, its bomb colour, and its celebration: covers, close button, the bingo pattern.
+    private static void DressCards(DozarIdev machine, SceneObject grey, MachineFamilyStyle style, Color bombColour)
+    {
+        var bingo = machine.m_GamePaytablePatterns.Count > 0 ? machine.m_GamePaytablePatterns.MaxBy(p => p.prize) : null;
+        var theme = FamilyTheme.For(style);
+        foreach (var card in machine.CardManagerReference?.CardList.OfType<RureBingoCard>() ?? [])
+        {
+            var layer = Ui.CreateRect(card.Owner, WinEffectLayerName);
+            layer.Stretch();
+            card.m_WinEffectLayer = layer.Owner;
+            card.m_BombColor = bombColour;
+            card.m_BingoPaytable = bingo;
+            card.m_GreyMask = grey;
+            (card.m_CardGreyMask, card.m_CloseBingoBtn) = FamilyScene.CardCovers(card, theme, card.StopBingoAnimation);
+            card.Owner.AddComponent<BingoCelebrationBinding>(b => b.m_Card = card);
+        }
     }
 
     private static SceneObject BuildSnow(SceneObject canvas, SpriteAtlas common)
@@ -168,36 +212,56 @@ public static class RureMachineScene
         return bell.Owner;
     }
 
-    private static void RegisterVazezevBall(World world, string family, MachineRules rules)
+    public const string ExtraBallIconsName = "Extra Ball Icons";
+
+    private static string FreeBallAsset(string family) => "Assets/GameMain/Machines/" + family + "/FreeExtraBall";
+
+    private static Action<RureBingoBallManager> FreeBall(string family) => m => m.m_FreeBallTemplate = new PrefabAsset(FreeBallAsset(family));
+
+    // The free extra ball's placeholder: the family's free-ball picture and, on VazEzev, the label that goes when
+    // its extra ball is asked for.
+    private static void RegisterFreeBall(World world, string family, bool vazEzev)
     {
-        // The family's ball template becomes the VazEzev ball: same look, its own last-ball event.
-        var templates = BallTemplates.Register(world, family, rules);
-        if (world.Assets.HasPrefab(VazezevBallMarker)) return;
-        world.Assets.RegisterPrefab(VazezevBallMarker, _ => { });
-        var ranges = BallTemplates.ColorRanges(rules.NumberMin, rules.NumberMax);
-        world.Assets.RegisterPrefab(templates.BallAsset, root =>
+        var asset = FreeBallAsset(family);
+        if (world.Assets.HasPrefab(asset)) return;
+        var theme = FamilyTheme.For(MachineFamilyStyle.Of(family));
+        world.Assets.RegisterPrefab(asset, o =>
         {
-            root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.BallSize);
-            var shell = Ui.CreateImage(root, BingoBall.k_BallImageBackground, templates.Atlas.Get(BallSprites.Shell));
-            shell.RaycastTarget = false;
-            shell.RectTransform.Stretch();
-            var disc = Ui.CreateImage(shell.Owner, BingoBall.k_BallImageNumberBackground, templates.Atlas.Get(BallSprites.Disc));
-            disc.RaycastTarget = false;
-            disc.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.BallSize * 0.62f);
-            var number = Ui.CreateLabel(shell.Owner, BallTemplates.NumberName, "", 17, Color.Black, TextAnchor.MiddleCenter, bold: true);
-            number.RectTransform.Stretch();
-            var cross = Ui.CreateImage(root, BallTemplates.CrossName, templates.Atlas.Get(BallSprites.Cross));
-            cross.RaycastTarget = false;
-            cross.RectTransform.Stretch();
-            cross.Owner.SetActive(false);
-            root.AddComponent<VOSource>();
-            root.AddComponent<VazezevBingoBall>(b =>
+            o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BallTemplates.BallSize + new Vector2(6, 6));
+            o.AddComponent<Image>(i =>
             {
-                b.m_SpriteNumbers = ranges;
-                b.cross = cross.Owner;
-                b.m_NormalACKey = MachineSoundKeys.BallDrop;
-                b.m_ExtraBallACKey = MachineSoundKeys.ExtraBall;
+                i.Sprite = theme.Get(FamilyTheme.FreeBall);
+                i.RaycastTarget = false;
             });
+            if (!vazEzev) return;
+            var tag = Ui.CreateImage(o, "Free Label", world.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName).Get(DefaultSprites.Panel), Color.FromHex("#0D4F57E6"));
+            tag.RaycastTarget = false;
+            tag.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -10), new Vector2(50, 16));
+            var text = Ui.CreateLabel(tag.Owner, "Text", TextLookup.Get("panel_free"), 11, Color.White, TextAnchor.MiddleCenter, bold: true);
+            text.Wrap = false;
+            text.RectTransform.Stretch();
+            o.AddComponent<VazEzevFreeBall>(f => f.m_FreeBallTextobj = tag.Owner);
         });
+    }
+
+    // One icon on each place of the extra-ball rail, under the balls: snowflakes on VazEzev, tomatoes on Rure.
+    private static void ExtraBallIcons(RureBingoBallManager balls, SpriteAtlas common, bool vazEzev)
+    {
+        var rail = balls.Owner.Find(MachineBallsBuilder.ExtraRailName);
+        if (rail is null) return;
+        var icons = Ui.CreateRect(balls.Owner, ExtraBallIconsName);
+        icons.Stretch();
+        icons.Transform.SetSiblingIndex(rail.Transform.SiblingIndex + 1);
+        for (var k = 1; rail.Find("Point " + k) is { } point; k++)
+        {
+            // Point k is where the extra ball numbered (places - k + 1) rests: the icons go in the order the balls come.
+            var icon = Ui.CreateImage(icons.Owner, "Icon " + k, common.Get(vazEzev ? DefaultSprites.Sparkle : DefaultSprites.Circle),
+                vazEzev ? Color.FromHex("#E8F6FFCC") : Color.FromHex("#E5533DCC"));
+            icon.RaycastTarget = false;
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, vazEzev ? new Vector2(26, 26) : new Vector2(16, 16));
+            Trovala.Toolkit.Utilities.TransformUtils.SetWorldPosition(icon.Owner, Trovala.Toolkit.Utilities.TransformUtils.GetWorldPosition(point));
+            icon.Owner.SetActive(false);
+            balls.m_ExtraBallImage.Insert(0, icon.Transform);
+        }
     }
 }

@@ -90,27 +90,49 @@ public static class RureScenePieces
         return root.Owner.AddComponent<VisualPaytableMarker>(m => m.m_ObjectPoolKey = MachinePanelsBuilder.MarkerName);
     }
 
-    // ---- the bomb's splash ----
+    // ---- the bomb and its splash ----
 
-    /// <summary>A splash on <paramref name="cell"/>: the whole tomato (or snowball) lands, bursts and fades.</summary>
-    public static RureTomatoAnimation Splash(SceneObject cell, Color colour)
+    public const string BombName = "Bomb";
+
+    /// <summary>The bomb that flies onto a card: a tomato with its leaf, or a snowball, with its shine.</summary>
+    public static SceneObject Bomb(SceneObject card, Color colour, bool tomato)
     {
-        var common = cell.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        var root = Ui.CreateRect(cell, SplashName);
-        root.Stretch();
+        var common = card.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var bomb = Ui.CreateImage(card, BombName, common.Get(DefaultSprites.Circle), colour);
+        bomb.RaycastTarget = false;
+        bomb.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46));
+        var shine = Ui.CreateImage(bomb.Owner, "Shine", common.Get(DefaultSprites.Circle), Color.White.WithAlpha(0.6f));
+        shine.RaycastTarget = false;
+        shine.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-9, -9), new Vector2(12, 12));
+        if (tomato)
+        {
+            var leaf = Ui.CreateImage(bomb.Owner, "Leaf", common.Get(DefaultSprites.Sparkle), Color.FromHex("#43A047FF"));
+            leaf.RaycastTarget = false;
+            leaf.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(18, 12));
+        }
+        return bomb.Owner;
+    }
+
+    /// <summary>A splash under <paramref name="parent"/> at <paramref name="at"/> (design space): the whole tomato (or snowball) lands, bursts and fades.</summary>
+    public static RureTomatoAnimation Splash(SceneObject parent, Color colour, Vector2 at)
+    {
+        var common = parent.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
+        var root = Ui.CreateRect(parent, SplashName);
+        root.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        Trovala.Toolkit.Utilities.TransformUtils.SetWorldPosition(root.Owner, at);
         var group = root.Owner.AddComponent<CanvasGroup>();
         var background = Ui.CreateImage(root.Owner, "Splash Background", common.Get(DefaultSprites.Sparkle), colour.WithAlpha(0.8f));
         background.RaycastTarget = false;
-        background.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        background.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
         var backgroundGroup = background.Owner.AddComponent<CanvasGroup>();
         background.Owner.SetActive(false);
         var half = Ui.CreateImage(root.Owner, "Tomato Half", common.Get(DefaultSprites.Circle), colour);
         half.RaycastTarget = false;
-        half.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(18, 10));
+        half.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(46, 24));
         half.Owner.SetActive(false);
         var full = Ui.CreateImage(root.Owner, "Tomato Full", common.Get(DefaultSprites.Circle), colour);
         full.RaycastTarget = false;
-        full.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(20, 20));
+        full.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(46, 46));
         full.Transform.LocalScale = new Vector2(1.4f, 1.4f);
         return root.Owner.AddComponent<RureTomatoAnimation>(t =>
         {
@@ -166,30 +188,8 @@ public static class RureScenePieces
 
     // ---- the snowman (VazEzev) ----
 
-    /// <summary>The VazEzev mini-game: the same game, whose boxes show the snowman's parts.</summary>
-    public static RureMiniGameManager SnowManMiniGame(SceneObject parent)
-    {
-        var game = RureMiniGameManager.Create(parent);
-        var common = parent.World.Require<SpriteLibrary>().GetAtlas(DefaultSprites.AtlasName);
-        if (game.Owner.GetComponent<Image>() is { } panel) panel.Color = Color.FromHex("#4FB3BFFF");
-        Sprite[] parts = [common.Get(DefaultSprites.Circle), common.Get(DefaultSprites.Glow), common.Get(DefaultSprites.Sparkle)];
-        foreach (var box in game.Boxes)
-        {
-            var element = Ui.CreateRect(box.Owner, "SnowMan");
-            element.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(60, 20));
-            var part = Ui.CreateRect(element.Owner, "Part");
-            part.Stretch();
-            for (var i = 0; i < 3; i++)
-            {
-                var image = Ui.CreateImage(part.Owner, "Piece " + i, parts[0], Color.White);
-                image.RaycastTarget = false;
-                image.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-18 + 18 * i, 0), new Vector2(16, 16));
-                image.Owner.SetActive(false);
-            }
-            element.Owner.AddComponent<SnowManElement>(s => { s.m_Elements = [.. parts]; s.m_Start = 0; });
-        }
-        return game;
-    }
+    /// <summary>The VazEzev mini-game: the same game, building a snowman, whose boxes show its parts.</summary>
+    public static RureMiniGameManager SnowManMiniGame(SceneObject parent) => RureMiniGameManager.Create(parent, snowman: true);
 
     // ---- VazEzev jackpot and animal ----
 

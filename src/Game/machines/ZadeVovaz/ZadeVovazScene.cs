@@ -10,6 +10,7 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
+using Trovala.Machine.Blinks;
 using Trovala.Machine.Jackpot;
 using Trovala.Machines.Kit;
 using Trovala.Machines.Riduzuda3;
@@ -98,7 +99,7 @@ public static class ZadeVovazScene
     public static void UseNearLabel(World world, CardManager manager)
     {
         var templates = CardTemplates.Register(world, Family);
-        FamilyCardEffects.Register<MissOneBlink>(templates, world, MachineFamilyStyle.Of(Family).Light);
+        FamilyCardEffects.Register<RariDede3MissOneNumberEffect>(templates, world, MachineFamilyStyle.Of(Family).Light);
         if (manager.missingEffect is { } miss) miss.effectTemplate = templates.Asset(FamilyCardEffects.LabelName);
     }
 

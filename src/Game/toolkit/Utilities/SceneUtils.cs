@@ -67,27 +67,32 @@ public static class SceneUtils
     }
 
     /// <summary>The first active object of that name in the loaded scenes, searched depth first.</summary>
-    public static SceneObject? FindObject(World world, string name)
+    public static SceneObject? FindObject(World world, string name) => Search(world, o => o.Name == name);
+
+    /// <summary>The first active object with that tag in the loaded scenes, searched depth first.</summary>
+    public static SceneObject? FindWithTag(World world, string tag) => Search(world, o => o.Tag == tag);
+
+    private static SceneObject? Search(World world, Func<SceneObject, bool> match)
     {
         foreach (var scene in world.Scenes)
         {
             if (!scene.IsLoaded) continue;
             foreach (var root in scene.RootObjects)
             {
-                var found = Find(root, name);
+                var found = Find(root, match);
                 if (found is not null) return found;
             }
         }
         return null;
     }
 
-    private static SceneObject? Find(SceneObject o, string name)
+    private static SceneObject? Find(SceneObject o, Func<SceneObject, bool> match)
     {
         if (!o.IsAlive || !o.ActiveInHierarchy) return null;
-        if (o.Name == name) return o;
+        if (match(o)) return o;
         foreach (var child in o.Transform.Children)
         {
-            var found = Find(child.Owner, name);
+            var found = Find(child.Owner, match);
             if (found is not null) return found;
         }
         return null;

@@ -116,13 +116,13 @@ public sealed class RurePlateTests
         var rounds = Tools(game.Seed).Rounds;
         var coinsBefore = again.Reconciled().Coins;
 
-        // A scissor peek shows row 0 and uses no round; the pick after it goes out with the scissor's tool too.
-        var peek = again.Plate("open_box", tool: 1, box: 0).Params!.GetObjectArray("lemon_games_boxes")!;
-        Assert.Equal(PlateGameRules.RowOf(game.Seed, 0).Values, peek.Select(b => b.GetInt("value")));
+        // A scissor peek opens box 0 of row 0 alone and uses no round; the pick after it goes out with the
+        // scissor's tool too and opens the whole row.
+        AssertBoxes(again.Plate("open_box", tool: 1, box: 0), game.Seed, 0, opened: 0);
         AssertBoxes(again.Plate("open_box", tool: 1, box: 1), game.Seed, 0);
         AssertErro(again.Plate("open_box", tool: 1, box: 0), FeatureRounds.NoTool);
-        // A knife takes from row 1 and leaves it for the next pick.
-        AssertBoxes(again.Plate("open_box", tool: 0, box: 1), game.Seed, 1);
+        // A knife takes from row 1, opening only its box, and leaves the row for the next pick.
+        AssertBoxes(again.Plate("open_box", tool: 0, box: 1), game.Seed, 1, opened: 1);
         AssertErro(again.Plate("open_box", tool: 0, box: 1), FeatureRounds.NoTool);
         for (int row = 1; row < rounds; row++) AssertBoxes(again.Plate("open_box", tool: 2, box: 1), game.Seed, row);
         AssertErro(again.Plate("open_box", tool: 2, box: 1), FeatureRounds.NoTool);
@@ -162,7 +162,7 @@ public sealed class RurePlateTests
 
         var collected = new int[3];
         void Took(int row, int box) { var (t, v) = PlateGameRules.RowOf(plateSeed, row); collected[t] += v[box]; }
-        AssertBoxes(player.Plate("open_box", tool: 0, box: 0), plateSeed, 0);
+        AssertBoxes(player.Plate("open_box", tool: 0, box: 0), plateSeed, 0, opened: 0);
         Took(0, 0);
         AssertErro(player.Plate("open_box", tool: 0, box: 1), FeatureRounds.KnifeUsed);
         for (int row = 0; row < rounds; row++)
@@ -192,12 +192,13 @@ public sealed class RurePlateTests
         Assert.Single(rig.Server.Features.PlateGamesOf(player.Id));
     }
 
-    private static void AssertBoxes(Trovala.Realtime.Client.GsEvent reply, int plateSeed, int row)
+    /// <summary>The reply opens the whole row, or only box <paramref name="opened"/>, the others reading 0.</summary>
+    private static void AssertBoxes(Trovala.Realtime.Client.GsEvent reply, int plateSeed, int row, int? opened = null)
     {
         AssertReply(reply, FeatureRounds.PlateCommand);
         var (type, values) = PlateGameRules.RowOf(plateSeed, row);
         var boxes = reply.Params!.GetObjectArray("lemon_games_boxes")!;
         Assert.All(boxes, b => Assert.Equal(type, b.GetInt("type")));
-        Assert.Equal(values, boxes.Select(b => b.GetInt("value")));
+        Assert.Equal(opened is { } only ? values.Select((v, i) => i == only ? v : 0) : values, boxes.Select(b => b.GetInt("value")));
     }
 }

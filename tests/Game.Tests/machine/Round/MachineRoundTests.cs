@@ -35,6 +35,36 @@ public sealed class MachineRoundTests : IDisposable
         Assert.Same(w.Machine, Trovala.Audio.MachineSounds.Locator!());
     }
 
+    // A reply without the next ball's price is malformed; read as 0 the next ball would be offered as free.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_without_a_price_keeps_the_last_known_price_and_logs_the_missing_key(bool inTheSpinReply)
+    {
+        var w = World();
+        w.Click(T.Play);
+        using var log = Trovala.Engine.Core.EngineLog.Capture();
+        if (inTheSpinReply)
+        {
+            w.SpinReply(ebPending: true, ebPrice: 100);
+            w.RoundOver();
+            w.Click(T.Play);
+            w.Raise(new ServerSpinEvent(new Dictionary<string, object>
+                { ["numbers"] = Array.Empty<int>(), ["isExtraBallPendding"] = "True", ["win"] = "0", ["free"] = -1 }));
+        }
+        else
+        {
+            w.SpinReply(ebPending: true, ebPrice: 100);
+            w.LastBall();
+            w.Click(T.ExtraBall);
+            w.Raise(new ServerEBEvent(new Dictionary<string, object> { ["isExtraBallPendding"] = true, ["number"] = 7 }));
+        }
+        Assert.Equal(100L, w.Machine.currentEBPrice);
+        Assert.Contains(log.At(Trovala.Engine.Core.LogLevel.Warning), m => m.Contains("\"EBPrice\""));
+        w.LastBall();
+        Assert.Equal(T.ExtraBall, w.Bar.VisibleButton);
+    }
+
     [Fact]
     public void A_round_with_two_extra_balls_then_End_walks_the_states_and_the_bar_follows()
     {
@@ -77,6 +107,31 @@ public sealed class MachineRoundTests : IDisposable
         Assert.Equal((S.Idle, false, T.Play), (w.Machine.Round, w.Machine.isRoundStart, w.Bar.VisibleButton));
         Assert.True(w.Button(T.Play).IsClickable);
         Assert.True(w.Bar.BetLabelClickable);
+    }
+
+    // End stays on the bar until the round-over reply; the round's close has gone out by then, once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void End_pressed_once_the_round_is_closing_sends_no_second_close(bool closedByTheLastBall)
+    {
+        var w = World();
+        w.Click(T.Play);
+        w.SpinReply(ebPending: true, ebPrice: 100);
+        w.LastBall();
+        if (closedByTheLastBall)
+        {
+            w.Click(T.ExtraBall);
+            w.EBReply(ebPending: false, nextPrice: 0);
+            w.LastBall();
+        }
+        else w.Machine.OnUIEBCollect();
+        Assert.Equal(S.Finishing, w.Machine.Round);
+        w.Raise(new UIEndBtnClickedEvent(null));
+        Assert.Equal((closedByTheLastBall ? 1 : 0, closedByTheLastBall ? 0 : 1), (w.Protocol.Count("CallRoundOver"), w.Protocol.Count("callCollectCredits")));
+        w.RoundOver();
+        w.Raise(new UIEndBtnClickedEvent(null));
+        Assert.Equal((S.Idle, 1), (w.Machine.Round, w.Protocol.Count("CallRoundOver") + w.Protocol.Count("callCollectCredits")));
     }
 
     [Fact]
@@ -266,6 +321,23 @@ public sealed class BarInputTests : IDisposable
     private readonly MachineWorld _w = new();
 
     public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_bar_s_buttons_click_with_the_machine_s_sounds_Play_with_its_spin()
+    {
+        _w.World.CreateObject("Sound Manager").AddComponent<Trovala.Audio.SoundManager>().SFXEnabled = true;
+        _w.Login();
+        _w.Frames();
+        Press(_w.Button(T.Play));
+        Assert.Equal(1, _w.Protocol.Count("CallSpin"));
+        var shots = new List<Trovala.Audio.OneShotAudio>();
+        _w.World.FindObjectsOfType(shots);
+        Assert.Contains(shots, s => s.Clip == _w.Machine.GetSoundByKey(Trovala.Audio.MachineSoundKeys.Spin));
+        Assert.All(_w.Bar.PlayButtons.Where(b => b.m_ButtonType != T.Play),
+            b => Assert.Equal(Trovala.Audio.MachineSoundKeys.ButtonClick, b.Owner.GetComponent<Trovala.Audio.AudioButton>()!.m_ButtonDictionaryKey));
+        // Stop's click belongs to the button and ends when it hides.
+        Assert.IsType<Trovala.Audio.AudioButton.SoundPlayStrategy>(_w.Bar.m_StopBtn!.Owner.GetComponent<Trovala.Audio.AudioButton>()!.PlayStrategy);
+    }
 
     private void Press(Trovala.Engine.Core.Component c, int holdFrames = 0)
     {

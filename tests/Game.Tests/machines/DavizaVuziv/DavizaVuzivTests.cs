@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trovala.Machine;
+using Trovala.Machine.Blinks;
 using Trovala.Machines.DavizaVuziv;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RariDede3;
@@ -58,7 +59,7 @@ public sealed class DavizaVuzivTests
         w.Frames();
         w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
         Assert.DoesNotContain(labels[^1], card.CardEffects);
-        Assert.All(card.CardEffects, l => Assert.Null(((MissOneBlink)l).sequence));
+        Assert.All(card.CardEffects, l => Assert.False(((RariDede3MissOneNumberEffect)l).sequence is { IsActive: true }));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Trovala.Machine;
+using Trovala.Machine.Blinks;
 using Trovala.Machines.Dedize;
 using Trovala.Machines.Kit;
 using Trovala.Shell.GameEvents;
@@ -79,7 +80,7 @@ public sealed class DedizeCardTests : IDisposable
         var near = card.bingoNumbers[9];
         var label = near.effect?.GetComponent<DedizeMissoneEffect>();
         Assert.NotNull(label);
-        Assert.Equal(("10", MissOneBlink.WinText(near.OptWin)), (label.NumberShown, label.WinShown));
+        Assert.Equal(("10", RariDede3MissOneNumberEffect.WinText(near.OptWin)), (label.NumberShown, label.WinShown));
         Assert.Contains(label, card.CardEffects);
     }
 }

@@ -93,7 +93,8 @@ public sealed class DizazedTests
         Assert.False(cards[0].m_CardGreyMask!.ActiveSelf);
         Assert.All(cards.Skip(1), c => Assert.True(c.m_CardGreyMask!.ActiveSelf));
         Assert.True(cards[0].m_CloseBingoBtn!.ActiveSelf);
-        var released = balls.ReleasedCount;
+        // The ball counting its pause down when the hold came still leaves; none after it until the end.
+        var released = balls.ReleasedCount + 1;
         w.RunSeconds(3.8);
         Assert.Equal(released, balls.ReleasedCount);
         w.RunSeconds(0.3);

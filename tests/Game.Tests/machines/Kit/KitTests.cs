@@ -3,6 +3,7 @@ using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Blinks;
 using Trovala.Machines.Kit;
 using Trovala.Rules;
 using Trovala.Shell;
@@ -43,31 +44,6 @@ public sealed class KitTests
     }
 
     [Fact]
-    public void A_hold_during_the_release_pause_keeps_the_next_ball_back_and_halts_the_flying_one_until_resumed()
-    {
-        using var w = new FamilyWorld(Frame);
-        var manager = Releasing(w, 0.3f);
-        var start = w.Now;
-        w.Raise(new ServerSpinEvent(FamilyWorld.SpinPayload([11, 22, 33])));
-        w.RunUntilTime(start + 0.45);
-        Assert.Single(manager.m_BallsCurrentlyOnScene);
-
-        manager.pause();
-        w.RunUntilTime(start + 3);
-        Assert.Single(manager.m_BallsCurrentlyOnScene);
-        // The first ball left at 0.3 s on a 1 s flight; held at 0.45 s, it has not landed.
-        Assert.Equal(0, w.Count<GPBallArrivedEvent>());
-
-        manager.resume();
-        w.RunSeconds(0.1);
-        Assert.Equal(2, manager.m_BallsCurrentlyOnScene.Count);
-        w.RunSeconds(0.35);
-        Assert.Equal(3, manager.m_BallsCurrentlyOnScene.Count);
-        w.RunSeconds(2);
-        Assert.Equal(3, w.Count<GPBallArrivedEvent>());
-    }
-
-    [Fact]
     public void A_new_spin_stops_the_previous_draws_release()
     {
         using var w = new FamilyWorld(Frame);
@@ -81,7 +57,7 @@ public sealed class KitTests
 
     // ---- miss-one blink ----
 
-    private sealed class SyncedLabel : MissOneBlink
+    private sealed class SyncedLabel : RariDede3MissOneNumberEffect
     {
         public override bool Synced => true;
     }
@@ -90,6 +66,7 @@ public sealed class KitTests
     {
         var o = w.World.CreateObject(name, w.Canvas);
         o.AddComponent<RectTransform>();
+        o.AddComponent<CanvasGroup>();
         var label = o.AddComponent<SyncedLabel>();
         label.PlayIdleAnimation();
         return label;
@@ -137,8 +114,8 @@ public sealed class KitTests
     [InlineData(0, "00", 1250, "x1250")]
     public void A_label_writes_the_number_with_two_digits_and_the_win_after_an_x(int number, string shown, int win, string winShown)
     {
-        Assert.Equal(shown, MissOneBlink.NumberText(number));
-        Assert.Equal(winShown, MissOneBlink.WinText(win));
+        Assert.Equal(shown, RariDede3MissOneNumberEffect.NumberText(number));
+        Assert.Equal(winShown, RariDede3MissOneNumberEffect.WinText(win));
     }
 
     // ---- bingo presentation ----

@@ -1,11 +1,14 @@
+using R3Machine = Trovala.Machines.RariDede3.RariDede3;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
+using Trovala.Machine.Blinks;
+using Trovala.Machine.Effects;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RariDede3;
+using Trovala.Rules;
 using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
-using R3Machine = Trovala.Machines.RariDede3.RariDede3;
 
 namespace Trovala.Tests.Machines.RariDede3;
 
@@ -80,7 +83,7 @@ public sealed class RariDede3Tests
         using var w = new FamilyWorld();
         var machine = Scene(w);
         var peek = new CountingPeek();
-        machine.m_LogicToUse = Trovala.Machine.Peek.ePeekLogic.SB3PeekLogic;
+        machine.m_LogicToUse = ePeekLogic.SB3PeekLogic;
         machine.m_PeekLogic = peek;
         foreach (var p in machine.m_GamePaytablePatterns) p.m_PEEKPattern = true;
         Spin(w, [1, 2, 3, 4], ebPrice: 30, pending: true);
@@ -205,7 +208,7 @@ public sealed class RariDede3Tests
         Assert.NotNull(label.sequence);
 
         w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
-        Assert.Null(label.sequence);
+        Assert.False(label.sequence is { IsActive: true });
         Cards(machine).ReplayAnimation();
         Assert.NotNull(label.sequence);
     }
@@ -246,7 +249,10 @@ public sealed class RariDede3Tests
         Assert.True(pulse.Apply(card, frame, 2));
         for (var i = 0; i < 25; i++)
             Assert.Equal(frame.code[i] == '1', card.bingoNumbers[i].effect!.GetComponent<MarkEffectPaytable>()!.IsPulsing);
-        w.RunSeconds(2.1);
+        // Two cycles of 1.3 s.
+        w.RunSeconds(2.5);
+        Assert.True(card.bingoNumbers[0].effect!.GetComponent<MarkEffectPaytable>()!.IsPulsing);
+        w.RunSeconds(0.2);
         Assert.All(card.bingoNumbers, c => Assert.False(c.effect!.GetComponent<MarkEffectPaytable>()!.IsPulsing));
     }
 

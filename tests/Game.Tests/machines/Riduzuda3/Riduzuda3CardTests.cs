@@ -1,14 +1,15 @@
+using Machine3 = Trovala.Machines.Riduzuda3.Riduzuda3;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
 using Trovala.Machine;
+using Trovala.Machine.Blinks;
 using Trovala.Machines.Kit;
 using Trovala.Machines.Riduzuda3;
 using Trovala.Rules;
 using Trovala.Rules.Families.Riduzuda3;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
-using Machine3 = Trovala.Machines.Riduzuda3.Riduzuda3;
 
 namespace Trovala.Tests.Machines.Riduzuda3;
 
@@ -73,7 +74,7 @@ public sealed class Riduzuda3CardTests
         var card = Card(cards);
         card.bingoNumbers[4].setNumber(7);
         for (var n = 1; n <= 4; n++) cards.applyPatternMarking(n, false, false);
-        var label = Assert.IsAssignableFrom<MissOneBlink>(Assert.Single(card.CardEffects));
+        var label = Assert.IsAssignableFrom<RariDede3MissOneNumberEffect>(Assert.Single(card.CardEffects));
         Assert.Equal("07", label.NumberShown);
         Assert.Equal("x" + card.bingoNumbers[4].m_PotentialWin, label.WinShown);
         // A won row never writes the win into the title.

@@ -1,5 +1,6 @@
 using Trovala.Engine.UI;
 using Trovala.Machine;
+using Trovala.Machine.Blinks;
 using Trovala.Machines.Kit;
 using Trovala.Machines.Riduzuda3;
 using Trovala.Rules;
@@ -89,7 +90,7 @@ public sealed class Riduzuda3SecondCardTests
         s.Mark(Cells(0, 1, 2, 3));
         s.W.Frames();
         // The cell's label shows its number and what it would win, as on the family's other cards.
-        var label = card.bingoNumbers[4].effect!.GetComponent<MissOneBlink>()!;
+        var label = card.bingoNumbers[4].effect!.GetComponent<RariDede3MissOneNumberEffect>()!;
         Assert.Equal("30", label.NumberShown);
         Assert.Equal("x" + card.bingoNumbers[4].m_PotentialWin, label.WinShown);
         Assert.Empty(Letters(card));

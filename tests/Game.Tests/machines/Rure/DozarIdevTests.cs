@@ -107,7 +107,9 @@ public class DozarIdevTests
         using var w = new RureWorld();
         w.Login();
         w.Record<GPLastBallArrivedEvent>();
-        w.Spin(won: true, bonus: bonus, bombs: bonus == 2 ? [0, 25, 50, 75] : null);
+        // Four cells per card, card after card.
+        int[] bombs = [0, 6, 12, 18, 25, 31, 37, 43, 50, 56, 62, 68, 75, 81, 87, 93];
+        w.Spin(won: true, bonus: bonus, bombs: bonus == 2 ? bombs : null);
         w.LastBall();
         var stop = w.Now;
         w.Machine.NotifyWheelStop();
@@ -116,7 +118,7 @@ public class DozarIdevTests
         {
             Assert.Equal(0, w.Count<GPLastBallArrivedEvent>());
             w.RunSeconds(resumesAfter + 0.05);
-            Assert.Equal(4, w.Cards.BombedCells.Count);
+            Assert.Equal(16, w.Cards.BombedCells.Count);
         }
         var (at, _) = Assert.Single(w.Of<GPLastBallArrivedEvent>());
         Assert.InRange(at - stop, resumesAfter - 0.02, resumesAfter + 0.1);
@@ -185,5 +187,28 @@ public class DozarIdevTests
         w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = "500" }));
         w.Frames(1);
         Assert.Equal(1, w.Protocol.Count("pizza(join"));
+    }
+
+    [Fact]
+    public void A_bet_pair_chosen_during_a_round_stays_pending_and_opens_at_the_next_choice_outside_a_round()
+    {
+        using var w = new RureWorld();
+        w.Login(new Dictionary<string, object> { ["bonusGameBetPairs"] = new[] { new GsObject().PutInt("buffBet", 500).PutInt("buffID", 3) } });
+        w.Spin(won: false);
+        Assert.NotEqual(MachineRoundState.Idle, w.Machine.Round);
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = "500" }));
+        w.Frames(1);
+        Assert.Null(w.Machine.currentMiniGame);
+        Assert.Equal(3, w.Machine.m_BonusGameBetPairs[500]);
+
+        w.Raise(new ServerRoundOverResponseEvent(new Dictionary<string, object>()));
+        w.Frames(1);
+        Assert.Equal(MachineRoundState.Idle, w.Machine.Round);
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = "100" }));
+        w.Raise(new GBBetChangeEvent(new Dictionary<string, object> { ["bet"] = "500" }));
+        w.Frames(1);
+        Assert.NotNull(w.Machine.currentMiniGame);
+        Assert.Equal(1, w.Protocol.Count("pizza(join"));
+        Assert.Empty(w.Machine.m_BonusGameBetPairs);
     }
 }

@@ -83,13 +83,14 @@ public class RurePiecesTests
     }
 
     [Fact]
-    public void A_bomb_leaves_a_splash_that_bursts_after_its_landing_and_is_gone_at_two_point_seven_seconds()
+    public void A_bomb_s_landing_leaves_a_splash_that_bursts_and_is_gone_at_two_point_seven_seconds()
     {
         using var w = new RureWorld();
         w.Login();
-        var card = (RureBingoCard)w.Cards.CardList[0];
-        card.DropBomb(4);
-        w.RunSeconds(RureBingoCard.BombFlight + 0.05);
+        w.Cards.InvokeTomatoBomb([.. Enumerable.Range(0, 4), .. Enumerable.Range(25, 4), .. Enumerable.Range(50, 4), .. Enumerable.Range(75, 4)]);
+        w.RunSeconds(RureBingoCard.BombShowSeconds + RureBingoCard.BombFlightSeconds - 0.05);
+        Assert.Null(w.World.FindObjectOfType<RureTomatoAnimation>());
+        w.RunSeconds(0.1);
         var splash = w.World.FindObjectOfType<RureTomatoAnimation>()!;
         Assert.True(splash.tomatoFull!.ActiveSelf);
         w.RunSeconds(0.25);

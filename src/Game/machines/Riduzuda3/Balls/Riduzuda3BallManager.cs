@@ -90,6 +90,9 @@ public class Riduzuda3BallManager : ReleasingBallsManager
         }
     }
 
+    // The spin reply names the free ball (counted here from 0): its offer is announced as the core announces one.
+    protected override bool NextExtraBallIsFree() => freeEB >= 0 && freeEB == m_CurrentEBBallAmount;
+
     /// <summary>Extra and missed balls go one per step of a repeating tween, which a running replay holds.</summary>
     public override void spawnBalls(IReadOnlyList<int> numbers, int freeSpinIndex, float speed, float delay, bool isExtra, bool isMissed)
     {

@@ -1,5 +1,6 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
+using Trovala.Machine.Decorations;
 
 namespace Trovala.Machines.RovazoZuvuz.Slots;
 

@@ -1,6 +1,7 @@
 using Trovala.Engine.Core;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
+using Trovala.Machine.Decorations;
 
 namespace Trovala.Machines.RovazoZuvuz.Slots;
 
