@@ -12,7 +12,8 @@ namespace Trovala.Bench.Machine;
 /// </summary>
 internal static partial class MachineFrameFamilies
 {
-    private static readonly TimeSpan FamilyTimeout = TimeSpan.FromMinutes(10);
+    // Past the family run's own limit (15 minutes of draws, then it reports what it has).
+    private static readonly TimeSpan FamilyTimeout = TimeSpan.FromMinutes(20);
 
     public static int Run(string benchName, int rounds, bool window)
     {
