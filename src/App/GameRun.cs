@@ -34,13 +34,20 @@ public static class GameRun
         _ = JitWarmUp.Start(typeof(GameStartup).Assembly, typeof(Trovala.Framework.FrameworkRoot).Assembly,
             typeof(Trovala.Engine.Core.World).Assembly);
         var embedded = StartEmbedded(settings, options, dataFolder);
+        if (options.StartupTrace)
+            embedded?.ContinueWith(t => { if (t.IsCompletedSuccessfully) StartupTrace.Report(StartupTrace.StandInsLine); },
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         Host? host = null;
         var standInsFailed = false;
         try
         {
             host = Program.TryCreateHost(options, hostOptions);
             if (host is null) return 1;
-            if (options.StartupTrace) StartupTrace.Install(host.World, game: true);
+            if (options.StartupTrace)
+            {
+                if (!options.Headless) StartupTrace.Report(StartupTrace.WindowLine);
+                StartupTrace.Install(host.World, game: true);
+            }
             if (options.StoreScript is { } storeScript) host.World.Register(Trovala.Lobby.StandIns.StoreScript.Parse(storeScript));
             if (embedded is null) StartGame(host.World, settings, null);
             else

@@ -15,7 +15,8 @@ namespace Trovala.App;
 /// procedure begins (the start-up's and any later one), one when a new player's sign-in form is first drawn, one
 /// when the lobby is first drawn and one when it has faded in, and one as each form opens and closes (so a
 /// benchmark driving the window sees the popups that open by themselves), each with the milliseconds since the
-/// process started. The cold-start and idle benchmarks read them; a frame counts as drawn once the next one begins.
+/// process started. Two more tell the start-up's two paths apart: the window open, and the embedded stand-ins
+/// listening. The cold-start and idle benchmarks read them; a frame counts as drawn once the next one begins.
 /// </summary>
 public sealed class StartupTrace : IWorldSystem
 {
@@ -30,6 +31,12 @@ public sealed class StartupTrace : IWorldSystem
 
     /// <summary>A new player's sign-in form is on the screen: open, fading in, and not hidden under another form.</summary>
     public const string SignInShownLine = "startup sign-in-shown";
+
+    /// <summary>The window is open (the game's own start-up begins on it).</summary>
+    public const string WindowLine = "startup window-open";
+
+    /// <summary>The embedded stand-ins listen: the start-up's first platform request waits for this.</summary>
+    public const string StandInsLine = "startup stand-ins";
 
     /// <summary>A form has opened: followed by its logic's type name and its serial id.</summary>
     public const string FormOpenLine = "startup form-open";
@@ -130,7 +137,8 @@ public sealed class StartupTrace : IWorldSystem
         if (_fadedAt < 0 && LobbyShown(fadedIn: true)) _fadedAt = _renders - 1;
     }
 
-    private static void Report(string line)
+    /// <summary>Prints <paramref name="line"/> with the time since the process started (from any thread).</summary>
+    internal static void Report(string line)
     {
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine($"{line} {since.TotalMilliseconds:F0} ms");

@@ -67,6 +67,10 @@ internal sealed unsafe class RaylibFonts : IDisposable
             atlas.Recs[i] = font.Recs[i];
             atlas.OffsetX[i] = font.Glyphs[i].OffsetX;
             atlas.OffsetY[i] = font.Glyphs[i].OffsetY;
+            // The library keeps every glyph's own bitmap beside the atlas (for drawing text into images, which
+            // nothing here does): megabytes per large size, freed now. Unloading the font later frees a null.
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
         }
         return atlas;
     }

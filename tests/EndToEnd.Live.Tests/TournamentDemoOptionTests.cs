@@ -34,6 +34,8 @@ public sealed class TournamentDemoOptionTests : IDisposable
         request.Headers.Add("X-project-web-key", standIns.Platform.WebKey);
         using var response = await http.SendAsync(request);
         var details = System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync())!["data"]!["gameBasicDetails"]!;
+        // The platform hands out the embedded game server's address.
+        Assert.Equal(standIns.GameServer.Port, details["sever_port"]!.GetValue<int>());
         var pools = details["tournament_pools"]!.AsArray();
         var slots = details["tournament_rounds"]!.AsArray();
         Assert.Contains(pools, p => p!["id"]!.GetValue<int>() == 901);

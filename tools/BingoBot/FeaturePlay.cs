@@ -15,7 +15,7 @@ internal sealed class FeaturePlay(int game, BingoProtocolBase server, List<GameE
     public const int RovazoZuvuz = 9;
     public const int Rure = 3;
 
-    private bool m_WheelWon;
+    private bool _wheelWon;
 
     public int MagicPicks { get; private set; }
     public int FreeSpins { get; private set; }
@@ -29,7 +29,7 @@ internal sealed class FeaturePlay(int game, BingoProtocolBase server, List<GameE
     public string? AfterBalls(Dictionary<string, object> last, bool spin, int[] cards, int openCards, int bet, out Dictionary<string, object> state)
     {
         state = last;
-        if (spin) m_WheelWon = false;
+        if (spin) _wheelWon = false;
         if (game == VazadIzudi && last.TryGetValue("magic_ball_pos", out var pos) && pos is int position
             && last.GetValueOrDefault("numbers") is int[] numbers)
         {
@@ -42,9 +42,9 @@ internal sealed class FeaturePlay(int game, BingoProtocolBase server, List<GameE
             if (seen.Skip(from).OfType<OnServerMagicEvent>().LastOrDefault()?.param is { } magic) state = magic;
         }
         // As the machine does, a wheel won earlier in the round is not won again by a later reply.
-        if (game == Rure && !m_WheelWon && last.GetValueOrDefault("isWonWheel") is true)
+        if (game == Rure && !_wheelWon && last.GetValueOrDefault("isWonWheel") is true)
         {
-            m_WheelWon = true;
+            _wheelWon = true;
             if (last.GetValueOrDefault("bonusID") is 3) return PlayPlates(bet);
         }
         return null;

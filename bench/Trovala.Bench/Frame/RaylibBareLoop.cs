@@ -18,6 +18,8 @@ internal static unsafe class RaylibBareLoop
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare");
+        // A window that did not open leaves the library without a GL context: drawing on would crash the process.
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The bare loop's window could not be opened (is there a display?).");
         Raylib.SetTargetFPS(0);
         var atlas = DefaultSprites.Atlas;
         var page = atlas.Get(DefaultSprites.White).Image;

@@ -19,6 +19,7 @@ namespace Trovala.Bench.Idle;
 public sealed class IdleBench : IBenchRunner
 {
     private const double TargetRatio = 2.0;
+    private const double TargetLobbyMegabytes = 200;
     private const string BareDll = "Trovala.BareWindow.dll";
     private const string AppDll = "Trovala.App.dll";
 
@@ -34,6 +35,12 @@ public sealed class IdleBench : IBenchRunner
     {
         var seconds = Arg(args, "--seconds", 10);
         var settle = Arg(args, "--settle", 3);
+        // "--app DIR": the app in that folder (src/App/bin/play, the ahead-of-time build ./play runs), else the one
+        // built beside the bench. The bare window is always the bench's own.
+        var appIndex = Array.IndexOf(args, "--app");
+        var appDll = Path.GetFullPath(Path.Combine(appIndex >= 0 && appIndex + 1 < args.Length ? args[appIndex + 1] : AppContext.BaseDirectory, AppDll));
+        if (!File.Exists(appDll)) throw new FileNotFoundException($"No app at '{appDll}'.");
+        Console.WriteLine($"app: {appDll} ({(Trovala.App.JitWarmUp.IsPrecompiled(appDll) ? "" : "not ")}compiled ahead of time)");
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -49,16 +56,16 @@ public sealed class IdleBench : IBenchRunner
             List<(string Owner, long Bytes)>? owners = null;
 
             figures.Add(Measure("bare window", BareDll, [], "bare first-frame", settle, seconds, null, out var bareOwners));
-            figures.Add(Measure("lobby", AppDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, lobby, out owners));
-            figures.Add(Measure("lobby, every frame", AppDll, ["--data", folder, "--draw-every-frame"], StartupTrace.LobbyLine, settle, seconds, lobby, out _));
-            figures.Add(Measure("  ... no static layers", AppDll, ["--data", folder, "--draw-every-frame", "--no-static-layers"], StartupTrace.LobbyLine, settle, seconds, lobby, out _));
-            figures.Add(Measure("machine loading", AppDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, app =>
+            figures.Add(Measure("lobby", appDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, lobby, out owners));
+            figures.Add(Measure("lobby, every frame", appDll, ["--data", folder, "--draw-every-frame"], StartupTrace.LobbyLine, settle, seconds, lobby, out _));
+            figures.Add(Measure("  ... no static layers", appDll, ["--data", folder, "--draw-every-frame", "--no-static-layers"], StartupTrace.LobbyLine, settle, seconds, lobby, out _));
+            figures.Add(Measure("machine loading", appDll, ["--data", folder], StartupTrace.LobbyLine, settle, seconds, app =>
             {
                 popups.CloseAll(app);
                 ClickFirstMachine(app);
             }, out _));
-            figures.Add(Measure("sign-in (new player)", AppDll, ["--data", Path.Combine(folder, "new")], StartupTrace.FirstFrameLine, settle + 2, seconds, null, out _));
-            figures.Add(Measure("showcase demo", AppDll, ["--demo", "showcase", "--data", Path.Combine(folder, "demo")], StartupTrace.FirstFrameLine, settle, seconds, null, out _));
+            figures.Add(Measure("sign-in (new player)", appDll, ["--data", Path.Combine(folder, "new")], StartupTrace.FirstFrameLine, settle + 2, seconds, null, out _));
+            figures.Add(Measure("showcase demo", appDll, ["--demo", "showcase", "--data", Path.Combine(folder, "demo")], StartupTrace.FirstFrameLine, settle, seconds, null, out _));
 
             var bare = figures[0];
             Console.WriteLine($"process CPU over {seconds} s after {settle} s of settling (cores busy), resident memory:");
@@ -74,9 +81,11 @@ public sealed class IdleBench : IBenchRunner
             Console.WriteLine("what the game itself holds in the lobby (the same start-up, headless, in this process):");
             foreach (var line in managed) Console.WriteLine("  " + line);
             var ratio = figures[1].Cores / bare.Cores;
-            Console.WriteLine($"ratio idle lobby / bare window: {ratio:F2} (target at most {TargetRatio:F1})");
-            var ok = ratio <= TargetRatio;
-            Console.WriteLine(ok ? "target met" : "target missed");
+            var lobbyMegabytes = figures[1].Rss / 1048576.0;
+            Console.WriteLine($"ratio idle lobby / bare window: {ratio:F2} (target at most {TargetRatio:F1}); " +
+                              $"idle lobby resident: {lobbyMegabytes:F0} MB (target at most {TargetLobbyMegabytes:F0} MB, the embedded stand-ins included)");
+            var ok = ratio <= TargetRatio && lobbyMegabytes <= TargetLobbyMegabytes;
+            Console.WriteLine(ok ? "targets met" : "targets missed");
             return ok ? 0 : IBenchRunner.TargetsMissed;
         }
         finally
@@ -103,7 +112,7 @@ public sealed class IdleBench : IBenchRunner
     private static Figure Measure(string name, string dll, string[] args, string marker, int settle, int seconds,
         Action<AppProcess>? after, out List<(string Owner, long Bytes)> owners)
     {
-        var allArgs = dll == AppDll ? args.Append("--startup-trace") : args;
+        var allArgs = Path.GetFileName(dll) == AppDll ? args.Append("--startup-trace") : args;
         using var process = new AppProcess(dll, allArgs);
         process.WaitFor(marker);
         after?.Invoke(process);

@@ -21,6 +21,8 @@ internal static unsafe class MachineBareLoop
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare machine");
+        // A window that did not open leaves the library without a GL context: drawing on would crash the process.
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The bare loop's window could not be opened (is there a display?).");
         Raylib.SetTargetFPS(0);
         var textures = new Dictionary<ImageData, Texture2D>();
         var fonts = new Dictionary<(FontFace, int), Font>();

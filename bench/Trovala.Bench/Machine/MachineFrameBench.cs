@@ -22,8 +22,10 @@ namespace Trovala.Bench.Machine;
 /// measured. In a window (the default; under Xvfb here) the frames put on the screen are kept, and once the
 /// rounds are over a bare native loop draws the same frames again: the CPU ratio of the two is printed. With
 /// "headless" the app runs on the headless host (allocations only); "types" lists the runtime's allocation
-/// samples of the draws by type.
-/// Usage: machine-frame [rounds=4] [family=Rure] [headless] [types]
+/// samples of the draws by type. Without a family, every family is measured, each in a process of its own (see
+/// <see cref="MachineFrameFamilies"/>). Targets: no managed byte per draw frame, and main-thread CPU at most
+/// 1.10x the bare loop's.
+/// Usage: machine-frame [rounds=4] [family, or every family] [headless] [types]
 /// </summary>
 public sealed class MachineFrameBench : IBenchRunner
 {
@@ -31,16 +33,19 @@ public sealed class MachineFrameBench : IBenchRunner
 
     public string Description => "the machine scene mid-draw: managed bytes per frame after the first round, CPU vs a bare Raylib loop (needs a display)";
 
-    public string[] SmokeArgs => ["2"];
+    public string[] SmokeArgs => ["2", "Rure"];
+
+    internal const double TargetCpuRatio = 1.10;
 
     public bool NeedsDisplay => true;
 
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? Math.Max(2, r) : 4;
-        var family = args.Length > 1 && args[1] is not ("types" or "headless") ? args[1] : "Rure";
         var types = args.Contains("types");
         var window = !args.Contains("headless");
+        if (args.Length < 2 || args[1] is "types" or "headless") return MachineFrameFamilies.Run(Name, rounds, window);
+        var family = args[1];
         var recordFrames = 600;
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         EmbeddedStandIns? standIns = null;
@@ -148,8 +153,10 @@ public sealed class MachineFrameBench : IBenchRunner
             times.Sort();
             var median = times.Count > 0 ? times[times.Count / 2] : 0;
             var p99 = times.Count > 0 ? times[(int)(times.Count * 0.99)] : 0;
+            var perFrame = times.Count > 0 ? bytes / (double)times.Count : 0;
+            var met = perFrame == 0;
             Console.WriteLine($"machine {family}, {(window ? "window" : "headless")}, {overs - 1} rounds after the first, {times.Count} draw frames: " +
-                              $"{(times.Count > 0 ? bytes / (double)times.Count : 0):0.0} managed B/frame (target 0)  {median:0.000} ms median  {p99:0.000} ms p99");
+                              $"{perFrame:0.0} managed B/frame (target 0)  {median:0.000} ms median  {p99:0.000} ms p99");
             if (recorded is not null && windowHost is not null)
             {
                 if (recorded.Frames.Count < recordFrames) ours.End();
@@ -161,15 +168,17 @@ public sealed class MachineFrameBench : IBenchRunner
                 // Our managed bytes here include the bench's own copy of each frame: the draw-frame figure above is ours.
                 Console.WriteLine(ours.Describe("ours") + " (bytes include the bench's copy of the frame)");
                 Console.WriteLine(bare.Describe("bare"));
-                Console.WriteLine($"ratio ours/bare: main-thread CPU median {ours.CpuMedian / bare.CpuMedian:F2}x, p99 {ours.CpuPercentile(99) / bare.CpuPercentile(99):F2}x; " +
-                                  $"wall median {ours.Median / bare.Median:F2}x; process CPU {ours.CpuMsPerFrame / bare.CpuMsPerFrame:F2}x (target at most 1.25x)");
+                var ratio = ours.CpuMedian / bare.CpuMedian;
+                met &= ratio <= TargetCpuRatio;
+                Console.WriteLine($"ratio ours/bare: main-thread CPU median {ratio:F2}x (target at most {TargetCpuRatio:F2}x), p99 {ours.CpuPercentile(99) / bare.CpuPercentile(99):F2}x; " +
+                                  $"wall median {ours.Median / bare.Median:F2}x; process CPU {ours.CpuMsPerFrame / bare.CpuMsPerFrame:F2}x");
             }
             if (types)
             {
                 Console.WriteLine("draw frames that allocated, by bytes: " + string.Join(", ", allocating.OrderByDescending(p => p.Key * p.Value).Take(20).Select(p => $"{p.Key} B x{p.Value}")));
                 foreach (var (type, count) in sampler!.Top(25)) Console.WriteLine($"  {count,6}  {type}");
             }
-            return 0;
+            return met ? 0 : IBenchRunner.TargetsMissed;
         }
         finally
         {

@@ -16,15 +16,17 @@ namespace Trovala.Bench.Startup;
 /// start to the lobby shown (its forms open and drawn with the machine buttons; the stored token signs in
 /// directly) and faded in, with the embedded platform stand-in; and a new player's start to the sign-in screen
 /// drawn. The medians are printed with their ratios to the baseline, and the last lobby round's start-up steps with
-/// their times, to show where the time goes. Targets: lobby under 1.5 s and at most 4x the bare first frame,
-/// sign-in screen at most 3x.
-/// Usage: startup [rounds=3]
+/// their times, to show where the time goes. Targets: lobby under 1 s and at most 3x the bare first frame,
+/// sign-in screen at most 2.5x.
+/// Usage: startup [rounds=3] [app-folder]: the app in the folder given (src/App/bin/play, the ahead-of-time build
+/// <c>./play</c> runs), else the one built beside the bench.
 /// </summary>
 public sealed class ColdStartBench : IBenchRunner
 {
-    private const double TargetLobbySeconds = 1.5;
-    private const double TargetLobbyRatio = 4.0;
-    private const double TargetSignInRatio = 3.0;
+    private const double TargetLobbySeconds = 1.0;
+    private const double TargetLobbyRatio = 3.0;
+    private const double TargetSignInRatio = 2.5;
+    private const string AppDll = "Trovala.App.dll";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     public string Name => "startup";
@@ -38,6 +40,9 @@ public sealed class ColdStartBench : IBenchRunner
     public int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0]) : 3;
+        var app = Path.GetFullPath(Path.Combine(args.Length > 1 ? args[1] : AppContext.BaseDirectory, AppDll));
+        if (!File.Exists(app)) throw new FileNotFoundException($"No app at '{app}'.");
+        Console.WriteLine($"app: {app} ({(JitWarmUp.IsPrecompiled(app) ? "" : "not ")}compiled ahead of time)");
         var folder = Path.Combine(Path.GetTempPath(), "trovala-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -50,13 +55,13 @@ public sealed class ColdStartBench : IBenchRunner
             var signInSteps = new List<string>();
             for (var i = 0; i < rounds; i++)
             {
-                bare.Add(Measure("Trovala.BareWindow.dll", [], ["bare first-frame"], null)[0]);
+                bare.Add(Measure(Path.Combine(AppContext.BaseDirectory, "Trovala.BareWindow.dll"), [], ["bare first-frame"], null)[0]);
                 steps.Clear();
-                var times = Measure("Trovala.App.dll", ["--data", folder], [StartupTrace.LobbyShownLine, StartupTrace.LobbyLine], steps);
+                var times = Measure(app, ["--data", folder], [StartupTrace.LobbyShownLine, StartupTrace.LobbyLine], steps);
                 lobby.Add(times[0]);
                 faded.Add(times[1]);
                 signInSteps.Clear();
-                signIn.Add(Measure("Trovala.App.dll", ["--data", Path.Combine(folder, "new-" + i)], [StartupTrace.SignInShownLine], signInSteps)[0]);
+                signIn.Add(Measure(app, ["--data", Path.Combine(folder, "new-" + i)], [StartupTrace.SignInShownLine], signInSteps)[0]);
             }
             Console.WriteLine("last lobby round, as the app reports it (ms since its process started):");
             foreach (var step in steps) Console.WriteLine("  " + step);
@@ -119,15 +124,14 @@ public sealed class ColdStartBench : IBenchRunner
     }
 
     /// <summary>Seconds from starting the app to its printing each of <paramref name="markers"/>; the app is then stopped.</summary>
-    private static double[] Measure(string dll, string[] args, string[] markers, List<string>? trace)
+    private static double[] Measure(string app, string[] args, string[] markers, List<string>? trace)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, dll);
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(app);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (dll == "Trovala.App.dll") psi.ArgumentList.Add("--startup-trace");
+        if (Path.GetFileName(app) == AppDll) psi.ArgumentList.Add("--startup-trace");
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("The app did not start.");
         process.ErrorDataReceived += (_, _) => { };

@@ -116,7 +116,9 @@ public sealed class DedizeRounds(V2Rounds rounds, PlatformData platform)
         row = row with
         {
             ExtraBalls = [.. row.ExtraBalls, .. o.Balls.Select((b, i) => new BoughtBall(b, i == 0 ? o.Price : 0, currency))],
-            Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero,
+            Win = score.Win,
+            CoinsAfter = after.Coins,
+            DineroAfter = after.Dinero,
         };
         rounds.Rows.Update(sql, row);
         var reply = new GsObject()

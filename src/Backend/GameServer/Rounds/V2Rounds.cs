@@ -288,7 +288,9 @@ public sealed class V2Rounds
         row = row with
         {
             ExtraBalls = [.. row.ExtraBalls, new BoughtBall(o.Ball, o.Price, o.Mega ? BoughtBall.Dinero : BoughtBall.Coins)],
-            Win = score.Win, CoinsAfter = after.Coins, DineroAfter = after.Dinero,
+            Win = score.Win,
+            CoinsAfter = after.Coins,
+            DineroAfter = after.Dinero,
         };
         _rows.Update(sql, row);
         var reply = new GsObject().PutByte("extra", (byte)o.Ball).PutDouble("ganho", score.Win);
@@ -438,7 +440,11 @@ public sealed class V2Rounds
         Features?.AddSettled(sql, table, row, reply);
         row = row with
         {
-            Win = win, CoinsAfter = after.Coins, DineroAfter = after.Dinero, State = RoundRow.Settled, SettledBy = by,
+            Win = win,
+            CoinsAfter = after.Coins,
+            DineroAfter = after.Dinero,
+            State = RoundRow.Settled,
+            SettledBy = by,
             Reply = reply.ToJsonString(),
         };
         _rows.Update(sql, row, _platform.Now);
