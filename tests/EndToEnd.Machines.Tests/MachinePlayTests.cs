@@ -22,11 +22,13 @@ public sealed class MachinePlayTests
             using var game = new GameProcess(dir);
             var host = game.Host;
             var lobby = game.SignInAsGuest();
-            // A machine whose family speaks the default protocol: the variants' own round commands are not built yet.
+            // A machine whose family speaks the default protocol and whose extra balls all cost: a free one on offer
+            // waits for its own button, which this visit does not press.
             var config = Trovala.Platform.Qarn.Data.ConfigData!;
             var item = lobby.ItemMachineSelectionList.First(i =>
                 Trovala.GameServer.BingoProtocolFactory.Create(config.GetMachinesDataById(i.MachineId)!.GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey), 0, 0)
-                    .GetType() == typeof(Trovala.GameServer.BingoProtocolV2));
+                    .GetType() == typeof(Trovala.GameServer.BingoProtocolV2)
+                && game.GameServer.Rounds.Table(i.MachineId)?.Rules.FreeExtraBalls == 0);
             GameProcess.Click(host, item.m_Button!);
             game.RunUntilLive(() => GameEntry.Procedure!.CurrentProcedure is ProcedureMachineEnter
                                     && host.World.FindObjectOfType<UserBar>() is { m_Machine: not null } b && b.MachineBetSteps.Count > 0

@@ -70,7 +70,7 @@ public sealed class MachineRefusalTests
         });
     }
 
-    /// <summary>A new guest in the machine of <paramref name="gameId"/> (0: the first of the default protocol), balances checked at the end.</summary>
+    /// <summary>A new guest in the machine of <paramref name="gameId"/> (0: the first of the default protocol whose extra balls all cost), balances checked at the end.</summary>
     private static void Play(GameServerFaults faults, int gameId, Action<GameProcess, UserBar, BingoMachine> test)
     {
         var dir = Path.Combine(Path.GetTempPath(), "trovala-e2e", Guid.NewGuid().ToString("N"));
@@ -82,7 +82,9 @@ public sealed class MachineRefusalTests
             var config = Trovala.Platform.Qarn.Data.ConfigData!;
             var item = lobby.ItemMachineSelectionList.First(i => gameId != 0 ? i.MachineId == gameId
                 : Trovala.GameServer.BingoProtocolFactory.Create(config.GetMachinesDataById(i.MachineId)!.GetUtfString(Trovala.Lobby.Forms.ItemMachineSelection.FamilyKey), 0, 0)
-                    .GetType() == typeof(Trovala.GameServer.BingoProtocolV2));
+                    .GetType() == typeof(Trovala.GameServer.BingoProtocolV2)
+                  // The paid ball is the one refused and bought here: a machine that gives free ones first offers those.
+                  && game.GameServer.Rounds.Table(i.MachineId)?.Rules.FreeExtraBalls == 0);
             var (bar, machine) = game.EnterMachine(item.m_Button!);
             game.RunUntilLive(() => bar.VisibleButton == PlayButtonType.Play && bar.ButtonOf(PlayButtonType.Play)!.IsClickable);
 
