@@ -25,8 +25,10 @@ internal sealed class PrivateDisplay : IDisposable
     {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("There is no Xvfb to start.");
         // -displayfd: the server takes a free display number and writes it on the given descriptor once it listens.
+        // -noreset: a benchmark closes its window and opens the next at once; a server that resets when its last
+        // client leaves can refuse that next window ("Failed to open display") while it starts over.
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start.");
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
