@@ -102,8 +102,8 @@ public sealed record AppOptions
                     break;
                 case "--family":
                     var f = Value();
-                    if (!Trovala.Audio.MachineFamilies.All.Contains(f, StringComparer.OrdinalIgnoreCase))
-                        throw new ArgumentException($"There is no machine family named '{f}' (try: {string.Join(", ", Trovala.Audio.MachineFamilies.All)}).");
+                    if (!Trovala.Audio.Families.MachineFamilies.All.Contains(f, StringComparer.OrdinalIgnoreCase))
+                        throw new ArgumentException($"There is no machine family named '{f}' (try: {string.Join(", ", Trovala.Audio.Families.MachineFamilies.All)}).");
                     o = o with { Family = f };
                     break;
                 case "--game":

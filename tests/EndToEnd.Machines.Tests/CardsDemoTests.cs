@@ -1,10 +1,10 @@
 using Trovala.App.Demos;
-using Trovala.Audio;
 using Trovala.Engine.Hosts;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Families;
 
 namespace Trovala.EndToEnd.Tests;
 

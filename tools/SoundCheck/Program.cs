@@ -11,6 +11,10 @@ using Trovala.Shell.GameData;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
+using Trovala.Audio.Music;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Tools;
 

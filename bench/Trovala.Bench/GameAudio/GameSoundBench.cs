@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Hosts;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
 
 namespace Trovala.Bench.GameAudio;
 

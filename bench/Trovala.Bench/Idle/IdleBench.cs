@@ -97,8 +97,8 @@ public sealed class IdleBench : IBenchRunner
     /// <summary>The game's own largest holdings once the lobby is up: the managed heap, the synthesized clips, the painted atlases.</summary>
     private static IEnumerable<string> ManagedOwners(Trovala.Engine.Hosts.HeadlessHost host)
     {
-        var clips = Trovala.Audio.GameSoundLibrary.Names.Where(Trovala.Audio.GameSoundLibrary.IsMade)
-            .Select(Trovala.Audio.GameSoundLibrary.Get).ToList();
+        var clips = Trovala.Audio.Library.GameSoundLibrary.Names.Where(Trovala.Audio.Library.GameSoundLibrary.IsMade)
+            .Select(Trovala.Audio.Library.GameSoundLibrary.Get).ToList();
         var clipBytes = clips.Sum(c => (long)c.SampleCount * c.Channels * sizeof(float));
         var images = host.World.Get<Trovala.Engine.Sprites.SpriteLibrary>()!.Painted
             .SelectMany(a => a.Names.Select(a.Get)).Select(sp => sp.Image).Distinct().ToList();

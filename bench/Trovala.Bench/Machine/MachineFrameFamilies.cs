@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Trovala.Audio;
+using Trovala.Audio.Families;
 
 namespace Trovala.Bench.Machine;
 

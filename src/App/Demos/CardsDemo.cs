@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -11,6 +10,8 @@ using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit;
 using Trovala.Toolkit.LocalTexts;
+using Trovala.Audio.Families;
+using Trovala.Audio.Sources;
 
 namespace Trovala.App.Demos;
 

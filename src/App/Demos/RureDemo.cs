@@ -1,10 +1,10 @@
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Machine;
 using Trovala.Machines.Rure;
 using Trovala.Realtime;
 using Trovala.Rules.Features;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Families;
 
 namespace Trovala.App.Demos;
 

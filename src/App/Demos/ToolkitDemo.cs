@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -14,6 +13,7 @@ using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Popups;
 using Trovala.Toolkit.Sprites;
 using Trovala.Toolkit.Widgets;
+using Trovala.Audio.Library;
 
 namespace Trovala.App.Demos;
 

@@ -5,6 +5,7 @@ using Trovala.Shell;
 using Trovala.Shell.GameData;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Library;
 
 namespace Trovala.Audio;
 

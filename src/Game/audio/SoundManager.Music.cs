@@ -1,4 +1,5 @@
 using Trovala.Engine.Audio;
+using Trovala.Audio.Music;
 
 namespace Trovala.Audio;
 

@@ -3,6 +3,9 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Shell;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Library;
+using Trovala.Audio.Music;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Audio;
 

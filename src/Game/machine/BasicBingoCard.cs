@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -9,6 +8,7 @@ using Trovala.Framework.Resources;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine;
 

@@ -1,11 +1,11 @@
 using System.Collections;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Machine.BallMove;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Peek;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine;
 

@@ -1,8 +1,9 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Rules;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Families;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine;
 

@@ -1,7 +1,8 @@
 using System.Text;
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
 
 namespace Trovala.Machine;
 

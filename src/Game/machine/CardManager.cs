@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Framework.Resources;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -11,6 +10,7 @@ using Trovala.Machine.Blinks;
 using Trovala.Machine.Effects;
 using Trovala.Rules;
 using Trovala.Toolkit.LocalTexts;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machine;
 

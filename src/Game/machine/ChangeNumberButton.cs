@@ -1,8 +1,8 @@
 using System.Collections;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine;
 

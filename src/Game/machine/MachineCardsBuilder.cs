@@ -1,8 +1,9 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Rules;
+using Trovala.Audio.Families;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine;
 

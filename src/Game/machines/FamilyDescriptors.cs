@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Audio.Clips;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
@@ -20,8 +19,9 @@ using Trovala.Machines.VazadIzudi;
 using Trovala.Machines.ZadeVovaz;
 using Trovala.Rules;
 using Trovala.Toolkit.Utilities;
-using static Trovala.Audio.FamilySoundKeys;
+using static Trovala.Audio.Families.FamilySoundKeys;
 using static Trovala.Machine.Panels.MachinePiece;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines;
 

@@ -71,7 +71,7 @@ public static class ToolkitPrefabs
             p.m_CloseButton = closeButton;
         });
         closeButton.OnClick.AddListener(popup.ClosePopup);
-        root.AddComponent<Trovala.Audio.VOSource>();
+        root.AddComponent<Trovala.Audio.Sources.VOSource>();
     }
 
     /// <summary>The waiting effect: a light dim that takes the pointer, and the turning wheel.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Tests.Audio;
 

@@ -4,6 +4,8 @@ using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Families;
+using Trovala.Audio.Music;
 
 namespace Trovala.Tests.Audio;
 

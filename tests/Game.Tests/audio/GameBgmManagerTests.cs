@@ -3,6 +3,8 @@ using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Families;
+using Trovala.Audio.Music;
 
 namespace Trovala.Tests.Audio;
 

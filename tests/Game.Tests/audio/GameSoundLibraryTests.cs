@@ -1,6 +1,7 @@
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Shell.GameData;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Audio;
 

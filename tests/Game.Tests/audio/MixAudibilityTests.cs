@@ -2,6 +2,8 @@ using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Shell.GameEvents;
 using Xunit.Abstractions;
+using Trovala.Audio.Families;
+using Trovala.Audio.Music;
 
 namespace Trovala.Tests.Audio;
 

@@ -1,6 +1,6 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
-using State = Trovala.Audio.MusicLayer.State;
+using Trovala.Audio.Music;
+using State = Trovala.Audio.Music.MusicLayer.State;
 
 namespace Trovala.Tests.Audio;
 

@@ -1,5 +1,7 @@
 using Trovala.Audio;
 using Trovala.Engine.Audio;
+using Trovala.Audio.Music;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Tests.Audio;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Tests.Audio;
 

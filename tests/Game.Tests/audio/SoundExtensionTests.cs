@@ -5,6 +5,7 @@ using Trovala.Framework.Events;
 using Trovala.Framework.Settings;
 using Trovala.Framework.Sounds;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Audio;
 

@@ -1,10 +1,10 @@
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Framework.DataTables;
 using Trovala.Framework.Sounds;
 using Trovala.Shell.GameData;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Audio;
 

@@ -2,7 +2,8 @@ using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Platform;
 using Trovala.Shell;
-using State = Trovala.Audio.MusicLayer.State;
+using Trovala.Audio.Music;
+using State = Trovala.Audio.Music.MusicLayer.State;
 
 namespace Trovala.Tests.Audio;
 

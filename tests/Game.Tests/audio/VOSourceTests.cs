@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trovala.Audio;
 using Trovala.Engine.Audio;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Tests.Audio;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Sprites;
@@ -20,6 +19,7 @@ using Trovala.Toolkit.Effects;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
 using Trovala.Toolkit.Widgets;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Lobby;
 

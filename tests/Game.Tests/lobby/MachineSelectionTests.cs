@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Engine.UI;
 using Trovala.Framework.Events;
 using Trovala.Lobby.Forms;
@@ -10,6 +9,7 @@ using Trovala.Shell.Forms;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Tests.Shell;
+using Trovala.Audio.Families;
 
 namespace Trovala.Tests.Lobby;
 

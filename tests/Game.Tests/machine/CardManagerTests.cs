@@ -217,7 +217,7 @@ public sealed class CardManagerTests
         using var w = new CardsWorld();
         foreach (var rules in MachineCatalogue.LoadDefault().Machines)
         {
-            var templates = CardTemplates.Register(w.World, Trovala.Audio.MachineFamilies.All.First(f => f.Equals(rules.Key, StringComparison.OrdinalIgnoreCase)));
+            var templates = CardTemplates.Register(w.World, Trovala.Audio.Families.MachineFamilies.All.First(f => f.Equals(rules.Key, StringComparison.OrdinalIgnoreCase)));
             var paytables = rules.CreatePaytables();
             templates.Dress(paytables);
             Assert.All(paytables, p => Assert.True(w.World.Assets.HasPrefab(p.effect!.effectTemplate!), $"{rules} {p}"));

@@ -3,6 +3,8 @@ using Trovala.Audio;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Machine;
 

@@ -1,6 +1,6 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Machine;
+using Trovala.Audio.Families;
 
 namespace Trovala.Tests.Machine;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.GameServer;
 using Trovala.Lobby.Forms;
@@ -7,6 +6,8 @@ using Trovala.Machines;
 using Trovala.Rules;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Machines;
 

@@ -1,4 +1,4 @@
-using Trovala.Audio;
+using Trovala.Audio.Families;
 
 namespace Trovala.Tests.Machines;
 

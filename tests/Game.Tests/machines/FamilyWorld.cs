@@ -8,6 +8,7 @@ using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Effects;
 using Trovala.Toolkit.LocalTexts;
+using Trovala.Audio.Families;
 
 namespace Trovala.Tests.Machines;
 

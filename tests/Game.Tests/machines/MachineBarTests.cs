@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Lobby.Store;
 using Trovala.Machine;
 using Trovala.Machine.Bar;
@@ -6,6 +5,8 @@ using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Tests.Machine.Round;
+using Trovala.Audio.Library;
+using Trovala.Audio.Sources;
 using T = Trovala.Shell.PlayButtonType;
 
 namespace Trovala.Tests.Machines;

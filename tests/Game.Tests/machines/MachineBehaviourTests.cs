@@ -8,6 +8,9 @@ using Trovala.Machines.DavizaVuziv;
 using Trovala.Machines.Dizazed;
 using Trovala.Machines.RariDede3;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Tests.Machines;
 

@@ -1,5 +1,4 @@
 using Trovala.Machine.Blinks;
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
@@ -18,6 +17,9 @@ using Trovala.Shell.Hub;
 using Trovala.Tests.Procedures;
 using Trovala.Toolkit.Pools;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
+using Trovala.Audio.Music;
 
 namespace Trovala.Tests.Machines;
 
@@ -168,11 +170,11 @@ public sealed class MachineSceneTableTests
         string key;
         if (machine is Trovala.Machines.VazadIzudi.VazadIzudi own)
         {
-            Assert.Null(rig.World.FindObjectOfType<Trovala.Audio.GameBgmManager>());
+            Assert.Null(rig.World.FindObjectOfType<Trovala.Audio.Music.GameBgmManager>());
             Trovala.Shell.GameEvents.Events.instance.Raise(new Trovala.Shell.GameEvents.UIEnterGame(new Dictionary<string, object>()));
             key = own.m_MachineBgMusicAC;
         }
-        else key = rig.World.FindObjectOfType<Trovala.Audio.GameBgmManager>()!.m_BgMusic;
+        else key = rig.World.FindObjectOfType<Trovala.Audio.Music.GameBgmManager>()!.m_BgMusic;
         rig.RunFrames(70);                                   // the music's 1-s fade-in
         var recording = rig.World.Audio.StartRecording();
         rig.RunFrames(90);
@@ -180,7 +182,7 @@ public sealed class MachineSceneTableTests
         var clip = machine.GetSoundByKey(key);
         Assert.NotNull(clip);
         Assert.Same(clip, Trovala.Audio.SoundManager.Instance!.GetCurrentMusicLayer().GetClip());
-        Assert.Equal(Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.GameSoundLibrary.FamilyClipName(family, Trovala.Audio.MachineSoundKeys.Bgm)), clip);
+        Assert.Equal(Trovala.Audio.Library.GameSoundLibrary.Get(Trovala.Audio.Library.GameSoundLibrary.FamilyClipName(family, Trovala.Audio.Families.MachineSoundKeys.Bgm)), clip);
         Assert.True(recording.Rms() > 0.01f, $"{family}: the music's RMS is {recording.Rms():0.0000}");
     }
 

@@ -6,6 +6,7 @@ using Trovala.Machines.Riduzuda3;
 using Trovala.Machines.ZadeVovaz;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Families;
 
 namespace Trovala.Tests.Machines;
 

@@ -9,6 +9,7 @@ using Trovala.Shell.Procedures;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Popups;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Procedures;
 

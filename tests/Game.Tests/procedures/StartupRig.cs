@@ -1,5 +1,5 @@
-using Trovala.Live.Tournament;
 using Trovala.Audio;
+using Trovala.Live.Tournament;
 using Trovala.Backend.Platform;
 using Trovala.Engine.Core;
 using Trovala.Engine.Hosts;

@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.UI;
 using Trovala.Framework.Events;
@@ -7,6 +6,7 @@ using Trovala.Platform.Records;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Widgets;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Tests.Toolkit;
 

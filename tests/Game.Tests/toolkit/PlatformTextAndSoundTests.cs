@@ -10,6 +10,7 @@ using Trovala.Toolkit;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Popups;
 using Trovala.Toolkit.Widgets;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Tests.Toolkit;
 

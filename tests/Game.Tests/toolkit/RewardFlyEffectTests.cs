@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Framework.Sounds;
 using Trovala.Platform;
@@ -10,6 +9,7 @@ using Trovala.Tests.Shell;
 using Trovala.Toolkit.Effects;
 using Trovala.Toolkit.Utilities;
 using Trovala.Toolkit.Widgets;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Toolkit;
 

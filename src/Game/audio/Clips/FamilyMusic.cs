@@ -1,3 +1,4 @@
+using Trovala.Audio.Families;
 namespace Trovala.Audio.Clips;
 
 /// <summary>The music of the lobby, the menus and each machine family: one style per piece, every family in its own key.</summary>

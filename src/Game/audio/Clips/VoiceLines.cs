@@ -1,3 +1,4 @@
+using Trovala.Audio.Families;
 namespace Trovala.Audio.Clips;
 
 /// <summary>The announcer's lines: the vowels and pitch glides that stand in for each phrase.</summary>

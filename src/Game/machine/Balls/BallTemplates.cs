@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
@@ -9,6 +8,9 @@ using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine.Peek;
 using Trovala.Rules;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Balls;
 

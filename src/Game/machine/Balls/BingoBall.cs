@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Framework.Resources;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Balls;
 

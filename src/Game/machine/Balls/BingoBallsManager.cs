@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
@@ -9,6 +8,7 @@ using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Pools;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Balls;
 

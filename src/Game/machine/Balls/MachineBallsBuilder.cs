@@ -57,7 +57,7 @@ public static class MachineBallsBuilder
             m.spawnType = BingoBallsManager.SpawnType.DIRECT;
             m.parent = balls.Transform;
             // Where a round may give an extra ball free, the announcer says so when that ball is the one on offer.
-            if (rules.FreeExtraBalls > 0 || Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key)) m.FreeExtraBallSound = Audio.MachineSoundKeys.VoBonus;
+            if (rules.FreeExtraBalls > 0 || Rules.Families.Riduzuda3.FreeExtraBallRules.Plays(rules.Key)) m.FreeExtraBallSound = Audio.Families.MachineSoundKeys.VoBonus;
             configure?.Invoke(m);
         });
         root.SetActive(true);

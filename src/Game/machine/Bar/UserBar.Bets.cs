@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Shell;
@@ -8,6 +7,7 @@ using Trovala.Shell.Hub;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Popups;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Bar;
 

@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
@@ -7,6 +6,7 @@ using Trovala.Shell;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Bar;
 

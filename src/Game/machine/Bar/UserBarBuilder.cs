@@ -73,8 +73,8 @@ public static class UserBarBuilder
         Caption(root, TextLookup.Get("bar_bet_per_card"), BetLabelSlot + new Vector2(230, -30));
 
         var change = MakeButton(root, ChangeNumbersName, button, TextLookup.Get("card_change_numbers"), ChangeNumbersSlot, new Vector2(240, 70), 24);
-        change.Owner.AddComponent<Trovala.Audio.VOSource>();
-        change.Owner.AddComponent<ChangeNumberButton>(b => b.ChangeNumberSource = Trovala.Audio.MachineSoundKeys.ButtonClick);
+        change.Owner.AddComponent<Trovala.Audio.Sources.VOSource>();
+        change.Owner.AddComponent<ChangeNumberButton>(b => b.ChangeNumberSource = Trovala.Audio.Families.MachineSoundKeys.ButtonClick);
 
         var stop = MakeButton(root, StopName, button, TextLookup.Get("bar_stop"), StopSlot, new Vector2(160, 70), 26);
         var end = MakeButton(root, EndName, button, TextLookup.Get("bar_end"), EndSlot + new Vector2(0, 0), new Vector2(160, 70), 26);
@@ -109,11 +109,11 @@ public static class UserBarBuilder
         selectExtra.Owner.AddComponent<SelectButton>();
 
         // Every play button clicks with the machine's button sound, Play with its spin; Stop's click ends when it hides.
-        foreach (var play in buttons) ClickSound(play.Owner, play is SpinButton ? Trovala.Audio.MachineSoundKeys.Spin : Trovala.Audio.MachineSoundKeys.ButtonClick);
-        ClickSound(selectAuto.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
-        ClickSound(selectExtra.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
-        ClickSound(end.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick);
-        ClickSound(stop.Owner, Trovala.Audio.MachineSoundKeys.ButtonClick, withinButton: true);
+        foreach (var play in buttons) ClickSound(play.Owner, play is SpinButton ? Trovala.Audio.Families.MachineSoundKeys.Spin : Trovala.Audio.Families.MachineSoundKeys.ButtonClick);
+        ClickSound(selectAuto.Owner, Trovala.Audio.Families.MachineSoundKeys.ButtonClick);
+        ClickSound(selectExtra.Owner, Trovala.Audio.Families.MachineSoundKeys.ButtonClick);
+        ClickSound(end.Owner, Trovala.Audio.Families.MachineSoundKeys.ButtonClick);
+        ClickSound(stop.Owner, Trovala.Audio.Families.MachineSoundKeys.ButtonClick, withinButton: true);
 
         var bar = root.AddComponent<TBar>(b =>
         {
@@ -126,7 +126,7 @@ public static class UserBarBuilder
             b.m_StopBtnImage = stop.Owner.GetComponent<Image>();
             b.m_BarCanvas = canvas.GetComponent<Canvas>();
             b.m_Tips = tip;
-            b.m_AudioClips = [.. Trovala.Audio.GameSoundNames.BetSteps.Select(Trovala.Audio.GameSoundLibrary.Get)];
+            b.m_AudioClips = [.. Trovala.Audio.Library.GameSoundNames.BetSteps.Select(Trovala.Audio.Library.GameSoundLibrary.Get)];
         });
         end.Owner.SetActive(false);
         root.SetActive(true);
@@ -150,7 +150,7 @@ public static class UserBarBuilder
     }
 
     private static void ClickSound(SceneObject button, string key, bool withinButton = false) =>
-        button.AddComponent<Trovala.Audio.AudioButton>(a =>
+        button.AddComponent<Trovala.Audio.Sources.AudioButton>(a =>
         {
             a.m_ButtonDictionaryKey = key;
             a.m_DontPlayOutsideOfButton = withinButton;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Effects;
 

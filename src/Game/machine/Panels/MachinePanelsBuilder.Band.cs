@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -14,6 +13,7 @@ using Trovala.Machine.Effects;
 using Trovala.Machine.Paytables;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Pools;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machine.Panels;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
@@ -9,6 +8,8 @@ using Trovala.Lobby.Forms;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Bar;
 using Trovala.Toolkit.LocalTexts;
+using Trovala.Audio.Library;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Panels;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
@@ -9,6 +8,7 @@ using Trovala.Engine.UI;
 using Trovala.Lobby.Forms;
 using Trovala.Machine.Jackpot;
 using Trovala.Toolkit.Widgets;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Panels;
 

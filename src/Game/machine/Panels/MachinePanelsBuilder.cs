@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
@@ -16,6 +15,9 @@ using Trovala.Machine.Paytables;
 using Trovala.Rules;
 using Trovala.Toolkit.Effects;
 using Trovala.Toolkit.LocalTexts;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Panels;
 

@@ -36,6 +36,6 @@ public enum MachinePiece
     /// <summary>The drawn-ball display's look while the ball on offer is a mega ball (<see cref="Bar.MegaBallPlaceHolder"/>).</summary>
     MegaBall,
 
-    /// <summary>The machine's music: on when the machine opens, off at a spin, back after the round and its win (<see cref="Audio.GameBgmManager"/>).</summary>
+    /// <summary>The machine's music: on when the machine opens, off at a spin, back after the round and its win (<see cref="Audio.Music.GameBgmManager"/>).</summary>
     Music,
 }

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Panels;
 

@@ -6,6 +6,7 @@ using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machine.Peek;
 

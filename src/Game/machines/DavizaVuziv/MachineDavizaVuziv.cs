@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.Sprites;
@@ -13,6 +12,7 @@ using Trovala.Machine.Jackpot;
 using Trovala.Machines.Kit;
 using Trovala.Machines.RariDede3;
 using Trovala.Toolkit.LocalTexts;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.DavizaVuziv;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Rendering;
@@ -21,6 +20,7 @@ using Trovala.Toolkit;
 using Trovala.Toolkit.Pools;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.Dedize;
 

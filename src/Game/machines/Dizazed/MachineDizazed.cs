@@ -1,11 +1,11 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Machines.Kit;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.Dizazed;
 

@@ -1,10 +1,10 @@
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machine.Panels;
 using Trovala.Rules;
+using Trovala.Audio.Music;
 
 namespace Trovala.Machines.Kit;
 

@@ -156,10 +156,10 @@ public static partial class FamilyScene
         var o = image.Owner;
         // A tap wishes the player luck; left alone the character has a word now and then, never over itself.
         o.AddComponent<Button>();
-        o.AddComponent<Trovala.Audio.VOSourceButton>(v =>
+        o.AddComponent<Trovala.Audio.Sources.VOSourceButton>(v =>
         {
-            v.initAudio = Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.MachineSoundKeys.VoGoodLuck);
-            v.chatterSounds = [Trovala.Audio.GameSoundLibrary.Get(Trovala.Audio.MachineSoundKeys.VoWelcome), v.initAudio];
+            v.initAudio = Trovala.Audio.Library.GameSoundLibrary.Get(Trovala.Audio.Families.MachineSoundKeys.VoGoodLuck);
+            v.chatterSounds = [Trovala.Audio.Library.GameSoundLibrary.Get(Trovala.Audio.Families.MachineSoundKeys.VoWelcome), v.initAudio];
             v.minTimeBetweenChatter = CharacterChatter.Min;
             v.maxTimeBetweenChatter = CharacterChatter.Max;
         });

@@ -58,7 +58,7 @@ public sealed record PieceChoices(string Family, IReadOnlyDictionary<MachinePiec
         MachinePiece.Lights => typeof(Trovala.Machine.Decorations.LightBallsController),
         MachinePiece.ScreenEffects => typeof(Trovala.Machine.Effects.ScreenEffect),
         MachinePiece.MegaBall => typeof(Trovala.Machine.Bar.MegaBallPlaceHolder),
-        MachinePiece.Music => typeof(Trovala.Audio.GameBgmManager),
+        MachinePiece.Music => typeof(Trovala.Audio.Music.GameBgmManager),
         _ => throw new ArgumentOutOfRangeException(nameof(piece)),
     };
 }

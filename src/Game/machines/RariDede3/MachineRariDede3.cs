@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Core;
 using Trovala.Engine.Rendering;
@@ -12,6 +11,7 @@ using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;
 using Trovala.Rules;
 using Trovala.Toolkit.LocalTexts;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.RariDede3;
 

@@ -1,5 +1,5 @@
-using Trovala.Audio;
 using Trovala.Machines.Kit;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.RariDede3;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Framework.Resources;
 using Trovala.Machine;
 using Trovala.Machines.Kit;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.RavoruZadi;
 

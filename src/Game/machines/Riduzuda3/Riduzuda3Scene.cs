@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Rendering;
@@ -23,6 +22,7 @@ using Trovala.Toolkit;
 using Trovala.Toolkit.Utilities;
 using Trovala.Machines.Riduzuda3.Balls;
 using Trovala.Machines.Riduzuda3.Cards;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.Riduzuda3;
 

@@ -8,7 +8,6 @@ using Trovala.Engine.Text;
 using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Framework.Resources;
-using Trovala.Audio;
 using Trovala.Lobby.Forms;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
@@ -20,6 +19,8 @@ using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Pools;
 using Trovala.Machines.Riduzuda3.Panels;
 using Trovala.Machines.Riduzuda3.Balls;
+using Trovala.Audio.Families;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.Riduzuda3;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Rendering;
@@ -22,6 +21,9 @@ using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
+using Trovala.Audio.Library;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.RovazoZuvuz;
 

@@ -6,6 +6,7 @@ using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Machine;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.RovazoZuvuz;
 

@@ -1,8 +1,8 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 using Trovala.Machine;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.RovazoZuvuz;
 

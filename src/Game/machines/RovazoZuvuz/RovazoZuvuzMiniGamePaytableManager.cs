@@ -1,9 +1,9 @@
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Framework.Resources;
 using Trovala.Toolkit.Utilities;
 using Trovala.Machine;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.RovazoZuvuz;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
@@ -7,6 +6,7 @@ using Trovala.Machine;
 using Trovala.Machines.RovazoZuvuz.Slots;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.RovazoZuvuz;
 

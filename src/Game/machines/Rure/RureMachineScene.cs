@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
 using Trovala.Engine.Text;
@@ -22,6 +21,7 @@ using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
 
 namespace Trovala.Machines.Rure;
 

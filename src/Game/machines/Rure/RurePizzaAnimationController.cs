@@ -40,20 +40,20 @@ public class RurePizzaAnimationController : Component
         {
             case 0:
                 currentKetchupAmount = Math.Min(currentKetchupAmount + amount, pizza?.targetKetchup ?? int.MaxValue);
-                RureMiniGameManager.PlaySound(Trovala.Audio.FamilySoundKeys.RureBrushKetchup);
+                RureMiniGameManager.PlaySound(Trovala.Audio.Families.FamilySoundKeys.RureBrushKetchup);
                 for (var i = 0; i < m_Ketchup.Count; i++) m_Ketchup[i].Enabled = i == currentKetchupAmount - 1;
                 Fade(FadeSeconds, ketchupLayer);
                 break;
             case 1:
                 currentCheeseAmount = Math.Min(currentCheeseAmount + amount, pizza?.targetCheese ?? int.MaxValue);
-                RureMiniGameManager.PlaySound(Trovala.Audio.FamilySoundKeys.RureBrushCheese);
+                RureMiniGameManager.PlaySound(Trovala.Audio.Families.FamilySoundKeys.RureBrushCheese);
                 for (var i = 0; i < m_Cheese.Count; i++) m_Cheese[i].Enabled = i < currentCheeseAmount;
                 Fade(CheeseFadeSeconds, cheeseLayer, BehindcheeseLayer);
                 break;
             case 2:
                 // The layer shows what it has collected, as the other two do.
                 currentVegetableAmount = Math.Min(currentVegetableAmount + amount, pizza?.targetVegetables ?? int.MaxValue);
-                RureMiniGameManager.PlaySound(Trovala.Audio.FamilySoundKeys.RureBrushVegetables);
+                RureMiniGameManager.PlaySound(Trovala.Audio.Families.FamilySoundKeys.RureBrushVegetables);
                 for (var i = 0; i < m_Vegetables.Count; i++) m_Vegetables[i].Enabled = i < currentVegetableAmount;
                 Fade(FadeSeconds, vegetablesLayer);
                 break;

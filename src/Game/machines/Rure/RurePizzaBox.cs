@@ -38,7 +38,7 @@ public class RurePizzaBox : Component
     public void Select()
     {
         if (!Clickable) return;
-        RureMiniGameManager.PlaySound(Trovala.Audio.FamilySoundKeys.RureChooseBox);
+        RureMiniGameManager.PlaySound(Trovala.Audio.Families.FamilySoundKeys.RureChooseBox);
         clicked = true;
         controllerRef!.selectBox(index);
     }

@@ -77,7 +77,7 @@ public class RurePlate : Component
     /// <summary>The plate's sound and its turn: it narrows to nothing, shows its other side, and widens again.</summary>
     public void flip(Action? atMiddle = null)
     {
-        RureMiniGameManager.PlaySound(Trovala.Audio.FamilySoundKeys.RureChoosePlate);
+        RureMiniGameManager.PlaySound(Trovala.Audio.Families.FamilySoundKeys.RureChoosePlate);
         Flips++;
         var face = m_Face?.Transform ?? Transform;
         _flip?.Complete(true);

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Machine;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.Rure;
 

@@ -1,7 +1,7 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Machine;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.VazadIzudi;
 

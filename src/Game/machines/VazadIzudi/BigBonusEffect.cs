@@ -1,7 +1,7 @@
-using Trovala.Audio;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.VazadIzudi;
 

@@ -40,7 +40,7 @@ public sealed class VazadIzudiDisplay : Component
     {
         if (m_BigWin?.m_Animator is { } a) a.EventFired += OnBigWinEvent;
         if (m_BigWin is { m_ChatterClips.Count: 0 } big && BingoMachine.GetInstance() is { } machine)
-            big.m_ChatterClips.Add(machine.GetSoundByKey(Trovala.Audio.MachineSoundKeys.VoBigWin));
+            big.m_ChatterClips.Add(machine.GetSoundByKey(Trovala.Audio.Families.MachineSoundKeys.VoBigWin));
         m_Display?.PlayLobbyEffect(AnimatonType.Default);
     }
 

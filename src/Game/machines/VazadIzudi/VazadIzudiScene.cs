@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Sprites;
 using Trovala.Engine.UI;
@@ -23,6 +22,8 @@ using Trovala.Engine.Particles;
 using Trovala.Machine.Jackpot;
 using Trovala.Machine.Panels;
 using Trovala.Machines.Kit;
+using Trovala.Audio.Families;
+using Trovala.Audio.Sources;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Trovala.Machines.VazadIzudi;

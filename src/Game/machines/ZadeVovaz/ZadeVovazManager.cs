@@ -1,8 +1,8 @@
-using Trovala.Audio;
 using Trovala.Machine;
 using Trovala.Machines.Riduzuda3;
 using Trovala.Rules;
 using Trovala.Machines.Riduzuda3.Balls;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.ZadeVovaz;
 

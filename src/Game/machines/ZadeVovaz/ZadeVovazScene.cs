@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Core;
 using Trovala.Engine.Platform;
@@ -22,6 +21,8 @@ using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
 using Trovala.Toolkit.LocalTexts;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.ZadeVovaz;
 

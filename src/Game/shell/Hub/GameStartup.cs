@@ -16,6 +16,7 @@ using Trovala.Shell.Items;
 using Trovala.Shell.Procedures;
 using Trovala.Toolkit;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Library;
 
 namespace Trovala.Shell.Hub;
 

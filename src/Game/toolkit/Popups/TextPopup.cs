@@ -1,6 +1,6 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.UI;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Toolkit.Popups;
 

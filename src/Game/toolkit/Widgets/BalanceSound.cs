@@ -1,5 +1,5 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Toolkit.Widgets;
 

@@ -1,9 +1,9 @@
-using Trovala.Audio;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.Tweening;
 using Trovala.Engine.UI;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Toolkit.Widgets;
 

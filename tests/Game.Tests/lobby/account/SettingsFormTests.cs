@@ -6,6 +6,7 @@ using Trovala.Lobby.Account;
 using Trovala.Shell;
 using Trovala.Shell.Forms;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Library;
 
 namespace Trovala.Tests.Lobby.Account;
 

@@ -10,6 +10,7 @@ using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Toolkit.Effects;
 using Trovala.Toolkit.LocalTexts;
+using Trovala.Audio.Families;
 
 namespace Trovala.Tests.Machine.Balls;
 

@@ -24,7 +24,7 @@ public sealed class BetStepBarTests : IDisposable
     {
         _m = new MachineWorld(steps: steps);
         var canvas = Ui.CreateCanvas(_m.World, "Bar Canvas").Owner;
-        var atlas = PanelSprites.For(MachineFamilyStyle.Of(Trovala.Audio.MachineFamilies.Dedize));
+        var atlas = PanelSprites.For(MachineFamilyStyle.Of(Trovala.Audio.Families.MachineFamilies.Dedize));
         MachinePanelsBuilder.RegisterTemplates(_m.World, atlas);
         _bar = MachinePanelsBuilder.BuildBetBar(canvas, atlas, new Vector2(1000, 18), 100);
         _m.Frames(1);
@@ -117,7 +117,7 @@ public sealed class BetStepBarTests : IDisposable
         GameEntry.FunctionsLock!.UseTable(table);
         _m.Me.Level = 5;
         var canvas = Ui.CreateCanvas(_m.World, "Bar Canvas").Owner;
-        var atlas = PanelSprites.For(MachineFamilyStyle.Of(Trovala.Audio.MachineFamilies.Dedize));
+        var atlas = PanelSprites.For(MachineFamilyStyle.Of(Trovala.Audio.Families.MachineFamilies.Dedize));
         MachinePanelsBuilder.RegisterTemplates(_m.World, atlas);
         _bar = MachinePanelsBuilder.BuildBetBar(canvas, atlas, new Vector2(1000, 18), 100);
         _m.Frames(1);

@@ -127,7 +127,7 @@ public sealed class FamilyPartsTests : IDisposable
     [Fact]
     public void A_mode_blink_made_during_an_extra_ball_round_shows_the_extra_ball_pictures_at_once_and_the_round_over_brings_back_the_game_ones()
     {
-        var atlas = PanelSprites.For(Trovala.Lobby.Forms.MachineFamilyStyle.Of(Trovala.Audio.MachineFamilies.Dedize));
+        var atlas = PanelSprites.For(Trovala.Lobby.Forms.MachineFamilyStyle.Of(Trovala.Audio.Families.MachineFamilies.Dedize));
         Sprite game = atlas.Get(PanelSprites.Star), extra = atlas.Get(PanelSprites.Coin);
         _m.SpinReply(ebPending: true, ebPrice: 10);
         var o = Obj("Mode Blink");

@@ -23,7 +23,7 @@ public sealed class PanelsWorld : IDisposable
         M = new MachineWorld(steps: steps ?? Steps);
         Effects = EffectManager.Create(World);
         var canvas = M.Machine.Owner.Parent!;
-        var family = Trovala.Audio.MachineFamilies.Dedize;
+        var family = Trovala.Audio.Families.MachineFamilies.Dedize;
         var display = MachineBallsBuilder.BuildDisplay<UIBingoBallImproved>(canvas, family, M.Rules, Trovala.Machine.Panels.MachineLayout.DisplayCentre);
         Panels = MachinePanelsBuilder.Build(canvas, M.Machine, MachineFamilyStyle.Of(family), M.Rules, display);
         M.Frames(1);

@@ -21,7 +21,7 @@ public sealed class VisualPaytableTests : IDisposable
             CardsWorld.Entry("row", 5, CardsWorld.Row(0)), CardsWorld.Entry("row", 5, CardsWorld.Row(1)),
             CardsWorld.Entry("corners", 10, 0, 4, 20, 24));
         _w = new CardsWorld(rules);
-        var atlas = PanelSprites.For(MachineFamilyStyle.Of(Trovala.Audio.MachineFamilies.Dedize));
+        var atlas = PanelSprites.For(MachineFamilyStyle.Of(Trovala.Audio.Families.MachineFamilies.Dedize));
         MachinePanelsBuilder.RegisterTemplates(_w.World, atlas);
         _display = MachinePanelsBuilder.BuildPaytables(_w.Machine.Owner.Parent!, atlas, _w.Machine);
         _w.Frames(2);

@@ -32,7 +32,7 @@ public sealed class MachineRoundTests : IDisposable
         w.Frames(10);
         Assert.True(w.Protocol.Pumps > before);
         Assert.Same(w.Machine, BingoMachine.GetInstance());
-        Assert.Same(w.Machine, Trovala.Audio.MachineSounds.Locator!());
+        Assert.Same(w.Machine, Trovala.Audio.Families.MachineSounds.Locator!());
     }
 
     // A reply without the next ball's price is malformed; read as 0 the next ball would be offered as free.
@@ -330,13 +330,13 @@ public sealed class BarInputTests : IDisposable
         _w.Frames();
         Press(_w.Button(T.Play));
         Assert.Equal(1, _w.Protocol.Count("CallSpin"));
-        var shots = new List<Trovala.Audio.OneShotAudio>();
+        var shots = new List<Trovala.Audio.Sources.OneShotAudio>();
         _w.World.FindObjectsOfType(shots);
-        Assert.Contains(shots, s => s.Clip == _w.Machine.GetSoundByKey(Trovala.Audio.MachineSoundKeys.Spin));
+        Assert.Contains(shots, s => s.Clip == _w.Machine.GetSoundByKey(Trovala.Audio.Families.MachineSoundKeys.Spin));
         Assert.All(_w.Bar.PlayButtons.Where(b => b.m_ButtonType != T.Play),
-            b => Assert.Equal(Trovala.Audio.MachineSoundKeys.ButtonClick, b.Owner.GetComponent<Trovala.Audio.AudioButton>()!.m_ButtonDictionaryKey));
+            b => Assert.Equal(Trovala.Audio.Families.MachineSoundKeys.ButtonClick, b.Owner.GetComponent<Trovala.Audio.Sources.AudioButton>()!.m_ButtonDictionaryKey));
         // Stop's click belongs to the button and ends when it hides.
-        Assert.IsType<Trovala.Audio.AudioButton.SoundPlayStrategy>(_w.Bar.m_StopBtn!.Owner.GetComponent<Trovala.Audio.AudioButton>()!.PlayStrategy);
+        Assert.IsType<Trovala.Audio.Sources.AudioButton.SoundPlayStrategy>(_w.Bar.m_StopBtn!.Owner.GetComponent<Trovala.Audio.Sources.AudioButton>()!.PlayStrategy);
     }
 
     private void Press(Trovala.Engine.Core.Component c, int holdFrames = 0)

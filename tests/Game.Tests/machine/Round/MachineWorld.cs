@@ -40,10 +40,10 @@ public sealed class MachineWorld : IDisposable
         GameEntry.Event!.Subscribe(OnUILowBalanceSpinEventArgs.EventId, (_, e) => Offers.Add(((OnUILowBalanceSpinEventArgs)e).m_EReward));
         var canvas = Ui.CreateCanvas(World, "Machine").Owner;
         Rules = CardsWorld.MakeRules(ePaytableWinConditions.BiggestPrizeWins, CardsWorld.Entry("line", 5, CardsWorld.Row(0)));
-        Machine = MachineCardsBuilder.Build(canvas, Trovala.Audio.MachineFamilies.Dedize, Rules, CardsWorld.CardsCentre, protocol: _ => Protocol);
+        Machine = MachineCardsBuilder.Build(canvas, Trovala.Audio.Families.MachineFamilies.Dedize, Rules, CardsWorld.CardsCentre, protocol: _ => Protocol);
         configure?.Invoke(Machine);
-        if (balls) Balls = MachineBallsBuilder.Build(canvas, Trovala.Audio.MachineFamilies.Dedize, Rules);
-        Bar = UserBarBuilder.Build(canvas, MachineFamilyStyle.Of(Trovala.Audio.MachineFamilies.Dedize));
+        if (balls) Balls = MachineBallsBuilder.Build(canvas, Trovala.Audio.Families.MachineFamilies.Dedize, Rules);
+        Bar = UserBarBuilder.Build(canvas, MachineFamilyStyle.Of(Trovala.Audio.Families.MachineFamilies.Dedize));
         Frames(1);
     }
 
@@ -114,7 +114,7 @@ public sealed class MachineWorld : IDisposable
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();
         BingoBallsManager.ResetInstance();
-        Trovala.Audio.MachineSounds.Reset();
+        Trovala.Audio.Families.MachineSounds.Reset();
         Localization.ResetInstance();
         Storage.ResetInstance();
         _hub.Dispose();

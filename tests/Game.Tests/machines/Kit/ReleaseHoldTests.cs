@@ -1,4 +1,3 @@
-using Trovala.Audio;
 using Trovala.Machine;
 using Trovala.Machine.Balls;
 using Trovala.Machines.Dedize;
@@ -11,6 +10,7 @@ using Trovala.Machines.ZadeVovaz;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Tests.Machine.Balls;
+using Trovala.Audio.Families;
 
 namespace Trovala.Tests.Machines.Kit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trovala.Audio;
 using Trovala.Engine.Animation;
 using Trovala.Engine.UI;
 using Trovala.Machine.Paytables;
@@ -9,6 +8,7 @@ using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
 using Xunit;
+using Trovala.Audio.Families;
 
 namespace Trovala.Tests.Machines.Rure;
 

@@ -114,7 +114,7 @@ public sealed class RureWorld : IDisposable
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();
         BingoBallsManager.ResetInstance();
-        Trovala.Audio.MachineSounds.Reset();
+        Trovala.Audio.Families.MachineSounds.Reset();
         Localization.ResetInstance();
         Storage.ResetInstance();
         _hub.Dispose();

@@ -132,7 +132,7 @@ public class VazadIzudiSoundsTests
         Assert.Equal(cards.MaxMissOneSfxId, cards.m_MissOneKeys.Count);
         Assert.All(cards.m_MissOneKeys, k => Assert.NotNull(m.GetSoundByKey(k)));
         // The magic music is made ahead with the stock clips, not on the frame the magic ball lands.
-        Assert.Contains(Trovala.Audio.GameSoundLibrary.VazadIzudiMagicBgm, Trovala.Machine.BingoMachineSounds.ClipNames(Trovala.Audio.MachineFamilies.VazadIzudi));
+        Assert.Contains(Trovala.Audio.Library.GameSoundLibrary.VazadIzudiMagicBgm, Trovala.Machine.BingoMachineSounds.ClipNames(Trovala.Audio.Families.MachineFamilies.VazadIzudi));
     }
 }
 

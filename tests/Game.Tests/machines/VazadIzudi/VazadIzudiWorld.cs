@@ -115,7 +115,7 @@ public sealed class VazadIzudiWorld : IDisposable
         BingoMachine.ResetInstance();
         CardManager.ResetInstance();
         BingoBallsManager.ResetInstance();
-        Trovala.Audio.MachineSounds.Reset();
+        Trovala.Audio.Families.MachineSounds.Reset();
         Localization.ResetInstance();
         Storage.ResetInstance();
         _hub.Dispose();

@@ -1,8 +1,8 @@
-using Trovala.Audio;
 using Trovala.Engine.Animation;
 using Trovala.Engine.Core;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.Riduzuda3.Panels;
 

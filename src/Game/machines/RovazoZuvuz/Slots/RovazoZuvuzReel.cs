@@ -1,6 +1,6 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
-using Trovala.Audio;
+using Trovala.Audio.Sources;
 
 namespace Trovala.Machines.RovazoZuvuz.Slots;
 

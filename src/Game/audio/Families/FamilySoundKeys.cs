@@ -1,4 +1,5 @@
-namespace Trovala.Audio;
+using Trovala.Audio.Library;
+namespace Trovala.Audio.Families;
 
 /// <summary>
 /// The sound keys a family's own scene names (its balls, near-win labels, celebrations and jackpot show), each

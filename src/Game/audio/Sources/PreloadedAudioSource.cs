@@ -1,7 +1,7 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Sources;
 
 /// <summary>Keeps its object's audio source silent until <see cref="Play"/>, which restores the volume the scene gave it.</summary>
 public sealed class PreloadedAudioSource : Component

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Library;
 
 /// <summary>
 /// Makes the game's synthesized sounds loadable by asset name ("Assets/GameMain/Music/lobby_bgm.ogg" and so

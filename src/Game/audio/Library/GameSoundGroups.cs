@@ -1,7 +1,7 @@
 using Trovala.Framework.Sounds;
 using Trovala.Shell;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Library;
 
 /// <summary>
 /// The framework sound groups the game plays in. "Music" has two agents so that a piece can fade out while the

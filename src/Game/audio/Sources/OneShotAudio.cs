@@ -2,7 +2,7 @@ using System.Numerics;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Sources;
 
 /// <summary>
 /// A temporary audio object at the world origin that plays one clip and removes itself when the clip has

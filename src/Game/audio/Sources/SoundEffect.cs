@@ -1,7 +1,7 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Sources;
 
 /// <summary>Plays its object's own clip when activated and obeys the effect switch: off stops it, on again resumes a loop.</summary>
 public sealed class SoundEffect : Component

@@ -1,8 +1,9 @@
 using System.Collections;
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
+using Trovala.Audio.Families;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Sources;
 
 /// <summary>
 /// The general player of voice-over and effect clips on its object's audio source: forced or polite plays,

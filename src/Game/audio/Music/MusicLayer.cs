@@ -1,7 +1,7 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Music;
 
 /// <summary>
 /// One music layer of the <see cref="SoundManager"/>: an audio source with a small fade state machine. A piece

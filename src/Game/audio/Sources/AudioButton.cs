@@ -1,8 +1,9 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
+using Trovala.Audio.Families;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Sources;
 
 /// <summary>
 /// Gives its object's button a click sound, a clip set on it or one looked up once in the running machine's

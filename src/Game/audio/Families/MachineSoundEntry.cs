@@ -1,6 +1,6 @@
 using Trovala.Engine.Audio;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Families;
 
 /// <summary>An entry of a <see cref="MachineSoundTable"/>: a clip given at once or made on first read.</summary>
 public sealed class MachineSoundEntry : IMachineSoundEntry

@@ -1,7 +1,7 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Music;
 
 /// <summary>Variations of one piece, from the plainest to the fullest; asks for one by index or by progress, in phase.</summary>
 public sealed class MusicTrack : Component

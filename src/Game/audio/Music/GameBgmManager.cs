@@ -4,8 +4,9 @@ using Trovala.Framework.Events;
 using Trovala.Rules;
 using Trovala.Shell.GameEvents;
 using Trovala.Shell.Hub;
+using Trovala.Audio.Families;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Music;
 
 /// <summary>
 /// A machine scene's background music: starts the machine's loop when the machine opens, stops it whenever

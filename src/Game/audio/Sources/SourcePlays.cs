@@ -1,6 +1,6 @@
 using Trovala.Engine.Audio;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Sources;
 
 /// <summary>The plays that the voice-over source and the chattering button share, on a given audio source.</summary>
 internal static class SourcePlays

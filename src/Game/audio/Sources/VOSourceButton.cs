@@ -2,7 +2,7 @@ using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 using Trovala.Engine.UI;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Sources;
 
 /// <summary>
 /// A button's own voice: idle chatter (a random clip at random intervals, never over a clip still playing) and

@@ -1,4 +1,4 @@
-namespace Trovala.Audio;
+namespace Trovala.Audio.Families;
 
 /// <summary>
 /// Finds the running machine for the audio: the machine core sets <see cref="Locator"/> to its own

@@ -1,4 +1,4 @@
-namespace Trovala.Audio;
+namespace Trovala.Audio.Families;
 
 /// <summary>The keys of a machine family's sound table (<see cref="MachineSoundTable"/>).</summary>
 public static class MachineSoundKeys

@@ -1,7 +1,7 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Music;
 
 /// <summary>
 /// Plays a list of clips in order, each a given number of times, and starts over at the end. The next record

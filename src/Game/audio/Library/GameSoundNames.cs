@@ -1,4 +1,4 @@
-namespace Trovala.Audio;
+namespace Trovala.Audio.Library;
 
 /// <summary>
 /// Names of the lobby music and the interface sounds, as the "Music" and "UISound" tables give them, and of the

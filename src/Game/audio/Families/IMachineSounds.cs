@@ -1,6 +1,6 @@
 using Trovala.Engine.Audio;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Families;
 
 // What the audio reads of the running machine. The machine core implements these (its machine object and its sound
 // table entries) and fills the locator in MachineSounds.

@@ -2,8 +2,9 @@ using System.Collections.Concurrent;
 using Trovala.Audio.Clips;
 using Trovala.Engine.Audio;
 using Trovala.Toolkit.Utilities;
+using Trovala.Audio.Families;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Library;
 
 /// <summary>
 /// Every sound of the game, synthesized in code (we have no recordings) by name. A clip is made the first time it

@@ -1,4 +1,4 @@
-namespace Trovala.Audio;
+namespace Trovala.Audio.Families;
 
 /// <summary>The machine families' names; each family's descriptor is in <see cref="Machines.FamilyDescriptors"/>.</summary>
 public static class MachineFamilies

@@ -1,7 +1,7 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Sources;
 
 /// <summary>Plays one of several clips, at most once per activation; the effect switch going off stops it.</summary>
 public sealed class RandomSoundEffect : Component

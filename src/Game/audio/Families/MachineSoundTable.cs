@@ -1,6 +1,7 @@
 using Trovala.Engine.Audio;
+using Trovala.Audio.Library;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Families;
 
 /// <summary>
 /// A machine's sound table: entries by key, the first entry of a key winning. Machine objects can hold one and

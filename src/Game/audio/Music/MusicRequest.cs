@@ -1,7 +1,7 @@
 using Trovala.Engine.Audio;
 using Trovala.Engine.Core;
 
-namespace Trovala.Audio;
+namespace Trovala.Audio.Music;
 
 /// <summary>Hands its list of clips to the music mixer whenever its object is activated.</summary>
 public sealed class MusicRequest : Component
