@@ -1,3 +1,4 @@
+using Trovala.Audio.Clips;
 using Trovala.Engine.Core;
 using Trovala.GameServer;
 using Trovala.Lobby.Forms;
@@ -8,7 +9,7 @@ namespace Trovala.Machines;
 
 /// <summary>
 /// Everything the game knows of one machine family: its name, the game ids of its machines, the scene that opens
-/// them and its builder, the protocol it speaks, its look, its own sound keys (each played with a stock clip) and
+/// them and its builder, the protocol it speaks, its look, its music, its own sound keys (each played with a stock clip) and
 /// what it does with the shared pieces. <see cref="FamilyDescriptors"/> holds one per family.
 /// </summary>
 public sealed record FamilyDescriptor(
@@ -18,6 +19,7 @@ public sealed record FamilyDescriptor(
     Action<Scene> BuildScene,
     ProtocolKind Protocol,
     MachineFamilyStyle Style,
+    MusicStyle Music,
     IReadOnlyList<(string Key, string Stock)> Sounds,
     PieceChoices Pieces)
 {

@@ -39,52 +39,52 @@ public static class FamilyDescriptors
     public static IReadOnlyList<FamilyDescriptor> All { get; } =
     [
         Family(MachineFamilies.Dedize, [1], MachineDedize.SceneName, s => MachineDedize.Build(s), ProtocolKind.Dedize,
-            Style(MachineFamilies.Dedize, "#FF9A8F", "#E53935", "#7E1414", MachineMotif.Ball), [],
+            Style(MachineFamilies.Dedize, "#FF9A8F", "#E53935", "#7E1414", MachineMotif.Ball), new(48, false, 120, [0, 4, 5, 3], LeadVoice.Bell, 0), [],
             (Jackpot, PieceChoice.Own<DedizeUIJackPot>(c => MachineDedize.BuildJackpot(c.Title, c.Common, c.Style, c.Layout.Jackpot), OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<DedizeUIJackPot>("the panel plays its own win show: coins under a dark cover, the amount counted over 10 s")),
             (MegaBall, PieceChoice.OwnWithin<DedizeUIBingoBall>("the ball display hides the number in a mega-ball round and shows its own mega picture"))),
         Family(MachineFamilies.Rure, [3], RureMachineScene.RureScene, s => RureMachineScene.Build(s, RureMachineScene.RureScene), ProtocolKind.V2,
-            Style(MachineFamilies.Rure, "#FFD68A", "#FB8C00", "#9E4A00", MachineMotif.Bell), RureKeys,
+            Style(MachineFamilies.Rure, "#FFD68A", "#FB8C00", "#9E4A00", MachineMotif.Bell), new(50, false, 126, [0, 5, 3, 4], LeadVoice.Pluck, 1), RureKeys,
             (PatternPanels, PieceChoice.Own<RureVisualPaytableSingle>(c => RureScenePieces.BuildPaytables(c.Canvas, c.Machine, c.Layout),
                 "the tile panels, whose pattern runs through the group's codes"))),
         Family(MachineFamilies.VazEzev, [5], RureMachineScene.VazEzevScene, s => RureMachineScene.Build(s, RureMachineScene.VazEzevScene), ProtocolKind.V2,
-            Style(MachineFamilies.VazEzev, "#9FF5E8", "#16A394", "#0B5A52", MachineMotif.Snowflake), RureKeys,
+            Style(MachineFamilies.VazEzev, "#9FF5E8", "#16A394", "#0B5A52", MachineMotif.Snowflake), new(51, false, 116, [0, 3, 4, 3], LeadVoice.Key, 2), RureKeys,
             (PatternPanels, PieceChoice.Own<RureVisualPaytableSingle>(c => RureScenePieces.BuildPaytables(c.Canvas, c.Machine, c.Layout),
                 "the tile panels, whose pattern runs through the group's codes")),
             (Jackpot, PieceChoice.Own<VazezevJackpot>(c => RureScenePieces.VazEzevJackpot(MachinePanelsBuilder.BuildJackpot(c.Title, c.Atlas, c.Style, c.Layout.Jackpot)),
                 OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show of snow and coins, the amount counted over 10 s"))),
         Family(MachineFamilies.DavizaVuziv, [7], MachineDavizaVuziv.SceneName, s => MachineDavizaVuziv.Build(s), ProtocolKind.V2,
-            Style(MachineFamilies.DavizaVuziv, "#D9B0FF", "#8E44AD", "#3F1A5C", MachineMotif.Diamond), DavizaVuzivKeys,
+            Style(MachineFamilies.DavizaVuziv, "#D9B0FF", "#8E44AD", "#3F1A5C", MachineMotif.Diamond), new(52, true, 112, [0, 5, 2, 6], LeadVoice.Pluck, 3), DavizaVuzivKeys,
             (Jackpot, PieceChoice.Own<DavizaVuzivJackpot>(c => MachineDavizaVuziv.BuildJackpot(c.Title, c.Style, c.Layout.Jackpot), OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<DavizaVuzivJackpot>("the panel plays its own win show: coins and sparkles under a dark cover"))),
         Family(MachineFamilies.RovazoZuvuz, [9], MachineRovazoZuvuz.SceneName, s => MachineRovazoZuvuz.Build(s), ProtocolKind.V2,
-            Style(MachineFamilies.RovazoZuvuz, "#FFF6B0", "#F6B91E", "#8F5F00", MachineMotif.Star), []),
+            Style(MachineFamilies.RovazoZuvuz, "#FFF6B0", "#F6B91E", "#8F5F00", MachineMotif.Star), new(53, false, 132, [0, 4, 3, 4], LeadVoice.Bell, 4), []),
         Family(MachineFamilies.Riduzuda3, [12], Riduzuda3Scene.SceneName, Riduzuda3Scene.Build, ProtocolKind.V2,
-            Style(MachineFamilies.Riduzuda3, "#7FD0FF", "#1E88E5", "#0B3D91", MachineMotif.Letters), [],
+            Style(MachineFamilies.Riduzuda3, "#7FD0FF", "#1E88E5", "#0B3D91", MachineMotif.Letters), new(42, false, 124, [0, 3, 5, 4], LeadVoice.Key, 1), [],
             (PatternPanels, PieceChoice.Own<Riduzuda3VisualPaytableSingle>(Riduzuda3Scene.BuildPaytables,
                 "the family's paytable display: a small card per pattern, its outline blinking in step with the others")),
             (Jackpot, PieceChoice.Own<Riduzuda3UIJackpot>(Riduzuda3Scene.BuildJackpot, OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show with snow, the amount counted over 10 s"))),
         Family(MachineFamilies.RariDede3, [19], MachineRariDede3.SceneName, s => MachineRariDede3.Build(s), ProtocolKind.V1,
-            Style(MachineFamilies.RariDede3, "#FFB3D9", "#E0408C", "#7A1447", MachineMotif.Heart), RariDede3Keys,
+            Style(MachineFamilies.RariDede3, "#FFB3D9", "#E0408C", "#7A1447", MachineMotif.Heart), new(43, false, 128, [0, 4, 5, 3], LeadVoice.Pluck, 0), RariDede3Keys,
             (PatternPanels, PieceChoice.Own<Trovala.Machine.Paytables.TextualPaytableManager>(
                 c => MachinePanelsBuilder.BuildTextualPaytables(c.Canvas, c.Atlas, c.Style, c.Machine, c.Layout),
                 "the classic text rows, each lit for the cards whose latest win is its pattern; the cards' own labels show the cell a pattern misses")),
             (Jackpot, PieceChoice.Own<RariDede3UIJackpot>(MachineRariDede3.BuildJackpot, OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<JackpotWinShow>("the panel opens its own show, the amount won counted up"))),
         Family(MachineFamilies.Dizazed, [23], MachineDizazed.SceneName, s => MachineDizazed.Build(s), ProtocolKind.V2,
-            Style(MachineFamilies.Dizazed, "#A8F0A0", "#3CB043", "#175E1C", MachineMotif.Pyramid), DizazedKeys,
+            Style(MachineFamilies.Dizazed, "#A8F0A0", "#3CB043", "#175E1C", MachineMotif.Pyramid), new(44, false, 118, [0, 5, 1, 4], LeadVoice.Bell, 2), DizazedKeys,
             (PatternPanels, PieceChoice.Own<BottomUpGridPanel>(c => MachinePanelsBuilder.BuildPaytables(c.Canvas, c.Atlas, c.Machine, c.Layout, DizazedBingoCard.PanelPlace),
                 "the kit's panels drawn as the pyramid card, so each marker sits on the cell the card misses"))),
         Family(MachineFamilies.RavoruZadi, [27], MachineRavoruZadi.SceneName, s => MachineRavoruZadi.Build(s), ProtocolKind.V2,
-            Style(MachineFamilies.RavoruZadi, "#B3F0FF", "#00A5CF", "#004F66", MachineMotif.Balls), RavoruZadiKeys),
+            Style(MachineFamilies.RavoruZadi, "#B3F0FF", "#00A5CF", "#004F66", MachineMotif.Balls), new(45, true, 122, [0, 3, 6, 4], LeadVoice.Key, 4), RavoruZadiKeys),
         Family(MachineFamilies.ZadeVovaz, [33], ZadeVovazScene.SceneName, ZadeVovazScene.Build, ProtocolKind.V2,
-            Style(MachineFamilies.ZadeVovaz, "#E6F59A", "#9CB81E", "#4A5C00", MachineMotif.Clover), [],
+            Style(MachineFamilies.ZadeVovaz, "#E6F59A", "#9CB81E", "#4A5C00", MachineMotif.Clover), new(46, false, 130, [0, 3, 4, 4], LeadVoice.Bell, 3), [],
             (JackpotMask, PieceChoice.Own<DuvuVaduJackpotUnlockMask>(ZadeVovazScene.BuildJackpotMask,
                 "the nine-ball mask: the lock swaps with the jackpot's value instead of fading over it"))),
         Family(MachineFamilies.VazadIzudi, [41], VazadIzudiScene.SceneName, s => VazadIzudiScene.Build(s), ProtocolKind.VazadIzudi,
-            Style(MachineFamilies.VazadIzudi, "#C5B8FF", "#5E4BD8", "#231A6B", MachineMotif.Moon), VazadIzudiKeys,
+            Style(MachineFamilies.VazadIzudi, "#C5B8FF", "#5E4BD8", "#231A6B", MachineMotif.Moon), new(47, true, 114, [0, 5, 3, 6], LeadVoice.Pluck, 1), VazadIzudiKeys,
             (Jackpot, PieceChoice.Own<VazadIzudiJackpot>(VazadIzudiScene.BuildJackpot, OwnJackpot)),
             (JackpotWon, PieceChoice.OwnWithin<VazadIzudiJackpot>("the panel plays its own won show: the amount counted over 2.5 s, coins under a dark cover")),
             (Music, PieceChoice.OwnWithin<VazadIzudi.VazadIzudi>("the machine plays its own music from the machine's entry: the magic ball's while a number is chosen, "
@@ -118,7 +118,7 @@ public static class FamilyDescriptors
     /// <summary>
     /// What does not agree between the descriptors and the catalogue, one line per fault, each naming its family
     /// or machine: a game id the catalogue lacks or keeps under another key, a protocol other than the family's, a
-    /// catalogue machine no family claims, a family without its music.
+    /// catalogue machine no family claims.
     /// </summary>
     public static IReadOnlyList<string> Faults(MachineCatalogue catalogue)
     {
@@ -137,7 +137,6 @@ public static class FamilyDescriptors
                 if (rules.Protocol != family.Protocol.ToString())
                     faults.Add($"{family.Name}: the catalogue gives game {id} the protocol '{rules.Protocol}', the family speaks '{family.Protocol}'.");
             }
-            if (!FamilyMusic.IsFamily(family.Name)) faults.Add($"{family.Name}: no machine music.");
         }
         foreach (var rules in catalogue.Machines)
             if (!All.Any(f => f.GameIds.Contains(rules.GameId)))
@@ -155,8 +154,8 @@ public static class FamilyDescriptors
     }
 
     private static FamilyDescriptor Family(string name, int[] gameIds, string sceneName, Action<Scene> build, ProtocolKind protocol,
-        MachineFamilyStyle style, (string Key, string Stock)[] sounds, params (MachinePiece Piece, PieceChoice Choice)[] pieces) =>
-        new(name, gameIds, sceneName, build, protocol, style, sounds, new PieceChoices(name, pieces.ToDictionary(c => c.Piece, c => c.Choice)));
+        MachineFamilyStyle style, MusicStyle music, (string Key, string Stock)[] sounds, params (MachinePiece Piece, PieceChoice Choice)[] pieces) =>
+        new(name, gameIds, sceneName, build, protocol, style, music, sounds, new PieceChoices(name, pieces.ToDictionary(c => c.Piece, c => c.Choice)));
 
     private static MachineFamilyStyle Style(string family, string light, string body, string dark, MachineMotif motif) =>
         new(family, Color.FromHex(light), Color.FromHex(body), Color.FromHex(dark), motif);

@@ -1,7 +1,7 @@
 namespace Trovala.Audio.Clips;
 
 /// <summary>The instrument that carries a piece's arpeggiated tune.</summary>
-internal enum LeadVoice
+public enum LeadVoice
 {
     Bell,
     Pluck,
@@ -13,7 +13,7 @@ internal enum LeadVoice
 /// tempo, the chord of each bar as a scale degree (0 is the tonic), the lead instrument and arpeggio pattern,
 /// and which layers play.
 /// </summary>
-internal sealed record MusicStyle(
+public sealed record MusicStyle(
     int RootMidi,
     bool Minor,
     double Bpm,
