@@ -76,6 +76,8 @@ public sealed partial class TweenManager : IWorldSystem
 
     private long _pass;
 
+    internal void HoldForNextPass(Tween tween) => tween.BornInPass = _updating ? _pass : -1;
+
     /// <summary>False for a destroyed scene object, component or transform; anything else counts as alive.</summary>
     public static bool IsAlive(object? target) => target switch
     {

@@ -68,10 +68,10 @@ public class RariDede3MissOneNumberEffect : Riduzuda3BaseCardEffect
 
     private static readonly RestartMissoneEffectEvent Restart = new();
 
+    // Every label on the screen hears each announcement: the running blink is taken back to its start rather
+    // than built again, so a label that shows costs no new tweens for the others.
     private void OnRestart(RestartMissoneEffectEvent e)
     {
-        sequence?.Kill();
-        sequence = null;
         if (m_CanvasGroup is not null) m_CanvasGroup.Alpha = 1;
         PlayIdleAnimation();
     }
