@@ -29,10 +29,14 @@ public class RariDede3MissOneNumberEffect : Riduzuda3BaseCardEffect
     public virtual bool Synced => false;
 
     /// <summary>"x" and the potential win.</summary>
-    public static string WinText(int potentialWin) => "x" + potentialWin.ToString(CultureInfo.InvariantCulture);
+    public static string WinText(int potentialWin) => BingoCardNumber.MultiplierText(potentialWin);
 
     /// <summary>A cell's number with at least two digits (7 is "07").</summary>
-    public static string NumberText(int number) => number.ToString("D2", CultureInfo.InvariantCulture);
+    public static string NumberText(int number) =>
+        (uint)number < (uint)NumberTexts.Length ? NumberTexts[number] : number.ToString("D2", CultureInfo.InvariantCulture);
+
+    // Every near label laid writes its cell's number, and a kept one its win at every ball: each text is made once.
+    private static readonly string[] NumberTexts = [.. Enumerable.Range(0, 100).Select(n => n.ToString("D2", CultureInfo.InvariantCulture))];
 
     public void SetOptWin(string value)
     {
