@@ -9,10 +9,12 @@ namespace Trovala.Engine.Tweening;
 /// </summary>
 public sealed class PathTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector2[] _waypoints;
-    private readonly bool _local;
-    private readonly double _duration;
+    private Transform _transform;
+    // The points after the start, the first _waypointCount of a buffer kept across reuses.
+    private Vector2[] _waypoints;
+    private int _waypointCount;
+    private bool _local;
+    private double _duration;
     private readonly TweenPath _path = new();
     private Action<int>? _onWaypoint;
     private bool _orient;
@@ -27,23 +29,56 @@ public sealed class PathTween : Tween
         PathType type, int resolution, bool local)
         : base(manager, manager.DefaultEase)
     {
-        ArgumentNullException.ThrowIfNull(transform);
         ArgumentNullException.ThrowIfNull(waypoints);
-        if (waypoints.Count == 0) throw new ArgumentException("A path needs at least one point.", nameof(waypoints));
         _transform = transform;
         _waypoints = new Vector2[waypoints.Count];
         for (var i = 0; i < waypoints.Count; i++) _waypoints[i] = waypoints[i];
+        Configure(transform, waypoints.Count, duration, type, resolution, local);
+    }
+
+    internal PathTween(TweenManager manager, Transform transform, ReadOnlySpan<Vector2> waypoints, double duration,
+        PathType type, int resolution, bool local)
+        : base(manager, manager.DefaultEase)
+    {
+        _transform = transform;
+        _waypoints = waypoints.ToArray();
+        Configure(transform, waypoints.Length, duration, type, resolution, local);
+    }
+
+    /// <summary>A killed path tween made again, as new, on the buffers it has.</summary>
+    internal void SetUpAgain(Transform transform, ReadOnlySpan<Vector2> waypoints, double duration, PathType type, int resolution, bool local)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        if (waypoints.Length == 0) throw new ArgumentException("A path needs at least one point.", nameof(waypoints));
+        Revive();
+        if (_waypoints.Length < waypoints.Length) _waypoints = new Vector2[waypoints.Length];
+        waypoints.CopyTo(_waypoints);
+        _onWaypoint = null;
+        _orient = false;
+        _orientOffset = 0f;
+        _loopOffset = Vector2.Zero;
+        _startRotation = 0f;
+        _progressCursor = -1f;
+        Configure(transform, waypoints.Length, duration, type, resolution, local);
+    }
+
+    private void Configure(Transform transform, int waypointCount, double duration, PathType type, int resolution, bool local)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        if (waypointCount == 0) throw new ArgumentException("A path needs at least one point.", "waypoints");
+        _transform = transform;
+        _waypointCount = waypointCount;
         _duration = duration < 0 ? 0 : duration;
         _local = local;
         PathType = type;
         Resolution = Math.Max(1, resolution);
-        _path.Reserve(_waypoints.Length, type, Resolution);
+        _path.Reserve(_waypointCount, type, Resolution);
         ConfigureTarget(transform);
     }
 
     public override double Duration => _duration;
-    public PathType PathType { get; }
-    public int Resolution { get; }
+    public PathType PathType { get; private set; }
+    public int Resolution { get; private set; }
     public bool IsLocal => _local;
 
     /// <summary>Length of the path in design units (known once the tween has started).</summary>
@@ -71,8 +106,8 @@ public sealed class PathTween : Tween
     {
         var start = _local ? _transform.LocalPosition : _transform.Position;
         _startRotation = _transform.LocalRotation;
-        _path.Build(start, _waypoints, PathType, Resolution);
-        _loopOffset = _waypoints[^1] - start;
+        _path.Build(start, _waypoints.AsSpan(0, _waypointCount), PathType, Resolution);
+        _loopOffset = _waypoints[_waypointCount - 1] - start;
     }
 
     private protected override void Apply(long previousLoop, long loop, double position, bool callbacks)

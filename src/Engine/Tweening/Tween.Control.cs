@@ -24,7 +24,11 @@ public abstract partial class Tween
         if (_playing) Pause(); else Play();
     }
 
-    /// <summary>Goes back to the start (before the delay unless told otherwise) and plays again.</summary>
+    /// <summary>
+    /// Goes back to the start (before the delay unless told otherwise) and plays again. Restarted while the
+    /// manager's pass runs, it counts from the next pass, as a new tween does: tweens restarted together by one
+    /// callback stay in step whatever their order in the manager.
+    /// </summary>
     public void Restart(bool includeDelay = true)
     {
         if (!CanControl()) return;
@@ -33,6 +37,7 @@ public abstract partial class Tween
         Reset(includeDelay);
         _playing = true;
         _playPending = true;
+        Manager.HoldForNextPass(this);
     }
 
     /// <summary>Goes back to the start values and pauses there.</summary>

@@ -62,6 +62,47 @@ public abstract partial class Tween
         manager.Register(this);
     }
 
+    /// <summary>Whether the manager's list holds this tween (it leaves at the compaction after its kill).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>The manager's update pass this tween was set up in; that pass leaves it alone, as it does a new tween.</summary>
+    internal long BornInPass { get; set; } = -1;
+
+    /// <summary>Whether <see cref="Revive"/> may set this tween up again: killed, and running on its own.</summary>
+    internal bool CanRevive => _killed && Parent is null;
+
+    /// <summary>
+    /// Sets a killed tween up again as a new one of its manager would be: every setting, callback and clock
+    /// value as after construction, playing, back in the manager's frame update. Whoever waited on the old life
+    /// sees it killed no more, so only the tween's one owner revives it.
+    /// </summary>
+    private protected void Revive()
+    {
+        if (!CanRevive) throw new InvalidOperationException("Only a killed tween that runs on its own can be set up again.");
+        _delay = 0;
+        _loops = 1;
+        _loopsBeforeComplete = int.MinValue;
+        _loopType = default;
+        _ease = Manager.DefaultEase;
+        _overshoot = float.NaN;
+        _period = float.NaN;
+        _easeCurve = null;
+        _easeFunction = null;
+        _unscaled = false;
+        _autoKill = Manager.DefaultAutoKill;
+        _timeScale = 1f;
+        _onStart = _onPlay = _onUpdate = _onStepComplete = _onComplete = _onKill = _onPause = null;
+        _clock = 0;
+        _loop = 0;
+        _completedLoops = 0;
+        _started = _startFired = _complete = _killed = false;
+        _playing = _playPending = true;
+        _generation++;
+        Id = null;
+        Target = null;
+        Manager.Register(this);
+    }
+
     internal TweenManager Manager { get; }
 
     /// <summary>Any value that names the tween for <see cref="TweenManager.Kill"/> and its kin.</summary>

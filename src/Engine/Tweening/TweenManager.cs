@@ -64,7 +64,19 @@ public sealed partial class TweenManager : IWorldSystem
         return manager;
     }
 
-    internal void Register(Tween tween) => _tweens.Add(tween);
+    internal void Register(Tween tween)
+    {
+        // A tween set up again while a pass runs waits for the next pass, as a new one does (appended past the
+        // pass's count); one killed earlier in this frame is still listed until the compaction.
+        tween.BornInPass = _updating ? _pass : -1;
+        if (tween.Listed) return;
+        tween.Listed = true;
+        _tweens.Add(tween);
+    }
+
+    private long _pass;
+
+    internal void HoldForNextPass(Tween tween) => tween.BornInPass = _updating ? _pass : -1;
 
     /// <summary>False for a destroyed scene object, component or transform; anything else counts as alive.</summary>
     public static bool IsAlive(object? target) => target switch
@@ -81,7 +93,11 @@ public sealed partial class TweenManager : IWorldSystem
     void IWorldSystem.Shutdown(World world)
     {
         // The scene is gone by now; callbacks would only touch destroyed objects.
-        foreach (var t in _tweens) t.KillQuietly();
+        foreach (var t in _tweens)
+        {
+            t.KillQuietly();
+            t.Listed = false;
+        }
         _tweens.Clear();
     }
 
@@ -89,6 +105,7 @@ public sealed partial class TweenManager : IWorldSystem
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
         _updating = true;
+        _pass++;
         try
         {
             // Tweens created by callbacks during this pass start counting next frame.
@@ -96,7 +113,7 @@ public sealed partial class TweenManager : IWorldSystem
             for (var i = 0; i < count; i++)
             {
                 var t = _tweens[i];
-                if (t.IsKilled || t.Parent is not null) continue;
+                if (t.IsKilled || t.Parent is not null || t.BornInPass == _pass) continue;
                 if (!IsAlive(t.Target)) { t.KillQuietly(); continue; }
                 if (!t.IsPlaying) continue;
                 var dt = (t.IsUnscaled ? unscaledDeltaTime : deltaTime) * (double)TimeScale;
@@ -122,7 +139,11 @@ public sealed partial class TweenManager : IWorldSystem
         for (var r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (t.IsKilled || t.Parent is not null) continue;
+            if (t.IsKilled || t.Parent is not null)
+            {
+                t.Listed = false;
+                continue;
+            }
             _tweens[w++] = t;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
@@ -192,6 +213,19 @@ public sealed partial class TweenManager : IWorldSystem
     public PathTween Path(Transform transform, IReadOnlyList<Vector2> waypoints, float duration,
         PathType type = PathType.CatmullRom, int resolution = 10, bool local = false) =>
         new(this, transform, waypoints, duration, type, resolution, local);
+
+    /// <summary>
+    /// A path tween as <see cref="Path(Transform, IReadOnlyList{Vector2}, float, PathType, int, bool)"/> makes,
+    /// set up in <paramref name="reuse"/> when that is a killed path tween of this manager that runs on its own
+    /// (so a flight made again and again allocates nothing once its buffers fit), otherwise new.
+    /// </summary>
+    public PathTween Path(PathTween? reuse, Transform transform, ReadOnlySpan<Vector2> waypoints, float duration,
+        PathType type = PathType.CatmullRom, int resolution = 10, bool local = false)
+    {
+        if (reuse is null || !ReferenceEquals(reuse.Manager, this) || !reuse.CanRevive) return new(this, transform, waypoints, duration, type, resolution, local);
+        reuse.SetUpAgain(transform, waypoints, duration, type, resolution, local);
+        return reuse;
+    }
 
     public Tweener<float> Fade(IAlphaTarget target, float endAlpha, float duration) =>
         new AlphaTweener(this, target, endAlpha, duration);

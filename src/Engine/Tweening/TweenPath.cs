@@ -19,7 +19,10 @@ internal sealed class TweenPath
     public int PointCount => _segments + 1;
 
     /// <summary>Distance along the path at each point, the start point first.</summary>
-    public float[] PointDistances { get; private set; } = Array.Empty<float>();
+    public ReadOnlySpan<float> PointDistances => _distances.AsSpan(0, _segments + 1);
+
+    // Buffers only grow: a path tween made again for a shorter path keeps them.
+    private float[] _distances = Array.Empty<float>();
 
     /// <summary>
     /// Sizes the buffers for a path of <paramref name="waypointCount"/> points after the start, so that building
@@ -29,27 +32,28 @@ internal sealed class TweenPath
     {
         var n = waypointCount + 1;
         var samples = (n - 1) * (type == PathType.Linear ? 1 : Math.Max(1, resolution)) + 1;
-        if (_points.Length != n) _points = new Vector2[n];
-        if (_cumulative.Length != samples) _cumulative = new float[samples];
-        if (PointDistances.Length != n) PointDistances = new float[n];
+        if (_points.Length < n) _points = new Vector2[n];
+        if (_cumulative.Length < samples) _cumulative = new float[samples];
+        if (_distances.Length < n) _distances = new float[n];
+        // Nothing is measured until the tween starts.
+        _segments = 0;
+        Length = 0f;
     }
 
-    public void Build(Vector2 start, IReadOnlyList<Vector2> waypoints, PathType type, int resolution)
+    public void Build(Vector2 start, ReadOnlySpan<Vector2> waypoints, PathType type, int resolution)
     {
         _type = type;
-        var n = waypoints.Count + 1;
-        if (_points.Length != n) _points = new Vector2[n];
-        _points[0] = start;
-        for (var i = 0; i < waypoints.Count; i++) _points[i + 1] = waypoints[i];
-        _segments = n - 1;
+        var n = waypoints.Length + 1;
         _pieces = type == PathType.Linear ? 1 : Math.Max(1, resolution);
-        var samples = _segments * _pieces + 1;
-        if (_cumulative.Length != samples) _cumulative = new float[samples];
-        if (PointDistances.Length != n) PointDistances = new float[n];
+        Reserve(waypoints.Length, type, resolution);
+        _points[0] = start;
+        waypoints.CopyTo(_points.AsSpan(1));
+        _segments = n - 1;
 
         var total = 0f;
         var previous = start;
         _cumulative[0] = 0f;
+        _distances[0] = 0f;
         for (var s = 0; s < _segments; s++)
         {
             for (var p = 1; p <= _pieces; p++)
@@ -59,7 +63,7 @@ internal sealed class TweenPath
                 _cumulative[s * _pieces + p] = total;
                 previous = point;
             }
-            PointDistances[s + 1] = total;
+            _distances[s + 1] = total;
         }
         Length = total;
     }
@@ -71,7 +75,7 @@ internal sealed class TweenPath
         if (distance >= Length) return _points[_segments];
 
         // Last sample at or before the distance.
-        int lo = 0, hi = _cumulative.Length - 1;
+        int lo = 0, hi = _segments * _pieces;
         while (hi - lo > 1)
         {
             var mid = (lo + hi) >> 1;

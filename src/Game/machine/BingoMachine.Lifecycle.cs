@@ -37,6 +37,7 @@ public partial class BingoMachine
     protected override void OnFirstFrame()
     {
         m_PeekLogic = PeekFactory.GetLogicByEnum(m_LogicToUse, m_BallMoveLogicToUse, World);
+        Trovala.Live.Unlock.LiveSprites.PaintUnlockAhead();
         Connect();
         LoadUI();
         // A ball manager already handed a machine (a stand-in of the balls' own tests) keeps it.

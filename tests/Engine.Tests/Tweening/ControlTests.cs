@@ -177,4 +177,23 @@ public class ControlTests
             DoneFrame = World.Time.FrameCount;
         }
     }
+
+    [Fact]
+    public void Tweens_restarted_together_by_one_callback_stay_in_step_whatever_their_order_in_the_manager()
+    {
+        using var m = new MotionHost();
+        var values = new float[2];
+        Tweener<float> Loop(int i) => m.Tweens.To(() => values[i], v => values[i] = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+        // One loop listed before the callback's tween and one after it: the pass has reached the first already
+        // and has the second still ahead when the callback restarts both.
+        var before = Loop(0);
+        Tweener<float>? after = null;
+        m.Tweens.DelayedCall(0.25f, () => { before.Restart(); after!.Restart(); });
+        after = Loop(1);
+        m.Run(3);
+        Assert.Equal([0f, 0f], values);
+        m.Run(2);
+        Assert.Equal(0.2f, values[0], 4);
+        Assert.Equal(values[0], values[1], 4);
+    }
 }

@@ -118,4 +118,67 @@ public class PathTests
         m.Run(20);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_killed_path_tween_set_up_again_flies_its_new_path_as_a_new_one_would_and_forgets_its_old_life()
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        var log = new Journal();
+        Vector2[] longPath = [new(0, 0), new(10, 0), new(20, 0), new(30, 0)];
+        var first = m.Tweens.Path(null, o.Transform, longPath.AsSpan(1), 3f, PathType.Linear).SetEase(Ease.Linear).SetDelay(1)
+            .OnWaypoint(i => log.Add($"old point {i}")).OnComplete(log.Note("old complete")).OnKill(log.Note("old kill"));
+        m.Run(15);
+        first.Kill();
+        log.Clear();
+
+        // A shorter path on the same buffers: the old, longer path's points and distances must not show through.
+        o.Transform.Position = new Vector2(0, 50);
+        var second = m.Tweens.Path(first, o.Transform, [new Vector2(0, 60)], 1f, PathType.Linear)
+            .OnWaypoint(i => log.Add($"point {i}")).OnComplete(log.Note("complete"));
+        Assert.Same(first, second);
+        Assert.True(second is { IsActive: true, IsPlaying: true, HasStarted: false, Delay: 0, Ease: Ease.OutQuad, Loops: 1 });
+        m.Run(11);
+        Assert.Equal(new[] { "point 0", "point 1", "complete" }, log.Lines);
+        VectorAssert.Near(new Vector2(0, 60), o.Transform.Position);
+        Assert.Equal(10f, second.PathLength, 3);
+        Assert.False(second.IsActive);
+    }
+
+    [Fact]
+    public void A_path_tween_killed_and_set_up_again_by_a_callback_in_one_frame_advances_once_a_frame_from_the_next()
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        PathTween? flight = null;
+        PathTween? again = null;
+        // Listed before the flight, so the flight is set up again while the frame's pass has it still ahead, and
+        // while the manager still lists its killed old life.
+        m.Tweens.DelayedCall(0.05f, () =>
+        {
+            flight!.Kill();
+            again = m.Tweens.Path(flight, o.Transform, [new Vector2(100, 100)], 1f, PathType.Linear).SetEase(Ease.Linear);
+        });
+        flight = m.Tweens.Path(null, o.Transform, [new Vector2(-100, 0)], 10f, PathType.Linear);
+        m.Run(1);
+        Assert.Same(flight, again);
+        VectorAssert.Near(Vector2.Zero, o.Transform.Position);
+        m.Run(5);
+        VectorAssert.Near(new Vector2(50, 50), o.Transform.Position);
+        m.Run(5);
+        VectorAssert.Near(new Vector2(100, 100), o.Transform.Position);
+        Assert.False(flight.IsActive);
+    }
+
+    [Fact]
+    public void A_path_tween_still_running_is_not_taken_over_and_a_new_one_is_made()
+    {
+        using var m = new MotionHost();
+        var o = m.Object();
+        var running = m.Tweens.Path(null, o.Transform, [new Vector2(100, 0)], 1f, PathType.Linear);
+        var other = m.Tweens.Path(running, m.Object("other").Transform, [new Vector2(0, 100)], 1f, PathType.Linear);
+        Assert.NotSame(running, other);
+        m.Run(20);
+        VectorAssert.Near(new Vector2(100, 0), o.Transform.Position);
+    }
 }

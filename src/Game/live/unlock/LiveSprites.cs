@@ -38,6 +38,16 @@ public static class LiveSprites
     public static SpriteAtlas UnlockAtlas => UnlockShared.Value;
     public static SpriteAtlas Atlas => LiveShared.Value;
 
+    /// <summary>
+    /// Paints the unlock pictures on the thread pool unless they are painted already: a level-up in a machine
+    /// opens the unlock pop-up, which would otherwise paint them mid-round, a frame's hitch and megabytes of
+    /// garbage on the main thread. Painting touches no world, so it may run beside the frames.
+    /// </summary>
+    public static void PaintUnlockAhead()
+    {
+        if (!UnlockShared.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = UnlockShared.Value);
+    }
+
     public static void Register(AssetCatalog assets)
     {
         assets.RegisterAsset(FunctionsLockAsset, static () => LockAtlas);

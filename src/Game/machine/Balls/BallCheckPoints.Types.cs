@@ -80,6 +80,7 @@ public partial class BallCheckPoints
         public SpeedModifier[] speedModifier = [];
         public Aligner aligner = new();
         public Vector2[]? m_UpdatedPositions;
+        internal readonly BallPathCache Paths = new();
 
         /// <summary>The world positions of <see cref="positionsGO"/>, read on first use and kept; none without them.</summary>
         public Vector2[]? UpdatedPositions

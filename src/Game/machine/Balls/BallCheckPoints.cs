@@ -45,7 +45,8 @@ public partial class BallCheckPoints : Component
     {
         if (m_EBCheckPoints.Length == 0 || ebMode) return;
         currentCheckPoints = m_EBCheckPoints;
-        m_PathCounter = new int[m_EBCheckPoints.Length];
+        if (m_PathCounter.Length != m_EBCheckPoints.Length) m_PathCounter = new int[m_EBCheckPoints.Length];
+        else Array.Clear(m_PathCounter);
         m_LastPath = 0;
         ebMode = true;
     }
@@ -65,7 +66,7 @@ public partial class BallCheckPoints : Component
         switch (r.animType)
         {
             case eBallAnimType.RAIL:
-                path = BallPathComposer.Rail(p, m_PathCounter[L]);
+                path = r.Paths.Rail(p, m_PathCounter[L]);
                 m_PathCounter[L]++;
                 if (PathType == ePathType.SERIES)
                 {
@@ -84,7 +85,7 @@ public partial class BallCheckPoints : Component
                 return path;
             case eBallAnimType.TO_CHECKPOINT:
                 m_PathCounter[L]++;
-                path = BallPathComposer.ToCheckPoint(p, r.pinPoints, m_PathCounter[L]);
+                path = r.Paths.ToCheckPoint(p, r.pinPoints, m_PathCounter[L]);
                 if (PathType == ePathType.SERIES)
                 {
                     if (m_PathCounter[L] == n - 1 && L != currentCheckPoints.Length - 1) L++;
@@ -96,7 +97,7 @@ public partial class BallCheckPoints : Component
                 m_LastPath = L;
                 return path;
             case eBallAnimType.POINT:
-                path = BallPathComposer.Point(p, m_PathCounter[L]);
+                path = r.Paths.Point(p, m_PathCounter[L]);
                 m_PathCounter[L]++;
                 return path;
             default:

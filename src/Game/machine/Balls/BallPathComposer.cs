@@ -11,11 +11,17 @@ internal static class BallPathComposer
     /// <summary>A rail of n points holding <paramref name="sent"/> balls: points 0 to n - 1 - sent, at least two.</summary>
     public static Vector2[] Rail(ReadOnlySpan<Vector2> points, int sent)
     {
-        var m = Math.Max(2, points.Length - sent);
-        m = Math.Min(m, Math.Max(points.Length, 1));
-        var path = new Vector2[Math.Max(m, 2)];
+        var path = new Vector2[RailLength(points.Length, sent)];
         for (var i = 0; i < path.Length; i++) path[i] = points[Math.Min(i, points.Length - 1)];
         return path;
+    }
+
+    /// <summary>How many points the rail path of <paramref name="sent"/> balls has on a rail of <paramref name="points"/>.</summary>
+    public static int RailLength(int points, int sent)
+    {
+        var m = Math.Max(2, points - sent);
+        m = Math.Min(m, Math.Max(points, 1));
+        return Math.Max(m, 2);
     }
 
     /// <summary>Point 0, every pin point in order, then spot <paramref name="spot"/> (point 0 when there is none).</summary>

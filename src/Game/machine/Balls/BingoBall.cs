@@ -64,6 +64,7 @@ public class BingoBall : Component, IBingoBall
     private Action? _onFlightUpdate;
     private bool _spinning;
     private float _spinFrom;
+    private PathTween? _flight;
 
     /// <summary>Degrees a flying ball turns (clockwise), eased as the engine eases by default.</summary>
     public const float SpinDegrees = 720f;
@@ -185,8 +186,9 @@ public class BingoBall : Component, IBingoBall
         this.spawnEffect = spawnEffect;
         // The tween starts from where the ball stands (the first point), so the rest are its waypoints; point 0
         // is still reported, as the first point of the path.
-        IReadOnlyList<Vector2> waypoints = dest.Length > 1 ? new ArraySegment<Vector2>(dest, 1, dest.Length - 1) : dest;
-        var flight = Transform.PathTo(waypoints, m_FinalDuration, PathType.Linear, 10).OrientToPath(false);
+        // The ball's one path tween is set up again for every flight, once the last one is killed.
+        var waypoints = dest.Length > 1 ? dest.AsSpan(1) : dest;
+        var flight = _flight = World.Tweens.Path(_flight, Transform, waypoints, m_FinalDuration, PathType.Linear, 10).OrientToPath(false);
         if (FlightEase is { } ease) flight.SetEase(ease);
         m_BallTween = flight
             .SetDelay(delay)

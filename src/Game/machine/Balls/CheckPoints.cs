@@ -17,6 +17,7 @@ public class CheckPoints : Component
         public Vector2[] pinPoints = [];
         public BallCheckPoints.SpeedModifier[] speedModifier = [];
         public BallCheckPoints.Aligner aligner = new();
+        internal readonly BallPathCache Paths = new();
     }
 
     public BallCheckPoints.ePathType PathType;
@@ -29,7 +30,8 @@ public class CheckPoints : Component
     public void resetPath()
     {
         m_LastPath = 0;
-        m_PathCounter = new int[m_CheckPoints.Length];
+        if (m_PathCounter.Length != m_CheckPoints.Length) m_PathCounter = new int[m_CheckPoints.Length];
+        else Array.Clear(m_PathCounter);
     }
 
     private int Next(int i) => i + 1 < m_CheckPoints.Length ? i + 1 : 0;
@@ -46,19 +48,19 @@ public class CheckPoints : Component
         switch (r.animType)
         {
             case BallCheckPoints.eBallAnimType.RAIL:
-                path = BallPathComposer.Rail(p, m_PathCounter[L]);
+                path = r.Paths.Rail(p, m_PathCounter[L]);
                 m_PathCounter[L]++;
                 if (PathType == BallCheckPoints.ePathType.ZIGZAG) L = Next(L);
                 else if (PathType == BallCheckPoints.ePathType.SERIES && m_PathCounter[L] == n - 1 && L != m_CheckPoints.Length - 1) L++;
                 break;
             case BallCheckPoints.eBallAnimType.TO_CHECKPOINT:
                 m_PathCounter[L]++;
-                path = BallPathComposer.ToCheckPoint(p, r.pinPoints, m_PathCounter[L]);
+                path = r.Paths.ToCheckPoint(p, r.pinPoints, m_PathCounter[L]);
                 if (PathType == BallCheckPoints.ePathType.ZIGZAG) L = Next(L);
                 else if (PathType == BallCheckPoints.ePathType.SERIES && m_PathCounter[L] == n - 1 && L != m_CheckPoints.Length - 1) L++;
                 break;
             case BallCheckPoints.eBallAnimType.POINT:
-                path = BallPathComposer.Point(p, m_PathCounter[L]);
+                path = r.Paths.Point(p, m_PathCounter[L]);
                 m_PathCounter[L]++;
                 break;
             default:

@@ -29,10 +29,14 @@ public class RariDede3MissOneNumberEffect : Riduzuda3BaseCardEffect
     public virtual bool Synced => false;
 
     /// <summary>"x" and the potential win.</summary>
-    public static string WinText(int potentialWin) => "x" + potentialWin.ToString(CultureInfo.InvariantCulture);
+    public static string WinText(int potentialWin) => BingoCardNumber.MultiplierText(potentialWin);
 
     /// <summary>A cell's number with at least two digits (7 is "07").</summary>
-    public static string NumberText(int number) => number.ToString("D2", CultureInfo.InvariantCulture);
+    public static string NumberText(int number) =>
+        (uint)number < (uint)NumberTexts.Length ? NumberTexts[number] : number.ToString("D2", CultureInfo.InvariantCulture);
+
+    // Every near label laid writes its cell's number, and a kept one its win at every ball: each text is made once.
+    private static readonly string[] NumberTexts = [.. Enumerable.Range(0, 100).Select(n => n.ToString("D2", CultureInfo.InvariantCulture))];
 
     public void SetOptWin(string value)
     {
@@ -68,10 +72,10 @@ public class RariDede3MissOneNumberEffect : Riduzuda3BaseCardEffect
 
     private static readonly RestartMissoneEffectEvent Restart = new();
 
+    // Every label on the screen hears each announcement: the running blink is taken back to its start rather
+    // than built again, so a label that shows costs no new tweens for the others.
     private void OnRestart(RestartMissoneEffectEvent e)
     {
-        sequence?.Kill();
-        sequence = null;
         if (m_CanvasGroup is not null) m_CanvasGroup.Alpha = 1;
         PlayIdleAnimation();
     }

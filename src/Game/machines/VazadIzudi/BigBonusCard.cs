@@ -185,11 +185,7 @@ public class BigBonusCard : BasicBingoCard
     }
 
     /// <summary>A cell's number with at least two digits (7 is "07").</summary>
-    public static string NumberText(int number) =>
-        number is >= 0 and < 100 ? s_TwoDigits[number] : number.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
-
-    // Every near label laid writes its cell's number: the hundred two-digit texts are made once.
-    private static readonly string[] s_TwoDigits = [.. Enumerable.Range(0, 100).Select(n => n.ToString("D2", System.Globalization.CultureInfo.InvariantCulture))];
+    public static string NumberText(int number) => Trovala.Machine.Blinks.RariDede3MissOneNumberEffect.NumberText(number);
 
     /// <summary>The card's one-missing patterns after the last ball.</summary>
     public int GetMissOneNearPatternsCount() => MissOneNearPatterns.Count;

@@ -148,4 +148,20 @@ public sealed class BallPathTests : IDisposable
         var full = Paths(ePathType.SERIES, [Rail(0, 5)]);
         for (var i = 0; i < 6; i++) Assert.Equal(Show(full.GetPath()), Show(simple.GetPath()));
     }
+
+    [Fact]
+    public void Paths_handed_out_again_follow_a_layout_read_anew()
+    {
+        var rail = Rail(0, 3);
+        var p = Paths(ePathType.SERIES, [rail]);
+        Assert.Equal(["0.0 0.1 0.2", "0.0 0.1"], Next(p, 2));
+        p.resetPath();
+        Assert.Equal(["0.0 0.1 0.2", "0.0 0.1"], Next(p, 2));
+
+        // The check point's places move and are read again: the paths are the new places', not the first ones'.
+        foreach (var o in rail.positionsGO!) o.Transform.Position += new Vector2(500, 0);
+        rail.m_UpdatedPositions = null;
+        p.resetPath();
+        Assert.Equal(["5.0 5.1 5.2", "5.0 5.1"], Next(p, 2));
+    }
 }
