@@ -100,6 +100,7 @@ public sealed class V2RoundTests
         Assert.Equal(coins0 - 800 - paidCoins + expected, coins);
         Assert.Equal(dinero0 - paidDinero, dinero);
         Assert.Equal(coins, (long)over.Params.GetDouble("creditos"));
+        Assert.Equal(dinero, over.Params.GetLong("hard_currency"));
 
         var row = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
         Assert.Equal((seed, RoundRow.Settled, 0), (row.Seed, row.State, row.BetIndex));
@@ -240,6 +241,10 @@ public sealed class V2RoundTests
         player.Spin();
         var open = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
         var before = player.Reconciled();
+        // Whoever counts settled rounds (the tournaments) hears of this one once it is settled, and only then.
+        var told = new List<long>();
+        var counting = rig.Server.Rounds.Settled;
+        rig.Server.Rounds.Settled = r => { told.Add(r.Id); counting?.Invoke(r); };
 
         // A session that opened another round (an older one, settled since) leaves this one to its owner.
         Assert.False(rig.Server.Rounds.SettleOnDisconnect(player.Id, rig.GameId, open.Id - 1));
@@ -252,6 +257,7 @@ public sealed class V2RoundTests
         Assert.Equal(before.Coins + row.Win, player.Reconciled().Coins);
         Assert.False(rig.Server.Rounds.SettleOnDisconnect(player.Id, rig.GameId, open.Id));
         Assert.Equal(before.Coins + row.Win, player.Reconciled().Coins);
+        Assert.Equal([open.Id], told);
     }
 
     public static TheoryData<string, string> Refusals => new()
