@@ -52,6 +52,8 @@ public sealed class JackpotTests
             var win = player.Client.Pushes[1].Params!;
             Assert.Equal(V2Rounds.JackpotWinPush, player.Client.Pushes[1].Command);
             Assert.Equal(player.Id, win.GetLong("user_id"));
+            // The jackpot as it restarts after the win, which the room's machines show at once.
+            Assert.Equal(jackpot.Seed, win.GetDouble("jackpot_double"));
             Assert.Equal(prize, win.GetLong("jackpotWin"));
             Assert.Equal("corners", win.GetText("jackpot_pattern"));
         }

@@ -48,7 +48,14 @@ public sealed class V2RoundTests
     public async Task A_round_with_extra_balls_replays_from_its_seed_and_every_coin_has_its_ledger_row()
     {
         await using var rig = await RoundRig.StartAsync();
-        var seed = rig.FindSeed((score, _) => score.ExtraBallChance);
+        // The first extra ball on offer raises the win, so its reply has a win to tell.
+        var seed = rig.FindSeed((score, all) =>
+        {
+            if (!score.ExtraBallChance) return false;
+            var win = score.Win;
+            score.Mark(all[rig.Rules.BallsPerDraw]);
+            return score.Win > win;
+        });
         rig.RoundSeeds.Enqueue(seed);
         using var player = await rig.JoinAsync("device-eb");
         var (coins0, dinero0) = player.Reconciled();
@@ -75,6 +82,8 @@ public sealed class V2RoundTests
             if (eb.Command == StandIn.ErrorReply) break;
             Assert.Equal(V2Rounds.SpinReply, eb.Command);
             bought.Add(eb.Params!.GetByte("extra"));
+            // Each ball's reply carries the win of the balls so far, as the settlement will pay it.
+            Assert.Equal(rig.Rules.CardWins(rig.Cards, 4, [.. draw, .. bought], RoundRig.Bet).Sum(), (long)eb.Params.GetDouble("ganho"));
             if (mega) paidDinero += price; else paidCoins += price;
             offer = eb.Params;
             player.Reconciled();
@@ -91,6 +100,7 @@ public sealed class V2RoundTests
         Assert.Equal(coins0 - 800 - paidCoins + expected, coins);
         Assert.Equal(dinero0 - paidDinero, dinero);
         Assert.Equal(coins, (long)over.Params.GetDouble("creditos"));
+        Assert.Equal(dinero, over.Params.GetLong("hard_currency"));
 
         var row = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
         Assert.Equal((seed, RoundRow.Settled, 0), (row.Seed, row.State, row.BetIndex));
@@ -109,7 +119,7 @@ public sealed class V2RoundTests
     {
         await using var rig = await RoundRig.StartAsync();
         var max = rig.Rules.MaxExtraBalls;
-        // A draw whose chance lasts through every extra ball, so only the limit ends the offers.
+        // A draw whose chance outlasts every extra ball, so only the limit ends the offers.
         rig.RoundSeeds.Enqueue(rig.FindSeed((score, all) =>
         {
             for (int i = 0; i < max; i++)
@@ -117,7 +127,7 @@ public sealed class V2RoundTests
                 if (!score.ExtraBallChance) return false;
                 score.Mark(all[30 + i]);
             }
-            return true;
+            return score.ExtraBallChance;
         }));
         using var player = await rig.JoinAsync("device-mega");
         var offer = player.Spin().Params!;
@@ -147,7 +157,10 @@ public sealed class V2RoundTests
         Assert.Equal(max, row.ExtraBalls.Count);
         Assert.Equal(BoughtBall.Dinero, row.ExtraBalls[^1].Currency);
         Assert.All(row.ExtraBalls.SkipLast(1), b => Assert.Equal(BoughtBall.Coins, b.Currency));
-        Assert.Equal(V2Rounds.RoundOverReply, player.RoundOver().Command);
+        var over = player.RoundOver();
+        Assert.Equal(V2Rounds.RoundOverReply, over.Command);
+        // Past the limit no ball is left unbought, though the cards still wanted one.
+        Assert.Empty(over.Params!.GetByteArray("extrasnaocompradas")!);
         player.Reconciled();
     }
 
@@ -217,6 +230,34 @@ public sealed class V2RoundTests
         var row = rig.Server.Rounds.RoundsOf(player.Id)[0];
         Assert.Equal(V2Rounds.SettledByDisconnect, row.SettledBy);
         Assert.Equal(before.Coins - 800 + win, player.Reconciled().Coins);
+    }
+
+    [Fact]
+    public async Task A_lost_session_settles_only_the_round_it_opened()
+    {
+        await using var rig = await RoundRig.StartAsync();
+        rig.RoundSeeds.Enqueue(rig.FindSeed((score, _) => score.Win > 0));
+        using var player = await rig.JoinAsync("device-own-round");
+        player.Spin();
+        var open = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
+        var before = player.Reconciled();
+        // Whoever counts settled rounds (the tournaments) hears of this one once it is settled, and only then.
+        var told = new List<long>();
+        var counting = rig.Server.Rounds.Settled;
+        rig.Server.Rounds.Settled = r => { told.Add(r.Id); counting?.Invoke(r); };
+
+        // A session that opened another round (an older one, settled since) leaves this one to its owner.
+        Assert.False(rig.Server.Rounds.SettleOnDisconnect(player.Id, rig.GameId, open.Id - 1));
+        Assert.Equal(RoundRow.Open, Assert.Single(rig.Server.Rounds.RoundsOf(player.Id)).State);
+        Assert.Equal(before, player.Reconciled());
+
+        Assert.True(rig.Server.Rounds.SettleOnDisconnect(player.Id, rig.GameId, open.Id));
+        var row = Assert.Single(rig.Server.Rounds.RoundsOf(player.Id));
+        Assert.Equal((RoundRow.Settled, V2Rounds.SettledByDisconnect), (row.State, row.SettledBy));
+        Assert.Equal(before.Coins + row.Win, player.Reconciled().Coins);
+        Assert.False(rig.Server.Rounds.SettleOnDisconnect(player.Id, rig.GameId, open.Id));
+        Assert.Equal(before.Coins + row.Win, player.Reconciled().Coins);
+        Assert.Equal([open.Id], told);
     }
 
     public static TheoryData<string, string> Refusals => new()

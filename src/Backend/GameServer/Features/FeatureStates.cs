@@ -7,8 +7,9 @@ namespace Trovala.Backend.GameServer.Features;
 /// The rounds' feature states in memory, their rows in <c>feature_rounds</c> the durable copy: a round's hooks
 /// (spin, each ball bought, the bonus spins, the settlement) read the state from here instead of the row's JSON.
 /// Only writes touch it, one at a time on the platform's writer, each keeping memory and row alike; a write whose
-/// changes are taken back empties it (<see cref="PlatformData.RolledBack"/>), so it never holds what the file
-/// does not. Reads beside the writer keep reading the rows.
+/// changes are taken back empties it (<see cref="PlatformData.RolledBack"/>), and so does another connection's
+/// commit (<see cref="PlatformData.ChangedElsewhere"/>), which may have moved a round's state: it never holds what
+/// the file does not. Reads beside the writer keep reading the rows.
 /// </summary>
 public sealed class FeatureStates
 {
@@ -18,7 +19,11 @@ public sealed class FeatureStates
     private readonly object _gate = new();
     private readonly Dictionary<long, RoundFeatureState> _states = new();
 
-    public FeatureStates(PlatformData platform) => platform.RolledBack += Clear;
+    public FeatureStates(PlatformData platform)
+    {
+        platform.RolledBack += Clear;
+        platform.ChangedElsewhere += Clear;
+    }
 
     /// <summary>The round's state, inside a write: a copy the caller may change and <see cref="Save"/>.</summary>
     public RoundFeatureState Of(Sql sql, long roundId)

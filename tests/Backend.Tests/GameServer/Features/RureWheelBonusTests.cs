@@ -44,6 +44,8 @@ public sealed class RureWheelBonusTests
         if (bonus == RureBellRules.SnowBall) Assert.Equal(BombsFor(seed), spin.GetIntArray(FeatureRounds.BombsKey)!);
         // The spin's win counts the bombed cells; the double is paid at the round over only.
         Assert.Equal(cards, (long)spin.GetDouble("ganho"));
+        // So does the open round's row, the durable copy a restart finds.
+        Assert.Equal(cards, Assert.Single(rig.Server.Rounds.RoundsOf(player.Id)).Win);
 
         var over = player.RoundOver().Params!;
         Assert.Equal(total, (long)over.GetDouble("ganho"));
@@ -59,5 +61,34 @@ public sealed class RureWheelBonusTests
         Assert.Empty(rig.Server.Features.PlateGamesOf(player.Id));
         using var again = await rig.JoinAsync("device-wheel-" + bonus);
         Assert.Empty(again.Login.GetObjectArray(FeatureRounds.PendingPlatesKey)!);
+    }
+
+    [Fact]
+    public async Task A_wheel_won_by_an_extra_ball_is_told_with_that_ball_and_its_bombs_count_from_then_on()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: RureWheelRules.VazEzevGame);
+        var cells = rig.Rules.CellCount;
+        var bet = rig.Table.Bets[0];
+        int Ball(int seed) => rig.Rules.DrawBalls(new Random(seed))[rig.Rules.BallsPerDraw];
+        // The draw leaves one bell for the first extra ball, and the wheel gives the bombs.
+        var seed = Seed(rig, (s, drawn, score) => !RureBellRules.AllRung(rig.Cards, cells, 4, drawn) && score.ExtraBallChance
+            && RureBellRules.AllRung(rig.Cards, cells, 4, new HashSet<int>(drawn) { Ball(s) }) && RureBellRules.WheelOf(s) == RureBellRules.SnowBall);
+        rig.RoundSeeds.Enqueue(seed);
+        using var player = await rig.JoinAsync("device-wheel-ball");
+        var before = player.Reconciled().Coins;
+
+        Assert.False(player.SpinFirst().Params!.GetBool("won_all_bells"));
+        var ball = player.BuyBall().Params!;
+
+        Assert.True(ball.GetBool("won_all_bells"));
+        Assert.Equal(RureBellRules.SnowBall, ball.GetInt("buffID"));
+        var bombs = RureBellRules.BombsOf(seed, rig.Rules.Cards, cells);
+        Assert.Equal(bombs, ball.GetIntArray(FeatureRounds.BombsKey)!);
+        var score = Score(rig, seed, bet, bombs);
+        score.Mark(Ball(seed));
+        Assert.Equal(score.Win, (long)ball.GetDouble("ganho"));
+        var price = rig.Server.Rounds.RoundsOf(player.Id)[0].ExtraBalls[0].Price;
+        Assert.Equal(score.Win, (long)player.RoundOver().Params!.GetDouble("ganho"));
+        Assert.Equal(before - 4L * bet - price + score.Win, player.Reconciled().Coins);
     }
 }

@@ -90,6 +90,37 @@ public sealed class VazadIzudiTests
     }
 
     [Fact]
+    public async Task An_extra_ball_completing_the_corners_on_the_last_free_spin_wins_no_new_cycle()
+    {
+        await using var rig = await RoundRig.StartAsync(gameId: Game);
+        var winning = Seed(rig, (seed, drawn, score) => WinsFreeSpins(rig, drawn) && !score.ExtraBallChance && MagicBallRules.PositionOf(seed, 30) is null);
+        // The last free spin misses the corners by its first extra ball.
+        var last = Seed(rig, (seed, drawn, score) => !WinsFreeSpins(rig, drawn) && score.ExtraBallChance
+            && WinsFreeSpins(rig, [.. drawn, rig.Rules.DrawBalls(new Random(seed))[30]]));
+        rig.RoundSeeds.Enqueue(winning);
+        for (int i = 1; i < FreeSpinRules.Granted; i++) rig.RoundSeeds.Enqueue(winning);
+        rig.RoundSeeds.Enqueue(last);
+        using var player = await rig.JoinAsync("device-free-last-ball");
+        player.SpinFirst();
+        player.RoundOver();
+        for (int left = FreeSpinRules.Granted - 1; left > 0; left--)
+        {
+            Assert.Equal(left, player.FreeSpin().Params!.GetInt(Left));
+            player.RoundOver();
+        }
+
+        Assert.Equal(0, player.FreeSpin().Params!.GetInt(Left));
+        var ball = player.BuyBall();
+
+        AssertReply(ball, V2Rounds.SpinReply);
+        Assert.Equal(0, ball.Params!.GetInt(Left));
+        Assert.Equal(0, player.RoundOver().Params!.GetInt(Left));
+        Assert.Equal(0, rig.Server.Features.FreeSpinsLeft(player.Id, Game));
+        AssertErro(player.FreeSpin(), FeatureRounds.NoFreeSpins);
+        player.Reconciled();
+    }
+
+    [Fact]
     public async Task Without_free_spins_a_free_spin_gets_erro_and_a_round_over_says_0_left()
     {
         await using var rig = await RoundRig.StartAsync(gameId: Game);
