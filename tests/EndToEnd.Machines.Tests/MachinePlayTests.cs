@@ -56,7 +56,7 @@ public sealed class MachinePlayTests
                     Assert.True(bar.EndShown && !bar.StopClickable && !bar.BetLabelClickable);
                     var spent = machine.currentTotalPrice;
                     GameProcess.Click(host, bar.ButtonOf(PlayButtonType.ExtraBall)!);
-                    game.RunUntilLive(() => machine.currentTotalPrice > spent && machine.Round is MachineRoundState.ExtraBallOffer or MachineRoundState.Finishing or MachineRoundState.Idle, 30_000);
+                    game.RunUntilLive(() => PeekCover.Tap(game, machine) || machine.currentTotalPrice > spent && machine.Round is MachineRoundState.ExtraBallOffer or MachineRoundState.Finishing or MachineRoundState.Idle, 30_000);
                 }
                 var onOffer = machine.Round == MachineRoundState.ExtraBallOffer;
                 if (onOffer) GameProcess.Click(host, bar.m_EndBtn!);

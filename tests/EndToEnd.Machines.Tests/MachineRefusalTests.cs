@@ -60,7 +60,7 @@ public sealed class MachineRefusalTests
 
             // Bought on the second press, then the round ends with End (or by itself when nothing more is offered).
             GameProcess.Click(game.Host, bar.ButtonOf(PlayButtonType.ExtraBall)!);
-            game.RunUntilLive(() => machine.currentTotalPrice > spent && machine.Round is MachineRoundState.ExtraBallOffer or MachineRoundState.Idle, 30_000);
+            game.RunUntilLive(() => PeekCover.Tap(game, machine) || machine.currentTotalPrice > spent && machine.Round is MachineRoundState.ExtraBallOffer or MachineRoundState.Idle, 30_000);
             if (machine.Round == MachineRoundState.ExtraBallOffer) GameProcess.Click(game.Host, bar.m_EndBtn!);
             game.RunUntilLive(() => machine.Round == MachineRoundState.Idle, 30_000);
             Assert.Single(game.GameServer.Rounds.RoundsOf(PlayerId(game)).Single().ExtraBalls);
